@@ -1,0 +1,10 @@
+namespace Bedside.Desktop;
+
+internal static class Program
+{
+    private static int Main()
+    {
+        Console.WriteLine("Bedside");
+        return 0;
+    }
+}
