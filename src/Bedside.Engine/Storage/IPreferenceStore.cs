@@ -1,0 +1,33 @@
+namespace Bedside.Engine.Storage;
+
+/// <summary>
+/// The key-value store that keeps the player's progress. Values are ints, floats or strings;
+/// a typed get returns the default when the key is missing or holds another type. Changes are
+/// visible at once; <see cref="Flush"/> makes them durable.
+/// </summary>
+public interface IPreferenceStore
+{
+    int GetInt(string key, int defaultValue = 0);
+
+    float GetFloat(string key, float defaultValue = 0f);
+
+    string GetString(string key, string defaultValue = "");
+
+    void SetInt(string key, int value);
+
+    void SetFloat(string key, float value);
+
+    void SetString(string key, string value);
+
+    bool HasKey(string key);
+
+    void DeleteKey(string key);
+
+    void DeleteAll();
+
+    /// <summary>True when something changed since the last flush.</summary>
+    bool IsDirty { get; }
+
+    /// <summary>Writes every pending change in one transaction. Called by the frame loop at the end of a frame that changed something, and at background and quit.</summary>
+    void Flush();
+}
