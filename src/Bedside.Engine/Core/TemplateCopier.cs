@@ -168,7 +168,11 @@ public static class TemplateCopier
             }
             case ValueKind.SerializableObject:
             {
-                var copy = RuntimeHelpers.GetUninitializedObject(value.GetType());
+                // The constructor runs, so fields that are not copied keep their initial values.
+                var type = value.GetType();
+                var copy = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is { } ctor
+                    ? ctor.Invoke(null)
+                    : RuntimeHelpers.GetUninitializedObject(type);
                 foreach (var plan in PlanOf(value.GetType()))
                 {
                     var v = plan.Field.GetValue(value);
@@ -238,10 +242,11 @@ public static class TemplateCopier
             return ValueKind.EngineReference;
         if (typeof(DataAsset).IsAssignableFrom(type) || type == typeof(Type))
             return ValueKind.Shared;
+        // Collections of things that are not copied (delegates, runtime objects) stay the copy's own.
         if (type.IsArray && type.GetArrayRank() == 1)
-            return ValueKind.Array;
+            return KindOf(type.GetElementType()!) == ValueKind.Skip ? ValueKind.Skip : ValueKind.Array;
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
-            return ValueKind.List;
+            return KindOf(type.GetGenericArguments()[0]) == ValueKind.Skip ? ValueKind.Skip : ValueKind.List;
         if (type == typeof(object) || type.IsInterface || type.IsAbstract)
             return ValueKind.Dynamic;
         if (type.IsDefined(typeof(SerializableAttribute), false))
