@@ -500,7 +500,6 @@ public sealed class Label : Graphic
         var bold = 0;
         var italic = 0;
         var runStart = 0;
-
         var i = 0;
         while (i < source.Length)
         {
@@ -511,43 +510,38 @@ public sealed class Label : Graphic
                 if (close > i)
                 {
                     var tag = source.AsSpan(i + 1, close - i - 1);
-                    var consumed = true;
-                    if (tag.StartsWith("color=", StringComparison.OrdinalIgnoreCase) && TryParseColour(tag[6..], out var colour))
+                    Color colour = default;
+                    var kind = tag.StartsWith("color=", StringComparison.OrdinalIgnoreCase) && TryParseColour(tag[6..], out colour) ? RichTag.Colour
+                        : tag.Equals("/color", StringComparison.OrdinalIgnoreCase) && colours.Count > 0 ? RichTag.EndColour
+                        : tag.Equals("b", StringComparison.OrdinalIgnoreCase) ? RichTag.Bold
+                        : tag.Equals("/b", StringComparison.OrdinalIgnoreCase) && bold > 0 ? RichTag.EndBold
+                        : tag.Equals("i", StringComparison.OrdinalIgnoreCase) ? RichTag.Italic
+                        : tag.Equals("/i", StringComparison.OrdinalIgnoreCase) && italic > 0 ? RichTag.EndItalic
+                        : RichTag.None;
+                    if (kind != RichTag.None)
                     {
                         Close(result, sb, colours, ref runStart, bold, italic, baseBold, baseItalic);
-                        colours.Add(colour);
-                    }
-                    else if (tag.Equals("/color", StringComparison.OrdinalIgnoreCase) && colours.Count > 0)
-                    {
-                        Close(result, sb, colours, ref runStart, bold, italic, baseBold, baseItalic);
-                        colours.RemoveAt(colours.Count - 1);
-                    }
-                    else if (tag.Equals("b", StringComparison.OrdinalIgnoreCase))
-                    {
-                        Close(result, sb, colours, ref runStart, bold, italic, baseBold, baseItalic);
-                        bold++;
-                    }
-                    else if (tag.Equals("/b", StringComparison.OrdinalIgnoreCase) && bold > 0)
-                    {
-                        Close(result, sb, colours, ref runStart, bold, italic, baseBold, baseItalic);
-                        bold--;
-                    }
-                    else if (tag.Equals("i", StringComparison.OrdinalIgnoreCase))
-                    {
-                        Close(result, sb, colours, ref runStart, bold, italic, baseBold, baseItalic);
-                        italic++;
-                    }
-                    else if (tag.Equals("/i", StringComparison.OrdinalIgnoreCase) && italic > 0)
-                    {
-                        Close(result, sb, colours, ref runStart, bold, italic, baseBold, baseItalic);
-                        italic--;
-                    }
-                    else
-                    {
-                        consumed = false;
-                    }
-                    if (consumed)
-                    {
+                        switch (kind)
+                        {
+                            case RichTag.Colour:
+                                colours.Add(colour);
+                                break;
+                            case RichTag.EndColour:
+                                colours.RemoveAt(colours.Count - 1);
+                                break;
+                            case RichTag.Bold:
+                                bold++;
+                                break;
+                            case RichTag.EndBold:
+                                bold--;
+                                break;
+                            case RichTag.Italic:
+                                italic++;
+                                break;
+                            case RichTag.EndItalic:
+                                italic--;
+                                break;
+                        }
                         i = close + 1;
                         continue;
                     }
@@ -558,6 +552,17 @@ public sealed class Label : Graphic
         }
         Close(result, sb, colours, ref runStart, bold, italic, baseBold, baseItalic);
         return sb.ToString();
+    }
+
+    private enum RichTag
+    {
+        None,
+        Colour,
+        EndColour,
+        Bold,
+        EndBold,
+        Italic,
+        EndItalic,
     }
 
     private static void Close(List<TextRun> into, StringBuilder sb, List<Color> colours, ref int runStart, int bold, int italic, bool baseBold, bool baseItalic)
