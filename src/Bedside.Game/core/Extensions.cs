@@ -15,11 +15,14 @@ public static class TransformExtensions
 /// <summary>Random picks from sequences, drawn from the engine's seeded generator.</summary>
 public static class EnumerableExtension
 {
-    /// <summary>The elements in a uniform random order.</summary>
-    public static IEnumerable<T> Shuffle<T>(this IEnumerable<T> source) => source.OrderBy(static _ => Rng.Range(0, int.MaxValue));
+    /// <summary>
+    /// The elements in a uniform random order. Not an extension method, because the framework's own
+    /// <c>Enumerable.Shuffle</c> would make calls ambiguous; that one is not seeded, so call this one by name.
+    /// </summary>
+    public static IEnumerable<T> Shuffle<T>(IEnumerable<T> source) => source.OrderBy(static _ => Rng.Range(0, int.MaxValue));
 
     /// <summary>The first <paramref name="count"/> elements of a shuffle.</summary>
-    public static IEnumerable<T> PickRandom<T>(this IEnumerable<T> source, int count) => source.Shuffle().Take(count);
+    public static IEnumerable<T> PickRandom<T>(this IEnumerable<T> source, int count) => Shuffle(source).Take(count);
 
     /// <summary>One element at random; the source must not be empty.</summary>
     public static T PickRandom<T>(this IEnumerable<T> source) => source.PickRandom(1).Single();

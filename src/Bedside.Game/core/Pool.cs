@@ -122,19 +122,19 @@ public class Pool : Behaviour
         objects.Enqueue(pooledObject);
     }
 
-    /// <summary>Destroys the instances waiting to move under the pool, then the pool with everything under it. Instances in use are not touched.</summary>
+    /// <summary>Destroys the switched-off instances waiting to move under the pool, then the pool with everything under it. Instances in use are not touched.</summary>
     public void Clean()
     {
         foreach (var instance in disabledObjects)
         {
-            if (instance.IsLive())
+            if (IsWaiting(instance))
                 Destroy(instance.GameObject);
         }
         disabledObjects.Clear();
         Destroy(GameObject);
     }
 
-    /// <summary>Moves the instances returned since the last frame under the pool object, unless they were taken and switched on again.</summary>
+    /// <summary>Moves the instances returned since the last frame under the pool object, unless they have been switched on again since.</summary>
     public void MakeDisabledObjectsChildren()
     {
         if (disabledObjects.Count == 0)
@@ -142,13 +142,17 @@ public class Pool : Behaviour
         for (var i = 0; i < disabledObjects.Count; i++)
         {
             var instance = disabledObjects[i];
-            if (instance.IsLive() && !instance.GameObject.ActiveInHierarchy)
+            if (IsWaiting(instance))
                 instance.Transform.SetParent(Transform, false);
         }
         disabledObjects.Clear();
     }
 
     protected override void Update() => MakeDisabledObjectsChildren();
+
+    // Still switched off by its own flag: not taken and switched on again since it was returned. An
+    // instance in use under a switched-off parent is off in the hierarchy only, and stays its user's.
+    private static bool IsWaiting(PooledBehaviour instance) => instance.IsLive() && !instance.GameObject.ActiveSelf;
 
     // Instances destroyed while they waited (with a destroyed parent, say) are dropped, never handed out.
     private bool TryDequeue(out PooledBehaviour instance)
