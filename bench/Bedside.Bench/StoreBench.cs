@@ -5,22 +5,27 @@ using Bedside.Engine.Storage;
 namespace Bedside.Bench;
 
 /// <summary>
-/// Cost of the preference store's end-of-frame flush: five keys changed per frame, one
-/// transaction each, on a real file in a temporary directory.
+/// Cost of the preference store's end-of-frame flush (suite "store"): five keys changed per
+/// frame, one transaction each, on a real file in a temporary directory. <c>store_*</c> flushes
+/// back to back, the worst case; <c>store_paced_*</c> flushes once per 16 ms frame, the busiest
+/// the game gets. Also what a flush allocates, the log's size at the end (it stays small when
+/// the background checkpoint keeps up) and the time to open a store of 300 keys.
 /// </summary>
-internal static class StoreBench
+internal sealed class StoreBench : IBenchFigures
 {
     private const int Warmup = 200;
 
-    public static int Run()
+    public string Suite => "store";
+
+    public int Order => 0;
+
+    public void Run(BenchReport report)
     {
-        // Back to back is the worst case; a flush in every 16 ms frame is the busiest the game gets.
-        Measure("store_", TimeSpan.Zero, 5000);
-        Measure("store_paced_", TimeSpan.FromMilliseconds(16), 600);
-        return 0;
+        Measure(report, "store_", TimeSpan.Zero, 5000);
+        Measure(report, "store_paced_", TimeSpan.FromMilliseconds(16), 600);
     }
 
-    private static void Measure(string prefix, TimeSpan frameGap, int frames)
+    private static void Measure(BenchReport report, string prefix, TimeSpan frameGap, int frames)
     {
         var directory = Path.Combine(Path.GetTempPath(), "bedside-bench-" + Guid.NewGuid().ToString("N"));
         try
@@ -55,14 +60,14 @@ internal static class StoreBench
             open.Stop();
 
             Array.Sort(samples);
-            Print(prefix + "flush_keys", 5);
-            Print(prefix + "flush_us_median", samples[frames / 2]);
-            Print(prefix + "flush_us_p99", samples[frames * 99 / 100]);
-            Print(prefix + "flush_us_max", samples[^1]);
-            Print(prefix + "flushes_over_1ms", samples.Count(static us => us > 1000.0));
-            Print(prefix + "alloc_bytes_per_flush", (double)allocated / frames);
-            Print(prefix + "wal_bytes_at_end", walBytes);
-            Print(prefix + "open_ms", open.Elapsed.TotalMilliseconds);
+            report.Add(prefix + "flush_keys", 5);
+            report.Add(prefix + "flush_us_median", samples[frames / 2]);
+            report.Add(prefix + "flush_us_p99", samples[frames * 99 / 100]);
+            report.Add(prefix + "flush_us_max", samples[^1]);
+            report.Add(prefix + "flushes_over_1ms", samples.Count(static us => us > 1000.0));
+            report.Add(prefix + "alloc_bytes_per_flush", (double)allocated / frames);
+            report.Add(prefix + "wal_bytes_at_end", walBytes);
+            report.Add(prefix + "open_ms", open.Elapsed.TotalMilliseconds);
         }
         finally
         {
@@ -82,7 +87,4 @@ internal static class StoreBench
         store.Flush();
         return Stopwatch.GetElapsedTime(start).TotalMicroseconds;
     }
-
-    private static void Print(string name, double value)
-        => Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {value:0.##}"));
 }
