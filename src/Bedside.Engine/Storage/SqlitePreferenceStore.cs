@@ -26,6 +26,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     private readonly HashSet<string> changed = new(StringComparer.Ordinal);
     private bool clearAll;
     private bool failureLogged;
+    private bool recoveredOnWrite;
     private bool disposed;
 
     private SqliteConnection? connection;
@@ -111,8 +112,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             Write();
             failureLogged = false;
         }
-        catch (SqliteException e) when (IsUnreadable(e))
+        catch (SqliteException e) when (IsUnreadable(e) && !recoveredOnWrite)
         {
+            // Once per session: a fault that follows the data into a fresh file would otherwise move a file aside every frame.
+            recoveredOnWrite = true;
             RecoverFromCorruptionOnWrite(e);
         }
         catch (Exception e)
