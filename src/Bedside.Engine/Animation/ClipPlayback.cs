@@ -33,8 +33,8 @@ internal static class ClipPlayback
     /// <summary>
     /// Advances <paramref name="time"/> by <paramref name="delta"/> (negative plays backwards).
     /// Loops wrap the time into [0, length); clamped modes keep counting past the end and hold
-    /// the last frame. <paramref name="reachedEnd"/> tells that a clamped playback arrived at its
-    /// end (or its start, backwards) in this step; <paramref name="beforeEvents"/> runs just
+    /// the last frame. <paramref name="reachedEnd"/> tells that a clamped playback that moved in
+    /// this step is at its end (or its start, backwards); <paramref name="beforeEvents"/> runs just
     /// before the events are fired (a once-player stops the state there). Returns false when an
     /// event stopped or restarted the playback.
     /// </summary>
@@ -52,13 +52,13 @@ internal static class ClipPlayback
         {
             from = Math.Min(previous, length);
             to = Math.Min(time, length);
-            reachedEnd = previous < length && time >= length || (length <= 0f && delta > 0f);
+            reachedEnd = delta > 0f && time >= length;
         }
         else
         {
             from = Math.Max(previous, 0f);
             to = Math.Max(time, 0f);
-            reachedEnd = previous > 0f && time <= 0f;
+            reachedEnd = time <= 0f;
         }
         binding.Sample(MathEx.Clamp(time, 0f, Math.Max(length, 0f)));
         if (guard is not null && guard.PlaybackGeneration != generation)

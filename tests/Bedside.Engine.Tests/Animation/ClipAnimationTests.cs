@@ -80,6 +80,19 @@ public sealed class ClipAnimationTests : IDisposable
         Assert.Equal(0f, anim["slide"]!.Time);
     }
 
+    [Fact]
+    public void Once_clip_played_backwards_from_its_end_stops_at_the_start()
+    {
+        Build(Slide().AddEvent(0f, "OnDoneEvent"));
+        anim.Play("slide");
+        anim["slide"]!.Speed = -2f;
+        anim["slide"]!.Time = 1f;
+        world.Run(4, Dt);
+        Assert.Equal(0f, X);
+        Assert.False(anim.IsPlaying);
+        Assert.Equal(["done@3"], sink.Calls);
+    }
+
     [Theory]
     [InlineData(1f, 2.5f, new[] { "mark@2", "mark@6", "mark@10" })] // 0.25 into each of three cycles
     [InlineData(0f, 2.5f, new string[0])] // frozen: no events at all
