@@ -98,7 +98,8 @@ public sealed class ParticleSystem : Behaviour, IActiveListItem
     /// <summary>True while new particles are still to come in this playback.</summary>
     public bool IsEmitting => emitting && !paused;
 
-    public bool IsStopped => !playing && !paused;
+    /// <summary>Not playing, not paused and no particle left.</summary>
+    public bool IsStopped => !playing && !paused && count == 0;
 
     public int ParticleCount => count;
 

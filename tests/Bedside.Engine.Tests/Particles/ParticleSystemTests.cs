@@ -82,10 +82,11 @@ public sealed class ParticleSystemTests : IDisposable
         ps.Stop();
         Assert.False(ps.IsPlaying);
         Assert.True(ps.IsAlive());
+        Assert.False(ps.IsStopped);
         world.Run(3, Dt);
         Assert.Equal(0, stoppedEvents);
         world.Step(Dt);
-        Assert.Equal(0, ps.ParticleCount);
+        Assert.True(ps.IsStopped);
         Assert.Equal((1, 1), (stoppedEvents, listener.Calls));
         world.Run(4, Dt);
         ps.Stop();
