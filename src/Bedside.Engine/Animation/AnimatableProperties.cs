@@ -94,16 +94,8 @@ public static class AnimatableProperties
     }
 
     // "Type.Member[.channel]" found by reflection on the target's components.
-    private sealed class ConventionFloat : IAnimatableFloat
+    private sealed class ConventionFloat(string typeName, string memberPath) : IAnimatableFloat
     {
-        private readonly string typeName;
-        private readonly string memberPath;
-
-        private ConventionFloat(string typeName, string memberPath)
-        {
-            this.typeName = typeName;
-            this.memberPath = memberPath;
-        }
 
         public static ConventionFloat? TryCreate(string property)
         {

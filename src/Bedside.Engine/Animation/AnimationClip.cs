@@ -94,9 +94,9 @@ public sealed class AnimationClip : DataAsset
     {
     }
 
-    public AnimationClip(string name, float length, WrapMode wrapMode = WrapMode.Once)
+    public AnimationClip(string clipName, float length, WrapMode wrapMode = WrapMode.Once)
     {
-        this.name = name;
+        name = clipName;
         Length = length;
         WrapMode = wrapMode;
     }

@@ -6,9 +6,9 @@ public sealed class AnimationState
     private readonly ClipAnimation owner;
     private float time;
 
-    internal AnimationState(ClipAnimation owner, AnimationClip clip)
+    internal AnimationState(ClipAnimation player, AnimationClip clip)
     {
-        this.owner = owner;
+        owner = player;
         Clip = clip;
     }
 
