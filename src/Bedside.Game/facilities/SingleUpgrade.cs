@@ -2,6 +2,7 @@ using Bedside.Analytics;
 using Bedside.Content;
 using Bedside.Core;
 using Bedside.Engine.Storage;
+using Bedside.Hospitals;
 
 namespace Bedside.Facilities;
 
@@ -64,8 +65,9 @@ public abstract class SingleUpgrade : DataAsset
     {
         IsUpgraded = true;
         Upgraded?.Invoke();
-        // The hospital index is backed directly by its store key, so the key gives the same truth without a live manager.
-        var hospital = Prefs.GetInt(SaveKeys.CurrentHospitalIndex, SaveKeys.CurrentHospitalIndexDefault);
+        // The index is backed directly by its store key, so without a live manager (tools, tests) the key gives the same truth.
+        var manager = HospitalIndexManager.Instance;
+        var hospital = manager.IsLive() ? manager.CurrentHospitalIndex : Prefs.GetInt(SaveKeys.CurrentHospitalIndex, SaveKeys.CurrentHospitalIndexDefault);
         AnalyticsManager.TrackDesignEvent(AnalyticsEventNames.SingleUpgrade(hospital + 1, key));
     }
 }

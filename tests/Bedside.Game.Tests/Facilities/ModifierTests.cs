@@ -1,4 +1,5 @@
 using Bedside.Facilities;
+using Bedside.Hospitals;
 using Op = Bedside.Facilities.SingleUpgradeBasic<int>.OperatorEnum;
 using MilestoneOp = Bedside.Facilities.StationMilestoneUpgrade.OperatorEnum;
 using MilestoneType = Bedside.Facilities.StationMilestoneUpgrade.TypeEnum;
@@ -60,6 +61,25 @@ public sealed class ModifierTests : UpgradeFixture
 
         Prefs.SetInt("Bed_1_upgraded", 2);
         Assert.False(bed.IsUpgraded);
+    }
+
+    [Fact]
+    public void OneShotReportsTheHospitalNumberOfALiveIndexManager()
+    {
+        using var world = new World();
+        world.Scenes.LoadScene(new SceneDefinition("boot", scene =>
+        {
+            var manager = GameObject.CreateIn(scene, "Hospitals").AddComponent<HospitalIndexManager>();
+            manager.hospitals = [new HospitalData(), new HospitalData(), new HospitalData()];
+        }));
+        using var log = Log.Capture();
+        Prefs.SetInt("CurrentHospitalIndex", 9);
+
+        OneShot("Nurse_1", Op.add, 1).Upgrade();
+
+        // The manager clamps a stored index beyond its list, so the event names the hospital the player is in.
+        Assert.Equal(["Upgrade:3:Nurse_1"], Analytics.DesignEventNames());
+        Assert.Single(log.Warnings);
     }
 
     [Fact]
