@@ -185,9 +185,9 @@ public static class IconArt
 
     private static void Nurse(IconCanvas c)
     {
-        var scrubs = Shape.RoundRect(64, 108, 88, 52, 26);
+        var scrubs = Shape.RoundRect(64, 101, 88, 42, 21);
         c.FillOutlined(scrubs, Rgba.FromHex(0x7ED8CB), Rgba.FromHex(0x45B3A4), Ink, Line);
-        c.Fill(Shape.Polygon(52, 84, 76, 84, 64, 100), Rgba.FromHex(0xFFFFFF));
+        c.Fill(Shape.Polygon(52, 81, 76, 81, 64, 96), Rgba.FromHex(0xFFFFFF));
         var hair = Shape.Circle(64, 56, 28).Union(Shape.RoundRect(64, 70, 52, 24, 10));
         c.Fill(hair.Grow(Line), Ink);
         c.Fill(hair, Rgba.FromHex(0x7A5240));

@@ -21,6 +21,7 @@ public sealed class SoundBank : IDisposable
     {
         // The audio layer prints several warnings when there is no device; one line of our own is enough.
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        AlsaQuiet.Install();
         Raylib.InitAudioDevice();
         bool ready = Raylib.IsAudioDeviceReady();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -181,8 +181,15 @@ public sealed class ShowcaseView : IHostView
         }
     }
 
-    public ViewCamera Camera(in HostFrame frame) =>
-        CameraFraming.Fit(boundsMin, boundsMax, 52, 0, 38, frame.Width / (float)Math.Max(1, frame.Height), 0.04f);
+    public ViewCamera Camera(in HostFrame frame)
+    {
+        // The ward sits between the top bar and the panels at the bottom.
+        var s = frame.UiScale;
+        var h = (float)Math.Max(1, frame.Height);
+        var top = 88 * s / h;
+        var bottom = 236 * s / h;
+        return CameraFraming.Fit(boundsMin, boundsMax, 52, 0, 38, frame.Width / h, 0.03f, top, bottom);
+    }
 
     public void DrawScene(HostContext host, in HostFrame frame)
     {
@@ -265,7 +272,8 @@ public sealed class ShowcaseView : IHostView
         cash.TryFormat(cashText, out var written, "N0", System.Globalization.CultureInfo.InvariantCulture);
         ui.Text(cashText.AsSpan(0, written), new Vector2(cashRect.X + (60 * s), cashRect.Y + (12 * s)), 30 * s, Ink);
 
-        var levelRect = new Rectangle(cashRect.X + cashRect.Width + (12 * s), margin + (5 * s), w - cashRect.Width - (3 * margin) - (12 * s) - (54 * s), 44 * s);
+        var levelRect = new Rectangle(cashRect.X + cashRect.Width + (12 * s), margin + (5 * s),
+            MathF.Min(230 * s, w - cashRect.Width - (3 * margin) - (12 * s) - (54 * s)), 44 * s);
         if (levelRect.Width > 60 * s)
         {
             UiPainter.RaisedPanel(levelRect, 22 * s, Color.White, 3 * s);
@@ -286,7 +294,8 @@ public sealed class ShowcaseView : IHostView
         DrawToggle(vibrationRect, sprites.Get(vibrationOn ? SpriteNames.VibrationOn : SpriteNames.VibrationOff), vibrationOn);
 
         // Bottom: the hint panel and the big button.
-        var panel = new Rectangle(margin, h - (226 * s), w - (2 * margin), 92 * s);
+        var panelWidth = MathF.Min(w - (2 * margin), 508 * s);
+        var panel = new Rectangle((w - panelWidth) / 2, h - (226 * s), panelWidth, 92 * s);
         UiPainter.RaisedPanel(panel, 20 * s, new Color(255, 255, 255, 245), 3 * s);
         UiPainter.Image(sprites.Get(SpriteNames.Nurse), new Rectangle(panel.X + (12 * s), panel.Y + (10 * s), 72 * s, 72 * s), Color.White);
         ui.Text("Welcome to your clinic!", new Vector2(panel.X + (96 * s), panel.Y + (16 * s)), 22 * s, Ink);
