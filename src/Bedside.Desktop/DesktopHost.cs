@@ -115,11 +115,13 @@ public sealed class DesktopHost
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
                 Raylib.ToggleBorderlessWindowed();
 
+            var frameStart = clock.Elapsed.TotalMilliseconds;
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
             var frame = ReadFrame(delta, time);
             view.Update(context, frame);
 
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Color(236, 240, 246, 255));
+            Raylib.ClearBackground(view.Background);
             context.Scene.Begin(view.Camera(frame), frame.Width, frame.Height);
             view.DrawScene(context, frame);
             context.Scene.End();
@@ -131,11 +133,17 @@ public sealed class DesktopHost
                 exitCode = 1;
             if (Raylib.IsKeyPressed(KeyboardKey.F12))
                 SaveScreenshot(Path.Combine(dataDir, string.Create(CultureInfo.InvariantCulture, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png")));
+            if (bench is not null)
+            {
+                // Everything handed to GL so far is the main thread's share of the frame.
+                Rlgl.DrawRenderBatchActive();
+                bench.RecordWork(clock.Elapsed.TotalMilliseconds - frameStart, GC.GetAllocatedBytesForCurrentThread() - allocated);
+            }
             Raylib.EndDrawing();
 
             if (frames == 1)
                 Log.Info(string.Create(CultureInfo.InvariantCulture, $"host: first frame after {StartupMilliseconds():F0} ms"));
-            bench?.Record(clock.Elapsed.TotalSeconds, context.Scene.DrawCalls);
+            bench?.RecordFrame(clock.Elapsed.TotalSeconds, context.Scene.DrawCalls, context.Scene.BakedDrawCalls, context.Scene.Primitives);
             if (finalFrame)
                 break;
         }
@@ -227,31 +235,55 @@ public sealed class DesktopHost
     {
         private const int WarmUp = 30;
         private readonly List<double> frameMs = new(capacity);
+        private readonly List<double> workMs = new(capacity);
+        private readonly List<long> allocations = new(capacity);
         private long drawCalls;
+        private long bakedCalls;
+        private int primitives;
         private double previous = -1;
 
-        public void Record(double now, int calls)
+        public void RecordWork(double ms, long allocated)
+        {
+            workMs.Add(ms);
+            allocations.Add(allocated);
+        }
+
+        public void RecordFrame(double now, int calls, int baked, int submitted)
         {
             if (previous >= 0)
             {
                 frameMs.Add((now - previous) * 1000);
                 drawCalls += calls;
+                bakedCalls += baked;
             }
+            primitives = submitted;
             previous = now;
         }
 
         public void Print(double startupMs)
         {
-            var measured = frameMs.Count > WarmUp * 2 ? frameMs.Skip(WarmUp).ToList() : frameMs;
-            var calls = frameMs.Count > 0 ? drawCalls / (double)frameMs.Count : 0;
-            measured.Sort();
-            double Percentile(double p) => measured.Count == 0 ? 0 : measured[Math.Min(measured.Count - 1, (int)Math.Ceiling(p * measured.Count) - 1)];
+            var n = Math.Max(1, frameMs.Count);
             var inv = CultureInfo.InvariantCulture;
+            var warm = allocations.Count > WarmUp * 2 ? allocations.Skip(WarmUp).ToList() : allocations;
             Console.WriteLine(string.Create(inv, $"frames: {frameMs.Count + 1}"));
-            Console.WriteLine(string.Create(inv, $"frame_ms_median: {Percentile(0.5):F2}"));
-            Console.WriteLine(string.Create(inv, $"frame_ms_p99: {Percentile(0.99):F2}"));
-            Console.WriteLine(string.Create(inv, $"draw_calls_per_frame: {calls:F0}"));
+            Console.WriteLine(string.Create(inv, $"frame_ms_median: {Percentile(frameMs, 0.5):F2}"));
+            Console.WriteLine(string.Create(inv, $"frame_ms_p99: {Percentile(frameMs, 0.99):F2}"));
+            Console.WriteLine(string.Create(inv, $"draw_calls_per_frame: {drawCalls / (double)n:F0}"));
             Console.WriteLine(string.Create(inv, $"startup_ms: {startupMs:F0}"));
+            Console.WriteLine(string.Create(inv, $"main_thread_ms_median: {Percentile(workMs, 0.5):F2}"));
+            Console.WriteLine(string.Create(inv, $"baked_draw_calls_per_frame: {bakedCalls / (double)n:F0}"));
+            Console.WriteLine(string.Create(inv, $"primitives_per_frame: {primitives}"));
+            Console.WriteLine(string.Create(inv, $"alloc_bytes_per_frame: {(warm.Count == 0 ? 0 : warm.Average()):F0}"));
+        }
+
+        // Leaves out the first frames, which pay for compiling shaders and code.
+        private static double Percentile(List<double> values, double p)
+        {
+            var measured = values.Count > WarmUp * 2 ? values.Skip(WarmUp).ToList() : [.. values];
+            if (measured.Count == 0)
+                return 0;
+            measured.Sort();
+            return measured[Math.Min(measured.Count - 1, (int)Math.Ceiling(p * measured.Count) - 1)];
         }
     }
 }

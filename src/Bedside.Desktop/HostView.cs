@@ -38,6 +38,9 @@ public interface IHostView : IDisposable
     /// <summary>Advances by one frame.</summary>
     void Update(HostContext host, in HostFrame frame);
 
+    /// <summary>The colour behind the scene.</summary>
+    Raylib_cs.Color Background { get; }
+
     /// <summary>The eye for this frame.</summary>
     ViewCamera Camera(in HostFrame frame);
 

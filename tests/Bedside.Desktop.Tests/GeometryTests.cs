@@ -82,5 +82,9 @@ public class GeometryTests
         // Translation lands in the last column, as the GPU reads a column-major matrix.
         Assert.Equal(new Vector4(2, 0, 0, 5), new Vector4(packed.M11, packed.M12, packed.M13, packed.M14));
         Assert.Equal(new Vector4(1, 0, 0.2f, 0.4f), new Vector4(packed.M41, packed.M42, packed.M43, packed.M44));
+        // Baking reads instances back; the round trip must give the same matrix and colour.
+        var (back, color) = SceneRenderer.Unpack(packed);
+        Assert.Equal(world, back);
+        Assert.Equal((255, 0, 51, 102), (color.R, color.G, color.B, color.A));
     }
 }

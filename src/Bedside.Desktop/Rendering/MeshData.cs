@@ -21,18 +21,91 @@ public sealed class MeshData
 
     public int TriangleCount => Indices.Count / 3;
 
-    /// <summary>The geometry of a shape inside the unit box (see <see cref="PrimitiveShape"/>).</summary>
+    // Low-poly on purpose: the software renderer sets up triangles on the main thread, and the
+    // faceted look suits the art. Slice counts are multiples of four, so that round shapes reach
+    // the faces of their unit box; spheres, tubes and domes of one detail level share the slice
+    // count so that capsules join cleanly.
+    private const int Slices = 16;
+    private const int CoarseSlices = 8;
+
+    /// <summary>
+    /// The geometry of a shape inside the unit box (see <see cref="PrimitiveShape"/>). A capsule
+    /// is drawn from a tube and two domes (<see cref="Tube"/>, <see cref="Dome"/>) so that its ends
+    /// stay round at any length; its entry here is the whole capsule of height 1 for reference.
+    /// </summary>
     public static MeshData For(PrimitiveShape shape) => shape switch
     {
         PrimitiveShape.Box => Box(),
-        PrimitiveShape.Sphere => Sphere(14, 24),
-        PrimitiveShape.Cylinder => Cylinder(24),
-        PrimitiveShape.Cone => Cone(24),
+        PrimitiveShape.Sphere => Sphere(10, Slices),
+        PrimitiveShape.Cylinder => Cylinder(Slices),
+        PrimitiveShape.Cone => Cone(Slices),
         PrimitiveShape.Plane => Plane(),
-        // A capsule is drawn as a cylinder with two spheres, so that its ends stay round.
-        PrimitiveShape.Capsule => Cylinder(24),
+        PrimitiveShape.Capsule => Sphere(10, Slices),
         _ => throw new ArgumentOutOfRangeException(nameof(shape), shape, null),
     };
+
+    /// <summary>
+    /// The geometry of a shape at a level of detail: 0 is the full mesh, 1 the coarse one used
+    /// for things that are small on screen. Boxes and planes have only one level.
+    /// </summary>
+    public static MeshData For(PrimitiveShape shape, int level) => level == 0 ? For(shape) : shape switch
+    {
+        PrimitiveShape.Sphere or PrimitiveShape.Capsule => Sphere(5, CoarseSlices),
+        PrimitiveShape.Cylinder => Cylinder(CoarseSlices),
+        PrimitiveShape.Cone => Cone(CoarseSlices),
+        _ => For(shape),
+    };
+
+    /// <summary>The side of a cylinder without its caps: radius 0.5, from y −0.5 to 0.5.</summary>
+    public static MeshData Tube(int level = 0)
+    {
+        var slices = level == 0 ? Slices : CoarseSlices;
+        var m = new MeshData();
+        for (var s = 0; s <= slices; s++)
+        {
+            var theta = 2 * MathF.PI * s / slices;
+            var (sin, cos) = MathF.SinCos(theta);
+            var n = new Vector3(cos, 0, sin);
+            m.Add(new Vector3(cos * 0.5f, -0.5f, sin * 0.5f), n, new Vector2(s / (float)slices, 1));
+            m.Add(new Vector3(cos * 0.5f, 0.5f, sin * 0.5f), n, new Vector2(s / (float)slices, 0));
+        }
+        for (var s = 0; s < slices; s++)
+            m.Quad(s * 2, (s * 2) + 1, (s * 2) + 3, (s * 2) + 2);
+        return m;
+    }
+
+    /// <summary>The upper half of a sphere of diameter 1, its flat side at y 0, open below.</summary>
+    public static MeshData Dome(int level = 0)
+    {
+        var rings = level == 0 ? 5 : 2;
+        var slices = level == 0 ? Slices : CoarseSlices;
+        var m = new MeshData();
+        for (var r = 0; r <= rings; r++)
+        {
+            var phi = MathF.PI / 2 * r / rings;
+            var (sinPhi, cosPhi) = MathF.SinCos(phi);
+            for (var s = 0; s <= slices; s++)
+            {
+                var theta = 2 * MathF.PI * s / slices;
+                var (sinTheta, cosTheta) = MathF.SinCos(theta);
+                var n = new Vector3(sinPhi * cosTheta, cosPhi, sinPhi * sinTheta);
+                m.Add(n * 0.5f, n, new Vector2(s / (float)slices, r / (float)rings));
+            }
+        }
+        var row = slices + 1;
+        for (var r = 0; r < rings; r++)
+        {
+            for (var s = 0; s < slices; s++)
+            {
+                var a = (r * row) + s;
+                var b = a + row;
+                if (r > 0)
+                    m.Triangle(a, a + 1, b);
+                m.Triangle(a + 1, b + 1, b);
+            }
+        }
+        return m;
+    }
 
     public static MeshData Box()
     {

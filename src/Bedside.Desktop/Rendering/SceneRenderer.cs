@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Bedside.Desktop.Assets;
 using Bedside.Desktop.Interface;
 using Bedside.Engine.Rendering;
@@ -19,27 +21,43 @@ public enum SurfaceStyle
 public record struct ViewCamera(Vector3 Position, Vector3 Target, Vector3 Up, float FovYDegrees, float Near = 0.1f, float Far = 300f);
 
 /// <summary>
-/// Collects what a frame shows and draws it in few calls: primitives batched by mesh and
-/// surface with one instanced draw each (colour rides along per instance), soft blob shadows
-/// under casters, camera-facing sprites for particles and icons, and text labels projected
-/// over the scene. Call <see cref="Begin"/>, submit, then <see cref="End"/> inside a drawing
-/// frame. Nothing here allocates once the batches have grown to the scene's size.
+/// Collects what a frame shows and draws it in few calls. Primitives are batched by mesh, level
+/// of detail and surface; each batch is cut into chunks, and a chunk whose instances did not
+/// change since the last frame is drawn from a vertex buffer baked once (most of a hospital
+/// stands still), while a changing chunk is drawn instanced with its colours riding in the
+/// instance matrices. Soft blob shadows fall under casters, camera-facing sprites carry
+/// particles and icons, and text labels are projected over the scene. Call
+/// <see cref="Begin"/>, submit, then <see cref="End"/> inside a drawing frame. Nothing here
+/// allocates once the batches have grown to the scene's size.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
-    private const int ShapeCount = 6;
+    // Meshes 0-5 follow PrimitiveShape (the capsule's slot stays empty); the capsule is drawn from the last two.
+    private const int MeshCount = 8;
+    private const int TubeMesh = 6;
+    private const int DomeMesh = 7;
     private const int StyleCount = 2;
 
-    private readonly Mesh[] litMeshes = new Mesh[ShapeCount];
-    private readonly Batch[,] opaque = new Batch[StyleCount, ShapeCount];
-    private readonly Batch[] transparent = new Batch[ShapeCount];
+    // Two levels of detail: round things smaller than this radius on screen use the coarse meshes,
+    // and a capsule smaller still is drawn as one coarse cylinder.
+    private const int Levels = 2;
+    private const float CoarseBelowPixels = 14f;
+    private const float TinyBelowPixels = 4f;
+
+    private readonly Mesh[] meshes = new Mesh[Levels * MeshCount];
+    private readonly MeshData?[] meshData = new MeshData?[Levels * MeshCount];
+    private readonly Batch[] opaque = new Batch[StyleCount * Levels * MeshCount];
+    private readonly Batch[] transparent = new Batch[Levels * MeshCount];
     private readonly Batch roundShadows = new();
     private readonly Batch boxShadows = new();
     private readonly List<SpriteBatch> spriteBatches = [];
     private readonly UiPainter painter;
     private Mesh quad;
-    private Shader lit;
-    private Shader unlit;
+    private MeshData? quadData;
+    private Program lit;
+    private Program unlit;
+    private Program litBaked;
+    private Program unlitBaked;
     private Material litMaterial;
     private Material tileMaterial;
     private Material unlitMaterial;
@@ -48,7 +66,6 @@ public sealed class SceneRenderer : IDisposable
     private Texture2D boxBlob;
     private Label[] labels = new Label[64];
     private int labelCount;
-    private readonly LabelDepthComparer labelComparer = new();
     private Matrix4x4 view;
     private Matrix4x4 projection;
     private Matrix4x4 viewProjection;
@@ -58,26 +75,15 @@ public sealed class SceneRenderer : IDisposable
     private Vector3 cameraForward;
     private int width;
     private int height;
-    private int locLightDir;
-    private int locLightColor;
-    private int locSky;
-    private int locGround;
-    private int locViewPos;
-    private int locFloor;
-    private int locLitWorldUv;
-    private int locUnlitWorldUv;
-    private int locUvRect;
+    private float pixelsPerUnitAtOne;
 
     public SceneRenderer(UiPainter painter)
     {
         this.painter = painter;
-        for (var s = 0; s < StyleCount; s++)
-        {
-            for (var m = 0; m < ShapeCount; m++)
-                opaque[s, m] = new Batch();
-        }
-        for (var m = 0; m < ShapeCount; m++)
-            transparent[m] = new Batch();
+        for (var i = 0; i < opaque.Length; i++)
+            opaque[i] = new Batch();
+        for (var i = 0; i < transparent.Length; i++)
+            transparent[i] = new Batch();
     }
 
     /// <summary>Direction the light travels (from the sun towards the ground).</summary>
@@ -95,8 +101,11 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Height of the floor the shadows fall on.</summary>
     public float FloorLevel { get; set; }
 
-    /// <summary>Instanced draws issued by the last <see cref="End"/>.</summary>
+    /// <summary>Draw calls issued by the last <see cref="End"/> for the scene (labels not counted).</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>Of those, calls drawn from baked vertex buffers.</summary>
+    public int BakedDrawCalls { get; private set; }
 
     /// <summary>Primitives submitted in the last frame (a capsule counts once).</summary>
     public int Primitives { get; private set; }
@@ -110,11 +119,21 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Builds the geometry and textures on the CPU; safe on any thread.</summary>
     public static SceneAssets Prepare()
     {
-        var meshes = new MeshData[ShapeCount];
-        for (var i = 0; i < ShapeCount; i++)
-            meshes[i] = MeshData.For((PrimitiveShape)i);
+        var data = new MeshData?[Levels * MeshCount];
+        for (var level = 0; level < Levels; level++)
+        {
+            for (var i = 0; i < TubeMesh; i++)
+            {
+                // Boxes and planes have one level; the capsule's own slot is never drawn.
+                var single = (PrimitiveShape)i is PrimitiveShape.Box or PrimitiveShape.Plane;
+                if (i != (int)PrimitiveShape.Capsule && (level == 0 || !single))
+                    data[(level * MeshCount) + i] = MeshData.For((PrimitiveShape)i, level);
+            }
+            data[(level * MeshCount) + TubeMesh] = MeshData.Tube(level);
+            data[(level * MeshCount) + DomeMesh] = MeshData.Dome(level);
+        }
         return new SceneAssets(
-            meshes,
+            data,
             MeshData.Plane(),
             MipChain.Build(Textures.FloorTile(128), 128, 128, 4),
             MipChain.Single(Textures.Blob(64, rounded: true), 64, 64, 4),
@@ -124,34 +143,32 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Uploads the meshes and textures and compiles the shaders; needs an open window.</summary>
     public unsafe void Load(SceneAssets assets)
     {
-        for (var i = 0; i < ShapeCount; i++)
-            litMeshes[i] = Upload(assets.Meshes[i]);
+        for (var i = 0; i < meshes.Length; i++)
+        {
+            meshData[i] = assets.Meshes[i];
+            if (assets.Meshes[i] is { } data)
+                meshes[i] = Upload(data);
+        }
         // The sprite quad is a mesh of its own: one mesh is never shared between two shaders.
+        quadData = assets.Quad;
         quad = Upload(assets.Quad);
 
-        lit = LoadShader(Shaders.LitVertex, Shaders.LitFragment);
-        unlit = LoadShader(Shaders.UnlitVertex, Shaders.UnlitFragment);
-        locLightDir = Raylib.GetShaderLocation(lit, "lightDir");
-        locLightColor = Raylib.GetShaderLocation(lit, "lightColor");
-        locSky = Raylib.GetShaderLocation(lit, "skyColor");
-        locGround = Raylib.GetShaderLocation(lit, "groundColor");
-        locViewPos = Raylib.GetShaderLocation(lit, "viewPos");
-        locFloor = Raylib.GetShaderLocation(lit, "floorLevel");
-        locLitWorldUv = Raylib.GetShaderLocation(lit, "worldUv");
-        locUnlitWorldUv = Raylib.GetShaderLocation(unlit, "worldUv");
-        locUvRect = Raylib.GetShaderLocation(unlit, "uvRect");
+        lit = Program.Load(Shaders.InstancedVertex, Shaders.LitFragment, instanced: true);
+        unlit = Program.Load(Shaders.InstancedVertex, Shaders.UnlitFragment, instanced: true);
+        litBaked = Program.Load(Shaders.BakedVertex, Shaders.LitFragment, instanced: false);
+        unlitBaked = Program.Load(Shaders.BakedVertex, Shaders.UnlitFragment, instanced: false);
 
         tileTexture = SpriteRegistry.Upload(assets.Tile, TextureWrap.Repeat);
         roundBlob = SpriteRegistry.Upload(assets.RoundBlob);
         boxBlob = SpriteRegistry.Upload(assets.BoxBlob);
 
         litMaterial = Raylib.LoadMaterialDefault();
-        litMaterial.Shader = lit;
+        litMaterial.Shader = lit.Shader;
         tileMaterial = Raylib.LoadMaterialDefault();
-        tileMaterial.Shader = lit;
+        tileMaterial.Shader = lit.Shader;
         tileMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = tileTexture;
         unlitMaterial = Raylib.LoadMaterialDefault();
-        unlitMaterial.Shader = unlit;
+        unlitMaterial.Shader = unlit.Shader;
     }
 
     /// <summary>Starts a frame seen from <paramref name="view"/> in a target of the given size.</summary>
@@ -166,6 +183,7 @@ public sealed class SceneRenderer : IDisposable
         cameraForward = Vector3.Normalize(view.Target - view.Position);
         cameraRight = Vector3.Normalize(Vector3.Cross(cameraForward, view.Up));
         cameraUp = Vector3.Cross(cameraRight, cameraForward);
+        pixelsPerUnitAtOne = height / (2 * MathF.Tan(view.FovYDegrees * MathF.PI / 360f));
         Primitives = 0;
     }
 
@@ -176,11 +194,15 @@ public sealed class SceneRenderer : IDisposable
     public void DrawShape(PrimitiveShape shape, in Matrix4x4 world, Color color, SurfaceStyle style = SurfaceStyle.Plain, bool castsShadow = true)
     {
         Primitives++;
-        var batchFor = color.A < 255 ? transparent : null;
-        if (shape == PrimitiveShape.Capsule)
-            AddCapsule(world, color, style, batchFor);
+        var radius = shape is PrimitiveShape.Box or PrimitiveShape.Plane ? float.MaxValue : ScreenRadius(world);
+        var level = radius < CoarseBelowPixels ? 1 : 0;
+        var translucent = color.A < 255;
+        if (shape == PrimitiveShape.Capsule && radius < TinyBelowPixels)
+            BatchFor(translucent, style, 1, (int)PrimitiveShape.Cylinder).Add(Pack(world, color));
+        else if (shape == PrimitiveShape.Capsule)
+            AddCapsule(world, color, style, level, translucent);
         else
-            (batchFor?[(int)shape] ?? opaque[(int)style, (int)shape]).Add(Pack(world, color));
+            BatchFor(translucent, style, level, (int)shape).Add(Pack(world, color));
         if (castsShadow && shape != PrimitiveShape.Plane)
             AddShadow(world, shape == PrimitiveShape.Box, color.A / 255f);
     }
@@ -224,45 +246,55 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>Pixels per world unit at a given eye depth.</summary>
-    public float PixelsPerUnit(float depth) =>
-        height / (2 * MathF.Tan(camera.FovYDegrees * MathF.PI / 360f) * MathF.Max(depth, 1e-3f));
+    public float PixelsPerUnit(float depth) => pixelsPerUnitAtOne / MathF.Max(depth, 1e-3f);
 
     /// <summary>Draws everything submitted since <see cref="Begin"/> and clears the batches.</summary>
     public unsafe void End()
     {
         DrawCalls = 0;
+        BakedDrawCalls = 0;
         Raylib.BeginMode3D(new Camera3D(camera.Position, camera.Target, camera.Up, camera.FovYDegrees, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-
-        Raylib.SetShaderValue(lit, locLightDir, LightDirection, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, locLightColor, LightColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, locSky, SkyColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, locGround, GroundColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, locViewPos, camera.Position, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, locFloor, FloorLevel, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(unlit, locUnlitWorldUv, 0f, ShaderUniformDataType.Float);
+        var mvp = Matrix4x4.Transpose(viewProjection);
+        foreach (var program in (ReadOnlySpan<Program>)[lit, litBaked])
+        {
+            program.SetLight(LightDirection, LightColor, SkyColor, GroundColor, FloorLevel);
+            program.SetMvp(mvp);
+        }
+        unlit.SetMvp(mvp);
+        unlitBaked.SetMvp(mvp);
+        unlit.SetWorldUv(0);
+        unlitBaked.SetWorldUv(0);
 
         for (var s = 0; s < StyleCount; s++)
         {
-            var material = s == (int)SurfaceStyle.Tiles ? tileMaterial : litMaterial;
-            Raylib.SetShaderValue(lit, locLitWorldUv, s == (int)SurfaceStyle.Tiles ? 1f : 0f, ShaderUniformDataType.Float);
-            for (var m = 0; m < ShapeCount; m++)
-                Flush(opaque[s, m], litMeshes[m], material);
+            var tiles = s == (int)SurfaceStyle.Tiles;
+            var material = tiles ? tileMaterial : litMaterial;
+            lit.SetWorldUv(tiles ? 1 : 0);
+            litBaked.SetWorldUv(tiles ? 1 : 0);
+            lit.SetTextured(tiles);
+            litBaked.SetTextured(tiles);
+            for (var m = 0; m < Levels * MeshCount; m++)
+                Flush(opaque[(s * Levels * MeshCount) + m], meshes[m], meshData[m], material, litBaked);
         }
-        Raylib.SetShaderValue(lit, locLitWorldUv, 0f, ShaderUniformDataType.Float);
+        lit.SetWorldUv(0);
+        litBaked.SetWorldUv(0);
+        lit.SetTextured(false);
+        litBaked.SetTextured(false);
 
         // Shadows and sprites blend over what is drawn without hiding what comes after.
         Rlgl.DisableDepthMask();
-        Raylib.SetShaderValue(unlit, locUvRect, new Vector4(0, 0, 1, 1), ShaderUniformDataType.Vec4);
+        unlit.SetUvRect(new Vector4(0, 0, 1, 1));
+        unlitBaked.SetUvRect(new Vector4(0, 0, 1, 1));
         unlitMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = boxBlob;
-        Flush(boxShadows, quad, unlitMaterial);
+        Flush(boxShadows, quad, quadData, unlitMaterial, unlitBaked);
         unlitMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = roundBlob;
-        Flush(roundShadows, quad, unlitMaterial);
+        Flush(roundShadows, quad, quadData, unlitMaterial, unlitBaked);
         Rlgl.EnableDepthMask();
 
-        for (var m = 0; m < ShapeCount; m++)
-            Flush(transparent[m], litMeshes[m], litMaterial);
+        for (var m = 0; m < transparent.Length; m++)
+            Flush(transparent[m], meshes[m], meshData[m], litMaterial, litBaked);
 
         Rlgl.DisableDepthMask();
         foreach (var batch in spriteBatches)
@@ -271,10 +303,11 @@ public sealed class SceneRenderer : IDisposable
                 continue;
             var tex = batch.Sprite.Texture;
             var src = batch.Sprite.Source;
-            Raylib.SetShaderValue(unlit, locUvRect,
-                new Vector4(src.X / tex.Width, src.Y / tex.Height, src.Width / tex.Width, src.Height / tex.Height), ShaderUniformDataType.Vec4);
+            var rect = new Vector4(src.X / tex.Width, src.Y / tex.Height, src.Width / tex.Width, src.Height / tex.Height);
+            unlit.SetUvRect(rect);
+            unlitBaked.SetUvRect(rect);
             unlitMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
-            Flush(batch, quad, unlitMaterial);
+            Flush(batch, quad, quadData, unlitMaterial, unlitBaked);
         }
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
@@ -284,18 +317,26 @@ public sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var mesh in litMeshes)
+        foreach (var batch in opaque)
+            batch.Dispose();
+        foreach (var batch in transparent)
+            batch.Dispose();
+        foreach (var batch in spriteBatches)
+            batch.Dispose();
+        roundShadows.Dispose();
+        boxShadows.Dispose();
+        foreach (var mesh in meshes)
         {
             if (mesh.VaoId != 0)
                 Raylib.UnloadMesh(mesh);
         }
         if (quad.VaoId != 0)
             Raylib.UnloadMesh(quad);
-        if (lit.Id != 0)
-            Raylib.UnloadShader(lit);
-        if (unlit.Id != 0)
-            Raylib.UnloadShader(unlit);
-        foreach (var tex in new[] { tileTexture, roundBlob, boxBlob })
+        lit.Unload();
+        unlit.Unload();
+        litBaked.Unload();
+        unlitBaked.Unload();
+        foreach (var tex in (ReadOnlySpan<Texture2D>)[tileTexture, roundBlob, boxBlob])
         {
             if (tex.Id != 0)
                 Raylib.UnloadTexture(tex);
@@ -327,25 +368,54 @@ public sealed class SceneRenderer : IDisposable
         return t;
     }
 
-    private void AddCapsule(in Matrix4x4 world, Color color, SurfaceStyle style, Batch[]? translucent)
+    /// <summary>The world matrix and colour of a packed instance.</summary>
+    public static (Matrix4x4 World, Color Color) Unpack(in Matrix4x4 packed)
+    {
+        var t = packed;
+        var color = new Color(ToByte(t.M41), ToByte(t.M42), ToByte(t.M43), ToByte(t.M44));
+        t.M41 = 0;
+        t.M42 = 0;
+        t.M43 = 0;
+        t.M44 = 1;
+        return (Matrix4x4.Transpose(t), color);
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    // A tube and two domes, so that the ends stay round however long the capsule is.
+    private void AddCapsule(in Matrix4x4 world, Color color, SurfaceStyle style, int level, bool translucent)
     {
         var radiusX = new Vector3(world.M11, world.M12, world.M13).Length();
         var length = new Vector3(world.M21, world.M22, world.M23).Length();
         var radiusZ = new Vector3(world.M31, world.M32, world.M33).Length();
         var diameter = MathF.Min(radiusX, radiusZ);
-        var sphereBatch = translucent?[(int)PrimitiveShape.Sphere] ?? opaque[(int)style, (int)PrimitiveShape.Sphere];
         if (length <= diameter + 1e-4f)
         {
-            sphereBatch.Add(Pack(world, color));
+            BatchFor(translucent, style, level, (int)PrimitiveShape.Sphere).Add(Pack(world, color));
             return;
         }
-        var cylinderBatch = translucent?[(int)PrimitiveShape.Cylinder] ?? opaque[(int)style, (int)PrimitiveShape.Cylinder];
         var shaft = (length - diameter) / length;
-        cylinderBatch.Add(Pack(Matrix4x4.CreateScale(1, shaft, 1) * world, color));
-        var capScale = Matrix4x4.CreateScale(1, diameter / length, 1);
+        BatchFor(translucent, style, level, TubeMesh).Add(Pack(Matrix4x4.CreateScale(1, shaft, 1) * world, color));
+        var cap = Matrix4x4.CreateScale(1, diameter / length, 1);
         var offset = 0.5f * shaft;
-        sphereBatch.Add(Pack(capScale * Matrix4x4.CreateTranslation(0, offset, 0) * world, color));
-        sphereBatch.Add(Pack(capScale * Matrix4x4.CreateTranslation(0, -offset, 0) * world, color));
+        var domes = BatchFor(translucent, style, level, DomeMesh);
+        domes.Add(Pack(cap * Matrix4x4.CreateTranslation(0, offset, 0) * world, color));
+        domes.Add(Pack(cap * Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateTranslation(0, -offset, 0) * world, color));
+    }
+
+    private Batch BatchFor(bool translucent, SurfaceStyle style, int level, int mesh) => translucent
+        ? transparent[(level * MeshCount) + mesh]
+        : opaque[(((((int)style * Levels) + level) * MeshCount) + mesh)];
+
+    // How many pixels the shape's largest half-extent covers on screen.
+    private float ScreenRadius(in Matrix4x4 world)
+    {
+        var extent = MathF.Max(
+            MathF.Max((world.M11 * world.M11) + (world.M12 * world.M12) + (world.M13 * world.M13),
+                (world.M21 * world.M21) + (world.M22 * world.M22) + (world.M23 * world.M23)),
+            (world.M31 * world.M31) + (world.M32 * world.M32) + (world.M33 * world.M33));
+        var depth = Vector3.Dot(new Vector3(world.M41, world.M42, world.M43) - camera.Position, cameraForward);
+        return depth <= camera.Near ? float.MaxValue : 0.5f * MathF.Sqrt(extent) * pixelsPerUnitAtOne / depth;
     }
 
     private void AddShadow(in Matrix4x4 world, bool box, float opacity)
@@ -401,9 +471,12 @@ public sealed class SceneRenderer : IDisposable
 
     private SpriteBatch SpriteBatchFor(in Sprite sprite)
     {
+        var b = sprite.Source;
         foreach (var batch in spriteBatches)
         {
-            if (batch.Sprite.Texture.Id == sprite.Texture.Id && batch.Sprite.Source.Equals(sprite.Source))
+            var a = batch.Sprite.Source;
+            // Field by field: the rectangle has no typed equality, and Equals(object) would box.
+            if (batch.Sprite.Texture.Id == sprite.Texture.Id && a.X == b.X && a.Y == b.Y && a.Width == b.Width && a.Height == b.Height)
                 return batch;
         }
         var created = new SpriteBatch(sprite);
@@ -411,14 +484,41 @@ public sealed class SceneRenderer : IDisposable
         return created;
     }
 
-    private unsafe void Flush(Batch batch, Mesh mesh, Material material)
+    // Draws a batch chunk by chunk: baked when the chunk is as it was last frame, instanced otherwise.
+    private unsafe void Flush(Batch batch, Mesh mesh, MeshData? data, Material material, Program baked)
     {
-        if (batch.Count == 0)
-            return;
-        fixed (Matrix4x4* items = batch.Items)
-            Raylib.DrawMeshInstanced(mesh, material, items, batch.Count);
-        DrawCalls++;
+        var count = batch.Count;
         batch.Count = 0;
+        if (data is null)
+            return;
+        var chunkSize = Math.Min(Batch.MaxChunk, ushort.MaxValue / Math.Max(1, data.VertexCount));
+        var chunks = (count + chunkSize - 1) / chunkSize;
+        batch.EnsureChunks(chunks);
+        for (var c = 0; c < batch.Chunks.Count; c++)
+        {
+            var chunk = batch.Chunks[c];
+            if (c >= chunks)
+            {
+                chunk.Forget();
+                continue;
+            }
+            var start = c * chunkSize;
+            var n = Math.Min(chunkSize, count - start);
+            var items = batch.Items.AsSpan(start, n);
+            if (chunk.Matches(items, camera.Position))
+            {
+                chunk.Bake(items, data, camera.Position);
+                baked.DrawBaked(chunk, material.Maps[(int)MaterialMapIndex.Albedo].Texture);
+                BakedDrawCalls++;
+            }
+            else
+            {
+                chunk.Remember(items, camera.Position);
+                fixed (Matrix4x4* first = items)
+                    Raylib.DrawMeshInstanced(mesh, material, first, n);
+            }
+            DrawCalls++;
+        }
     }
 
     private void DrawLabels()
@@ -431,7 +531,7 @@ public sealed class SceneRenderer : IDisposable
                 continue;
             labels[visible++] = label;
         }
-        Array.Sort(labels, 0, visible, labelComparer);
+        SortFarFirst(labels, visible);
         for (var i = 0; i < visible; i++)
         {
             ref readonly var label = ref labels[i];
@@ -445,6 +545,23 @@ public sealed class SceneRenderer : IDisposable
         }
         Array.Clear(labels, 0, labelCount);
         labelCount = 0;
+    }
+
+    // Far labels first, so near ones are drawn over them. An insertion sort: the framework's
+    // sorts wrap a comparer in a delegate, which would allocate every frame.
+    private static void SortFarFirst(Label[] items, int count)
+    {
+        for (var i = 1; i < count; i++)
+        {
+            var item = items[i];
+            var j = i - 1;
+            while (j >= 0 && items[j].Depth < item.Depth)
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+            items[j + 1] = item;
+        }
     }
 
     private static Mesh Upload(MeshData data)
@@ -470,25 +587,33 @@ public sealed class SceneRenderer : IDisposable
         return mesh;
     }
 
-    private static unsafe Shader LoadShader(string vertex, string fragment)
+    /// <summary>The instances of one mesh and surface for a frame, and the chunks that remember them.</summary>
+    private class Batch : IDisposable
     {
-        var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
-        if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
-            throw new InvalidOperationException("the scene shader did not compile");
-        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
-        return shader;
-    }
+        public const int MaxChunk = 256;
 
-    private class Batch
-    {
         public Matrix4x4[] Items = new Matrix4x4[64];
         public int Count;
+
+        public List<Chunk> Chunks { get; } = [];
 
         public void Add(in Matrix4x4 item)
         {
             if (Count == Items.Length)
                 Array.Resize(ref Items, Items.Length * 2);
             Items[Count++] = item;
+        }
+
+        public void EnsureChunks(int count)
+        {
+            while (Chunks.Count < count)
+                Chunks.Add(new Chunk());
+        }
+
+        public void Dispose()
+        {
+            foreach (var chunk in Chunks)
+                chunk.Forget();
         }
     }
 
@@ -507,13 +632,250 @@ public sealed class SceneRenderer : IDisposable
         public Vector2 Screen;
         public float Depth;
     }
+}
 
-    // Far labels first, so near ones are drawn over them.
-    private sealed class LabelDepthComparer : IComparer<Label>
+/// <summary>
+/// A run of instances of one batch, remembered from the last frame. When a frame submits the
+/// same instances again, their geometry is transformed once on the CPU into a vertex buffer
+/// and drawn from there with one plain call, which costs the software renderer far less than
+/// an instanced draw.
+/// </summary>
+internal sealed unsafe class Chunk
+{
+    // Position, normal, texture coordinate, colour.
+    public const int Stride = (3 + 3 + 2) * sizeof(float) + 4;
+
+    private Matrix4x4[] remembered = new Matrix4x4[16];
+    private int count = -1;
+    private Vector3 eye;
+    private bool baked;
+
+    public uint Vao { get; private set; }
+
+    public int IndexCount { get; private set; }
+
+    /// <summary>
+    /// True when the chunk holds exactly these instances from the last frame, seen from the same
+    /// eye (baking leaves out the faces turned away from it).
+    /// </summary>
+    public bool Matches(ReadOnlySpan<Matrix4x4> items, Vector3 eyePosition) =>
+        count == items.Length && eye == eyePosition
+        && MemoryMarshal.AsBytes(items).SequenceEqual(MemoryMarshal.AsBytes(remembered.AsSpan(0, count)));
+
+    /// <summary>Stores the instances of this frame and drops the baked buffer, which no longer matches.</summary>
+    public void Remember(ReadOnlySpan<Matrix4x4> items, Vector3 eyePosition)
     {
-        public int Compare(Label x, Label y) => y.Depth.CompareTo(x.Depth);
+        if (remembered.Length < items.Length)
+            remembered = new Matrix4x4[Math.Max(items.Length, remembered.Length * 2)];
+        items.CopyTo(remembered);
+        count = items.Length;
+        eye = eyePosition;
+        Release();
+    }
+
+    /// <summary>Builds the vertex buffer once for the remembered instances, without the faces turned away from the eye.</summary>
+    public void Bake(ReadOnlySpan<Matrix4x4> items, MeshData mesh, Vector3 eyePosition)
+    {
+        if (baked)
+            return;
+        var vertexCount = items.Length * mesh.VertexCount;
+        var indexCount = items.Length * mesh.Indices.Count;
+        // Scratch arrays from the shared pool: a chunk bakes again whenever its instances settle after a change.
+        var vertices = ArrayPool<byte>.Shared.Rent(vertexCount * Stride);
+        var indices = ArrayPool<ushort>.Shared.Rent(indexCount);
+        var positions = ArrayPool<Vector3>.Shared.Rent(mesh.VertexCount);
+        var v = 0;
+        var k = 0;
+        for (var i = 0; i < items.Length; i++)
+        {
+            var (world, color) = SceneRenderer.Unpack(items[i]);
+            var ax = new Vector3(world.M11, world.M12, world.M13);
+            var ay = new Vector3(world.M21, world.M22, world.M23);
+            var az = new Vector3(world.M31, world.M32, world.M33);
+            // Normals as the instanced shader turns them: each axis divided by its squared length.
+            ax /= MathF.Max(ax.LengthSquared(), 1e-8f);
+            ay /= MathF.Max(ay.LengthSquared(), 1e-8f);
+            az /= MathF.Max(az.LengthSquared(), 1e-8f);
+            var first = (ushort)(i * mesh.VertexCount);
+            for (var j = 0; j < mesh.VertexCount; j++)
+            {
+                var p = Vector3.Transform(mesh.Positions[j], world);
+                positions[j] = p;
+                var n0 = mesh.Normals[j];
+                var n = Vector3.Normalize((ax * n0.X) + (ay * n0.Y) + (az * n0.Z));
+                var uv = mesh.TexCoords[j];
+                fixed (byte* target = &vertices[v * Stride])
+                {
+                    var f = (float*)target;
+                    f[0] = p.X;
+                    f[1] = p.Y;
+                    f[2] = p.Z;
+                    f[3] = n.X;
+                    f[4] = n.Y;
+                    f[5] = n.Z;
+                    f[6] = uv.X;
+                    f[7] = uv.Y;
+                    target[32] = color.R;
+                    target[33] = color.G;
+                    target[34] = color.B;
+                    target[35] = color.A;
+                }
+                v++;
+            }
+            for (var t = 0; t < mesh.Indices.Count; t += 3)
+            {
+                var a = positions[mesh.Indices[t]];
+                var b = positions[mesh.Indices[t + 1]];
+                var c = positions[mesh.Indices[t + 2]];
+                // The same test the rasteriser would make, once instead of every frame.
+                if (Vector3.Dot(Vector3.Cross(b - a, c - a), a - eyePosition) >= 0)
+                    continue;
+                indices[k++] = (ushort)(first + mesh.Indices[t]);
+                indices[k++] = (ushort)(first + mesh.Indices[t + 1]);
+                indices[k++] = (ushort)(first + mesh.Indices[t + 2]);
+            }
+        }
+        indexCount = k;
+
+        Vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(Vao);
+        fixed (byte* data = vertices)
+            vbo = Rlgl.LoadVertexBuffer(data, vertexCount * Stride, false);
+        const int glFloat = 0x1406;
+        const int glUnsignedByte = 0x1401;
+        Attribute(Program.PositionLocation, 3, glFloat, false, 0);
+        Attribute(Program.NormalLocation, 3, glFloat, false, 12);
+        Attribute(Program.TexCoordLocation, 2, glFloat, false, 24);
+        Attribute(Program.ColorLocation, 4, glUnsignedByte, true, 32);
+        fixed (ushort* data = indices)
+            ibo = Rlgl.LoadVertexBufferElement(data, Math.Max(1, indexCount) * sizeof(ushort), false);
+        Rlgl.DisableVertexArray();
+        ArrayPool<byte>.Shared.Return(vertices);
+        ArrayPool<ushort>.Shared.Return(indices);
+        ArrayPool<Vector3>.Shared.Return(positions);
+        IndexCount = indexCount;
+        baked = true;
+    }
+
+    /// <summary>Forgets the instances and frees the buffers (the batch became shorter).</summary>
+    public void Forget()
+    {
+        count = -1;
+        Release();
+    }
+
+    private uint vbo;
+    private uint ibo;
+
+    private static void Attribute(uint location, int size, int type, bool normalized, int offset)
+    {
+        Rlgl.SetVertexAttribute(location, size, type, normalized, Stride, offset);
+        Rlgl.EnableVertexAttribute(location);
+    }
+
+    private void Release()
+    {
+        if (!baked)
+            return;
+        Rlgl.UnloadVertexArray(Vao);
+        Rlgl.UnloadVertexBuffer(vbo);
+        Rlgl.UnloadVertexBuffer(ibo);
+        Vao = vbo = ibo = 0;
+        IndexCount = 0;
+        baked = false;
+    }
+}
+
+/// <summary>A compiled shader with the uniform locations the renderer sets.</summary>
+internal readonly struct Program
+{
+    // The attribute locations Raylib binds by name when it links a shader.
+    public const uint PositionLocation = 0;
+    public const uint TexCoordLocation = 1;
+    public const uint NormalLocation = 2;
+    public const uint ColorLocation = 3;
+
+    private readonly int lightDir;
+    private readonly int lightColor;
+    private readonly int sky;
+    private readonly int ground;
+    private readonly int textured;
+    private readonly int floor;
+    private readonly int worldUv;
+    private readonly int uvRect;
+    private readonly int mvp;
+    private readonly int texture;
+    private readonly int tint;
+
+    private Program(Shader shader)
+    {
+        Shader = shader;
+        lightDir = Raylib.GetShaderLocation(shader, "lightDir");
+        lightColor = Raylib.GetShaderLocation(shader, "lightColor");
+        sky = Raylib.GetShaderLocation(shader, "skyColor");
+        ground = Raylib.GetShaderLocation(shader, "groundColor");
+        textured = Raylib.GetShaderLocation(shader, "textured");
+        floor = Raylib.GetShaderLocation(shader, "floorLevel");
+        worldUv = Raylib.GetShaderLocation(shader, "worldUv");
+        uvRect = Raylib.GetShaderLocation(shader, "uvRect");
+        mvp = Raylib.GetShaderLocation(shader, "mvp");
+        texture = Raylib.GetShaderLocation(shader, "texture0");
+        tint = Raylib.GetShaderLocation(shader, "colDiffuse");
+    }
+
+    public Shader Shader { get; }
+
+    public static unsafe Program Load(string vertex, string fragment, bool instanced)
+    {
+        var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+        if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException("a scene shader did not compile");
+        if (instanced)
+            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        return new Program(shader);
+    }
+
+    public void SetLight(Vector3 direction, Vector3 color, Vector3 skyColor, Vector3 groundColor, float floorLevel)
+    {
+        Raylib.SetShaderValue(Shader, lightDir, direction, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, lightColor, color, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, sky, skyColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, ground, groundColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, floor, floorLevel, ShaderUniformDataType.Float);
+    }
+
+    public void SetTextured(bool on) => Raylib.SetShaderValue(Shader, textured, on ? 1f : 0f, ShaderUniformDataType.Float);
+
+    public void SetWorldUv(float scale) => Raylib.SetShaderValue(Shader, worldUv, scale, ShaderUniformDataType.Float);
+
+    public void SetUvRect(Vector4 rect) => Raylib.SetShaderValue(Shader, uvRect, rect, ShaderUniformDataType.Vec4);
+
+    /// <summary>The view-projection for the baked shader, whose vertices are already in the world.</summary>
+    public void SetMvp(in Matrix4x4 matrix) => Raylib.SetShaderValueMatrix(Shader, mvp, matrix);
+
+    /// <summary>Draws a baked chunk with this shader and one texture.</summary>
+    public unsafe void DrawBaked(Chunk chunk, Texture2D albedo)
+    {
+        Rlgl.EnableShader(Shader.Id);
+        var white = new Vector4(1, 1, 1, 1);
+        Rlgl.SetUniform(tint, &white, (int)ShaderUniformDataType.Vec4, 1);
+        var unit = 0;
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(albedo.Id != 0 ? albedo.Id : Rlgl.GetTextureIdDefault());
+        Rlgl.SetUniform(texture, &unit, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.EnableVertexArray(chunk.Vao);
+        Rlgl.DrawVertexArrayElements(0, chunk.IndexCount, null);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+    }
+
+    public void Unload()
+    {
+        if (Shader.Id != 0)
+            Raylib.UnloadShader(Shader);
     }
 }
 
 /// <summary>The renderer's geometry and textures, prepared on the CPU before the window exists.</summary>
-public sealed record SceneAssets(MeshData[] Meshes, MeshData Quad, MipChain Tile, MipChain RoundBlob, MipChain BoxBlob);
+public sealed record SceneAssets(MeshData?[] Meshes, MeshData Quad, MipChain Tile, MipChain RoundBlob, MipChain BoxBlob);

@@ -1,15 +1,44 @@
 namespace Bedside.Desktop.Rendering;
 
 /// <summary>
-/// GLSL 330 sources. Both shaders draw instanced: each instance's model matrix arrives as the
-/// attribute "instanceTransform", and its colour rides in the matrix's bottom row, which an
-/// affine transform never uses. That lets one draw call cover every colour of a mesh.
+/// GLSL 330 sources. The instanced vertex shader takes each instance's model matrix as the
+/// attribute "instanceTransform", with its colour in the matrix's bottom row, which an affine
+/// transform never uses; that lets one draw call cover every colour of a mesh. The baked
+/// vertex shader takes vertices already placed in the world, each with its colour. Light is
+/// worked out per vertex (exact on flat faces, and smooth enough on low-poly round ones), so
+/// the fragment stage, which dominates under a software renderer, stays short.
 /// </summary>
 internal static class Shaders
 {
-    private const string InstanceVertex =
+    // A directional light with soft wrap plus a sky/ground ambient.
+    private const string Lighting =
         """
-        #version 330
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 skyColor;
+        uniform vec3 groundColor;
+
+        vec3 light(vec3 n)
+        {
+            // Wrapped diffuse keeps the sides away from the sun soft instead of black.
+            float diffuse = clamp((dot(n, -lightDir) + 0.35) / 1.35, 0.0, 1.0);
+            vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
+            return ambient + lightColor * diffuse;
+        }
+        """;
+
+    private const string Outputs =
+        """
+        out vec3 fragPosition;
+        out vec3 fragLight;
+        out float fragUp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        """;
+
+    public const string InstancedVertex =
+        "#version 330\n" +
+        """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -18,10 +47,8 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform float worldUv;
 
-        out vec3 fragPosition;
-        out vec3 fragNormal;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
+        """ + Outputs + Lighting +
+        """
 
         void main()
         {
@@ -34,61 +61,72 @@ internal static class Shaders
             vec4 world = m * vec4(vertexPosition, 1.0);
             // Inverse-transpose of a rotation times a scale: divide each axis by its squared length.
             mat3 a = mat3(m);
-            vec3 n = a[0] * (vertexNormal.x / max(dot(a[0], a[0]), 1e-8))
+            vec3 n = normalize(a[0] * (vertexNormal.x / max(dot(a[0], a[0]), 1e-8))
                    + a[1] * (vertexNormal.y / max(dot(a[1], a[1]), 1e-8))
-                   + a[2] * (vertexNormal.z / max(dot(a[2], a[2]), 1e-8));
-            fragNormal = n;
+                   + a[2] * (vertexNormal.z / max(dot(a[2], a[2]), 1e-8)));
+            fragLight = light(n);
+            fragUp = n.y;
             fragPosition = world.xyz;
             fragTexCoord = worldUv > 0.0 ? world.xz * worldUv : vertexTexCoord;
             gl_Position = mvp * world;
         }
         """;
 
-    /// <summary>Lit: a directional light with soft wrap, a sky/ground ambient, a small highlight.</summary>
-    public const string LitVertex = InstanceVertex;
+    public const string BakedVertex =
+        "#version 330\n" +
+        """
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
 
+        uniform mat4 mvp;
+        uniform float worldUv;
+
+        """ + Outputs + Lighting +
+        """
+
+        void main()
+        {
+            fragColor = vertexColor;
+            fragLight = light(vertexNormal);
+            fragUp = vertexNormal.y;
+            fragPosition = vertexPosition;
+            fragTexCoord = worldUv > 0.0 ? vertexPosition.xz * worldUv : vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>Lit: colour times texture times the light, darkened a little at the foot of things.</summary>
     public const string LitFragment =
         """
         #version 330
         in vec3 fragPosition;
-        in vec3 fragNormal;
+        in vec3 fragLight;
+        in float fragUp;
         in vec2 fragTexCoord;
         in vec4 fragColor;
 
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 skyColor;
-        uniform vec3 groundColor;
-        uniform vec3 viewPos;
         uniform float floorLevel;
+        uniform float textured;
 
         out vec4 finalColor;
 
         void main()
         {
-            vec4 albedo = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
-            vec3 n = normalize(fragNormal);
-            vec3 l = -lightDir;
-            // Wrapped diffuse keeps the shadowed sides soft instead of black.
-            float diffuse = clamp((dot(n, l) + 0.35) / 1.35, 0.0, 1.0);
-            vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
-            vec3 v = normalize(viewPos - fragPosition);
-            vec3 h = normalize(l + v);
-            float highlight = pow(max(dot(n, h), 0.0), 40.0) * 0.12;
+            vec4 albedo = fragColor * colDiffuse;
+            if (textured > 0.5)
+                albedo *= texture(texture0, fragTexCoord);
             // Darken the foot of walls and furniture a little, as if light were blocked near the floor.
-            float height = fragPosition.y - floorLevel;
-            float contact = mix(0.78, 1.0, clamp(height / 0.45, 0.0, 1.0));
-            contact = mix(contact, 1.0, clamp(n.y, 0.0, 1.0));
-            vec3 color = albedo.rgb * (ambient + lightColor * diffuse) * contact + vec3(highlight);
-            finalColor = vec4(color, albedo.a);
+            float contact = mix(0.78, 1.0, clamp((fragPosition.y - floorLevel) / 0.45, 0.0, 1.0));
+            contact = mix(contact, 1.0, clamp(fragUp, 0.0, 1.0));
+            finalColor = vec4(albedo.rgb * fragLight * contact, albedo.a);
         }
         """;
 
-    /// <summary>Unlit: texture times instance colour, for shadows, particles and world sprites.</summary>
-    public const string UnlitVertex = InstanceVertex;
-
+    /// <summary>Unlit: texture times colour, for shadows, particles and world sprites.</summary>
     public const string UnlitFragment =
         """
         #version 330
@@ -104,9 +142,8 @@ internal static class Shaders
         void main()
         {
             vec2 uv = uvRect.xy + fragTexCoord * uvRect.zw;
-            vec4 c = texture(texture0, uv) * fragColor * colDiffuse;
-            if (c.a < 0.004) discard;
-            finalColor = c;
+            // No discard: it would switch off the early depth test that hides shadows under their casters.
+            finalColor = texture(texture0, uv) * fragColor * colDiffuse;
         }
         """;
 }

@@ -42,6 +42,9 @@ public sealed class ShowcaseView : IHostView
         (new Color(244, 154, 193, 255), SpriteNames.PillBottle),
     ];
 
+    private static readonly float[] Sides = [-1f, 1f];
+    private static readonly Vector3[] PlantPositions = [new(-3.6f, 0, -5.6f), new(3.6f, 0, 4.6f), new(-3.6f, 0, 4.6f)];
+    private static readonly (float X, float Z)[] BedLegs = [(-0.95f, -0.42f), (-0.95f, 0.42f), (0.95f, -0.42f), (0.95f, 0.42f)];
     private static readonly Vector3[] BedPositions = [new(-2.35f, 0, -4.2f), new(-2.35f, 0, -1.9f), new(-2.35f, 0, 0.4f)];
     private static readonly Vector3[] StationPositions = [new(3.15f, 0, -4.3f), new(3.15f, 0, -2.3f), new(3.15f, 0, -0.3f)];
 
@@ -56,6 +59,9 @@ public sealed class ShowcaseView : IHostView
     private readonly char[] cashText = new char[24];
     private Vector3 boundsMin = new(-4.4f, 0, -6.3f);
     private Vector3 boundsMax = new(4.4f, 2.6f, 5.4f);
+    private ViewCamera camera;
+    private int cameraWidth;
+    private int cameraHeight;
     private int cash = 1250;
     private int presses;
     private float ring;
@@ -85,8 +91,9 @@ public sealed class ShowcaseView : IHostView
         if (!heavy)
             return;
 
-        // The benchmark variant: a storage yard of labelled crates around the ward and a crowd.
-        const int crates = 1700;
+        // The benchmark variant: a storage yard of labelled crates around the ward and a crowd,
+        // so that about 2,000 primitives are drawn in all (a figure is six).
+        const int crates = 1480;
         const int labelled = 300;
         cratePositions = new Vector3[crates];
         crateColors = new Color[crates];
@@ -99,7 +106,7 @@ public sealed class ShowcaseView : IHostView
             {
                 if (x is >= -5 and <= 5 && z is >= -7 and <= 6)
                     continue;
-                cratePositions[placed] = new Vector3(x * 1.1f, 0.3f + (random.Next(3) * 0.6f), z * 1.1f);
+                cratePositions[placed] = new Vector3(x * 1.1f, 0.275f, z * 1.1f);
                 crateColors[placed] = pastel[random.Next(pastel.Length)];
                 placed++;
             }
@@ -181,14 +188,21 @@ public sealed class ShowcaseView : IHostView
         }
     }
 
+    /// <summary>The ground around the ward, as the light leaves it: the clear colour stands in for a ground plane.</summary>
+    public Color Background => new(214, 226, 222, 255);
+
     public ViewCamera Camera(in HostFrame frame)
     {
+        if (frame.Width == cameraWidth && frame.Height == cameraHeight)
+            return camera;
         // The ward sits between the top bar and the panels at the bottom.
         var s = frame.UiScale;
         var h = (float)Math.Max(1, frame.Height);
         var top = 88 * s / h;
         var bottom = 236 * s / h;
-        return CameraFraming.Fit(boundsMin, boundsMax, 52, 0, 38, frame.Width / h, 0.03f, top, bottom);
+        camera = CameraFraming.Fit(boundsMin, boundsMax, 52, 0, 38, frame.Width / h, 0.03f, top, bottom);
+        (cameraWidth, cameraHeight) = (frame.Width, frame.Height);
+        return camera;
     }
 
     public void DrawScene(HostContext host, in HostFrame frame)
@@ -415,8 +429,7 @@ public sealed class ShowcaseView : IHostView
 
     private static void DrawRoom(SceneRenderer r)
     {
-        // Ground around the ward, the slab and the tiled floor.
-        r.DrawShape(PrimitiveShape.Plane, Trs(new Vector3(0, -0.32f, 0), new Vector3(120, 1, 120)), new Color(226, 232, 222, 255), castsShadow: false);
+        // The slab and the tiled floor; the ground around them is the background colour.
         r.DrawShape(PrimitiveShape.Box, Trs(new Vector3(0, -0.16f, -0.45f), new Vector3(8.8f, 0.3f, 11.9f)), new Color(232, 214, 196, 255), castsShadow: false);
         r.DrawShape(PrimitiveShape.Plane, Trs(new Vector3(0, 0, -0.45f), new Vector3(8.8f, 1, 11.9f)), Mint, SurfaceStyle.Tiles, castsShadow: false);
 
@@ -430,7 +443,7 @@ public sealed class ShowcaseView : IHostView
             r.DrawShape(PrimitiveShape.Box, Trs(new Vector3(i * 2.6f, 1.55f, -6.06f), new Vector3(1.3f, 0.82f, 0.04f)), SkyBlue, castsShadow: false);
             r.DrawShape(PrimitiveShape.Box, Trs(new Vector3(i * 2.6f, 1.55f, -6.03f), new Vector3(0.05f, 0.82f, 0.03f)), Color.White, castsShadow: false);
         }
-        foreach (var side in new[] { -1f, 1f })
+        foreach (var side in Sides)
         {
             r.DrawShape(PrimitiveShape.Box, Trs(new Vector3(side * 4.25f, 1.25f, -0.45f), new Vector3(0.3f, 2.5f, 11.9f)), Cream, castsShadow: false);
             r.DrawShape(PrimitiveShape.Box, Trs(new Vector3(side * 4.08f, 0.45f, -0.45f), new Vector3(0.06f, 0.9f, 11.6f)), Blush, castsShadow: false);
@@ -446,7 +459,7 @@ public sealed class ShowcaseView : IHostView
             r.DrawShape(PrimitiveShape.Box, Trs(p + new Vector3(-0.3f, 0.75f, 0), new Vector3(0.12f, 0.6f, 0.7f)), SkyBlue);
             r.DrawShape(PrimitiveShape.Cylinder, Trs(p + new Vector3(0, 0.18f, 0), new Vector3(0.1f, 0.36f, 0.1f)), Frame, castsShadow: false);
         }
-        foreach (var p in new[] { new Vector3(-3.6f, 0, -5.6f), new Vector3(3.6f, 0, 4.6f), new Vector3(-3.6f, 0, 4.6f) })
+        foreach (var p in PlantPositions)
         {
             r.DrawShape(PrimitiveShape.Cylinder, Trs(p + new Vector3(0, 0.25f, 0), new Vector3(0.5f, 0.5f, 0.5f)), new Color(240, 168, 138, 255));
             r.DrawShape(PrimitiveShape.Sphere, Trs(p + new Vector3(0, 0.82f, 0), new Vector3(0.75f, 0.7f, 0.75f)), new Color(140, 208, 150, 255), castsShadow: false);
@@ -459,7 +472,7 @@ public sealed class ShowcaseView : IHostView
         var bed = Matrix4x4.CreateTranslation(at);
         var grey = new Color(178, 188, 204, 255);
         r.DrawShape(PrimitiveShape.Box, Local(bed, new Vector3(0, 0.45f, 0), new Vector3(2.1f, 0.22f, 1.05f)), Frame);
-        foreach (var (x, z) in new[] { (-0.95f, -0.42f), (-0.95f, 0.42f), (0.95f, -0.42f), (0.95f, 0.42f) })
+        foreach (var (x, z) in BedLegs)
             r.DrawShape(PrimitiveShape.Cylinder, Local(bed, new Vector3(x, 0.18f, z), new Vector3(0.08f, 0.36f, 0.08f)), grey, castsShadow: false);
         r.DrawShape(PrimitiveShape.Box, Local(bed, new Vector3(0, 0.64f, 0), new Vector3(2.0f, 0.18f, 0.98f)), Color.White, castsShadow: false);
         r.DrawShape(PrimitiveShape.Box, Local(bed, new Vector3(-1.06f, 0.75f, 0), new Vector3(0.1f, 0.95f, 1.12f)), blanket, castsShadow: false);
@@ -517,7 +530,7 @@ public sealed class ShowcaseView : IHostView
         var root = Matrix4x4.CreateRotationY(yawDegrees * MathF.PI / 180f) * Matrix4x4.CreateTranslation(at + new Vector3(0, bounce, 0));
         r.DrawShape(PrimitiveShape.Capsule, Local(root, new Vector3(0, 0.55f, 0), new Vector3(0.5f, 0.95f, 0.42f)), body);
         r.DrawShape(PrimitiveShape.Sphere, Local(root, new Vector3(0, 1.22f, 0), new Vector3(0.4f)), skin, castsShadow: false);
-        foreach (var side in new[] { -1f, 1f })
+        foreach (var side in Sides)
         {
             var arm = Matrix4x4.CreateScale(0.13f, 0.46f, 0.13f) * Matrix4x4.CreateRotationX(side * swing * 0.5f) * Matrix4x4.CreateRotationZ(side * 0.12f)
                 * Matrix4x4.CreateTranslation(side * 0.3f, 0.62f, 0) * root;
