@@ -26,9 +26,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     private readonly HashSet<string> changed = new(StringComparer.Ordinal);
     private bool clearAll;
     private bool failureLogged;
+    private bool recoveredOnWrite;
     private bool disposed;
 
     private SqliteConnection? connection;
+    private WalCheckpointer? checkpointer;
     private SqliteCommand? upsert;
     private SqliteCommand? delete;
     private SqliteCommand? deleteAll;
@@ -45,7 +47,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         Open();
     }
 
-    private enum ValueType
+    private enum StoredType
     {
         Int = 1,
         Float = 2,
@@ -63,19 +65,19 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     public bool IsDirty => clearAll || changed.Count > 0;
 
     public int GetInt(string key, int defaultValue = 0)
-        => values.TryGetValue(key, out var e) && e.Type == ValueType.Int ? e.Int : defaultValue;
+        => values.TryGetValue(key, out var e) && e.Type == StoredType.Int ? e.Int : defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0f)
-        => values.TryGetValue(key, out var e) && e.Type == ValueType.Float ? e.Float : defaultValue;
+        => values.TryGetValue(key, out var e) && e.Type == StoredType.Float ? e.Float : defaultValue;
 
     public string GetString(string key, string defaultValue = "")
-        => values.TryGetValue(key, out var e) && e.Type == ValueType.String ? e.String! : defaultValue;
+        => values.TryGetValue(key, out var e) && e.Type == StoredType.String ? e.String! : defaultValue;
 
-    public void SetInt(string key, int value) => Set(key, new Entry(ValueType.Int, value, 0f, null));
+    public void SetInt(string key, int value) => Set(key, new Entry(StoredType.Int, value, 0f, null));
 
-    public void SetFloat(string key, float value) => Set(key, new Entry(ValueType.Float, 0, value, null));
+    public void SetFloat(string key, float value) => Set(key, new Entry(StoredType.Float, 0, value, null));
 
-    public void SetString(string key, string value) => Set(key, new Entry(ValueType.String, 0, 0f, value ?? ""));
+    public void SetString(string key, string value) => Set(key, new Entry(StoredType.String, 0, 0f, value ?? ""));
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
@@ -110,8 +112,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             Write();
             failureLogged = false;
         }
-        catch (SqliteException e) when (IsUnreadable(e))
+        catch (SqliteException e) when (IsUnreadable(e) && !recoveredOnWrite)
         {
+            // Once per session: a fault that follows the data into a fresh file would otherwise move a file aside every frame.
+            recoveredOnWrite = true;
             RecoverFromCorruptionOnWrite(e);
         }
         catch (Exception e)
@@ -165,9 +169,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 upsertType!.Value = (int)entry.Type;
                 upsertValue!.Value = entry.Type switch
                 {
-                    ValueType.Int => entry.Int,
+                    StoredType.Int => entry.Int,
                     // The driver refuses NaN; SQLite would store it as NULL anyway, and NULL reads back as NaN.
-                    ValueType.Float => float.IsNaN(entry.Float) ? DBNull.Value : (double)entry.Float,
+                    StoredType.Float => float.IsNaN(entry.Float) ? DBNull.Value : (double)entry.Float,
                     _ => entry.String,
                 };
                 upsert.ExecuteNonQuery();
@@ -181,6 +185,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
         transaction.Commit();
         Forget();
+        checkpointer?.Flushed();
     }
 
     private void Open()
@@ -240,6 +245,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         connection.Open();
         Execute("PRAGMA journal_mode=WAL;");
         Execute("PRAGMA synchronous=NORMAL;");
+        // Checkpoints run on a thread of their own; see WalCheckpointer.
+        Execute($"PRAGMA wal_autocheckpoint={WalCheckpointer.BackstopPages};");
         Execute("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value);");
         using (var version = connection.CreateCommand())
         {
@@ -248,6 +255,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 Execute($"PRAGMA user_version={SchemaVersion};");
         }
         Prepare();
+        checkpointer = new WalCheckpointer(builder.ToString(), FilePath);
     }
 
     private void Load()
@@ -260,15 +268,15 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         while (reader.Read())
         {
             var key = reader.GetString(0);
-            var type = (ValueType)reader.GetInt64(1);
+            var type = (StoredType)reader.GetInt64(1);
             var raw = reader.GetValue(2);
             Entry? entry = (type, raw) switch
             {
-                (ValueType.Int, long n) when n is >= int.MinValue and <= int.MaxValue => new Entry(ValueType.Int, (int)n, 0f, null),
-                (ValueType.Float, double d) => new Entry(ValueType.Float, 0, (float)d, null),
+                (StoredType.Int, long n) when n is >= int.MinValue and <= int.MaxValue => new Entry(StoredType.Int, (int)n, 0f, null),
+                (StoredType.Float, double d) => new Entry(StoredType.Float, 0, (float)d, null),
                 // SQLite stores a NaN as NULL.
-                (ValueType.Float, DBNull) => new Entry(ValueType.Float, 0, float.NaN, null),
-                (ValueType.String, string s) => new Entry(ValueType.String, 0, 0f, s),
+                (StoredType.Float, DBNull) => new Entry(StoredType.Float, 0, float.NaN, null),
+                (StoredType.String, string s) => new Entry(StoredType.String, 0, 0f, s),
                 _ => null,
             };
             if (entry is { } valid)
@@ -308,6 +316,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     private void Close()
     {
+        checkpointer?.Dispose();
+        checkpointer = null;
         upsert?.Dispose();
         delete?.Dispose();
         deleteAll?.Dispose();
@@ -403,5 +413,5 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     private static string Describe(Exception e) => (e is SqliteException s ? $"SQLite error {s.SqliteErrorCode}: {s.Message}" : e.Message).TrimEnd('.');
 
-    private readonly record struct Entry(ValueType Type, int Int, float Float, string? String);
+    private readonly record struct Entry(StoredType Type, int Int, float Float, string? String);
 }

@@ -40,11 +40,12 @@ public sealed class StoreKillTests : IDisposable
     [Fact]
     public async Task TwoKeysFlushedTogetherSurviveAKillTogether()
     {
-        const int reported = 25;
+        const int reported = 300;
         using var probe = Probe.Start(directory.Path, "pairs");
         try
         {
-            // The child keeps flushing while it is killed, so the kill lands at an arbitrary point of a later flush.
+            // The child keeps flushing while it is killed, so the kill lands at an arbitrary point of a later
+            // flush; by then the log has been checkpointed into the main file in the background too.
             for (var frame = 1; frame <= reported; frame++)
                 Assert.Equal(frame.ToString(CultureInfo.InvariantCulture), await probe.ReadLine());
         }
