@@ -37,6 +37,9 @@ public sealed class NavAgentState
     internal int SideSign = 1;
     internal int Blocker = -1;
 
+    /// <summary>Whether the straight way from the position to the corner ahead is known to be clear.</summary>
+    internal bool OnPath;
+
     public NavAgentState()
     {
     }
@@ -58,6 +61,7 @@ public sealed class NavAgentState
         {
             position = value;
             NeedsSnap = true;
+            OnPath = false;
         }
     }
 
@@ -218,7 +222,10 @@ public sealed class NavAgentState
     {
         if (Crowd?.NavMesh is not { IsEmpty: false } mesh)
             return;
-        position = mesh.ClosestPoint(position);
+        var snapped = mesh.ClosestPoint(position);
+        if (snapped != position)
+            OnPath = false;
+        position = snapped;
         NeedsSnap = false;
     }
 
@@ -241,6 +248,7 @@ public sealed class NavAgentState
         for (var i = corners.Count - 2; i >= 0; i--)
             suffix[i] = suffix[i + 1] + Vector2.Distance(NavMesh.Flat(corners[i]), NavMesh.Flat(corners[i + 1]));
         CornerIndex = 1;
+        OnPath = true;
         UpdateRemaining();
     }
 

@@ -403,9 +403,15 @@ public sealed class NavCrowd
             a.StuckTime = 0f;
             return;
         }
-        var exact = a.HasPath && a.NewVelocity == a.PreferredVelocity;
         var p = NavMesh.Flat(a.Position);
         var start = p;
+        var exact = a.HasPath && a.NewVelocity == a.PreferredVelocity;
+        if (exact && !a.OnPath)
+        {
+            // Pushed off the path earlier: walk straight on only if the way to the corner is clear.
+            a.OnPath = mesh.SegmentFree(p, NavMesh.Flat(a.PathCorners[a.CornerIndex]));
+            exact = a.OnPath;
+        }
         Vector2 velocity;
         if (exact)
         {
@@ -439,6 +445,7 @@ public sealed class NavCrowd
         }
         else
         {
+            a.OnPath = false;
             var step = a.NewVelocity * dt;
             var stepLength = step.Length();
             if (a.HasPath && a.CornerIndex == a.PathCorners.Count - 1
@@ -449,7 +456,7 @@ public sealed class NavCrowd
             }
             var next = p + step;
             var clamped = false;
-            if (!mesh.SegmentFree(p, next))
+            if (!mesh.SegmentFree(p, next) || !mesh.IsWalkable(next))
             {
                 clamped = true;
                 if (!mesh.IsWalkable(next) && mesh.TryClosestPoint(next, out var q))
@@ -462,18 +469,22 @@ public sealed class NavCrowd
             if (a.HasPath)
             {
                 var corners = a.PathCorners;
+                // A corner counts as rounded when the agent is at it or past it, and sees the next.
                 while (a.CornerIndex < corners.Count - 1)
                 {
                     var c = NavMesh.Flat(corners[a.CornerIndex]);
                     var prev = NavMesh.Flat(corners[a.CornerIndex - 1]);
                     if (Vector2.Distance(c, p) > stepLength + 1e-3f && Vector2.Dot(p - c, c - prev) < 0f)
                         break;
+                    if (!mesh.SegmentFree(p, NavMesh.Flat(corners[a.CornerIndex + 1])))
+                        break;
                     a.CornerIndex++;
                 }
                 // Pushed off the path, the agent may already see the corner after next: head there.
                 while (a.CornerIndex < corners.Count - 1 && mesh.SegmentFree(p, NavMesh.Flat(corners[a.CornerIndex + 1])))
                     a.CornerIndex++;
-                if (clamped && a.ReplanCooldown <= 0f && !mesh.SegmentFree(p, NavMesh.Flat(corners[a.CornerIndex])))
+                if ((clamped || a.NewVelocity == a.PreferredVelocity) && a.ReplanCooldown <= 0f
+                    && !mesh.SegmentFree(p, NavMesh.Flat(corners[a.CornerIndex])))
                 {
                     a.NeedsReplan = true;
                     a.ReplanCooldown = 0.5f;

@@ -506,10 +506,11 @@ public sealed class NavMesh
         tEnter = 0f;
         for (var k = 4 * o; k < 4 * o + 4; k++)
         {
+            // Written exactly as in InsideObstacle, so both agree on the end points to the last bit.
             var n = obstacleNormals[k];
-            var off = obstacleOffsets[k] - Eps;
-            var a = Vector2.Dot(n, p0) - off;
-            var b = Vector2.Dot(n, p1) - off;
+            var off = obstacleOffsets[k];
+            var a = Vector2.Dot(n, p0) - off + Eps;
+            var b = Vector2.Dot(n, p1) - off + Eps;
             if (a >= 0f && b >= 0f)
                 return false;
             if (a < 0f && b < 0f)
