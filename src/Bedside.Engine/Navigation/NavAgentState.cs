@@ -33,6 +33,7 @@ public sealed class NavAgentState
     internal Vector2 PreferredVelocity;
     internal int RequestFrame;
     internal float StuckTime;
+    internal float BestRemaining;
     internal float PushTime;
     internal int SideSign = 1;
     internal int Blocker = -1;
@@ -229,8 +230,11 @@ public sealed class NavAgentState
         NeedsSnap = false;
     }
 
-    /// <summary>Takes the freshly computed corners (already in <see cref="PathCorners"/>) as the path.</summary>
-    internal void AcceptPath(bool complete)
+    /// <summary>
+    /// Takes the freshly computed corners (already in <see cref="PathCorners"/>) as the path. A plan
+    /// again for the same destination keeps the record of how long the agent has made no headway.
+    /// </summary>
+    internal void AcceptPath(bool complete, bool keepProgress = false)
     {
         PathPending = false;
         NeedsReplan = false;
@@ -250,6 +254,11 @@ public sealed class NavAgentState
         CornerIndex = 1;
         OnPath = true;
         UpdateRemaining();
+        if (!keepProgress)
+        {
+            BestRemaining = RemainingDistance;
+            StuckTime = 0f;
+        }
     }
 
     internal void UpdateRemaining()
