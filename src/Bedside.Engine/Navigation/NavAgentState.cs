@@ -8,6 +8,7 @@ namespace Bedside.Engine.Navigation;
 /// per second (braking so that it stops on the end point), turns its facing towards its direction
 /// of travel at up to <see cref="AngularSpeed"/> degrees per second, and steers around other agents
 /// that are at least as important as itself (see <see cref="NavCrowd"/> for the avoidance rules).
+/// To keep clear of another agent, avoidance may slow it down faster than its acceleration.
 /// </summary>
 public sealed class NavAgentState
 {
