@@ -1,0 +1,277 @@
+namespace Bedside.Engine;
+
+/// <summary>
+/// The lifecycle rules: which calls a component gets, and in what order, when its object wakes,
+/// switches on or off, or is destroyed.
+/// </summary>
+internal static class Lifecycle
+{
+    [ThreadStatic]
+    private static Stack<List<GameObject>>? scratch;
+
+    /// <summary>Creation (once) and enable for one component of an active object in an awake scene.</summary>
+    public static void Activate(Component component)
+    {
+        var go = component.GameObject;
+        if (component.IsDestroyed || !go.ActiveInHierarchy || go.Scene is not { IsAwake: true })
+            return;
+        if (!component.Awoken)
+        {
+            component.Awoken = true;
+            if (component is Behaviour awaking)
+                World.Invoke(awaking, static b => b.CallAwake());
+        }
+        if (component is Behaviour b && b.Enabled && !b.IsEnabledLive && !b.IsDestroyed && go.ActiveInHierarchy)
+        {
+            b.IsEnabledLive = true;
+            World.Current?.Register(b);
+            World.Invoke(b, static x => x.CallOnEnable());
+        }
+    }
+
+    /// <summary>The disable call, once, for a behaviour that was enabled.</summary>
+    public static void Deactivate(Behaviour b)
+    {
+        if (!b.IsEnabledLive)
+            return;
+        b.IsEnabledLive = false;
+        World.Current?.Unregister(b);
+        World.Invoke(b, static x => x.CallOnDisable());
+    }
+
+    /// <summary>Recomputes the active-in-hierarchy flag of an object and its descendants and runs the calls that follow.</summary>
+    public static void RefreshActivation(GameObject go)
+    {
+        var parent = go.Transform.Parent;
+        var shouldBeActive = go.ActiveSelf && go.Scene is not null && !go.IsDestroyPending && (parent is null || parent.GameObject.ActiveInHierarchy);
+        if (shouldBeActive == go.ActiveInHierarchy)
+            return;
+        var list = Rent();
+        try
+        {
+            if (shouldBeActive)
+            {
+                CollectTurningOn(go, list);
+                foreach (var o in list)
+                    o.ActiveInHierarchy = true;
+                if (go.Scene is { IsAwake: true })
+                    ActivateObjects(list);
+            }
+            else
+            {
+                CollectTurningOff(go, list);
+                foreach (var o in list)
+                    o.ActiveInHierarchy = false;
+                if (go.Scene is { IsAwake: true } || go.Scene is null)
+                    DeactivateObjects(list);
+            }
+        }
+        finally
+        {
+            Return(list);
+        }
+    }
+
+    /// <summary>Wakes a freshly built scene: creation then enable calls, ordered by execution order, then hierarchy.</summary>
+    public static void WakeScene(Scene scene)
+    {
+        scene.IsAwake = true;
+        var all = new List<(int Order, int Index, Component Component)>();
+        foreach (var root in scene.RootObjects)
+            CollectActiveComponents(root, all);
+        all.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Index.CompareTo(b.Index));
+        foreach (var entry in all)
+        {
+            if (entry.Component is not Behaviour)
+                entry.Component.Awoken = true;
+            else if (!entry.Component.Awoken && entry.Component.GameObject.ActiveInHierarchy)
+            {
+                entry.Component.Awoken = true;
+                World.Invoke((Behaviour)entry.Component, static b => b.CallAwake());
+            }
+        }
+        foreach (var entry in all)
+            Activate(entry.Component);
+    }
+
+    /// <summary>Wakes a tree that has just been copied into an awake scene.</summary>
+    public static void WakeTree(GameObject root)
+    {
+        if (!root.ActiveInHierarchy || root.Scene is not { IsAwake: true })
+            return;
+        var list = Rent();
+        try
+        {
+            CollectActive(root, list);
+            ActivateObjects(list);
+        }
+        finally
+        {
+            Return(list);
+        }
+    }
+
+    public static void DestroyGameObject(GameObject go)
+    {
+        if (go.IsDestroyed)
+            return;
+        MarkPending(go);
+        if (go.ActiveInHierarchy)
+            RefreshActivation(go);
+        var list = Rent();
+        try
+        {
+            CollectAll(go, list);
+            // Children before their parent, as for the disable calls.
+            for (var i = list.Count - 1; i >= 0; i--)
+            {
+                var o = list[i];
+                var world = World.Current;
+                foreach (var c in o.components)
+                {
+                    if (c is Behaviour b)
+                    {
+                        world?.Routines.StopAll(b);
+                        if (b.Awoken && !b.IsDestroyed)
+                            World.Invoke(b, static x => x.CallOnDestroy());
+                    }
+                    c.IsDestroyed = true;
+                }
+                o.IsDestroyed = true;
+            }
+            var parent = go.Transform.Parent;
+            if (parent is not null)
+                parent.children.Remove(go.Transform);
+            else
+                go.Scene?.RemoveRoot(go);
+        }
+        finally
+        {
+            Return(list);
+        }
+    }
+
+    public static void DestroyComponent(Component c)
+    {
+        if (c.IsDestroyed)
+            return;
+        if (c is Behaviour b)
+        {
+            Deactivate(b);
+            World.Current?.Routines.StopAll(b);
+            if (b.Awoken)
+                World.Invoke(b, static x => x.CallOnDestroy());
+        }
+        c.IsDestroyed = true;
+        c.GameObject.components.Remove(c);
+    }
+
+    private static void ActivateObjects(List<GameObject> list)
+    {
+        foreach (var o in list)
+        {
+            // A creation or enable call may switch objects off again; skip those.
+            if (!o.ActiveInHierarchy)
+                continue;
+            for (var i = 0; i < o.components.Count; i++)
+                Activate(o.components[i]);
+        }
+    }
+
+    private static void DeactivateObjects(List<GameObject> list)
+    {
+        var world = World.Current;
+        foreach (var o in list)
+        {
+            for (var i = 0; i < o.components.Count; i++)
+            {
+                if (o.components[i] is Behaviour b)
+                {
+                    if (b.RoutineCount > 0)
+                        world?.Routines.StopAll(b);
+                    Deactivate(b);
+                }
+            }
+        }
+    }
+
+    private static void MarkPending(GameObject go)
+    {
+        go.IsDestroyPending = true;
+        foreach (var child in go.Transform.children)
+            MarkPending(child.GameObject);
+    }
+
+    // Parent before children.
+    private static void CollectTurningOn(GameObject go, List<GameObject> list)
+    {
+        if (!go.ActiveSelf || go.ActiveInHierarchy || go.IsDestroyPending)
+            return;
+        list.Add(go);
+        foreach (var child in go.Transform.children)
+            CollectTurningOn(child.GameObject, list);
+    }
+
+    // Children before their parent.
+    private static void CollectTurningOff(GameObject go, List<GameObject> list)
+    {
+        if (!go.ActiveInHierarchy)
+            return;
+        foreach (var child in go.Transform.children)
+            CollectTurningOff(child.GameObject, list);
+        list.Add(go);
+    }
+
+    private static void CollectActive(GameObject go, List<GameObject> list)
+    {
+        if (!go.ActiveInHierarchy)
+            return;
+        list.Add(go);
+        foreach (var child in go.Transform.children)
+            CollectActive(child.GameObject, list);
+    }
+
+    private static void CollectAll(GameObject go, List<GameObject> list)
+    {
+        list.Add(go);
+        foreach (var child in go.Transform.children)
+            CollectAll(child.GameObject, list);
+    }
+
+    private static void CollectActiveComponents(GameObject go, List<(int, int, Component)> all)
+    {
+        if (!go.ActiveInHierarchy)
+            return;
+        foreach (var c in go.components)
+            all.Add((ExecutionOrderOf(c.GetType()), all.Count, c));
+        foreach (var child in go.Transform.children)
+            CollectActiveComponents(child.GameObject, all);
+    }
+
+    private static readonly Dictionary<Type, int> orderCache = [];
+
+    private static int ExecutionOrderOf(Type type)
+    {
+        lock (orderCache)
+        {
+            if (!orderCache.TryGetValue(type, out var order))
+            {
+                order = (Attribute.GetCustomAttribute(type, typeof(ExecutionOrderAttribute), true) as ExecutionOrderAttribute)?.Order ?? 0;
+                orderCache[type] = order;
+            }
+            return order;
+        }
+    }
+
+    private static List<GameObject> Rent()
+    {
+        scratch ??= new Stack<List<GameObject>>();
+        return scratch.Count > 0 ? scratch.Pop() : new List<GameObject>(16);
+    }
+
+    private static void Return(List<GameObject> list)
+    {
+        list.Clear();
+        scratch!.Push(list);
+    }
+}

@@ -1,0 +1,289 @@
+using System.Collections;
+
+namespace Bedside.Engine;
+
+/// <summary>Something a routine can wait on. <c>yield return null</c> waits one frame.</summary>
+public abstract class Wait
+{
+    /// <summary>A reusable one-frame wait (same as <c>yield return null</c>).</summary>
+    public static readonly Wait NextFrame = new WaitFrames(1);
+}
+
+/// <summary>Waits a number of frames.</summary>
+public sealed class WaitFrames(int frames) : Wait
+{
+    public int Frames { get; } = Math.Max(1, frames);
+}
+
+/// <summary>Waits seconds of game time: it never ends while the time scale is 0. Reusable.</summary>
+public sealed class WaitForSeconds(float seconds) : Wait
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>Waits seconds of real (unscaled) time. Reusable.</summary>
+public sealed class WaitForSecondsRealtime(float seconds) : Wait
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>Waits until a condition holds. It is tested when yielded and then once per frame in the routine phase.</summary>
+public sealed class WaitUntil(Func<bool> condition) : Wait
+{
+    public Func<bool> Condition { get; } = condition;
+}
+
+/// <summary>Waits while a condition holds.</summary>
+public sealed class WaitWhile(Func<bool> condition) : Wait
+{
+    public Func<bool> Condition { get; } = condition;
+}
+
+/// <summary>
+/// A running routine: an iterator advanced by the world. Yield <c>null</c> or a <see cref="Wait"/>,
+/// another started <see cref="Routine"/> (wait for its end), or an <see cref="IEnumerator"/> (run it
+/// nested, as part of this routine).
+/// </summary>
+public sealed class Routine
+{
+    private readonly Stack<IEnumerator> stack = new(2);
+    private readonly RoutineScheduler scheduler;
+    private List<Routine>? waiters;
+    private object? wait;
+    private int waitFrame;
+    private double waitStart;
+    private bool running;
+
+    internal Routine(RoutineScheduler scheduler, IEnumerator body, Behaviour? owner)
+    {
+        this.scheduler = scheduler;
+        Owner = owner;
+        stack.Push(body);
+    }
+
+    public Behaviour? Owner { get; }
+
+    /// <summary>True once the routine ran to its end or was stopped.</summary>
+    public bool IsDone { get; private set; }
+
+    public bool WasStopped { get; private set; }
+
+    /// <summary>Stops the routine at once; it never runs again.</summary>
+    public void Stop()
+    {
+        if (IsDone)
+            return;
+        WasStopped = true;
+        Finish();
+    }
+
+    internal void Advance()
+    {
+        if (IsDone || running)
+            return;
+        running = true;
+        try
+        {
+            while (!IsDone)
+            {
+                var top = stack.Peek();
+                bool moved;
+                try
+                {
+                    moved = top.MoveNext();
+                }
+                catch (Exception ex)
+                {
+                    Finish();
+                    scheduler.World.ReportRoutineException(ex, Owner);
+                    return;
+                }
+                if (IsDone)
+                    return;
+                if (!moved)
+                {
+                    stack.Pop();
+                    if (stack.Count == 0)
+                    {
+                        Finish();
+                        return;
+                    }
+                    continue;
+                }
+                var yielded = top.Current;
+                if (yielded is IEnumerator nested && yielded is not Routine)
+                {
+                    stack.Push(nested);
+                    continue;
+                }
+                if (BeginWait(yielded))
+                    return;
+            }
+        }
+        finally
+        {
+            running = false;
+        }
+    }
+
+    /// <summary>True when the current wait is over and the routine should go on.</summary>
+    internal bool IsReady(int frame, double gameTime, double realTime)
+    {
+        switch (wait)
+        {
+            case null:
+                return frame > waitFrame;
+            case WaitFrames f:
+                return frame >= waitFrame + f.Frames;
+            case WaitForSeconds s:
+                return frame > waitFrame && gameTime - waitStart >= s.Seconds;
+            case WaitForSecondsRealtime r:
+                return frame > waitFrame && realTime - waitStart >= r.Seconds;
+            case WaitUntil u:
+                return u.Condition();
+            case WaitWhile w:
+                return !w.Condition();
+            case Routine other:
+                return other.IsDone;
+            default:
+                return frame > waitFrame;
+        }
+    }
+
+    // Returns true when the routine must suspend.
+    private bool BeginWait(object? yielded)
+    {
+        wait = yielded;
+        var clock = scheduler.World.Clock;
+        waitFrame = clock.FrameCount;
+        switch (yielded)
+        {
+            case WaitForSeconds:
+                waitStart = clock.GameTimeAsDouble;
+                return true;
+            case WaitForSecondsRealtime:
+                waitStart = clock.RealTimeAsDouble;
+                return true;
+            case WaitUntil u:
+                return !u.Condition();
+            case WaitWhile w:
+                return w.Condition();
+            case Routine other:
+                if (other.IsDone)
+                    return false;
+                (other.waiters ??= []).Add(this);
+                return true;
+            default:
+                return true;
+        }
+    }
+
+    private void Finish()
+    {
+        if (IsDone)
+            return;
+        IsDone = true;
+        stack.Clear();
+        scheduler.Remove(this);
+        if (waiters is null)
+            return;
+        var list = waiters;
+        waiters = null;
+        // A routine waiting on this one goes on in the same frame.
+        foreach (var waiter in list)
+        {
+            if (!waiter.IsDone && waiter.wait == this)
+                waiter.Advance();
+        }
+    }
+}
+
+/// <summary>Runs every live routine once per frame, after the per-frame calls.</summary>
+public sealed class RoutineScheduler
+{
+    private readonly List<Routine?> routines = [];
+    private int holes;
+    private bool resuming;
+
+    internal RoutineScheduler(World world) => World = world;
+
+    internal World World { get; }
+
+    public int Count => routines.Count - holes;
+
+    internal Routine Start(IEnumerator body, Behaviour? owner)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        var routine = new Routine(this, body, owner);
+        if (owner is not null)
+        {
+            if (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy)
+            {
+                Engine.Log.Error($"Routine couldn't be started because the object '{owner.GameObject.Name}' is inactive.");
+                routine.Stop();
+                return routine;
+            }
+            owner.RoutineCount++;
+        }
+        routines.Add(routine);
+        routine.Advance();
+        return routine;
+    }
+
+    /// <summary>Starts a routine that belongs to no behaviour: it outlives scenes and stops only when told.</summary>
+    public Routine Run(IEnumerator body) => Start(body, null);
+
+    internal void StopAll(Behaviour owner)
+    {
+        if (owner.RoutineCount == 0)
+            return;
+        for (var i = 0; i < routines.Count; i++)
+        {
+            var r = routines[i];
+            if (r is not null && r.Owner == owner)
+                r.Stop();
+        }
+    }
+
+    internal void Remove(Routine routine)
+    {
+        var index = routines.IndexOf(routine);
+        if (index < 0)
+            return;
+        routines[index] = null;
+        holes++;
+        if (routine.Owner is not null)
+            routine.Owner.RoutineCount--;
+        if (!resuming)
+            Compact();
+    }
+
+    internal void ResumeAll()
+    {
+        var clock = World.Clock;
+        resuming = true;
+        try
+        {
+            // Routines started during this pass wait for the next frame.
+            var n = routines.Count;
+            for (var i = 0; i < n; i++)
+            {
+                var r = routines[i];
+                if (r is not null && !r.IsDone && r.IsReady(clock.FrameCount, clock.GameTimeAsDouble, clock.RealTimeAsDouble))
+                    r.Advance();
+            }
+        }
+        finally
+        {
+            resuming = false;
+            if (holes > 0)
+                Compact();
+        }
+    }
+
+    private void Compact()
+    {
+        routines.RemoveAll(static r => r is null);
+        holes = 0;
+    }
+}

@@ -1,0 +1,227 @@
+namespace Bedside.Engine;
+
+/// <summary>A loaded scene: its root objects in order. Built by a builder function from the build list.</summary>
+public sealed class Scene
+{
+    private readonly List<GameObject> roots = [];
+
+    internal Scene(string name, int buildIndex)
+    {
+        Name = name;
+        BuildIndex = buildIndex;
+    }
+
+    public string Name { get; }
+
+    /// <summary>Index in the build list; -1 for the scene of kept objects and for ad-hoc scenes.</summary>
+    public int BuildIndex { get; }
+
+    /// <summary>False while the builder runs: objects created then wake all together afterwards.</summary>
+    public bool IsAwake { get; internal set; }
+
+    public bool IsLoaded { get; internal set; }
+
+    public IReadOnlyList<GameObject> RootObjects => roots;
+
+    public int RootCount => roots.Count;
+
+    internal void AddRoot(GameObject go)
+    {
+        if (!roots.Contains(go))
+            roots.Add(go);
+    }
+
+    internal void RemoveRoot(GameObject go) => roots.Remove(go);
+
+    internal int IndexOfRoot(GameObject go) => roots.IndexOf(go);
+
+    internal void MoveRoot(GameObject go, int index)
+    {
+        roots.Remove(go);
+        roots.Insert(Math.Clamp(index, 0, roots.Count), go);
+    }
+
+    public override string ToString() => Name;
+}
+
+/// <summary>An entry of the build list: a name and the function that builds the scene's objects.</summary>
+public sealed record SceneDefinition(string Name, Action<Scene> Build);
+
+/// <summary>
+/// The scenes of a world: the build list (index 0 is the boot scene), the open scene and the
+/// scene of kept objects. Loads requested during a frame run at the end of that frame, so no
+/// component of the old scene runs after one of the new scene has woken.
+/// </summary>
+public sealed class SceneManagerState
+{
+    private readonly World world;
+    private readonly List<SceneDefinition> buildList = [];
+    private readonly List<GameObject> keptWhileBuilding = [];
+    private SceneDefinition? pendingLoad;
+
+    internal SceneManagerState(World world)
+    {
+        this.world = world;
+        Persistent = new Scene("DontDestroyOnLoad", -1) { IsAwake = true, IsLoaded = true };
+    }
+
+    /// <summary>The open scene; null before the first load.</summary>
+    public Scene? ActiveScene { get; private set; }
+
+    /// <summary>Holds the roots kept across loads.</summary>
+    public Scene Persistent { get; }
+
+    public IReadOnlyList<SceneDefinition> BuildList => buildList;
+
+    /// <summary>The active scene, then the kept objects.</summary>
+    public IEnumerable<Scene> LoadedScenes
+    {
+        get
+        {
+            if (ActiveScene is not null)
+                yield return ActiveScene;
+            yield return Persistent;
+        }
+    }
+
+    /// <summary>Raised after a scene has been built and woken: (old scene, new scene).</summary>
+    public event Action<Scene?, Scene>? ActiveSceneChanged;
+
+    /// <summary>Raised after a scene has been loaded (after <see cref="ActiveSceneChanged"/>).</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    /// <summary>Adds a scene to the end of the build list and returns its index.</summary>
+    public int Register(string name, Action<Scene> build)
+    {
+        if (IndexOf(name) >= 0)
+            throw new InvalidOperationException($"A scene named \"{name}\" is already in the build list.");
+        buildList.Add(new SceneDefinition(name, build));
+        return buildList.Count - 1;
+    }
+
+    public int IndexOf(string name)
+    {
+        for (var i = 0; i < buildList.Count; i++)
+        {
+            if (buildList[i].Name == name)
+                return i;
+        }
+        return -1;
+    }
+
+    public bool Contains(string name) => IndexOf(name) >= 0;
+
+    /// <summary>Asks for a scene by name; it replaces the open scene at the end of this frame (or at once between frames).</summary>
+    public void LoadScene(string name)
+    {
+        var index = IndexOf(name);
+        if (index < 0)
+        {
+            Engine.Log.Error($"Scene '{name}' couldn't be loaded because it is not in the build list.");
+            return;
+        }
+        LoadScene(index);
+    }
+
+    public void LoadScene(int buildIndex)
+    {
+        if (buildIndex < 0 || buildIndex >= buildList.Count)
+        {
+            Engine.Log.Error($"Cannot load scene: invalid build index {buildIndex}.");
+            return;
+        }
+        pendingLoad = buildList[buildIndex];
+        if (!world.InFrame)
+            RunPendingLoad();
+    }
+
+    /// <summary>Builds and wakes a scene that is not in the build list (showcases, tests), replacing the open scene now or at the end of this frame.</summary>
+    public void LoadScene(SceneDefinition definition)
+    {
+        pendingLoad = definition;
+        if (!world.InFrame)
+            RunPendingLoad();
+    }
+
+    internal void RunPendingLoad()
+    {
+        var definition = pendingLoad;
+        if (definition is null)
+            return;
+        pendingLoad = null;
+
+        var old = ActiveScene;
+        if (old is not null)
+            Unload(old);
+
+        var scene = new Scene(definition.Name, IndexOf(definition.Name));
+        ActiveScene = scene;
+        definition.Build(scene);
+        scene.IsLoaded = true;
+        Lifecycle.WakeScene(scene);
+        // Objects kept while the scene was being built wake with it.
+        foreach (var kept in keptWhileBuilding)
+            Lifecycle.WakeTree(kept);
+        keptWhileBuilding.Clear();
+        ActiveSceneChanged?.Invoke(old, scene);
+        SceneLoaded?.Invoke(scene);
+    }
+
+    internal void MakePersistent(GameObject root)
+    {
+        if (root.Scene == Persistent)
+            return;
+        var from = root.Scene;
+        from?.RemoveRoot(root);
+        SetScene(root, Persistent);
+        if (from is { IsAwake: false })
+            keptWhileBuilding.Add(root);
+        Persistent.AddRoot(root);
+    }
+
+    internal void UnloadAll()
+    {
+        if (ActiveScene is not null)
+            Unload(ActiveScene);
+        ActiveScene = null;
+        Unload(Persistent);
+    }
+
+    private static void Unload(Scene scene)
+    {
+        var roots = scene.RootObjects.ToArray();
+        // Every disable call of a root's tree comes before any destruction call.
+        foreach (var root in roots)
+        {
+            if (root.ActiveInHierarchy)
+            {
+                root.IsDestroyPending = true;
+                Lifecycle.RefreshActivation(root);
+            }
+        }
+        foreach (var root in roots)
+            Lifecycle.DestroyGameObject(root);
+        scene.IsLoaded = false;
+    }
+
+    private static void SetScene(GameObject go, Scene scene)
+    {
+        go.Scene = scene;
+        foreach (var child in go.Transform.Children)
+            SetScene(child.GameObject, scene);
+    }
+}
+
+/// <summary>Scene loading for game code: the build list of the current world.</summary>
+public static class SceneManager
+{
+    private static SceneManagerState State => World.Current?.Scenes ?? throw new InvalidOperationException("No world is running.");
+
+    public static Scene? ActiveScene => World.Current?.Scenes.ActiveScene;
+
+    public static int SceneCountInBuildSettings => State.BuildList.Count;
+
+    public static void LoadScene(string name) => State.LoadScene(name);
+
+    public static void LoadScene(int buildIndex) => State.LoadScene(buildIndex);
+}

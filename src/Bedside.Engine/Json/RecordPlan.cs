@@ -1,0 +1,620 @@
+using System.Collections;
+using System.Globalization;
+using System.Reflection;
+using System.Text;
+using System.Text.Json;
+
+namespace Bedside.Engine.Json;
+
+/// <summary>Reads and writes one kind of value. One instance per type, built once and cached.</summary>
+internal abstract class ValueCodec
+{
+    // One lock for every cache: plans and codecs refer to each other while they are built.
+    private static readonly object Gate = new();
+    private static readonly Dictionary<Type, ValueCodec> codecs = [];
+    private static List<Type>? added;
+
+    /// <summary>Appends the value's JSON. <paramref name="depth"/> is the nesting level of the value.</summary>
+    public abstract void Write(StringBuilder builder, object? value, int depth);
+
+    /// <summary>
+    /// Reads the value from <paramref name="element"/>. <paramref name="existing"/> is the field's
+    /// current value, which records read into. In a dry run nothing is created or assigned.
+    /// </summary>
+    public abstract object? Read(JsonElement element, object? existing, RecordReader reader);
+
+    /// <summary>The codec for a field, list element or array element of <paramref name="type"/>; null when the type cannot be saved.</summary>
+    public static ValueCodec? For(Type type)
+    {
+        lock (Gate)
+        {
+            if (codecs.TryGetValue(type, out var codec))
+                return codec;
+            codec = RecordPlan.IsPlainRecordType(type) ? RecordPlan.ForRecord(type) : Create(type);
+            if (codec is not null)
+                Remember(type, codec);
+            return codec;
+        }
+    }
+
+    /// <summary>
+    /// Runs a build of codecs under the cache lock. If the outermost build fails, every codec it
+    /// cached is dropped again, so no cached codec keeps pointing at a half-built record plan.
+    /// </summary>
+    protected static T Build<T>(Func<T> build)
+    {
+        lock (Gate)
+        {
+            var outermost = added is null;
+            added ??= [];
+            try
+            {
+                return build();
+            }
+            catch
+            {
+                if (outermost)
+                {
+                    foreach (var type in added)
+                        codecs.Remove(type);
+                }
+                throw;
+            }
+            finally
+            {
+                if (outermost)
+                    added = null;
+            }
+        }
+    }
+
+    protected static bool TryGetCached(Type type, out ValueCodec? codec)
+    {
+        lock (Gate)
+            return codecs.TryGetValue(type, out codec);
+    }
+
+    protected static void Remember(Type type, ValueCodec codec)
+    {
+        lock (Gate)
+        {
+            if (codecs.TryAdd(type, codec))
+                added?.Add(type);
+        }
+    }
+
+    private static ValueCodec? Create(Type type)
+    {
+        if (type == typeof(string))
+            return new StringCodec();
+        if (type == typeof(bool))
+            return new BoolCodec();
+        if (type == typeof(float))
+            return new SingleCodec();
+        if (type == typeof(double))
+            return new DoubleCodec();
+        if (type.IsEnum)
+            return IntegerCodec.Supports(Enum.GetUnderlyingType(type)) ? new EnumCodec(type) : null;
+        if (IntegerCodec.Supports(type))
+            return new IntegerCodec(type);
+        if (type.IsArray)
+        {
+            var elementType = type.GetElementType()!;
+            if (type.GetArrayRank() != 1 || For(elementType) is not { } element)
+                return null;
+            return new ArrayCodec(elementType, element);
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var elementType = type.GetGenericArguments()[0];
+            return For(elementType) is { } element ? new ListCodec(type, element) : null;
+        }
+        return null;
+    }
+}
+
+/// <summary>Tracks where in the document reading is, for error messages.</summary>
+internal sealed class RecordReader(bool dryRun)
+{
+    private readonly List<(string? Name, int Index)> path = [];
+
+    public bool DryRun { get; } = dryRun;
+
+    public void Push(string name) => path.Add((name, 0));
+
+    public void Push(int index) => path.Add((null, index));
+
+    public void Pop() => path.RemoveAt(path.Count - 1);
+
+    public JsonRecordException Fail(string message)
+    {
+        var builder = new StringBuilder("$");
+        foreach (var (name, index) in path)
+        {
+            if (name is null)
+                builder.Append('[').Append(index.ToString(CultureInfo.InvariantCulture)).Append(']');
+            else
+                builder.Append('.').Append(name);
+        }
+        return new JsonRecordException(message, builder.ToString());
+    }
+
+    public static string Describe(JsonElement element) => element.ValueKind switch
+    {
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "an array",
+        JsonValueKind.String => "a string",
+        JsonValueKind.Number => "the number " + element.GetRawText(),
+        JsonValueKind.True or JsonValueKind.False => element.GetRawText(),
+        JsonValueKind.Null => "null",
+        _ => element.ValueKind.ToString(),
+    };
+}
+
+/// <summary>The saved fields of one record type, in declaration order, with their codecs.</summary>
+internal sealed class RecordPlan : ValueCodec
+{
+    private readonly Type type;
+    private readonly ConstructorInfo? constructor;
+    private FieldPlan[] fields = [];
+    private Dictionary<string, FieldPlan> byName = [];
+
+    private RecordPlan(Type type)
+    {
+        this.type = type;
+        constructor = type.IsValueType ? null : type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+    }
+
+    /// <summary>The plan for a record type, built on first use and cached.</summary>
+    public static RecordPlan ForRecord(Type type)
+    {
+        if (TryGetCached(type, out var cached) && cached is RecordPlan known)
+            return known;
+        if (!IsPlainRecordType(type))
+            throw new JsonRecordException($"{type} is not a plain record (a class or struct with fields); a list or a single value must be wrapped in a record");
+        return Build(() =>
+        {
+            if (TryGetCached(type, out var again) && again is RecordPlan built)
+                return built;
+            var plan = new RecordPlan(type);
+            // Cached before its fields are resolved, so a record that holds a list of itself finds its own plan.
+            Remember(type, plan);
+            plan.ResolveFields();
+            return plan;
+        });
+    }
+
+    public static bool IsPlainRecordType(Type type)
+        => (type.IsClass || (type.IsValueType && !type.IsPrimitive && !type.IsEnum))
+            && !type.IsAbstract
+            && !type.IsArray
+            && !type.IsPointer
+            && !type.IsByRefLike
+            && !type.ContainsGenericParameters
+            && type != typeof(string)
+            && type != typeof(object)
+            && type != typeof(decimal)
+            && !typeof(Delegate).IsAssignableFrom(type)
+            && !typeof(IEnumerable).IsAssignableFrom(type)
+            && Nullable.GetUnderlyingType(type) is null;
+
+    public object Create()
+    {
+        if (type.IsValueType)
+            return Activator.CreateInstance(type)!;
+        if (constructor is null)
+            throw new JsonRecordException($"{type} has no parameterless constructor, so it cannot be read");
+        return constructor.Invoke(null);
+    }
+
+    public override void Write(StringBuilder builder, object? value, int depth)
+    {
+        if (value is null)
+        {
+            builder.Append("null");
+            return;
+        }
+        if (depth > JsonRecord.MaxDepth)
+            throw new JsonRecordException($"records nest more than {JsonRecord.MaxDepth} deep while writing {type}; does a record contain itself?");
+        builder.Append('{');
+        for (var i = 0; i < fields.Length; i++)
+        {
+            var field = fields[i];
+            if (i > 0)
+                builder.Append(',');
+            builder.Append(field.Key);
+            field.Codec.Write(builder, field.Info.GetValue(value), depth + 1);
+        }
+        builder.Append('}');
+    }
+
+    public override object? Read(JsonElement element, object? existing, RecordReader reader)
+    {
+        if (element.ValueKind == JsonValueKind.Null && !type.IsValueType)
+            return null;
+        if (element.ValueKind != JsonValueKind.Object)
+            throw reader.Fail($"expected an object for {type.Name}, found {RecordReader.Describe(element)}");
+        var target = reader.DryRun ? null : existing ?? Create();
+        foreach (var property in element.EnumerateObject())
+        {
+            if (!byName.TryGetValue(property.Name, out var field))
+                continue;
+            reader.Push(property.Name);
+            if (target is null)
+            {
+                field.Codec.Read(property.Value, null, reader);
+            }
+            else
+            {
+                var current = field.Codec is RecordPlan ? field.Info.GetValue(target) : null;
+                field.Info.SetValue(target, field.Codec.Read(property.Value, current, reader));
+            }
+            reader.Pop();
+        }
+        return target;
+    }
+
+    private void ResolveFields()
+    {
+        var chain = new Stack<Type>();
+        for (var t = type; t is not null && t != typeof(object) && t != typeof(ValueType); t = t.BaseType)
+            chain.Push(t);
+
+        var list = new List<FieldPlan>();
+        var names = new Dictionary<string, FieldPlan>(StringComparer.Ordinal);
+        foreach (var declaring in chain)
+        {
+            var declared = declaring.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
+            // Metadata tokens follow declaration order within a type.
+            Array.Sort(declared, static (a, b) => a.MetadataToken.CompareTo(b.MetadataToken));
+            foreach (var info in declared)
+            {
+                if (!IsSaved(info))
+                    continue;
+                var codec = ValueCodec.For(info.FieldType)
+                    ?? throw new JsonRecordException($"field {declaring.Name}.{info.Name} has type {info.FieldType}, which a record cannot save; mark it [NonSerialized] or make it non-public");
+                if (names.ContainsKey(info.Name))
+                    throw new JsonRecordException($"{type} has two saved fields named '{info.Name}'");
+                var field = new FieldPlan(info, codec);
+                list.Add(field);
+                names.Add(info.Name, field);
+            }
+        }
+        fields = [.. list];
+        byName = names;
+    }
+
+    private static bool IsSaved(FieldInfo info)
+    {
+        if (info.IsStatic || info.IsLiteral || info.IsDefined(typeof(NonSerializedAttribute), inherit: false) || info.Name.Contains('<', StringComparison.Ordinal))
+            return false;
+        if (info.IsDefined(typeof(SaveFieldAttribute), inherit: false))
+            return true;
+        return info.IsPublic && !info.IsInitOnly;
+    }
+
+    private sealed class FieldPlan(FieldInfo info, ValueCodec codec)
+    {
+        public FieldInfo Info { get; } = info;
+
+        public ValueCodec Codec { get; } = codec;
+
+        /// <summary>The quoted key and colon, written before the value.</summary>
+        public string Key { get; } = JsonText.Quote(info.Name) + ":";
+    }
+}
+
+internal sealed class StringCodec : ValueCodec
+{
+    public override void Write(StringBuilder builder, object? value, int depth)
+    {
+        if (value is null)
+            builder.Append("null");
+        else
+            JsonText.AppendQuoted(builder, (string)value);
+    }
+
+    public override object? Read(JsonElement element, object? existing, RecordReader reader)
+    {
+        if (element.ValueKind == JsonValueKind.Null)
+            return null;
+        if (element.ValueKind != JsonValueKind.String)
+            throw reader.Fail($"expected a string, found {RecordReader.Describe(element)}");
+        try
+        {
+            return element.GetString();
+        }
+        catch (InvalidOperationException e)
+        {
+            throw reader.Fail("the string is not valid text: " + e.Message);
+        }
+    }
+}
+
+internal sealed class BoolCodec : ValueCodec
+{
+    private static readonly object True = true;
+    private static readonly object False = false;
+
+    public override void Write(StringBuilder builder, object? value, int depth) => builder.Append((bool)value! ? "true" : "false");
+
+    public override object? Read(JsonElement element, object? existing, RecordReader reader) => element.ValueKind switch
+    {
+        JsonValueKind.True => True,
+        JsonValueKind.False => False,
+        _ => throw reader.Fail($"expected true or false, found {RecordReader.Describe(element)}"),
+    };
+}
+
+internal sealed class IntegerCodec(Type type) : ValueCodec
+{
+    private readonly TypeCode code = Type.GetTypeCode(type);
+
+    public static bool Supports(Type type) => Type.GetTypeCode(type) is TypeCode.Int32 or TypeCode.Int64 or TypeCode.Int16
+        or TypeCode.SByte or TypeCode.Byte or TypeCode.UInt16 or TypeCode.UInt32 or TypeCode.UInt64;
+
+    public override void Write(StringBuilder builder, object? value, int depth)
+        => builder.Append(((IFormattable)value!).ToString(null, CultureInfo.InvariantCulture));
+
+    public override object? Read(JsonElement element, object? existing, RecordReader reader)
+    {
+        if (element.ValueKind == JsonValueKind.Number)
+        {
+            if (code == TypeCode.UInt64)
+            {
+                if (element.TryGetUInt64(out var u))
+                    return u;
+            }
+            else if (element.TryGetInt64(out var n))
+            {
+                object? boxed = code switch
+                {
+                    TypeCode.Int32 when n is >= int.MinValue and <= int.MaxValue => (int)n,
+                    TypeCode.Int64 => n,
+                    TypeCode.Int16 when n is >= short.MinValue and <= short.MaxValue => (short)n,
+                    TypeCode.SByte when n is >= sbyte.MinValue and <= sbyte.MaxValue => (sbyte)n,
+                    TypeCode.Byte when n is >= byte.MinValue and <= byte.MaxValue => (byte)n,
+                    TypeCode.UInt16 when n is >= ushort.MinValue and <= ushort.MaxValue => (ushort)n,
+                    TypeCode.UInt32 when n is >= uint.MinValue and <= uint.MaxValue => (uint)n,
+                    _ => null,
+                };
+                if (boxed is not null)
+                    return boxed;
+            }
+        }
+        throw reader.Fail($"expected a whole number that fits {code}, found {RecordReader.Describe(element)}");
+    }
+}
+
+internal sealed class EnumCodec(Type type) : ValueCodec
+{
+    private readonly IntegerCodec underlying = new(Enum.GetUnderlyingType(type));
+
+    public override void Write(StringBuilder builder, object? value, int depth)
+        => builder.Append(((IFormattable)value!).ToString("D", CultureInfo.InvariantCulture));
+
+    public override object? Read(JsonElement element, object? existing, RecordReader reader)
+    {
+        // Names are accepted as well as numbers, so hand-written data may spell a value out.
+        if (element.ValueKind == JsonValueKind.String)
+        {
+            var name = element.GetString();
+            if (name is not null && Enum.TryParse(type, name, ignoreCase: false, out var named))
+                return named;
+            throw reader.Fail($"'{name}' is not a value of {type.Name}");
+        }
+        return Enum.ToObject(type, underlying.Read(element, null, reader)!);
+    }
+}
+
+internal sealed class SingleCodec : ValueCodec
+{
+    public override void Write(StringBuilder builder, object? value, int depth)
+    {
+        var f = (float)value!;
+        if (float.IsFinite(f))
+            builder.Append(f.ToString("R", CultureInfo.InvariantCulture));
+        else
+            builder.Append(float.IsNaN(f) ? "\"NaN\"" : f > 0 ? "\"Infinity\"" : "\"-Infinity\"");
+    }
+
+    public override object? Read(JsonElement element, object? existing, RecordReader reader)
+    {
+        if (element.ValueKind == JsonValueKind.Number && element.TryGetSingle(out var f) && float.IsFinite(f))
+            return f;
+        if (element.ValueKind == JsonValueKind.String)
+        {
+            switch (element.GetString())
+            {
+                case "NaN":
+                    return float.NaN;
+                case "Infinity":
+                    return float.PositiveInfinity;
+                case "-Infinity":
+                    return float.NegativeInfinity;
+            }
+        }
+        throw reader.Fail($"expected a number that fits a float, found {RecordReader.Describe(element)}");
+    }
+}
+
+internal sealed class DoubleCodec : ValueCodec
+{
+    public override void Write(StringBuilder builder, object? value, int depth)
+    {
+        var d = (double)value!;
+        if (double.IsFinite(d))
+            builder.Append(d.ToString("R", CultureInfo.InvariantCulture));
+        else
+            builder.Append(double.IsNaN(d) ? "\"NaN\"" : d > 0 ? "\"Infinity\"" : "\"-Infinity\"");
+    }
+
+    public override object? Read(JsonElement element, object? existing, RecordReader reader)
+    {
+        if (element.ValueKind == JsonValueKind.Number && element.TryGetDouble(out var d) && double.IsFinite(d))
+            return d;
+        if (element.ValueKind == JsonValueKind.String)
+        {
+            switch (element.GetString())
+            {
+                case "NaN":
+                    return double.NaN;
+                case "Infinity":
+                    return double.PositiveInfinity;
+                case "-Infinity":
+                    return double.NegativeInfinity;
+            }
+        }
+        throw reader.Fail($"expected a number that fits a double, found {RecordReader.Describe(element)}");
+    }
+}
+
+internal sealed class ListCodec(Type listType, ValueCodec element) : ValueCodec
+{
+    public override void Write(StringBuilder builder, object? value, int depth)
+    {
+        if (value is null)
+        {
+            builder.Append("null");
+            return;
+        }
+        if (depth > JsonRecord.MaxDepth)
+            throw new JsonRecordException($"records nest more than {JsonRecord.MaxDepth} deep while writing {listType}; does a record contain itself?");
+        var list = (IList)value;
+        builder.Append('[');
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (i > 0)
+                builder.Append(',');
+            element.Write(builder, list[i], depth + 1);
+        }
+        builder.Append(']');
+    }
+
+    public override object? Read(JsonElement json, object? existing, RecordReader reader)
+    {
+        if (json.ValueKind == JsonValueKind.Null)
+            return null;
+        if (json.ValueKind != JsonValueKind.Array)
+            throw reader.Fail($"expected an array, found {RecordReader.Describe(json)}");
+        var list = reader.DryRun ? null : (IList)Activator.CreateInstance(listType, json.GetArrayLength())!;
+        var index = 0;
+        foreach (var item in json.EnumerateArray())
+        {
+            reader.Push(index++);
+            var value = element.Read(item, null, reader);
+            list?.Add(value);
+            reader.Pop();
+        }
+        return list;
+    }
+}
+
+internal sealed class ArrayCodec(Type elementType, ValueCodec element) : ValueCodec
+{
+    public override void Write(StringBuilder builder, object? value, int depth)
+    {
+        if (value is null)
+        {
+            builder.Append("null");
+            return;
+        }
+        if (depth > JsonRecord.MaxDepth)
+            throw new JsonRecordException($"records nest more than {JsonRecord.MaxDepth} deep while writing {elementType}[]; does a record contain itself?");
+        var array = (Array)value;
+        builder.Append('[');
+        for (var i = 0; i < array.Length; i++)
+        {
+            if (i > 0)
+                builder.Append(',');
+            element.Write(builder, array.GetValue(i), depth + 1);
+        }
+        builder.Append(']');
+    }
+
+    public override object? Read(JsonElement json, object? existing, RecordReader reader)
+    {
+        if (json.ValueKind == JsonValueKind.Null)
+            return null;
+        if (json.ValueKind != JsonValueKind.Array)
+            throw reader.Fail($"expected an array, found {RecordReader.Describe(json)}");
+        var array = reader.DryRun ? null : Array.CreateInstance(elementType, json.GetArrayLength());
+        var index = 0;
+        foreach (var item in json.EnumerateArray())
+        {
+            reader.Push(index);
+            array?.SetValue(element.Read(item, null, reader), index);
+            index++;
+            reader.Pop();
+        }
+        return array;
+    }
+}
+
+/// <summary>JSON string quoting.</summary>
+internal static class JsonText
+{
+    public static string Quote(string text)
+    {
+        var builder = new StringBuilder(text.Length + 2);
+        AppendQuoted(builder, text);
+        return builder.ToString();
+    }
+
+    /// <summary>
+    /// Appends the text in quotes, escaping only what JSON requires. A lone surrogate, which no
+    /// reader can turn back into text, is written as U+FFFD, as a UTF-8 encoder would.
+    /// </summary>
+    public static void AppendQuoted(StringBuilder builder, string text)
+    {
+        builder.Append('"');
+        for (var i = 0; i < text.Length; i++)
+        {
+            var c = text[i];
+            switch (c)
+            {
+                case '"':
+                    builder.Append("\\\"");
+                    break;
+                case '\\':
+                    builder.Append("\\\\");
+                    break;
+                case '\n':
+                    builder.Append("\\n");
+                    break;
+                case '\r':
+                    builder.Append("\\r");
+                    break;
+                case '\t':
+                    builder.Append("\\t");
+                    break;
+                case '\b':
+                    builder.Append("\\b");
+                    break;
+                case '\f':
+                    builder.Append("\\f");
+                    break;
+                default:
+                    if (c < ' ')
+                    {
+                        builder.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+                    }
+                    else if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+                    {
+                        builder.Append(c).Append(text[i + 1]);
+                        i++;
+                    }
+                    else if (char.IsSurrogate(c))
+                    {
+                        builder.Append('\uFFFD');
+                    }
+                    else
+                    {
+                        builder.Append(c);
+                    }
+                    break;
+            }
+        }
+        builder.Append('"');
+    }
+}

@@ -1,0 +1,526 @@
+using System.Numerics;
+
+namespace Bedside.Engine.Navigation;
+
+/// <summary>
+/// Steps a set of agents over one navigation mesh: computes requested paths, then moves every agent
+/// along its path with reciprocal velocity obstacles (ORCA) for avoidance. All agents decide on their
+/// new velocity from the same snapshot before any of them moves, so a step with the same input gives
+/// the same output.
+/// <para>
+/// Avoidance: an agent steers around every agent at least as important as itself (equal ones share
+/// the effort; a more important one leaves it all to us) and ignores less important ones. Agents
+/// without a path stand, but give way like the others. Jams come undone by these rules: a blocked
+/// agent steps to its right (to its left when its right has no room); one jammed for 1.5 s stops
+/// giving way to its equals for 1 s; one held up for 1 s by a more important agent plans a way round
+/// it; and one held up within a quarter of its radius of its end point by someone standing there
+/// counts as arrived. An agent whose way is wholly blocked by more important agents waits.
+/// </para>
+/// </summary>
+public sealed class NavCrowd
+{
+    private const float SideStepAngle = 60f * (MathF.PI / 180f);
+    private const float StuckPushTime = 1.5f;
+    private const float StuckArriveTime = 0.25f;
+    private const float PushDuration = 1f;
+    private const float DetourTime = 1f;
+    private const float ProgressStep = 0.05f;
+
+    private readonly List<NavAgentState> agents = [];
+    private readonly OrcaLine[] lines;
+    private readonly OrcaLine[] projected;
+    private readonly List<Vector3> detour = new(32);
+    private readonly int[] neighborIndex;
+    private readonly float[] neighborDistance;
+    private bool[] avoids = new bool[16];
+    private int[] cellNext = new int[16];
+    private int[] cellHead = [];
+    private float cellSize;
+    private float gridMinX;
+    private float gridMinZ;
+    private int gridWidth;
+    private int gridHeight;
+    private float maxRadius;
+    private float fastestSpeed;
+    private NavMesh? lastMesh;
+
+    public NavCrowd(int maxNeighbors = 8)
+    {
+        MaxNeighbors = Math.Max(1, maxNeighbors);
+        lines = new OrcaLine[MaxNeighbors];
+        projected = new OrcaLine[MaxNeighbors];
+        neighborIndex = new int[MaxNeighbors];
+        neighborDistance = new float[MaxNeighbors];
+    }
+
+    /// <summary>The mesh agents walk on. Setting a new one makes every agent with a path plan again.</summary>
+    public NavMesh? NavMesh { get; set; }
+
+    /// <summary>How far ahead, in seconds, agents look for collisions with each other.</summary>
+    public float AvoidanceTimeHorizon { get; set; } = 1f;
+
+    /// <summary>How many of the nearest agents each agent steers around.</summary>
+    public int MaxNeighbors { get; }
+
+    public IReadOnlyList<NavAgentState> Agents => agents;
+
+    public void Add(NavAgentState agent)
+    {
+        ArgumentNullException.ThrowIfNull(agent);
+        if (agent.Crowd == this)
+            return;
+        if (agent.Crowd is not null)
+            throw new InvalidOperationException("The agent already belongs to another crowd.");
+        agent.Crowd = this;
+        agents.Add(agent);
+        if (avoids.Length < agents.Count)
+        {
+            Array.Resize(ref avoids, agents.Count * 2);
+            Array.Resize(ref cellNext, agents.Count * 2);
+        }
+        if (agent.NeedsSnap)
+            agent.SnapIfPossible();
+    }
+
+    public bool Remove(NavAgentState agent)
+    {
+        ArgumentNullException.ThrowIfNull(agent);
+        if (agent.Crowd != this)
+            return false;
+        agent.Crowd = null;
+        return agents.Remove(agent);
+    }
+
+    /// <summary>
+    /// One navigation update: pending paths are computed first (even when <paramref name="dt"/> is 0),
+    /// then every enabled agent moves for <paramref name="dt"/> seconds.
+    /// </summary>
+    public void Step(float dt) => Step(dt, int.MaxValue);
+
+    /// <summary>A step of frame <paramref name="frame"/>: requests made in that frame wait for the next one.</summary>
+    internal void Step(float dt, int frame)
+    {
+        var mesh = NavMesh;
+        if (mesh != lastMesh)
+        {
+            lastMesh = mesh;
+            foreach (var a in agents)
+            {
+                if (!a.Enabled)
+                    continue;
+                a.NeedsSnap = true;
+                if (a.HasPath || a.PathPending)
+                    a.NeedsReplan = true;
+            }
+        }
+        if (mesh is null || mesh.IsEmpty)
+            return;
+
+        foreach (var a in agents)
+        {
+            if (!a.Enabled)
+                continue;
+            if (a.NeedsSnap)
+                a.SnapIfPossible();
+            var deferred = a.PathPending && a.RequestFrame >= frame;
+            if (!deferred && (a.PathPending || (a.NeedsReplan && a.WantsPath)))
+            {
+                var isNew = a.PathPending;
+                var complete = mesh.FindPath(a.Position, a.RequestedDestination, a.PathCorners);
+                a.AcceptPath(complete, keepProgress: !isNew);
+            }
+        }
+        if (!(dt > 0f))
+            return;
+
+        for (var i = 0; i < agents.Count; i++)
+            avoids[i] = agents[i].Enabled && Prepare(agents[i], dt);
+        FillGrid(mesh);
+        for (var i = 0; i < agents.Count; i++)
+        {
+            if (avoids[i])
+                agents[i].NewVelocity = Avoid(mesh, i, dt);
+        }
+        for (var i = 0; i < agents.Count; i++)
+        {
+            if (avoids[i])
+                Move(mesh, agents[i], dt);
+        }
+    }
+
+    /// <summary>Works out the speed and velocity the agent wants this step.</summary>
+    private static bool Prepare(NavAgentState a, float dt)
+    {
+        var velocity = NavMesh.Flat(a.Velocity);
+        var speed = velocity.Length();
+        var maxUp = MathF.Min(a.Speed, speed + a.Acceleration * dt);
+        var maxDown = MathF.Max(0f, speed - a.Acceleration * dt);
+        a.ReplanCooldown = MathF.Max(0f, a.ReplanCooldown - dt);
+        if (a.HasPath)
+        {
+            var desired = 0f;
+            if (!a.IsStopped)
+            {
+                var left = a.RemainingDistance - a.StoppingDistance;
+                if (a.StoppingDistance <= 0f || left > 0f)
+                {
+                    // The fastest speed from which braking by the acceleration every step still
+                    // stops within the distance left: v²/2a plus half a step at v.
+                    var half = 0.5f * a.Acceleration * dt;
+                    var brake = MathF.Sqrt(half * half + 2f * a.Acceleration * MathF.Max(0f, left)) - half;
+                    desired = MathF.Min(a.Speed, brake);
+                }
+            }
+            var newSpeed = Math.Clamp(desired, maxDown, MathF.Max(maxDown, maxUp));
+            var toTarget = NavMesh.Flat(a.PathCorners[a.CornerIndex]) - NavMesh.Flat(a.Position);
+            var len = toTarget.Length();
+            a.NewSpeed = newSpeed;
+            a.PreferredVelocity = len > 1e-6f ? toTarget * (newSpeed / len) : Vector2.Zero;
+            return true;
+        }
+        // Without a path the agent wants to stand, but still gives way to the others.
+        a.NewSpeed = maxDown;
+        a.PreferredVelocity = speed > 0f ? velocity * (maxDown / speed) : Vector2.Zero;
+        return true;
+    }
+
+    private Vector2 Avoid(NavMesh mesh, int self, float dt)
+    {
+        var a = agents[self];
+        a.Blocker = -1;
+        var pa = NavMesh.Flat(a.Position);
+        var va = NavMesh.Flat(a.Velocity);
+        var tau = MathF.Max(0.01f, AvoidanceTimeHorizon);
+
+        // An agent jammed for a while stops giving way to its equals, so a knot of them always
+        // comes undone: the others still give way to it.
+        if (a.StuckTime > StuckPushTime)
+        {
+            a.PushTime = PushDuration;
+            a.StuckTime = 0f;
+        }
+        var pushing = a.PushTime > 0f;
+        a.PushTime -= dt;
+        var count = 0;
+        var reach = a.Radius + maxRadius + (a.Speed + fastestSpeed) * tau;
+        var x0 = CellX(pa.X - reach);
+        var x1 = CellX(pa.X + reach);
+        var z0 = CellZ(pa.Y - reach);
+        var z1 = CellZ(pa.Y + reach);
+        for (var cz = z0; cz <= z1; cz++)
+        {
+            for (var cx = x0; cx <= x1; cx++)
+            {
+                for (var j = cellHead[cz * gridWidth + cx]; j >= 0; j = cellNext[j])
+                {
+                    var b = agents[j];
+                    if (j == self || b.AvoidancePriority > a.AvoidancePriority
+                        || (pushing && b.AvoidancePriority == a.AvoidancePriority))
+                        continue;
+                    var range = a.Radius + b.Radius + (a.Speed + b.Speed) * tau;
+                    var d = Vector2.DistanceSquared(pa, NavMesh.Flat(b.Position));
+                    if (d > range * range)
+                        continue;
+                    // Keep the nearest few, sorted by distance, ties by index.
+                    if (count == MaxNeighbors && (d > neighborDistance[count - 1]
+                        || (d == neighborDistance[count - 1] && j > neighborIndex[count - 1])))
+                        continue;
+                    var k = count < MaxNeighbors ? count++ : count - 1;
+                    while (k > 0 && (neighborDistance[k - 1] > d || (neighborDistance[k - 1] == d && neighborIndex[k - 1] > j)))
+                    {
+                        neighborDistance[k] = neighborDistance[k - 1];
+                        neighborIndex[k] = neighborIndex[k - 1];
+                        k--;
+                    }
+                    neighborDistance[k] = d;
+                    neighborIndex[k] = j;
+                }
+            }
+        }
+
+        var preferred = a.PreferredVelocity;
+        if (count == 0)
+            return preferred;
+
+        for (var n = 0; n < count; n++)
+        {
+            var j = neighborIndex[n];
+            var b = agents[j];
+            // A more important agent ignores us and leaves all the avoiding to us; an equal one takes half.
+            var share = b.AvoidancePriority < a.AvoidancePriority || !avoids[j] ? 1f : 0.5f;
+            lines[n] = OrcaLine.For(pa, va, a.Radius, NavMesh.Flat(b.Position), NavMesh.Flat(b.Velocity), b.Radius,
+                tau, dt, share, self < j);
+        }
+
+        var maxSpeed = MathF.Max(a.NewSpeed, MathF.Min(a.Speed, va.Length() + a.Acceleration * dt));
+        var result = Solve(count, maxSpeed, preferred);
+        {
+            // Remember the nearest more important agent touching us: it will not move for us.
+            for (var n = 0; n < count; n++)
+            {
+                var b = agents[neighborIndex[n]];
+                var reachOf = a.Radius + b.Radius + 0.1f;
+                if (b.AvoidancePriority < a.AvoidancePriority && neighborDistance[n] <= reachOf * reachOf)
+                {
+                    a.Blocker = neighborIndex[n];
+                    break;
+                }
+            }
+        }
+
+        // Blocked: step aside. Both sides of a head-on meeting step to their own right, which parts
+        // them; an agent whose right is walled off or jammed turns to its left and keeps to that
+        // side until it is free. Stepping aside only helps when the way goes on past the one in
+        // front, not when that one stands on our end point.
+        if (a.NewSpeed > 1e-3f && result.Length() < 0.3f * a.NewSpeed
+            && a.RemainingDistance > MathF.Sqrt(neighborDistance[0]) + a.Radius)
+        {
+            var (sin, cos) = MathF.SinCos(SideStepAngle);
+            var right = new Vector2(preferred.Y, -preferred.X);
+            var toRight = Solve(count, maxSpeed, preferred * cos + right * sin);
+            var toLeft = Solve(count, maxSpeed, preferred * cos - right * sin);
+            var rightScore = SideScore(mesh, pa, toRight);
+            var leftScore = SideScore(mesh, pa, toLeft);
+            var (kept, keptScore, other, otherScore) = a.SideSign >= 0
+                ? (toRight, rightScore, toLeft, leftScore)
+                : (toLeft, leftScore, toRight, rightScore);
+            if (otherScore > 2f * keptScore + 1e-3f)
+            {
+                a.SideSign = a.SideSign >= 0 ? -1 : 1;
+                kept = other;
+                keptScore = otherScore;
+            }
+            if (keptScore > result.Length())
+                result = kept;
+        }
+        return result;
+    }
+
+    /// <summary>
+    /// Plans around a more important agent that stands in the way (it will not give way, and the
+    /// path may run right through where it stands): first to a point beside it, then on to the
+    /// destination.
+    /// </summary>
+    private void TryDetour(NavMesh mesh, NavAgentState a)
+    {
+        var blocker = agents[a.Blocker];
+        var p = NavMesh.Flat(a.Position);
+        var b = NavMesh.Flat(blocker.Position);
+        // No way round one that stands on our end point: wait for it there.
+        if (a.RemainingDistance <= Vector2.Distance(p, b) + a.Radius)
+            return;
+        var d = NavMesh.Flat(a.PathCorners[a.CornerIndex]) - p;
+        if (d.LengthSquared() < 1e-8f)
+            d = b - p;
+        if (d.LengthSquared() < 1e-8f)
+            return;
+        d = Vector2.Normalize(d);
+        var right = new Vector2(d.Y, -d.X);
+        var clearance = a.Radius + blocker.Radius + 0.15f;
+        for (var k = 0; k < 2; k++)
+        {
+            var side = (k == 0 ? a.SideSign : -a.SideSign) >= 0 ? 1f : -1f;
+            var q = b + right * (side * clearance);
+            if (!mesh.IsWalkable(q) || !mesh.SegmentFree(p, q))
+                continue;
+            var complete = mesh.FindPath(mesh.Lift(q), a.RequestedDestination, detour);
+            if (detour.Count < 2)
+                continue;
+            var corners = a.PathCorners;
+            corners.Clear();
+            corners.Add(a.Position);
+            for (var i = 0; i < detour.Count; i++)
+                corners.Add(detour[i]);
+            a.AcceptPath(complete, keepProgress: false);
+            return;
+        }
+    }
+
+    /// <summary>How fast a side step goes, or 0 when the floor does not leave room for it.</summary>
+    private static float SideScore(NavMesh mesh, Vector2 p, Vector2 v)
+    {
+        var speed = v.Length();
+        return speed > 1e-4f && mesh.SegmentFree(p, p + v * (0.3f / speed)) ? speed : 0f;
+    }
+
+    /// <summary>Buckets the enabled agents on a coarse grid over the floor for the neighbour search.</summary>
+    private void FillGrid(NavMesh mesh)
+    {
+        var bounds = mesh.FloorBounds;
+        var sizeX = MathF.Max(bounds.MaxX - bounds.MinX, 1f);
+        var sizeZ = MathF.Max(bounds.MaxZ - bounds.MinZ, 1f);
+        // Cells of at least 4 m, and no more than about 4096 of them.
+        cellSize = MathF.Max(4f, MathF.Sqrt(sizeX * sizeZ / 4096f));
+        gridMinX = bounds.MinX;
+        gridMinZ = bounds.MinZ;
+        gridWidth = Math.Max(1, (int)MathF.Ceiling(sizeX / cellSize));
+        gridHeight = Math.Max(1, (int)MathF.Ceiling(sizeZ / cellSize));
+        var cells = gridWidth * gridHeight;
+        if (cellHead.Length < cells)
+            cellHead = new int[cells];
+        Array.Fill(cellHead, -1, 0, cells);
+        maxRadius = 0f;
+        fastestSpeed = 0f;
+        // Filled from the back so that each cell lists its agents in index order.
+        for (var i = agents.Count - 1; i >= 0; i--)
+        {
+            var a = agents[i];
+            if (!a.Enabled)
+                continue;
+            var cell = CellZ(a.Position.Z) * gridWidth + CellX(a.Position.X);
+            cellNext[i] = cellHead[cell];
+            cellHead[cell] = i;
+            maxRadius = MathF.Max(maxRadius, a.Radius);
+            fastestSpeed = MathF.Max(fastestSpeed, a.Speed);
+        }
+    }
+
+    private int CellX(float x) => Math.Clamp((int)MathF.Floor((x - gridMinX) / cellSize), 0, gridWidth - 1);
+
+    private int CellZ(float z) => Math.Clamp((int)MathF.Floor((z - gridMinZ) / cellSize), 0, gridHeight - 1);
+
+    private Vector2 Solve(int count, float maxSpeed, Vector2 preferred)
+    {
+        var result = Vector2.Zero;
+        var failed = OrcaLine.Lp2(lines.AsSpan(0, count), maxSpeed, preferred, false, ref result);
+        if (failed < count)
+            OrcaLine.Lp3(lines.AsSpan(0, count), failed, maxSpeed, projected, ref result);
+        return result;
+    }
+
+    private void Move(NavMesh mesh, NavAgentState a, float dt)
+    {
+        if (!a.HasPath && a.NewVelocity == Vector2.Zero)
+        {
+            a.Velocity = Vector3.Zero;
+            return;
+        }
+        // Once per jam, when it has lasted a while.
+        if (a.HasPath && a.Blocker >= 0 && a.StuckTime > DetourTime && a.StuckTime - dt <= DetourTime)
+            TryDetour(mesh, a);
+
+        // Jammed just short of the end point (someone stands on it): close enough.
+        if (a.HasPath && a.CornerIndex == a.PathCorners.Count - 1 && a.StuckTime > StuckArriveTime
+            && a.RemainingDistance <= 0.25f * a.Radius)
+        {
+            a.Arrive();
+            a.StuckTime = 0f;
+            return;
+        }
+        var p = NavMesh.Flat(a.Position);
+        var exact = a.HasPath && a.NewVelocity == a.PreferredVelocity;
+        if (exact && !a.OnPath)
+        {
+            // Pushed off the path earlier: walk straight on only if the way to the corner is clear.
+            a.OnPath = mesh.SegmentFree(p, NavMesh.Flat(a.PathCorners[a.CornerIndex]));
+            exact = a.OnPath;
+        }
+        Vector2 velocity;
+        if (exact)
+        {
+            // Nothing to avoid: walk the path itself, through as many corners as the step reaches.
+            var corners = a.PathCorners;
+            var step = a.NewSpeed * dt;
+            var dir = a.NewSpeed > 0f ? a.PreferredVelocity / a.NewSpeed : Vector2.Zero;
+            while (true)
+            {
+                var c = NavMesh.Flat(corners[a.CornerIndex]);
+                var d = c - p;
+                var dist = d.Length();
+                if (dist > 1e-6f)
+                    dir = d / dist;
+                if (step >= dist)
+                {
+                    if (a.CornerIndex == corners.Count - 1)
+                    {
+                        a.Arrive();
+                        return;
+                    }
+                    p = c;
+                    step -= dist;
+                    a.CornerIndex++;
+                    continue;
+                }
+                p += dir * step;
+                break;
+            }
+            velocity = dir * a.NewSpeed;
+        }
+        else
+        {
+            a.OnPath = false;
+            var step = a.NewVelocity * dt;
+            var stepLength = step.Length();
+            if (a.HasPath && a.CornerIndex == a.PathCorners.Count - 1
+                && Vector2.Distance(NavMesh.Flat(a.PathCorners[^1]), p) <= stepLength)
+            {
+                a.Arrive();
+                return;
+            }
+            var next = p + step;
+            var clamped = false;
+            if (!mesh.SegmentFree(p, next) || !mesh.IsWalkable(next))
+            {
+                clamped = true;
+                if (!mesh.IsWalkable(next) && mesh.TryClosestPoint(next, out var q))
+                    next = q;
+                else if (!mesh.IsWalkable(next))
+                    next = p;
+            }
+            velocity = (next - p) / dt;
+            p = next;
+            if (a.HasPath)
+            {
+                var corners = a.PathCorners;
+                // A corner counts as rounded when the agent is at it or past it, and sees the next.
+                while (a.CornerIndex < corners.Count - 1)
+                {
+                    var c = NavMesh.Flat(corners[a.CornerIndex]);
+                    var prev = NavMesh.Flat(corners[a.CornerIndex - 1]);
+                    if (Vector2.Distance(c, p) > stepLength + 1e-3f && Vector2.Dot(p - c, c - prev) < 0f)
+                        break;
+                    if (!mesh.SegmentFree(p, NavMesh.Flat(corners[a.CornerIndex + 1])))
+                        break;
+                    a.CornerIndex++;
+                }
+                // Held up off the path (someone may stand on the corner), the agent may already see
+                // the corner after next: head there.
+                while (a.StuckTime > StuckArriveTime && a.CornerIndex < corners.Count - 1
+                    && mesh.SegmentFree(p, NavMesh.Flat(corners[a.CornerIndex + 1])))
+                    a.CornerIndex++;
+                if ((clamped || a.NewVelocity == a.PreferredVelocity) && a.ReplanCooldown <= 0f
+                    && !mesh.SegmentFree(p, NavMesh.Flat(corners[a.CornerIndex])))
+                {
+                    a.NeedsReplan = true;
+                    a.ReplanCooldown = 0.5f;
+                }
+            }
+        }
+
+        a.SetPosition(mesh.Lift(p));
+        a.Velocity = new Vector3(velocity.X, 0f, velocity.Y);
+        a.UpdateRemaining();
+
+        // Jammed means no headway along the path for a while, however much it shuffles about.
+        var wanted = a.HasPath && !a.IsStopped && (a.StoppingDistance <= 0f || a.RemainingDistance > a.StoppingDistance);
+        if (!wanted || a.RemainingDistance < a.BestRemaining - ProgressStep)
+        {
+            a.BestRemaining = a.RemainingDistance;
+            a.StuckTime = 0f;
+        }
+        else
+        {
+            a.StuckTime += dt;
+        }
+        if (a.UpdateRotation && velocity.LengthSquared() > 1e-6f)
+        {
+            var target = MathF.Atan2(velocity.X, velocity.Y) * (180f / MathF.PI);
+            var delta = target - a.Yaw;
+            delta -= 360f * MathF.Floor((delta + 180f) / 360f);
+            var turn = a.AngularSpeed * dt;
+            var yaw = a.Yaw + Math.Clamp(delta, -turn, turn);
+            yaw -= 360f * MathF.Floor((yaw + 180f) / 360f);
+            a.Yaw = yaw;
+        }
+    }
+}

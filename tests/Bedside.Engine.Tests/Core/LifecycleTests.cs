@@ -1,0 +1,172 @@
+using Bedside.Engine;
+
+namespace Bedside.Engine.Tests.Core;
+
+public sealed class LifecycleTests : IDisposable
+{
+    private readonly List<string> journal = [];
+    private World? world;
+
+    public void Dispose() => world?.Dispose();
+
+    [Fact]
+    public void Loaded_scene_wakes_everything_before_any_first_frame_call()
+    {
+        world = TestWorld.With(scene =>
+        {
+            var a = GameObject.CreateIn(scene, "a");
+            a.AddRecorder(journal, "a");
+            var b = GameObject.CreateIn(scene, "b");
+            b.AddRecorder(journal, "b");
+            b.AddRecorder(journal, "b2").Enabled = false;
+        });
+        Assert.Equal(["a.Awake", "b.Awake", "b2.Awake", "a.OnEnable", "b.OnEnable"], journal);
+        journal.Clear();
+        world.Step(1 / 60f);
+        Assert.Equal(["a.Start", "b.Start", "a.Update", "b.Update", "a.LateUpdate", "b.LateUpdate"], journal);
+    }
+
+    [Fact]
+    public void Instantiated_mid_frame_wakes_at_once_and_starts_before_its_first_update()
+    {
+        var template = GameObject.CreateTemplate("t");
+        template.AddRecorder(journal, "t");
+        world = TestWorld.With(scene => GameObject.CreateIn(scene, "spawner").AddRecorder(journal, "s").OnUpdateDo = r =>
+        {
+            if (Time.FrameCount == 1)
+                EngineObject.Instantiate(template);
+        });
+        journal.Clear();
+        world.Step(1 / 60f);
+        Assert.Equal(["s.Start", "s.Update", "t.Awake", "t.OnEnable", "t.Start", "s.LateUpdate", "t.LateUpdate"], journal);
+        journal.Clear();
+        world.Step(1 / 60f);
+        Assert.Equal(["s.Update", "t.Update", "s.LateUpdate", "t.LateUpdate"], journal);
+        Assert.DoesNotContain(template.Components.OfType<Recorder>(), r => r.Awoken);
+    }
+
+    [Fact]
+    public void Under_an_inactive_parent_nothing_runs_until_it_becomes_active()
+    {
+        GameObject parent = null!;
+        world = TestWorld.With(scene =>
+        {
+            parent = GameObject.CreateIn(scene, "p");
+            parent.SetActive(false);
+        });
+        var template = GameObject.CreateTemplate("t");
+        template.AddRecorder(journal, "t");
+        var copy = EngineObject.Instantiate(template, parent.Transform);
+        world.Step(1 / 60f);
+        Assert.Empty(journal);
+        Assert.False(copy.ActiveInHierarchy);
+
+        parent.SetActive(true);
+        Assert.Equal(["t.Awake", "t.OnEnable"], journal);
+        parent.SetActive(false);
+        parent.SetActive(true);
+        Assert.Equal(["t.Awake", "t.OnEnable", "t.OnDisable", "t.OnEnable"], journal);
+    }
+
+    [Fact]
+    public void Switching_off_disables_every_descendant_children_first_and_once()
+    {
+        GameObject root = null!, child = null!, grandchild = null!;
+        world = TestWorld.With(scene =>
+        {
+            root = GameObject.CreateIn(scene, "root");
+            root.AddRecorder(journal, "root");
+            child = new GameObject("child");
+            child.Transform.SetParent(root.Transform);
+            child.AddRecorder(journal, "child");
+            grandchild = new GameObject("grand");
+            grandchild.Transform.SetParent(child.Transform);
+            grandchild.AddRecorder(journal, "grand");
+        });
+        // A disable handler that switches its own object off again (as a pool does) must not cause a second call.
+        child.AddComponent<SelfDisabler>();
+        journal.Clear();
+
+        root.SetActive(false);
+        Assert.Equal(["grand.OnDisable", "child.OnDisable", "root.OnDisable"], journal);
+        Assert.False(child.ActiveSelf);
+        Assert.True(grandchild.ActiveSelf);
+        Assert.False(grandchild.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Destroy_is_deferred_to_the_end_of_the_frame()
+    {
+        GameObject victim = null!;
+        world = TestWorld.With(scene =>
+        {
+            victim = GameObject.CreateIn(scene, "victim");
+            victim.AddRecorder(journal, "v");
+            GameObject.CreateIn(scene, "killer").AddRecorder(journal, "k").OnUpdateDo = _ =>
+            {
+                if (Time.FrameCount == 2)
+                    EngineObject.Destroy(victim);
+            };
+        });
+        world.Step(1 / 60f);
+        journal.Clear();
+        world.Step(1 / 60f);
+        Assert.Equal(["v.Update", "k.Update", "v.LateUpdate", "k.LateUpdate", "v.OnDisable", "v.OnDestroy"], journal);
+        Assert.True(victim.IsDestroyed);
+        Assert.False(victim.IsLive());
+        Assert.DoesNotContain(victim, world.Scenes.ActiveScene!.RootObjects);
+    }
+
+    [Fact]
+    public void Loading_a_scene_disables_then_destroys_the_old_one_and_keeps_kept_objects()
+    {
+        world = new World();
+        Recorder kept = null!;
+        world.Scenes.Register("one", scene =>
+        {
+            GameObject.CreateIn(scene, "a").AddRecorder(journal, "a");
+            var k = GameObject.CreateIn(scene, "kept");
+            kept = k.AddRecorder(journal, "kept");
+            EngineObject.DontDestroyOnLoad(k);
+        });
+        world.Scenes.Register("two", scene => GameObject.CreateIn(scene, "b").AddRecorder(journal, "b"));
+        SceneManager.LoadScene("one");
+        world.Step(1 / 60f);
+        journal.Clear();
+
+        // Asked for during a frame, the load runs at the end of that frame.
+        GameObject.Find("a")!.GetComponent<Recorder>()!.OnUpdateDo = _ =>
+        {
+            SceneManager.LoadScene("two");
+            Assert.Equal("one", SceneManager.ActiveScene!.Name);
+        };
+        world.Step(1 / 60f);
+        var tail = journal.SkipWhile(j => !j.EndsWith("OnDisable", StringComparison.Ordinal)).ToList();
+        Assert.Equal(["a.OnDisable", "a.OnDestroy", "b.Awake", "b.OnEnable"], tail);
+        Assert.Equal("two", SceneManager.ActiveScene!.Name);
+        Assert.True(kept.IsLive());
+        Assert.True(kept.IsActiveAndEnabled);
+    }
+
+    [Fact]
+    public void Exceptions_are_logged_and_the_frame_goes_on_when_the_policy_says_so()
+    {
+        world = new World(new WorldOptions { Exceptions = ExceptionPolicy.Log });
+        world.Scenes.LoadScene(new SceneDefinition("s", scene =>
+        {
+            GameObject.CreateIn(scene, "bad").AddRecorder(journal, "bad").OnUpdateDo = _ => throw new InvalidOperationException("boom");
+            GameObject.CreateIn(scene, "good").AddRecorder(journal, "good");
+        }));
+        using var log = Log.Capture();
+        Log.ConsoleEnabled = false;
+        world.Step(1 / 60f);
+        Log.ConsoleEnabled = true;
+        Assert.Contains("good.Update", journal);
+        Assert.Contains(log.Errors, e => e.Contains("boom", StringComparison.Ordinal));
+    }
+
+    private sealed class SelfDisabler : Behaviour
+    {
+        protected override void OnDisable() => GameObject.SetActive(false);
+    }
+}

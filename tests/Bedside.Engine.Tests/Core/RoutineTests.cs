@@ -1,0 +1,125 @@
+using System.Collections;
+using Bedside.Engine;
+
+namespace Bedside.Engine.Tests.Core;
+
+public sealed class RoutineTests : IDisposable
+{
+    private readonly List<string> journal = [];
+    private readonly World world;
+    private readonly Recorder owner;
+
+    public RoutineTests()
+    {
+        Recorder? r = null;
+        world = TestWorld.With(scene => r = GameObject.CreateIn(scene, "owner").AddRecorder([], "o"));
+        owner = r!;
+        world.Step(1 / 60f);
+    }
+
+    public void Dispose() => world.Dispose();
+
+    private IEnumerator Steps(params object?[] waits)
+    {
+        journal.Add("begin");
+        for (var i = 0; i < waits.Length; i++)
+        {
+            yield return waits[i];
+            journal.Add($"after{i}");
+        }
+    }
+
+    [Fact]
+    public void Runs_synchronously_to_its_first_wait_and_resumes_next_frame()
+    {
+        owner.StartRoutine(Steps(null, null));
+        Assert.Equal(["begin"], journal);
+        world.Step(1 / 60f);
+        Assert.Equal(["begin", "after0"], journal);
+        world.Step(1 / 60f);
+        Assert.Equal(["begin", "after0", "after1"], journal);
+    }
+
+    [Fact]
+    public void Game_time_waits_freeze_at_time_scale_zero_and_real_time_waits_do_not()
+    {
+        var game = owner.StartRoutine(Steps(new WaitForSeconds(0.5f)));
+        var real = owner.StartRoutine(Steps(new WaitForSecondsRealtime(0.5f)));
+        Time.TimeScale = 0;
+        world.Run(60, 0.1f);
+        Assert.True(real.IsDone);
+        Assert.False(game.IsDone);
+        Time.TimeScale = 1;
+        world.Run(4, 0.1f);
+        Assert.False(game.IsDone);
+        world.Step(0.1f);
+        Assert.True(game.IsDone);
+    }
+
+    [Fact]
+    public void Waiting_on_another_routine_and_on_nested_iterators()
+    {
+        IEnumerator Inner()
+        {
+            journal.Add("inner");
+            yield return null;
+            journal.Add("inner-end");
+        }
+
+        IEnumerator NoWait()
+        {
+            journal.Add("nowait");
+            yield break;
+        }
+
+        IEnumerator Outer()
+        {
+            yield return NoWait();
+            journal.Add("after-nowait");
+            yield return owner.StartRoutine(Inner());
+            journal.Add("outer-end");
+        }
+
+        owner.StartRoutine(Outer());
+        Assert.Equal(["nowait", "after-nowait", "inner"], journal);
+        world.Step(1 / 60f);
+        Assert.Equal(["nowait", "after-nowait", "inner", "inner-end", "outer-end"], journal);
+    }
+
+    [Fact]
+    public void Stop_all_disable_and_destroy()
+    {
+        var other = new GameObject("other").AddComponent<Recorder>();
+        var a = owner.StartRoutine(Steps(null, null));
+        var b = other.StartRoutine(Steps(null, null));
+        owner.StopAllRoutines();
+        Assert.True(a.IsDone);
+        Assert.False(b.IsDone);
+
+        // Disabling only the behaviour keeps its routines; switching the object off stops them.
+        var c = owner.StartRoutine(Steps(null, null));
+        owner.Enabled = false;
+        world.Step(1 / 60f);
+        Assert.False(c.IsDone);
+        owner.GameObject.SetActive(false);
+        Assert.True(c.IsDone);
+
+        EngineObject.Destroy(other.GameObject);
+        world.Step(1 / 60f);
+        Assert.True(b.IsDone);
+    }
+
+    [Fact]
+    public void A_condition_is_tested_when_yielded_and_then_once_per_frame()
+    {
+        var calls = 0;
+        var open = false;
+        owner.StartRoutine(Steps(new WaitUntil(() => { calls++; return open; })));
+        Assert.Equal(1, calls);
+        world.Step(1 / 60f);
+        Assert.Equal(2, calls);
+        open = true;
+        world.Step(1 / 60f);
+        Assert.Equal(["begin", "after0"], journal);
+    }
+}

@@ -1,0 +1,77 @@
+using System.Numerics;
+using Bedside.Engine;
+
+namespace Bedside.Engine.Tests.Core;
+
+public sealed class TemplateTests : IDisposable
+{
+    private readonly World world = TestWorld.With(_ => { });
+
+    public void Dispose() => world.Dispose();
+
+    private sealed class Asset : DataAsset
+    {
+    }
+
+    [Serializable]
+    public sealed class Slot
+    {
+        public Transform? Anchor;
+        public int Count;
+    }
+
+    private sealed class Wiring : Behaviour
+    {
+        public Transform? Hand;
+        public GameObject? Outside;
+        public Asset? Data;
+        public List<Transform> Points = [];
+        public Slot[] Slots = [];
+        public Slot Single = new();
+        public int Number;
+        public Action? Callback;
+        public readonly List<int> Cache = [];
+    }
+
+    [Fact]
+    public void Copies_remap_references_inside_the_tree_and_share_the_rest()
+    {
+        var outside = new GameObject("outside");
+        var asset = new Asset();
+        var template = GameObject.CreateTemplate("patient");
+        var hand = GameObject.CreateTemplate("hand");
+        hand.Transform.SetParent(template.Transform, false);
+        hand.Transform.LocalPosition = new Vector3(0, 1, 0);
+        var w = template.AddComponent<Wiring>();
+        w.Hand = hand.Transform;
+        w.Outside = outside;
+        w.Data = asset;
+        w.Points = [hand.Transform, outside.Transform];
+        w.Slots = [new Slot { Anchor = hand.Transform, Count = 2 }];
+        w.Single = new Slot { Anchor = hand.Transform, Count = 3 };
+        w.Number = 7;
+        w.Callback = () => { };
+        w.Cache.Add(1);
+
+        var copy = EngineObject.Instantiate(w, new Vector3(5, 0, 0), Quaternion.Identity);
+        var copyHand = copy.Transform.GetChild(0);
+
+        Assert.NotSame(w, copy);
+        Assert.Same(copyHand, copy.Hand);
+        Assert.Same(outside, copy.Outside);
+        Assert.Same(asset, copy.Data);
+        Assert.NotSame(w.Points, copy.Points);
+        Assert.Equal([copyHand, outside.Transform], copy.Points);
+        Assert.Same(copyHand, copy.Slots[0].Anchor);
+        Assert.NotSame(w.Single, copy.Single);
+        Assert.Same(copyHand, copy.Single.Anchor);
+        Assert.Equal(3, copy.Single.Count);
+        Assert.Equal(7, copy.Number);
+        Assert.Null(copy.Callback);
+        Assert.Empty(copy.Cache);
+        Assert.Equal(new Vector3(5, 1, 0), copyHand.Position);
+        Assert.True(copy.GameObject.ActiveInHierarchy);
+        Assert.True(template.IsTemplate);
+        Assert.Same(hand.Transform, w.Hand);
+    }
+}
