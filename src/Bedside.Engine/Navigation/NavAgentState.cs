@@ -7,7 +7,7 @@ namespace Bedside.Engine.Navigation;
 /// destination at up to <see cref="Speed"/>, changes speed by at most <see cref="Acceleration"/>
 /// per second (braking so that it stops on the end point), turns its facing towards its direction
 /// of travel at up to <see cref="AngularSpeed"/> degrees per second, and steers around other agents
-/// that are at least as important as itself.
+/// that are at least as important as itself (see <see cref="NavCrowd"/> for the avoidance rules).
 /// </summary>
 public sealed class NavAgentState
 {
@@ -31,6 +31,11 @@ public sealed class NavAgentState
     internal Vector2 NewVelocity;
     internal float NewSpeed;
     internal Vector2 PreferredVelocity;
+    internal int RequestFrame;
+    internal float StuckTime;
+    internal float PushTime;
+    internal int SideSign = 1;
+    internal int Blocker = -1;
 
     public NavAgentState()
     {
@@ -169,10 +174,17 @@ public sealed class NavAgentState
     /// Asks for a path to a point; it is computed in the crowd's next step and the agent keeps its
     /// old path until then. Returns false when the agent is disabled.
     /// </summary>
-    public bool SetDestination(Vector3 target)
+    public bool SetDestination(Vector3 target) => RequestDestination(target, int.MinValue);
+
+    /// <summary>
+    /// A request stamped with the frame it was made in: the crowd computes it only in a step of a
+    /// later frame, so the pending flag holds for the rest of the frame of the request.
+    /// </summary>
+    internal bool RequestDestination(Vector3 target, int frame)
     {
         if (!enabled)
             return false;
+        RequestFrame = frame;
         requestedDestination = target;
         PathPending = true;
         WantsPath = true;
