@@ -21,6 +21,9 @@ public static class TapShowcase
     /// <summary>Start of the log line of a click on the button over the bed.</summary>
     public const string ClickLogPrefix = "taps: button clicked";
 
+    /// <summary>Logged on the showcase's first frame: a host that shows it is running its world.</summary>
+    public const string ReadyLogLine = "taps: showcase ready";
+
     public const string BedName = "Bed";
 
     public const string ButtonName = "Cover Button";
@@ -95,6 +98,8 @@ public sealed class TapShowcaseCounter : Behaviour, TapListener.IMouseAction
     public int Taps { get; private set; }
 
     public int Clicks { get; private set; }
+
+    protected override void Start() => Log.Info(TapShowcase.ReadyLogLine);
 
     public void TapHandler()
     {
