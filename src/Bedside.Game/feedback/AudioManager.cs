@@ -14,6 +14,7 @@ public class AudioManager : Behaviour
     public Vector2 ListenerArea = new(20f, 20f);
 
     /// <summary>The pool of each clip type, made on first use.</summary>
+    [NonCopied]
     public Dictionary<ClipType, AudioSourcePool> Sources = [];
 
     /// <summary>The scene's audio listener, looked up at creation; none when the scene has no listener.</summary>

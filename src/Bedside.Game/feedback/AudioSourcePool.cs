@@ -10,9 +10,11 @@ namespace Bedside.Feedback;
 public class AudioSourcePool : Behaviour
 {
     /// <summary>Every source the pool has made, in creation order.</summary>
+    [NonCopied]
     public List<AudioSource> AllSource = [];
 
     /// <summary>Sources free to use, the least recently made first.</summary>
+    [NonCopied]
     public Queue<AudioSource> EmptySources = new();
 
     /// <summary>Plays a clip on a free source (made if there is none) and returns that source.</summary>

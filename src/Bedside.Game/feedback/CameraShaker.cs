@@ -35,10 +35,10 @@ public class CameraShaker : Behaviour
     /// <summary>The rotation offset (Euler degrees) laid over the rest pose this frame.</summary>
     public Vector3 RotationOffset { get; private set; }
 
-    /// <summary>Starts one shake. Negative or invalid times count as 0; a shake with no fade-out time ends when its fade-in does.</summary>
+    /// <summary>Starts one shake (a switched-off shaker ignores it). Negative or invalid times count as 0; a shake with no fade-out time ends when its fade-in does.</summary>
     public void ShakeOnce(float magnitude, float roughness, float fadeInTime, float fadeOutTime)
     {
-        if (!float.IsFinite(magnitude) || magnitude == 0f)
+        if (!IsActiveAndEnabled || !float.IsFinite(magnitude) || magnitude == 0f)
             return;
         if (count == shakes.Length)
             Array.Resize(ref shakes, count * 2);
@@ -52,9 +52,10 @@ public class CameraShaker : Behaviour
         };
     }
 
-    protected override void Awake()
+    protected override void OnEnable()
     {
-        if (!Instance.IsLive())
+        // The first shaker switched on is shared; another takes over when it goes.
+        if (!Instance.IsLive() || !Instance.IsActiveAndEnabled)
             Instance = this;
     }
 

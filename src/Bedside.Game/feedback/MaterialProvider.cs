@@ -8,6 +8,7 @@ namespace Bedside.Feedback;
 public class MaterialProvider : Behaviour
 {
     /// <summary>For each base material, its coloured copies by colour (the four channels compared exactly).</summary>
+    [NonCopied]
     public Dictionary<IMaterial, Dictionary<Color, IMaterial>> allMaterialsDictionary = new(ReferenceEqualityComparer.Instance);
 
     // The base each coloured copy was made from. Recolouring a copy colours its base again, so
