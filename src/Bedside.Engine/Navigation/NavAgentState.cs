@@ -31,6 +31,7 @@ public sealed class NavAgentState
     internal Vector2 NewVelocity;
     internal float NewSpeed;
     internal Vector2 PreferredVelocity;
+    internal int RequestFrame;
 
     public NavAgentState()
     {
@@ -169,10 +170,17 @@ public sealed class NavAgentState
     /// Asks for a path to a point; it is computed in the crowd's next step and the agent keeps its
     /// old path until then. Returns false when the agent is disabled.
     /// </summary>
-    public bool SetDestination(Vector3 target)
+    public bool SetDestination(Vector3 target) => RequestDestination(target, int.MinValue);
+
+    /// <summary>
+    /// A request stamped with the frame it was made in: the crowd computes it only in a step of a
+    /// later frame, so the pending flag holds for the rest of the frame of the request.
+    /// </summary>
+    internal bool RequestDestination(Vector3 target, int frame)
     {
         if (!enabled)
             return false;
+        RequestFrame = frame;
         requestedDestination = target;
         PathPending = true;
         WantsPath = true;

@@ -80,7 +80,10 @@ public sealed class NavCrowd
     /// One navigation update: pending paths are computed first (even when <paramref name="dt"/> is 0),
     /// then every enabled agent moves for <paramref name="dt"/> seconds.
     /// </summary>
-    public void Step(float dt)
+    public void Step(float dt) => Step(dt, int.MaxValue);
+
+    /// <summary>A step of frame <paramref name="frame"/>: requests made in that frame wait for the next one.</summary>
+    internal void Step(float dt, int frame)
     {
         var mesh = NavMesh;
         if (mesh != lastMesh)
@@ -104,7 +107,8 @@ public sealed class NavCrowd
                 continue;
             if (a.NeedsSnap)
                 a.SnapIfPossible();
-            if (a.PathPending || (a.NeedsReplan && a.WantsPath))
+            var deferred = a.PathPending && a.RequestFrame >= frame;
+            if (!deferred && (a.PathPending || (a.NeedsReplan && a.WantsPath)))
             {
                 var complete = mesh.FindPath(a.Position, a.RequestedDestination, a.PathCorners);
                 a.AcceptPath(complete);

@@ -1,0 +1,60 @@
+using System.Reflection;
+
+namespace Bedside.Economy;
+
+/// <summary>
+/// The scene registry of game resources: at creation it collects the resources held in its public
+/// fields, sorts them by <see cref="GameResource.InitOrder"/> and loads them; at destruction it drops
+/// their listeners, which register again in the next scene. It wakes early, right after the event
+/// registry, so that other components may read the values at their creation.
+/// </summary>
+[ExecutionOrder(-2000)]
+public class GameResourceManager : Behaviour
+{
+    public Cash? cash;
+
+    public LevelNumber? levelNumber;
+
+    /// <summary>The registered resources, in wake order.</summary>
+    public List<GameResource> dataSources = [];
+
+    /// <summary>The registry created last.</summary>
+    public static GameResourceManager? Instance { get; private set; }
+
+    /// <summary>The first registered resource whose class is exactly <paramref name="type"/>, or none.</summary>
+    public static GameResource? FindEventByType(Type type)
+    {
+        var instance = Instance;
+        if (!instance.IsLive())
+            return null;
+        foreach (var resource in instance.dataSources)
+        {
+            if (resource is not null && resource.GetType() == type)
+                return resource;
+        }
+        return null;
+    }
+
+    protected override void Awake()
+    {
+        Instance = this;
+        var found = new List<GameResource>();
+        foreach (var field in GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (field.GetValue(this) is GameResource resource)
+                found.Add(resource);
+        }
+        // OrderBy is stable, so resources with equal orders keep their field order.
+        dataSources = [.. found.OrderBy(static r => r.InitOrder)];
+        foreach (var resource in dataSources)
+            resource.OnAwake();
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var resource in dataSources)
+            resource.ClearEvents();
+        if (Instance == this)
+            Instance = null;
+    }
+}

@@ -1,0 +1,26 @@
+namespace Bedside.Hospitals;
+
+/// <summary>One hospital of the sequence: the name of its scene, its picture, its title and the price of moving to it.</summary>
+public class HospitalData : DataAsset
+{
+    /// <summary>Name of the hospital's scene in the build list.</summary>
+    public string scene = "";
+
+    /// <summary>The sprite shown on the hospital screens, by name.</summary>
+    // todo: the interface module's sprite type once it lands; the name resolves through it.
+    public string icon = "";
+
+    /// <summary>Display name.</summary>
+    public string title = "";
+
+    /// <summary>Cash units to pay to move here from the previous hospital.</summary>
+    public int price;
+
+    public string Scene => scene;
+
+    public string Icon => icon;
+
+    public string Title => title;
+
+    public int Price => price;
+}
