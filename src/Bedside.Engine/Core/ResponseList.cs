@@ -20,13 +20,13 @@ public enum ResponseArgument
 }
 
 /// <summary>
-/// One designer-bound call: a method by name on a target (a component or a game object) with a
+/// One designer-bound call: a method by name on a target (a component, a game object or a data asset) with a
 /// fixed argument or none. It is data, so template copies carry it and remap its target.
 /// </summary>
 [Serializable]
 public sealed class Response
 {
-    public EngineObject? Target;
+    public object? Target;
     public string Method = "";
     public ResponseArgument Argument;
     public int IntArgument;
@@ -41,7 +41,7 @@ public sealed class Response
     {
     }
 
-    public Response(EngineObject target, string method, ResponseArgument argument = ResponseArgument.None)
+    public Response(object target, string method, ResponseArgument argument = ResponseArgument.None)
     {
         Target = target;
         Method = method;
@@ -51,7 +51,7 @@ public sealed class Response
     /// <summary>Calls the method; a dead target is skipped and a missing method is logged once per call.</summary>
     public void Invoke(object? dynamicValue = null, Type? dynamicType = null)
     {
-        if (!Target.IsLive() || string.IsNullOrEmpty(Method))
+        if (Target is null || Target is EngineObject { IsDestroyed: true } || string.IsNullOrEmpty(Method))
             return;
         var argType = Argument switch
         {
@@ -128,37 +128,37 @@ public class ResponseList
     public int ListenerCount => listeners?.Length ?? 0;
 
     /// <summary>Binds a method by name on a target; returns this list for chaining in scene building.</summary>
-    public ResponseList Bind(EngineObject target, string method)
+    public ResponseList Bind(object target, string method)
     {
         Persistent.Add(new Response(target, method));
         return this;
     }
 
-    public ResponseList Bind(EngineObject target, string method, int argument)
+    public ResponseList Bind(object target, string method, int argument)
     {
         Persistent.Add(new Response(target, method, ResponseArgument.Int) { IntArgument = argument });
         return this;
     }
 
-    public ResponseList Bind(EngineObject target, string method, float argument)
+    public ResponseList Bind(object target, string method, float argument)
     {
         Persistent.Add(new Response(target, method, ResponseArgument.Float) { FloatArgument = argument });
         return this;
     }
 
-    public ResponseList Bind(EngineObject target, string method, string argument)
+    public ResponseList Bind(object target, string method, string argument)
     {
         Persistent.Add(new Response(target, method, ResponseArgument.String) { StringArgument = argument });
         return this;
     }
 
-    public ResponseList Bind(EngineObject target, string method, bool argument)
+    public ResponseList Bind(object target, string method, bool argument)
     {
         Persistent.Add(new Response(target, method, ResponseArgument.Bool) { BoolArgument = argument });
         return this;
     }
 
-    public ResponseList BindObject(EngineObject target, string method, object argument)
+    public ResponseList BindObject(object target, string method, object argument)
     {
         Persistent.Add(new Response(target, method, ResponseArgument.Object) { ObjectArgument = argument });
         return this;
@@ -207,7 +207,7 @@ public class ResponseList<T>
 
     public int ListenerCount => listeners?.Length ?? 0;
 
-    public ResponseList<T> Bind(EngineObject target, string method, ResponseArgument argument = ResponseArgument.Dynamic)
+    public ResponseList<T> Bind(object target, string method, ResponseArgument argument = ResponseArgument.Dynamic)
     {
         Persistent.Add(new Response(target, method, argument));
         return this;

@@ -42,6 +42,8 @@ public struct Keyframe : IEquatable<Keyframe>
 /// tangents. Before the first key the first key's value holds and after the last key the last
 /// key's value holds; one key gives a constant and no key gives 0. Evaluating does not allocate.
 /// </summary>
+/// <remarks>Serializable, so that template copies get their own copy of the keys.</remarks>
+[Serializable]
 public sealed class AnimationCurve
 {
     private Keyframe[] keys;

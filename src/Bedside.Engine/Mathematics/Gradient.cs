@@ -41,6 +41,8 @@ public enum GradientMode
 /// the first key and after the last key the end keys' values hold. With no colour keys the
 /// colour is white, with no alpha keys the alpha is 1. Evaluating does not allocate.
 /// </summary>
+/// <remarks>Serializable, so that template copies get their own copy of the keys.</remarks>
+[Serializable]
 public sealed class Gradient
 {
     private GradientColorKey[] colorKeys = [];

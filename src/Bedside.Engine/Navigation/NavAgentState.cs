@@ -7,7 +7,7 @@ namespace Bedside.Engine.Navigation;
 /// destination at up to <see cref="Speed"/>, changes speed by at most <see cref="Acceleration"/>
 /// per second (braking so that it stops on the end point), turns its facing towards its direction
 /// of travel at up to <see cref="AngularSpeed"/> degrees per second, and steers around other agents
-/// that are at least as important as itself.
+/// that are at least as important as itself (see <see cref="NavCrowd"/> for the avoidance rules).
 /// </summary>
 public sealed class NavAgentState
 {
@@ -32,6 +32,10 @@ public sealed class NavAgentState
     internal float NewSpeed;
     internal Vector2 PreferredVelocity;
     internal int RequestFrame;
+    internal float StuckTime;
+    internal float PushTime;
+    internal int SideSign = 1;
+    internal int Blocker = -1;
 
     public NavAgentState()
     {

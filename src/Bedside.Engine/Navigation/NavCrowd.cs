@@ -5,16 +5,30 @@ namespace Bedside.Engine.Navigation;
 /// <summary>
 /// Steps a set of agents over one navigation mesh: computes requested paths, then moves every agent
 /// along its path with reciprocal velocity obstacles (ORCA) for avoidance. All agents decide on their
-/// new velocity from the same snapshot before any of them moves, so the result does not depend on
-/// the order of the agents beyond their index, and a step with the same input gives the same output.
+/// new velocity from the same snapshot before any of them moves, so a step with the same input gives
+/// the same output.
+/// <para>
+/// Avoidance: an agent steers around every agent at least as important as itself (equal ones share
+/// the effort; a more important one leaves it all to us) and ignores less important ones. Agents
+/// without a path stand, but give way like the others. Jams come undone by these rules: a blocked
+/// agent steps to its right (to its left when its right has no room); one jammed for 1.5 s stops
+/// giving way to its equals for 1 s; one held up for 1 s by a more important agent plans a way round
+/// it; and one held up within a quarter of its radius of its end point by someone standing there
+/// counts as arrived. An agent whose way is wholly blocked by more important agents waits.
+/// </para>
 /// </summary>
 public sealed class NavCrowd
 {
     private const float SideStepAngle = 60f * (MathF.PI / 180f);
+    private const float StuckPushTime = 1.5f;
+    private const float StuckArriveTime = 0.25f;
+    private const float PushDuration = 1f;
+    private const float DetourTime = 1f;
 
     private readonly List<NavAgentState> agents = [];
     private readonly OrcaLine[] lines;
     private readonly OrcaLine[] projected;
+    private readonly List<Vector3> detour = new(32);
     private readonly int[] neighborIndex;
     private readonly float[] neighborDistance;
     private bool[] avoids = new bool[16];
@@ -123,7 +137,7 @@ public sealed class NavCrowd
         for (var i = 0; i < agents.Count; i++)
         {
             if (avoids[i])
-                agents[i].NewVelocity = Avoid(i, dt);
+                agents[i].NewVelocity = Avoid(mesh, i, dt);
         }
         for (var i = 0; i < agents.Count; i++)
         {
@@ -132,7 +146,7 @@ public sealed class NavCrowd
         }
     }
 
-    /// <summary>Works out the speed and velocity the agent wants this step; false when it stands still.</summary>
+    /// <summary>Works out the speed and velocity the agent wants this step.</summary>
     private static bool Prepare(NavAgentState a, float dt)
     {
         var velocity = NavMesh.Flat(a.Velocity);
@@ -162,25 +176,29 @@ public sealed class NavCrowd
             a.PreferredVelocity = len > 1e-6f ? toTarget * (newSpeed / len) : Vector2.Zero;
             return true;
         }
-        if (speed <= 0f)
-        {
-            a.NewSpeed = 0f;
-            a.PreferredVelocity = Vector2.Zero;
-            a.NewVelocity = Vector2.Zero;
-            return false;
-        }
+        // Without a path the agent wants to stand, but still gives way to the others.
         a.NewSpeed = maxDown;
-        a.PreferredVelocity = velocity * (maxDown / speed);
+        a.PreferredVelocity = speed > 0f ? velocity * (maxDown / speed) : Vector2.Zero;
         return true;
     }
 
-    private Vector2 Avoid(int self, float dt)
+    private Vector2 Avoid(NavMesh mesh, int self, float dt)
     {
         var a = agents[self];
+        a.Blocker = -1;
         var pa = NavMesh.Flat(a.Position);
         var va = NavMesh.Flat(a.Velocity);
         var tau = MathF.Max(0.01f, AvoidanceTimeHorizon);
 
+        // An agent jammed for a while stops giving way to its equals, so a knot of them always
+        // comes undone: the others still give way to it.
+        if (a.StuckTime > StuckPushTime)
+        {
+            a.PushTime = PushDuration;
+            a.StuckTime = 0f;
+        }
+        var pushing = a.PushTime > 0f;
+        a.PushTime -= dt;
         var count = 0;
         var reach = a.Radius + maxRadius + (a.Speed + fastestSpeed) * tau;
         var x0 = CellX(pa.X - reach);
@@ -194,7 +212,8 @@ public sealed class NavCrowd
                 for (var j = cellHead[cz * gridWidth + cx]; j >= 0; j = cellNext[j])
                 {
                     var b = agents[j];
-                    if (j == self || b.AvoidancePriority > a.AvoidancePriority)
+                    if (j == self || b.AvoidancePriority > a.AvoidancePriority
+                        || (pushing && b.AvoidancePriority == a.AvoidancePriority))
                         continue;
                     var range = a.Radius + b.Radius + (a.Speed + b.Speed) * tau;
                     var d = Vector2.DistanceSquared(pa, NavMesh.Flat(b.Position));
@@ -225,7 +244,7 @@ public sealed class NavCrowd
         {
             var j = neighborIndex[n];
             var b = agents[j];
-            // An agent that is more important, or that stands still, leaves all the avoiding to us.
+            // A more important agent ignores us and leaves all the avoiding to us; an equal one takes half.
             var share = b.AvoidancePriority < a.AvoidancePriority || !avoids[j] ? 1f : 0.5f;
             lines[n] = OrcaLine.For(pa, va, a.Radius, NavMesh.Flat(b.Position), NavMesh.Flat(b.Velocity), b.Radius,
                 tau, dt, share, self < j);
@@ -233,17 +252,91 @@ public sealed class NavCrowd
 
         var maxSpeed = MathF.Max(a.NewSpeed, MathF.Min(a.Speed, va.Length() + a.Acceleration * dt));
         var result = Solve(count, maxSpeed, preferred);
+        {
+            // Remember the nearest more important agent touching us: it will not move for us.
+            for (var n = 0; n < count; n++)
+            {
+                var b = agents[neighborIndex[n]];
+                var reachOf = a.Radius + b.Radius + 0.1f;
+                if (b.AvoidancePriority < a.AvoidancePriority && neighborDistance[n] <= reachOf * reachOf)
+                {
+                    a.Blocker = neighborIndex[n];
+                    break;
+                }
+            }
+        }
 
-        // Blocked head-on: both sides step to their right, which parts them.
-        if (a.NewSpeed > 1e-3f && result.Length() < 0.3f * a.NewSpeed)
+        // Blocked: step aside. Both sides of a head-on meeting step to their own right, which parts
+        // them; an agent whose right is walled off or jammed turns to its left and keeps to that
+        // side until it is free. Stepping aside only helps when the way goes on past the one in
+        // front, not when that one stands on our end point.
+        if (a.NewSpeed > 1e-3f && result.Length() < 0.3f * a.NewSpeed
+            && a.RemainingDistance > MathF.Sqrt(neighborDistance[0]) + a.Radius)
         {
             var (sin, cos) = MathF.SinCos(SideStepAngle);
             var right = new Vector2(preferred.Y, -preferred.X);
-            var side = Solve(count, maxSpeed, preferred * cos + right * sin);
-            if (side.LengthSquared() > result.LengthSquared())
-                result = side;
+            var toRight = Solve(count, maxSpeed, preferred * cos + right * sin);
+            var toLeft = Solve(count, maxSpeed, preferred * cos - right * sin);
+            var rightScore = SideScore(mesh, pa, toRight);
+            var leftScore = SideScore(mesh, pa, toLeft);
+            var (kept, keptScore, other, otherScore) = a.SideSign >= 0
+                ? (toRight, rightScore, toLeft, leftScore)
+                : (toLeft, leftScore, toRight, rightScore);
+            if (otherScore > 2f * keptScore + 1e-3f)
+            {
+                a.SideSign = a.SideSign >= 0 ? -1 : 1;
+                kept = other;
+                keptScore = otherScore;
+            }
+            if (keptScore > result.Length())
+                result = kept;
         }
         return result;
+    }
+
+    /// <summary>
+    /// Plans around a more important agent that stands in the way (it will not give way, and the
+    /// path may run right through where it stands): first to a point beside it, then on to the
+    /// destination.
+    /// </summary>
+    private void TryDetour(NavMesh mesh, NavAgentState a)
+    {
+        var blocker = agents[a.Blocker];
+        var p = NavMesh.Flat(a.Position);
+        var b = NavMesh.Flat(blocker.Position);
+        var d = NavMesh.Flat(a.PathCorners[a.CornerIndex]) - p;
+        if (d.LengthSquared() < 1e-8f)
+            d = b - p;
+        if (d.LengthSquared() < 1e-8f)
+            return;
+        d = Vector2.Normalize(d);
+        var right = new Vector2(d.Y, -d.X);
+        var clearance = a.Radius + blocker.Radius + 0.15f;
+        for (var k = 0; k < 2; k++)
+        {
+            var side = (k == 0 ? a.SideSign : -a.SideSign) >= 0 ? 1f : -1f;
+            var q = b + right * (side * clearance);
+            if (!mesh.IsWalkable(q) || !mesh.SegmentFree(p, q))
+                continue;
+            var complete = mesh.FindPath(mesh.Lift(q), a.RequestedDestination, detour);
+            if (detour.Count < 2)
+                continue;
+            var corners = a.PathCorners;
+            corners.Clear();
+            corners.Add(a.Position);
+            for (var i = 0; i < detour.Count; i++)
+                corners.Add(detour[i]);
+            a.AcceptPath(complete);
+            a.StuckTime = 0f;
+            return;
+        }
+    }
+
+    /// <summary>How fast a side step goes, or 0 when the floor does not leave room for it.</summary>
+    private static float SideScore(NavMesh mesh, Vector2 p, Vector2 v)
+    {
+        var speed = v.Length();
+        return speed > 1e-4f && mesh.SegmentFree(p, p + v * (0.3f / speed)) ? speed : 0f;
     }
 
     /// <summary>Buckets the enabled agents on a coarse grid over the floor for the neighbour search.</summary>
@@ -291,10 +384,28 @@ public sealed class NavCrowd
         return result;
     }
 
-    private static void Move(NavMesh mesh, NavAgentState a, float dt)
+    private void Move(NavMesh mesh, NavAgentState a, float dt)
     {
+        if (!a.HasPath && a.NewVelocity == Vector2.Zero)
+        {
+            a.Velocity = Vector3.Zero;
+            return;
+        }
+        // Once per jam, when it has lasted a while.
+        if (a.HasPath && a.Blocker >= 0 && a.StuckTime > DetourTime && a.StuckTime - dt <= DetourTime)
+            TryDetour(mesh, a);
+
+        // Jammed just short of the end point (someone stands on it): close enough.
+        if (a.HasPath && a.CornerIndex == a.PathCorners.Count - 1 && a.StuckTime > StuckArriveTime
+            && a.RemainingDistance <= 0.25f * a.Radius)
+        {
+            a.Arrive();
+            a.StuckTime = 0f;
+            return;
+        }
         var exact = a.HasPath && a.NewVelocity == a.PreferredVelocity;
         var p = NavMesh.Flat(a.Position);
+        var start = p;
         Vector2 velocity;
         if (exact)
         {
@@ -359,6 +470,9 @@ public sealed class NavCrowd
                         break;
                     a.CornerIndex++;
                 }
+                // Pushed off the path, the agent may already see the corner after next: head there.
+                while (a.CornerIndex < corners.Count - 1 && mesh.SegmentFree(p, NavMesh.Flat(corners[a.CornerIndex + 1])))
+                    a.CornerIndex++;
                 if (clamped && a.ReplanCooldown <= 0f && !mesh.SegmentFree(p, NavMesh.Flat(corners[a.CornerIndex])))
                 {
                     a.NeedsReplan = true;
@@ -367,6 +481,8 @@ public sealed class NavCrowd
             }
         }
 
+        var wanted = a.HasPath && !a.IsStopped && a.NewSpeed > 1e-3f;
+        a.StuckTime = wanted && Vector2.Distance(start, p) < 0.25f * a.NewSpeed * dt ? a.StuckTime + dt : 0f;
         a.SetPosition(mesh.Lift(p));
         a.Velocity = new Vector3(velocity.X, 0f, velocity.Y);
         a.UpdateRemaining();

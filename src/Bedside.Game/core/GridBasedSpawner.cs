@@ -8,11 +8,11 @@ public struct GridSize
     public int y;
     public int z;
 
-    public GridSize(int x, int y, int z)
+    public GridSize(int cellsX, int cellsY, int cellsZ)
     {
-        this.x = x;
-        this.y = y;
-        this.z = z;
+        x = cellsX;
+        y = cellsY;
+        z = cellsZ;
     }
 }
 

@@ -16,11 +16,13 @@ public abstract class ScriptableValue<T> : DataAsset
     public T Value
     {
         get => value;
-        set
-        {
-            this.value = value;
-            ValueChanged?.Invoke(value);
-        }
+        set => Write(value);
+    }
+
+    private void Write(T newValue)
+    {
+        value = newValue;
+        ValueChanged?.Invoke(newValue);
     }
 
 #pragma warning disable CA2225 // The named alternate is Value.

@@ -16,7 +16,6 @@ public sealed class Timer : IDisposable
     private static int pruneAt = 64;
 
     private readonly WeakReference<Timer> self;
-    private readonly string? tag;
     private float initialTime;
     private float timerDuration;
     private float remainingTimeAtPause;
@@ -30,7 +29,7 @@ public sealed class Timer : IDisposable
         fillAmount = Math.Clamp(fillAmount, 0f, 1f);
         initialTime = Clock - (1f - fillAmount) * time;
         timerDuration = time;
-        this.tag = tag;
+        Tag = tag;
         var startPaused = false;
         if (tag is not null)
         {
@@ -61,7 +60,7 @@ public sealed class Timer : IDisposable
     public static Dictionary<string, bool> UniversalPauseStates => universalPauseStates ??= new Dictionary<string, bool>(StringComparer.Ordinal);
 
     /// <summary>The pause group this timer belongs to, or none.</summary>
-    public string? Tag => tag;
+    public string? Tag { get; }
 
     /// <summary>Whether the timer is frozen.</summary>
     public bool Paused { get; private set; }
@@ -118,7 +117,7 @@ public sealed class Timer : IDisposable
     /// <summary>Freezes the timer, unless it already is or <paramref name="tag"/> is given and is not its tag.</summary>
     public void Pause(string? tag = null)
     {
-        if (Paused || tag is not null && tag != this.tag)
+        if (Paused || (tag is not null && tag != Tag))
             return;
         remainingTimeAtPause = GetRemainingTime();
         Paused = true;
@@ -127,7 +126,7 @@ public sealed class Timer : IDisposable
     /// <summary>Lets the timer go on from where it froze, unless it is not paused or <paramref name="tag"/> is given and is not its tag.</summary>
     public void Unpause(string? tag = null)
     {
-        if (!Paused || tag is not null && tag != this.tag)
+        if (!Paused || (tag is not null && tag != Tag))
             return;
         Paused = false;
         initialTime = Clock - (timerDuration - remainingTimeAtPause);

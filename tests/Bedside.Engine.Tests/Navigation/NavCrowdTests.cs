@@ -155,6 +155,28 @@ public class NavCrowdTests
             Assert.Equal(targets[i], agents[i].Position);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void EightAgentsSwappingAcrossACircleAllArrive(bool pillarInTheMiddle)
+    {
+        var crowd = pillarInTheMiddle ? Crowd(new NavBoxObstacle(10f, 5f, 1f, 1f, 45f)) : Crowd();
+        var agents = new NavAgentState[8];
+        var targets = new Vector3[8];
+        for (var i = 0; i < 8; i++)
+        {
+            var (sin, cos) = MathF.SinCos(i * MathF.PI / 4f);
+            agents[i] = Agent(crowd, 10f + 4f * cos, 5f + 4f * sin);
+            targets[i] = new Vector3(10f - 4f * cos, 0f, 5f - 4f * sin);
+            agents[i].SetDestination(targets[i]);
+        }
+
+        StepUntilAllArrive(crowd, 3600);
+
+        for (var i = 0; i < 8; i++)
+            Assert.Equal(targets[i], agents[i].Position);
+    }
+
     [Fact]
     public void MoreImportantAgentKeepsItsLineAndTheOtherSteersAround()
     {
@@ -174,6 +196,51 @@ public class NavCrowdTests
         });
 
         Assert.True(otherOffLine > 0.5f);
+        Assert.True(closest >= 0.95f, $"they overlapped: {closest}");
+    }
+
+    [Theory]
+    [InlineData(50, true)]  // as important as the walker: pushed aside, and the walker arrives
+    [InlineData(10, false)] // more important: stands its ground, and the walker waits beside it
+    public void StandingAgentOnTheDestinationGivesWayOnlyToAgentsAtLeastAsImportant(int standingPriority, bool givesWay)
+    {
+        var crowd = Crowd();
+        var standing = Agent(crowd, 12f, 5f, standingPriority);
+        var walker = Agent(crowd, 4f, 5f);
+        walker.SetDestination(new Vector3(12f, 0f, 5f));
+
+        var closest = float.PositiveInfinity;
+        for (var i = 0; i < 900 && (walker.HasPath || walker.PathPending); i++)
+        {
+            crowd.Step(Dt);
+            closest = MathF.Min(closest, Vector3.Distance(walker.Position, standing.Position));
+        }
+
+        Assert.Equal(givesWay, !walker.HasPath);
+        Assert.Equal(givesWay, standing.Position != new Vector3(12f, 0f, 5f));
+        if (givesWay)
+            Assert.Equal(new Vector3(12f, 0f, 5f), walker.Position);
+        else
+            Assert.Equal(Vector3.Zero, walker.Velocity);
+        Assert.True(closest >= 0.95f, $"they overlapped: {closest}");
+    }
+
+    [Fact]
+    public void AgentGoesRoundAMoreImportantOneStandingOnACornerOfItsPath()
+    {
+        var crowd = Crowd(new NavBoxObstacle(10f, 5f, 2f, 2f));
+        // The path bends at the box's corner (11.5, 3.5), where the important agent stands.
+        var standing = Agent(crowd, 11.5f, 3.1f, priority: 0);
+        var walker = Agent(crowd, 4f, 2f);
+        walker.SetDestination(new Vector3(16f, 0f, 8f));
+        crowd.Step(0f);
+        Assert.Equal(new Vector3(11.5f, 0f, 3.5f), walker.Corners[1]);
+
+        var closest = float.PositiveInfinity;
+        StepUntilAllArrive(crowd, 1800, () => closest = MathF.Min(closest, Vector3.Distance(walker.Position, standing.Position)));
+
+        Assert.Equal(new Vector3(16f, 0f, 8f), walker.Position);
+        Assert.Equal(new Vector3(11.5f, 0f, 3.1f), standing.Position);
         Assert.True(closest >= 0.95f, $"they overlapped: {closest}");
     }
 

@@ -1,0 +1,103 @@
+namespace Bedside.Engine.Animation;
+
+/// <summary>
+/// The animation phase of the frame loop: after routines resume and before the after-all-updates
+/// calls, every enabled <see cref="Animator"/> is evaluated by its controller and every enabled
+/// <see cref="ClipAnimation"/> advances, samples and fires its events, in the order they were enabled.
+/// Behaviours switched off by an animation event during the phase are skipped at once; behaviours
+/// enabled during it wait for the next frame.
+/// </summary>
+public sealed class AnimationSystem : EngineSystem
+{
+    private readonly ActiveList<Animator> animators = new();
+    private readonly ActiveList<ClipAnimation> players = new();
+
+    public override int Order => 100;
+
+    public int AnimatorCount => animators.Count;
+
+    public int ClipAnimationCount => players.Count;
+
+    public override void AfterRoutines()
+    {
+        var world = World.Current;
+        if (world is null)
+            return;
+        var scaled = world.Clock.DeltaTime;
+        var unscaled = world.Clock.UnscaledDeltaTime;
+
+        var n = animators.BeginWalk();
+        try
+        {
+            for (var i = 0; i < n; i++)
+            {
+                var animator = animators.At(i);
+                if (animator is null || !animator.IsActiveAndEnabled)
+                    continue;
+                Invoke(world, animator, animator.UpdateMode == AnimationUpdateMode.UnscaledTime ? unscaled : scaled);
+            }
+        }
+        finally
+        {
+            animators.EndWalk();
+        }
+
+        n = players.BeginWalk();
+        try
+        {
+            for (var i = 0; i < n; i++)
+            {
+                var player = players.At(i);
+                if (player is null || !player.IsActiveAndEnabled)
+                    continue;
+                Invoke(world, player, player.UpdateMode == AnimationUpdateMode.UnscaledTime ? unscaled : scaled);
+            }
+        }
+        finally
+        {
+            players.EndWalk();
+        }
+    }
+
+    internal void Add(Animator animator) => animators.Add(animator);
+
+    internal void Remove(Animator animator) => animators.Remove(animator);
+
+    internal void Add(ClipAnimation player) => players.Add(player);
+
+    internal void Remove(ClipAnimation player) => players.Remove(player);
+
+    private static void Invoke(World world, Animator animator, float delta)
+    {
+        if (world.Options.Exceptions == ExceptionPolicy.Rethrow)
+        {
+            animator.Evaluate(delta);
+            return;
+        }
+        try
+        {
+            animator.Evaluate(delta);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"Animator on '{animator.GameObject.Name}': {ex}");
+        }
+    }
+
+    private static void Invoke(World world, ClipAnimation player, float delta)
+    {
+        if (world.Options.Exceptions == ExceptionPolicy.Rethrow)
+        {
+            player.Evaluate(delta);
+            return;
+        }
+        try
+        {
+            player.Evaluate(delta);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"Clip animation on '{player.GameObject.Name}': {ex}");
+        }
+    }
+}
