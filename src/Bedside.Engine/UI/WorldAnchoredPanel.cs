@@ -1,0 +1,62 @@
+using System.Numerics;
+
+namespace Bedside.Engine.UI;
+
+/// <summary>
+/// An interface element that stays on the screen point of a scene position (a transform, or a
+/// fixed point), for popups and labels over objects. It moves at the end of every frame, after all
+/// after-all-updates calls, and when enabled; while the point is behind the camera the element and
+/// its children are neither drawn nor hit (<see cref="RectTransform.Culled"/>).
+/// </summary>
+public sealed class WorldAnchoredPanel : Behaviour
+{
+    /// <summary>The followed transform; when missing, <see cref="WorldPoint"/> is followed.</summary>
+    public Transform? Target { get; set; }
+
+    public Vector3 WorldPoint { get; set; }
+
+    /// <summary>Added to the followed position in world space.</summary>
+    public Vector3 WorldOffset { get; set; }
+
+    /// <summary>Added to the element's anchored position after placing it, in the parent's units (canvas units under a canvas).</summary>
+    public Vector2 ScreenOffset { get; set; }
+
+    /// <summary>The camera to project with; the main camera when not set.</summary>
+    public Camera? Camera { get; set; }
+
+    public bool HideWhenBehind { get; set; } = true;
+
+    public bool IsBehindCamera { get; private set; }
+
+    /// <summary>The screen point of the followed position at the last move (pixels; z is the distance in front of the camera).</summary>
+    public Vector3 ScreenPoint { get; private set; }
+
+    /// <summary>Moves the element onto the followed position now.</summary>
+    public void Refresh()
+    {
+        var camera = Camera.IsLive() && Camera.IsActiveAndEnabled ? Camera : Camera.Main;
+        if (camera is null)
+            return;
+        var target = Target;
+        var point = (target is not null && target.GameObject.IsLive() ? target.Position : WorldPoint) + WorldOffset;
+        var screen = camera.WorldToScreenPoint(point);
+        ScreenPoint = screen;
+        IsBehindCamera = screen.Z <= 0f;
+        var rt = RectTransform.Of(GameObject);
+        rt.Culled = HideWhenBehind && IsBehindCamera;
+        if (IsBehindCamera)
+            return;
+        rt.SetScreenPosition(new Vector2(screen.X, screen.Y));
+        if (ScreenOffset != Vector2.Zero)
+            rt.AnchoredPosition += ScreenOffset;
+    }
+
+    protected override void OnEnable() => Refresh();
+
+    protected override void OnDisable()
+    {
+        var rt = GetComponent<RectTransform>();
+        if (rt is not null)
+            rt.Culled = false;
+    }
+}
