@@ -1,3 +1,5 @@
+using Bedside.Engine.UI;
+
 namespace Bedside.Items;
 
 /// <summary>
@@ -8,6 +10,8 @@ public interface IItemInfo
 {
     /// <summary>The identity of the kind.</summary>
     string Id { get; }
+
+    Sprite? Icon { get; }
 
     /// <summary>Raises the kind's designer-wired event for a kind that is not available.</summary>
     void OnUnavailable();

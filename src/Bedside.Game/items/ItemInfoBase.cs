@@ -1,3 +1,5 @@
+using Bedside.Engine.UI;
+
 namespace Bedside.Items;
 
 /// <summary>
@@ -9,12 +11,16 @@ public abstract class ItemInfoBase<T> : DataAsset, IItemInfo
 {
     public string id = "";
 
+    public Sprite? icon;
+
     /// <summary>The pooled template that items of this kind are taken from.</summary>
     public T? itemTemplate;
 
     public ResponseList onUnavailable = new();
 
     public string Id => id;
+
+    public Sprite? Icon => icon;
 
     public T? ItemTemplate => itemTemplate;
 
