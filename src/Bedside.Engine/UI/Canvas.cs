@@ -156,6 +156,8 @@ public sealed class CanvasGroup : Behaviour
 {
     private float alpha = 1f;
 
+    static CanvasGroup() => UIAnimatables.Register();
+
     public float Alpha
     {
         get => alpha;

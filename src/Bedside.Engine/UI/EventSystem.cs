@@ -159,6 +159,9 @@ public sealed class EventSystem : EngineSystem
 
     private void Press(PointerEventData data)
     {
+        // A finger that begins again without its end having been reported cancels the old press.
+        if (data.IsPressed)
+            Release(data, true);
         var over = data.PointerCurrentRaycast.GameObject;
         data.IsPressed = true;
         data.Button = 0;

@@ -15,6 +15,9 @@ public abstract class Graphic : Behaviour
     [NonCopied]
     private RectTransform? rectTransform;
 
+    // Explicit, so the names are registered before any graphic exists for a clip to bind to.
+    static Graphic() => UIAnimatables.Register();
+
     public Color Color { get; set; } = White;
 
     /// <summary>Whether the pointer hits this graphic (and so counts as over the interface).</summary>

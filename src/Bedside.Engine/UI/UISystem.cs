@@ -114,9 +114,6 @@ public readonly struct UIDrawItem
     }
 }
 
-// todo: register "alpha" (CanvasGroup.Alpha), "fillAmount" (Image.FillAmount) and "color.a" (Graphic.Color alpha)
-// with the animation module's animatable-float registry once it is on main; clips cannot animate them until then.
-
 /// <summary>
 /// The interface passes of a world: lays out every canvas (writing element positions into their
 /// transforms), keeps the draw order, answers raycasts and moves world-anchored panels at the end

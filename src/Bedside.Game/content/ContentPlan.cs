@@ -335,6 +335,8 @@ internal sealed class ListReader(Type listType, Type elementType, ValueReader el
         var i = 0;
         foreach (var item in json.EnumerateArray())
         {
+            if (item.ValueKind == JsonValueKind.Null)
+                reader.Fail(path + "[" + i.ToString(CultureInfo.InvariantCulture) + "]", "a list entry cannot be null");
             var value = element.Read(item, reader, path + "[" + i.ToString(CultureInfo.InvariantCulture) + "]");
             if (listType.IsArray)
                 list[i] = value;

@@ -13,6 +13,19 @@ internal sealed class ContentReader
     private readonly Dictionary<string, AssetEntry> assets = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (string File, string Path)> keys = new(StringComparer.Ordinal);
 
+    public ContentReader()
+    {
+    }
+
+    /// <summary>A reader whose references resolve against loaded content: scene building fills components from layout files with it.</summary>
+    public ContentReader(GameContent content, string file)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        File = file;
+        foreach (var asset in content.Assets)
+            assets.Add(asset.name, new AssetEntry(asset.name, asset, "", "", default));
+    }
+
     /// <summary>The file being read, relative to the content directory; faults name it.</summary>
     public string File { get; set; } = "";
 
@@ -36,6 +49,13 @@ internal sealed class ContentReader
         if (!type.IsInstanceOfType(entry.Asset))
             Fail(path, $"refers to '{id}', which is {Article(entry.Asset.GetType())}, not {Article(type)}");
         return entry.Asset;
+    }
+
+    /// <summary>Fills <paramref name="target"/> (a scene component, a settings record) from <paramref name="json"/> with the content checks.</summary>
+    public void Populate(object target, JsonElement json, string path)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        Populate(target, TypePlan.For(target.GetType()), json, path);
     }
 
     /// <summary>Sets the fields of <paramref name="target"/> named by the keys of <paramref name="json"/>; fields the JSON leaves out keep their values.</summary>

@@ -64,7 +64,10 @@ public sealed class LocalAnalyticsLog : IAnalyticsSdk, IDisposable
     public void NewProgressionEvent(AnalyticsSdkProgressionStatus status, string progression01, string? progression02, string? progression03, int score)
         => Enqueue(AnalyticsEvent.Progression(status, progression01 ?? "", progression02, progression03, score, DateTime.UtcNow));
 
-    /// <summary>Stops accepting events, writes every queued one and waits for the writer to finish.</summary>
+    /// <summary>How long disposal waits for the writer, so that a hung disk cannot hold up quitting.</summary>
+    public static readonly TimeSpan DisposeTimeout = TimeSpan.FromSeconds(5);
+
+    /// <summary>Stops accepting events, writes every queued one and waits (up to <see cref="DisposeTimeout"/>) for the writer to finish.</summary>
     public void Dispose()
     {
         if (disposed)
@@ -72,8 +75,8 @@ public sealed class LocalAnalyticsLog : IAnalyticsSdk, IDisposable
         disposed = true;
         channel.Writer.TryComplete();
         stopping.Cancel();
-        writer.GetAwaiter().GetResult();
-        stopping.Dispose();
+        if (!writer.Wait(DisposeTimeout))
+            Log.Warning($"The analytics log {FilePath} was still writing at shutdown; the last events may be lost.");
     }
 
     private void Enqueue(AnalyticsEvent e)

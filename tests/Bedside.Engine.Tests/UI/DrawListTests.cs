@@ -77,4 +77,46 @@ public sealed class DrawListTests
         image.PreserveAspect = true;
         Assert.Equal(new Rect(0f, 0.25f, 1f, 0.5f), image.GetContentArea(new Vector2(100f, 100f)));
     }
+
+    [Fact]
+    public void The_showcase_builds_and_draws_every_kind_of_piece()
+    {
+        using var world = new World(new WorldOptions { ScreenWidth = 720, ScreenHeight = 1280 });
+        UIShowcase.Register();
+        Assert.True(SceneCatalog.TryGet(UIShowcase.Name, out var showcase));
+        world.Scenes.LoadScene(showcase);
+        world.Run(30);
+
+        var items = new List<UIDrawItem>();
+        UISystem.Current!.CollectDrawables(items);
+        Assert.Contains(items, i => i.Image is { Type: ImageType.Filled, FillMethod: FillMethod.Radial360, FillAmount: > 0f });
+        Assert.Contains(items, i => i.Label is { Segments.Count: > 1 });
+        Assert.Contains(items, i => i.Graphic.Name == "World Tag");
+        Assert.All(items, i => Assert.True(i.Bounds.Width > 0f && i.Bounds.Height > 0f, i.Graphic.Name));
+    }
+
+    [Fact]
+    public void Clips_animate_group_alpha_fill_amount_and_colour_alpha_by_name()
+    {
+        using var ui = new UiFixture(root =>
+        {
+            var popup = UIFactory.CreateImage(root, "Popup", new Color(1f, 1f, 1f, 1f));
+            popup.GameObject.AddComponent<CanvasGroup>();
+            var ring = UIFactory.CreateImage(popup.Transform, "Ring", new Color(1f, 1f, 1f, 1f));
+            ring.Type = ImageType.Filled;
+            var clip = new Bedside.Engine.Animation.AnimationClip("Open", 1f)
+                .AddTrack("", "alpha", AnimationCurve.Linear(0f, 0f, 1f, 1f))
+                .AddTrack("Ring", "fillAmount", AnimationCurve.Linear(0f, 1f, 1f, 0f))
+                .AddTrack("Ring", "color.a", AnimationCurve.Linear(0f, 0.2f, 1f, 0.2f));
+            var player = popup.GameObject.AddComponent<Bedside.Engine.Animation.ClipAnimation>();
+            player.PlayAutomatically = false;
+            player.AddClip(clip);
+        });
+
+        ui.Get<Bedside.Engine.Animation.ClipAnimation>("Popup").SampleAt("Open", 0.25f);
+
+        Assert.Equal(0.25f, ui.Get<CanvasGroup>("Popup").Alpha, 4);
+        Assert.Equal(0.75f, ui.Get<Image>("Ring").FillAmount, 4);
+        Assert.Equal(0.2f * 0.25f, ui.Get<Image>("Ring").GetFinalAlpha(), 4);
+    }
 }

@@ -1,0 +1,47 @@
+using Bedside.Content;
+using Bedside.Facilities;
+
+namespace Bedside.Patients;
+
+/// <summary>
+/// One treatment: at once a patient's order, the kind of item its station prepares and a nurse
+/// carries, the key by which beds list what they support, and the source of the price the patient
+/// pays. Beds, orders and spawners compare treatments by reference; holders compare items by
+/// <see cref="Id"/>.
+/// </summary>
+/// <remarks>
+/// todo: derive from the item kind base (id, icon, item template, unavailable response) once items
+/// land, and add the nurse and patient routines (the patient routine required) once routines land.
+/// </remarks>
+[ContentAsset("treatments")]
+public class TreatmentItemInfo : DataAsset
+{
+    /// <summary>The item kind's identity; content fills it from the asset id.</summary>
+    [Required]
+    public string id = "";
+
+    /// <summary>Name of the icon sprite, the one picture of this treatment everywhere.</summary>
+    public string icon = "";
+
+    /// <summary>The pooled template items of this kind are made from; set by template building.</summary>
+    [ContentIgnore]
+    public TreatmentItem? itemTemplate;
+
+    /// <summary>The upgrade of the station that produces this item; the station references the same asset.</summary>
+    [Required]
+    public UpgradeInfo_Station? upgradeInfo;
+
+    public string Id => id;
+
+    public string Icon => icon;
+
+    public TreatmentItem? ItemTemplate => itemTemplate;
+
+    public UpgradeInfo_Station? UpgradeInfo => upgradeInfo;
+
+    /// <summary>The station's current item price with its bought and reached bonuses; read at the moment the patient pays.</summary>
+    public int Price => upgradeInfo?.ItemPrice ?? 0;
+
+    /// <summary>Item kinds are equal when their ids are (ordinal).</summary>
+    public bool Equals(TreatmentItemInfo? other) => other is not null && string.Equals(id, other.id, StringComparison.Ordinal);
+}

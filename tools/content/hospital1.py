@@ -1,0 +1,292 @@
+#!/usr/bin/env python3
+"""Generates the designer data of hospital 1 (content/hospital1/*.json) and, with --simulate,
+runs a rough economy model of a newcomer who buys the cheapest affordable thing.
+
+The JSON files are the truth and are committed; this script only writes them. Change the
+numbers here, run it, look at the simulated minutes, and commit both.
+
+    python3 tools/content/hospital1.py            # write the files
+    python3 tools/content/hospital1.py --simulate # write them and print the timeline
+"""
+import json
+import math
+import os
+import sys
+
+ROOT = os.path.normpath(os.path.join(os.path.dirname(__file__), "..", ".."))
+OUT = os.path.join(ROOT, "content", "hospital1")
+
+# One entry per station. Level i (0-based) of n levels:
+#   preparationDuration = first * (last/first) ** (i/(n-1)), rounded to 0.05 s  (geometric fall)
+#   itemPrice           = round(price0 * priceGrowth ** i)                      (geometric rise)
+#   price.coin (i >= 1) = round_nice(cost1 * costGrowth ** (i-1))               (geometric cost)
+# Milestones alternate, every fifth level: +1 section, then x2 price.
+STATIONS = [
+    dict(name="bandage", title="Bandage Station", icon="bandage", levels=25,
+         prep=(4.0, 1.2), price0=5, priceGrowth=1.09, cost1=12, costGrowth=1.18,
+         milestones=[(5, "section"), (10, "price2"), (15, "section"), (20, "price2")]),
+    dict(name="injection", title="Injection Station", icon="syringe", levels=25,
+         prep=(5.0, 1.5), price0=8, priceGrowth=1.09, cost1=20, costGrowth=1.18,
+         milestones=[(5, "section"), (10, "price2"), (15, "section"), (20, "price2")]),
+    dict(name="cast", title="Cast Station", icon="cast", levels=20,
+         prep=(6.0, 2.0), price0=14, priceGrowth=1.1, cost1=100, costGrowth=1.15,
+         milestones=[(5, "section"), (10, "price2"), (15, "section")]),
+]
+
+# The cast station is locked at first; its layout asks this price to unlock it.
+CAST_UNLOCK_PRICE = 300
+
+# One-shot upgrades: (id suffix, key, title, description, icon, price, operator, operand).
+SINGLE_UPGRADES = [
+    ("bed_ward_1", "Bed_Ward_1", "New Bed", "One more bed in the ward", "bed", 20, "add", 1),
+    ("bed_ward_2", "Bed_Ward_2", "New Bed", "One more bed in the ward", "bed", 65, "add", 1),
+    ("bed_ward_3", "Bed_Ward_3", "New Bed", "One more bed in the ward", "bed", 300, "add", 1),
+    ("bed_ward_4", "Bed_Ward_4", "New Bed", "One more bed in the ward", "bed", 900, "add", 1),
+    ("bed_cast_1", "Bed_Cast_1", "Cast Bed", "A bed for cast patients", "bed", 400, "add", 1),
+    ("bed_cast_2", "Bed_Cast_2", "Cast Bed", "Another bed for cast patients", "bed", 1100, "add", 1),
+    ("nurse_1", "Nurse_1", "New Nurse", "One more nurse", "nurse", 15, "add", 1),
+    ("nurse_2", "Nurse_2", "New Nurse", "One more nurse", "nurse", 90, "add", 1),
+    ("nurse_3", "Nurse_3", "New Nurse", "One more nurse", "nurse", 450, "add", 1),
+    ("reception_1", "Reception_1", "Reception Desk", "Patients arrive faster", "reception", 45, "add", 1),
+    ("reception_2", "Reception_2", "Reception Desk", "Patients arrive faster", "reception", 380, "add", 1),
+    ("bandage_price_1", "Price_Bandage_1", "Better Bandages", "Bandages earn x1.5", "bandage", 250, "multiply", 1.5),
+    ("injection_price_1", "Price_Injection_1", "Better Syringes", "Injections earn x1.5", "syringe", 700, "multiply", 1.5),
+    ("cast_price_1", "Price_Cast_1", "Better Casts", "Casts earn x1.5", "cast", 1300, "multiply", 1.5),
+]
+
+# Scene values the layout of hospital 1 is expected to use (the model needs them).
+SCENE = dict(baseSpawnInterval=9.0, startingReception=2, startingNurses=1, startingWardBeds=2,
+             startingCastBeds=0, selectedProbabilityMultiplier=0.5)
+
+# The next hospital costs about what the last few station levels cost together.
+NEXT_HOSPITAL_PRICE_LEVELS = 4
+
+
+def round_nice(x):
+    """Rounds a price to two significant digits below 1000 and to the nearest 50 above."""
+    if x < 100:
+        return int(round(x))
+    if x < 1000:
+        return int(round(x / 5.0) * 5)
+    return int(round(x / 50.0) * 50)
+
+
+def station_levels(s):
+    n = s["levels"]
+    first, last = s["prep"]
+    levels = []
+    for i in range(n):
+        prep = first * (last / first) ** (i / (n - 1))
+        prep = round(prep * 20) / 20
+        price = int(round(s["price0"] * s["priceGrowth"] ** i))
+        cost = 0 if i == 0 else round_nice(s["cost1"] * s["costGrowth"] ** (i - 1))
+        levels.append(dict(prep=prep, price=price, cost=cost))
+    return levels
+
+
+def value_json(prep):
+    return int(prep) if float(prep).is_integer() else prep
+
+
+def write_files():
+    os.makedirs(OUT, exist_ok=True)
+    stations = []
+    treatments = []
+    for s in STATIONS:
+        levels = station_levels(s)
+        stations.append({
+            "id": "h1_%s_station" % s["name"],
+            "key": "H1_Station_%s" % s["name"].capitalize(),
+            "title": s["title"],
+            "icon": s["icon"],
+            "values": [{"value": {"preparationDuration": value_json(l["prep"]), "itemPrice": l["price"]},
+                        "price": {"coin": l["cost"]}} for l in levels],
+            "milestones": [{"index": i, "upgrades": ["milestone_section_add_1" if kind == "section" else "milestone_price_times_2"]}
+                           for i, kind in s["milestones"]],
+            "itemPriceUpgrades": ["h1_%s_price_1" % s["name"]],
+        })
+        treatments.append({"id": s["name"], "icon": s["icon"], "upgradeInfo": "h1_%s_station" % s["name"]})
+    singles = [{
+        "id": "h1_" + sid, "key": "H1_" + key, "displayName": title, "displayDescription": desc,
+        "icon": icon, "price": price, "operatorType": op, "operand": operand,
+    } for sid, key, title, desc, icon, price, op, operand in SINGLE_UPGRADES]
+
+    header = [
+        "// Hospital 1, the small clinic: generated by tools/content/hospital1.py; see content/README.md.",
+        "// Per station: preparation time falls geometrically from the first to the last level, the base",
+        "// item price rises by a fixed factor a level, and each level costs a fixed factor more than the",
+        "// one before. Milestones every fifth level alternate between one more section and a x2 price.",
+    ]
+    for s in STATIONS:
+        header.append("//   %-9s %d levels, %gs -> %gs, price %d x%g a level, first level %d cash then x%g a level"
+                      % (s["name"] + ":", s["levels"], s["prep"][0], s["prep"][1], s["price0"], s["priceGrowth"],
+                         s["cost1"], s["costGrowth"]))
+    with open(os.path.join(OUT, "stations.json"), "w", newline="\n") as f:
+        f.write("\n".join(header) + "\n")
+        f.write(dump({"stationUpgrades": stations, "treatments": treatments}))
+    header = [
+        "// Hospital 1 one-shot upgrades: generated by tools/content/hospital1.py; see content/README.md.",
+        "// Each adds one bed, nurse or reception place, or multiplies one treatment's item price by 1.5.",
+        "// Prices sit between station levels so that something is always within reach.",
+    ]
+    with open(os.path.join(OUT, "upgrades.json"), "w", newline="\n") as f:
+        f.write("\n".join(header) + "\n")
+        f.write(dump({"singleUpgrades": singles}))
+
+
+def dump(obj):
+    """Pretty JSON that keeps level entries on one line each."""
+    text = json.dumps(obj, indent=2)
+    # Fold the small level objects onto single lines for readability.
+    out = []
+    lines = text.split("\n")
+    i = 0
+    while i < len(lines):
+        line = lines[i]
+        if line.strip() == "{" and i + 1 < len(lines) and lines[i + 1].strip().startswith('"value"'):
+            depth = 0
+            chunk = []
+            while True:
+                chunk.append(lines[i].strip())
+                depth += lines[i].count("{") + lines[i].count("[") - lines[i].count("}") - lines[i].count("]")
+                i += 1
+                if depth == 0:
+                    break
+            indent = line[: len(line) - len(line.lstrip())]
+            joined = " ".join(chunk).replace("{ ", "{").replace(" }", "}").replace("[ ", "[").replace(" ]", "]")
+            out.append(indent + joined)
+            continue
+        out.append(line)
+        i += 1
+    return "\n".join(out) + "\n"
+
+
+# ---- A rough economy model ---------------------------------------------------------------
+# Fluid rates, one-second steps. A patient holds a bed from check-in to payment; a nurse serves
+# one patient per cycle; a station section is reserved while its nurse walks there and prepares.
+WALK_TO_BED = 5.5      # reception to bed and lying down
+NURSE_TRIP = 9.0       # to the station, to the bed, treating
+SECTION_WALK = 3.0     # a section is reserved while its nurse walks to it
+
+
+def simulate(verbose=True):
+    levels = {s["name"]: station_levels(s) for s in STATIONS}
+    level = {s["name"]: 0 for s in STATIONS}
+    unlocked = {"bandage": True, "injection": True, "cast": False}
+    bought = set()
+    cash = 0.0
+    t = 0
+    last_buy = 0
+    longest_wait = (0, "")
+    log = []
+    singles = {sid: (price, op, operand) for sid, _, _, _, _, price, op, operand in SINGLE_UPGRADES}
+
+    def count(prefix, start):
+        return start + sum(1 for sid in bought if sid.startswith(prefix))
+
+    def sections(name):
+        n = 1
+        for i, kind in dict((s["name"], s) for s in STATIONS)[name]["milestones"]:
+            if level[name] >= i and kind == "section":
+                n += 1
+        return n
+
+    def item_price(name):
+        p = levels[name][level[name]]["price"]
+        if name + "_price_1" in bought:
+            p = round_half_even(p * 1.5)
+        for i, kind in dict((s["name"], s) for s in STATIONS)[name]["milestones"]:
+            if level[name] >= i and kind == "price2":
+                p = p * 2
+        return p
+
+    def rate_and_income():
+        ward_beds = count("bed_ward", SCENE["startingWardBeds"])
+        cast_beds = count("bed_cast", SCENE["startingCastBeds"])
+        ordered = ["bandage", "injection"] + (["cast"] if cast_beds > 0 else [])
+        f = 1.0 / len(ordered)
+        spawn = count("reception", SCENE["startingReception"]) / SCENE["baseSpawnInterval"]
+        nurses = count("nurse", SCENE["startingNurses"])
+        avg_prep = sum(levels[n][level[n]]["prep"] for n in ordered) * f
+        nurse_cap = nurses / (NURSE_TRIP + avg_prep)
+        bed_time = WALK_TO_BED + NURSE_TRIP + avg_prep + 2.0
+        ward_share = f * (2 if "cast" in ordered else 2)  # bandage + injection share of orders
+        ward_share = 1.0 - (f if "cast" in ordered else 0.0)
+        bed_cap = ward_beds / bed_time / max(ward_share, 1e-9)
+        if "cast" in ordered:
+            bed_cap = min(bed_cap, cast_beds / (WALK_TO_BED + NURSE_TRIP + levels["cast"][level["cast"]]["prep"] + 2.0) / f)
+        station_cap = min((sections(n) / (SECTION_WALK + levels[n][level[n]]["prep"]) if unlocked[n] else 0.0) / f for n in ordered)
+        r = min(spawn, nurse_cap, bed_cap, station_cap)
+        return r, r * f * sum(item_price(n) for n in ordered)
+
+    while True:
+        r, income = rate_and_income()
+        cash += income
+        t += 1
+        # Options: the next level of each open station, each one-shot, unlocking the cast station.
+        options = []
+        for n in level:
+            if unlocked[n] and level[n] < len(levels[n]) - 1:
+                options.append((levels[n][level[n] + 1]["cost"], "level " + n, n))
+        for sid, (price, op, operand) in singles.items():
+            if sid not in bought:
+                options.append((price, sid, None))
+        if not unlocked["cast"]:
+            options.append((CAST_UNLOCK_PRICE, "unlock cast", "unlock"))
+        all_maxed = all(unlocked[n] and level[n] == len(levels[n]) - 1 for n in level)
+        if all_maxed:
+            next_price = next_hospital_price()
+            if cash >= next_price:
+                wait = t - last_buy
+                if wait > longest_wait[0]:
+                    longest_wait = (wait, "next hospital")
+                log.append((t, "next hospital", next_price))
+                break
+            if t > 6 * 3600:
+                break
+            continue
+        options.sort()
+        price, what, n = options[0]
+        if cash >= price:
+            cash -= price
+            wait = t - last_buy
+            if wait > longest_wait[0]:
+                longest_wait = (wait, what)
+            last_buy = t
+            if n == "unlock":
+                unlocked["cast"] = True
+            elif n is not None:
+                level[n] += 1
+            else:
+                bought.add(what)
+            log.append((t, what, price))
+        if t > 6 * 3600:
+            break
+    if verbose:
+        for when, what, price in log:
+            print("%5.1f min  %-22s %7d" % (when / 60.0, what, price))
+        print("hospital 1 done in %.1f minutes; longest wait between purchases %d s (before %s); %d purchases"
+              % (t / 60.0, longest_wait[0], longest_wait[1], len(log)))
+    return t, longest_wait
+
+
+def next_hospital_price():
+    total = 0
+    for s in STATIONS:
+        total += sum(l["cost"] for l in station_levels(s)[-NEXT_HOSPITAL_PRICE_LEVELS // 2:])
+    return round_nice(total)
+
+
+def round_half_even(x):
+    f = math.floor(x)
+    d = x - f
+    if d > 0.5 or (d == 0.5 and f % 2 == 1):
+        return int(f + 1)
+    return int(f)
+
+
+if __name__ == "__main__":
+    write_files()
+    if "--simulate" in sys.argv:
+        simulate()
+        print("suggested price of hospital 2: %d" % next_hospital_price())
