@@ -69,6 +69,22 @@ public static class ItemModels
         }
     }
 
+    /// <summary>
+    /// A pooled cast to wear on a lower leg: attached to the <see cref="HumanoidBone.LeftLowerLeg"/>
+    /// (or right) bone of a look at local zero, it wraps the shin below the knee.
+    /// </summary>
+    public static PooledBehaviour CreateWornCastTemplate(int initialPoolSize = 2)
+    {
+        var go = GameObject.CreateTemplate("WornCast");
+        var cast = go.AddComponent<PooledBehaviour>();
+        cast.initialPoolSize = initialPoolSize;
+        var white = Rgb(248, 248, 244);
+        Part(go.Transform, "Shell", PartShape.Capsule, new Vector3(0f, -0.16f, 0f), new Vector3(0.17f, 0.34f, 0.17f), white);
+        Part(go.Transform, "Rim", PartShape.Cylinder, new Vector3(0f, -0.02f, 0f), new Vector3(0.18f, 0.035f, 0.18f), Rgb(236, 230, 222));
+        Part(go.Transform, "Strap", PartShape.Cylinder, new Vector3(0f, -0.17f, 0f), new Vector3(0.176f, 0.04f, 0.176f), ColorOf(ItemModel.PlasterCast));
+        return cast;
+    }
+
     /// <summary>A pooled item template of kind <paramref name="kind"/> showing <paramref name="model"/>.</summary>
     public static TItem CreateTemplate<TItem, TInfo>(TInfo kind, ItemModel model, int initialPoolSize = 2)
         where TItem : ItemBase<TInfo>, new()
