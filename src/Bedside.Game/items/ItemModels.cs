@@ -28,6 +28,32 @@ public static class ItemModels
         _ => Rgb(180, 160, 236),
     };
 
+    /// <summary>The model that shows a treatment with the icon named <paramref name="icon"/> ("bandage", "syringe", "pills", "cast").</summary>
+    public static bool TryFromIcon(string? icon, out ItemModel model)
+    {
+        switch (icon)
+        {
+            case "bandage":
+                model = ItemModel.BandageRoll;
+                return true;
+            case "syringe":
+            case "injection":
+                model = ItemModel.Syringe;
+                return true;
+            case "pills":
+            case "pill":
+            case "pill_bottle":
+                model = ItemModel.PillBottle;
+                return true;
+            case "cast":
+                model = ItemModel.PlasterCast;
+                return true;
+            default:
+                model = default;
+                return false;
+        }
+    }
+
     /// <summary>Adds the parts of <paramref name="model"/> under <paramref name="root"/>.</summary>
     public static void Build(Transform root, ItemModel model)
     {
