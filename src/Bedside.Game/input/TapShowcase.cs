@@ -21,6 +21,9 @@ public static class TapShowcase
     /// <summary>Start of the log line of a click on the button over the bed.</summary>
     public const string ClickLogPrefix = "taps: button clicked";
 
+    /// <summary>Logged on the showcase's first frame: a host that shows it is running its world.</summary>
+    public const string ReadyLogLine = "taps: showcase ready";
+
     public const string BedName = "Bed";
 
     public const string ButtonName = "Cover Button";
@@ -41,6 +44,7 @@ public static class TapShowcase
     {
         ArgumentNullException.ThrowIfNull(scene);
         HospitalCameraRig.Build(scene, Vector3.Zero, WardSize);
+        // todo: a floor and a bed mesh once the engine's renderer components are on main; until then only the interface is drawn.
 
         // The handler sits on the bed's parent, as the game's tappable stations and desks do.
         var ward = GameObject.CreateIn(scene, "Ward");
@@ -95,6 +99,8 @@ public sealed class TapShowcaseCounter : Behaviour, TapListener.IMouseAction
     public int Taps { get; private set; }
 
     public int Clicks { get; private set; }
+
+    protected override void Start() => Log.Info(TapShowcase.ReadyLogLine);
 
     public void TapHandler()
     {

@@ -36,6 +36,7 @@ public static class TouchRing
         var animator = go.AddComponent<Animator>();
         animator.UpdateMode = AnimationUpdateMode.UnscaledTime;
         animator.Controller = Controller;
+        animator.KeepStateOnDisable = true;
         return go.AddComponent<TouchIndicator>();
     }
 
@@ -45,7 +46,7 @@ public static class TouchRing
         var clip = new AnimationClip("TouchRing", Duration)
             .AddTrack("", "localScale.x", new AnimationCurve(new Keyframe(0f, 0.35f), new Keyframe(grow, 1f), new Keyframe(Duration, 1.15f)))
             .AddTrack("", "localScale.y", new AnimationCurve(new Keyframe(0f, 0.35f), new Keyframe(grow, 1f), new Keyframe(Duration, 1.15f)))
-            .AddTrack("", "CanvasGroup.Alpha", new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(grow, 1f), new Keyframe(Duration, 0f)))
+            .AddTrack("", "alpha", new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(grow, 1f), new Keyframe(Duration, 0f)))
             .AddEvent(Duration, nameof(TouchIndicator.OnHideAnimationFinished));
         var machine = new AnimatorStateMachine { name = "TouchRing" };
         machine.AddState("ShowHide", clip);
