@@ -119,6 +119,11 @@ public static class FacilitiesShowcase
         Part(graphics, "BandX", PartShape.Box, new Vector3(0f, 0.45f, 0f), new Vector3(0.94f, 0.16f, 0.94f), Rgb(120, 196, 170));
         Part(graphics, "BandY", PartShape.Box, new Vector3(0f, 0.45f, 0f), new Vector3(0.16f, 0.94f, 0.94f), Rgb(120, 196, 170));
         box.graphics = graphics.GameObject;
+        box.animationPlayer = graphics.GameObject.AddComponent<AnimationPlayer>();
+        var bounce = graphics.GameObject.AddComponent<ClipAnimation>();
+        bounce.PlayAutomatically = false;
+        bounce.Clip = LandingBounce();
+        box.cameraShake = new CameraShakeProperties { name = "UpgradeBoxShake", magnitude = 0.6f, roughness = 6f, fadeInTime = 0.05f, fadeOutTime = 0.4f };
 
         var burst = Joint(go.Transform, "Burst", new Vector3(0f, 0.45f, 0f)).GameObject;
         box.particle = AddBurst(burst, Rgb(255, 240, 200), playOnAwake: false);
@@ -148,6 +153,15 @@ public static class FacilitiesShowcase
         return item;
     }
 
+    // A squash as the crate hits the floor, then a small stretch back.
+    private static AnimationClip LandingBounce()
+    {
+        var clip = new AnimationClip("Bounce", 0.4f);
+        var height = new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(0.1f, 0.72f), new Keyframe(0.25f, 1.12f), new Keyframe(0.4f, 1f));
+        var width = new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(0.1f, 1.16f), new Keyframe(0.25f, 0.94f), new Keyframe(0.4f, 1f));
+        return clip.AddTrack("", "localScale.x", width).AddTrack("", "localScale.y", height).AddTrack("", "localScale.z", width);
+    }
+
     // Six levels: preparation falls from 3 s to 1 s; levels 2 and 4 each add a section.
     private static UpgradeInfo_Station CreateStationUpgrade()
     {
@@ -175,6 +189,7 @@ public static class FacilitiesShowcase
         var go = GameObject.CreateIn(scene, "Main Camera");
         go.Tag = "MainCamera";
         var camera = go.AddComponent<Camera>();
+        go.AddComponent<CameraShaker>();
         camera.FieldOfView = 50f;
         camera.BackgroundColor = Rgb(236, 240, 246);
         go.Transform.Position = new Vector3(0f, 13f, 7.4f);

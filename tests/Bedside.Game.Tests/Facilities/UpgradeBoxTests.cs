@@ -1,5 +1,6 @@
 using Bedside.Engine.Particles;
 using Bedside.Facilities;
+using Bedside.Feedback;
 
 namespace Bedside.Game.Tests.Facilities;
 
@@ -10,7 +11,7 @@ public sealed class UpgradeBoxTests : FacilitiesFixture
 
     private readonly Camera camera;
     private readonly UpgradeBox template;
-    private readonly CountingShake shake = new() { name = "Shake" };
+    private readonly CameraShaker shaker;
 
     public UpgradeBoxTests()
     {
@@ -19,11 +20,12 @@ public sealed class UpgradeBoxTests : FacilitiesFixture
         cameraObject.Transform.Position = new Vector3(0f, 10f, -10f);
         cameraObject.Transform.LookAt(Vector3.Zero);
         camera = cameraObject.AddComponent<Camera>();
+        shaker = cameraObject.AddComponent<CameraShaker>();
 
         var go = GameObject.CreateTemplate("Box");
         template = go.AddComponent<UpgradeBox>();
         template.moveDuration = 1f;
-        template.cameraShake = shake;
+        template.cameraShake = new CameraShakeProperties { name = "Shake", fadeInTime = 0.1f, fadeOutTime = 5f };
         template.graphics = Child(go, "Graphics").GameObject;
         // Plays once when the box is switched on, and again at the burst: only the second stop ends the box.
         var burst = Child(go, "Burst").GameObject;
@@ -83,7 +85,14 @@ public sealed class UpgradeBoxTests : FacilitiesFixture
         box.Landed += b => journal.Add(("landed", Time.GameTime - startTime));
         box.Opened += b => journal.Add(("opened", Time.GameTime - startTime));
         box.Finished += b => journal.Add(("finished", Time.GameTime - startTime));
-        box.Opened += b => Assert.False(b.graphics!.ActiveSelf);
+        var shakes = new List<int>();
+        var shownAtOpening = true;
+        box.Landed += b => shakes.Add(shaker.ActiveShakeCount);
+        box.Opened += b =>
+        {
+            shownAtOpening = b.graphics!.ActiveSelf;
+            shakes.Add(shaker.ActiveShakeCount);
+        };
 
         // The burst that played on switching on has stopped during the flight without ending the box.
         RunFor(0.9f);
@@ -94,7 +103,9 @@ public sealed class UpgradeBoxTests : FacilitiesFixture
         Assert.Equal(1f, journal[0].Time, 3);
         Assert.Equal(1.6f, journal[1].Time, 3);
         Assert.True(journal[2].Time > journal[1].Time);
-        Assert.Equal(1, shake.Shakes);
+        // The camera shakes once, at the burst between landing and opening.
+        Assert.Equal([0, 1], shakes);
+        Assert.False(shownAtOpening);
         Assert.False(box.GameObject.ActiveSelf);
         AssertNear(Target, box.Transform.Position);
 
@@ -130,12 +141,4 @@ public sealed class UpgradeBoxTests : FacilitiesFixture
 
     private static void AssertTurned(Quaternion expected, Quaternion actual)
         => Assert.True(MathF.Abs(Quaternion.Dot(expected, actual)) > 0.99999f, $"Expected {expected}, got {actual}.");
-
-    /// <summary>Counts the shakes asked of it.</summary>
-    private sealed class CountingShake : DataAsset, ICameraShake
-    {
-        public int Shakes { get; private set; }
-
-        public void Shake() => Shakes++;
-    }
 }
