@@ -44,6 +44,7 @@ public static class TapShowcase
     {
         ArgumentNullException.ThrowIfNull(scene);
         HospitalCameraRig.Build(scene, Vector3.Zero, WardSize);
+        // todo: a floor and a bed mesh once the engine's renderer components are on main; until then only the interface is drawn.
 
         // The handler sits on the bed's parent, as the game's tappable stations and desks do.
         var ward = GameObject.CreateIn(scene, "Ward");

@@ -46,7 +46,16 @@ public class TouchIndicator : PooledBehaviour
         var rect = indicator.rectTransform ?? RectTransform.Of(indicator.GameObject);
         rect.SetAnchors(viewportPoint, viewportPoint);
         rect.AnchoredPosition = Vector2.Zero;
+        indicator.Replay();
         return indicator;
+    }
+
+    // An animator that keeps its state while switched off saves a rebind at every tap; it is put
+    // back at the start of its first state here. Others start afresh on their own when switched on.
+    private void Replay()
+    {
+        if (animator is { KeepStateOnDisable: true, Controller: AnimatorStateMachine { States.Count: > 0 } machine })
+            machine.Play(animator, string.IsNullOrEmpty(machine.DefaultState) ? machine.States[0].Name : machine.DefaultState);
     }
 
     /// <summary>Called by the indicator's animation at the end of its hide part.</summary>

@@ -36,6 +36,7 @@ public static class TouchRing
         var animator = go.AddComponent<Animator>();
         animator.UpdateMode = AnimationUpdateMode.UnscaledTime;
         animator.Controller = Controller;
+        animator.KeepStateOnDisable = true;
         return go.AddComponent<TouchIndicator>();
     }
 

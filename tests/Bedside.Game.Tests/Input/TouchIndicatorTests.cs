@@ -79,5 +79,8 @@ public sealed class TouchIndicatorTests : IDisposable
         Assert.Same(ring, Assert.Single(Shown()));
         Assert.Equal(new Vector2(200f / 540f, 200f / 960f), ring.RectTransform!.AnchorMin);
         Assert.False(EventSystemExtension.IsPointerOverUIObject());
+        world.Run(3, Frame);
+        Assert.True(ring.Transform.LocalScale.X < 1f);
+        Assert.True(world.RunUntil(() => !ring.GameObject.ActiveSelf, 60, Frame));
     }
 }
