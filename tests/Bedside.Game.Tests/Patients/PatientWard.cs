@@ -11,8 +11,8 @@ namespace Bedside.Game.Tests.Patients;
 /// <summary>A bed group of the ward: how many beds it lists, how many are unlocked from the start, and what they serve.</summary>
 internal sealed record BedGroupSpec(int Beds, int Starting, params TreatmentItemInfo[] Treatments);
 
-/// <summary>Records the payment texts instead of showing them.</summary>
-internal sealed class RecordingTextEffect : ITextEffectTemplate
+/// <summary>Records the payment texts instead of showing them; a component, as a text template is, so that patient copies keep it.</summary>
+internal sealed class RecordingTextEffect : Behaviour, ITextEffectTemplate
 {
     public List<(string Text, Vector3 Position)> Shown { get; } = [];
 
@@ -57,7 +57,7 @@ internal sealed class PatientWard : IDisposable
 
     public ResourceInfo Cash { get; } = new() { name = "Cash", id = "cash" };
 
-    public RecordingTextEffect Texts { get; } = new();
+    public RecordingTextEffect Texts { get; } = GameObject.CreateTemplate("texts").AddComponent<RecordingTextEffect>();
 
     public ScriptableEvent WaitingEvent { get; } = new() { name = "waiting" };
 
