@@ -126,6 +126,7 @@ internal sealed class PatientWard : IDisposable
         foreach (var handler in finishedHandlers)
             Patient.Finished -= handler;
         World.Dispose();
+        Pool.InitPool();
     }
 
     /// <summary>Subscribes to the class-wide finished event for the life of the ward.</summary>
