@@ -66,10 +66,10 @@ public static class CharacterShowcase
         var go = GameObject.CreateIn(scene, "Main Camera");
         go.Tag = "MainCamera";
         var camera = go.AddComponent<Camera>();
-        camera.FieldOfView = 50f;
+        camera.FieldOfView = 46f;
         camera.BackgroundColor = Rgb(236, 240, 246);
-        go.Transform.Position = new Vector3(0f, 14f, 8.4f);
-        go.Transform.LookAt(new Vector3(0f, 0f, -1.4f));
+        go.Transform.Position = new Vector3(0f, 12.6f, 8.4f);
+        go.Transform.LookAt(new Vector3(0f, 0f, -0.4f));
     }
 
     private static void BuildGround(Transform root)
@@ -81,10 +81,11 @@ public static class CharacterShowcase
         Part(ground, "RightWall", PartShape.Box, new Vector3(4.4f, 0.6f, -2.75f), new Vector3(0.2f, 1.2f, 7.1f), Rgb(214, 228, 242));
         Part(ground, "FrontWallLeft", PartShape.Box, new Vector3(-2.6f, 0.3f, 0.7f), new Vector3(3.4f, 0.6f, 0.2f), Rgb(214, 228, 242));
         Part(ground, "FrontWallRight", PartShape.Box, new Vector3(2.6f, 0.3f, 0.7f), new Vector3(3.4f, 0.6f, 0.2f), Rgb(214, 228, 242));
-        Part(ground, "Pavement", PartShape.Box, new Vector3(0f, -0.04f, 2.0f), new Vector3(16f, 0.08f, 2.4f), Rgb(218, 214, 210));
-        Part(ground, "Road", PartShape.Box, new Vector3(0f, -0.06f, 4.6f), new Vector3(16f, 0.08f, 2.8f), Rgb(150, 156, 170));
+        Part(ground, "Pavement", PartShape.Box, new Vector3(0f, -0.04f, 2.2f), new Vector3(16f, 0.08f, 2.8f), Rgb(222, 218, 212));
+        Part(ground, "Kerb", PartShape.Box, new Vector3(0f, 0f, 3.62f), new Vector3(16f, 0.08f, 0.12f), Rgb(240, 238, 236));
+        Part(ground, "Road", PartShape.Box, new Vector3(0f, -0.06f, 5.2f), new Vector3(16f, 0.08f, 3.0f), Rgb(150, 156, 170));
         for (var x = -7; x <= 7; x += 2)
-            Part(ground, "Stripe", PartShape.Box, new Vector3(x, -0.015f, 4.6f), new Vector3(0.9f, 0.02f, 0.12f), Rgb(250, 250, 250));
+            Part(ground, "Stripe", PartShape.Box, new Vector3(x, -0.015f, 5.2f), new Vector3(0.9f, 0.02f, 0.12f), Rgb(250, 250, 250));
 
         var floor = ground.GameObject.AddComponent<NavFloor>();
         floor.Center = new Vector3(0f, 0f, -0.6f);
@@ -166,15 +167,15 @@ public static class CharacterShowcase
     private static void BuildStreet(Scene scene, Transform root, HumanoidPoseController controller)
     {
         var street = Joint(root, "Street", Vector3.Zero);
-        var left = Region(street, "LeftRegion", new Vector3(-7.2f, 0f, 1.4f), new Vector3(-6.4f, 0f, 5.2f));
-        var right = Region(street, "RightRegion", new Vector3(6.4f, 0f, 1.4f), new Vector3(7.2f, 0f, 5.2f));
+        var left = Region(street, "LeftRegion", new Vector3(-5.8f, 0f, 1.4f), new Vector3(-5.2f, 0f, 3.1f));
+        var right = Region(street, "RightRegion", new Vector3(5.2f, 0f, 1.4f), new Vector3(5.8f, 0f, 3.1f));
         var template = HumanoidTemplates.Create<Pedestrian>("Pedestrian", linearSpeed: 1.8f, initialPoolSize: 4);
         template.graphicList = HumanoidLooks.CreateList("StreetLooks", HumanoidLooks.PedestrianStyles, controller);
         var spawner = GameObject.CreateIn(scene, "PedestrianSpawner").AddComponent<PedestrianSpawner>();
         spawner.leftBounds = left;
         spawner.rightBounds = right;
         spawner.pedestrianTemplate = template;
-        spawner.intervalRange = new Vector2(0.8f, 2.2f);
+        spawner.intervalRange = new Vector2(1.2f, 2.6f);
     }
 
     private static TessorAssets.Bounds Region(Transform parent, string name, Vector3 min, Vector3 max)

@@ -58,8 +58,16 @@ public static class ModelParts
     // todo: add the engine's mesh renderer (shape and colour) once the rendering components land.
     private static void Paint(GameObject go, PartShape shape, Color color)
     {
-        _ = go;
-        _ = shape;
-        _ = color;
+        var part = go.AddComponent<ModelPart>();
+        part.shape = shape;
+        part.color = color;
     }
+}
+
+/// <summary>What a visible part of a procedural model is: a primitive filling the object's unit box, and its colour.</summary>
+public sealed class ModelPart : Component
+{
+    public PartShape shape;
+
+    public Color color = Color.White;
 }

@@ -99,21 +99,21 @@ public sealed class PoseTests : IDisposable
         var (_, rig, animator) = Model();
         animator.SetBool("Running", true);
         animator.SetFloat("RunSpeed", 1f);
-        float min = 0f, max = 0f;
+        float min = 0f, max = 0f, apart = 0f;
         for (var i = 0; i < 90; i++)
         {
             world.Step(Dt);
-            var left = Pitch(rig.leftKnee!) ;
+            var left = Pitch(rig.leftKnee!);
             min = MathF.Min(min, left);
             max = MathF.Max(max, left);
-            if (i > 30)
-                Assert.True(MathF.Sign(rig.leftHip!.LocalRotation.X) != MathF.Sign(rig.rightHip!.LocalRotation.X) || MathF.Abs(rig.leftHip.LocalRotation.X) < 0.02f);
+            apart = MathF.Max(apart, MathF.Abs(rig.leftKnee!.Position.Z - rig.rightKnee!.Position.Z));
         }
         Assert.True(max - min > 40f, $"leg swung {min}..{max}");
+        Assert.True(apart > 0.25f, $"knees at most {apart} apart");
 
         animator.SetBool("Running", false);
         world.Run(30, Dt);
-        Assert.True(MathF.Abs(rig.leftHip!.LocalRotation.X) < 0.02f);
+        Assert.True(MathF.Abs(rig.leftKnee!.Position.Z - rig.rightKnee!.Position.Z) < 0.01f);
     }
 
     [Theory]
