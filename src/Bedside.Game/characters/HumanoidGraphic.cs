@@ -27,6 +27,9 @@ public class HumanoidGraphic : PooledBehaviour
 
     public Transform? LeftHand => leftHand;
 
+    /// <summary>The transform of a bone of this model (for props such as a pot or a cast), or none when the model has no such bone.</summary>
+    public Transform? GetBoneTransform(HumanoidBone bone) => GetComponent<HumanoidRig>()?.GetBone(bone);
+
     public void OnActionStarted() => ActionStarted?.Invoke();
 
     public void OnActionFinished() => ActionFinished?.Invoke();

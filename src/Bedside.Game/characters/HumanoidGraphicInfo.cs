@@ -1,3 +1,4 @@
+using Bedside.Content;
 using Bedside.Core;
 using Bedside.Engine.Storage;
 using Bedside.Engine.UI;
@@ -18,11 +19,14 @@ public class HumanoidGraphicInfo : DataAsset
         ad = 1,
     }
 
+    /// <summary>The pooled model template; set by template building.</summary>
+    [ContentIgnore]
     public HumanoidGraphic? graphicTemplate;
 
     public Sprite? icon;
 
     /// <summary>Prefix of the look's saved keys.</summary>
+    [UniqueKey]
     public string key = "";
 
     public bool isLockedByDefault;

@@ -46,7 +46,7 @@ public class UpgradeBox : PooledBehaviour
     public AnimationCurve graphicsRotationCurve = AnimationCurve.Constant(0f, 1f, 0f);
 
     /// <summary>The shake played at the burst.</summary>
-    public ICameraShake? cameraShake;
+    public CameraShakeProperties? cameraShake;
 
     /// <summary>Plays the landing bounce.</summary>
     public AnimationPlayer? animationPlayer;

@@ -1,3 +1,4 @@
+using Bedside.Content;
 using Bedside.Engine.UI;
 
 namespace Bedside.Items;
@@ -13,9 +14,12 @@ public abstract class ItemInfoBase<T> : DataAsset, IItemInfo
 
     public Sprite? icon;
 
-    /// <summary>The pooled template that items of this kind are taken from.</summary>
+    /// <summary>The pooled template that items of this kind are taken from; set by template building.</summary>
+    [ContentIgnore]
     public T? itemTemplate;
 
+    /// <summary>Wired by scene building.</summary>
+    [ContentIgnore]
     public ResponseList onUnavailable = new();
 
     public string Id => id;

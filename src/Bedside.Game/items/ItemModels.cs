@@ -28,6 +28,32 @@ public static class ItemModels
         _ => Rgb(180, 160, 236),
     };
 
+    /// <summary>The model that shows a treatment with the icon named <paramref name="icon"/> ("bandage", "syringe", "pills", "cast").</summary>
+    public static bool TryFromIcon(string? icon, out ItemModel model)
+    {
+        switch (icon)
+        {
+            case "bandage":
+                model = ItemModel.BandageRoll;
+                return true;
+            case "syringe":
+            case "injection":
+                model = ItemModel.Syringe;
+                return true;
+            case "pills":
+            case "pill":
+            case "pill_bottle":
+                model = ItemModel.PillBottle;
+                return true;
+            case "cast":
+                model = ItemModel.PlasterCast;
+                return true;
+            default:
+                model = default;
+                return false;
+        }
+    }
+
     /// <summary>Adds the parts of <paramref name="model"/> under <paramref name="root"/>.</summary>
     public static void Build(Transform root, ItemModel model)
     {
@@ -67,6 +93,22 @@ public static class ItemModels
                 Part(root, "Strap", PartShape.Cylinder, new Vector3(0f, -0.04f, 0f), new Vector3(0.168f, 0.04f, 0.168f), accent);
                 break;
         }
+    }
+
+    /// <summary>
+    /// A pooled cast to wear on a lower leg: attached to the <see cref="HumanoidBone.LeftLowerLeg"/>
+    /// (or right) bone of a look at local zero, it wraps the shin below the knee.
+    /// </summary>
+    public static PooledBehaviour CreateWornCastTemplate(int initialPoolSize = 2)
+    {
+        var go = GameObject.CreateTemplate("WornCast");
+        var cast = go.AddComponent<PooledBehaviour>();
+        cast.initialPoolSize = initialPoolSize;
+        var white = Rgb(248, 248, 244);
+        Part(go.Transform, "Shell", PartShape.Capsule, new Vector3(0f, -0.16f, 0f), new Vector3(0.17f, 0.34f, 0.17f), white);
+        Part(go.Transform, "Rim", PartShape.Cylinder, new Vector3(0f, -0.02f, 0f), new Vector3(0.18f, 0.035f, 0.18f), Rgb(236, 230, 222));
+        Part(go.Transform, "Strap", PartShape.Cylinder, new Vector3(0f, -0.17f, 0f), new Vector3(0.176f, 0.04f, 0.176f), ColorOf(ItemModel.PlasterCast));
+        return cast;
     }
 
     /// <summary>A pooled item template of kind <paramref name="kind"/> showing <paramref name="model"/>.</summary>

@@ -177,6 +177,18 @@ public sealed class ItemTests : IDisposable
     }
 
     [Fact]
+    public void AFlightWithoutLengthArrivesAtOnce()
+    {
+        var holder = Holder(capacity: 1);
+        holder.Data = new ItemHelperData { moveDuration = 0f };
+        holder.ItemHolder.Position = new Vector3(2, 1, 0);
+        var item = NewItem();
+        ItemHelper.AddItem(item, holder, 0f);
+        Assert.Single(holder.Arrived);
+        AssertNear(new Vector3(2, 1, 0), item.Transform.Position);
+    }
+
+    [Fact]
     public void FlightStandsStillAtTimeScaleZero()
     {
         var holder = Holder(capacity: 1);
