@@ -50,8 +50,9 @@ public class GeometryTests
         var min = new Vector3(-4.4f, 0, -6.3f);
         var max = new Vector3(4.4f, 2.6f, 5.4f);
         var aspect = width / (float)height;
-        var camera = CameraFraming.Fit(min, max, 52, 0, 38, aspect, 0.03f, top, bottom);
-        var view = Matrix4x4.CreateLookAt(camera.Position, camera.Target, camera.Up);
+        var pitch = 52 * MathF.PI / 180;
+        var camera = CameraFraming.Fit(min, max, new Vector3(0, -MathF.Sin(pitch), -MathF.Cos(pitch)), 38, aspect, 0.03f, top, bottom);
+        var view = Matrix4x4.CreateLookAt(camera.Position, camera.Position + camera.Forward, camera.Up);
         var projection = SceneRenderer.Perspective(38 * MathF.PI / 180, aspect, 0.1f, 300);
         var lowest = float.MaxValue;
         var highest = float.MinValue;

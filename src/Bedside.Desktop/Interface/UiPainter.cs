@@ -75,6 +75,37 @@ public sealed class UiPainter(FontSet fonts, SpriteRegistry sprites)
         Raylib.DrawTexturePro(sprite.Texture, sprite.Source, rect, Vector2.Zero, 0, tint);
     }
 
+    /// <summary>
+    /// A sprite cut in nine: the corners keep their size (<paramref name="border"/> in source
+    /// pixels, drawn <paramref name="borderPixels"/> wide: left, top, right, bottom), the edges
+    /// stretch one way and the middle both ways.
+    /// </summary>
+    public static void NineSlice(in Sprite sprite, Rectangle rect, Color tint, Vector4 border, Vector4 borderPixels)
+    {
+        if (!sprite.IsValid)
+            return;
+        var src = sprite.Source;
+        // Corners never overlap, however small the rectangle.
+        var fitX = MathF.Min(1, rect.Width / MathF.Max(1e-3f, borderPixels.X + borderPixels.Z));
+        var fitY = MathF.Min(1, rect.Height / MathF.Max(1e-3f, borderPixels.Y + borderPixels.W));
+        borderPixels *= new Vector4(fitX, fitY, fitX, fitY);
+        Span<float> sx = [src.X, src.X + border.X, src.X + src.Width - border.Z, src.X + src.Width];
+        Span<float> sy = [src.Y, src.Y + border.Y, src.Y + src.Height - border.W, src.Y + src.Height];
+        Span<float> dx = [rect.X, rect.X + borderPixels.X, rect.X + rect.Width - borderPixels.Z, rect.X + rect.Width];
+        Span<float> dy = [rect.Y, rect.Y + borderPixels.Y, rect.Y + rect.Height - borderPixels.W, rect.Y + rect.Height];
+        for (var row = 0; row < 3; row++)
+        {
+            for (var col = 0; col < 3; col++)
+            {
+                var s = new Rectangle(sx[col], sy[row], sx[col + 1] - sx[col], sy[row + 1] - sy[row]);
+                var d = new Rectangle(dx[col], dy[row], dx[col + 1] - dx[col], dy[row + 1] - dy[row]);
+                if (s.Width <= 0 || s.Height <= 0 || d.Width <= 0 || d.Height <= 0)
+                    continue;
+                Raylib.DrawTexturePro(sprite.Texture, s, d, Vector2.Zero, 0, tint);
+            }
+        }
+    }
+
     /// <summary>A sprite turned about its centre by degrees clockwise.</summary>
     public static void Image(in Sprite sprite, Vector2 centre, Vector2 size, float degrees, Color tint)
     {
@@ -242,16 +273,30 @@ public sealed class UiPainter(FontSet fonts, SpriteRegistry sprites)
     // A pie of the sprite: triangles from the centre to points on the rectangle's border.
     private static void RadialFan(in Sprite sprite, Rectangle rect, Color tint, float amount, bool counterClockwise, float originDegrees)
     {
+        var sweep = amount * 360f * (counterClockwise ? -1 : 1);
+        RadialFill(sprite.Texture, sprite.Source, rect, tint, originDegrees - 90, sweep);
+    }
+
+    /// <summary>
+    /// A sector of a texture's rectangle around its centre, on a y-down surface: from
+    /// <paramref name="startDegrees"/> (0 is +x, 90 is down) through <paramref name="sweepDegrees"/>
+    /// (positive turns clockwise on screen). The sector is cut off by the rectangle's edges, so a
+    /// full turn covers the whole image.
+    /// </summary>
+    public static void RadialFill(Texture2D texture, Rectangle source, Rectangle rect, Color tint, float startDegrees, float sweepDegrees)
+    {
+        if (rect.Width <= 0 || rect.Height <= 0 || MathF.Abs(sweepDegrees) < 1e-3f)
+            return;
         var centre = new Vector2(rect.X + (rect.Width / 2), rect.Y + (rect.Height / 2));
         var half = new Vector2(rect.Width / 2, rect.Height / 2);
-        var steps = Math.Max(2, (int)MathF.Ceiling(amount * 120));
-        var sweep = amount * 2 * MathF.PI * (counterClockwise ? -1 : 1);
-        var start = (originDegrees - 90) * MathF.PI / 180f;
-        var tex = sprite.Texture;
-        var src = sprite.Source;
-        Rlgl.CheckRenderBatchLimit(steps * 3);
-        Rlgl.SetTexture(tex.Id);
-        Rlgl.Begin(DrawMode.Triangles);
+        var steps = Math.Max(2, (int)MathF.Ceiling(MathF.Abs(sweepDegrees) / 3));
+        var sweep = sweepDegrees * MathF.PI / 180f;
+        var start = startDegrees * MathF.PI / 180f;
+        // Quads with a repeated corner: the 2D batch keeps a texture across quads, not across a
+        // switch to triangles.
+        Rlgl.CheckRenderBatchLimit(steps * 4);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         var previous = BorderPoint(centre, half, start);
         for (var i = 1; i <= steps; i++)
@@ -259,18 +304,11 @@ public sealed class UiPainter(FontSet fonts, SpriteRegistry sprites)
             var next = BorderPoint(centre, half, start + (sweep * i / steps));
             // Screen-space counter-clockwise order, the front face for the 2D batch.
             var cross = ((previous.X - centre.X) * (next.Y - centre.Y)) - ((previous.Y - centre.Y) * (next.X - centre.X));
-            if (cross < 0)
-            {
-                Vertex(centre, rect, src, tex);
-                Vertex(previous, rect, src, tex);
-                Vertex(next, rect, src, tex);
-            }
-            else
-            {
-                Vertex(centre, rect, src, tex);
-                Vertex(next, rect, src, tex);
-                Vertex(previous, rect, src, tex);
-            }
+            var (a, b) = cross < 0 ? (previous, next) : (next, previous);
+            Vertex(centre, rect, source, texture);
+            Vertex(a, rect, source, texture);
+            Vertex(b, rect, source, texture);
+            Vertex(b, rect, source, texture);
             previous = next;
         }
         Rlgl.End();

@@ -4,6 +4,7 @@ using System.Runtime.InteropServices;
 using Bedside.Desktop.Assets;
 using Bedside.Desktop.Interface;
 using Bedside.Engine.Rendering;
+using Material = Raylib_cs.Material;
 using Raylib_cs;
 
 namespace Bedside.Desktop.Rendering;
@@ -17,8 +18,51 @@ public enum SurfaceStyle
     Tiles,
 }
 
-/// <summary>A perspective view: where the eye is, what it looks at, and its vertical field of view.</summary>
-public record struct ViewCamera(Vector3 Position, Vector3 Target, Vector3 Up, float FovYDegrees, float Near = 0.1f, float Far = 300f);
+/// <summary>
+/// A view: where the eye is and its axes in world space (forward, up and the direction that is
+/// right on screen), with a vertical field of view or, for an orthographic view, half the height
+/// seen. The axes may form a left-handed set (the engine's: +Z forward, +X right) or a
+/// right-handed one; the renderer works out which and culls faces accordingly.
+/// </summary>
+public readonly record struct ViewCamera(
+    Vector3 Position,
+    Vector3 Forward,
+    Vector3 Up,
+    Vector3 Right,
+    float FovYDegrees,
+    float Near = 0.1f,
+    float Far = 300f,
+    bool Orthographic = false,
+    float OrthographicSize = 5f)
+{
+    /// <summary>A perspective view in a right-handed world, looking from <paramref name="eye"/> at <paramref name="target"/>.</summary>
+    public static ViewCamera LookAt(Vector3 eye, Vector3 target, Vector3 up, float fovYDegrees, float near = 0.1f, float far = 300f)
+    {
+        var forward = Vector3.Normalize(target - eye);
+        var right = Vector3.Normalize(Vector3.Cross(forward, up));
+        return new ViewCamera(eye, forward, Vector3.Cross(right, forward), right, fovYDegrees, near, far);
+    }
+
+    /// <summary>True when right, up and backward form a left-handed set, so the picture is a mirror image for GL.</summary>
+    public bool IsMirrored => Vector3.Dot(Right, Vector3.Cross(Up, -Forward)) < 0;
+
+    /// <summary>The world-to-eye matrix for GL (eye looks down −z), in the row-vector convention.</summary>
+    public Matrix4x4 ViewMatrix
+    {
+        get
+        {
+            var r = Right;
+            var u = Up;
+            var f = Forward;
+            var p = Position;
+            return new Matrix4x4(
+                r.X, u.X, -f.X, 0,
+                r.Y, u.Y, -f.Y, 0,
+                r.Z, u.Z, -f.Z, 0,
+                -Vector3.Dot(r, p), -Vector3.Dot(u, p), Vector3.Dot(f, p), 1);
+        }
+    }
+}
 
 /// <summary>
 /// Collects what a frame shows and draws it in few calls. Primitives are batched by mesh, level
@@ -32,6 +76,10 @@ public record struct ViewCamera(Vector3 Position, Vector3 Target, Vector3 Up, fl
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
+    // The face-culling modes of rlgl.
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
     // Meshes 0-5 follow PrimitiveShape (the capsule's slot stays empty); the capsule is drawn from the last two.
     private const int MeshCount = 8;
     private const int TubeMesh = 6;
@@ -76,6 +124,8 @@ public sealed class SceneRenderer : IDisposable
     private int width;
     private int height;
     private float pixelsPerUnitAtOne;
+    private Vector3 cullEye;
+    private bool mirrored;
 
     public SceneRenderer(UiPainter painter)
     {
@@ -177,13 +227,22 @@ public sealed class SceneRenderer : IDisposable
         camera = view;
         width = Math.Max(1, targetWidth);
         height = Math.Max(1, targetHeight);
-        this.view = Matrix4x4.CreateLookAt(view.Position, view.Target, view.Up);
-        projection = Perspective(view.FovYDegrees * MathF.PI / 180f, width / (float)height, view.Near, view.Far);
+        cameraForward = Vector3.Normalize(view.Forward);
+        cameraUp = Vector3.Normalize(view.Up);
+        cameraRight = Vector3.Normalize(view.Right);
+        camera = view with { Forward = cameraForward, Up = cameraUp, Right = cameraRight };
+        this.view = camera.ViewMatrix;
+        var aspect = width / (float)height;
+        projection = view.Orthographic
+            ? Orthographic(view.OrthographicSize * aspect, view.OrthographicSize, view.Near, view.Far)
+            : Perspective(view.FovYDegrees * MathF.PI / 180f, aspect, view.Near, view.Far);
         viewProjection = this.view * projection;
-        cameraForward = Vector3.Normalize(view.Target - view.Position);
-        cameraRight = Vector3.Normalize(Vector3.Cross(cameraForward, view.Up));
-        cameraUp = Vector3.Cross(cameraRight, cameraForward);
-        pixelsPerUnitAtOne = height / (2 * MathF.Tan(view.FovYDegrees * MathF.PI / 360f));
+        pixelsPerUnitAtOne = view.Orthographic
+            ? height / (2 * MathF.Max(view.OrthographicSize, 1e-4f))
+            : height / (2 * MathF.Tan(view.FovYDegrees * MathF.PI / 360f));
+        // Faces are dropped at baking as the rasteriser would drop them; a parallel view looks from infinitely far.
+        cullEye = view.Orthographic ? view.Position - (cameraForward * 1e5f) : view.Position;
+        mirrored = camera.IsMirrored;
         Primitives = 0;
     }
 
@@ -207,20 +266,40 @@ public sealed class SceneRenderer : IDisposable
             AddShadow(world, shape == PrimitiveShape.Box, color.A / 255f);
     }
 
-    /// <summary>A camera-facing sprite centred on a point, <paramref name="size"/> in world units.</summary>
-    public void DrawSprite(in Sprite sprite, Vector3 position, Vector2 size, Color color, float degrees = 0)
+    /// <summary>
+    /// A camera-facing sprite centred on a point, <paramref name="size"/> in world units, turned
+    /// by <paramref name="degrees"/> counter-clockwise on screen.
+    /// </summary>
+    public void DrawSprite(in Sprite sprite, Vector3 position, Vector2 size, Color color, float degrees = 0, bool additive = false)
     {
         if (!sprite.IsValid)
             return;
         var (sin, cos) = MathF.SinCos(degrees * MathF.PI / 180f);
-        var right = (cameraRight * cos) - (cameraUp * sin);
-        var up = (cameraRight * sin) + (cameraUp * cos);
+        var right = (cameraRight * cos) + (cameraUp * sin);
+        var up = (cameraUp * cos) - (cameraRight * sin);
         var m = new Matrix4x4(
             right.X * size.X, right.Y * size.X, right.Z * size.X, 0,
             -cameraForward.X, -cameraForward.Y, -cameraForward.Z, 0,
             -up.X * size.Y, -up.Y * size.Y, -up.Z * size.Y, 0,
             position.X, position.Y, position.Z, 1);
-        SpriteBatchFor(sprite).Add(Pack(m, color));
+        SpriteBatchFor(sprite, additive).Add(Pack(m, color));
+    }
+
+    /// <summary>
+    /// A sprite on a quad placed by <paramref name="world"/>: the sprite's width along the
+    /// matrix's x axis, its height along y, seen from the −z side (an engine object's back).
+    /// </summary>
+    public void DrawOrientedSprite(in Sprite sprite, in Matrix4x4 world, Color color)
+    {
+        if (!sprite.IsValid)
+            return;
+        // The quad mesh lies in x-z with its face up and the image's top at −z.
+        var m = new Matrix4x4(
+            world.M11, world.M12, world.M13, 0,
+            -world.M31, -world.M32, -world.M33, 0,
+            -world.M21, -world.M22, -world.M23, 0,
+            world.M41, world.M42, world.M43, 1);
+        SpriteBatchFor(sprite, additive: false).Add(Pack(m, color));
     }
 
     /// <summary>Text over the scene at a world point; its height is <paramref name="worldSize"/> world units at that point.</summary>
@@ -231,12 +310,12 @@ public sealed class SceneRenderer : IDisposable
         labels[labelCount++] = new Label(text, position, worldSize, color, outline);
     }
 
-    /// <summary>Where a world point lands in the target, in pixels; false when it is behind the eye.</summary>
+    /// <summary>Where a world point lands in the target, in pixels (y down); false when it is behind the eye.</summary>
     public bool WorldToScreen(Vector3 world, out Vector2 screen, out float depth)
     {
         var clip = Vector4.Transform(new Vector4(world, 1), viewProjection);
-        depth = clip.W;
-        if (clip.W <= 1e-4f)
+        depth = Vector3.Dot(world - camera.Position, cameraForward);
+        if (clip.W <= 1e-4f || depth <= 0)
         {
             screen = default;
             return false;
@@ -245,15 +324,15 @@ public sealed class SceneRenderer : IDisposable
         return true;
     }
 
-    /// <summary>Pixels per world unit at a given eye depth.</summary>
-    public float PixelsPerUnit(float depth) => pixelsPerUnitAtOne / MathF.Max(depth, 1e-3f);
+    /// <summary>Pixels per world unit at a given distance in front of the eye.</summary>
+    public float PixelsPerUnit(float depth) => camera.Orthographic ? pixelsPerUnitAtOne : pixelsPerUnitAtOne / MathF.Max(depth, 1e-3f);
 
     /// <summary>Draws everything submitted since <see cref="Begin"/> and clears the batches.</summary>
     public unsafe void End()
     {
         DrawCalls = 0;
         BakedDrawCalls = 0;
-        Raylib.BeginMode3D(new Camera3D(camera.Position, camera.Target, camera.Up, camera.FovYDegrees, CameraProjection.Perspective));
+        Raylib.BeginMode3D(new Camera3D(camera.Position, camera.Position + camera.Forward, camera.Up, camera.FovYDegrees, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         var mvp = Matrix4x4.Transpose(viewProjection);
@@ -267,6 +346,8 @@ public sealed class SceneRenderer : IDisposable
         unlit.SetWorldUv(0);
         unlitBaked.SetWorldUv(0);
 
+        // A mirrored view turns every outward face clockwise on screen: keep those instead.
+        Rlgl.SetCullFace(mirrored ? CullFront : CullBack);
         for (var s = 0; s < StyleCount; s++)
         {
             var tiles = s == (int)SurfaceStyle.Tiles;
@@ -283,7 +364,9 @@ public sealed class SceneRenderer : IDisposable
         lit.SetTextured(false);
         litBaked.SetTextured(false);
 
-        // Shadows and sprites blend over what is drawn without hiding what comes after.
+        // Shadows and sprites blend over what is drawn without hiding what comes after; they are
+        // flat and seen from one side only, so no face is culled.
+        Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         unlit.SetUvRect(new Vector4(0, 0, 1, 1));
         unlitBaked.SetUvRect(new Vector4(0, 0, 1, 1));
@@ -292,9 +375,11 @@ public sealed class SceneRenderer : IDisposable
         unlitMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = roundBlob;
         Flush(roundShadows, quad, quadData, unlitMaterial, unlitBaked);
         Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
 
         for (var m = 0; m < transparent.Length; m++)
             Flush(transparent[m], meshes[m], meshData[m], litMaterial, litBaked);
+        Rlgl.DisableBackfaceCulling();
 
         Rlgl.DisableDepthMask();
         foreach (var batch in spriteBatches)
@@ -307,9 +392,15 @@ public sealed class SceneRenderer : IDisposable
             unlit.SetUvRect(rect);
             unlitBaked.SetUvRect(rect);
             unlitMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
+            if (batch.Additive)
+                Rlgl.SetBlendMode(BlendMode.Additive);
             Flush(batch, quad, quadData, unlitMaterial, unlitBaked);
+            if (batch.Additive)
+                Rlgl.SetBlendMode(BlendMode.Alpha);
         }
         Rlgl.EnableDepthMask();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
 
         DrawLabels();
@@ -342,6 +433,13 @@ public sealed class SceneRenderer : IDisposable
                 Raylib.UnloadTexture(tex);
         }
     }
+
+    /// <summary>An OpenGL orthographic projection (depth from −1 to 1) in the row-vector convention.</summary>
+    public static Matrix4x4 Orthographic(float halfWidth, float halfHeight, float near, float far) => new(
+        1 / halfWidth, 0, 0, 0,
+        0, 1 / halfHeight, 0, 0,
+        0, 0, -2 / (far - near), 0,
+        0, 0, -(far + near) / (far - near), 1);
 
     /// <summary>An OpenGL perspective projection (depth from −1 to 1) in the row-vector convention.</summary>
     public static Matrix4x4 Perspective(float fovY, float aspect, float near, float far)
@@ -415,6 +513,8 @@ public sealed class SceneRenderer : IDisposable
                 (world.M21 * world.M21) + (world.M22 * world.M22) + (world.M23 * world.M23)),
             (world.M31 * world.M31) + (world.M32 * world.M32) + (world.M33 * world.M33));
         var depth = Vector3.Dot(new Vector3(world.M41, world.M42, world.M43) - camera.Position, cameraForward);
+        if (camera.Orthographic)
+            return 0.5f * MathF.Sqrt(extent) * pixelsPerUnitAtOne;
         return depth <= camera.Near ? float.MaxValue : 0.5f * MathF.Sqrt(extent) * pixelsPerUnitAtOne / depth;
     }
 
@@ -469,17 +569,18 @@ public sealed class SceneRenderer : IDisposable
         (box ? boxShadows : roundShadows).Add(Pack(m, color));
     }
 
-    private SpriteBatch SpriteBatchFor(in Sprite sprite)
+    private SpriteBatch SpriteBatchFor(in Sprite sprite, bool additive)
     {
         var b = sprite.Source;
         foreach (var batch in spriteBatches)
         {
             var a = batch.Sprite.Source;
             // Field by field: the rectangle has no typed equality, and Equals(object) would box.
-            if (batch.Sprite.Texture.Id == sprite.Texture.Id && a.X == b.X && a.Y == b.Y && a.Width == b.Width && a.Height == b.Height)
+            if (batch.Additive == additive && batch.Sprite.Texture.Id == sprite.Texture.Id
+                && a.X == b.X && a.Y == b.Y && a.Width == b.Width && a.Height == b.Height)
                 return batch;
         }
-        var created = new SpriteBatch(sprite);
+        var created = new SpriteBatch(sprite, additive);
         spriteBatches.Add(created);
         return created;
     }
@@ -505,15 +606,15 @@ public sealed class SceneRenderer : IDisposable
             var start = c * chunkSize;
             var n = Math.Min(chunkSize, count - start);
             var items = batch.Items.AsSpan(start, n);
-            if (chunk.Matches(items, camera.Position))
+            if (chunk.Matches(items, cullEye))
             {
-                chunk.Bake(items, data, camera.Position);
+                chunk.Bake(items, data, cullEye);
                 baked.DrawBaked(chunk, material.Maps[(int)MaterialMapIndex.Albedo].Texture);
                 BakedDrawCalls++;
             }
             else
             {
-                chunk.Remember(items, camera.Position);
+                chunk.Remember(items, cullEye);
                 fixed (Matrix4x4* first = items)
                     Raylib.DrawMeshInstanced(mesh, material, first, n);
             }
@@ -617,9 +718,11 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    private sealed class SpriteBatch(Sprite sprite) : Batch
+    private sealed class SpriteBatch(Sprite sprite, bool additive) : Batch
     {
         public Sprite Sprite { get; } = sprite;
+
+        public bool Additive { get; } = additive;
     }
 
     private struct Label(string text, Vector3 position, float worldSize, Color color, Color outline)
