@@ -3,6 +3,7 @@ using Bedside.Core;
 using Bedside.Engine.Animation;
 using Bedside.Facilities;
 using Bedside.Items;
+using Bedside.Patients;
 
 namespace Bedside.Staff;
 
@@ -10,7 +11,7 @@ namespace Bedside.Staff;
 /// A nurse: a character that serves one patient at a time. It waits at its own idle spot, fetches
 /// the patient's treatment item from a station and treats the patient at the bed; that work lives
 /// in its <see cref="NurseStateMachine"/>. Nurses are taken from the pool of the nurse template by
-/// <see cref="Create(Vector3, Quaternion, Behaviour?, StationProvider?)"/> and end with their scene.
+/// <see cref="Create(Vector3, Quaternion, PatientManager?, StationProvider?)"/> and end with their scene.
 /// </summary>
 public class Nurse : Humanoid, IStationNurse
 {
@@ -36,9 +37,8 @@ public class Nurse : Humanoid, IStationNurse
 
     public NurseInventory? Inventory { get; private set; }
 
-    /// <summary>The scene's patient manager, handed over by <see cref="Create(Vector3, Quaternion, Behaviour?, StationProvider?)"/>.</summary>
-    /// <remarks>todo: type it as the patient manager once patients land.</remarks>
-    public Behaviour? PatientManager { get; private set; }
+    /// <summary>The scene's patient manager, handed over by <see cref="Create(Vector3, Quaternion, PatientManager?, StationProvider?)"/>.</summary>
+    public PatientManager? PatientManager { get; private set; }
 
     /// <summary>Where the nurse asks for a free station section.</summary>
     public StationProvider? StationProvider { get; private set; }
@@ -47,7 +47,7 @@ public class Nurse : Humanoid, IStationNurse
     /// The patient the nurse serves: set when the nurse is given a patient and never cleared, so
     /// after a treatment it still names the last one.
     /// </summary>
-    public INursePatient? Patient { get; internal set; }
+    public Patient? Patient { get; internal set; }
 
     /// <summary>The nurse's own waiting spot.</summary>
     public Vector3 IdlePosition { get; private set; }
@@ -57,8 +57,8 @@ public class Nurse : Humanoid, IStationNurse
     IItemHolder IStationNurse.Inventory
         => Inventory ?? throw new InvalidOperationException($"The nurse '{Name}' has no {nameof(NurseInventory)}.");
 
-    /// <summary>Takes a nurse from this template's pool at the transform's world position and rotation; see <see cref="Create(Vector3, Quaternion, Behaviour?, StationProvider?)"/>.</summary>
-    public Nurse Create(Transform startingPositionAndRotation, Behaviour? patientManager, StationProvider? stationProvider)
+    /// <summary>Takes a nurse from this template's pool at the transform's world position and rotation; see <see cref="Create(Vector3, Quaternion, PatientManager?, StationProvider?)"/>.</summary>
+    public Nurse Create(Transform startingPositionAndRotation, PatientManager? patientManager, StationProvider? stationProvider)
         => Create(startingPositionAndRotation.Position, startingPositionAndRotation.Rotation, patientManager, stationProvider);
 
     /// <summary>
@@ -67,7 +67,7 @@ public class Nurse : Humanoid, IStationNurse
     /// and starts its state machine afresh. The machine enters idle at once and announces the nurse
     /// as free, so a dispatcher may give it a patient before this returns.
     /// </summary>
-    public Nurse Create(Vector3 startPosition, Quaternion startRotation, Behaviour? patientManager, StationProvider? stationProvider)
+    public Nurse Create(Vector3 startPosition, Quaternion startRotation, PatientManager? patientManager, StationProvider? stationProvider)
     {
         var nurse = Get<Nurse>(true)
             ?? throw new InvalidOperationException($"The pool of '{Name}' handed out something that is not a nurse.");

@@ -1,3 +1,5 @@
+using Bedside.Patients;
+
 namespace Bedside.Staff;
 
 /// <summary>
@@ -13,7 +15,7 @@ public class NurseManager : Behaviour
 
     /// <summary>Patients with a bed who wait for a nurse, oldest first.</summary>
     [NonCopied]
-    public List<INursePatient> pendingPatients = [];
+    public List<Patient> pendingPatients = [];
 
     [NonCopied]
     private bool subscribed;
@@ -21,7 +23,7 @@ public class NurseManager : Behaviour
     protected override void Awake()
     {
         subscribed = true;
-        PatientBedEvents.GotBed += PatientGotBedEventHandler;
+        Patient.GotBed += PatientGotBedEventHandler;
         Nurse.GotAvailable += NurseGotAvailableEventHandler;
     }
 
@@ -30,14 +32,14 @@ public class NurseManager : Behaviour
         if (!subscribed)
             return;
         subscribed = false;
-        PatientBedEvents.GotBed -= PatientGotBedEventHandler;
+        Patient.GotBed -= PatientGotBedEventHandler;
         Nurse.GotAvailable -= NurseGotAvailableEventHandler;
     }
 
-    private void PatientGotBedEventHandler(INursePatient patient)
+    private void PatientGotBedEventHandler(Patient patient)
     {
         // An order without a nurse routine is left to bed-side staff.
-        if (patient.NurseRoutine is null)
+        if (patient.Order?.NurseRoutine is null)
             return;
         while (availableNurses.Count > 0)
         {

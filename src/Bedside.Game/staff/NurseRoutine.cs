@@ -1,6 +1,7 @@
 using Bedside.Core;
 using Bedside.Facilities;
 using Bedside.Items;
+using Bedside.Patients;
 
 namespace Bedside.Staff;
 
@@ -29,7 +30,7 @@ public abstract class NurseRoutine : DataAsset
     public abstract IEnumerator Run_Internal(Nurse nurse, NurseState_Treat treat);
 
     /// <summary>Ends at once when the patient is ready for treatment, otherwise once it is (tested once per frame, with no time limit).</summary>
-    public static IEnumerator WaitForPatient(IPatientStay stay)
+    public static IEnumerator WaitForPatient(PatientState_Stay stay)
     {
         while (!stay.IsReadyForTreatment)
             yield return null;
@@ -37,7 +38,7 @@ public abstract class NurseRoutine : DataAsset
 
     /// <summary>Whether the nurse holds an item of its patient's order.</summary>
     public static bool NurseHasItem(Nurse nurse)
-        => nurse.Inventory is { } inventory && nurse.Patient?.OrderKind is { } kind && inventory.HasItem(kind);
+        => nurse.Inventory is { } inventory && OrderKind.Of(nurse.Patient?.Order) is { } kind && inventory.HasItem(kind);
 
     /// <summary>Where at <paramref name="bed"/> the nurse stands to treat.</summary>
     protected abstract Transform? PlaceAt(Bed bed);
@@ -61,11 +62,11 @@ public abstract class NurseRoutine : DataAsset
             yield break;
         yield return treat.MoveAndRotateToTransform(place);
 
-        if (patient.CurrentStay is not { } stay)
+        if (patient.StateMachine?.CurrentState is not PatientState_Stay stay)
             yield break;
         yield return WaitForPatient(stay);
         // Checked again after the wait: a bed-side helper may have treated the patient meanwhile.
-        if (!IsServing(patient, stay) || !NurseHasItem(nurse) || patient.OrderKind is not { } order)
+        if (!IsServing(patient, stay) || !NurseHasItem(nurse) || OrderKind.Of(patient.Order) is not { } order)
             yield break;
 
         var ring = nurse.RadialTimer;
@@ -101,8 +102,8 @@ public abstract class NurseRoutine : DataAsset
     /// <summary>Sets a bool parameter on the nurse's current model.</summary>
     protected static void SetBool(Nurse nurse, int hash, bool value) => nurse.CurrentAnimator?.SetBool(hash, value);
 
-    private static bool IsServing(INursePatient patient, IPatientStay stay)
-        => ReferenceEquals(patient.CurrentStay, stay) && !stay.IsTreated;
+    private static bool IsServing(Patient patient, PatientState_Stay stay)
+        => ReferenceEquals(patient.StateMachine?.CurrentState, stay) && !stay.IsTreated;
 
     // Back into the hands, or back to its pool when they are full.
     private static void PutBack(Nurse nurse, IItem item)

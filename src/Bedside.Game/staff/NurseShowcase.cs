@@ -9,10 +9,11 @@ namespace Bedside.Staff;
 
 /// <summary>
 /// The "nurses" showcase: a small ward with a bandage station of two sections, a syringe station
-/// of one, and three beds, one of them mirrored. Stand-in patients come to the free beds and lie
-/// down; the nurses spawned on their formation take them first come first served, fetch the item
-/// from a free section, treat with the ring (bandages by the bedside, injections at the side of the
-/// bed) and go back to their spots. Headless tests load the same scene.
+/// of one, and three beds, one of them mirrored. Patients come in, are checked in at once to a
+/// free bed by a stand-in for reception and lie down; the nurses spawned on their formation take
+/// them first come first served, fetch the item from a free section, treat with the ring (bandages
+/// from the foot of the bed, injections from its side) and go back to their spots. Headless tests
+/// load the same scene.
 /// </summary>
 public static class NurseShowcase
 {
@@ -47,22 +48,21 @@ public static class NurseShowcase
         spawner.stationProvider = provider;
         spawner.startingNurseCount = 3;
 
-        var ward = GameObject.CreateIn(scene, "Ward").AddComponent<ShowcaseWard>();
-        ward.beds =
+        var admissions = GameObject.CreateIn(scene, "Admissions").AddComponent<ShowcaseAdmissions>();
+        admissions.beds =
         [
             BuildBed(root, new Vector3(-2.7f, 0f, -2.6f), mirrored: false, Rgb(164, 224, 196)),
             BuildBed(root, new Vector3(0f, 0f, -2.6f), mirrored: true, Rgb(246, 192, 208)),
             BuildBed(root, new Vector3(2.7f, 0f, -2.6f), mirrored: false, Rgb(204, 194, 242)),
         ];
-        ward.orders = [bandage, syringe];
-        ward.exit = new Vector3(0f, 0f, 0.9f);
-        var patient = HumanoidTemplates.Create<ShowcasePatient>("Patient", linearSpeed: 1.8f, initialPoolSize: 3);
-        ward.patientTemplate = patient;
-        foreach (var style in HumanoidLooks.PatientStyles)
-            ward.looks.Add(HumanoidLooks.BuildTemplate(style, controller, initialPoolSize: 1));
+        admissions.orders = [bandage.Treatment, syringe.Treatment];
+        admissions.entrance = new Vector3(0f, 0f, 0.6f);
+        admissions.patientTemplate = PatientTemplates.Create("Patient", HumanoidLooks.CreateList("PatientLooks", HumanoidLooks.PatientStyles, controller), initialPoolSize: 3, linearSpeed: 1.8f);
     }
 
-    private static ShowcaseOrder Order(string id, ItemModel model, float preparation, int sections, NurseRoutine routine)
+    // A treatment with a one-level station table, its nurse routine and the bed routine, and the
+    // generic item kind of the same id its sections hand out.
+    private static (TreatmentItemInfo Treatment, ItemInfo Kind, int Sections) Order(string id, ItemModel model, float preparation, int sections, NurseRoutine routine)
     {
         var upgrade = new UpgradeInfo_Station { key = "nurses_showcase_" + id, name = id };
         upgrade.values.Add(new UpgradeState_Station(new Station.Properties(preparation, 10), new UpgradeInfo.UpgradePriceStruct(0)));
@@ -77,13 +77,15 @@ public static class NurseShowcase
             });
             upgrade.milestones.Add(milestone);
         }
-        return new ShowcaseOrder
+        var treatment = new TreatmentItemInfo
         {
-            treatment = new TreatmentItemInfo { name = id, id = id, upgradeInfo = upgrade },
-            kind = ItemModels.CreateKind(id, model),
-            routine = routine,
-            sections = sections,
+            name = id,
+            id = id,
+            upgradeInfo = upgrade,
+            patientRoutine = new PatientRoutine_Bed { name = "PatientRoutine_Bed" },
+            nurseRoutine = routine,
         };
+        return (treatment, ItemModels.CreateKind(id, model), sections);
     }
 
     private static void BuildCamera(Scene scene)
@@ -110,23 +112,23 @@ public static class NurseShowcase
     }
 
     // A worktop along x with one section per item slot; the nurse stands in front of a section, facing it.
-    private static void BuildStation(Transform root, ShowcaseOrder order, Vector3 at, Color color)
+    private static void BuildStation(Transform root, (TreatmentItemInfo Treatment, ItemInfo Kind, int Sections) order, Vector3 at, Color color)
     {
-        var t = Joint(root, "Station-" + order.treatment!.Id, at);
-        var width = order.sections * 1.1f;
+        var t = Joint(root, "Station-" + order.Treatment.Id, at);
+        var width = order.Sections * 1.1f;
         Part(t, "Body", PartShape.Box, new Vector3(0f, 0.45f, 0f), new Vector3(width, 0.9f, 0.8f), Color.White);
         Part(t, "Top", PartShape.Box, new Vector3(0f, 0.93f, 0f), new Vector3(width + 0.08f, 0.06f, 0.88f), color);
         var obstacle = t.GameObject.AddComponent<NavMeshObstacle>();
         obstacle.Size = new Vector3(width, 1f, 0.8f);
         var station = t.GameObject.AddComponent<Station>();
-        station.itemInfo = order.treatment;
-        station.upgradeInfo = order.treatment.UpgradeInfo;
-        for (var i = 0; i < order.sections; i++)
+        station.itemInfo = order.Treatment;
+        station.upgradeInfo = order.Treatment.UpgradeInfo;
+        for (var i = 0; i < order.Sections; i++)
         {
-            var x = (i - (order.sections - 1) * 0.5f) * 1.1f;
+            var x = (i - (order.Sections - 1) * 0.5f) * 1.1f;
             var sectionTransform = Joint(t, "Section" + i, new Vector3(x, 0f, 0f));
             var section = sectionTransform.GameObject.AddComponent<ShowcaseSection>();
-            section.kind = order.kind;
+            section.kind = order.Kind;
             section.content = Part(sectionTransform, "Pad", PartShape.Box, new Vector3(0f, 0.97f, 0f), new Vector3(0.5f, 0.02f, 0.5f), Tint(color, 0.4f)).GameObject;
             var stand = Joint(sectionTransform, "NursePosition", new Vector3(0f, 0f, 0.85f));
             stand.LocalRotation = MathEx.Euler(0f, 180f, 0f);

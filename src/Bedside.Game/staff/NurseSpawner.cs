@@ -1,4 +1,5 @@
 using Bedside.Facilities;
+using Bedside.Patients;
 
 namespace Bedside.Staff;
 
@@ -16,8 +17,7 @@ public class NurseSpawner : Behaviour
     public Formation? spawnFormation;
 
     /// <summary>Handed to every nurse.</summary>
-    /// <remarks>todo: type it as the patient manager once patients land.</remarks>
-    public Behaviour? patientManager;
+    public PatientManager? patientManager;
 
     /// <summary>Handed to every nurse.</summary>
     public StationProvider? stationProvider;

@@ -44,7 +44,7 @@ public class NurseState_FetchItem : NurseState
         var nurse = Nurse;
         if (nurse is null)
             yield break;
-        if (!IsAlive(nurse.Patient))
+        if (!nurse.Patient.IsLive())
         {
             // A nurse with nobody to serve would otherwise stand here for good, lost to the ward.
             if (MachineIfCurrent is { } idleMachine)
@@ -93,11 +93,4 @@ public class NurseState_FetchItem : NurseState
         if (section.IsLive() && ReferenceEquals(section.Nurse, Nurse))
             section.Nurse = null;
     }
-
-    internal static bool IsAlive(INursePatient? patient) => patient switch
-    {
-        null => false,
-        EngineObject engineObject => engineObject.IsLive(),
-        _ => true,
-    };
 }

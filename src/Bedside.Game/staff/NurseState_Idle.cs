@@ -1,3 +1,5 @@
+using Bedside.Patients;
+
 namespace Bedside.Staff;
 
 /// <summary>
@@ -25,7 +27,7 @@ public class NurseState_Idle : NurseState
     }
 
     /// <summary>Gives the nurse its next patient and moves it on, but only while this very state is the nurse's current one.</summary>
-    public void SetPatient(INursePatient patient)
+    public void SetPatient(Patient patient)
     {
         if (MachineIfCurrent is not { } machine)
             return;

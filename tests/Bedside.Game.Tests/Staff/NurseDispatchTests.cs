@@ -25,19 +25,19 @@ public sealed class NurseDispatchTests : StaffFixture
         Assert.Equal([first, second], Manager.availableNurses);
 
         // The first nurse's patient is never ready, so the second nurse is free again first.
-        var p1 = GiveBed(bandage, AddBed(Scene, new Vector3(3f, 0f, 8f)), DefaultRoutine, ready: false);
-        var p2 = GiveBed(bandage, AddBed(Scene, new Vector3(6f, 0f, 8f)), DefaultRoutine, ready: true);
-        var p3 = GiveBed(bandage, AddBed(Scene, new Vector3(9f, 0f, 8f)), DefaultRoutine, ready: true);
+        var p1 = GiveBed(bandage.Treatment, AddBed(Scene, new Vector3(3f, 0f, 8f)), ready: false);
+        var p2 = GiveBed(bandage.Treatment, AddBed(Scene, new Vector3(6f, 0f, 8f)));
+        var p3 = GiveBed(bandage.Treatment, AddBed(Scene, new Vector3(9f, 0f, 8f)));
         Assert.Same(p1, first.Patient);
         Assert.Same(p2, second.Patient);
         Assert.Empty(Manager.availableNurses);
         Assert.Equal([p3], Manager.pendingPatients);
 
-        RunUntil(() => p2.stay!.Received.Count > 0);
+        RunUntil(() => StayOf(p2).IsTreated);
         Assert.Same(p3, second.Patient);
         Assert.IsType<NurseState_FetchItem>(StateOf(second));
         Assert.Empty(Manager.pendingPatients);
-        RunUntil(() => p3.stay!.Received.Count > 0);
+        RunUntil(() => StayOf(p3).IsTreated);
         Assert.Equal([second], Manager.availableNurses);
         Assert.Same(p1, first.Patient);
     }
@@ -46,8 +46,9 @@ public sealed class NurseDispatchTests : StaffFixture
     public void AnOrderWithoutANurseRoutineIsLeftToBedsideStaff()
     {
         LoadWard();
-        var bed = AddBed(Scene, new Vector3(3f, 0f, 8f));
-        GiveBed(bandage, bed, routine: null);
+        var bedsideOnly = Treatment("plaster");
+        bedsideOnly.Treatment.nurseRoutine = null;
+        GiveBed(bedsideOnly.Treatment, AddBed(Scene, new Vector3(3f, 0f, 8f)));
         Assert.Empty(Manager.pendingPatients);
 
         var nurse = CreateNurse(new Vector3(9f, 0f, 2f));
@@ -60,14 +61,14 @@ public sealed class NurseDispatchTests : StaffFixture
     {
         LoadWard();
         var nurse = CreateNurse(new Vector3(9f, 0f, 2f));
-        GiveBed(bandage, AddBed(Scene, new Vector3(3f, 0f, 8f)), DefaultRoutine, ready: false);
+        GiveBed(bandage.Treatment, AddBed(Scene, new Vector3(3f, 0f, 8f)), ready: false);
         nurse.OnGotAvailable();
         Assert.Empty(Manager.availableNurses);
 
         // A nurse that has left idle behind the dispatcher's back is skipped, not handed the patient.
         var other = CreateNurse(new Vector3(11f, 0f, 2f));
         other.StateMachine!.CurrentState = null;
-        var waiting = GiveBed(bandage, AddBed(Scene, new Vector3(6f, 0f, 8f)), DefaultRoutine);
+        var waiting = GiveBed(bandage.Treatment, AddBed(Scene, new Vector3(6f, 0f, 8f)));
         Assert.Equal([waiting], Manager.pendingPatients);
     }
 

@@ -9,7 +9,7 @@ namespace Bedside.Game.Tests.Staff;
 public sealed class NurseRoutineTests : StaffFixture
 {
     private readonly (TreatmentItemInfo Treatment, ItemInfo Kind) bandage = Treatment("bandage", preparation: 0.2f);
-    private readonly (TreatmentItemInfo Treatment, ItemInfo Kind) syringe = Treatment("syringe", preparation: 0.2f);
+    private readonly (TreatmentItemInfo Treatment, ItemInfo Kind) syringe = Treatment("syringe", preparation: 0.2f, routine: InjectionRoutine);
     private Bed bed = null!;
     private Nurse nurse = null!;
 
@@ -25,9 +25,9 @@ public sealed class NurseRoutineTests : StaffFixture
     }
 
     // The nurse has fetched the order's item and starts for the bed.
-    private TestPatient ServeUntilTreating((TreatmentItemInfo, ItemInfo) order, NurseRoutine routine, bool ready)
+    private Patient ServeUntilTreating(TreatmentItemInfo order, bool ready = true)
     {
-        var patient = GiveBed(order, bed, routine, ready);
+        var patient = GiveBed(order, bed, ready);
         RunUntil(() => StateOf(nurse) is NurseState_Treat);
         return patient;
     }
@@ -43,7 +43,8 @@ public sealed class NurseRoutineTests : StaffFixture
         LoadWard();
         World.Step(Delta);
         var other = Hand(nurse, syringe.Kind);
-        var patient = ServeUntilTreating(bandage, DefaultRoutine, ready: true);
+        var patient = ServeUntilTreating(bandage.Treatment);
+        var started = Watch(patient);
         var ordered = nurse.Inventory!.LeftHandItem!;
         Assert.Equal("bandage", ordered.ItemInfo.Id);
 
@@ -53,12 +54,13 @@ public sealed class NurseRoutineTests : StaffFixture
         {
             if (inPlace < 0 && StandsAt(bed.NursePosition!))
                 inPlace = Time.FrameCount;
-            return patient.stay!.Started > 0;
+            return started.Count > 0;
         });
-        Assert.Equal(inPlace + 1, patient.stay!.StartFrame);
+        Assert.Equal(inPlace + 1, started.Frame);
 
         RunUntil(() => StateOf(nurse) is NurseState_Idle);
-        Assert.Equal([ordered], patient.stay.Received);
+        Assert.True(StayOf(patient).IsTreated);
+        Assert.False(ordered.GameObject.ActiveSelf);
         Assert.Same(other, nurse.Inventory.RightHandItem);
         Assert.Null(nurse.Inventory.LeftHandItem);
     }
@@ -69,10 +71,11 @@ public sealed class NurseRoutineTests : StaffFixture
     public void TheInjectionGivesTheSyringeFromTheAnchorOfTheBedsSide(bool mirrored)
     {
         LoadWard(mirrored);
-        var patient = ServeUntilTreating(syringe, InjectionRoutine, ready: true);
+        var patient = ServeUntilTreating(syringe.Treatment);
+        var started = Watch(patient);
         var held = nurse.Inventory!.RightHandItem!;
 
-        RunUntil(() => patient.stay!.Started > 0);
+        RunUntil(() => started.Count > 0);
         Assert.True(Vector3.Distance(nurse.Transform.Position, bed.InjectionPosition!.Position) < 1e-3f);
         Assert.Null(nurse.Inventory.RightHandItem);
         Assert.Same(mirrored ? nurse.syringeParent_mirrored : nurse.syringeParent, held.Transform.Parent);
@@ -81,8 +84,9 @@ public sealed class NurseRoutineTests : StaffFixture
         Assert.Equal(mirrored, AnimatorOf(nurse).GetBool(NurseRoutine_Injection.InjectionMirrorParameter));
         Assert.True(AnimatorOf(nurse).GetBool(NurseRoutine_Injection.InjectParameter));
 
-        RunUntil(() => patient.stay!.Received.Count > 0);
-        Assert.Same(held, patient.stay!.Received[0]);
+        RunUntil(() => StayOf(patient).IsTreated);
+        Assert.False(held.GameObject.ActiveSelf);
+        Assert.Equal([patient], Payments);
         Assert.Equal(1f, nurse.RadialTimer!.FillAmount);
         Assert.False(nurse.RadialTimer.isVisible);
     }
@@ -91,19 +95,21 @@ public sealed class NurseRoutineTests : StaffFixture
     public void TheTreatmentWaitsOutTheSharedTimerPause()
     {
         LoadWard();
-        var patient = ServeUntilTreating(bandage, DefaultRoutine, ready: false);
+        var patient = ServeUntilTreating(bandage.Treatment, ready: false);
+        var stay = StayOf(patient);
+        var started = Watch(patient);
         RunUntil(() => StandsAt(bed.NursePosition!));
         Timer.PauseTimers();
-        patient.stay!.IsReadyForTreatment = true;
+        stay.IsReadyForTreatment = true;
 
         Run(3f);
-        Assert.Equal(1, patient.stay.Started);
+        Assert.Equal(1, started.Count);
         Assert.Equal(0f, nurse.RadialTimer!.FillAmount);
-        Assert.Empty(patient.stay.Received);
+        Assert.False(stay.IsTreated);
 
         Timer.UnpauseTimers();
         var resumed = Time.GameTime;
-        RunUntil(() => patient.stay.Received.Count > 0);
+        RunUntil(() => stay.IsTreated);
         Assert.InRange(Time.GameTime - resumed, NurseRoutine.TreatmentDuration - Delta, NurseRoutine.TreatmentDuration + 2 * Delta);
     }
 
@@ -111,39 +117,43 @@ public sealed class NurseRoutineTests : StaffFixture
     public void APatientNoLongerInItsStayIsNotTreatedAndTheItemStaysInHand()
     {
         LoadWard();
-        var patient = ServeUntilTreating(bandage, DefaultRoutine, ready: true);
-        patient.inStay = false;
+        var patient = ServeUntilTreating(bandage.Treatment);
+        var started = Watch(patient);
+        patient.StateMachine!.CurrentState = null;
 
         RunUntil(() => StateOf(nurse) is NurseState_Idle);
-        Assert.Equal(0, patient.stay!.Started);
+        Assert.Equal(0, started.Count);
         Assert.True(nurse.Inventory!.HasItem(bandage.Kind));
 
-        // The next item goes to the other hand.
-        var next = GiveBed(bandage, AddBed(Scene, new Vector3(3f, 0f, 8f)), DefaultRoutine);
+        // The next item goes to the other hand, and one of the two goes to the next patient.
+        var next = GiveBed(bandage.Treatment, AddBed(Scene, new Vector3(3f, 0f, 8f)));
         RunUntil(() => StateOf(nurse) is NurseState_Treat);
         Assert.Equal(2, nurse.Inventory.ItemCount);
-        RunUntil(() => next.stay!.Received.Count > 0);
+        RunUntil(() => StayOf(next).IsTreated);
         Assert.Equal(1, nurse.Inventory.ItemCount);
     }
 
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void APatientTreatedBySomeoneElseDuringTheTreatmentIsNotPaidTwice(bool injection)
+    public void APatientTreatedBySomeoneElseDuringTheTreatmentIsNotPaidTwiceAndTheNurseKeepsTheItem(bool injection)
     {
         LoadWard();
         var order = injection ? syringe : bandage;
-        var patient = ServeUntilTreating(order, injection ? InjectionRoutine : DefaultRoutine, ready: true);
-        RunUntil(() => patient.stay!.Started > 0);
+        var patient = ServeUntilTreating(order.Treatment);
+        var started = Watch(patient);
+        RunUntil(() => started.Count > 0);
 
-        // A bed-side helper finishes first, and the bed goes to the next patient.
-        patient.stay!.IsTreated = true;
-        var next = AddPatient(order, bed, DefaultRoutine, ready: false);
-        RunUntil(() => StateOf(nurse) is NurseState_Idle);
+        // A bed-side helper finishes first, and the bed goes to the next patient at once.
+        StayOf(patient).FulfillOrder(order.Kind.ItemTemplate!.Create());
+        var next = GiveBed(order.Treatment, bed, ready: false);
+        RunUntil(() => StateOf(nurse) is not NurseState_Treat);
 
-        Assert.Empty(patient.stay.Received);
+        // She keeps the item and, free again, goes to fetch for the next patient.
+        Assert.Equal([patient], Payments);
         Assert.Same(next, bed.Patient);
         Assert.True(nurse.Inventory!.HasItem(order.Kind));
+        Assert.Same(next, nurse.Patient);
         Assert.False(nurse.RadialTimer!.isVisible);
     }
 
@@ -154,11 +164,13 @@ public sealed class NurseRoutineTests : StaffFixture
         World.Step(Delta);
         Hand(nurse, syringe.Kind);
         Hand(nurse, syringe.Kind);
-        var patient = ServeUntilTreating(bandage, DefaultRoutine, ready: true);
+        var patient = ServeUntilTreating(bandage.Treatment);
+        var started = Watch(patient);
 
         RunUntil(() => StateOf(nurse) is NurseState_Idle);
-        Assert.Equal(0, patient.stay!.Started);
+        Assert.Equal(0, started.Count);
         Assert.False(nurse.RadialTimer!.isVisible);
         Assert.False(nurse.Inventory!.HasItem(bandage.Kind));
+        Assert.Empty(Payments);
     }
 }

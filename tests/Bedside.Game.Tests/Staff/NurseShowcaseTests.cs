@@ -18,7 +18,7 @@ public sealed class NurseShowcaseTests : IDisposable
 
         world.Run(60 * 60, 1f / 60f);
 
-        var ward = EngineObject.FindObjectOfType<ShowcaseWard>()!;
+        var ward = EngineObject.FindObjectOfType<ShowcaseAdmissions>()!;
         var spawner = EngineObject.FindObjectOfType<NurseSpawner>()!;
         Assert.Equal(3, spawner.nurses.Count);
         Assert.True(ward.Treated.GetValueOrDefault("NurseRoutine_Default") >= 3, $"bandages given: {ward.Treated.GetValueOrDefault("NurseRoutine_Default")}");

@@ -38,7 +38,9 @@ public sealed class NurseStateTests : StaffFixture
             Assert.Equal([true], idleEvents);
             Assert.True(MathEx.Angle(nurse.Transform.Forward, Vector3.UnitZ) <= NurseState.FacingTolerance);
 
-            var patient = GiveBed(bandage, bed, DefaultRoutine, ready: false);
+            var patient = GiveBed(bandage.Treatment, bed, ready: false);
+            var stay = StayOf(patient);
+            var started = Watch(patient);
             Assert.IsType<NurseState_FetchItem>(StateOf(nurse));
             Assert.Same(patient, nurse.Patient);
             Assert.Equal([true, false], idleEvents);
@@ -62,19 +64,22 @@ public sealed class NurseStateTests : StaffFixture
             // At the bed she waits as long as the patient is not ready, without showing the ring.
             RunUntil(() => !nurse.Movement!.IsMoving && Vector3.Distance(nurse.Transform.Position, bed.NursePosition!.Position) < 1e-3f);
             Run(2f);
-            Assert.Equal(0, patient.stay!.Started);
+            Assert.Equal(0, started.Count);
             Assert.False(nurse.RadialTimer!.isVisible);
 
-            patient.stay.IsReadyForTreatment = true;
-            RunUntil(() => patient.stay.Started == 1);
-            var started = Time.GameTime;
+            var item = nurse.Inventory.RightHandItem!;
+            stay.IsReadyForTreatment = true;
+            RunUntil(() => started.Count == 1);
+            var startTime = Time.GameTime;
             Assert.True(nurse.RadialTimer.isVisible);
             Assert.True(AnimatorOf(nurse).GetBool(NurseState_FetchItem.WorkingParameter));
             Run(0.5f);
             Assert.InRange(nurse.RadialTimer.FillAmount, 0.4f, 0.6f);
 
-            RunUntil(() => patient.stay.Received.Count == 1);
-            Assert.InRange(Time.GameTime - started, NurseRoutine.TreatmentDuration, NurseRoutine.TreatmentDuration + 2 * Delta);
+            RunUntil(() => stay.IsTreated);
+            Assert.InRange(Time.GameTime - startTime, NurseRoutine.TreatmentDuration, NurseRoutine.TreatmentDuration + 2 * Delta);
+            Assert.Equal([patient], Payments);
+            Assert.False(item.GameObject.ActiveSelf);
             Assert.False(nurse.RadialTimer.isVisible);
             Assert.Equal(0, nurse.Inventory.ItemCount);
             Assert.False(bed.IsOccupied);
@@ -92,7 +97,7 @@ public sealed class NurseStateTests : StaffFixture
     public void ANurseCreatedWhileAPatientWaitsLeavesIdleWithinCreate()
     {
         LoadWard();
-        GiveBed(bandage, bed, DefaultRoutine);
+        GiveBed(bandage.Treatment, bed);
         Assert.Single(Manager.pendingPatients);
         var idleEvents = new List<bool>();
         NurseTemplate.GetComponent<NurseState_Idle>()!.onIdle.Bind(new BoolRecorder(idleEvents), nameof(BoolRecorder.Record));
@@ -124,8 +129,8 @@ public sealed class NurseStateTests : StaffFixture
         LoadWard(sections: 2);
         var first = CreateNurse(new Vector3(9f, 0f, 2f));
         var second = CreateNurse(new Vector3(11f, 0f, 2f));
-        GiveBed(bandage, bed, DefaultRoutine, ready: false);
-        GiveBed(bandage, AddBed(Scene, new Vector3(3f, 0f, 8f)), DefaultRoutine, ready: false);
+        GiveBed(bandage.Treatment, bed, ready: false);
+        GiveBed(bandage.Treatment, AddBed(Scene, new Vector3(3f, 0f, 8f)), ready: false);
         var section = station.sections[0];
         Assert.False(station.sections[1].IsUnlocked);
 
@@ -154,7 +159,7 @@ public sealed class NurseStateTests : StaffFixture
         Provider.stations.Add(later);
         World.Step(Delta);
         var nurse = CreateNurse(new Vector3(10f, 0f, 2f));
-        GiveBed(bandage, bed, DefaultRoutine);
+        GiveBed(bandage.Treatment, bed);
 
         Run(3f);
         Assert.IsType<NurseState_FetchItem>(StateOf(nurse));
@@ -169,8 +174,8 @@ public sealed class NurseStateTests : StaffFixture
     {
         LoadWard(active: false);
         var nurse = CreateNurse(new Vector3(10f, 0f, 2f));
-        var first = GiveBed(bandage, bed, DefaultRoutine);
-        var other = AddPatient(bandage, AddBed(Scene, new Vector3(3f, 0f, 8f)), DefaultRoutine);
+        var first = GiveBed(bandage.Treatment, bed);
+        var other = PatientTemplate.Create(new Vector3(3f, 0f, 6f), Quaternion.Identity, null, bandage.Treatment);
 
         nurse.GetComponent<NurseState_Idle>()!.SetPatient(other);
 
@@ -199,7 +204,7 @@ public sealed class NurseStateTests : StaffFixture
         // The station is off, so the nurse waits in place and nothing else turns her.
         LoadWard(active: false);
         var nurse = CreateNurse(new Vector3(10f, 0f, 2f), yaw: 180f);
-        GiveBed(bandage, bed, DefaultRoutine);
+        GiveBed(bandage.Treatment, bed);
         var reference = new GameObject("reference").Transform;
         // Beside the nurse, not ahead of her: a look point ahead of the reference would lie 17° off its forward.
         reference.Position = new Vector3(10f, 0f, 2.3f);

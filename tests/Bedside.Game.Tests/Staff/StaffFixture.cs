@@ -25,7 +25,11 @@ public abstract class StaffFixture : IDisposable
         AnalyticsSdk.Instance = new MemoryAnalyticsSdk();
         World = new World();
         Timer.UnpauseTimers();
+        Patient.Paid += PaidEventHandler;
     }
+
+    /// <summary>Every payment so far, in order.</summary>
+    protected List<Patient> Payments { get; } = [];
 
     protected World World { get; }
 
@@ -37,12 +41,15 @@ public abstract class StaffFixture : IDisposable
 
     protected NurseManager Manager { get; private set; } = null!;
 
+    protected Patient PatientTemplate { get; private set; } = null!;
+
     protected static NurseRoutine DefaultRoutine { get; } = new NurseRoutine_Default { name = "Default" };
 
     protected static NurseRoutine InjectionRoutine { get; } = new NurseRoutine_Injection { name = "Injection" };
 
     public void Dispose()
     {
+        Patient.Paid -= PaidEventHandler;
         Timer.UnpauseTimers();
         World.Dispose();
         AnalyticsSdk.Instance = null!;
@@ -53,6 +60,7 @@ public abstract class StaffFixture : IDisposable
     protected void Load(Action<Scene>? build = null)
     {
         NurseTemplate = NurseTemplates.Create("Nurse", CharacterFixture.LookTemplate("nurse_look"), linearSpeed: 4f, angularSpeed: 720f);
+        PatientTemplate = PatientTemplates.Create("Patient", looks: null, initialPoolSize: 2);
         World.Scenes.LoadScene(new SceneDefinition("staff", scene =>
         {
             Scene = scene;
@@ -68,8 +76,11 @@ public abstract class StaffFixture : IDisposable
         World.Step(Delta);
     }
 
-    /// <summary>A treatment, with its station's one-level table, and its item kind of the same id.</summary>
-    protected static (TreatmentItemInfo Treatment, ItemInfo Kind) Treatment(string id, float preparation = 0.5f, int extraSections = 0)
+    /// <summary>
+    /// A treatment, with its station's one-level table, the default nurse routine and a patient
+    /// routine that is ready at once, and its item kind of the same id.
+    /// </summary>
+    protected static (TreatmentItemInfo Treatment, ItemInfo Kind) Treatment(string id, float preparation = 0.5f, int extraSections = 0, NurseRoutine? routine = null)
     {
         var upgrade = new UpgradeInfo_Station { key = id + "_station", name = id };
         upgrade.values.Add(new UpgradeState_Station(new Station.Properties(preparation, 10), new UpgradeInfo.UpgradePriceStruct(0)));
@@ -84,7 +95,14 @@ public abstract class StaffFixture : IDisposable
             });
             upgrade.milestones.Add(milestone);
         }
-        var treatment = new TreatmentItemInfo { name = id, id = id, upgradeInfo = upgrade };
+        var treatment = new TreatmentItemInfo
+        {
+            name = id,
+            id = id,
+            upgradeInfo = upgrade,
+            patientRoutine = new ReadyInPlace { name = "ReadyInPlace" },
+            nurseRoutine = routine ?? DefaultRoutine,
+        };
         var kind = ItemModels.CreateKind(id, id == "syringe" ? ItemModel.Syringe : ItemModel.BandageRoll);
         return (treatment, kind);
     }
@@ -127,30 +145,30 @@ public abstract class StaffFixture : IDisposable
         return bed;
     }
 
-    /// <summary>A stand-in patient lying in <paramref name="bed"/> in its stay state.</summary>
-    protected TestPatient AddPatient((TreatmentItemInfo Treatment, ItemInfo Kind) order, Bed bed, NurseRoutine? routine, bool ready = true)
+    /// <summary>
+    /// A patient of <paramref name="order"/> comes in beside <paramref name="bed"/> and is checked
+    /// in to it: it enters its stay (ready at once unless <paramref name="ready"/> is false) and the
+    /// dispatcher hears that it got a bed.
+    /// </summary>
+    protected Patient GiveBed(TreatmentItemInfo order, Bed bed, bool ready = true)
     {
-        var go = GameObject.CreateIn(Scene, "Patient");
-        var patient = go.AddComponent<TestPatient>();
-        var stay = go.AddComponent<TestStay>();
-        patient.order = order.Treatment;
-        patient.kind = order.Kind;
-        patient.routine = routine;
-        patient.bed = bed;
-        patient.stay = stay;
-        stay.patient = patient;
-        stay.IsReadyForTreatment = ready;
         bed.IsUnlocked = true;
-        bed.Patient = patient;
+        var patient = PatientTemplate.Create(bed.Transform.Position + new Vector3(0f, 0f, 0.5f), Quaternion.Identity, null, order);
+        var checkIn = Assert.IsType<PatientState_CheckIn>(patient.StateMachine!.CurrentState);
+        checkIn.SetBed(bed, false);
+        if (!ready)
+            StayOf(patient).IsReadyForTreatment = false;
         return patient;
     }
 
-    /// <summary>A patient of <paramref name="order"/> gets its bed: the dispatcher hears of it.</summary>
-    protected TestPatient GiveBed((TreatmentItemInfo Treatment, ItemInfo Kind) order, Bed bed, NurseRoutine? routine, bool ready = true)
+    protected static PatientState_Stay StayOf(Patient patient) => patient.GetComponent<PatientState_Stay>()!;
+
+    /// <summary>Counts the treatments started on <paramref name="patient"/> and notes the frame of the last.</summary>
+    protected static TreatmentWatch Watch(Patient patient)
     {
-        var patient = AddPatient(order, bed, routine, ready);
-        PatientBedEvents.OnGotBed(patient);
-        return patient;
+        var watch = new TreatmentWatch();
+        StayOf(patient).TreatmentStarted += watch.Started;
+        return watch;
     }
 
     protected Nurse CreateNurse(Vector3 at, float yaw = 0f)
@@ -173,6 +191,8 @@ public abstract class StaffFixture : IDisposable
         return item;
     }
 
+    private void PaidEventHandler(Patient patient, int count) => Payments.Add(patient);
+
     private static Transform Child(GameObject parent, string name, Vector3 local, float yaw)
     {
         var go = GameObject.CreateIn(parent.Scene!, name);
@@ -191,58 +211,27 @@ public sealed class KindSection : StationSection
     protected override IItem? CreateItem() => kind?.ItemTemplate?.Create();
 }
 
-/// <summary>A patient as nurses see it, with its stay state beside it.</summary>
-public sealed class TestPatient : Behaviour, INursePatient
+/// <summary>Treatments started on one patient.</summary>
+public sealed class TreatmentWatch
 {
-    public TreatmentItemInfo? order;
-    public ItemInfo? kind;
-    public NurseRoutine? routine;
-    public Bed? bed;
-    public TestStay? stay;
+    public int Count { get; private set; }
 
-    /// <summary>False puts the patient in some other state than its stay.</summary>
-    public bool inStay = true;
+    public int Frame { get; private set; } = -1;
 
-    public TreatmentItemInfo? Order => order;
-
-    public IItemInfo? OrderKind => kind;
-
-    public NurseRoutine? NurseRoutine => routine;
-
-    public Bed? Bed => bed;
-
-    public IPatientStay? CurrentStay => inStay ? stay : null;
+    public void Started()
+    {
+        Count++;
+        Frame = Time.FrameCount;
+    }
 }
 
-/// <summary>A stay state that records the treatment and takes an item of its order as the real one does.</summary>
-public sealed class TestStay : Behaviour, IPatientStay
+/// <summary>The patient is ready where it stands and stays until it is treated.</summary>
+public sealed class ReadyInPlace : PatientRoutine
 {
-    public TestPatient? patient;
-
-    public List<IItem> Received { get; } = [];
-
-    public int Started { get; private set; }
-
-    public int StartFrame { get; private set; } = -1;
-
-    public bool IsReadyForTreatment { get; set; }
-
-    public bool IsTreated { get; set; }
-
-    public void StartTreatment()
+    protected override IEnumerator Run_Internal(Patient patient, PatientState_Stay stay)
     {
-        Started++;
-        StartFrame = Time.FrameCount;
-    }
-
-    public void FulfillOrder(IItem item)
-    {
-        if (patient?.kind is not { } kind || !item.ItemInfo.Equals(kind))
-            return;
-        Received.Add(item);
-        item.GameObject.SetActive(false);
-        if (patient.bed is { } bed)
-            bed.Patient = null;
-        IsTreated = true;
+        stay.IsReadyForTreatment = true;
+        while (!stay.IsTreated)
+            yield return null;
     }
 }
