@@ -43,8 +43,10 @@ public sealed class DesktopHost
         var sceneTask = Task.Run(SceneRenderer.Prepare);
 
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow;
-        if (options.Msaa)
+        var msaa = options.Msaa ?? DisplayProbe.HasDirectRendering(null);
+        if (msaa)
             flags |= ConfigFlags.Msaa4xHint;
+        Log.Info(msaa ? "host: multisampling on" : "host: multisampling off (software rendering, or asked for)");
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var (width, height) = options.IsWindowed ? (options.WindowWidth, options.WindowHeight) : (ReferenceWidth, ReferenceHeight);

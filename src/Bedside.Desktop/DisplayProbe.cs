@@ -57,6 +57,58 @@ public static class DisplayProbe
         return int.TryParse(number, out var n) && n >= 0 ? $"/tmp/.X11-unix/X{n}" : null;
     }
 
+    /// <summary>
+    /// Whether the X server offers direct rendering (DRI2, DRI3, or NVIDIA's own GLX), that is a
+    /// GPU behind GL. Without it GL renders in software, where multisampling costs more than it
+    /// gives. True when the question cannot be asked (not X11, no Xlib).
+    /// </summary>
+    public static bool HasDirectRendering(string? display)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+            return true;
+        display ??= Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrWhiteSpace(display))
+            return true;
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var lib) && !NativeLibrary.TryLoad("libX11.so", out lib))
+            return true;
+        if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open)
+            || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close)
+            || !NativeLibrary.TryGetExport(lib, "XQueryExtension", out var query))
+            return true;
+        return QueryDirect(open, close, query, display);
+    }
+
+    private static unsafe bool QueryDirect(nint open, nint close, nint query, string display)
+    {
+        var openDisplay = (delegate* unmanaged<byte*, nint>)open;
+        var closeDisplay = (delegate* unmanaged<nint, int>)close;
+        var queryExtension = (delegate* unmanaged<nint, byte*, int*, int*, int*, int>)query;
+        var name = System.Text.Encoding.UTF8.GetBytes(display + "\0");
+        nint handle;
+        fixed (byte* p = name)
+            handle = openDisplay(p);
+        if (handle == 0)
+            return true;
+        try
+        {
+            foreach (var extension in (ReadOnlySpan<string>)["DRI3", "DRI2", "NV-GLX"])
+            {
+                var bytes = System.Text.Encoding.ASCII.GetBytes(extension + "\0");
+                int opcode, firstEvent, firstError;
+                fixed (byte* e = bytes)
+                {
+                    if (queryExtension(handle, e, &opcode, &firstEvent, &firstError) != 0)
+                        return true;
+                }
+            }
+            return false;
+        }
+        finally
+        {
+            closeDisplay(handle);
+        }
+    }
+
     private static bool TryConnect(string display, out bool connected)
     {
         connected = false;

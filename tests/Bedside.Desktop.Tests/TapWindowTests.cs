@@ -99,11 +99,12 @@ public sealed class TapWindowTests : IDisposable
             why = "no X server: DISPLAY does not reach one and Xvfb is not installed (install the xvfb package)";
             return null;
         }
-        for (var n = 230; n < 290; n++)
+        var first = 141 + Environment.ProcessId % 300 * 2;
+        for (var n = first; n < first + 60; n++)
         {
             if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
                 continue;
-            var server = Process.Start(new ProcessStartInfo(xvfb, [$":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp"])
+            var server = Process.Start(new ProcessStartInfo(xvfb, [$":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset"])
             {
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,

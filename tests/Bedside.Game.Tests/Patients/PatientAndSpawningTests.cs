@@ -44,7 +44,7 @@ public sealed class PatientAndSpawningTests : IDisposable
     public void With_every_position_taken_no_patient_comes_and_no_order_is_drawn()
     {
         ward.Orders = [ward.Bandage, ward.Cast];
-        ward.BedGroups = [new BedGroupSpec(2, 2, ward.Bandage, ward.Cast)];
+        ward.BedGroups = [new BedGroupLayout(2, 2, ward.Bandage, ward.Cast)];
         ward.Load();
         ward.Spawn();
         ward.Spawn();

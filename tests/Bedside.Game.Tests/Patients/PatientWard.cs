@@ -9,7 +9,7 @@ using Bedside.Patients;
 namespace Bedside.Game.Tests.Patients;
 
 /// <summary>A bed group of the ward: how many beds it lists, how many are unlocked from the start, and what they serve.</summary>
-internal sealed record BedGroupSpec(int Beds, int Starting, params TreatmentItemInfo[] Treatments);
+internal sealed record BedGroupLayout(int Beds, int Starting, params TreatmentItemInfo[] Treatments);
 
 /// <summary>Records the payment texts instead of showing them; a component, as a text template is, so that patient copies keep it.</summary>
 internal sealed class RecordingTextEffect : Behaviour, ITextEffectTemplate
@@ -70,7 +70,7 @@ internal sealed class PatientWard : IDisposable
 
     public List<SingleUpgrade<int>> ReceptionUpgrades { get; } = [];
 
-    public List<BedGroupSpec> BedGroups { get; set; } = [];
+    public List<BedGroupLayout> BedGroups { get; set; } = [];
 
     public List<TreatmentItemInfo> Orders { get; set; } = [];
 
@@ -114,7 +114,7 @@ internal sealed class PatientWard : IDisposable
     public void Load()
     {
         if (BedGroups.Count == 0)
-            BedGroups.Add(new BedGroupSpec(2, 2, Bandage));
+            BedGroups.Add(new BedGroupLayout(2, 2, Bandage));
         if (Orders.Count == 0)
             Orders.Add(Bandage);
         World.Scenes.LoadScene(new SceneDefinition("ward", Build));
@@ -216,12 +216,12 @@ internal sealed class PatientWard : IDisposable
     {
         Beds = GameObject.CreateIn(scene, "beds").AddComponent<BedManager>();
         var z = 1f;
-        foreach (var spec in BedGroups)
+        foreach (var layout in BedGroups)
         {
             var group = GameObject.CreateIn(scene, "bed group").AddComponent<BedSubManager>();
-            group.startingBedCount = spec.Starting;
-            group.supportedTreatments.AddRange(spec.Treatments);
-            for (var i = 0; i < spec.Beds; i++, z += 2.5f)
+            group.startingBedCount = layout.Starting;
+            group.supportedTreatments.AddRange(layout.Treatments);
+            for (var i = 0; i < layout.Beds; i++, z += 2.5f)
                 group.beds.Add(Bed(scene, new Vector3(15f, 0f, z)));
             Beds.subManagers.Add(group);
             BedManagers.Add(group);

@@ -66,7 +66,7 @@ public sealed class ReceptionAndCheckInTests : IDisposable
     [Fact]
     public void With_one_free_bed_for_two_waiting_patients_the_first_tapped_gets_it_and_the_second_tap_shows_the_no_bed_indicator()
     {
-        ward.BedGroups = [new BedGroupSpec(1, 1, ward.Bandage)];
+        ward.BedGroups = [new BedGroupLayout(1, 1, ward.Bandage)];
         LoadWithTapFeedback();
         var first = ward.Spawn();
         var second = ward.Spawn();
@@ -152,7 +152,7 @@ public sealed class ReceptionAndCheckInTests : IDisposable
     [Fact]
     public void A_bed_group_listed_first_with_no_free_bed_is_skipped_for_a_later_group_that_has_one()
     {
-        ward.BedGroups = [new BedGroupSpec(1, 1, ward.Bandage), new BedGroupSpec(2, 2, ward.Cast, ward.Bandage)];
+        ward.BedGroups = [new BedGroupLayout(1, 1, ward.Bandage), new BedGroupLayout(2, 2, ward.Cast, ward.Bandage)];
         ward.Load();
         var first = ward.Spawn();
         var second = ward.Spawn();
@@ -217,7 +217,7 @@ public sealed class ReceptionAndCheckInTests : IDisposable
     public void The_follower_follows_the_waiting_patient_of_the_last_group_and_moves_on_after_each_check_in()
     {
         ward.GroupSizes = [1, 1];
-        ward.BedGroups = [new BedGroupSpec(2, 2, ward.Bandage)];
+        ward.BedGroups = [new BedGroupLayout(2, 2, ward.Bandage)];
         ward.Load();
         var follower = GameObject.CreateIn(ward.World.Scenes.ActiveScene!, "follower").AddComponent<AtReceptionPatientFollower>();
         follower.receptionPositionProvider = ward.Provider;

@@ -60,7 +60,7 @@ public sealed class StayAndLeavingTests : IDisposable
     [Fact]
     public void An_item_of_another_treatment_is_ignored_and_a_second_hand_over_neither_pays_again_nor_frees_the_next_patients_bed()
     {
-        ward.BedGroups = [new BedGroupSpec(1, 1, ward.Bandage)];
+        ward.BedGroups = [new BedGroupLayout(1, 1, ward.Bandage)];
         ward.Load();
         var patient = Admit();
         var stay = PatientWard.StayOf(patient);
