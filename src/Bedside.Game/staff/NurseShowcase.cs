@@ -56,7 +56,8 @@ public static class NurseShowcase
             BuildBed(root, new Vector3(2.7f, 0f, -2.6f), mirrored: false, Rgb(204, 194, 242)),
         ];
         admissions.orders = [bandage.Treatment, syringe.Treatment];
-        admissions.entrance = new Vector3(0f, 0f, 0.6f);
+        // Patients come in from the side, clear of the nurses waiting at the front.
+        admissions.entrance = new Vector3(4.2f, 0f, 0.3f);
         admissions.patientTemplate = PatientTemplates.Create("Patient", HumanoidLooks.CreateList("PatientLooks", HumanoidLooks.PatientStyles, controller), initialPoolSize: 3, linearSpeed: 1.8f);
     }
 
