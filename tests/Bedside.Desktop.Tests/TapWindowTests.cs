@@ -19,7 +19,6 @@ public sealed class TapWindowTests : IDisposable
     // The host's log file in its data folder and its window title.
     private const string HostLogName = "bedside.log";
     private const string WindowTitle = "Bedside";
-    private const string CannotOpen = "host cannot open catalog scenes yet";
 
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
@@ -47,7 +46,7 @@ public sealed class TapWindowTests : IDisposable
         var host = StartHost(display!, "--data-dir", dataDir, "--windowed", $"{Width}x{Height}", "--scene", TapShowcase.SceneName);
         var log = Path.Combine(dataDir, HostLogName);
         var ready = WaitUntil(() => ReadShared(log).Contains(TapShowcase.ReadyLogLine, StringComparison.Ordinal) || host.Process.HasExited, Patience);
-        Skip.IfNot(ready && !host.Process.HasExited, CannotOpen);
+        Assert.True(ready && !host.Process.HasExited, "the host did not open the taps showcase: " + host.Output + ReadShared(log));
 
         var (found, windows) = Run(xdotool!, display, "search", "--sync", "--onlyvisible", "--name", $"^{WindowTitle}$");
         Assert.True(found == 0, windows + host.Output);
