@@ -56,7 +56,7 @@ public sealed class EngineSession : IDisposable
 
         var hospitals = LoadHospitals();
         if (hospitals.Count > 0)
-            GameBootstrap.Register(world, hospitals);
+            GameBootstrap.Register(world, hospitals, new HospitalSceneBuilder().Build);
 
         if (sceneName is null)
         {
