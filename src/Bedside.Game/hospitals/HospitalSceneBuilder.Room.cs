@@ -192,10 +192,7 @@ public sealed partial class HospitalSceneBuilder
             tap.AddComponent<TapListener>();
             section.content = content.GameObject;
 
-            var ring = Joint(s, "RadialTimer", new Vector3(0f, 1.75f, 0f));
-            var radial = ring.GameObject.AddComponent<RadialTimer>();
-            radial.content = Part(ring, "Ring", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(0.42f, 0.03f, 0.42f), Color.White, castShadow: false).GameObject;
-            section.radialTimer = radial;
+            section.radialTimer = RadialTimer.CreateRing(s, new Vector3(0f, 1.9f, 0f), color);
 
             section.nursePosition = Point(s, "NursePosition", new Vector3(0f, 0f, -StationNurseDistance), 0f);
             station.sections.Add(section);

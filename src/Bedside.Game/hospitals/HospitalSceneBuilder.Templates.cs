@@ -134,8 +134,8 @@ public sealed partial class HospitalSceneBuilder
     {
         var marker = Joint(parent, "Waiting Marker", AtReceptionPatientFollower.HiddenPosition);
         var arrow = Joint(marker, "Arrow", Vector3.Zero);
-        Part(arrow, "Head", PrimitiveShape.Cone, Vector3.Zero, new Vector3(0.4f, 0.42f, 0.4f), Rgb(255, 200, 80), new Vector3(180f, 0f, 0f), castShadow: false);
-        Part(arrow, "Shaft", PrimitiveShape.Cylinder, new Vector3(0f, 0.36f, 0f), new Vector3(0.16f, 0.34f, 0.16f), Rgb(255, 200, 80), castShadow: false);
+        Part(arrow, "Head", PrimitiveShape.Cone, Vector3.Zero, new Vector3(0.62f, 0.6f, 0.62f), Rgb(255, 196, 60), new Vector3(180f, 0f, 0f), castShadow: false);
+        Part(arrow, "Shaft", PrimitiveShape.Cylinder, new Vector3(0f, 0.52f, 0f), new Vector3(0.26f, 0.5f, 0.26f), Rgb(255, 196, 60), castShadow: false);
         var bob = arrow.GameObject.AddComponent<ClipAnimation>();
         var height = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.35f, 0.22f), new Keyframe(0.7f, 0f));
         var pulse = new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(0.35f, 1.18f), new Keyframe(0.7f, 1f));

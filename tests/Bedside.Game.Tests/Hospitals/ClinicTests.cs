@@ -25,9 +25,18 @@ public sealed class ClinicTests : IDisposable
         Assert.NotNull(patient.Bed);
         Assert.IsType<PatientState_Stay>(patient.StateMachine!.CurrentState);
 
-        // The nurse fetches the item from its station and treats: the patient pays, "+" rises and a coin flies.
-        Assert.True(clinic.RunUntil(() => clinic.TreatedCount > 0, 40f), "the first patient was not treated");
+        // The nurse fetches the item from its station, whose ring fills while it prepares.
         var order = patient.Order!;
+        var section = ClinicFixture.StationOf(order.Id).Sections[0];
+        Assert.True(clinic.RunUntil(() => section.IsPreparing, 20f), "the nurse did not reach the station");
+        clinic.Run(1f);
+        Assert.True(section.radialTimer!.content!.ActiveInHierarchy);
+        Assert.InRange(section.radialTimer.fill!.FillAmount, 0.1f, 0.5f);
+        Assert.NotNull(ClinicFixture.Nurses[0].Patient);
+
+        // She treats at the bed: the patient pays, "+" rises and a coin flies to the wallet.
+        Assert.True(clinic.RunUntil(() => clinic.TreatedCount > 0, 30f), "the first patient was not treated");
+        Assert.True(ClinicFixture.Nurses[0].Inventory!.ItemCount == 0, "the nurse kept the item");
         Assert.Equal(order.Price, clinic.Cash);
         Assert.True(clinic.World.Enabled<TextEffectWorld>().Count > 0, "no payment text");
         Assert.True(clinic.World.Enabled<FlyingResource>().Count > 0, "no coin flying to the wallet");
