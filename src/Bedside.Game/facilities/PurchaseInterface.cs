@@ -107,21 +107,21 @@ public static class PurchaseInterface
         popup.milestoneDisplayerTemplate = CreateMilestoneMarkerTemplate();
 
         // The buy button: a press starts the hold, a release ends it.
-        var buy = BuyButton(root, "UpgradeButton", new Vector2(624f, 132f), "Upgrade", out var price, out var coin);
+        var buy = BuyButton(root, "UpgradeButton", new Vector2(624f, 132f), "Upgrade", out var price, out var coin, out var shake);
         Place(buy.RectTransform(), Bottom, Middle, new Vector2(0f, 22f + 66f));
         popup.upgradeButton = buy;
         popup.upgradePriceText = price;
         popup.upgradePriceIcon = coin;
         buy.OnPress.Bind(popup, "set_" + nameof(StationPopup.IsButtonPressed), true);
         buy.OnRelease.Bind(popup, "set_" + nameof(StationPopup.IsButtonPressed), false);
-        if (buy.GetComponentInChildren<ClipAnimation>() is { } shake)
-            popup.onPurchaseRefused.Bind(shake, nameof(ClipAnimation.Play), ShakeClipName);
+        popup.onPurchaseRefused.Bind(shake, nameof(ClipAnimation.Play), ShakeClipName);
 
         // Milestone bonuses pop up above the card.
         var toasts = UIFactory.CreateElement(root, "Toasts", new Vector2(400f, 200f));
-        Place(toasts, Top, Bottom, new Vector2(0f, 24f));
+        Place(toasts, Top, Bottom, new Vector2(0f, 16f));
         var toastStack = toasts.GameObject.AddComponent<StackLayout>();
         toastStack.vertical = true;
+        toastStack.fromBottom = true;
         toastStack.spacing = 12f;
         popup.milestoneToastParent = toasts.Transform;
         popup.milestoneToastTemplate = CreateMilestoneToastTemplate();
@@ -158,12 +158,11 @@ public static class PurchaseInterface
         Text(root, "Caption", "Open it for more patients", 36f, FontStyle.Normal, TextAnchor.MiddleCenter, MutedInk,
             new Vector2(540f, 56f), Top, Top, new Vector2(0f, -178f));
 
-        var unlock = BuyButton(root, "UnlockButton", new Vector2(540f, 140f), "Unlock", out var price, out _);
+        var unlock = BuyButton(root, "UnlockButton", new Vector2(540f, 140f), "Unlock", out var price, out _, out var shake);
         Place(unlock.RectTransform(), Bottom, Middle, new Vector2(0f, 30f + 70f));
         popup.unlockButton = unlock;
         popup.unlockPriceText = price;
-        if (unlock.GetComponentInChildren<ClipAnimation>() is { } shake)
-            popup.onPurchaseRefused.Bind(shake, nameof(ClipAnimation.Play), ShakeClipName);
+        popup.onPurchaseRefused.Bind(shake, nameof(ClipAnimation.Play), ShakeClipName);
 
         // The popup has no other way to close without buying.
         var close = Icon(root, "Close", CircleSpriteName, Tile, 84f, new Vector2(1f, 1f), new Vector2(-58f, -58f));
@@ -232,12 +231,11 @@ public static class PurchaseInterface
         row.descriptionText.MinSize = 30f;
         row.descriptionText.MaxSize = 42f;
 
-        var buy = BuyButton(root.Transform, "BuyButton", new Vector2(290f, 100f), null, out var price, out _);
+        var buy = BuyButton(root.Transform, "BuyButton", new Vector2(290f, 100f), null, out var price, out _, out var shake);
         Place(buy.RectTransform(), new Vector2(1f, 0.5f), Middle, new Vector2(-14f - 145f, 0f));
         row.button = buy;
         row.priceText = price;
-        if (buy.GetComponentInChildren<ClipAnimation>() is { } shake)
-            row.onPurchaseRefused.Bind(shake, nameof(ClipAnimation.Play), ShakeClipName);
+        row.onPurchaseRefused.Bind(shake, nameof(ClipAnimation.Play), ShakeClipName);
 
         var animator = root.AddComponent<Animator>();
         animator.Controller = RowController();
@@ -276,20 +274,24 @@ public static class PurchaseInterface
         return indicator;
     }
 
-    /// <summary>A milestone bonus toast: a gold pill with a star and the bonus ("+1 Machine"), popping in when taken.</summary>
+    /// <summary>A milestone bonus toast (380 × 88): a gold pill with a star and the bonus ("+1 Machine"), popping in when taken.</summary>
     public static StationMilestoneToast CreateMilestoneToastTemplate()
     {
         var root = GameObject.CreateTemplate("MilestoneToast");
-        Engine.UI.RectTransform.Of(root).SizeDelta = new Vector2(340f, 88f);
+        Engine.UI.RectTransform.Of(root).SizeDelta = new Vector2(380f, 88f);
         var pill = root.AddComponent<Image>();
         pill.Color = Gold;
         pill.CornerRadius = 44f;
         pill.RaycastTarget = false;
-        Icon(root.Transform, "Star", StarSpriteName, White, 60f, new Vector2(0f, 0.5f), new Vector2(48f, 0f));
+        Icon(root.Transform, "Star", StarSpriteName, White, 60f, new Vector2(0f, 0.5f), new Vector2(50f, 0f));
         var toast = root.AddComponent<StationMilestoneToast>();
         toast.initialPoolSize = 2;
-        toast.descriptionText = Text(root.Transform, "Text", "", 44f, FontStyle.Bold, TextAnchor.MiddleCenter, Ink,
-            new Vector2(250f, 80f), Middle, Middle, new Vector2(28f, 0f));
+        toast.descriptionText = Text(root.Transform, "Text", "", 44f, FontStyle.Bold, TextAnchor.MiddleLeft, Ink,
+            new Vector2(276f, 80f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(90f, 0f));
+        toast.descriptionText.WordWrap = false;
+        toast.descriptionText.BestFit = true;
+        toast.descriptionText.MinSize = 30f;
+        toast.descriptionText.MaxSize = 44f;
         var pop = new AnimationClip("Pop", 0.3f);
         var scale = new AnimationCurve(new Keyframe(0f, 0.4f), new Keyframe(0.18f, 1.14f), new Keyframe(0.3f, 1f));
         pop.AddTrack("", "localScale.x", scale).AddTrack("", "localScale.y", scale);
@@ -369,7 +371,7 @@ public static class PurchaseInterface
     // A green button: an optional caption on the left and the price beside the coin on the
     // right (centred without a caption). Its content shakes when a purchase is refused; the shake
     // moves it about the button's centre, so the button keeps its pivot there.
-    private static Button BuyButton(Transform parent, string name, Vector2 size, string? caption, out Label price, out GameObject coin)
+    private static Button BuyButton(Transform parent, string name, Vector2 size, string? caption, out Label price, out GameObject coin, out ClipAnimation shaker)
     {
         var image = UIFactory.CreateImage(parent, name, BuyGreen, null, size);
         image.CornerRadius = MathF.Min(40f, size.Y * 0.5f);
@@ -383,9 +385,9 @@ public static class PurchaseInterface
         var shake = new AnimationClip(ShakeClipName, 0.32f);
         shake.AddTrack("Content", "localPosition.x", new AnimationCurve(
             new Keyframe(0f, 0f), new Keyframe(0.05f, -16f), new Keyframe(0.12f, 14f), new Keyframe(0.19f, -10f), new Keyframe(0.26f, 6f), new Keyframe(0.32f, 0f)));
-        var animation = image.GameObject.AddComponent<ClipAnimation>();
-        animation.PlayAutomatically = false;
-        animation.Clips.Add(shake);
+        shaker = image.GameObject.AddComponent<ClipAnimation>();
+        shaker.PlayAutomatically = false;
+        shaker.Clips.Add(shake);
 
         if (caption is null)
         {

@@ -247,7 +247,7 @@ public static class PurchaseShowcase
             var section = placeholder.GameObject.AddComponent<LockedStationSection>();
             section.popupPosition = Child(placeholder, "PopupPosition", new Vector3(0f, 1.3f, 0f));
             // The right-hand placeholder opens its popup towards the middle of the screen.
-            section.popupTailAnchor = i == 0 ? 0.6f : 0.75f;
+            section.popupTailAnchor = i == 0 ? 0.6f : 0.85f;
             Block(placeholder, "Crate", PrimitiveShape.Box, new Vector3(0f, 0.3f, 0f), new Vector3(0.96f, 0.6f, 0.76f), ForSale);
             Block(placeholder, "Lid", PrimitiveShape.Box, new Vector3(0f, 0.62f, 0f), new Vector3(1f, 0.05f, 0.8f), Color.FromBytes(170, 178, 196));
             // The lock over the crate bobs gently (a sprite that never moves is not drawn by the host yet).

@@ -4,8 +4,8 @@ namespace Bedside.Facilities;
 
 /// <summary>
 /// Lines up the switched-on children of its interface element, in sibling order: side by side
-/// and centred (a row of milestone markers), or from the top down (the rows of an upgrade list,
-/// the milestone toasts). Switched-off children take no room, so the rest close up when a bought
+/// and centred (a row of milestone markers), from the top down (the rows of an upgrade list) or
+/// from the bottom up (the milestone toasts). Switched-off children take no room, so the rest close up when a bought
 /// row hides itself. Children keep their own sizes.
 /// </summary>
 /// <remarks>todo: replace by the interface's layout groups once the engine has them.</remarks>
@@ -13,6 +13,9 @@ public class StackLayout : Behaviour
 {
     /// <summary>From the top down when true; side by side, centred, when false.</summary>
     public bool vertical;
+
+    /// <summary>For a vertical stack: from the bottom up instead (toasts rising over a card).</summary>
+    public bool fromBottom;
 
     /// <summary>Canvas units between two children.</summary>
     public float spacing = 16f;
@@ -43,7 +46,8 @@ public class StackLayout : Behaviour
             var size = rect.SizeDelta;
             if (vertical)
             {
-                Set(rect, new Vector2(0.5f, 1f), new Vector2(0f, -along - size.Y * 0.5f));
+                var offset = along + size.Y * 0.5f;
+                Set(rect, new Vector2(0.5f, fromBottom ? 0f : 1f), new Vector2(0f, fromBottom ? offset : -offset));
                 along += size.Y + spacing;
             }
             else
