@@ -250,7 +250,8 @@ public static class PurchaseShowcase
             section.popupTailAnchor = i == 0 ? 0.6f : 0.85f;
             Block(placeholder, "Crate", PrimitiveShape.Box, new Vector3(0f, 0.3f, 0f), new Vector3(0.96f, 0.6f, 0.76f), ForSale);
             Block(placeholder, "Lid", PrimitiveShape.Box, new Vector3(0f, 0.62f, 0f), new Vector3(1f, 0.05f, 0.8f), Color.FromBytes(170, 178, 196));
-            // The lock over the crate bobs gently (a sprite that never moves is not drawn by the host yet).
+            // The lock over the crate bobs gently to draw the eye. todo: the host does not draw a sprite
+            // that never moves yet, so a still lock would not show.
             var sign = Child(placeholder, "Lock", new Vector3(0f, 1.05f, 0f)).GameObject.AddComponent<SpriteRenderer>();
             sign.Sprite = PurchaseInterface.LockSpriteName;
             sign.Size = new Vector2(0.8f, 0.8f);

@@ -1,4 +1,5 @@
 using Bedside.Core;
+using Bedside.Engine.Animation;
 using Bedside.Engine.UI;
 using Bedside.Facilities;
 
@@ -55,6 +56,10 @@ public sealed class PurchaseShowcaseTests : IDisposable
         Assert.All(locked.sections, s => Assert.True(s.GameObject.ActiveSelf));
         var list = EngineObject.FindObjectOfType<SingleUpgradesPopulator>()!;
         Assert.Equal(4, list.displayers.Count);
+        // Both first rows can be afforded; only the first one pulses its icon.
+        var rows = list.displayers.Select(r => ((AnimatorStateMachine)r.animator!.Controller!).CurrentStateName(r.animator)).ToList();
+        Assert.Equal(["AnimateIcon", "Idle", "Idle", "Idle"], rows);
+        Assert.Equal([true, true, false, false], list.displayers.Select(r => r.availableIndicator!.ActiveSelf));
 
         // A level bought with the popup's button, taken through the pointer.
         var cash = popup.scriptableResourceManager!.Value!;
