@@ -35,7 +35,7 @@ public sealed class DesktopHost
     }
 
     /// <summary>Runs the session's scene until the window closes or the scripted frames are done; returns the exit code.</summary>
-    public int Run(EngineSession session)
+    public int Run(EngineSession session, DisplayConnection? display = null)
     {
         // Icons, glyphs, meshes and textures are made on the CPU while the window and GL context start up.
         var atlasTask = Task.Run(SpriteAtlas.Build);
@@ -43,7 +43,7 @@ public sealed class DesktopHost
         var sceneTask = Task.Run(SceneRenderer.Prepare);
 
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow;
-        var msaa = options.Msaa ?? DisplayProbe.HasDirectRendering(null);
+        var msaa = options.Msaa ?? display?.HasDirectRendering ?? true;
         if (msaa)
             flags |= ConfigFlags.Msaa4xHint;
         Log.Info(msaa ? "host: multisampling on" : "host: multisampling off (software rendering, or asked for)");
@@ -53,6 +53,7 @@ public sealed class DesktopHost
         var phases = Stopwatch.StartNew();
         Raylib.InitWindow(width, height, Title);
         var windowMs = phases.Elapsed.TotalMilliseconds;
+        display?.Dispose();
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("error: the window could not be opened");

@@ -99,7 +99,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly Batch roundShadows = new();
     private readonly Batch boxShadows = new();
     private readonly List<SpriteBatch> spriteBatches = [];
-    private readonly UiPainter painter;
+    private readonly UiPainter? painter;
     private Mesh quad;
     private MeshData? quadData;
     private Program lit;
@@ -127,7 +127,8 @@ public sealed class SceneRenderer : IDisposable
     private Vector3 cullEye;
     private bool mirrored;
 
-    public SceneRenderer(UiPainter painter)
+    /// <summary>Labels are drawn with <paramref name="painter"/>; without one (tests of the projection) they are skipped.</summary>
+    public SceneRenderer(UiPainter? painter)
     {
         this.painter = painter;
         for (var i = 0; i < opaque.Length; i++)
@@ -624,6 +625,11 @@ public sealed class SceneRenderer : IDisposable
 
     private void DrawLabels()
     {
+        if (painter is null)
+        {
+            labelCount = 0;
+            return;
+        }
         var visible = 0;
         for (var i = 0; i < labelCount; i++)
         {
