@@ -133,7 +133,10 @@ public sealed class DesktopHost
             var stepMs = clock.Elapsed.TotalMilliseconds - frameStart;
 
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(SceneDrawer.Background(world));
+            var background = SceneDrawer.Background(world);
+            Raylib.ClearBackground(background);
+            // A soft fall of light over the backdrop: a touch brighter at the top, darker at the bottom.
+            Raylib.DrawRectangleGradientV(0, 0, width, height, Shade(background, 1.05f), Shade(background, 0.93f));
             f.Scene.Draw(world, width, height);
             f.Interface.Draw(world, height);
             f.Audio.Sync(world);
@@ -175,6 +178,9 @@ public sealed class DesktopHost
             startupAtFirstFrame = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         return startupAtFirstFrame;
     }
+
+    private static Color Shade(Color c, float k) =>
+        new((byte)Math.Min(255, c.R * k), (byte)Math.Min(255, c.G * k), (byte)Math.Min(255, c.B * k), c.A);
 
     /// <summary>Saves the frame drawn so far as a PNG at exactly <paramref name="path"/>.</summary>
     private static bool SaveScreenshot(string path)

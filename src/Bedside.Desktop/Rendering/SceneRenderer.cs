@@ -114,6 +114,8 @@ public sealed class SceneRenderer : IDisposable
     private Texture2D boxBlob;
     private Label[] labels = new Label[64];
     private int labelCount;
+    private FlatLabel[] flatLabels = new FlatLabel[16];
+    private int flatCount;
     private Matrix4x4 view;
     private Matrix4x4 projection;
     private Matrix4x4 viewProjection;
@@ -311,6 +313,18 @@ public sealed class SceneRenderer : IDisposable
         labels[labelCount++] = new Label(text, position, worldSize, color, outline);
     }
 
+    /// <summary>
+    /// Text lying in the x-y plane of <paramref name="world"/> (letters <paramref name="worldSize"/>
+    /// high before the matrix's scale, centred on its origin, read from the −z side), hidden by
+    /// what stands in front of it.
+    /// </summary>
+    public void DrawFlatLabel(string text, in Matrix4x4 world, float worldSize, Color color, Color outline = default)
+    {
+        if (flatCount == flatLabels.Length)
+            Array.Resize(ref flatLabels, flatLabels.Length * 2);
+        flatLabels[flatCount++] = new FlatLabel(text, world, worldSize, color, outline);
+    }
+
     /// <summary>Where a world point lands in the target, in pixels (y down); false when it is behind the eye.</summary>
     public bool WorldToScreen(Vector3 world, out Vector2 screen, out float depth)
     {
@@ -381,6 +395,7 @@ public sealed class SceneRenderer : IDisposable
         for (var m = 0; m < transparent.Length; m++)
             Flush(transparent[m], meshes[m], meshData[m], litMaterial, litBaked);
         Rlgl.DisableBackfaceCulling();
+        DrawFlatLabels();
 
         Rlgl.DisableDepthMask();
         foreach (var batch in spriteBatches)
@@ -654,6 +669,49 @@ public sealed class SceneRenderer : IDisposable
         labelCount = 0;
     }
 
+    // Letters drawn in the 3D pass through the current matrix: the font's pixel space (y down)
+    // scaled to the label's size, centred, and carried into the world.
+    private void DrawFlatLabels()
+    {
+        if (flatCount == 0)
+            return;
+        if (painter is null)
+        {
+            flatCount = 0;
+            return;
+        }
+        Rlgl.DisableDepthMask();
+        var fonts = painter.Fonts;
+        for (var i = 0; i < flatCount; i++)
+        {
+            ref readonly var label = ref flatLabels[i];
+            var font = fonts.Bold;
+            var size = (float)FontSet.AtlasSize;
+            var spacing = fonts.Spacing(font, size);
+            var measured = FontSet.Measure(font, label.Text, size, spacing);
+            var k = label.WorldSize / size;
+            var toWorld = Matrix4x4.CreateTranslation(-measured.X / 2, -measured.Y / 2, 0) * Matrix4x4.CreateScale(k, -k, k) * label.World;
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.PushMatrix();
+            Rlgl.MultMatrixf(Matrix4x4.Transpose(toWorld));
+            if (label.Outline.A > 0)
+            {
+                var o = size / 14f;
+                for (var j = 0; j < 8; j++)
+                {
+                    var (sin, cos) = MathF.SinCos(j * MathF.PI / 4);
+                    FontSet.Draw(font, label.Text, new Vector2(cos * o, sin * o), size, spacing, label.Outline);
+                }
+            }
+            FontSet.Draw(font, label.Text, Vector2.Zero, size, spacing, label.Color);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.PopMatrix();
+        }
+        Rlgl.EnableDepthMask();
+        Array.Clear(flatLabels, 0, flatCount);
+        flatCount = 0;
+    }
+
     // Far labels first, so near ones are drawn over them. An insertion sort: the framework's
     // sorts wrap a comparer in a delegate, which would allocate every frame.
     private static void SortFarFirst(Label[] items, int count)
@@ -729,6 +787,15 @@ public sealed class SceneRenderer : IDisposable
         public Sprite Sprite { get; } = sprite;
 
         public bool Additive { get; } = additive;
+    }
+
+    private readonly struct FlatLabel(string text, Matrix4x4 world, float worldSize, Color color, Color outline)
+    {
+        public readonly string Text = text;
+        public readonly Matrix4x4 World = world;
+        public readonly float WorldSize = worldSize;
+        public readonly Color Color = color;
+        public readonly Color Outline = outline;
     }
 
     private struct Label(string text, Vector3 position, float worldSize, Color color, Color outline)
