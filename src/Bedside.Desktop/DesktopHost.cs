@@ -113,6 +113,7 @@ public sealed class DesktopHost
         var last = clock.Elapsed.TotalSeconds;
         var exitCode = 0;
         var world = f.World;
+        var minimized = false;
         while (!Raylib.WindowShouldClose())
         {
             var now = clock.Elapsed.TotalSeconds;
@@ -121,6 +122,13 @@ public sealed class DesktopHost
 
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
                 Raylib.ToggleBorderlessWindowed();
+            // A minimised window is the game going to the background: behaviours hear of it and the store flushes.
+            bool isMinimized = Raylib.IsWindowMinimized();
+            if (isMinimized != minimized)
+            {
+                minimized = isMinimized;
+                world.Pause(minimized);
+            }
 
             var frameStart = clock.Elapsed.TotalMilliseconds;
             var allocated = GC.GetAllocatedBytesForCurrentThread();

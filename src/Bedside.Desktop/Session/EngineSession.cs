@@ -53,12 +53,15 @@ public sealed class EngineSession : IDisposable
         ShowcaseScene.Register();
         UIShowcase.Register();
 
-        var hospitals = LoadHospitals();
+        var hospitals = LoadHospitals(out var contentError);
         if (hospitals.Count > 0)
             GameBootstrap.Register(world, hospitals);
 
         if (sceneName is null)
         {
+            // Bad content stops the game's start with its message in the window.
+            if (contentError is not null)
+                return new EngineSession(world, MessageScene.Definition("The game's content has a fault", contentError), -1, store);
             if (world.Scenes.BuildList.Count > 0)
                 return new EngineSession(world, null, 0, store);
             sceneName = ShowcaseScene.Name;
@@ -94,16 +97,17 @@ public sealed class EngineSession : IDisposable
         Prefs.Store = new MemoryPreferenceStore();
     }
 
-    // The hospitals in the content next to the executable; bad content is logged, and the host
-    // then shows the catalog scenes only.
-    private static List<HospitalData> LoadHospitals()
+    // The hospitals in the content next to the executable; bad content is logged and its message returned.
+    private static List<HospitalData> LoadHospitals(out string? error)
     {
+        error = null;
         var directory = ContentLoader.DefaultDirectory;
         if (!Directory.Exists(directory))
             return [];
-        if (!ContentLoader.TryLoadDirectory(directory, out var content, out var error))
+        if (!ContentLoader.TryLoadDirectory(directory, out var content, out var fault))
         {
-            Log.Error($"content: {error.Message}");
+            error = fault.Message;
+            Log.Error($"content: {error}");
             return [];
         }
         return content.All<HospitalData>();
