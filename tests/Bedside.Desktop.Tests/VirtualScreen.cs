@@ -31,7 +31,9 @@ public sealed class VirtualScreen : IDisposable
             SkipReason = "no X server: DISPLAY does not reach one and Xvfb is not installed (install the xvfb package)";
             return;
         }
-        for (var n = 140; n < 200 && Display is null; n++)
+        // Start at a number of our own so that test runs side by side on one machine do not race for a display.
+        var first = 140 + Environment.ProcessId % 300 * 2;
+        for (var n = first; n < first + 60 && Display is null; n++)
         {
             if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
                 continue;

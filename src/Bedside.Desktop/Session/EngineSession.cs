@@ -52,6 +52,7 @@ public sealed class EngineSession : IDisposable
         Screen.Height = height;
         ShowcaseScene.Register();
         UIShowcase.Register();
+        GameShowcases.RegisterAll();
 
         var hospitals = LoadHospitals(out var contentError);
         if (hospitals.Count > 0)
