@@ -542,7 +542,8 @@ public sealed class SceneRenderer : IDisposable
         var centre = new Vector3(world.M41, world.M42, world.M43);
         var halfHeight = 0.5f * (MathF.Abs(r0.Y) + MathF.Abs(r1.Y) + MathF.Abs(r2.Y));
         var bottom = centre.Y - halfHeight - FloorLevel;
-        if (bottom > 3f || centre.Y + halfHeight < FloorLevel)
+        // Floors, rugs and anything below the floor cast nothing: a blob needs something standing up.
+        if (bottom > 3f || centre.Y + halfHeight < FloorLevel + 0.03f || halfHeight < 0.04f)
             return;
 
         // The two axes closest to the ground span the footprint.
