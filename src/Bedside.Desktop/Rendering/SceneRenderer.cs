@@ -86,6 +86,9 @@ public sealed class SceneRenderer : IDisposable
     private const int DomeMesh = 7;
     private const int StyleCount = 2;
 
+    // Meshes with at most this many vertices are baked again in the frame they change.
+    private const int RebakeBelowVertices = 64;
+
     // Two levels of detail: round things smaller than this radius on screen use the coarse meshes,
     // and a capsule smaller still is drawn as one coarse cylinder.
     private const int Levels = 2;
@@ -386,9 +389,9 @@ public sealed class SceneRenderer : IDisposable
         unlit.SetUvRect(new Vector4(0, 0, 1, 1));
         unlitBaked.SetUvRect(new Vector4(0, 0, 1, 1));
         unlitMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = boxBlob;
-        Flush(boxShadows, quad, quadData, unlitMaterial, unlitBaked);
+        Flush(boxShadows, quad, quadData, unlitMaterial, unlitBaked, cull: false);
         unlitMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = roundBlob;
-        Flush(roundShadows, quad, quadData, unlitMaterial, unlitBaked);
+        Flush(roundShadows, quad, quadData, unlitMaterial, unlitBaked, cull: false);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
 
@@ -410,7 +413,7 @@ public sealed class SceneRenderer : IDisposable
             unlitMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
             if (batch.Additive)
                 Rlgl.SetBlendMode(BlendMode.Additive);
-            Flush(batch, quad, quadData, unlitMaterial, unlitBaked);
+            Flush(batch, quad, quadData, unlitMaterial, unlitBaked, cull: false);
             if (batch.Additive)
                 Rlgl.SetBlendMode(BlendMode.Alpha);
         }
@@ -603,7 +606,7 @@ public sealed class SceneRenderer : IDisposable
     }
 
     // Draws a batch chunk by chunk: baked when the chunk is as it was last frame, instanced otherwise.
-    private unsafe void Flush(Batch batch, Mesh mesh, MeshData? data, Material material, Program baked)
+    private unsafe void Flush(Batch batch, Mesh mesh, MeshData? data, Material material, Program baked, bool cull = true)
     {
         var count = batch.Count;
         batch.Count = 0;
@@ -623,15 +626,19 @@ public sealed class SceneRenderer : IDisposable
             var start = c * chunkSize;
             var n = Math.Min(chunkSize, count - start);
             var items = batch.Items.AsSpan(start, n);
-            if (chunk.Matches(items, cullEye))
+            var same = chunk.Matches(items, cullEye);
+            if (!same)
+                chunk.Remember(items, cullEye);
+            // Small meshes are baked again at once when they change: the software renderer pays
+            // more for each instance of an instanced draw than for transforming a few vertices here.
+            if (same || data.VertexCount <= RebakeBelowVertices)
             {
-                chunk.Bake(items, data, cullEye);
+                chunk.Bake(items, data, cull ? cullEye : null);
                 baked.DrawBaked(chunk, material.Maps[(int)MaterialMapIndex.Albedo].Texture);
                 BakedDrawCalls++;
             }
             else
             {
-                chunk.Remember(items, cullEye);
                 fixed (Matrix4x4* first = items)
                     Raylib.DrawMeshInstanced(mesh, material, first, n);
             }
@@ -826,6 +833,10 @@ internal sealed unsafe class Chunk
     private int count = -1;
     private Vector3 eye;
     private bool baked;
+    private uint vbo;
+    private uint ibo;
+    private int vertexCapacity;
+    private int indexCapacity;
 
     public uint Vao { get; private set; }
 
@@ -839,7 +850,7 @@ internal sealed unsafe class Chunk
         count == items.Length && eye == eyePosition
         && MemoryMarshal.AsBytes(items).SequenceEqual(MemoryMarshal.AsBytes(remembered.AsSpan(0, count)));
 
-    /// <summary>Stores the instances of this frame and drops the baked buffer, which no longer matches.</summary>
+    /// <summary>Stores the instances of this frame; what was baked no longer matches (its buffers are kept for the next bake).</summary>
     public void Remember(ReadOnlySpan<Matrix4x4> items, Vector3 eyePosition)
     {
         if (remembered.Length < items.Length)
@@ -847,11 +858,14 @@ internal sealed unsafe class Chunk
         items.CopyTo(remembered);
         count = items.Length;
         eye = eyePosition;
-        Release();
+        baked = false;
     }
 
-    /// <summary>Builds the vertex buffer once for the remembered instances, without the faces turned away from the eye.</summary>
-    public void Bake(ReadOnlySpan<Matrix4x4> items, MeshData mesh, Vector3 eyePosition)
+    /// <summary>
+    /// Builds the vertex buffer for the remembered instances, without the faces turned away from
+    /// <paramref name="eyePosition"/> (all faces when it is null: flat sprites seen from either side).
+    /// </summary>
+    public void Bake(ReadOnlySpan<Matrix4x4> items, MeshData mesh, Vector3? eyePosition)
     {
         if (baked)
             return;
@@ -905,7 +919,7 @@ internal sealed unsafe class Chunk
                 var b = positions[mesh.Indices[t + 1]];
                 var c = positions[mesh.Indices[t + 2]];
                 // The same test the rasteriser would make, once instead of every frame.
-                if (Vector3.Dot(Vector3.Cross(b - a, c - a), a - eyePosition) >= 0)
+                if (eyePosition is { } e && Vector3.Dot(Vector3.Cross(b - a, c - a), a - e) >= 0)
                     continue;
                 indices[k++] = (ushort)(first + mesh.Indices[t]);
                 indices[k++] = (ushort)(first + mesh.Indices[t + 1]);
@@ -914,23 +928,10 @@ internal sealed unsafe class Chunk
         }
         indexCount = k;
 
-        Vao = Rlgl.LoadVertexArray();
-        Rlgl.EnableVertexArray(Vao);
-        fixed (byte* data = vertices)
-            vbo = Rlgl.LoadVertexBuffer(data, vertexCount * Stride, false);
-        const int glFloat = 0x1406;
-        const int glUnsignedByte = 0x1401;
-        Attribute(Program.PositionLocation, 3, glFloat, false, 0);
-        Attribute(Program.NormalLocation, 3, glFloat, false, 12);
-        Attribute(Program.TexCoordLocation, 2, glFloat, false, 24);
-        Attribute(Program.ColorLocation, 4, glUnsignedByte, true, 32);
-        fixed (ushort* data = indices)
-            ibo = Rlgl.LoadVertexBufferElement(data, Math.Max(1, indexCount) * sizeof(ushort), false);
-        Rlgl.DisableVertexArray();
+        Upload(vertices, vertexCount * Stride, indices, indexCount);
         ArrayPool<byte>.Shared.Return(vertices);
         ArrayPool<ushort>.Shared.Return(indices);
         ArrayPool<Vector3>.Shared.Return(positions);
-        IndexCount = indexCount;
         baked = true;
     }
 
@@ -938,11 +939,21 @@ internal sealed unsafe class Chunk
     public void Forget()
     {
         count = -1;
-        Release();
+        baked = false;
+        FreeBuffers();
     }
 
-    private uint vbo;
-    private uint ibo;
+    private void FreeBuffers()
+    {
+        if (Vao == 0)
+            return;
+        Rlgl.UnloadVertexArray(Vao);
+        Rlgl.UnloadVertexBuffer(vbo);
+        Rlgl.UnloadVertexBuffer(ibo);
+        Vao = vbo = ibo = 0;
+        vertexCapacity = indexCapacity = 0;
+        IndexCount = 0;
+    }
 
     private static void Attribute(uint location, int size, int type, bool normalized, int offset)
     {
@@ -950,16 +961,39 @@ internal sealed unsafe class Chunk
         Rlgl.EnableVertexAttribute(location);
     }
 
-    private void Release()
+    // Into the existing buffers when they are big enough, else into new ones with room to grow.
+    private void Upload(byte[] vertices, int vertexBytes, ushort[] indices, int indexCount)
     {
-        if (!baked)
+        var indexBytes = Math.Max(1, indexCount) * sizeof(ushort);
+        if (Vao != 0 && vertexBytes <= vertexCapacity && indexBytes <= indexCapacity)
+        {
+            // The element buffer belongs to the vertex array, so it is bound while it is written.
+            Rlgl.EnableVertexArray(Vao);
+            fixed (byte* data = vertices)
+                Rlgl.UpdateVertexBuffer(vbo, data, vertexBytes, 0);
+            fixed (ushort* data = indices)
+                Rlgl.UpdateVertexBufferElements(ibo, data, indexBytes, 0);
+            Rlgl.DisableVertexArray();
+            IndexCount = indexCount;
             return;
-        Rlgl.UnloadVertexArray(Vao);
-        Rlgl.UnloadVertexBuffer(vbo);
-        Rlgl.UnloadVertexBuffer(ibo);
-        Vao = vbo = ibo = 0;
-        IndexCount = 0;
-        baked = false;
+        }
+        FreeBuffers();
+        vertexCapacity = vertexBytes;
+        indexCapacity = indexBytes;
+        Vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(Vao);
+        fixed (byte* data = vertices)
+            vbo = Rlgl.LoadVertexBuffer(data, vertexBytes, true);
+        const int glFloat = 0x1406;
+        const int glUnsignedByte = 0x1401;
+        Attribute(Program.PositionLocation, 3, glFloat, false, 0);
+        Attribute(Program.NormalLocation, 3, glFloat, false, 12);
+        Attribute(Program.TexCoordLocation, 2, glFloat, false, 24);
+        Attribute(Program.ColorLocation, 4, glUnsignedByte, true, 32);
+        fixed (ushort* data = indices)
+            ibo = Rlgl.LoadVertexBufferElement(data, indexBytes, true);
+        Rlgl.DisableVertexArray();
+        IndexCount = indexCount;
     }
 }
 
