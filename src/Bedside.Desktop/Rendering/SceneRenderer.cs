@@ -870,11 +870,25 @@ internal sealed unsafe class Chunk
         if (baked)
             return;
         var vertexCount = items.Length * mesh.VertexCount;
-        var indexCount = items.Length * mesh.Indices.Count;
-        // Scratch arrays from the shared pool: a chunk bakes again whenever its instances settle after a change.
+        // Scratch arrays from the shared pool: a chunk bakes again whenever its instances change.
         var vertices = ArrayPool<byte>.Shared.Rent(vertexCount * Stride);
-        var indices = ArrayPool<ushort>.Shared.Rent(indexCount);
+        var indices = ArrayPool<ushort>.Shared.Rent(items.Length * mesh.Indices.Count);
         var positions = ArrayPool<Vector3>.Shared.Rent(mesh.VertexCount);
+        var indexCount = BuildGeometry(items, mesh, eyePosition, vertices, indices, positions);
+        Upload(vertices, vertexCount * Stride, indices, indexCount);
+        ArrayPool<byte>.Shared.Return(vertices);
+        ArrayPool<ushort>.Shared.Return(indices);
+        ArrayPool<Vector3>.Shared.Return(positions);
+        baked = true;
+    }
+
+    /// <summary>
+    /// Writes the instances' vertices (placed in the world, <see cref="Stride"/> bytes each) and the
+    /// indices of the triangles that face <paramref name="eyePosition"/> (all of them when it is
+    /// null); returns the number of indices.
+    /// </summary>
+    public static int BuildGeometry(ReadOnlySpan<Matrix4x4> items, MeshData mesh, Vector3? eyePosition, byte[] vertices, ushort[] indices, Vector3[] positions)
+    {
         var v = 0;
         var k = 0;
         for (var i = 0; i < items.Length; i++)
@@ -926,13 +940,8 @@ internal sealed unsafe class Chunk
                 indices[k++] = (ushort)(first + mesh.Indices[t + 2]);
             }
         }
-        indexCount = k;
+        return k;
 
-        Upload(vertices, vertexCount * Stride, indices, indexCount);
-        ArrayPool<byte>.Shared.Return(vertices);
-        ArrayPool<ushort>.Shared.Return(indices);
-        ArrayPool<Vector3>.Shared.Return(positions);
-        baked = true;
     }
 
     /// <summary>Forgets the instances and frees the buffers (the batch became shorter).</summary>
