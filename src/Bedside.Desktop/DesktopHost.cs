@@ -27,6 +27,7 @@ public sealed class DesktopHost
 
     private readonly HostOptions options;
     private readonly string dataDir;
+    private double startupMs;
 
     public DesktopHost(HostOptions options, string dataDir)
     {
@@ -80,7 +81,7 @@ public sealed class DesktopHost
             var fontsMs = phases.Elapsed.TotalMilliseconds;
             sounds = SoundBank.Open();
             var audioMs = phases.Elapsed.TotalMilliseconds;
-            var ui = new UiPainter(fonts, sprites);
+            var ui = new UiPainter(fonts);
             scene = new SceneRenderer(ui);
             scene.Load(sceneTask.GetAwaiter().GetResult());
             var sceneMs = phases.Elapsed.TotalMilliseconds;
@@ -164,28 +165,21 @@ public sealed class DesktopHost
             Raylib.EndDrawing();
 
             if (frames == 1)
-                Log.Info(string.Create(CultureInfo.InvariantCulture, $"host: first frame after {StartupMilliseconds():F0} ms"));
+            {
+                // From the process's start, so the runtime's own start-up counts too.
+                startupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                Log.Info(string.Create(CultureInfo.InvariantCulture, $"host: first frame after {startupMs:F0} ms"));
+            }
             bench?.RecordFrame(clock.Elapsed.TotalSeconds, f.Renderer.DrawCalls, f.Renderer.BakedDrawCalls, f.Renderer.Primitives, f.Interface.ItemCount);
             if (finalFrame)
                 break;
         }
-        bench?.Print(StartupMillisecondsAtFirstFrame);
+        bench?.Print(startupMs);
         return exitCode;
     }
 
     /// <summary>What one frame works with.</summary>
     private sealed record Frame(World World, SceneDrawer Scene, InterfaceDrawer Interface, AudioPlayer Audio, SceneRenderer Renderer);
-
-    private double startupAtFirstFrame = -1;
-
-    private double StartupMillisecondsAtFirstFrame => startupAtFirstFrame;
-
-    private double StartupMilliseconds()
-    {
-        if (startupAtFirstFrame < 0)
-            startupAtFirstFrame = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-        return startupAtFirstFrame;
-    }
 
     private static Color Shade(Color c, float k) =>
         new((byte)Math.Min(255, c.R * k), (byte)Math.Min(255, c.G * k), (byte)Math.Min(255, c.B * k), c.A);
