@@ -96,6 +96,8 @@ public sealed class DesktopHost
         }
         finally
         {
+            // Labels laid out after this point must not reach into unloaded fonts.
+            Label.Measurer = null!;
             audio?.Dispose();
             scene?.Dispose();
             sounds?.Dispose();
