@@ -69,6 +69,9 @@ public abstract class Behaviour : Component
 
     internal int RoutineCount { get; set; }
 
+    // Head of the list of routines this behaviour owns, so that stopping them all is O(their number).
+    internal Routine? FirstRoutine;
+
     /// <summary>Whether the behaviour runs. Toggling it on an active object calls <see cref="OnEnable"/> or <see cref="OnDisable"/> at once.</summary>
     public bool Enabled
     {

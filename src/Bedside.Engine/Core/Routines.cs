@@ -63,6 +63,11 @@ public sealed class Routine
 
     public Behaviour? Owner { get; }
 
+    // Place in the scheduler's list (-1 when not listed) and links in the owner's list of routines.
+    internal int Slot = -1;
+    internal Routine? PreviousOfOwner;
+    internal Routine? NextOfOwner;
+
     /// <summary>True once the routine ran to its end or was stopped.</summary>
     public bool IsDone { get; private set; }
 
@@ -201,7 +206,10 @@ public sealed class Routine
 /// <summary>Runs every live routine once per frame, after the per-frame calls.</summary>
 public sealed class RoutineScheduler
 {
-    private readonly List<Routine?> routines = [];
+    // Finished routines leave a hole; the list is compacted after the routine phase (or when
+    // holes pile up between phases), so that starting and stopping a routine costs O(1).
+    private Routine?[] items = new Routine?[64];
+    private int count;
     private int holes;
     private bool resuming;
 
@@ -209,7 +217,7 @@ public sealed class RoutineScheduler
 
     internal World World { get; }
 
-    public int Count => routines.Count - holes;
+    public int Count => count - holes;
 
     internal Routine Start(IEnumerator body, Behaviour? owner)
     {
@@ -224,8 +232,20 @@ public sealed class RoutineScheduler
                 return routine;
             }
             owner.RoutineCount++;
+            routine.NextOfOwner = owner.FirstRoutine;
+            if (owner.FirstRoutine is not null)
+                owner.FirstRoutine.PreviousOfOwner = routine;
+            owner.FirstRoutine = routine;
         }
-        routines.Add(routine);
+        if (count == items.Length)
+        {
+            if (!resuming && holes > 0)
+                Compact();
+            else
+                Array.Resize(ref items, items.Length * 2);
+        }
+        routine.Slot = count;
+        items[count++] = routine;
         routine.Advance();
         return routine;
     }
@@ -235,26 +255,29 @@ public sealed class RoutineScheduler
 
     internal void StopAll(Behaviour owner)
     {
-        if (owner.RoutineCount == 0)
-            return;
-        for (var i = 0; i < routines.Count; i++)
-        {
-            var r = routines[i];
-            if (r is not null && r.Owner == owner)
-                r.Stop();
-        }
+        while (owner.FirstRoutine is { } r)
+            r.Stop();
     }
 
     internal void Remove(Routine routine)
     {
-        var index = routines.IndexOf(routine);
-        if (index < 0)
+        if (routine.Slot < 0)
             return;
-        routines[index] = null;
+        items[routine.Slot] = null;
+        routine.Slot = -1;
         holes++;
-        if (routine.Owner is not null)
-            routine.Owner.RoutineCount--;
-        if (!resuming)
+        if (routine.Owner is { } owner)
+        {
+            owner.RoutineCount--;
+            if (routine.PreviousOfOwner is not null)
+                routine.PreviousOfOwner.NextOfOwner = routine.NextOfOwner;
+            else
+                owner.FirstRoutine = routine.NextOfOwner;
+            if (routine.NextOfOwner is not null)
+                routine.NextOfOwner.PreviousOfOwner = routine.PreviousOfOwner;
+            routine.PreviousOfOwner = routine.NextOfOwner = null;
+        }
+        if (!resuming && holes >= 32 && holes * 2 >= count)
             Compact();
     }
 
@@ -265,10 +288,10 @@ public sealed class RoutineScheduler
         try
         {
             // Routines started during this pass wait for the next frame.
-            var n = routines.Count;
+            var n = count;
             for (var i = 0; i < n; i++)
             {
-                var r = routines[i];
+                var r = items[i];
                 if (r is not null && !r.IsDone && r.IsReady(clock.FrameCount, clock.GameTimeAsDouble, clock.RealTimeAsDouble))
                     r.Advance();
             }
@@ -283,7 +306,17 @@ public sealed class RoutineScheduler
 
     private void Compact()
     {
-        routines.RemoveAll(static r => r is null);
+        var w = 0;
+        for (var r = 0; r < count; r++)
+        {
+            var routine = items[r];
+            if (routine is null)
+                continue;
+            routine.Slot = w;
+            items[w++] = routine;
+        }
+        Array.Clear(items, w, count - w);
+        count = w;
         holes = 0;
     }
 }

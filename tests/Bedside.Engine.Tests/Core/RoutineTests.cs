@@ -109,6 +109,39 @@ public sealed class RoutineTests : IDisposable
         Assert.True(b.IsDone);
     }
 
+    private static IEnumerator Forever()
+    {
+        while (true)
+            yield return null;
+    }
+
+    public static TheoryData<string> Stoppers => ["StopAllRoutines", "SetActive(false)", "Destroy"];
+
+    [Theory]
+    [MemberData(nameof(Stoppers))]
+    public void Every_routine_of_the_owner_stops_and_no_other(string how)
+    {
+        var other = new GameObject("other").AddComponent<Recorder>();
+        var kept = other.StartRoutine(Forever());
+        var mine = new[] { owner.StartRoutine(Forever()), owner.StartRoutine(Forever()), owner.StartRoutine(Forever()) };
+        switch (how)
+        {
+            case "StopAllRoutines":
+                owner.StopAllRoutines();
+                break;
+            case "SetActive(false)":
+                owner.GameObject.SetActive(false);
+                break;
+            default:
+                EngineObject.Destroy(owner.GameObject);
+                world.Step(1 / 60f);
+                break;
+        }
+        Assert.All(mine, r => Assert.True(r.IsDone));
+        Assert.False(kept.IsDone);
+        Assert.Equal(1, world.Routines.Count);
+    }
+
     [Fact]
     public void A_condition_is_tested_when_yielded_and_then_once_per_frame()
     {
