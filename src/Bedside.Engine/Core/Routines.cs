@@ -73,13 +73,16 @@ public sealed class Routine
 
     public bool WasStopped { get; private set; }
 
-    /// <summary>Stops the routine at once; it never runs again.</summary>
+    /// <summary>
+    /// Stops the routine at once; it never runs again. Routines waiting on it go on in the next
+    /// routine phase (as if it had ended), never inside this call: stopping runs no routine code.
+    /// </summary>
     public void Stop()
     {
         if (IsDone)
             return;
         WasStopped = true;
-        Finish();
+        Finish(false);
     }
 
     internal void Advance()
@@ -99,7 +102,7 @@ public sealed class Routine
                 }
                 catch (Exception ex)
                 {
-                    Finish();
+                    Finish(false);
                     scheduler.World.ReportRoutineException(ex, Owner);
                     return;
                 }
@@ -110,7 +113,7 @@ public sealed class Routine
                     stack.Pop();
                     if (stack.Count == 0)
                     {
-                        Finish();
+                        Finish(true);
                         return;
                     }
                     continue;
@@ -183,18 +186,20 @@ public sealed class Routine
         }
     }
 
-    private void Finish()
+    private void Finish(bool ranToEnd)
     {
         if (IsDone)
             return;
         IsDone = true;
         stack.Clear();
         scheduler.Remove(this);
-        if (waiters is null)
-            return;
         var list = waiters;
         waiters = null;
-        // A routine waiting on this one goes on in the same frame.
+        // A routine waiting on one that ran to its end goes on in the same frame. Waiters of a
+        // stopped or failed routine see it done in the next routine phase instead, so that a stop
+        // (or switching an object off) never runs routine code, not even the owner's own.
+        if (list is null || !ranToEnd)
+            return;
         foreach (var waiter in list)
         {
             if (!waiter.IsDone && waiter.wait == this)

@@ -143,6 +143,28 @@ public sealed class RoutineTests : IDisposable
     }
 
     [Fact]
+    public void A_routine_waiting_on_a_stopped_one_goes_on_in_the_next_routine_phase_not_inside_the_stop()
+    {
+        IEnumerator WaitOn(Func<Routine> target, string label)
+        {
+            yield return target();
+            journal.Add($"{label} resumed");
+        }
+
+        var other = new GameObject("other").AddComponent<Recorder>();
+        Routine inner = null!;
+        owner.StartRoutine(WaitOn(() => inner = owner.StartRoutine(Forever()), "sibling"));
+        var watcher = other.StartRoutine(WaitOn(() => inner, "watcher"));
+
+        // Switching the owner off stops both of its routines; the sibling must not run a step on the way.
+        owner.GameObject.SetActive(false);
+        Assert.Empty(journal);
+        world.Step(1 / 60f);
+        Assert.Equal(["watcher resumed"], journal);
+        Assert.True(watcher.IsDone);
+    }
+
+    [Fact]
     public void A_condition_is_tested_when_yielded_and_then_once_per_frame()
     {
         var calls = 0;
