@@ -102,8 +102,7 @@ public sealed class Routine
                 }
                 catch (Exception ex)
                 {
-                    Finish(false);
-                    scheduler.World.ReportRoutineException(ex, Owner);
+                    Fail(ex);
                     return;
                 }
                 if (IsDone)
@@ -124,7 +123,17 @@ public sealed class Routine
                     stack.Push(nested);
                     continue;
                 }
-                if (BeginWait(yielded))
+                bool suspend;
+                try
+                {
+                    suspend = BeginWait(yielded);
+                }
+                catch (Exception ex)
+                {
+                    Fail(ex);
+                    return;
+                }
+                if (suspend)
                     return;
             }
         }
@@ -156,6 +165,13 @@ public sealed class Routine
             default:
                 return frame > waitFrame;
         }
+    }
+
+    /// <summary>Ends the routine because its body or a condition it waits on threw, and reports the fault as the world's policy says.</summary>
+    internal void Fail(Exception ex)
+    {
+        Finish(false);
+        scheduler.World.ReportRoutineException(ex, Owner);
     }
 
     // Returns true when the routine must suspend.
@@ -297,7 +313,20 @@ public sealed class RoutineScheduler
             for (var i = 0; i < n; i++)
             {
                 var r = items[i];
-                if (r is not null && !r.IsDone && r.IsReady(clock.FrameCount, clock.GameTimeAsDouble, clock.RealTimeAsDouble))
+                if (r is null || r.IsDone)
+                    continue;
+                bool ready;
+                try
+                {
+                    ready = r.IsReady(clock.FrameCount, clock.GameTimeAsDouble, clock.RealTimeAsDouble);
+                }
+                catch (Exception ex)
+                {
+                    // A condition that throws ends its routine like a fault in the body.
+                    r.Fail(ex);
+                    continue;
+                }
+                if (ready)
                     r.Advance();
             }
         }

@@ -164,6 +164,60 @@ public sealed class RoutineTests : IDisposable
         Assert.True(watcher.IsDone);
     }
 
+    [Theory]
+    [InlineData(ExceptionPolicy.Log, "body")]
+    [InlineData(ExceptionPolicy.Log, "condition when yielded")]
+    [InlineData(ExceptionPolicy.Log, "condition in a later frame")]
+    [InlineData(ExceptionPolicy.Rethrow, "body")]
+    [InlineData(ExceptionPolicy.Rethrow, "condition when yielded")]
+    [InlineData(ExceptionPolicy.Rethrow, "condition in a later frame")]
+    public void A_fault_in_a_routine_ends_it_and_follows_the_exception_policy(ExceptionPolicy policy, string where)
+    {
+        world.Options.Exceptions = policy;
+        var tests = 0;
+        bool Condition() => where == "condition when yielded" || ++tests > 1 ? throw new InvalidOperationException("routine fault") : false;
+
+        IEnumerator Body()
+        {
+            if (where == "body")
+                yield return null;
+            else
+                yield return new WaitUntil(Condition);
+            if (where == "body")
+                throw new InvalidOperationException("routine fault");
+        }
+
+        using var log = Log.Capture();
+        Log.ConsoleEnabled = false;
+        owner.Journal.Lines.Clear();
+        try
+        {
+            void StartAndStep()
+            {
+                owner.StartRoutine(Body());
+                world.Step(1 / 60f);
+            }
+
+            if (policy == ExceptionPolicy.Rethrow)
+            {
+                Assert.Throws<InvalidOperationException>(StartAndStep);
+                // The faulty routine is over: later frames run clean.
+                world.Run(2);
+            }
+            else
+            {
+                StartAndStep();
+                Assert.Contains(log.Errors, e => e.Contains("routine fault", StringComparison.Ordinal));
+                Assert.Contains("o.LateUpdate", owner.Journal.Lines);
+            }
+            Assert.Equal(0, world.Routines.Count);
+        }
+        finally
+        {
+            Log.ConsoleEnabled = true;
+        }
+    }
+
     [Fact]
     public void A_condition_is_tested_when_yielded_and_then_once_per_frame()
     {
