@@ -11,8 +11,8 @@ public sealed class TimeState
 
     public float MaximumDeltaTime { get; set; } = 1f / 3f;
 
-    /// <summary>Game delta of this frame (the fixed delta inside fixed steps).</summary>
-    public float DeltaTime => InFixedStep ? FixedDeltaTime * timeScale : deltaTime;
+    /// <summary>Game delta of this frame (the fixed delta inside fixed steps: each step stands for that much game time).</summary>
+    public float DeltaTime => InFixedStep ? FixedDeltaTime : deltaTime;
 
     public float UnscaledDeltaTime { get; private set; }
 
