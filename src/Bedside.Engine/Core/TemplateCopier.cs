@@ -80,6 +80,9 @@ public static class TemplateCopier
             if (c.IsDestroyed)
                 continue;
             var cc = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
+            // The enabled flag lives in Behaviour, whose fields the copy plans leave out.
+            if (c is Behaviour { Enabled: false })
+                ((Behaviour)cc).Enabled = false;
             cc.GameObject = copy;
             copy.components.Add(cc);
             map[c] = cc;

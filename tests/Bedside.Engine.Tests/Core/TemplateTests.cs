@@ -74,4 +74,19 @@ public sealed class TemplateTests : IDisposable
         Assert.True(template.IsTemplate);
         Assert.Same(hand.Transform, w.Hand);
     }
+
+    [Fact]
+    public void A_disabled_behaviour_stays_disabled_in_the_copy()
+    {
+        var journal = new List<string>();
+        var template = GameObject.CreateTemplate("t");
+        template.AddRecorder(journal, "off").Enabled = false;
+        template.AddRecorder(journal, "on");
+
+        var copy = EngineObject.Instantiate(template);
+        world.Step(1 / 60f);
+
+        Assert.Equal([false, true], copy.GetComponents<Recorder>().Select(r => r.Enabled));
+        Assert.Equal(["off.Awake", "on.Awake", "on.OnEnable", "on.Start", "on.Update", "on.LateUpdate"], journal);
+    }
 }
