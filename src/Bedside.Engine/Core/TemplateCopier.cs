@@ -169,6 +169,17 @@ public static class TemplateCopier
                 result = copy;
                 return true;
             }
+            case ValueKind.Struct:
+            {
+                // The value arrives boxed and already copied bit for bit; only fields that need remapping change.
+                foreach (var plan in PlanOf(value.GetType()))
+                {
+                    if (plan.Kind != ValueKind.Plain && TryCopyValue(plan.Field.GetValue(value), plan.Kind, map, out var c))
+                        plan.Field.SetValue(value, c);
+                }
+                result = value;
+                return true;
+            }
             case ValueKind.SerializableObject:
             {
                 // The constructor runs, so fields that are not copied keep their initial values.
@@ -229,6 +240,9 @@ public static class TemplateCopier
         {
             if (kinds.TryGetValue(type, out var kind))
                 return kind;
+            // A struct may reach itself through a list or array of itself; it counts as plain until classified.
+            if (type.IsValueType)
+                kinds[type] = ValueKind.Plain;
             kind = Classify(type);
             kinds[type] = kind;
             return kind;
@@ -237,8 +251,18 @@ public static class TemplateCopier
 
     private static ValueKind Classify(Type type)
     {
-        if (type.IsValueType || type == typeof(string))
+        if (type.IsPrimitive || type.IsEnum || type == typeof(string))
             return ValueKind.Plain;
+        if (type.IsValueType)
+        {
+            // A struct holding references (or lists, or copied classes) is copied field by field so they are remapped.
+            foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+            {
+                if (KindOf(f.FieldType) is not (ValueKind.Plain or ValueKind.Skip or ValueKind.Shared))
+                    return ValueKind.Struct;
+            }
+            return ValueKind.Plain;
+        }
         if (typeof(Delegate).IsAssignableFrom(type))
             return ValueKind.Skip;
         if (typeof(GameObject).IsAssignableFrom(type) || typeof(Component).IsAssignableFrom(type) || type == typeof(Transform))
@@ -262,6 +286,7 @@ public static class TemplateCopier
         Plain,
         Shared,
         EngineReference,
+        Struct,
         Array,
         List,
         SerializableObject,

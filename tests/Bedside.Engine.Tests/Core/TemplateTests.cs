@@ -89,4 +89,38 @@ public sealed class TemplateTests : IDisposable
         Assert.Equal([false, true], copy.GetComponents<Recorder>().Select(r => r.Enabled));
         Assert.Equal(["off.Awake", "on.Awake", "on.OnEnable", "on.Start", "on.Update", "on.LateUpdate"], journal);
     }
+
+    public struct Link
+    {
+        public Transform? Target;
+        public int Weight;
+    }
+
+    private sealed class StructWiring : Behaviour
+    {
+        public Link One;
+        public Link[] Many = [];
+        public List<Link> Listed = [];
+    }
+
+    [Fact]
+    public void References_inside_structs_are_remapped_wherever_the_struct_sits()
+    {
+        var outside = new GameObject("outside").Transform;
+        var template = GameObject.CreateTemplate("t");
+        var hand = GameObject.CreateTemplate("hand");
+        hand.Transform.SetParent(template.Transform, false);
+        var w = template.AddComponent<StructWiring>();
+        w.One = new Link { Target = hand.Transform, Weight = 1 };
+        w.Many = [new Link { Target = hand.Transform, Weight = 2 }, new Link { Target = outside, Weight = 3 }];
+        w.Listed = [new Link { Target = template.Transform, Weight = 4 }];
+
+        var copy = EngineObject.Instantiate(w);
+        var copyHand = copy.Transform.GetChild(0);
+
+        Assert.Equal(new Link { Target = copyHand, Weight = 1 }, copy.One);
+        Assert.Equal([new Link { Target = copyHand, Weight = 2 }, new Link { Target = outside, Weight = 3 }], copy.Many);
+        Assert.Equal([new Link { Target = copy.Transform, Weight = 4 }], copy.Listed);
+        Assert.Equal(new Link { Target = hand.Transform, Weight = 1 }, w.One);
+    }
 }
