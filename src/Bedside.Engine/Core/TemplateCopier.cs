@@ -32,11 +32,15 @@ public static class TemplateCopier
             throw new InvalidOperationException($"Cannot instantiate the destroyed object {original.Name}.");
         map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copy = CopyTree(original, map);
+        // Copying fields adds the copies of [Serializable] objects to the map, so walk a snapshot of the component pairs.
+        var pairs = new List<(Component Source, Component Target)>();
         foreach (var (source, target) in map)
         {
             if (source is Component sc)
-                CopyFields(sc, (Component)target, map);
+                pairs.Add((sc, (Component)target));
         }
+        foreach (var (source, target) in pairs)
+            CopyFields(source, target, map);
 
         var scene = parent?.GameObject.Scene ?? World.Current?.Scenes.ActiveScene;
         if (parent is not null)
@@ -111,7 +115,11 @@ public static class TemplateCopier
             ComputeActive(child.GameObject, go.ActiveInHierarchy);
     }
 
-    /// <summary>Copies the fields of one component onto another of the same type.</summary>
+    /// <summary>
+    /// Copies the fields of one component onto another of the same type. <paramref name="map"/> maps
+    /// originals to copies; copies of [Serializable] objects are added to it, so an object reached
+    /// twice (or through a cycle) is copied once.
+    /// </summary>
     public static void CopyFields(Component source, Component target, Dictionary<object, object> map)
     {
         foreach (var plan in PlanOf(source.GetType()))
@@ -182,11 +190,17 @@ public static class TemplateCopier
             }
             case ValueKind.SerializableObject:
             {
+                if (map.TryGetValue(value, out var done))
+                {
+                    result = done;
+                    return true;
+                }
                 // The constructor runs, so fields that are not copied keep their initial values.
                 var type = value.GetType();
                 var copy = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is { } ctor
                     ? ctor.Invoke(null)
                     : RuntimeHelpers.GetUninitializedObject(type);
+                map[value] = copy;
                 foreach (var plan in PlanOf(value.GetType()))
                 {
                     var v = plan.Field.GetValue(value);

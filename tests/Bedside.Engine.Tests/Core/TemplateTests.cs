@@ -123,4 +123,36 @@ public sealed class TemplateTests : IDisposable
         Assert.Equal([new Link { Target = copy.Transform, Weight = 4 }], copy.Listed);
         Assert.Equal(new Link { Target = hand.Transform, Weight = 1 }, w.One);
     }
+
+    [Serializable]
+    public sealed class Node
+    {
+        public Node? Next;
+        public Transform? Anchor;
+    }
+
+    private sealed class Graph : Behaviour
+    {
+        public Node? Head;
+        public Node? Also;
+    }
+
+    [Fact]
+    public void A_serializable_graph_with_a_cycle_or_a_shared_node_is_copied_node_for_node()
+    {
+        var template = GameObject.CreateTemplate("t");
+        var a = new Node { Anchor = template.Transform };
+        var b = new Node { Next = a };
+        a.Next = b;
+        var g = template.AddComponent<Graph>();
+        g.Head = a;
+        g.Also = b;
+
+        var copy = EngineObject.Instantiate(g);
+
+        Assert.NotSame(a, copy.Head);
+        Assert.Same(copy.Also, copy.Head!.Next);
+        Assert.Same(copy.Head, copy.Also!.Next);
+        Assert.Same(copy.Transform, copy.Head.Anchor);
+    }
 }
