@@ -53,7 +53,8 @@ public static class TemplateCopier
                 scene.AddRoot(copy);
             SetScene(copy, scene);
         }
-        if (worldPositionStays && parent is not null)
+        // A copy made without a parent stands where the original stands, even when the original is a child.
+        if (parent is null ? original.Transform.Parent is not null : worldPositionStays)
         {
             copy.Transform.Position = original.Transform.Position;
             copy.Transform.Rotation = original.Transform.Rotation;

@@ -155,4 +155,32 @@ public sealed class TemplateTests : IDisposable
         Assert.Same(copy.Head, copy.Also!.Next);
         Assert.Same(copy.Transform, copy.Head.Anchor);
     }
+
+    private static void Near(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void Instantiating_a_component_below_the_root_copies_its_object_where_it_stands()
+    {
+        var root = new GameObject("root");
+        root.Transform.Position = new Vector3(10, 0, 0);
+        root.Transform.Rotation = MathEx.Euler(0, 90, 0);
+        var arm = new GameObject("arm");
+        arm.Transform.SetParent(root.Transform, false);
+        arm.Transform.LocalPosition = new Vector3(0, 0, 2);
+        var w = arm.AddComponent<Wiring>();
+        w.Outside = root;
+        var hand = new GameObject("hand");
+        hand.Transform.SetParent(arm.Transform, false);
+        w.Hand = hand.Transform;
+
+        var copy = EngineObject.Instantiate(w);
+
+        Assert.Null(copy.Transform.Parent);
+        Assert.Equal("arm", copy.Name);
+        Assert.Same(copy.Transform.GetChild(0), copy.Hand);
+        Assert.Same(root, copy.Outside);
+        Near(new Vector3(12, 0, 0), copy.Transform.Position);
+        Near(Vector3.UnitX, copy.Transform.Forward);
+    }
 }
