@@ -42,7 +42,8 @@ public static class TemplateCopier
         foreach (var (source, target) in pairs)
             CopyFields(source, target, map);
 
-        var scene = parent?.GameObject.Scene ?? World.Current?.Scenes.ActiveScene;
+        // Under a parent the copy joins the parent's scene (none for a template parent); otherwise the active scene.
+        var scene = parent is not null ? parent.GameObject.Scene : World.Current?.Scenes.ActiveScene;
         if (parent is not null)
         {
             copy.Transform.SetParentQuiet(parent);

@@ -183,4 +183,21 @@ public sealed class TemplateTests : IDisposable
         Near(new Vector3(12, 0, 0), copy.Transform.Position);
         Near(Vector3.UnitX, copy.Transform.Forward);
     }
+
+    [Fact]
+    public void A_copy_made_under_a_template_is_part_of_that_template()
+    {
+        var journal = new List<string>();
+        var template = GameObject.CreateTemplate("box");
+        var part = GameObject.CreateTemplate("lid");
+        part.AddRecorder(journal, "lid");
+
+        var copy = EngineObject.Instantiate(part, template.Transform);
+        world.Step(1 / 60f);
+
+        Assert.True(copy.IsTemplate);
+        Assert.Same(template.Transform, copy.Transform.Parent);
+        Assert.Empty(journal);
+        Assert.Empty(world.Scenes.ActiveScene!.RootObjects);
+    }
 }
