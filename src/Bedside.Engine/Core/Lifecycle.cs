@@ -72,12 +72,15 @@ internal static class Lifecycle
         }
     }
 
-    /// <summary>Wakes a freshly built scene: creation then enable calls, ordered by execution order, then hierarchy.</summary>
-    public static void WakeScene(Scene scene)
+    /// <summary>
+    /// Wakes a freshly built scene: creation then enable calls, ordered by execution order, then hierarchy.
+    /// <paramref name="roots"/> are the roots it was built with, including those kept across loads.
+    /// </summary>
+    public static void WakeScene(Scene scene, IReadOnlyList<GameObject> roots)
     {
         scene.IsAwake = true;
         var all = new List<(int Order, int Index, Component Component)>();
-        foreach (var root in scene.RootObjects)
+        foreach (var root in roots)
             CollectActiveComponents(root, all);
         all.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Index.CompareTo(b.Index));
         foreach (var entry in all)

@@ -158,11 +158,16 @@ public sealed class SceneManagerState
         ActiveScene = scene;
         definition.Build(scene);
         scene.IsLoaded = true;
-        Lifecycle.WakeScene(scene);
-        // Objects kept while the scene was being built wake with it.
+        // Objects kept while the scene was being built stayed in it until now, asleep like the rest;
+        // they move to the kept objects and wake with the scene, in build order.
+        var roots = scene.RootObjects.ToArray();
         foreach (var kept in keptWhileBuilding)
-            Lifecycle.WakeTree(kept);
+        {
+            if (kept.Scene == scene && kept.Transform.Parent is null)
+                MovePersistent(kept);
+        }
         keptWhileBuilding.Clear();
+        Lifecycle.WakeScene(scene, roots);
         ActiveSceneChanged?.Invoke(old, scene);
         SceneLoaded?.Invoke(scene);
     }
@@ -171,11 +176,20 @@ public sealed class SceneManagerState
     {
         if (root.Scene == Persistent)
             return;
-        var from = root.Scene;
-        from?.RemoveRoot(root);
+        if (root.Scene is { IsAwake: false })
+        {
+            // The scene is being built: nothing in it may wake before the build ends.
+            if (!keptWhileBuilding.Contains(root))
+                keptWhileBuilding.Add(root);
+            return;
+        }
+        MovePersistent(root);
+    }
+
+    private void MovePersistent(GameObject root)
+    {
+        root.Scene?.RemoveRoot(root);
         SetScene(root, Persistent);
-        if (from is { IsAwake: false })
-            keptWhileBuilding.Add(root);
         Persistent.AddRoot(root);
     }
 

@@ -148,6 +148,40 @@ public sealed class LifecycleTests : IDisposable
         Assert.True(kept.IsActiveAndEnabled);
     }
 
+    [ExecutionOrder(-100)]
+    private sealed class EarlyRecorder : Recorder
+    {
+    }
+
+    [Fact]
+    public void Objects_kept_while_a_scene_is_built_wake_with_it_in_build_and_execution_order()
+    {
+        world = new World();
+        world.Scenes.LoadScene(new SceneDefinition("one", scene =>
+        {
+            GameObject.CreateIn(scene, "a").AddRecorder(journal, "a");
+            var kept = GameObject.CreateIn(scene, "kept");
+            EngineObject.DontDestroyOnLoad(kept);
+            kept.AddRecorder(journal, "kept");
+            var child = new GameObject("child");
+            child.Transform.SetParent(kept.Transform);
+            // Keeping a child keeps its root.
+            EngineObject.DontDestroyOnLoad(child);
+            var early = child.AddComponent<EarlyRecorder>();
+            early.Journal = new Journal { Lines = journal };
+            early.Label = "early";
+            Assert.Empty(journal);
+        }));
+        Assert.Equal(["early.Awake", "a.Awake", "kept.Awake", "early.OnEnable", "a.OnEnable", "kept.OnEnable"], journal);
+        var keptRoot = GameObject.Find("kept")!;
+        Assert.Same(world.Scenes.Persistent, keptRoot.Scene);
+        Assert.Same(world.Scenes.Persistent, keptRoot.Transform.GetChild(0).GameObject.Scene);
+
+        journal.Clear();
+        world.Scenes.LoadScene(new SceneDefinition("two", _ => { }));
+        Assert.Equal(["a.OnDisable", "a.OnDestroy"], journal);
+    }
+
     [Fact]
     public void Exceptions_are_logged_and_the_frame_goes_on_when_the_policy_says_so()
     {
