@@ -58,6 +58,7 @@ public sealed class SceneManagerState
     private readonly List<SceneDefinition> buildList = [];
     private readonly List<GameObject> keptWhileBuilding = [];
     private SceneDefinition? pendingLoad;
+    private bool loading;
 
     internal SceneManagerState(World world)
     {
@@ -111,7 +112,11 @@ public sealed class SceneManagerState
 
     public bool Contains(string name) => IndexOf(name) >= 0;
 
-    /// <summary>Asks for a scene by name; it replaces the open scene at the end of this frame (or at once between frames).</summary>
+    /// <summary>
+    /// Asks for a scene by name; it replaces the open scene at the end of this frame (or at once between frames).
+    /// Of several loads asked for before one runs, the last wins. A load asked for while a scene
+    /// is being replaced (from a creation, enable, disable or destruction call) runs once that replacement is done.
+    /// </summary>
     public void LoadScene(string name)
     {
         var index = IndexOf(name);
@@ -145,11 +150,26 @@ public sealed class SceneManagerState
 
     internal void RunPendingLoad()
     {
-        var definition = pendingLoad;
-        if (definition is null)
+        if (loading)
             return;
-        pendingLoad = null;
+        loading = true;
+        try
+        {
+            // Loads asked for during a load follow it; a bounded number, so scenes that keep asking cannot hang the frame.
+            for (var i = 0; i < 8 && pendingLoad is { } definition; i++)
+            {
+                pendingLoad = null;
+                Load(definition);
+            }
+        }
+        finally
+        {
+            loading = false;
+        }
+    }
 
+    private void Load(SceneDefinition definition)
+    {
         var old = ActiveScene;
         if (old is not null)
             Unload(old);

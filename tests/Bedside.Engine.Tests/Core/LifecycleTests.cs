@@ -182,6 +182,44 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(["a.OnDisable", "a.OnDestroy"], journal);
     }
 
+    private sealed class LoadsInAwake : Behaviour
+    {
+        public string Next = "";
+
+        protected override void Awake() => SceneManager.LoadScene(Next);
+    }
+
+    [Fact]
+    public void A_load_asked_for_while_a_scene_loads_runs_after_that_load_has_finished()
+    {
+        world = new World();
+        var changes = new List<string>();
+        world.Scenes.Register("boot", scene => GameObject.CreateIn(scene, "loader").AddComponent<LoadsInAwake>().Next = "hospital");
+        world.Scenes.Register("hospital", scene => GameObject.CreateIn(scene, "b").AddRecorder(journal, "b"));
+        world.Scenes.ActiveSceneChanged += (old, next) => changes.Add($"{old?.Name}>{next.Name}:{world.Scenes.ActiveScene?.Name}");
+
+        // Between frames the load runs at once; the one asked for from Awake follows it, not inside it.
+        SceneManager.LoadScene("boot");
+        Assert.Equal([">boot:boot", "boot>hospital:hospital"], changes);
+        Assert.Equal(["b.Awake", "b.OnEnable"], journal);
+    }
+
+    [Fact]
+    public void Of_two_loads_asked_for_in_one_frame_the_last_one_wins()
+    {
+        world = new World();
+        world.Scenes.Register("one", scene => GameObject.CreateIn(scene, "one").AddRecorder(journal, "one"));
+        world.Scenes.Register("two", scene => GameObject.CreateIn(scene, "two").AddRecorder(journal, "two"));
+        world.Scenes.LoadScene(new SceneDefinition("start", scene => GameObject.CreateIn(scene, "s").AddRecorder(journal, "s").OnUpdateDo = _ =>
+        {
+            SceneManager.LoadScene("one");
+            SceneManager.LoadScene("two");
+        }));
+        world.Step(1 / 60f);
+        Assert.Equal("two", SceneManager.ActiveScene!.Name);
+        Assert.DoesNotContain("one.Awake", journal);
+    }
+
     [Fact]
     public void Exceptions_are_logged_and_the_frame_goes_on_when_the_policy_says_so()
     {
