@@ -176,7 +176,18 @@ public sealed class SceneManagerState
 
         var scene = new Scene(definition.Name, IndexOf(definition.Name));
         ActiveScene = scene;
-        definition.Build(scene);
+        try
+        {
+            definition.Build(scene);
+        }
+        catch (Exception ex)
+        {
+            Discard(scene);
+            if (world.Options.Exceptions == ExceptionPolicy.Rethrow)
+                throw;
+            Engine.Log.Error($"Scene '{definition.Name}' could not be built: {ex}");
+            return;
+        }
         scene.IsLoaded = true;
         // Objects kept while the scene was being built stayed in it until now, asleep like the rest;
         // they move to the kept objects and wake with the scene, in build order.
@@ -190,6 +201,17 @@ public sealed class SceneManagerState
         Lifecycle.WakeScene(scene, roots);
         ActiveSceneChanged?.Invoke(old, scene);
         SceneLoaded?.Invoke(scene);
+    }
+
+    // A half-built scene never wakes: what the builder made is dropped without a call, and the
+    // scene stays open empty (no loaded event), so the world goes on in a known state.
+    private void Discard(Scene scene)
+    {
+        keptWhileBuilding.Clear();
+        foreach (var root in scene.RootObjects.ToArray())
+            Lifecycle.DestroyGameObject(root);
+        scene.IsLoaded = true;
+        scene.IsAwake = true;
     }
 
     internal void MakePersistent(GameObject root)

@@ -220,6 +220,42 @@ public sealed class LifecycleTests : IDisposable
         Assert.DoesNotContain("one.Awake", journal);
     }
 
+    [Theory]
+    [InlineData(ExceptionPolicy.Rethrow)]
+    [InlineData(ExceptionPolicy.Log)]
+    public void A_scene_builder_that_throws_leaves_an_empty_scene_and_wakes_nothing_it_made(ExceptionPolicy policy)
+    {
+        world = new World(new WorldOptions { Exceptions = policy });
+        var loaded = 0;
+        world.Scenes.SceneLoaded += _ => loaded++;
+        void Load() => world.Scenes.LoadScene(new SceneDefinition("broken", scene =>
+        {
+            GameObject.CreateIn(scene, "a").AddRecorder(journal, "a");
+            var kept = GameObject.CreateIn(scene, "kept");
+            kept.AddRecorder(journal, "kept");
+            EngineObject.DontDestroyOnLoad(kept);
+            throw new InvalidOperationException("bad layout");
+        }));
+
+        using var log = Log.Capture();
+        Log.ConsoleEnabled = false;
+        if (policy == ExceptionPolicy.Rethrow)
+            Assert.Throws<InvalidOperationException>(Load);
+        else
+            Load();
+        Log.ConsoleEnabled = true;
+        if (policy == ExceptionPolicy.Log)
+            Assert.Contains(log.Errors, e => e.Contains("bad layout", StringComparison.Ordinal));
+
+        Assert.Equal("broken", SceneManager.ActiveScene!.Name);
+        Assert.Equal(0, SceneManager.ActiveScene.RootCount);
+        Assert.Equal(0, world.Scenes.Persistent.RootCount);
+        Assert.Equal(0, loaded);
+        world.Scenes.LoadScene(new SceneDefinition("good", scene => GameObject.CreateIn(scene, "b").AddRecorder(journal, "b")));
+        world.Step(1 / 60f);
+        Assert.Equal(["b.Awake", "b.OnEnable", "b.Start", "b.Update", "b.LateUpdate"], journal);
+    }
+
     [Fact]
     public void Exceptions_are_logged_and_the_frame_goes_on_when_the_policy_says_so()
     {
