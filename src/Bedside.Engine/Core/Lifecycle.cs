@@ -62,8 +62,8 @@ internal static class Lifecycle
                 CollectTurningOff(go, list);
                 foreach (var o in list)
                     o.ActiveInHierarchy = false;
-                if (go.Scene is { IsAwake: true } || go.Scene is null)
-                    DeactivateObjects(list);
+                // Only behaviours that were enabled get a call, so this is quiet in a scene that never woke.
+                DeactivateObjects(list);
             }
         }
         finally

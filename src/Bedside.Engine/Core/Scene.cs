@@ -245,18 +245,25 @@ public sealed class SceneManagerState
 
     private static void Unload(Scene scene)
     {
-        var roots = scene.RootObjects.ToArray();
-        // Every disable call of a root's tree comes before any destruction call.
-        foreach (var root in roots)
+        // Disable and destruction calls may make new objects in the scene; they go with it. After a
+        // few rounds the scene is put to sleep, so what is left goes without calls and cannot spawn more.
+        for (var round = 0; scene.RootCount > 0; round++)
         {
-            if (root.ActiveInHierarchy)
+            if (round == 4)
+                scene.IsAwake = false;
+            var roots = scene.RootObjects.ToArray();
+            // Every disable call of a root's tree comes before any destruction call.
+            foreach (var root in roots)
             {
-                root.IsDestroyPending = true;
-                Lifecycle.RefreshActivation(root);
+                if (root.ActiveInHierarchy)
+                {
+                    root.IsDestroyPending = true;
+                    Lifecycle.RefreshActivation(root);
+                }
             }
+            foreach (var root in roots)
+                Lifecycle.DestroyGameObject(root);
         }
-        foreach (var root in roots)
-            Lifecycle.DestroyGameObject(root);
         scene.IsLoaded = false;
     }
 

@@ -256,6 +256,34 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(["b.Awake", "b.OnEnable", "b.Start", "b.Update", "b.LateUpdate"], journal);
     }
 
+    private sealed class SpawnsOnDestroy : Behaviour
+    {
+        public List<GameObject> Spawned = [];
+
+        // Each spawned object spawns again when it goes: unloading must still end.
+        protected override void OnDestroy()
+        {
+            var go = new GameObject("spawned");
+            Spawned.Add(go);
+            go.AddComponent<SpawnsOnDestroy>().Spawned = Spawned;
+        }
+    }
+
+    [Fact]
+    public void Objects_made_while_a_scene_is_unloaded_go_with_it()
+    {
+        world = new World();
+        var spawned = new List<GameObject>();
+        world.Scenes.LoadScene(new SceneDefinition("one", scene => GameObject.CreateIn(scene, "x").AddComponent<SpawnsOnDestroy>().Spawned = spawned));
+        var one = SceneManager.ActiveScene!;
+        world.Scenes.LoadScene(new SceneDefinition("two", _ => { }));
+
+        Assert.NotEmpty(spawned);
+        Assert.All(spawned, go => Assert.False(go.IsLive()));
+        Assert.Equal(0, one.RootCount);
+        Assert.Equal(0, world.Enabled<SpawnsOnDestroy>().Count);
+    }
+
     [Fact]
     public void Exceptions_are_logged_and_the_frame_goes_on_when_the_policy_says_so()
     {
