@@ -186,7 +186,8 @@ internal static class Lifecycle
         var world = World.Current;
         foreach (var o in list)
         {
-            for (var i = 0; i < o.components.Count; i++)
+            // A disable call may switch objects on again (the cascade's own root among them); those keep what is enabled.
+            for (var i = 0; i < o.components.Count && !o.ActiveInHierarchy; i++)
             {
                 if (o.components[i] is Behaviour b)
                 {

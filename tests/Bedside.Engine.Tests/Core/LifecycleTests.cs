@@ -94,6 +94,41 @@ public sealed class LifecycleTests : IDisposable
         Assert.False(grandchild.ActiveInHierarchy);
     }
 
+    private sealed class Reactivator : Behaviour
+    {
+        public GameObject? Target;
+
+        protected override void OnDisable()
+        {
+            Target?.SetActive(true);
+            Target = null;
+        }
+    }
+
+    [Fact]
+    public void Switching_back_on_from_a_disable_handler_ends_the_cascade_for_what_is_active_again()
+    {
+        GameObject root = null!;
+        world = TestWorld.With(scene =>
+        {
+            root = GameObject.CreateIn(scene, "root");
+            root.AddRecorder(journal, "root");
+            var child = new GameObject("child");
+            child.Transform.SetParent(root.Transform);
+            child.AddComponent<Reactivator>().Target = root;
+            child.AddRecorder(journal, "child");
+        });
+        world.Step(1 / 60f);
+        journal.Clear();
+
+        root.SetActive(false);
+        Assert.True(root.ActiveInHierarchy);
+        Assert.All(root.GetComponentsInChildren<Behaviour>(), b => Assert.True(b.IsActiveAndEnabled, b.ToString()));
+        Assert.Empty(journal);
+        world.Step(1 / 60f);
+        Assert.Equal(["root.Update", "child.Update", "root.LateUpdate", "child.LateUpdate"], journal);
+    }
+
     [Fact]
     public void Destroy_is_deferred_to_the_end_of_the_frame()
     {
