@@ -104,8 +104,11 @@ public sealed class Transform
         }
     }
 
-    /// <summary>World scale, ignoring the skew that rotated, non-uniformly scaled parents would add.</summary>
-    public Vector3 LossyScale => Parent is null ? localScale : Parent.LossyScale * localScale;
+    /// <summary>
+    /// World scale along the object's own axes, ignoring the shear that rotated, non-uniformly scaled
+    /// parents may add (exact whenever there is none).
+    /// </summary>
+    public Vector3 LossyScale => Parent is null ? localScale : AxisScales(LocalToWorldMatrix, Rotation);
 
     public Matrix4x4 LocalToWorldMatrix
     {
@@ -219,13 +222,12 @@ public sealed class Transform
                 throw new InvalidOperationException($"Cannot parent {Name} under its own descendant {parent!.Name}.");
         }
 
-        Vector3 pos = default, scale = default;
-        Quaternion rot = default;
+        var world = Matrix4x4.Identity;
+        var rot = Quaternion.Identity;
         if (worldPositionStays)
         {
-            pos = Position;
+            world = LocalToWorldMatrix;
             rot = Rotation;
-            scale = LossyScale;
         }
 
         var oldScene = GameObject.Scene;
@@ -243,21 +245,16 @@ public sealed class Transform
         if (newScene != oldScene)
             SetSceneRecursive(newScene);
 
-        if (worldPositionStays)
+        // The world matrix is kept as it was: the new local matrix is the old world one seen from the
+        // new parent, split into position, rotation and the scale along the object's own axes. Under
+        // a parent of zero scale nothing can be kept, and the local values stay.
+        if (worldPositionStays && ToParentSpace(world, parent, out var local))
         {
-            var parentScale = parent?.LossyScale ?? Vector3.One;
-            localScale = new Vector3(
-                parentScale.X != 0 ? scale.X / parentScale.X : scale.X,
-                parentScale.Y != 0 ? scale.Y / parentScale.Y : scale.Y,
-                parentScale.Z != 0 ? scale.Z / parentScale.Z : scale.Z);
-            MarkDirty();
-            Rotation = rot;
-            Position = pos;
+            localRotation = parent is null ? rot : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rot);
+            localScale = AxisScales(local, localRotation);
+            localPosition = local.Translation;
         }
-        else
-        {
-            MarkDirty();
-        }
+        MarkDirty();
         Lifecycle.RefreshActivation(GameObject);
     }
 
@@ -354,6 +351,27 @@ public sealed class Transform
         GameObject.Scene = scene;
         foreach (var child in children)
             child.SetSceneRecursive(scene);
+    }
+
+    private static bool ToParentSpace(Matrix4x4 world, Transform? parent, out Matrix4x4 local)
+    {
+        local = world;
+        if (parent is null)
+            return true;
+        if (!Matrix4x4.Invert(parent.LocalToWorldMatrix, out var toParent))
+            return false;
+        local = world * toParent;
+        return true;
+    }
+
+    // The length of each row of a rotation-and-scale matrix along the axis it stands for, once the rotation is taken out.
+    private static Vector3 AxisScales(Matrix4x4 m, Quaternion rotation)
+    {
+        var undo = Quaternion.Inverse(rotation);
+        return new Vector3(
+            Vector3.Transform(new Vector3(m.M11, m.M12, m.M13), undo).X,
+            Vector3.Transform(new Vector3(m.M21, m.M22, m.M23), undo).Y,
+            Vector3.Transform(new Vector3(m.M31, m.M32, m.M33), undo).Z);
     }
 
     private static Quaternion FromToRotation(Vector3 from, Vector3 to)

@@ -50,4 +50,60 @@ public sealed class TransformTests
         Assert.Same(deep, root.FindDeep("deep"));
         Assert.Throws<InvalidOperationException>(() => root.SetParent(deep));
     }
+
+    private static void Near(Matrix4x4 expected, Matrix4x4 actual)
+    {
+        for (var r = 0; r < 4; r++)
+        {
+            for (var c = 0; c < 4; c++)
+                Assert.True(MathF.Abs(expected[r, c] - actual[r, c]) < 1e-4f, $"[{r},{c}] expected {expected}, got {actual}");
+        }
+    }
+
+    // Parent rotation and scale, child local rotation and scale: all cases without shear, so the world matrix can be kept exactly.
+    public static TheoryData<Vector3, Vector3, Vector3, Vector3> Poses => new()
+    {
+        { new(0, 90, 0), new(2, 1, 1), new(0, 90, 0), new(1, 3, 1) },
+        { new(0, 0, 0), new(1, 1, 4), new(90, 0, 0), new(1, 1, 1) },
+        { new(30, 45, 10), new(2, 2, 2), new(10, 20, 30), new(1, 2, 3) },
+        { new(0, 0, 90), new(1, 3, 1), new(0, 90, 0), new(2, 1, 1) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Poses))]
+    public void Keeping_world_values_on_reparenting_keeps_the_world_matrix(Vector3 parentEuler, Vector3 parentScale, Vector3 childEuler, Vector3 childScale)
+    {
+        var parent = GameObject.CreateTemplate("p").Transform;
+        parent.Position = new Vector3(3, -1, 2);
+        parent.LocalEulerAngles = parentEuler;
+        parent.LocalScale = parentScale;
+        var child = GameObject.CreateTemplate("c").Transform;
+        child.SetParent(parent, false);
+        child.LocalPosition = new Vector3(1, 2, -1);
+        child.LocalEulerAngles = childEuler;
+        child.LocalScale = childScale;
+        var world = child.LocalToWorldMatrix;
+
+        child.SetParent(null, true);
+        Near(world, child.LocalToWorldMatrix);
+        Near(new Vector3(world.M11, world.M12, world.M13).Length() * Vector3.UnitX
+            + new Vector3(world.M21, world.M22, world.M23).Length() * Vector3.UnitY
+            + new Vector3(world.M31, world.M32, world.M33).Length() * Vector3.UnitZ, Vector3.Abs(child.LocalScale));
+
+        child.SetParent(parent, true);
+        Near(world, child.LocalToWorldMatrix);
+        Near(childScale, child.LocalScale);
+    }
+
+    [Fact]
+    public void Lossy_scale_is_measured_along_the_objects_own_axes()
+    {
+        var parent = GameObject.CreateTemplate("p").Transform;
+        parent.LocalScale = new Vector3(2, 1, 1);
+        var child = GameObject.CreateTemplate("c").Transform;
+        child.SetParent(parent, false);
+        child.LocalRotation = MathEx.Euler(0, 90, 0);
+        // The child's own Z runs along the parent's X, which is stretched twice.
+        Near(new Vector3(1, 1, 2), child.LossyScale);
+    }
 }
