@@ -137,13 +137,13 @@ public sealed class Transform
     public Vector3 Right
     {
         get => Vector3.Transform(Vector3.UnitX, Rotation);
-        set => Rotation = FromToRotation(Vector3.UnitX, value);
+        set => Rotation = MathEx.FromToRotation(Vector3.UnitX, value);
     }
 
     public Vector3 Up
     {
         get => Vector3.Transform(Vector3.UnitY, Rotation);
-        set => Rotation = FromToRotation(Vector3.UnitY, value);
+        set => Rotation = MathEx.FromToRotation(Vector3.UnitY, value);
     }
 
     /// <summary>World rotation as Euler angles in degrees (see <see cref="MathEx.ToEuler"/>).</summary>
@@ -372,24 +372,6 @@ public sealed class Transform
             Vector3.Transform(new Vector3(m.M11, m.M12, m.M13), undo).X,
             Vector3.Transform(new Vector3(m.M21, m.M22, m.M23), undo).Y,
             Vector3.Transform(new Vector3(m.M31, m.M32, m.M33), undo).Z);
-    }
-
-    private static Quaternion FromToRotation(Vector3 from, Vector3 to)
-    {
-        from = Vector3.Normalize(from);
-        to = Vector3.Normalize(to);
-        var d = Vector3.Dot(from, to);
-        if (d > 0.999999f)
-            return Quaternion.Identity;
-        if (d < -0.999999f)
-        {
-            var axis = Vector3.Cross(Vector3.UnitX, from);
-            if (axis.LengthSquared() < 1e-6f)
-                axis = Vector3.Cross(Vector3.UnitY, from);
-            return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI);
-        }
-        var c = Vector3.Cross(from, to);
-        return Quaternion.Normalize(new Quaternion(c, 1 + d));
     }
 
     private void MarkDirty()

@@ -106,4 +106,60 @@ public sealed class TransformTests
         // The child's own Z runs along the parent's X, which is stretched twice.
         Near(new Vector3(1, 1, 2), child.LossyScale);
     }
+
+    [Theory]
+    [InlineData("Up", 0f, 0f, 0f)]
+    [InlineData("Right", 0f, 0f, 0f)]
+    [InlineData("Forward", 0f, 0f, 0f)]
+    [InlineData("Up", 0f, -1f, 0f)]
+    [InlineData("Right", -1f, 0f, 0f)]
+    [InlineData("LookAt", 0f, 0f, 0f)]
+    [InlineData("LookAt", 0f, 5f, 0f)]
+    public void Directions_that_are_zero_opposite_or_along_up_give_a_valid_rotation(string what, float x, float y, float z)
+    {
+        var t = GameObject.CreateTemplate("t").Transform;
+        t.Position = new Vector3(0, 1, 0);
+        t.Rotation = MathEx.Euler(0, 30, 0);
+        var v = new Vector3(x, y, z);
+        switch (what)
+        {
+            case "Up": t.Up = v; break;
+            case "Right": t.Right = v; break;
+            case "Forward": t.Forward = v; break;
+            default: t.LookAt(t.Position + v); break;
+        }
+        var q = t.Rotation;
+        Assert.True(float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W), $"{what} {v}: {q}");
+        Assert.Equal(1f, q.Length(), 1e-4f);
+        if (v != Vector3.Zero)
+        {
+            var axis = what switch { "Up" => t.Up, "Right" => t.Right, _ => t.Forward };
+            Near(Vector3.Normalize(v), axis);
+        }
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(10f, 200f, 350f)]
+    [InlineData(89f, 45f, 0f)]
+    [InlineData(300f, 10f, 20f)]
+    public void Euler_angles_read_back_as_set(float x, float y, float z)
+    {
+        var parent = GameObject.CreateTemplate("p").Transform;
+        parent.Rotation = MathEx.Euler(15, 25, 35);
+        var t = GameObject.CreateTemplate("t").Transform;
+        t.SetParent(parent, false);
+        t.EulerAngles = new Vector3(x, y, z);
+        NearDegrees(new Vector3(x, y, z), t.EulerAngles);
+        t.LocalEulerAngles = new Vector3(x, y, z);
+        NearDegrees(new Vector3(x, y, z), t.LocalEulerAngles);
+    }
+
+    // Angles compare modulo a full turn (359.9999 is 0).
+    private static void NearDegrees(Vector3 expected, Vector3 actual)
+    {
+        var d = expected - actual;
+        static float Wrap(float a) => MathF.Abs(a - 360f * MathF.Round(a / 360f));
+        Assert.True(Wrap(d.X) < 1e-3f && Wrap(d.Y) < 1e-3f && Wrap(d.Z) < 1e-3f, $"expected {expected}, got {actual}");
+    }
 }
