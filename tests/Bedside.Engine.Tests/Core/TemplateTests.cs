@@ -200,4 +200,17 @@ public sealed class TemplateTests : IDisposable
         Assert.Empty(journal);
         Assert.Empty(world.Scenes.ActiveScene!.RootObjects);
     }
+
+    [Fact]
+    public void Keeping_a_template_across_loads_is_refused()
+    {
+        var template = GameObject.CreateTemplate("t");
+        using var log = Log.Capture();
+        Log.ConsoleEnabled = false;
+        EngineObject.DontDestroyOnLoad(template.AddComponent<Recorder>());
+        Log.ConsoleEnabled = true;
+        Assert.True(template.IsTemplate);
+        Assert.Equal(0, world.Scenes.Persistent.RootCount);
+        Assert.NotEmpty(log.Warnings);
+    }
 }
