@@ -60,6 +60,9 @@ public abstract class Behaviour : Component
     // Slots in the world's per-phase lists: Update, LateUpdate, FixedUpdate (-1 when not listed).
     internal readonly int[] PhaseSlots = [-1, -1, -1];
 
+    // Places in the world's enabled sets, one per type of the lineage (made on first enable).
+    internal int[]? EnabledSlots;
+
     /// <summary>True between the enable call and the disable call.</summary>
     internal bool IsEnabledLive { get; set; }
 

@@ -320,6 +320,43 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void Enabled_lists_keep_the_order_of_enabling_and_the_main_camera_is_the_first_enabled()
+    {
+        world = TestWorld.With(_ => { });
+        var cameras = Enumerable.Range(0, 5).Select(i => new GameObject($"c{i}").AddComponent<Camera>()).ToArray();
+        string Names()
+        {
+            var list = world.Enabled<Camera>();
+            var names = new List<string>();
+            for (var i = 0; i < list.Count; i++)
+                names.Add(list[i].Name);
+            return string.Join(" ", names);
+        }
+
+        cameras[0].Enabled = false;
+        cameras[2].GameObject.SetActive(false);
+        Assert.Equal("c1 c3 c4", Names());
+        Assert.Same(cameras[1], Camera.Main);
+        cameras[0].Enabled = true;
+        EngineObject.DestroyImmediate(cameras[3].GameObject);
+        Assert.Equal("c1 c4 c0", Names());
+        Assert.Equal(3, world.Enabled<Behaviour>().Count);
+        cameras[4].Tag = "MainCamera";
+        Assert.Same(cameras[4], Camera.Main);
+
+        // Removing while walking the list shifts what follows, as with a plain list.
+        var seen = new List<string>();
+        var view = world.Enabled<Camera>();
+        for (var i = 0; i < view.Count; i++)
+        {
+            seen.Add(view[i].Name);
+            if (i == 0)
+                cameras[4].Enabled = false;
+        }
+        Assert.Equal(["c1", "c0"], seen);
+    }
+
+    [Fact]
     public void Exceptions_are_logged_and_the_frame_goes_on_when_the_policy_says_so()
     {
         world = new World(new WorldOptions { Exceptions = ExceptionPolicy.Log });
