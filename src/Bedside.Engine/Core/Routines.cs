@@ -153,9 +153,9 @@ public sealed class Routine
             case WaitFrames f:
                 return frame >= waitFrame + f.Frames;
             case WaitForSeconds s:
-                return frame > waitFrame && gameTime - waitStart >= s.Seconds;
+                return frame > waitFrame && Elapsed(gameTime - waitStart, s.Seconds);
             case WaitForSecondsRealtime r:
-                return frame > waitFrame && realTime - waitStart >= r.Seconds;
+                return frame > waitFrame && Elapsed(realTime - waitStart, r.Seconds);
             case WaitUntil u:
                 return u.Condition();
             case WaitWhile w:
@@ -173,6 +173,10 @@ public sealed class Routine
         Finish(false);
         scheduler.World.ReportRoutineException(ex, Owner);
     }
+
+    // Frame deltas arrive as floats: fifty frames of 0.02f add up to a hair under one second. A
+    // relative millionth of slack lets a wait end on the frame that completes it in whole frames.
+    private static bool Elapsed(double elapsed, float seconds) => elapsed >= seconds - Math.Abs(seconds) * 1e-6;
 
     // Returns true when the routine must suspend.
     private bool BeginWait(object? yielded)

@@ -56,6 +56,24 @@ public sealed class RoutineTests : IDisposable
         Assert.True(game.IsDone);
     }
 
+    [Theory]
+    [InlineData(1f, 0.02f, 50)]
+    [InlineData(0.1f, 0.02f, 5)]
+    [InlineData(0.5f, 0.1f, 5)]
+    [InlineData(1f, 1 / 60f, 60)]
+    [InlineData(60f, 0.02f, 3000)]
+    public void A_wait_of_whole_frames_ends_on_the_frame_that_completes_it(float seconds, float delta, int frames)
+    {
+        var shared = new WaitForSeconds(seconds);
+        var game = owner.StartRoutine(Steps(shared));
+        var again = owner.StartRoutine(Steps(shared));
+        var real = owner.StartRoutine(Steps(new WaitForSecondsRealtime(seconds)));
+        world.Run(frames - 1, delta);
+        Assert.False(game.IsDone || again.IsDone || real.IsDone);
+        world.Step(delta);
+        Assert.True(game.IsDone && again.IsDone && real.IsDone);
+    }
+
     [Fact]
     public void Waiting_on_another_routine_and_on_nested_iterators()
     {
