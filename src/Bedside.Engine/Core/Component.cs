@@ -45,6 +45,9 @@ public abstract class Component : EngineObject
 
     /// <summary>True once the creation call has run.</summary>
     internal bool Awoken { get; set; }
+
+    /// <summary>True from the start of the destruction calls, so that a handler destroying the component again is a no-op.</summary>
+    internal bool Destroying { get; set; }
 }
 
 /// <summary>

@@ -9,6 +9,9 @@ internal static class Lifecycle
     [ThreadStatic]
     private static Stack<List<GameObject>>? scratch;
 
+    [ThreadStatic]
+    private static Stack<List<Component>>? componentScratch;
+
     /// <summary>Creation (once) and enable for one component of an active object in an awake scene.</summary>
     public static void Activate(Component component)
     {
@@ -126,22 +129,34 @@ internal static class Lifecycle
         {
             CollectAll(go, list);
             // Children before their parent, as for the disable calls.
+            var world = World.Current;
+            componentScratch ??= new Stack<List<Component>>();
+            var components = componentScratch.Count > 0 ? componentScratch.Pop() : new List<Component>(8);
             for (var i = list.Count - 1; i >= 0; i--)
             {
                 var o = list[i];
-                var world = World.Current;
-                foreach (var c in o.components)
+                // Destruction handlers may destroy or add components of their object: walk a copy.
+                components.AddRange(o.components);
+                foreach (var c in components)
                 {
+                    if (c.IsDestroyed || c.Destroying)
+                        continue;
+                    c.Destroying = true;
                     if (c is Behaviour b)
                     {
                         world?.Routines.StopAll(b);
-                        if (b.Awoken && !b.IsDestroyed)
+                        if (b.Awoken)
                             World.Invoke(b, static x => x.CallOnDestroy());
                     }
                     c.IsDestroyed = true;
                 }
+                components.Clear();
+                // Components added by a handler never woke: they go without a call.
+                foreach (var c in o.components)
+                    c.IsDestroyed = true;
                 o.IsDestroyed = true;
             }
+            componentScratch.Push(components);
             var parent = go.Transform.Parent;
             if (parent is not null)
                 parent.children.Remove(go.Transform);
@@ -156,8 +171,9 @@ internal static class Lifecycle
 
     public static void DestroyComponent(Component c)
     {
-        if (c.IsDestroyed)
+        if (c.IsDestroyed || c.Destroying)
             return;
+        c.Destroying = true;
         if (c is Behaviour b)
         {
             Deactivate(b);

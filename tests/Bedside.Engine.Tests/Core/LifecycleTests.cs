@@ -152,6 +152,51 @@ public sealed class LifecycleTests : IDisposable
         Assert.DoesNotContain(victim, world.Scenes.ActiveScene!.RootObjects);
     }
 
+    private sealed class ChangesComponentsOnDestroy : Behaviour
+    {
+        public string What = "";
+
+        protected override void OnDestroy()
+        {
+            switch (What)
+            {
+                case "destroy a sibling":
+                    DestroyImmediate(GetComponent<Recorder>());
+                    break;
+                case "destroy itself":
+                    DestroyImmediate(this);
+                    break;
+                default:
+                    GameObject.AddComponent<Recorder>();
+                    break;
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData("destroy a sibling")]
+    [InlineData("destroy itself")]
+    [InlineData("add a component")]
+    public void A_destruction_handler_may_change_its_objects_components(string what)
+    {
+        GameObject go = null!;
+        world = TestWorld.With(scene =>
+        {
+            go = GameObject.CreateIn(scene, "go");
+            go.AddComponent<ChangesComponentsOnDestroy>().What = what;
+            go.AddRecorder(journal, "r");
+        });
+        var components = go.Components.ToList();
+        EngineObject.Destroy(go);
+        world.Step(1 / 60f);
+
+        Assert.True(go.IsDestroyed);
+        Assert.All(go.Components, c => Assert.True(c.IsDestroyed));
+        Assert.All(components, c => Assert.True(c.IsDestroyed));
+        Assert.Equal(1, journal.Count(j => j == "r.OnDestroy"));
+        Assert.Empty(world.Scenes.ActiveScene!.RootObjects);
+    }
+
     [Fact]
     public void Loading_a_scene_disables_then_destroys_the_old_one_and_keeps_kept_objects()
     {
