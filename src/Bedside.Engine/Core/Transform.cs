@@ -86,8 +86,10 @@ public sealed class Transform
                 LocalPosition = value;
                 return;
             }
-            Matrix4x4.Invert(Parent.LocalToWorldMatrix, out var inverse);
-            LocalPosition = Vector3.Transform(value, inverse);
+            // Under a parent scaled to zero every local position lands on the same world point: keep
+            // the local one rather than store the NaNs of a failed inversion.
+            if (Matrix4x4.Invert(Parent.LocalToWorldMatrix, out var inverse))
+                LocalPosition = Vector3.Transform(value, inverse);
         }
     }
 

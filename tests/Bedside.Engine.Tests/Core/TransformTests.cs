@@ -162,4 +162,23 @@ public sealed class TransformTests
         static float Wrap(float a) => MathF.Abs(a - 360f * MathF.Round(a / 360f));
         Assert.True(Wrap(d.X) < 1e-3f && Wrap(d.Y) < 1e-3f && Wrap(d.Z) < 1e-3f, $"expected {expected}, got {actual}");
     }
+
+    private static void Finite(Vector3 v) => Assert.True(float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z), $"{v}");
+
+    [Fact]
+    public void Placing_a_child_while_its_parent_is_scaled_to_zero_keeps_it_finite()
+    {
+        // Pop-in effects grow their object from zero scale while code places its children.
+        var parent = GameObject.CreateTemplate("p").Transform;
+        parent.Position = new Vector3(5, 0, 0);
+        var child = GameObject.CreateTemplate("c").Transform;
+        child.SetParent(parent, false);
+        child.LocalPosition = new Vector3(1, 0, 0);
+        parent.LocalScale = Vector3.Zero;
+
+        child.Position = new Vector3(9, 9, 9);
+        Finite(child.LocalPosition);
+        parent.LocalScale = Vector3.One;
+        Near(new Vector3(6, 0, 0), child.Position);
+    }
 }
