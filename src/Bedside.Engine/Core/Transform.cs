@@ -57,7 +57,7 @@ public sealed class Transform
         get => localRotation;
         set
         {
-            localRotation = Quaternion.Normalize(value);
+            localRotation = Unit(value);
             MarkDirty();
         }
     }
@@ -102,7 +102,7 @@ public sealed class Transform
         }
         set
         {
-            LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
+            LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * Unit(value);
         }
     }
 
@@ -170,7 +170,7 @@ public sealed class Transform
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         localPosition = position;
-        localRotation = Quaternion.Normalize(rotation);
+        localRotation = Unit(rotation);
         MarkDirty();
     }
 
@@ -353,6 +353,14 @@ public sealed class Transform
         GameObject.Scene = scene;
         foreach (var child in children)
             child.SetSceneRecursive(scene);
+    }
+
+    // A quaternion nobody set is all zeros; it (and one that is not a number) counts as no rotation
+    // instead of normalising into NaNs that would spread to every child.
+    private static Quaternion Unit(Quaternion q)
+    {
+        var lengthSquared = q.LengthSquared();
+        return lengthSquared > 1e-12f && float.IsFinite(lengthSquared) ? Quaternion.Normalize(q) : Quaternion.Identity;
     }
 
     private static bool ToParentSpace(Matrix4x4 world, Transform? parent, out Matrix4x4 local)

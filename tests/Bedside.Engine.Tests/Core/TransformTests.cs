@@ -181,4 +181,28 @@ public sealed class TransformTests
         parent.LocalScale = Vector3.One;
         Near(new Vector3(6, 0, 0), child.Position);
     }
+
+    [Theory]
+    [InlineData("LocalRotation")]
+    [InlineData("Rotation")]
+    [InlineData("SetLocalPositionAndRotation")]
+    [InlineData("SetPositionAndRotation")]
+    public void An_all_zero_rotation_counts_as_no_rotation(string how)
+    {
+        // A Quaternion field nobody set is (0, 0, 0, 0), not the identity.
+        var parent = GameObject.CreateTemplate("p").Transform;
+        parent.Rotation = MathEx.Euler(0, 90, 0);
+        var t = GameObject.CreateTemplate("t").Transform;
+        t.SetParent(parent, false);
+        var zero = default(Quaternion);
+        switch (how)
+        {
+            case "LocalRotation": t.LocalRotation = zero; break;
+            case "Rotation": t.Rotation = zero; break;
+            case "SetLocalPositionAndRotation": t.SetLocalPositionAndRotation(Vector3.One, zero); break;
+            default: t.SetPositionAndRotation(Vector3.One, zero); break;
+        }
+        Finite(t.Forward);
+        Near(how is "LocalRotation" or "SetLocalPositionAndRotation" ? Vector3.UnitX : Vector3.UnitZ, t.Forward);
+    }
 }
