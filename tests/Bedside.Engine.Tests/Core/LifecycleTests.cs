@@ -197,6 +197,82 @@ public sealed class LifecycleTests : IDisposable
         Assert.Empty(world.Scenes.ActiveScene!.RootObjects);
     }
 
+    [Theory]
+    [InlineData("child, parent", "c.OnDisable c.OnDestroy p.OnDisable p.OnDestroy")]
+    [InlineData("parent, child", "c.OnDisable p.OnDisable c.OnDestroy p.OnDestroy")]
+    [InlineData("component", "c.OnDisable c.OnDestroy")]
+    public void Destroying_a_parent_and_its_child_or_one_component_in_one_frame(string what, string calls)
+    {
+        GameObject parent = null!, child = null!;
+        world = TestWorld.With(scene =>
+        {
+            parent = GameObject.CreateIn(scene, "p");
+            parent.AddRecorder(journal, "p");
+            child = new GameObject("c");
+            child.Transform.SetParent(parent.Transform);
+            child.AddRecorder(journal, "c");
+        });
+        var routine = child.GetComponent<Recorder>()!.StartRoutine(Forever());
+        world.Step(1 / 60f);
+        journal.Clear();
+
+        switch (what)
+        {
+            case "child, parent":
+                EngineObject.Destroy(child);
+                EngineObject.Destroy(parent);
+                break;
+            case "parent, child":
+                EngineObject.Destroy(parent);
+                EngineObject.Destroy(child);
+                break;
+            default:
+                EngineObject.Destroy(child.GetComponent<Recorder>());
+                // Until the end of the frame the component is still there.
+                Assert.NotNull(child.GetComponent<Recorder>());
+                break;
+        }
+        world.Step(1 / 60f);
+        Assert.Equal(calls, string.Join(" ", journal.Where(j => !j.EndsWith("Update", StringComparison.Ordinal))));
+        Assert.True(routine.IsDone);
+        Assert.Null(child.GetComponent<Recorder>());
+        Assert.Equal(what == "component", child.IsLive());
+    }
+
+    private static System.Collections.IEnumerator Forever()
+    {
+        while (true)
+            yield return null;
+    }
+
+    private sealed class KeepsItself : Behaviour
+    {
+        protected override void Awake() => DontDestroyOnLoad(this);
+    }
+
+    [Fact]
+    public void Keeping_a_child_from_its_awake_keeps_its_root_and_copies_under_kept_objects_are_kept()
+    {
+        GameObject root = null!;
+        world = TestWorld.With(scene =>
+        {
+            root = GameObject.CreateIn(scene, "root");
+            var child = new GameObject("child");
+            child.Transform.SetParent(root.Transform);
+            child.AddComponent<KeepsItself>();
+        });
+        Assert.Same(world.Scenes.Persistent, root.Scene);
+        var template = GameObject.CreateTemplate("t");
+        template.AddRecorder(journal, "t");
+        var copy = EngineObject.Instantiate(template, root.Transform);
+        Assert.Same(world.Scenes.Persistent, copy.Scene);
+        Assert.Equal(["t.Awake", "t.OnEnable"], journal);
+
+        world.Scenes.LoadScene(new SceneDefinition("next", _ => { }));
+        Assert.True(root.IsLive() && copy.IsLive());
+        Assert.Equal(["t.Awake", "t.OnEnable"], journal);
+    }
+
     [Fact]
     public void Loading_a_scene_disables_then_destroys_the_old_one_and_keeps_kept_objects()
     {

@@ -236,6 +236,34 @@ public sealed class RoutineTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("stops itself")]
+    [InlineData("stops all after a wait")]
+    [InlineData("stops all before its first wait")]
+    public void A_routine_may_stop_itself_or_all_routines_of_its_owner(string how)
+    {
+        Routine self = null!;
+        var sibling = owner.StartRoutine(Forever());
+        IEnumerator Body()
+        {
+            if (how != "stops all before its first wait")
+                yield return null;
+            if (how == "stops itself")
+                self.Stop();
+            else
+                owner.StopAllRoutines();
+            journal.Add("rest of the step");
+            yield return null;
+            journal.Add("never");
+        }
+
+        self = owner.StartRoutine(Body());
+        world.Run(3);
+        Assert.Equal(["rest of the step"], journal);
+        Assert.True(self.IsDone);
+        Assert.Equal(how != "stops itself", sibling.IsDone);
+    }
+
     [Fact]
     public void A_condition_is_tested_when_yielded_and_then_once_per_frame()
     {
