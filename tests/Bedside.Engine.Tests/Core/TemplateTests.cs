@@ -213,4 +213,87 @@ public sealed class TemplateTests : IDisposable
         Assert.Equal(0, world.Scenes.Persistent.RootCount);
         Assert.NotEmpty(log.Warnings);
     }
+
+    public interface IPart
+    {
+    }
+
+    private sealed class Part : Behaviour, IPart
+    {
+    }
+
+    [Serializable]
+    public sealed class Route
+    {
+        public List<Transform> Points = [];
+    }
+
+    private sealed class Assembly : Behaviour
+    {
+        public IPart? Own;
+        public IPart? Foreign;
+        public List<DataAsset> Assets = [];
+        public List<Route> Routes = [];
+        public GameObject? Hidden;
+    }
+
+    [Fact]
+    public void Interface_fields_asset_lists_nested_lists_and_inactive_or_destroyed_children()
+    {
+        var journal = new List<string>();
+        var foreign = new GameObject("foreign").AddComponent<Part>();
+        var template = GameObject.CreateTemplate("t");
+        var hidden = GameObject.CreateTemplate("hidden");
+        hidden.Transform.SetParent(template.Transform, false);
+        hidden.SetActive(false);
+        hidden.AddRecorder(journal, "hidden");
+        var gone = GameObject.CreateTemplate("gone");
+        gone.Transform.SetParent(template.Transform, false);
+        var asset = new Asset();
+        var a = template.AddComponent<Assembly>();
+        a.Own = template.AddComponent<Part>();
+        a.Foreign = foreign;
+        a.Assets = [asset];
+        a.Routes = [new Route { Points = [hidden.Transform, foreign.Transform] }];
+        a.Hidden = hidden;
+        EngineObject.DestroyImmediate(gone);
+
+        var copy = EngineObject.Instantiate(a);
+
+        Assert.Same(copy.GetComponent<Part>(), copy.Own);
+        Assert.Same(foreign, copy.Foreign);
+        Assert.NotSame(a.Assets, copy.Assets);
+        Assert.Same(asset, Assert.Single(copy.Assets));
+        Assert.NotSame(a.Routes[0], copy.Routes[0]);
+        Assert.Equal([copy.Transform.GetChild(0), foreign.Transform], copy.Routes[0].Points);
+        Assert.Equal(1, copy.Transform.ChildCount);
+        Assert.False(copy.Hidden!.ActiveSelf);
+        Assert.Empty(journal);
+        copy.Hidden.SetActive(true);
+        Assert.Equal(["hidden.Awake", "hidden.OnEnable"], journal);
+    }
+
+    [Fact]
+    public void A_copy_of_a_live_object_wakes_as_new_without_its_running_state()
+    {
+        var journal = new List<string>();
+        var live = new GameObject("live").AddRecorder(journal, "live");
+        live.StartRoutine(Forever());
+        world.Step(1 / 60f);
+        journal.Clear();
+
+        var copy = EngineObject.Instantiate(live);
+        Assert.Equal(["live.Awake", "live.OnEnable"], journal);
+        Assert.Equal(1, world.Routines.Count);
+        world.Step(1 / 60f);
+        // Made between frames, the copy's first-frame call opens the next frame.
+        Assert.Equal(["live.Start", "live.Update", "live.Update", "live.LateUpdate", "live.LateUpdate"], journal.Skip(2));
+        Assert.True(copy.IsActiveAndEnabled);
+    }
+
+    private static System.Collections.IEnumerator Forever()
+    {
+        while (true)
+            yield return null;
+    }
 }
