@@ -45,6 +45,34 @@ public sealed class LifecycleTests : IDisposable
         Assert.DoesNotContain(template.Components.OfType<Recorder>(), r => r.Awoken);
     }
 
+    [Theory]
+    [InlineData("disabled")]
+    [InlineData("switched off")]
+    [InlineData("destroyed")]
+    public void A_behaviour_stopped_before_its_first_frame_gets_its_start_only_once_it_runs(string how)
+    {
+        Recorder r = null!;
+        world = TestWorld.With(scene => r = GameObject.CreateIn(scene, "r").AddRecorder(journal, "r"));
+        switch (how)
+        {
+            case "disabled": r.Enabled = false; break;
+            case "switched off": r.GameObject.SetActive(false); break;
+            default: EngineObject.DestroyImmediate(r.GameObject); break;
+        }
+        world.Run(2);
+        Assert.Equal(how == "destroyed" ? ["r.Awake", "r.OnEnable", "r.OnDisable", "r.OnDestroy"] : ["r.Awake", "r.OnEnable", "r.OnDisable"], journal);
+        if (how == "destroyed")
+            return;
+
+        journal.Clear();
+        if (how == "disabled")
+            r.Enabled = true;
+        else
+            r.GameObject.SetActive(true);
+        world.Run(2);
+        Assert.Equal(["r.OnEnable", "r.Start", "r.Update", "r.LateUpdate", "r.Update", "r.LateUpdate"], journal);
+    }
+
     [Fact]
     public void Under_an_inactive_parent_nothing_runs_until_it_becomes_active()
     {
@@ -313,9 +341,13 @@ public sealed class LifecycleTests : IDisposable
     public void Objects_kept_while_a_scene_is_built_wake_with_it_in_build_and_execution_order()
     {
         world = new World();
+        var template = GameObject.CreateTemplate("t");
+        template.AddRecorder(journal, "copy");
         world.Scenes.LoadScene(new SceneDefinition("one", scene =>
         {
             GameObject.CreateIn(scene, "a").AddRecorder(journal, "a");
+            // A copy made by the builder is part of the scene and sleeps until it wakes.
+            EngineObject.Instantiate(template);
             var kept = GameObject.CreateIn(scene, "kept");
             EngineObject.DontDestroyOnLoad(kept);
             kept.AddRecorder(journal, "kept");
@@ -328,14 +360,14 @@ public sealed class LifecycleTests : IDisposable
             early.Label = "early";
             Assert.Empty(journal);
         }));
-        Assert.Equal(["early.Awake", "a.Awake", "kept.Awake", "early.OnEnable", "a.OnEnable", "kept.OnEnable"], journal);
+        Assert.Equal(["early.Awake", "a.Awake", "copy.Awake", "kept.Awake", "early.OnEnable", "a.OnEnable", "copy.OnEnable", "kept.OnEnable"], journal);
         var keptRoot = GameObject.Find("kept")!;
         Assert.Same(world.Scenes.Persistent, keptRoot.Scene);
         Assert.Same(world.Scenes.Persistent, keptRoot.Transform.GetChild(0).GameObject.Scene);
 
         journal.Clear();
         world.Scenes.LoadScene(new SceneDefinition("two", _ => { }));
-        Assert.Equal(["a.OnDisable", "a.OnDestroy"], journal);
+        Assert.Equal(["a.OnDisable", "copy.OnDisable", "a.OnDestroy", "copy.OnDestroy"], journal);
     }
 
     private sealed class LoadsInAwake : Behaviour
