@@ -16,6 +16,8 @@ internal sealed class NavigationFigures : IBenchFigures
 
     public int Order => 100;
 
+    private const int WarmUpMilliseconds = 1500;
+
     public void Run(BenchReport report)
     {
         var surface = NavBenchScene.CreateSurface();
@@ -33,8 +35,10 @@ internal sealed class NavigationFigures : IBenchFigures
         for (var i = 0; i < queries.Length; i++)
             queries[i] = (NavBenchScene.RandomWalkable(mesh, random, 0f, 10f), NavBenchScene.RandomWalkable(mesh, random, 50f, 60f));
 
+        // Warm up for long enough that the code runs fully optimised, as it does in a long session.
         var corners = new List<Vector3>(64);
-        for (var round = 0; round < 5; round++)
+        var warm = Stopwatch.StartNew();
+        while (warm.ElapsedMilliseconds < WarmUpMilliseconds)
         {
             foreach (var (from, to) in queries)
                 mesh.FindPath(from, to, corners);
@@ -86,7 +90,8 @@ internal sealed class NavigationFigures : IBenchFigures
             crowd.Step(1f / 60f);
         }
 
-        for (var i = 0; i < 6000; i++)
+        var warm = Stopwatch.StartNew();
+        while (warm.ElapsedMilliseconds < WarmUpMilliseconds)
             Frame();
         var times = new double[1800];
         var allocated = GC.GetAllocatedBytesForCurrentThread();

@@ -8,6 +8,7 @@ namespace Bedside.Engine.Navigation;
 /// per second (braking so that it stops on the end point), turns its facing towards its direction
 /// of travel at up to <see cref="AngularSpeed"/> degrees per second, and steers around other agents
 /// that are at least as important as itself (see <see cref="NavCrowd"/> for the avoidance rules).
+/// To keep clear of another agent, avoidance may slow it down faster than its acceleration.
 /// </summary>
 public sealed class NavAgentState
 {
@@ -33,9 +34,13 @@ public sealed class NavAgentState
     internal Vector2 PreferredVelocity;
     internal int RequestFrame;
     internal float StuckTime;
+    internal float BestRemaining;
     internal float PushTime;
     internal int SideSign = 1;
     internal int Blocker = -1;
+
+    /// <summary>Whether the straight way from the position to the corner ahead is known to be clear.</summary>
+    internal bool OnPath;
 
     public NavAgentState()
     {
@@ -58,6 +63,7 @@ public sealed class NavAgentState
         {
             position = value;
             NeedsSnap = true;
+            OnPath = false;
         }
     }
 
@@ -218,12 +224,18 @@ public sealed class NavAgentState
     {
         if (Crowd?.NavMesh is not { IsEmpty: false } mesh)
             return;
-        position = mesh.ClosestPoint(position);
+        var snapped = mesh.ClosestPoint(position);
+        if (snapped != position)
+            OnPath = false;
+        position = snapped;
         NeedsSnap = false;
     }
 
-    /// <summary>Takes the freshly computed corners (already in <see cref="PathCorners"/>) as the path.</summary>
-    internal void AcceptPath(bool complete)
+    /// <summary>
+    /// Takes the freshly computed corners (already in <see cref="PathCorners"/>) as the path. A plan
+    /// again for the same destination keeps the record of how long the agent has made no headway.
+    /// </summary>
+    internal void AcceptPath(bool complete, bool keepProgress = false)
     {
         PathPending = false;
         NeedsReplan = false;
@@ -241,7 +253,13 @@ public sealed class NavAgentState
         for (var i = corners.Count - 2; i >= 0; i--)
             suffix[i] = suffix[i + 1] + Vector2.Distance(NavMesh.Flat(corners[i]), NavMesh.Flat(corners[i + 1]));
         CornerIndex = 1;
+        OnPath = true;
         UpdateRemaining();
+        if (!keepProgress)
+        {
+            BestRemaining = RemainingDistance;
+            StuckTime = 0f;
+        }
     }
 
     internal void UpdateRemaining()

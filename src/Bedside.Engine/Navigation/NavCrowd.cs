@@ -24,6 +24,7 @@ public sealed class NavCrowd
     private const float StuckArriveTime = 0.25f;
     private const float PushDuration = 1f;
     private const float DetourTime = 1f;
+    private const float ProgressStep = 0.05f;
 
     private readonly List<NavAgentState> agents = [];
     private readonly OrcaLine[] lines;
@@ -124,8 +125,9 @@ public sealed class NavCrowd
             var deferred = a.PathPending && a.RequestFrame >= frame;
             if (!deferred && (a.PathPending || (a.NeedsReplan && a.WantsPath)))
             {
+                var isNew = a.PathPending;
                 var complete = mesh.FindPath(a.Position, a.RequestedDestination, a.PathCorners);
-                a.AcceptPath(complete);
+                a.AcceptPath(complete, keepProgress: !isNew);
             }
         }
         if (!(dt > 0f))
@@ -304,6 +306,9 @@ public sealed class NavCrowd
         var blocker = agents[a.Blocker];
         var p = NavMesh.Flat(a.Position);
         var b = NavMesh.Flat(blocker.Position);
+        // No way round one that stands on our end point: wait for it there.
+        if (a.RemainingDistance <= Vector2.Distance(p, b) + a.Radius)
+            return;
         var d = NavMesh.Flat(a.PathCorners[a.CornerIndex]) - p;
         if (d.LengthSquared() < 1e-8f)
             d = b - p;
@@ -326,8 +331,7 @@ public sealed class NavCrowd
             corners.Add(a.Position);
             for (var i = 0; i < detour.Count; i++)
                 corners.Add(detour[i]);
-            a.AcceptPath(complete);
-            a.StuckTime = 0f;
+            a.AcceptPath(complete, keepProgress: false);
             return;
         }
     }
@@ -403,9 +407,14 @@ public sealed class NavCrowd
             a.StuckTime = 0f;
             return;
         }
-        var exact = a.HasPath && a.NewVelocity == a.PreferredVelocity;
         var p = NavMesh.Flat(a.Position);
-        var start = p;
+        var exact = a.HasPath && a.NewVelocity == a.PreferredVelocity;
+        if (exact && !a.OnPath)
+        {
+            // Pushed off the path earlier: walk straight on only if the way to the corner is clear.
+            a.OnPath = mesh.SegmentFree(p, NavMesh.Flat(a.PathCorners[a.CornerIndex]));
+            exact = a.OnPath;
+        }
         Vector2 velocity;
         if (exact)
         {
@@ -439,6 +448,7 @@ public sealed class NavCrowd
         }
         else
         {
+            a.OnPath = false;
             var step = a.NewVelocity * dt;
             var stepLength = step.Length();
             if (a.HasPath && a.CornerIndex == a.PathCorners.Count - 1
@@ -449,7 +459,7 @@ public sealed class NavCrowd
             }
             var next = p + step;
             var clamped = false;
-            if (!mesh.SegmentFree(p, next))
+            if (!mesh.SegmentFree(p, next) || !mesh.IsWalkable(next))
             {
                 clamped = true;
                 if (!mesh.IsWalkable(next) && mesh.TryClosestPoint(next, out var q))
@@ -462,18 +472,24 @@ public sealed class NavCrowd
             if (a.HasPath)
             {
                 var corners = a.PathCorners;
+                // A corner counts as rounded when the agent is at it or past it, and sees the next.
                 while (a.CornerIndex < corners.Count - 1)
                 {
                     var c = NavMesh.Flat(corners[a.CornerIndex]);
                     var prev = NavMesh.Flat(corners[a.CornerIndex - 1]);
                     if (Vector2.Distance(c, p) > stepLength + 1e-3f && Vector2.Dot(p - c, c - prev) < 0f)
                         break;
+                    if (!mesh.SegmentFree(p, NavMesh.Flat(corners[a.CornerIndex + 1])))
+                        break;
                     a.CornerIndex++;
                 }
-                // Pushed off the path, the agent may already see the corner after next: head there.
-                while (a.CornerIndex < corners.Count - 1 && mesh.SegmentFree(p, NavMesh.Flat(corners[a.CornerIndex + 1])))
+                // Held up off the path (someone may stand on the corner), the agent may already see
+                // the corner after next: head there.
+                while (a.StuckTime > StuckArriveTime && a.CornerIndex < corners.Count - 1
+                    && mesh.SegmentFree(p, NavMesh.Flat(corners[a.CornerIndex + 1])))
                     a.CornerIndex++;
-                if (clamped && a.ReplanCooldown <= 0f && !mesh.SegmentFree(p, NavMesh.Flat(corners[a.CornerIndex])))
+                if ((clamped || a.NewVelocity == a.PreferredVelocity) && a.ReplanCooldown <= 0f
+                    && !mesh.SegmentFree(p, NavMesh.Flat(corners[a.CornerIndex])))
                 {
                     a.NeedsReplan = true;
                     a.ReplanCooldown = 0.5f;
@@ -481,11 +497,21 @@ public sealed class NavCrowd
             }
         }
 
-        var wanted = a.HasPath && !a.IsStopped && a.NewSpeed > 1e-3f;
-        a.StuckTime = wanted && Vector2.Distance(start, p) < 0.25f * a.NewSpeed * dt ? a.StuckTime + dt : 0f;
         a.SetPosition(mesh.Lift(p));
         a.Velocity = new Vector3(velocity.X, 0f, velocity.Y);
         a.UpdateRemaining();
+
+        // Jammed means no headway along the path for a while, however much it shuffles about.
+        var wanted = a.HasPath && !a.IsStopped && (a.StoppingDistance <= 0f || a.RemainingDistance > a.StoppingDistance);
+        if (!wanted || a.RemainingDistance < a.BestRemaining - ProgressStep)
+        {
+            a.BestRemaining = a.RemainingDistance;
+            a.StuckTime = 0f;
+        }
+        else
+        {
+            a.StuckTime += dt;
+        }
         if (a.UpdateRotation && velocity.LengthSquared() > 1e-6f)
         {
             var target = MathF.Atan2(velocity.X, velocity.Y) * (180f / MathF.PI);

@@ -56,6 +56,17 @@ public sealed class NavMesh
     private int[] adjacencyNode = [];
     private float[] adjacencyLength = [];
 
+    // Obstacles bucketed on a uniform grid, so a segment only tests those along its way.
+    private readonly float gridMinX;
+    private readonly float gridMinZ;
+    private readonly float cellSize;
+    private readonly int gridWidth;
+    private readonly int gridHeight;
+    private readonly int[] cellStart;
+    private readonly int[] cellItems;
+    private readonly int[] testedStamp;
+    private int testStamp;
+
     private readonly float[] intervalStart;
     private readonly float[] intervalEnd;
 
@@ -98,7 +109,56 @@ public sealed class NavMesh
                 obstacleOffsets[4 * o + k] = Vector2.Dot(n, a);
             }
         }
+
+        var area = floorBounds;
+        foreach (var b in obstacleBounds)
+            area = area.Union(b);
+        if (obstacleCount == 0 || !(area.MaxX > area.MinX) || !(area.MaxZ > area.MinZ))
+            area = new NavRect(0f, 0f, 1f, 1f);
+        var sizeX = area.MaxX - area.MinX;
+        var sizeZ = area.MaxZ - area.MinZ;
+        // About four cells per obstacle, none smaller than a metre.
+        cellSize = MathF.Max(1f, MathF.Sqrt(sizeX * sizeZ / MathF.Max(1, 4 * obstacleCount)));
+        gridMinX = area.MinX;
+        gridMinZ = area.MinZ;
+        gridWidth = Math.Max(1, (int)MathF.Ceiling(sizeX / cellSize));
+        gridHeight = Math.Max(1, (int)MathF.Ceiling(sizeZ / cellSize));
+        var counts = new int[gridWidth * gridHeight + 1];
+        for (var pass = 0; pass < 2; pass++)
+        {
+            for (var o = 0; o < obstacleCount; o++)
+            {
+                var b = obstacleBounds[o];
+                var x1 = CellX(b.MaxX + Eps);
+                var z1 = CellZ(b.MaxZ + Eps);
+                for (var z = CellZ(b.MinZ - Eps); z <= z1; z++)
+                {
+                    for (var x = CellX(b.MinX - Eps); x <= x1; x++)
+                    {
+                        var c = z * gridWidth + x;
+                        if (pass == 0)
+                            counts[c + 1]++;
+                        else
+                            cellItems![counts[c]++] = o;
+                    }
+                }
+            }
+            if (pass == 0)
+            {
+                for (var c = 0; c < gridWidth * gridHeight; c++)
+                    counts[c + 1] += counts[c];
+                cellStart = (int[])counts.Clone();
+                cellItems = new int[counts[^1]];
+            }
+        }
+        cellStart ??= counts;
+        cellItems ??= [];
+        testedStamp = new int[obstacleCount];
     }
+
+    private int CellX(float x) => Math.Clamp((int)MathF.Floor((x - gridMinX) / cellSize), 0, gridWidth - 1);
+
+    private int CellZ(float z) => Math.Clamp((int)MathF.Floor((z - gridMinZ) / cellSize), 0, gridHeight - 1);
 
     /// <summary>The agent radius the mesh was built for.</summary>
     public float AgentRadius { get; }
@@ -338,8 +398,12 @@ public sealed class NavMesh
 
     internal bool InsideAnyObstacle(Vector2 p)
     {
-        for (var o = 0; o < obstacleCount; o++)
+        if (obstacleCount == 0)
+            return false;
+        var c = CellZ(p.Y) * gridWidth + CellX(p.X);
+        for (var i = cellStart[c]; i < cellStart[c + 1]; i++)
         {
+            var o = cellItems[i];
             if (obstacleBounds[o].Contains(p, 0f) && InsideObstacle(o, p))
                 return true;
         }
@@ -359,19 +423,80 @@ public sealed class NavMesh
     /// <summary>Whether the straight segment stays on the floor and out of every obstacle's interior.</summary>
     internal bool SegmentFree(Vector2 p0, Vector2 p1)
     {
+        return !SegmentHitsObstacle(p0, p1) && SegmentInFloor(p0, p1);
+    }
+
+    /// <summary>Walks the grid cells along the segment and tests each obstacle found there once.</summary>
+    private bool SegmentHitsObstacle(Vector2 p0, Vector2 p1)
+    {
+        if (obstacleCount == 0)
+            return false;
+        if (++testStamp == int.MaxValue)
+        {
+            Array.Clear(testedStamp);
+            testStamp = 1;
+        }
         var minX = MathF.Min(p0.X, p1.X);
         var maxX = MathF.Max(p0.X, p1.X);
         var minZ = MathF.Min(p0.Y, p1.Y);
         var maxZ = MathF.Max(p0.Y, p1.Y);
-        for (var o = 0; o < obstacleCount; o++)
+
+        var fx = (p0.X - gridMinX) / cellSize;
+        var fz = (p0.Y - gridMinZ) / cellSize;
+        var dx = (p1.X - p0.X) / cellSize;
+        var dz = (p1.Y - p0.Y) / cellSize;
+        var x = CellX(p0.X);
+        var z = CellZ(p0.Y);
+        var endX = CellX(p1.X);
+        var endZ = CellZ(p1.Y);
+        var stepX = dx > 0f ? 1 : -1;
+        var stepZ = dz > 0f ? 1 : -1;
+        var tDeltaX = dx != 0f ? MathF.Abs(1f / dx) : float.PositiveInfinity;
+        var tDeltaZ = dz != 0f ? MathF.Abs(1f / dz) : float.PositiveInfinity;
+        var tMaxX = dx != 0f ? ((dx > 0f ? x + 1 - fx : fx - x) * tDeltaX) : float.PositiveInfinity;
+        var tMaxZ = dz != 0f ? ((dz > 0f ? z + 1 - fz : fz - z) * tDeltaZ) : float.PositiveInfinity;
+        for (var guard = gridWidth + gridHeight + 2; guard > 0; guard--)
         {
-            ref readonly var b = ref obstacleBounds[o];
-            if (maxX <= b.MinX || minX >= b.MaxX || maxZ <= b.MinZ || minZ >= b.MaxZ)
-                continue;
-            if (SegmentEntersObstacle(o, p0, p1, out _))
-                return false;
+            var c = z * gridWidth + x;
+            for (var i = cellStart[c]; i < cellStart[c + 1]; i++)
+            {
+                var o = cellItems[i];
+                if (testedStamp[o] == testStamp)
+                    continue;
+                testedStamp[o] = testStamp;
+                ref readonly var b = ref obstacleBounds[o];
+                if (maxX <= b.MinX || minX >= b.MaxX || maxZ <= b.MinZ || minZ >= b.MaxZ)
+                    continue;
+                if (SegmentEntersObstacle(o, p0, p1, out _))
+                    return true;
+            }
+            if (x == endX && z == endZ)
+                break;
+            // Step into the next cell the segment crosses; at a corner, step both ways in turn.
+            if (tMaxX < tMaxZ)
+            {
+                if (x == endX)
+                {
+                    tMaxX = float.PositiveInfinity;
+                    continue;
+                }
+                x += stepX;
+                tMaxX += tDeltaX;
+            }
+            else
+            {
+                if (z == endZ)
+                {
+                    if (x == endX)
+                        break;
+                    tMaxZ = float.PositiveInfinity;
+                    continue;
+                }
+                z += stepZ;
+                tMaxZ += tDeltaZ;
+            }
         }
-        return SegmentInFloor(p0, p1);
+        return false;
     }
 
     private bool SegmentEntersObstacle(int o, Vector2 p0, Vector2 p1, out float tEnter)
@@ -381,10 +506,11 @@ public sealed class NavMesh
         tEnter = 0f;
         for (var k = 4 * o; k < 4 * o + 4; k++)
         {
+            // Written exactly as in InsideObstacle, so both agree on the end points to the last bit.
             var n = obstacleNormals[k];
-            var off = obstacleOffsets[k] - Eps;
-            var a = Vector2.Dot(n, p0) - off;
-            var b = Vector2.Dot(n, p1) - off;
+            var off = obstacleOffsets[k];
+            var a = Vector2.Dot(n, p0) - off + Eps;
+            var b = Vector2.Dot(n, p1) - off + Eps;
             if (a >= 0f && b >= 0f)
                 return false;
             if (a < 0f && b < 0f)

@@ -145,9 +145,8 @@ public sealed class NavMeshAgent : Behaviour
         state.Yaw = stateYaw = YawOf(Transform.Rotation);
         writtenRotation = Transform.Rotation;
         state.Position = Transform.Position;
-        var system = NavigationSystem.Current;
-        system.Add(this);
-        system.EnsureBuilt();
+        NavigationSystem.Current.Add(this);
+        // Snaps onto the mesh at once when there is one, else at the first navigation step.
         state.Enabled = true;
         WritePosition();
     }

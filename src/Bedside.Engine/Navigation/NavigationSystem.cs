@@ -5,8 +5,10 @@ namespace Bedside.Engine.Navigation;
 /// <summary>
 /// Navigation in the frame loop. Floors and obstacles register themselves while enabled; the mesh
 /// is rebuilt at the end of a frame in which one of them was added, removed, changed or moved (or
-/// <see cref="RequestRebuild"/> was called), at most once per frame. Agents are stepped once per
-/// frame after the routines resume: a destination set during a frame is planned in the next one.
+/// <see cref="RequestRebuild"/> was called), at most once per frame. A change in the set of floors
+/// (as when a scene is loaded) is built before the agents next step, so that agents never walk on
+/// the floor of a scene that is gone. Agents are stepped once per frame after the routines resume:
+/// a destination set during a frame is planned in the next one.
 /// </summary>
 public sealed class NavigationSystem : EngineSystem
 {
@@ -16,6 +18,7 @@ public sealed class NavigationSystem : EngineSystem
     private readonly NavMeshSurface surface = new();
     private readonly List<Vector3> scratchCorners = new(32);
     private bool dirty;
+    private bool floorsChanged;
 
     /// <summary>Runs before the animation systems, so they see this frame's agent velocities.</summary>
     public override int Order => -100;
@@ -56,10 +59,13 @@ public sealed class NavigationSystem : EngineSystem
     /// <summary>Asks for a rebuild at the end of this frame.</summary>
     public void RequestRebuild() => dirty = true;
 
-    /// <summary>Builds the mesh now if none was ever built, so queries before the first frame end work.</summary>
+    /// <summary>
+    /// Builds the mesh now if none was built yet or the set of floors changed since, so that queries
+    /// and agents never use the floor of another scene.
+    /// </summary>
     public NavMesh? EnsureBuilt()
     {
-        if (Crowd.NavMesh is null && floors.Count > 0)
+        if (floorsChanged || (Crowd.NavMesh is null && floors.Count > 0))
             Rebuild();
         return Crowd.NavMesh;
     }
@@ -129,10 +135,22 @@ public sealed class NavigationSystem : EngineSystem
     internal void Add(NavFloor floor)
     {
         floors.Add(floor);
-        dirty = true;
+        FloorsChanged();
     }
 
-    internal void Remove(NavFloor floor) => dirty |= floors.Remove(floor);
+    internal void Remove(NavFloor floor)
+    {
+        if (floors.Remove(floor))
+            FloorsChanged();
+    }
+
+    /// <summary>The old mesh no longer describes the floor: drop it until the next build.</summary>
+    private void FloorsChanged()
+    {
+        dirty = true;
+        floorsChanged = true;
+        Crowd.NavMesh = null;
+    }
 
     internal void Add(NavMeshObstacle obstacle)
     {
@@ -174,6 +192,12 @@ public sealed class NavigationSystem : EngineSystem
     private void Rebuild()
     {
         dirty = false;
+        floorsChanged = false;
+        if (floors.Count == 0)
+        {
+            Crowd.NavMesh = null;
+            return;
+        }
         surface.Floors.Clear();
         surface.Obstacles.Clear();
         foreach (var f in floors)

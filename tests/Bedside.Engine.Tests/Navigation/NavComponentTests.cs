@@ -146,6 +146,29 @@ public sealed class NavComponentTests : IDisposable
         Assert.NotSame(agent, copy);
     }
 
+    [Fact]
+    public void AgentsOfANewlyLoadedSceneWalkOnItsFloorNotTheOldOne()
+    {
+        Scene();
+        world!.Run(3, Dt);
+        NavMeshAgent agent = null!;
+        world.Scenes.LoadScene(new SceneDefinition("ward", scene =>
+        {
+            var floor = GameObject.CreateIn(scene, "floor");
+            floor.Transform.Position = new Vector3(110f, 0f, 5f);
+            floor.AddComponent<NavFloor>().Size = new Vector2(20f, 10f);
+            var walker = GameObject.CreateIn(scene, "walker");
+            walker.Transform.Position = new Vector3(102f, 0f, 5f);
+            agent = walker.AddComponent<NavMeshAgent>();
+        }));
+
+        world.Step(Dt);
+        Assert.Equal(new Vector3(102f, 0f, 5f), agent.Transform.Position);
+        agent.SetDestination(new Vector3(118f, 0f, 5f));
+        Assert.True(world.RunUntil(() => !agent.PathPending && !agent.HasPath, 1200));
+        Assert.Equal(new Vector3(118f, 0f, 5f), agent.Transform.Position);
+    }
+
     private sealed class PendingProbe : Behaviour
     {
         public Vector3? Destination;

@@ -178,6 +178,37 @@ public class NavCrowdTests
     }
 
     [Fact]
+    public void ABusyRoomOfEqualAgentsWithRandomGoalsComesToRest()
+    {
+        var random = new Random(42);
+        var surface = new NavMeshSurface { AgentRadius = 0.4f };
+        surface.AddFloor(0f, 0f, 30f, 20f);
+        for (var i = 0; i < 12; i++)
+        {
+            surface.AddBox(3f + random.NextSingle() * 24f, 3f + random.NextSingle() * 14f,
+                0.5f + random.NextSingle() * 3f, 0.5f + random.NextSingle() * 3f, random.NextSingle() * 90f);
+        }
+        var crowd = new NavCrowd { NavMesh = surface.Build() };
+        Vector3 RandomPoint()
+        {
+            while (true)
+            {
+                var p = new Vector3(random.NextSingle() * 30f, 0f, random.NextSingle() * 20f);
+                if (crowd.NavMesh.IsWalkable(p))
+                    return p;
+            }
+        }
+        for (var i = 0; i < 30; i++)
+        {
+            var agent = new NavAgentState(RandomPoint()) { Radius = 0.4f };
+            crowd.Add(agent);
+            agent.SetDestination(RandomPoint());
+        }
+
+        StepUntilAllArrive(crowd, 60 * 60, () => Assert.All(crowd.Agents, a => Assert.True(crowd.NavMesh.IsWalkable(a.Position))));
+    }
+
+    [Fact]
     public void MoreImportantAgentKeepsItsLineAndTheOtherSteersAround()
     {
         var crowd = Crowd();

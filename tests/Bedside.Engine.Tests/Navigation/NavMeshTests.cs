@@ -22,10 +22,31 @@ public class NavMeshTests
         return sum;
     }
 
+    /// <summary>
+    /// Checks each leg against the inflated obstacles point by point, independently of the mesh's own
+    /// segment test and its grid.
+    /// </summary>
     private static void AssertSegmentsFree(NavMesh mesh, List<Vector3> corners)
     {
+        var oc = mesh.ObstacleCorners;
         for (var i = 1; i < corners.Count; i++)
-            Assert.True(mesh.SegmentFree(NavMesh.Flat(corners[i - 1]), NavMesh.Flat(corners[i])), $"segment {i} is blocked");
+        {
+            var a = NavMesh.Flat(corners[i - 1]);
+            var b = NavMesh.Flat(corners[i]);
+            var samples = Math.Max(1, (int)(Vector2.Distance(a, b) / 0.02f));
+            for (var k = 0; k <= samples; k++)
+            {
+                var p = Vector2.Lerp(a, b, k / (float)samples);
+                Assert.True(mesh.InFloor(p), $"leg {i} leaves the floor at {p}");
+                for (var o = 0; o < oc.Length / 4; o++)
+                {
+                    var inside = true;
+                    for (var e = 0; e < 4 && inside; e++)
+                        inside = NavMesh.Det(oc[4 * o + (e + 1) % 4] - oc[4 * o + e], p - oc[4 * o + e]) > 1e-3f;
+                    Assert.False(inside, $"leg {i} crosses obstacle {o} at {p}");
+                }
+            }
+        }
     }
 
     [Fact]

@@ -1,0 +1,293 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Bedside.Desktop.Assets;
+using Bedside.Desktop.Interface;
+using Bedside.Desktop.Rendering;
+using Bedside.Desktop.Session;
+using Bedside.Engine.UI;
+using Bedside.Engine;
+using Raylib_cs;
+
+namespace Bedside.Desktop;
+
+/// <summary>
+/// The desktop window: opens it, loads the generated assets, runs the frame loop for a view and
+/// closes everything again. Also takes screenshots (F12, or at the end of a scripted run) and
+/// measures frame times for the benchmark run.
+/// </summary>
+public sealed class DesktopHost
+{
+    /// <summary>Portrait reference size of the window, 9:16 like the phones the game was made for.</summary>
+    public const int ReferenceWidth = 540;
+    public const int ReferenceHeight = 960;
+    public const string Title = "Bedside";
+
+    private const float ScriptedDelta = 1f / 60f;
+
+    private readonly HostOptions options;
+    private readonly string dataDir;
+
+    public DesktopHost(HostOptions options, string dataDir)
+    {
+        this.options = options;
+        this.dataDir = dataDir;
+    }
+
+    /// <summary>Runs the session's scene until the window closes or the scripted frames are done; returns the exit code.</summary>
+    public int Run(EngineSession session)
+    {
+        // Icons, glyphs, meshes and textures are made on the CPU while the window and GL context start up.
+        var atlasTask = Task.Run(SpriteAtlas.Build);
+        var fontTask = Task.Run(FontSet.Prepare);
+        var sceneTask = Task.Run(SceneRenderer.Prepare);
+
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow;
+        var msaa = options.Msaa ?? DisplayProbe.HasDirectRendering(null);
+        if (msaa)
+            flags |= ConfigFlags.Msaa4xHint;
+        Log.Info(msaa ? "host: multisampling on" : "host: multisampling off (software rendering, or asked for)");
+        Raylib.SetConfigFlags(flags);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var (width, height) = options.IsWindowed ? (options.WindowWidth, options.WindowHeight) : (ReferenceWidth, ReferenceHeight);
+        var phases = Stopwatch.StartNew();
+        Raylib.InitWindow(width, height, Title);
+        var windowMs = phases.Elapsed.TotalMilliseconds;
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("error: the window could not be opened");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 320);
+        if (!options.IsWindowed)
+            FitToMonitor();
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        var scripted = options.Frames > 0 || options.IsBench;
+        Raylib.SetTargetFPS(scripted ? 0 : 60);
+
+        SpriteRegistry? sprites = null;
+        FontSet? fonts = null;
+        SoundBank? sounds = null;
+        SceneRenderer? scene = null;
+        AudioPlayer? audio = null;
+        try
+        {
+            sprites = SpriteRegistry.Create(atlasTask.GetAwaiter().GetResult());
+            var spritesMs = phases.Elapsed.TotalMilliseconds;
+            fonts = FontSet.Load(fontTask.GetAwaiter().GetResult());
+            var fontsMs = phases.Elapsed.TotalMilliseconds;
+            sounds = SoundBank.Open();
+            var audioMs = phases.Elapsed.TotalMilliseconds;
+            var ui = new UiPainter(fonts, sprites);
+            scene = new SceneRenderer(ui);
+            scene.Load(sceneTask.GetAwaiter().GetResult());
+            var sceneMs = phases.Elapsed.TotalMilliseconds;
+            Log.Info(string.Create(CultureInfo.InvariantCulture,
+                $"host: window {windowMs:F0} ms, sprites {spritesMs - windowMs:F0} ms, fonts {fontsMs - spritesMs:F0} ms, audio {audioMs - fontsMs:F0} ms, renderer {sceneMs - audioMs:F0} ms"));
+            Label.Measurer = new FontMeasurer(fonts);
+            audio = new AudioPlayer(sounds);
+            var frame = new Frame(session.World, new SceneDrawer(scene, sprites), new InterfaceDrawer(ui, sprites), audio, scene);
+            session.Load();
+            Log.Info($"host: scene \"{session.SceneName}\"");
+            return Loop(frame, scripted);
+        }
+        finally
+        {
+            audio?.Dispose();
+            scene?.Dispose();
+            sounds?.Dispose();
+            fonts?.Dispose();
+            sprites?.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private int Loop(Frame f, bool scripted)
+    {
+        var frames = 0;
+        var target = options.IsBench ? options.BenchFrames : options.Frames;
+        var bench = options.IsBench ? new FrameStats(target) : null;
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+        var exitCode = 0;
+        var world = f.World;
+        while (!Raylib.WindowShouldClose())
+        {
+            var now = clock.Elapsed.TotalSeconds;
+            var delta = scripted && !options.IsBench ? ScriptedDelta : (float)Math.Min(now - last, 0.25);
+            last = now;
+
+            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+                Raylib.ToggleBorderlessWindowed();
+
+            var frameStart = clock.Elapsed.TotalMilliseconds;
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
+            var width = Raylib.GetScreenWidth();
+            var height = Raylib.GetScreenHeight();
+            Screen.Width = width;
+            Screen.Height = height;
+            EngineInput.Feed(world.Input, height);
+            world.Step(delta);
+            var stepMs = clock.Elapsed.TotalMilliseconds - frameStart;
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(SceneDrawer.Background(world));
+            f.Scene.Draw(world, width, height);
+            f.Interface.Draw(world, height);
+            f.Audio.Sync(world);
+
+            frames++;
+            var finalFrame = target > 0 && frames >= target;
+            if (finalFrame && options.ScreenshotPath is not null && !SaveScreenshot(options.ScreenshotPath))
+                exitCode = 1;
+            if (Raylib.IsKeyPressed(KeyboardKey.F12))
+                SaveScreenshot(Path.Combine(dataDir, string.Create(CultureInfo.InvariantCulture, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png")));
+            if (bench is not null)
+            {
+                // Everything handed to GL so far is the main thread's share of the frame.
+                Rlgl.DrawRenderBatchActive();
+                bench.RecordWork(clock.Elapsed.TotalMilliseconds - frameStart, stepMs, GC.GetAllocatedBytesForCurrentThread() - allocated);
+            }
+            Raylib.EndDrawing();
+
+            if (frames == 1)
+                Log.Info(string.Create(CultureInfo.InvariantCulture, $"host: first frame after {StartupMilliseconds():F0} ms"));
+            bench?.RecordFrame(clock.Elapsed.TotalSeconds, f.Renderer.DrawCalls, f.Renderer.BakedDrawCalls, f.Renderer.Primitives, f.Interface.ItemCount);
+            if (finalFrame)
+                break;
+        }
+        bench?.Print(StartupMillisecondsAtFirstFrame);
+        return exitCode;
+    }
+
+    /// <summary>What one frame works with.</summary>
+    private sealed record Frame(World World, SceneDrawer Scene, InterfaceDrawer Interface, AudioPlayer Audio, SceneRenderer Renderer);
+
+    private double startupAtFirstFrame = -1;
+
+    private double StartupMillisecondsAtFirstFrame => startupAtFirstFrame;
+
+    private double StartupMilliseconds()
+    {
+        if (startupAtFirstFrame < 0)
+            startupAtFirstFrame = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        return startupAtFirstFrame;
+    }
+
+    /// <summary>Saves the frame drawn so far as a PNG at exactly <paramref name="path"/>.</summary>
+    private static bool SaveScreenshot(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir))
+                Directory.CreateDirectory(dir);
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (ok)
+                Log.Info($"screenshot saved: {full}");
+            else
+                Log.Error($"screenshot could not be written: {full}");
+            return ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"screenshot could not be written: {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    // Portrait at 9:16, as tall as most of the monitor allows, centred.
+    private static void FitToMonitor()
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var mw = Raylib.GetMonitorWidth(monitor);
+        var mh = Raylib.GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0)
+            return;
+        var (w, h) = FitPortrait(mw, mh);
+        Raylib.SetWindowSize(w, h);
+        var origin = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)origin.X + ((mw - w) / 2), (int)origin.Y + ((mh - h) / 2));
+    }
+
+    /// <summary>The portrait window size for a monitor: 85% of its height at 9:16, narrowed if the monitor is narrow.</summary>
+    public static (int Width, int Height) FitPortrait(int monitorWidth, int monitorHeight)
+    {
+        var h = (int)(monitorHeight * 0.85f);
+        var w = h * 9 / 16;
+        if (w > monitorWidth * 0.9f)
+        {
+            w = (int)(monitorWidth * 0.9f);
+            h = w * 16 / 9;
+        }
+        return (Math.Max(w, 180), Math.Max(h, 320));
+    }
+
+    /// <summary>Frame times of a benchmark run, printed as name: value lines.</summary>
+    private sealed class FrameStats(int capacity)
+    {
+        private const int WarmUp = 30;
+        private readonly List<double> frameMs = new(capacity);
+        private readonly List<double> workMs = new(capacity);
+        private readonly List<double> stepMs = new(capacity);
+        private readonly List<long> allocations = new(capacity);
+        private long drawCalls;
+        private long bakedCalls;
+        private int primitives;
+        private int uiItems;
+        private double previous = -1;
+
+        public void RecordWork(double ms, double step, long allocated)
+        {
+            workMs.Add(ms);
+            stepMs.Add(step);
+            allocations.Add(allocated);
+        }
+
+        public void RecordFrame(double now, int calls, int baked, int submitted, int interfaceItems)
+        {
+            uiItems = interfaceItems;
+            if (previous >= 0)
+            {
+                frameMs.Add((now - previous) * 1000);
+                drawCalls += calls;
+                bakedCalls += baked;
+            }
+            primitives = submitted;
+            previous = now;
+        }
+
+        public void Print(double startupMs)
+        {
+            var n = Math.Max(1, frameMs.Count);
+            var inv = CultureInfo.InvariantCulture;
+            var warm = allocations.Count > WarmUp * 2 ? allocations.Skip(WarmUp).ToList() : allocations;
+            Console.WriteLine(string.Create(inv, $"frames: {frameMs.Count + 1}"));
+            Console.WriteLine(string.Create(inv, $"frame_ms_median: {Percentile(frameMs, 0.5):F2}"));
+            Console.WriteLine(string.Create(inv, $"frame_ms_p99: {Percentile(frameMs, 0.99):F2}"));
+            Console.WriteLine(string.Create(inv, $"draw_calls_per_frame: {drawCalls / (double)n:F0}"));
+            Console.WriteLine(string.Create(inv, $"startup_ms: {startupMs:F0}"));
+            Console.WriteLine(string.Create(inv, $"main_thread_ms_median: {Percentile(workMs, 0.5):F2}"));
+            Console.WriteLine(string.Create(inv, $"engine_step_ms_median: {Percentile(stepMs, 0.5):F2}"));
+            Console.WriteLine(string.Create(inv, $"interface_items_per_frame: {uiItems}"));
+            Console.WriteLine(string.Create(inv, $"baked_draw_calls_per_frame: {bakedCalls / (double)n:F0}"));
+            Console.WriteLine(string.Create(inv, $"primitives_per_frame: {primitives}"));
+            Console.WriteLine(string.Create(inv, $"alloc_bytes_per_frame: {(warm.Count == 0 ? 0 : warm.Average()):F0}"));
+        }
+
+        // Leaves out the first frames, which pay for compiling shaders and code.
+        private static double Percentile(List<double> values, double p)
+        {
+            var measured = values.Count > WarmUp * 2 ? values.Skip(WarmUp).ToList() : [.. values];
+            if (measured.Count == 0)
+                return 0;
+            measured.Sort();
+            return measured[Math.Min(measured.Count - 1, (int)Math.Ceiling(p * measured.Count) - 1)];
+        }
+    }
+}

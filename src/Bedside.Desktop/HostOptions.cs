@@ -1,0 +1,193 @@
+using System.Globalization;
+
+namespace Bedside.Desktop;
+
+/// <summary>
+/// The host's command line. Parsing is pure so that it can be tested without a window.
+/// </summary>
+public sealed class HostOptions
+{
+    /// <summary>The usage text printed by <c>--help</c> and after a bad argument.</summary>
+    public const string Usage =
+        """
+        Usage: Bedside [options]
+
+          --data-dir DIR         where the saved game, the log and screenshots go
+                                 (default: the user's data folder, Bedside)
+          --scene NAME           open this scene directly (for example: showcase)
+          --screenshot FILE      render the frames given by --frames, save a PNG to FILE, exit
+          --frames N             number of frames to render before exiting (default 1 with --screenshot)
+          --windowed WxH         open a window of exactly W by H pixels (for example 540x960)
+          --bench-frames N       run the heavier showcase uncapped for N frames and print timings
+          --msaa, --no-msaa      ask for multisampling, or for none (default: on when the
+                                 display has a GPU, off when GL renders in software)
+          --dump-sprites DIR     write the generated icon atlas to DIR/sprites.png and exit (no window)
+          --help                 show this text
+
+        Keys: F11 fullscreen, F12 screenshot into the data folder.
+        """;
+
+    /// <summary>Smallest and largest window edge accepted by <c>--windowed</c>.</summary>
+    public const int MinWindowEdge = 160;
+    public const int MaxWindowEdge = 16384;
+
+    public string? DataDir { get; private set; }
+
+    public string? Scene { get; private set; }
+
+    public string? ScreenshotPath { get; private set; }
+
+    /// <summary>Frames to render before exiting; 0 means run until the window closes.</summary>
+    public int Frames { get; private set; }
+
+    /// <summary>Exact window width from <c>--windowed</c>, or 0 to fit the monitor.</summary>
+    public int WindowWidth { get; private set; }
+
+    public int WindowHeight { get; private set; }
+
+    public int BenchFrames { get; private set; }
+
+    /// <summary>Multisampling: true or false when asked for, null to decide by the display.</summary>
+    public bool? Msaa { get; private set; }
+
+    public string? DumpSpritesDir { get; private set; }
+
+    public bool Help { get; private set; }
+
+    public bool IsWindowed => WindowWidth > 0;
+
+    public bool IsBench => BenchFrames > 0;
+
+    /// <summary>Parses the arguments; on failure <paramref name="error"/> names the fault.</summary>
+    public static bool TryParse(IReadOnlyList<string> args, out HostOptions options, out string error)
+    {
+        options = new HostOptions();
+        error = "";
+        var framesGiven = false;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? inlineValue = null;
+            var eq = arg.IndexOf('=', StringComparison.Ordinal);
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                inlineValue = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+
+            switch (arg)
+            {
+                case "--help" or "-h" or "-?":
+                    options.Help = true;
+                    break;
+                case "--no-msaa":
+                    options.Msaa = false;
+                    break;
+                case "--msaa":
+                    options.Msaa = true;
+                    break;
+                case "--data-dir":
+                    if (!TakeValue(args, ref i, inlineValue, arg, out var dir, out error))
+                        return false;
+                    options.DataDir = dir;
+                    break;
+                case "--scene":
+                    if (!TakeValue(args, ref i, inlineValue, arg, out var scene, out error))
+                        return false;
+                    options.Scene = scene;
+                    break;
+                case "--screenshot":
+                    if (!TakeValue(args, ref i, inlineValue, arg, out var shot, out error))
+                        return false;
+                    options.ScreenshotPath = shot;
+                    break;
+                case "--dump-sprites":
+                    if (!TakeValue(args, ref i, inlineValue, arg, out var dump, out error))
+                        return false;
+                    options.DumpSpritesDir = dump;
+                    break;
+                case "--frames":
+                    if (!TakeCount(args, ref i, inlineValue, arg, out var frames, out error))
+                        return false;
+                    options.Frames = frames;
+                    framesGiven = true;
+                    break;
+                case "--bench-frames":
+                    if (!TakeCount(args, ref i, inlineValue, arg, out var bench, out error))
+                        return false;
+                    options.BenchFrames = bench;
+                    break;
+                case "--windowed":
+                    if (!TakeValue(args, ref i, inlineValue, arg, out var size, out error))
+                        return false;
+                    if (!TryParseSize(size, out var w, out var h))
+                    {
+                        error = $"--windowed expects WxH with both edges between {MinWindowEdge} and {MaxWindowEdge}, got \"{size}\"";
+                        return false;
+                    }
+                    options.WindowWidth = w;
+                    options.WindowHeight = h;
+                    break;
+                default:
+                    error = $"unknown argument \"{args[i]}\"";
+                    return false;
+            }
+        }
+
+        if (options.ScreenshotPath is not null && !framesGiven)
+            options.Frames = 1;
+        if (options.ScreenshotPath is not null && options.IsBench)
+        {
+            error = "--screenshot and --bench-frames cannot be combined";
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>Parses "WxH" (also with an upper-case X) into two edges within the accepted range.</summary>
+    public static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var x = text.IndexOfAny(['x', 'X']);
+        if (x <= 0 || x == text.Length - 1)
+            return false;
+        if (!int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            || !int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var h))
+            return false;
+        if (w < MinWindowEdge || h < MinWindowEdge || w > MaxWindowEdge || h > MaxWindowEdge)
+            return false;
+        width = w;
+        height = h;
+        return true;
+    }
+
+    private static bool TakeValue(IReadOnlyList<string> args, ref int i, string? inlineValue, string name, out string value, out string error)
+    {
+        error = "";
+        if (inlineValue is not null)
+            value = inlineValue;
+        else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            value = args[++i];
+        else
+            value = "";
+        if (value.Length == 0)
+        {
+            error = $"{name} needs a value";
+            return false;
+        }
+        return true;
+    }
+
+    private static bool TakeCount(IReadOnlyList<string> args, ref int i, string? inlineValue, string name, out int count, out string error)
+    {
+        count = 0;
+        if (!TakeValue(args, ref i, inlineValue, name, out var text, out error))
+            return false;
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out count) || count < 1)
+        {
+            error = $"{name} expects a whole number of at least 1, got \"{text}\"";
+            return false;
+        }
+        return true;
+    }
+}

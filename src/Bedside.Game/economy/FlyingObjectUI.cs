@@ -1,0 +1,111 @@
+using Bedside.Core;
+using Bedside.Engine.UI;
+
+namespace Bedside.Economy;
+
+/// <summary>
+/// A pooled interface element that flies from a point of the scene to a point of the screen on
+/// an arc, scaling as it goes, calls back when it lands and then returns to its pool. The flight
+/// counts game time, so it stands still while the game is paused.
+/// </summary>
+public class FlyingObjectUI : PooledBehaviour
+{
+    /// <summary>Tag of the one interface canvas that flying elements are drawn on.</summary>
+    public const string CanvasTag = "UICanvas";
+
+    /// <summary>Flight time in seconds.</summary>
+    public float duration = 1f;
+
+    /// <summary>Progress along the path as a function of normalised time.</summary>
+    public AnimationCurve flyCurve = new(new Keyframe(0f, 0f, 1f, 1f), new Keyframe(1f, 1f, 1f, 1f));
+
+    /// <summary>Uniform scale as a function of normalised time.</summary>
+    public AnimationCurve scaleCurve = new(new Keyframe(0f, 1f), new Keyframe(1f, 1f));
+
+    [NonCopied]
+    private RectTransform? rectTransform;
+
+    [NonCopied]
+    private Camera? camera;
+
+    [NonCopied]
+    private Action? onTargetReached;
+
+    public float Duration => duration;
+
+    /// <summary>
+    /// Takes an instance from this template's pool, puts it last under the canvas tagged
+    /// "UICanvas" (so that it draws above the rest) and flies it from the screen point of
+    /// <paramref name="startWorldPosition"/> to <paramref name="targetViewportPosition"/> (0..1
+    /// across the screen). <paramref name="onTargetReached"/> runs once, in the frame of landing.
+    /// </summary>
+    public T Create<T>(Vector3 startWorldPosition, Vector3 targetViewportPosition, Action? onTargetReached)
+        where T : FlyingObjectUI
+    {
+        var instance = Get<T>(true)
+            ?? throw new InvalidOperationException($"The pool of {Name} gave no {typeof(T).Name}.");
+        if (GetParent() is { } canvas)
+        {
+            instance.Transform.SetParent(canvas, false);
+            instance.Transform.SetAsLastSibling();
+        }
+        instance.onTargetReached = onTargetReached;
+        instance.Fly(startWorldPosition, targetViewportPosition);
+        return instance;
+    }
+
+    /// <summary>The transform of the scene object tagged "UICanvas", or none.</summary>
+    public static Transform? GetParent() => GameObject.FindWithTag(CanvasTag)?.Transform;
+
+    /// <summary>
+    /// The flight position at path progress <paramref name="p"/>: a quadratic Bezier curve from
+    /// <paramref name="start"/> through a point 0.2 of the screen up and to the right of it to
+    /// <paramref name="target"/>, so that every coin arcs the same way.
+    /// </summary>
+    public static Vector3 PathPoint(Vector3 start, Vector3 target, float p)
+    {
+        p = MathEx.Clamp01(p);
+        var control = new Vector3(start.X + 0.2f, start.Y + 0.2f, start.Z);
+        return Lerp(Lerp(start, control, p), Lerp(control, target, p), p);
+    }
+
+    // Exact at both ends, so that a flight whose curve ends at 1 lands exactly on its target.
+    private static Vector3 Lerp(Vector3 a, Vector3 b, float t) => a * (1f - t) + b * t;
+
+    protected override void Awake()
+    {
+        rectTransform = RectTransform.Of(GameObject);
+        camera = Camera.Main;
+    }
+
+    private void Fly(Vector3 startWorldPosition, Vector3 targetViewportPosition)
+    {
+        if (!camera.IsLive())
+            camera = Camera.Main;
+        var start = camera.IsLive() ? camera.WorldToViewportPoint(startWorldPosition) : Vector3.Zero;
+        StartRoutine(Flight(start, targetViewportPosition));
+    }
+
+    private IEnumerator Flight(Vector3 start, Vector3 target)
+    {
+        var startTime = Time.GameTime;
+        while (true)
+        {
+            var s = duration > 0f ? MathEx.Clamp01((Time.GameTime - startTime) / duration) : 1f;
+            var point = PathPoint(start, target, flyCurve.Evaluate(s));
+            var anchor = new Vector2(point.X, point.Y);
+            rectTransform!.AnchorMin = anchor;
+            rectTransform.AnchorMax = anchor;
+            Transform.LocalScale = new Vector3(scaleCurve.Evaluate(s));
+            if (s >= 1f)
+            {
+                var callback = onTargetReached;
+                onTargetReached = null;
+                callback?.Invoke();
+                GameObject.SetActive(false);
+                yield break;
+            }
+            yield return null;
+        }
+    }
+}

@@ -1,0 +1,108 @@
+using Bedside.Engine.Animation;
+using Bedside.Engine.UI;
+
+namespace Bedside.Economy;
+
+/// <summary>
+/// One display of the wallet row: a kind's icon and its abbreviated count. A changed count
+/// fires the animator trigger "Animate" and can count up (or down) over <see cref="animateDuration"/>.
+/// </summary>
+public class ResourceDisplayer : Behaviour
+{
+    /// <summary>The animator trigger fired when the shown count changes.</summary>
+    public const string AnimateTrigger = "Animate";
+
+    private static readonly int AnimateHash = Animator.StringToHash(AnimateTrigger);
+
+    /// <summary>Shows the kind's icon; its position is where coins land.</summary>
+    public Image? icon;
+
+    public Label? countText;
+
+    /// <summary>Length of the counting animation in seconds.</summary>
+    public float animateDuration = 0.5f;
+
+    /// <summary>Plays the "Animate" trigger; found on this object at creation when unset.</summary>
+    public Animator? animator;
+
+    /// <summary>The target count; -1 until something has been shown.</summary>
+    [NonCopied]
+    public int count = -1;
+
+    /// <summary>The count on screen, fractional while counting.</summary>
+    [NonCopied]
+    public float displayedCount;
+
+    [NonCopied]
+    private Routine? counting;
+
+    // The integer on screen, so that a frame that shows the same number builds no new text.
+    [NonCopied]
+    private int? shownNumber;
+
+    /// <summary>The pack last shown.</summary>
+    public ResourceInfo.ResourcePack? ResourcePack { get; private set; }
+
+    /// <summary>World position of the icon (screen pixels on a screen-space canvas): the landing point of coins.</summary>
+    public Vector3 IconPosition => icon.IsLive() ? icon.Transform.Position : Transform.Position;
+
+    /// <summary>Shows <paramref name="resourcePack"/>, counting to its count when <paramref name="animate"/> is set.</summary>
+    public void Set(ResourceInfo.ResourcePack resourcePack, bool animate)
+    {
+        ArgumentNullException.ThrowIfNull(resourcePack);
+        ResourcePack = resourcePack;
+        if (icon.IsLive())
+            icon.Sprite = resourcePack.ResourceInfo?.Icon;
+        if (count >= 0 && resourcePack.Count != count && animator.IsLive())
+            animator.SetTrigger(AnimateHash);
+        count = resourcePack.Count;
+        UpdateCount(animate);
+    }
+
+    /// <summary>Shows <see cref="count"/> at once, or starts counting to it from the number on screen.</summary>
+    public void UpdateCount(bool animate)
+    {
+        StopRoutine(counting);
+        counting = null;
+        if (!animate || !GameObject.ActiveInHierarchy)
+        {
+            displayedCount = count;
+            SetText(count);
+            return;
+        }
+        counting = StartRoutine(Counting());
+    }
+
+    public void SetText(int number)
+    {
+        if (shownNumber == number || !countText.IsLive())
+            return;
+        shownNumber = number;
+        countText.Text = MathUtil.GetAbbreviatedString(number);
+    }
+
+    public void SetVisibility(bool visible) => GameObject.SetActive(visible);
+
+    protected override void Awake()
+    {
+        if (!animator.IsLive())
+            animator = GetComponent<Animator>();
+    }
+
+    private IEnumerator Counting()
+    {
+        var startTime = Time.GameTime;
+        var from = displayedCount;
+        while (true)
+        {
+            var s = animateDuration > 0f ? MathEx.Clamp01((Time.GameTime - startTime) / animateDuration) : 1f;
+            // The target is read every frame: a later Set may move it while counting.
+            displayedCount = from + (count - from) * s;
+            SetText(MathEx.RoundToInt(displayedCount));
+            if (s >= 1f)
+                break;
+            yield return null;
+        }
+        counting = null;
+    }
+}

@@ -1,0 +1,177 @@
+using Bedside.Core;
+using Bedside.Engine.Animation;
+using Bedside.Items;
+using Bedside.PlayerInput;
+
+namespace Bedside.Facilities;
+
+/// <summary>
+/// One place at a station where a nurse stands while the station prepares an item for her. It is
+/// free (unlocked, no nurse), reserved (a nurse is assigned) or preparing (its <see cref="Run"/>
+/// routine is in progress); reserved and preparing both count as occupied. A tap opens the
+/// station popup.
+/// </summary>
+public class StationSection : Behaviour, TapListener.IMouseAction
+{
+    /// <summary>The animator parameter that is true while an item is being prepared.</summary>
+    public const string AnimateParameter = "Animate";
+
+    /// <summary>The section's visible object, shown only while the section is unlocked.</summary>
+    public GameObject? content;
+
+    /// <summary>The ring above the section that shows the preparation's progress.</summary>
+    public RadialTimer? radialTimer;
+
+    /// <summary>Where the nurse stands while being served.</summary>
+    public Transform? nursePosition;
+
+    public Animator? animator;
+
+    [NonCopied]
+    private IStationNurse? nurse;
+
+    [NonCopied]
+    private bool isUnlocked;
+
+    // The preparation in progress: the nurse it is for and its countdown.
+    [NonCopied]
+    private IStationNurse? preparingFor;
+
+    [NonCopied]
+    private Timer? preparation;
+
+    public Transform? NursePosition => nursePosition;
+
+    /// <summary>The owning station, set by the station at creation.</summary>
+    public Station? Station { get; internal set; }
+
+    /// <summary>
+    /// The nurse assigned to the section, or none; set by the nurse's fetch state before she walks
+    /// here and cleared after the preparation. Assigning someone else while a preparation for
+    /// another nurse is in progress ends that preparation without an item.
+    /// </summary>
+    public IStationNurse? Nurse
+    {
+        get => nurse;
+        set
+        {
+            nurse = value;
+            // The preparation runs inside the nurse's own routine, which stops without a word when
+            // she is removed; her fetch state then frees the section, and this puts the ring and
+            // the animation back.
+            if (preparingFor is not null && !ReferenceEquals(preparingFor, value))
+                EndPreparation();
+        }
+    }
+
+    /// <summary>True while <see cref="Nurse"/> refers to a live nurse.</summary>
+    public bool IsOccupied => IsAlive(nurse);
+
+    /// <summary>Setting it stores the flag and shows or hides <see cref="content"/>.</summary>
+    public bool IsUnlocked
+    {
+        get => isUnlocked;
+        set
+        {
+            isUnlocked = value;
+            if (content.IsLive())
+                content.SetActive(value);
+        }
+    }
+
+    /// <summary>True while a preparation is in progress.</summary>
+    public bool IsPreparing => preparingFor is not null;
+
+    /// <summary>Opens the station popup on this section's station, unless the tap landed on the interface.</summary>
+    public virtual void TapHandler()
+    {
+        if (EventSystemExtension.IsPointerOverUIObject())
+            return;
+        var station = Station;
+        if (station is null)
+            return;
+        // Taps are rare, so the popup is looked up when needed rather than registered.
+        FindObjectOfType<IStationPopup>(true)?.Open(station);
+    }
+
+    /// <summary>
+    /// Prepares one item for <paramref name="nurse"/>: a routine the caller runs across frames (the
+    /// nurse's fetch state yields it). The preparation time is read once at the start; when the
+    /// routine ends the nurse holds a new item of the station's treatment. With no preparation time
+    /// the item is handed over in the same frame.
+    /// </summary>
+    public virtual IEnumerator Run(IStationNurse nurse)
+    {
+        // A nurse who is gone gets nothing: an item made for her would be left lying in the ward.
+        if (!IsAlive(nurse))
+            yield break;
+        var duration = Station is { } station ? station.PreparationDuration : 0f;
+        if (duration > 0f)
+        {
+            BeginPreparation(nurse, duration);
+            var timer = preparation!;
+            while (ReferenceEquals(preparation, timer) && timer.GetRemainingTime() > 0f)
+            {
+                if (radialTimer.IsLive())
+                    radialTimer.SetRemainingRatio(1f - timer.GetRemainingRatio());
+                yield return null;
+            }
+            // Ended from outside (the section was handed to someone else): no item.
+            if (!ReferenceEquals(preparation, timer))
+                yield break;
+            if (radialTimer.IsLive())
+                radialTimer.SetRemainingRatio(1f);
+            EndPreparation();
+        }
+        GiveItem(nurse);
+    }
+
+    /// <summary>
+    /// Makes one item of the station's treatment from its pooled template, or none when the
+    /// station names no template that is an item.
+    /// </summary>
+    protected virtual IItem? CreateItem()
+    {
+        // todo: call the template's Create directly once the treatment item is an item.
+        return Station?.ItemInfo?.ItemTemplate is IItem template ? template.Create() : null;
+    }
+
+    private void GiveItem(IStationNurse nurse)
+    {
+        var item = CreateItem();
+        if (item is null)
+            return;
+        // Full hands refuse the item; it goes back to its pool instead of staying where it was made.
+        if (!ItemHelper.AddItemImmediate(item, nurse.Inventory) && item.GameObject.IsLive())
+            item.GameObject.SetActive(false);
+    }
+
+    private void BeginPreparation(IStationNurse nurse, float duration)
+    {
+        preparingFor = nurse;
+        // No pause tag, so the shared pause of every timer holds the preparation.
+        preparation = new Timer(duration, 1f);
+        if (animator.IsLive())
+            animator.SetBool(AnimateParameter, true);
+        if (radialTimer.IsLive())
+            radialTimer.SetVisibility(true);
+    }
+
+    private void EndPreparation()
+    {
+        if (radialTimer.IsLive())
+            radialTimer.SetVisibility(false);
+        preparation?.Dispose();
+        preparation = null;
+        preparingFor = null;
+        if (animator.IsLive())
+            animator.SetBool(AnimateParameter, false);
+    }
+
+    private static bool IsAlive(IStationNurse? nurse) => nurse switch
+    {
+        null => false,
+        EngineObject engineObject => engineObject.IsLive(),
+        _ => true,
+    };
+}

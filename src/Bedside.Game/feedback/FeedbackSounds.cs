@@ -1,0 +1,36 @@
+using Bedside.Engine.Audio;
+
+namespace Bedside.Feedback;
+
+/// <summary>
+/// The game's sounds. No sound files ship: each clip names a generator that the desktop host
+/// synthesises it with, and its length, which the engine times playback by. The clips are made
+/// once and shared, like any data asset.
+/// </summary>
+public static class FeedbackSounds
+{
+    public const string ClickId = "click";
+    public const string CoinId = "coin";
+    public const string LevelUpId = "level_up";
+    public const string ThudId = "thud";
+
+    /// <summary>A calm loop for the music pool; it must join end to start without a click.</summary>
+    public const string MusicLoopId = "music_loop";
+
+    /// <summary>Every generator id the game asks the host for.</summary>
+    public static IReadOnlyList<string> GeneratorIds { get; } = [ClickId, CoinId, LevelUpId, ThudId, MusicLoopId];
+
+    /// <summary>A button press.</summary>
+    public static AudioClip Click { get; } = AudioClip.Generated(ClickId, ClickId, 0.045f);
+
+    /// <summary>Money arriving in the wallet.</summary>
+    public static AudioClip Coin { get; } = AudioClip.Generated(CoinId, CoinId, 0.42f);
+
+    /// <summary>A station level bought.</summary>
+    public static AudioClip LevelUp { get; } = AudioClip.Generated(LevelUpId, LevelUpId, 0.75f);
+
+    /// <summary>The delivery box landing.</summary>
+    public static AudioClip Thud { get; } = AudioClip.Generated(ThudId, ThudId, 0.3f);
+
+    public static AudioClip MusicLoop { get; } = AudioClip.Generated(MusicLoopId, MusicLoopId, 8f);
+}

@@ -1,0 +1,25 @@
+using Bedside.Core;
+
+namespace Bedside.Feedback;
+
+/// <summary>Gives renderers the materials a <see cref="ColorToMaterialDatabase"/> lists for a colour asset; a colour the database does not know clears their materials.</summary>
+public class RendererMaterialSetter : Behaviour
+{
+    public List<IRenderer> renderers = [];
+    public ColorToMaterialDatabase? colorToMaterialDatabase;
+
+    public void SetColor(IRenderer renderer, ScriptableColor color)
+    {
+        if (renderer is null || colorToMaterialDatabase is null || (renderer is EngineObject engineObject && !engineObject.IsLive()))
+            return;
+        renderer.SharedMaterials = colorToMaterialDatabase.GetMaterials(color) ?? [];
+    }
+
+    public void SetColorAll(List<IRenderer> targets, ScriptableColor color)
+    {
+        foreach (var renderer in targets)
+            SetColor(renderer, color);
+    }
+
+    public void SetColorAll(ScriptableColor color) => SetColorAll(renderers, color);
+}

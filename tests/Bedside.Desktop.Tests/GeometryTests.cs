@@ -1,0 +1,91 @@
+using System.Numerics;
+using Bedside.Desktop.Rendering;
+using Bedside.Engine.Rendering;
+
+namespace Bedside.Desktop.Tests;
+
+public class GeometryTests
+{
+    public static TheoryData<PrimitiveShape> Shapes => new(Enum.GetValues<PrimitiveShape>());
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void PrimitivesFillTheUnitBoxAndFaceOutwards(PrimitiveShape shape)
+    {
+        var mesh = MeshData.For(shape);
+        Assert.Equal(mesh.VertexCount, mesh.Normals.Count);
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var p in mesh.Positions)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        var expectedMin = shape == PrimitiveShape.Plane ? new Vector3(-0.5f, 0, -0.5f) : new Vector3(-0.5f);
+        var expectedMax = shape == PrimitiveShape.Plane ? new Vector3(0.5f, 0, 0.5f) : new Vector3(0.5f);
+        Assert.True(Vector3.Distance(min, expectedMin) < 1e-3f, $"{shape} min {min}");
+        Assert.True(Vector3.Distance(max, expectedMax) < 1e-3f, $"{shape} max {max}");
+
+        // Counter-clockwise seen from outside: the face normal points away from the centre
+        // (or up, for the plane), so back-face culling keeps the outside.
+        for (var i = 0; i < mesh.Indices.Count; i += 3)
+        {
+            var a = mesh.Positions[mesh.Indices[i]];
+            var b = mesh.Positions[mesh.Indices[i + 1]];
+            var c = mesh.Positions[mesh.Indices[i + 2]];
+            var face = Vector3.Cross(b - a, c - a);
+            if (face.LengthSquared() < 1e-12f)
+                continue;
+            var outward = shape == PrimitiveShape.Plane ? Vector3.UnitY : (a + b + c) / 3;
+            Assert.True(Vector3.Dot(face, outward) > 0, $"{shape} triangle {i / 3} faces inwards");
+        }
+    }
+
+    [Theory]
+    [InlineData(540, 960, 0.1f, 0.25f)]
+    [InlineData(1280, 720, 0.12f, 0.3f)]
+    [InlineData(960, 960, 0f, 0f)]
+    public void FramingKeepsTheBoxInsideTheFreePartOfTheView(int width, int height, float top, float bottom)
+    {
+        var min = new Vector3(-4.4f, 0, -6.3f);
+        var max = new Vector3(4.4f, 2.6f, 5.4f);
+        var aspect = width / (float)height;
+        var pitch = 52 * MathF.PI / 180;
+        var camera = CameraFraming.Fit(min, max, new Vector3(0, -MathF.Sin(pitch), -MathF.Cos(pitch)), 38, aspect, 0.03f, top, bottom);
+        var view = Matrix4x4.CreateLookAt(camera.Position, camera.Position + camera.Forward, camera.Up);
+        var projection = SceneRenderer.Perspective(38 * MathF.PI / 180, aspect, 0.1f, 300);
+        var lowest = float.MaxValue;
+        var highest = float.MinValue;
+        var widest = 0f;
+        for (var i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+            var clip = Vector4.Transform(new Vector4(corner, 1), view * projection);
+            var ndc = new Vector2(clip.X / clip.W, clip.Y / clip.W);
+            // Screen y grows downwards: ndc +1 is the top edge.
+            var screenY = (1 - ndc.Y) / 2;
+            Assert.InRange(ndc.X, -0.94f - 1e-3f, 0.94f + 1e-3f);
+            Assert.InRange(screenY, top - 1e-3f, 1 - bottom + 1e-3f);
+            widest = MathF.Max(widest, MathF.Abs(ndc.X));
+            lowest = MathF.Min(lowest, screenY);
+            highest = MathF.Max(highest, screenY);
+        }
+        // Framed tightly: the box reaches at least one of the free area's limits.
+        var tight = MathF.Abs(lowest - top) < 0.01f || MathF.Abs(highest - (1 - bottom)) < 0.01f || MathF.Abs(widest - 0.94f) < 0.01f;
+        Assert.True(tight, $"box spans {lowest}..{highest} down and {widest} across the view");
+    }
+
+    [Fact]
+    public void PackingMovesTheColourIntoTheUnusedRow()
+    {
+        var world = Matrix4x4.CreateScale(2, 3, 4) * Matrix4x4.CreateTranslation(5, 6, 7);
+        var packed = SceneRenderer.Pack(world, new Raylib_cs.Color(255, 0, 51, 102));
+        // Translation lands in the last column, as the GPU reads a column-major matrix.
+        Assert.Equal(new Vector4(2, 0, 0, 5), new Vector4(packed.M11, packed.M12, packed.M13, packed.M14));
+        Assert.Equal(new Vector4(1, 0, 0.2f, 0.4f), new Vector4(packed.M41, packed.M42, packed.M43, packed.M44));
+        // Baking reads instances back; the round trip must give the same matrix and colour.
+        var (back, color) = SceneRenderer.Unpack(packed);
+        Assert.Equal(world, back);
+        Assert.Equal((255, 0, 51, 102), (color.R, color.G, color.B, color.A));
+    }
+}

@@ -1,0 +1,110 @@
+using Bedside.Engine.UI;
+using Bedside.UI;
+
+namespace Bedside.Game.Tests.UI;
+
+public sealed class WidgetTests : IDisposable
+{
+    private readonly World world = new();
+    private Scene scene = null!;
+
+    public WidgetTests()
+    {
+        Prefs.Store = new MemoryPreferenceStore();
+        world.Scenes.LoadScene(new SceneDefinition("widgets", s => scene = s));
+    }
+
+    public void Dispose() => world.Dispose();
+
+    private LevelProgress_Circle Ring(Scene s)
+    {
+        var canvas = UIFactory.CreateCanvas("Ring Canvas", null, 0.5f, s);
+        var ring = canvas.GameObject.AddComponent<LevelProgress_Circle>();
+        ring.fillImage = UIFactory.CreateImage(canvas.Transform, "Fill", new Color(0f, 1f, 0f, 1f));
+        ring.fillImage.Type = ImageType.Filled;
+        ring.currentLevelText = UIFactory.CreateLabel(canvas.Transform, "Current", "");
+        ring.nextLevelText = UIFactory.CreateLabel(canvas.Transform, "Next", "");
+        return ring;
+    }
+
+    [Fact]
+    public void The_level_ring_eases_a_tenth_of_the_way_each_frame_and_shows_the_level_and_the_next()
+    {
+        LevelProgress_Circle ring = null!;
+        world.Scenes.LoadScene(new SceneDefinition("ring", s => ring = Ring(s)));
+        ring.RefreshAll(4, new Color(1f, 0f, 0f, 1f));
+        Assert.Equal(("4", "5", 0f), (ring.currentLevelText!.Text, ring.nextLevelText!.Text, ring.fillImage!.FillAmount));
+
+        ring.Fill_Change(1f);
+        world.Step(1f / 60f);
+        Assert.Equal(0.1f, ring.fillImage.FillAmount, 5);
+        world.Step(1f / 60f);
+        Assert.Equal(0.19f, ring.fillImage.FillAmount, 5);
+
+        ring.isTestNum = true;
+        ring.testLevel = 9;
+        ring.RefreshAll(4);
+        Assert.Equal(("9", "10", 0f), (ring.currentLevelText.Text, ring.nextLevelText.Text, ring.fillImage.FillAmount));
+    }
+
+    [Fact]
+    public void The_first_level_ring_is_kept_across_loads_and_later_ones_remove_themselves()
+    {
+        LevelProgress_Circle first = null!;
+        LevelProgress_Circle second = null!;
+        world.Scenes.LoadScene(new SceneDefinition("one", s => first = Ring(s)));
+        world.Scenes.LoadScene(new SceneDefinition("two", s => second = Ring(s)));
+        world.Step(1f / 60f);
+
+        Assert.Same(first, LevelProgress_Circle.instance);
+        Assert.False(first.IsDestroyed);
+        Assert.True(second.IsDestroyed);
+    }
+
+    [Fact]
+    public void The_screen_follower_pins_both_anchors_to_the_target_seen_by_the_main_camera()
+    {
+        Transform target = null!;
+        RectTransform tag = null!;
+        world.Scenes.LoadScene(new SceneDefinition("follow", s =>
+        {
+            var camera = GameObject.CreateIn(s, "Main Camera");
+            camera.Tag = "MainCamera";
+            camera.Transform.Position = new Vector3(0f, 0f, -10f);
+            camera.AddComponent<Camera>();
+            target = GameObject.CreateIn(s, "target").Transform;
+            target.Position = new Vector3(1f, 2f, 0f);
+            var canvas = UIFactory.CreateCanvas("UICanvas", null, 0.5f, s);
+            tag = UIFactory.CreateElement(canvas.Transform, "Tag");
+            var follower = tag.GameObject.AddComponent<OnScreenFollower>();
+            follower.Target = target;
+            follower.worldOffset = new Vector3(0f, 1f, 0f);
+            follower.viewportOffset = new Vector3(0.3f, 0.3f, 0f);
+        }));
+        world.Step(1f / 60f);
+
+        var expected = Camera.Main!.WorldToViewportPoint(new Vector3(1f, 3f, 0f));
+        Assert.Equal(new Vector2(expected.X, expected.Y), tag.AnchorMin);
+        Assert.Equal(tag.AnchorMin, tag.AnchorMax);
+        Assert.True(tag.AnchorMin.X > 0.5f && tag.AnchorMin.Y > 0.5f);
+    }
+
+    [Fact]
+    public void A_random_caption_is_picked_at_every_enable_and_an_empty_list_keeps_the_text()
+    {
+        var canvas = UIFactory.CreateCanvas("UICanvas", null, 0.5f, scene);
+        var label = UIFactory.CreateLabel(canvas.Transform, "Caption", "as built");
+        var setter = label.GameObject.AddComponent<RandomTextSetter>();
+        Assert.Equal("as built", label.Text);
+
+        setter.strings = ["Get well soon", "Next, please", "Thank you"];
+        var seen = new HashSet<string>();
+        for (var i = 0; i < 30; i++)
+        {
+            label.GameObject.SetActive(false);
+            label.GameObject.SetActive(true);
+            seen.Add(label.Text);
+        }
+        Assert.Equal(setter.strings.ToHashSet(), seen);
+    }
+}
