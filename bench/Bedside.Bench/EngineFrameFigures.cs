@@ -145,10 +145,11 @@ internal sealed class EngineFrameFigures : IBenchFigures
         }
     }
 
-    /// <summary>Starts routines that alternate frame waits and game-time waits forever.</summary>
+    /// <summary>Starts routines that alternate frame waits, game-time waits and condition waits forever.</summary>
     private sealed class RoutineHost : Behaviour
     {
         private static readonly WaitForSeconds ShortWait = new(0.25f);
+        private static readonly WaitUntil EvenFrame = new(static () => (Time.FrameCount & 1) == 0);
 
         public int Count;
 
@@ -167,6 +168,8 @@ internal sealed class EngineFrameFigures : IBenchFigures
                 yield return null;
                 if ((n & 7) == 0)
                     yield return ShortWait;
+                else if ((n & 7) == 3)
+                    yield return EvenFrame;
             }
         }
     }
