@@ -25,13 +25,23 @@ public sealed class Scene
 
     public int RootCount => roots.Count;
 
+    // Each object knows the scene whose root list holds it, so adding a root does not search a
+    // list that can hold thousands (a floor laid out tile by tile).
     internal void AddRoot(GameObject go)
     {
-        if (!roots.Contains(go))
-            roots.Add(go);
+        if (go.RootOf == this)
+            return;
+        go.RootOf = this;
+        roots.Add(go);
     }
 
-    internal void RemoveRoot(GameObject go) => roots.Remove(go);
+    internal void RemoveRoot(GameObject go)
+    {
+        if (go.RootOf != this)
+            return;
+        go.RootOf = null;
+        roots.Remove(go);
+    }
 
     internal int IndexOfRoot(GameObject go) => roots.IndexOf(go);
 
