@@ -54,7 +54,9 @@ public sealed class EngineSession : IDisposable
         UIShowcase.Register();
         GameShowcases.RegisterAll();
 
-        var hospitals = LoadHospitals();
+        var hospitals = LoadHospitals(out var contentError);
+        if (contentError is not null && sceneName is null)
+            return new EngineSession(world, ContentErrorScene.For(contentError), -1, store);
         if (hospitals.Count > 0)
             GameBootstrap.Register(world, hospitals);
 
@@ -95,16 +97,18 @@ public sealed class EngineSession : IDisposable
         Prefs.Store = new MemoryPreferenceStore();
     }
 
-    // The hospitals in the content next to the executable; bad content is logged, and the host
-    // then shows the catalog scenes only.
-    private static List<HospitalData> LoadHospitals()
+    // The hospitals in the content next to the executable. Bad content is logged and its message
+    // returned, so the window can show it; the catalog scenes stay reachable by name.
+    private static List<HospitalData> LoadHospitals(out string? contentError)
     {
+        contentError = null;
         var directory = ContentLoader.DefaultDirectory;
         if (!Directory.Exists(directory))
             return [];
         if (!ContentLoader.TryLoadDirectory(directory, out var content, out var error))
         {
             Log.Error($"content: {error.Message}");
+            contentError = error.Message;
             return [];
         }
         return content.All<HospitalData>();
