@@ -60,13 +60,14 @@ public sealed class EngineSession : IDisposable
         GameShowcases.RegisterAll();
 
         var hospitals = LoadHospitals(out var contentError);
-        if (contentError is not null && sceneName is null)
-            return new EngineSession(world, ContentErrorScene.For(contentError), -1, store, dataDir);
         if (hospitals.Count > 0)
             GameBootstrap.Register(world, hospitals);
 
         if (sceneName is null)
         {
+            // Bad content stops the game's start with its message in the window.
+            if (contentError is not null)
+                return new EngineSession(world, MessageScene.Definition("The game's content has a fault", contentError), -1, store, dataDir);
             if (world.Scenes.BuildList.Count > 0)
                 return new EngineSession(world, null, 0, store, dataDir);
             sceneName = ShowcaseScene.Name;
@@ -107,18 +108,17 @@ public sealed class EngineSession : IDisposable
         Prefs.Store = new MemoryPreferenceStore();
     }
 
-    // The hospitals in the content next to the executable. Bad content is logged and its message
-    // returned, so the window can show it; the catalog scenes stay reachable by name.
-    private static List<HospitalData> LoadHospitals(out string? contentError)
+    // The hospitals in the content next to the executable; bad content is logged and its message returned.
+    private static List<HospitalData> LoadHospitals(out string? error)
     {
-        contentError = null;
+        error = null;
         var directory = ContentLoader.DefaultDirectory;
         if (!Directory.Exists(directory))
             return [];
-        if (!ContentLoader.TryLoadDirectory(directory, out var content, out var error))
+        if (!ContentLoader.TryLoadDirectory(directory, out var content, out var fault))
         {
-            Log.Error($"content: {error.Message}");
-            contentError = error.Message;
+            error = fault.Message;
+            Log.Error($"content: {error}");
             return [];
         }
         return content.All<HospitalData>();
