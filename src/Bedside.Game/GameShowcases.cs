@@ -4,6 +4,7 @@ using Bedside.Facilities;
 using Bedside.Feedback;
 using Bedside.Patients;
 using Bedside.PlayerInput;
+using Bedside.Staff;
 
 namespace Bedside;
 
@@ -22,5 +23,6 @@ public static class GameShowcases
         FacilitiesShowcase.Register();
         FeedbackShowcase.Register();
         PatientShowcase.Register();
+        NurseShowcase.Register();
     }
 }

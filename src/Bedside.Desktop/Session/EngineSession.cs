@@ -4,6 +4,7 @@ using Bedside.Engine;
 using Bedside.Engine.Storage;
 using Bedside.Engine.UI;
 using Bedside.Hospitals;
+using Bedside.Platform;
 
 namespace Bedside.Desktop.Session;
 
@@ -15,9 +16,13 @@ namespace Bedside.Desktop.Session;
 public sealed class EngineSession : IDisposable
 {
     private readonly SqlitePreferenceStore? store;
+    private LocalAnalyticsLog? analytics;
 
-    private EngineSession(World world, SceneDefinition? catalogScene, int buildIndex, SqlitePreferenceStore? store)
+    private readonly string dataDir;
+
+    private EngineSession(World world, SceneDefinition? catalogScene, int buildIndex, SqlitePreferenceStore? store, string dataDir)
     {
+        this.dataDir = dataDir;
         World = world;
         CatalogScene = catalogScene;
         BuildIndex = buildIndex;
@@ -62,16 +67,16 @@ public sealed class EngineSession : IDisposable
         {
             // Bad content stops the game's start with its message in the window.
             if (contentError is not null)
-                return new EngineSession(world, MessageScene.Definition("The game's content has a fault", contentError), -1, store);
+                return new EngineSession(world, MessageScene.Definition("The game's content has a fault", contentError), -1, store, dataDir);
             if (world.Scenes.BuildList.Count > 0)
-                return new EngineSession(world, null, 0, store);
+                return new EngineSession(world, null, 0, store, dataDir);
             sceneName = ShowcaseScene.Name;
         }
         var index = world.Scenes.IndexOf(sceneName);
         if (index >= 0)
-            return new EngineSession(world, null, index, store);
+            return new EngineSession(world, null, index, store, dataDir);
         if (SceneCatalog.TryGet(sceneName, out var definition))
-            return new EngineSession(world, definition, -1, store);
+            return new EngineSession(world, definition, -1, store, dataDir);
 
         var names = string.Join(", ", world.Scenes.BuildList.Select(s => s.Name).Concat(SceneCatalog.Names));
         error = $"there is no scene named \"{sceneName}\"; available: {names}";
@@ -81,9 +86,11 @@ public sealed class EngineSession : IDisposable
         return null;
     }
 
-    /// <summary>Opens the scene; the first frame wakes it.</summary>
+    /// <summary>Opens the scene; the first frame wakes it. Analytics events go to a log in the data folder from now on.</summary>
     public void Load()
     {
+        analytics ??= new LocalAnalyticsLog(dataDir);
+        AnalyticsSdk.Instance = analytics;
         if (CatalogScene is not null)
             World.Scenes.LoadScene(CatalogScene);
         else
@@ -94,6 +101,9 @@ public sealed class EngineSession : IDisposable
     {
         World.Quit();
         World.Dispose();
+        if (AnalyticsSdk.Instance == analytics)
+            AnalyticsSdk.Reset();
+        analytics?.Dispose();
         store?.Dispose();
         Prefs.Store = new MemoryPreferenceStore();
     }

@@ -1,6 +1,7 @@
 using Bedside.Content;
 using Bedside.Engine.UI;
 using Bedside.Facilities;
+using Bedside.Staff;
 
 namespace Bedside.Patients;
 
@@ -12,7 +13,7 @@ namespace Bedside.Patients;
 /// </summary>
 /// <remarks>
 /// todo: derive from the item kind base (id, icon, item template, unavailable response) once items
-/// land, and add the nurse routine once nurse routines land.
+/// land.
 /// </remarks>
 [ContentAsset("treatments")]
 public class TreatmentItemInfo : DataAsset
@@ -40,6 +41,14 @@ public class TreatmentItemInfo : DataAsset
     [ContentIgnore]
     public PatientRoutine? patientRoutine;
 
+    /// <summary>
+    /// What a nurse plays at the bed for this treatment. May be empty: such an order is not
+    /// dispatched to a nurse and is served only by bed-side staff. Set by template building.
+    /// </summary>
+    /// <remarks>todo: read it from content once routine assets are content.</remarks>
+    [ContentIgnore]
+    public NurseRoutine? nurseRoutine;
+
     private Sprite? iconSprite;
 
     public string Id => id;
@@ -62,6 +71,8 @@ public class TreatmentItemInfo : DataAsset
     public TreatmentItem? ItemTemplate => itemTemplate;
 
     public PatientRoutine? PatientRoutine => patientRoutine;
+
+    public NurseRoutine? NurseRoutine => nurseRoutine;
 
     public UpgradeInfo_Station? UpgradeInfo => upgradeInfo;
 
