@@ -1,5 +1,4 @@
 using Bedside.Engine.UI;
-using Bedside.UI;
 
 namespace Bedside.Hospitals;
 
@@ -8,7 +7,7 @@ namespace Bedside.Hospitals;
 /// after which the new current hospital is loaded. The bar is a timed animation; the load itself
 /// is synchronous.
 /// </summary>
-public class LoadingScreen : Behaviour
+public class LoadingScreen : HospitalScreenBase
 {
     /// <summary>The bar; its fill amount shows progress.</summary>
     public Image? fill;
@@ -19,25 +18,13 @@ public class LoadingScreen : Behaviour
     /// <summary>Fill amount over normalised time (0 at show, 1 at the load).</summary>
     public AnimationCurve curve = new(new Keyframe(0f, 0f), new Keyframe(1f, 1f));
 
-    /// <summary>Found at creation.</summary>
-    [NonCopied]
-    public UIScreen? uiScreen;
-
     [NonCopied]
     private Routine? loading;
 
     /// <summary>True while the bar runs towards the load.</summary>
     public bool IsLoading => loading is { IsDone: false };
 
-    protected override void Awake()
-    {
-        uiScreen = GetComponent<UIScreen>();
-        uiScreen?.OnShow.AddListener(ShowEventHandler);
-    }
-
-    protected override void OnDestroy() => uiScreen?.OnShow.RemoveListener(ShowEventHandler);
-
-    private void ShowEventHandler()
+    protected override void ShowEventHandler()
     {
         // Shown twice, the bar starts over rather than loading twice.
         if (loading is not null)

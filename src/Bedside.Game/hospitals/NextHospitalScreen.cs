@@ -2,20 +2,17 @@ using System.Globalization;
 using Bedside.Core;
 using Bedside.Economy;
 using Bedside.Engine.UI;
-using Bedside.UI;
 
 namespace Bedside.Hospitals;
 
 /// <summary>
 /// The page that shows the current and the next hospital side by side with the price, and buys
 /// the move: it pays from the wallet, raises the saved hospital index and raises the event that
-/// shows the loading screen. It sits beside the <see cref="UIScreen"/> that shows and hides it.
+/// shows the loading screen. Its <see cref="HospitalScreenBase.button"/> is the buy button,
+/// interactable exactly while the wallet holds the price.
 /// </summary>
-public class NextHospitalScreen : Behaviour
+public class NextHospitalScreen : HospitalScreenBase
 {
-    /// <summary>The buy button; interactable exactly while the wallet holds the price.</summary>
-    public Button? button;
-
     public Label? priceText;
 
     /// <summary>The current hospital.</summary>
@@ -33,16 +30,9 @@ public class NextHospitalScreen : Behaviour
     /// <summary>Raised after buying; shows the loading screen.</summary>
     public ScriptableEvent? showLoadingScreenEvent;
 
-    /// <summary>Found at creation.</summary>
-    [NonCopied]
-    public UIScreen? uiScreen;
-
     /// <summary>The hospital on offer, set when the screen is shown.</summary>
     [NonCopied]
     public HospitalData? nextHospitalData;
-
-    [NonCopied]
-    private Button? clickSource;
 
     [NonCopied]
     private ResourceManager? watchedWallet;
@@ -56,27 +46,9 @@ public class NextHospitalScreen : Behaviour
         }
     }
 
-    protected override void Awake()
-    {
-        uiScreen = GetComponent<UIScreen>();
-        if (uiScreen is not null)
-        {
-            uiScreen.OnShow.AddListener(ShowEventHandler);
-            uiScreen.OnHide.AddListener(HideEventHandler);
-        }
-        clickSource = button;
-        clickSource?.OnClick.AddListener(ClickEventHandler);
-    }
-
     protected override void OnDestroy()
     {
-        if (uiScreen is not null)
-        {
-            uiScreen.OnShow.RemoveListener(ShowEventHandler);
-            uiScreen.OnHide.RemoveListener(HideEventHandler);
-        }
-        clickSource?.OnClick.RemoveListener(ClickEventHandler);
-        clickSource = null;
+        base.OnDestroy();
         StopWatchingWallet();
     }
 
@@ -87,7 +59,7 @@ public class NextHospitalScreen : Behaviour
             button.Interactable = CanBuy();
     }
 
-    private void ShowEventHandler()
+    protected override void ShowEventHandler()
     {
         var manager = HospitalIndexManager.Instance;
         var live = manager.IsLive();
@@ -102,9 +74,9 @@ public class NextHospitalScreen : Behaviour
         WatchWallet();
     }
 
-    private void HideEventHandler() => StopWatchingWallet();
+    protected override void HideEventHandler() => StopWatchingWallet();
 
-    private void ClickEventHandler()
+    protected override void ClickEventHandler()
     {
         if (!CanBuy())
             return;

@@ -1,7 +1,6 @@
 using Bedside.Core;
 using Bedside.Engine.Storage;
 using Bedside.Engine.UI;
-using Bedside.UI;
 
 namespace Bedside.Hospitals;
 
@@ -10,42 +9,20 @@ namespace Bedside.Hospitals;
 /// and title while the game stands still behind it (time scale 0). The hospital counts as greeted
 /// only when the page is dismissed, so a game killed while it is up shows it again.
 /// </summary>
-public class OpenHospitalScreen : Behaviour
+public class OpenHospitalScreen : HospitalScreenBase
 {
     /// <summary>The preference key of the last greeted hospital.</summary>
     public const string PlayerPrefsKey = SaveKeys.LastOpenedHospitalIndex;
 
-    /// <summary>Dismisses the page.</summary>
-    public Button? button;
-
     public Label? titleText;
 
     public Image? hospitalIcon;
-
-    /// <summary>Found at creation.</summary>
-    [NonCopied]
-    public UIScreen? uiScreen;
-
-    [NonCopied]
-    private Button? clickSource;
 
     /// <summary>Index of the hospital whose opening page was last dismissed (default -1), read from the store at every use.</summary>
     public static int LastOpenedHospitalIndex
     {
         get => Prefs.GetInt(PlayerPrefsKey, SaveKeys.LastOpenedHospitalIndexDefault);
         set => Prefs.SetInt(PlayerPrefsKey, value);
-    }
-
-    protected override void Awake()
-    {
-        uiScreen = GetComponent<UIScreen>();
-        if (uiScreen is not null)
-        {
-            uiScreen.OnShow.AddListener(ShowEventHandler);
-            uiScreen.OnHide.AddListener(HideEventHandler);
-        }
-        clickSource = button;
-        clickSource?.OnClick.AddListener(ClickEventHandler);
     }
 
     protected override void Start()
@@ -55,18 +32,7 @@ public class OpenHospitalScreen : Behaviour
             uiScreen.Show();
     }
 
-    protected override void OnDestroy()
-    {
-        if (uiScreen is not null)
-        {
-            uiScreen.OnShow.RemoveListener(ShowEventHandler);
-            uiScreen.OnHide.RemoveListener(HideEventHandler);
-        }
-        clickSource?.OnClick.RemoveListener(ClickEventHandler);
-        clickSource = null;
-    }
-
-    private void ShowEventHandler()
+    protected override void ShowEventHandler()
     {
         var manager = HospitalIndexManager.Instance;
         var hospital = manager.IsLive() ? manager.GetCurrentHospitalData() : null;
@@ -77,7 +43,7 @@ public class OpenHospitalScreen : Behaviour
         Time.TimeScale = 0f;
     }
 
-    private void HideEventHandler()
+    protected override void HideEventHandler()
     {
         var manager = HospitalIndexManager.Instance;
         if (manager.IsLive())
@@ -85,5 +51,6 @@ public class OpenHospitalScreen : Behaviour
         Time.TimeScale = 1f;
     }
 
-    private void ClickEventHandler() => uiScreen?.Hide();
+    /// <summary>The button dismisses the page.</summary>
+    protected override void ClickEventHandler() => uiScreen?.Hide();
 }

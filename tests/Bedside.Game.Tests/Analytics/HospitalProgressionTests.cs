@@ -62,12 +62,7 @@ public sealed class HospitalProgressionTests : HospitalFlowFixture
     {
         StartCash = 500;
         Boot();
-        DismissOpening();
-        MaxStations(0);
-        Events.ShowNextHospitalScreen.Invoke();
-        Find<NextHospitalScreen>().button!.OnClick.Invoke();
-        Assert.True(World.RunUntil(() => ActiveScene == "H2", 60, Frame));
-        World.Step(Frame);
+        BuyNextHospital();
 
         Assert.Equal(
             [

@@ -100,6 +100,19 @@ public abstract class HospitalFlowFixture : IDisposable
             open.button!.OnClick.Invoke();
     }
 
+    /// <summary>Completes the current hospital, buys the next one and steps to the first frame of its scene.</summary>
+    protected void BuyNextHospital()
+    {
+        var next = Index.TryGetNextHospitalData()!;
+        DismissOpening();
+        MaxStations(Index.CurrentHospitalIndex);
+        Events.ShowNextHospitalScreen.Invoke();
+        Find<NextHospitalScreen>().button!.OnClick.Invoke();
+        if (!World.RunUntil(() => ActiveScene == next.Scene, 200, Frame))
+            throw new InvalidOperationException($"{next.Scene} did not load.");
+        World.Step(Frame);
+    }
+
     protected void MaxStations(int hospital)
     {
         foreach (var upgrade in Stations[hospital])

@@ -12,12 +12,7 @@ public sealed class ResetTests : HospitalFlowFixture
     {
         StartCash = 800;
         Boot();
-        DismissOpening();
-        MaxStations(0);
-        Events.ShowNextHospitalScreen.Invoke();
-        Find<NextHospitalScreen>().button!.OnClick.Invoke();
-        Assert.True(World.RunUntil(() => ActiveScene == "H2", 60, Frame));
-        World.Step(Frame);
+        BuyNextHospital();
         DismissOpening();
         Stations[1][0].Upgrade();
         Assert.Equal(300, CashHeld);
