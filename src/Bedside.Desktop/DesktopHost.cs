@@ -4,6 +4,8 @@ using System.Numerics;
 using Bedside.Desktop.Assets;
 using Bedside.Desktop.Interface;
 using Bedside.Desktop.Rendering;
+using Bedside.Desktop.Session;
+using Bedside.Engine.UI;
 using Bedside.Engine;
 using Raylib_cs;
 
@@ -25,6 +27,7 @@ public sealed class DesktopHost
 
     private readonly HostOptions options;
     private readonly string dataDir;
+    private double startupMs;
 
     public DesktopHost(HostOptions options, string dataDir)
     {
@@ -32,8 +35,8 @@ public sealed class DesktopHost
         this.dataDir = dataDir;
     }
 
-    /// <summary>Runs until the window closes or the scripted frames are done; returns the exit code.</summary>
-    public int Run(Func<IHostView> createView)
+    /// <summary>Runs the session's scene until the window closes or the scripted frames are done; returns the exit code.</summary>
+    public int Run(EngineSession session, DisplayConnection? display = null)
     {
         // Icons, glyphs, meshes and textures are made on the CPU while the window and GL context start up.
         var atlasTask = Task.Run(SpriteAtlas.Build);
@@ -41,14 +44,17 @@ public sealed class DesktopHost
         var sceneTask = Task.Run(SceneRenderer.Prepare);
 
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow;
-        if (options.Msaa)
+        var msaa = options.Msaa ?? display?.HasDirectRendering ?? true;
+        if (msaa)
             flags |= ConfigFlags.Msaa4xHint;
+        Log.Info(msaa ? "host: multisampling on" : "host: multisampling off (software rendering, or asked for)");
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var (width, height) = options.IsWindowed ? (options.WindowWidth, options.WindowHeight) : (ReferenceWidth, ReferenceHeight);
         var phases = Stopwatch.StartNew();
         Raylib.InitWindow(width, height, Title);
         var windowMs = phases.Elapsed.TotalMilliseconds;
+        display?.Dispose();
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("error: the window could not be opened");
@@ -66,7 +72,7 @@ public sealed class DesktopHost
         FontSet? fonts = null;
         SoundBank? sounds = null;
         SceneRenderer? scene = null;
-        IHostView? view = null;
+        AudioPlayer? audio = null;
         try
         {
             sprites = SpriteRegistry.Create(atlasTask.GetAwaiter().GetResult());
@@ -75,19 +81,24 @@ public sealed class DesktopHost
             var fontsMs = phases.Elapsed.TotalMilliseconds;
             sounds = SoundBank.Open();
             var audioMs = phases.Elapsed.TotalMilliseconds;
-            var ui = new UiPainter(fonts, sprites);
+            var ui = new UiPainter(fonts);
             scene = new SceneRenderer(ui);
             scene.Load(sceneTask.GetAwaiter().GetResult());
             var sceneMs = phases.Elapsed.TotalMilliseconds;
             Log.Info(string.Create(CultureInfo.InvariantCulture,
                 $"host: window {windowMs:F0} ms, sprites {spritesMs - windowMs:F0} ms, fonts {fontsMs - spritesMs:F0} ms, audio {audioMs - fontsMs:F0} ms, renderer {sceneMs - audioMs:F0} ms"));
-            var context = new HostContext(scene, ui, sprites, sounds);
-            view = createView();
-            return Loop(context, view, scripted);
+            Label.Measurer = new FontMeasurer(fonts);
+            audio = new AudioPlayer(sounds);
+            var frame = new Frame(session.World, new SceneDrawer(scene, sprites), new InterfaceDrawer(ui, sprites), audio, scene);
+            session.Load();
+            Log.Info($"host: scene \"{session.SceneName}\"");
+            return Loop(frame, scripted);
         }
         finally
         {
-            view?.Dispose();
+            // Labels laid out after this point must not reach into unloaded fonts.
+            Label.Measurer = null!;
+            audio?.Dispose();
             scene?.Dispose();
             sounds?.Dispose();
             fonts?.Dispose();
@@ -96,36 +107,50 @@ public sealed class DesktopHost
         }
     }
 
-    private int Loop(HostContext context, IHostView view, bool scripted)
+    private int Loop(Frame f, bool scripted)
     {
         var frames = 0;
         var target = options.IsBench ? options.BenchFrames : options.Frames;
         var bench = options.IsBench ? new FrameStats(target) : null;
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
-        var time = 0.0;
         var exitCode = 0;
+        var world = f.World;
+        var minimized = false;
         while (!Raylib.WindowShouldClose())
         {
             var now = clock.Elapsed.TotalSeconds;
             var delta = scripted && !options.IsBench ? ScriptedDelta : (float)Math.Min(now - last, 0.25);
             last = now;
-            time += delta;
 
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
                 Raylib.ToggleBorderlessWindowed();
+            // A minimised window is the game going to the background: behaviours hear of it and the store flushes.
+            bool isMinimized = Raylib.IsWindowMinimized();
+            if (isMinimized != minimized)
+            {
+                minimized = isMinimized;
+                world.Pause(minimized);
+            }
 
             var frameStart = clock.Elapsed.TotalMilliseconds;
             var allocated = GC.GetAllocatedBytesForCurrentThread();
-            var frame = ReadFrame(delta, time);
-            view.Update(context, frame);
+            var width = Raylib.GetScreenWidth();
+            var height = Raylib.GetScreenHeight();
+            Screen.Width = width;
+            Screen.Height = height;
+            EngineInput.Feed(world.Input, height);
+            world.Step(delta);
+            var stepMs = clock.Elapsed.TotalMilliseconds - frameStart;
 
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(view.Background);
-            context.Scene.Begin(view.Camera(frame), frame.Width, frame.Height);
-            view.DrawScene(context, frame);
-            context.Scene.End();
-            view.DrawInterface(context, frame);
+            var background = SceneDrawer.Background(world);
+            Raylib.ClearBackground(background);
+            // A soft fall of light over the backdrop: a touch brighter at the top, darker at the bottom.
+            Raylib.DrawRectangleGradientV(0, 0, width, height, Shade(background, 1.05f), Shade(background, 0.93f));
+            f.Scene.Draw(world, width, height);
+            f.Interface.Draw(world, height);
+            f.Audio.Sync(world);
 
             frames++;
             var finalFrame = target > 0 && frames >= target;
@@ -137,45 +162,29 @@ public sealed class DesktopHost
             {
                 // Everything handed to GL so far is the main thread's share of the frame.
                 Rlgl.DrawRenderBatchActive();
-                bench.RecordWork(clock.Elapsed.TotalMilliseconds - frameStart, GC.GetAllocatedBytesForCurrentThread() - allocated);
+                bench.RecordWork(clock.Elapsed.TotalMilliseconds - frameStart, stepMs, GC.GetAllocatedBytesForCurrentThread() - allocated);
             }
             Raylib.EndDrawing();
 
             if (frames == 1)
-                Log.Info(string.Create(CultureInfo.InvariantCulture, $"host: first frame after {StartupMilliseconds():F0} ms"));
-            bench?.RecordFrame(clock.Elapsed.TotalSeconds, context.Scene.DrawCalls, context.Scene.BakedDrawCalls, context.Scene.Primitives);
+            {
+                // From the process's start, so the runtime's own start-up counts too.
+                startupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                Log.Info(string.Create(CultureInfo.InvariantCulture, $"host: first frame after {startupMs:F0} ms"));
+            }
+            bench?.RecordFrame(clock.Elapsed.TotalSeconds, f.Renderer.DrawCalls, f.Renderer.BakedDrawCalls, f.Renderer.Primitives, f.Interface.ItemCount);
             if (finalFrame)
                 break;
         }
-        if (bench is not null)
-            bench.Print(StartupMillisecondsAtFirstFrame);
+        bench?.Print(startupMs);
         return exitCode;
     }
 
-    private double startupAtFirstFrame = -1;
+    /// <summary>What one frame works with.</summary>
+    private sealed record Frame(World World, SceneDrawer Scene, InterfaceDrawer Interface, AudioPlayer Audio, SceneRenderer Renderer);
 
-    private double StartupMillisecondsAtFirstFrame => startupAtFirstFrame;
-
-    private double StartupMilliseconds()
-    {
-        if (startupAtFirstFrame < 0)
-            startupAtFirstFrame = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-        return startupAtFirstFrame;
-    }
-
-    private static HostFrame ReadFrame(float delta, double time)
-    {
-        var pointer = Raylib.GetMousePosition();
-        return new HostFrame(
-            delta,
-            time,
-            Raylib.GetScreenWidth(),
-            Raylib.GetScreenHeight(),
-            pointer,
-            Raylib.IsMouseButtonDown(MouseButton.Left),
-            Raylib.IsMouseButtonPressed(MouseButton.Left),
-            Raylib.IsMouseButtonReleased(MouseButton.Left));
-    }
+    private static Color Shade(Color c, float k) =>
+        new((byte)Math.Min(255, c.R * k), (byte)Math.Min(255, c.G * k), (byte)Math.Min(255, c.B * k), c.A);
 
     /// <summary>Saves the frame drawn so far as a PNG at exactly <paramref name="path"/>.</summary>
     private static bool SaveScreenshot(string path)
@@ -236,20 +245,24 @@ public sealed class DesktopHost
         private const int WarmUp = 30;
         private readonly List<double> frameMs = new(capacity);
         private readonly List<double> workMs = new(capacity);
+        private readonly List<double> stepMs = new(capacity);
         private readonly List<long> allocations = new(capacity);
         private long drawCalls;
         private long bakedCalls;
         private int primitives;
+        private int uiItems;
         private double previous = -1;
 
-        public void RecordWork(double ms, long allocated)
+        public void RecordWork(double ms, double step, long allocated)
         {
             workMs.Add(ms);
+            stepMs.Add(step);
             allocations.Add(allocated);
         }
 
-        public void RecordFrame(double now, int calls, int baked, int submitted)
+        public void RecordFrame(double now, int calls, int baked, int submitted, int interfaceItems)
         {
+            uiItems = interfaceItems;
             if (previous >= 0)
             {
                 frameMs.Add((now - previous) * 1000);
@@ -271,6 +284,8 @@ public sealed class DesktopHost
             Console.WriteLine(string.Create(inv, $"draw_calls_per_frame: {drawCalls / (double)n:F0}"));
             Console.WriteLine(string.Create(inv, $"startup_ms: {startupMs:F0}"));
             Console.WriteLine(string.Create(inv, $"main_thread_ms_median: {Percentile(workMs, 0.5):F2}"));
+            Console.WriteLine(string.Create(inv, $"engine_step_ms_median: {Percentile(stepMs, 0.5):F2}"));
+            Console.WriteLine(string.Create(inv, $"interface_items_per_frame: {uiItems}"));
             Console.WriteLine(string.Create(inv, $"baked_draw_calls_per_frame: {bakedCalls / (double)n:F0}"));
             Console.WriteLine(string.Create(inv, $"primitives_per_frame: {primitives}"));
             Console.WriteLine(string.Create(inv, $"alloc_bytes_per_frame: {(warm.Count == 0 ? 0 : warm.Average()):F0}"));

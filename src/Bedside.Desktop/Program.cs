@@ -1,5 +1,7 @@
 using Bedside.Desktop.Assets;
+using Bedside.Desktop.Session;
 using Bedside.Desktop.Showcase;
+using Bedside.Engine.Storage;
 using Bedside.Engine;
 
 namespace Bedside.Desktop;
@@ -29,14 +31,7 @@ internal static class Program
         if (options.DumpSpritesDir is not null)
             return SpriteDump.Write(options.DumpSpritesDir);
 
-        var sceneName = options.Scene ?? ShowcaseView.SceneName;
-        if (!string.Equals(sceneName, ShowcaseView.SceneName, StringComparison.Ordinal))
-        {
-            Console.Error.WriteLine($"error: there is no scene named \"{sceneName}\"; available: {ShowcaseView.SceneName}");
-            return UsageError;
-        }
-
-        var dataDir = options.DataDir ?? DefaultDataDir();
+        var dataDir = options.DataDir ?? PreferencePaths.DefaultDirectory();
         try
         {
             Directory.CreateDirectory(dataDir);
@@ -47,8 +42,24 @@ internal static class Program
             return UsageError;
         }
 
+        using var logFile = HostLogFile.Open(dataDir);
+        Log.Info($"host: data folder {Path.GetFullPath(dataDir)}");
+
+        // The benchmark runs the heavy variant of the showcase.
+        var sceneName = options.IsBench && (options.Scene is null || string.Equals(options.Scene, ShowcaseScene.Name, StringComparison.OrdinalIgnoreCase))
+            ? ShowcaseScene.HeavyName
+            : options.Scene;
+        var (width, height) = options.IsWindowed ? (options.WindowWidth, options.WindowHeight) : (DesktopHost.ReferenceWidth, DesktopHost.ReferenceHeight);
+        using var session = EngineSession.Create(sceneName, dataDir, width, height, out var sceneError);
+        if (session is null)
+        {
+            Console.Error.WriteLine($"error: {sceneError}");
+            return UsageError;
+        }
+
         // The window call crashes the process when there is no display, so ask first.
-        if (!DisplayProbe.CanOpenWindow(null, out var detail))
+        var display = DisplayProbe.Connect(null, out var canOpen, out var detail);
+        if (!canOpen)
         {
             Console.Error.WriteLine(DisplayProbe.NoDisplayMessage);
             if (detail.Length > 0)
@@ -56,17 +67,7 @@ internal static class Program
             return NoDisplay;
         }
 
-        using var logFile = HostLogFile.Open(dataDir);
-        Log.Info($"host: data folder {Path.GetFullPath(dataDir)}");
-        var host = new DesktopHost(options, dataDir);
-        return host.Run(() => new ShowcaseView(heavy: options.IsBench));
-    }
-
-    private static string DefaultDataDir()
-    {
-        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
-        if (string.IsNullOrEmpty(root))
-            root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(root, "Bedside");
+        // The host closes the probe's connection once its window is open.
+        return new DesktopHost(options, dataDir).Run(session, display);
     }
 }

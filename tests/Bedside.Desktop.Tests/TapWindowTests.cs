@@ -19,7 +19,6 @@ public sealed class TapWindowTests : IDisposable
     // The host's log file in its data folder and its window title.
     private const string HostLogName = "bedside.log";
     private const string WindowTitle = "Bedside";
-    private const string CannotOpen = "host cannot open catalog scenes yet";
 
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
@@ -47,7 +46,7 @@ public sealed class TapWindowTests : IDisposable
         var host = StartHost(display!, "--data-dir", dataDir, "--windowed", $"{Width}x{Height}", "--scene", TapShowcase.SceneName);
         var log = Path.Combine(dataDir, HostLogName);
         var ready = WaitUntil(() => ReadShared(log).Contains(TapShowcase.ReadyLogLine, StringComparison.Ordinal) || host.Process.HasExited, Patience);
-        Skip.IfNot(ready && !host.Process.HasExited, CannotOpen);
+        Assert.True(ready && !host.Process.HasExited, "the host did not open the taps showcase: " + host.Output + ReadShared(log));
 
         var (found, windows) = Run(xdotool!, display, "search", "--sync", "--onlyvisible", "--name", $"^{WindowTitle}$");
         Assert.True(found == 0, windows + host.Output);
@@ -99,11 +98,12 @@ public sealed class TapWindowTests : IDisposable
             why = "no X server: DISPLAY does not reach one and Xvfb is not installed (install the xvfb package)";
             return null;
         }
-        for (var n = 230; n < 290; n++)
+        var first = 141 + Environment.ProcessId % 300 * 2;
+        for (var n = first; n < first + 60; n++)
         {
             if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
                 continue;
-            var server = Process.Start(new ProcessStartInfo(xvfb, [$":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp"])
+            var server = Process.Start(new ProcessStartInfo(xvfb, [$":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset"])
             {
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,

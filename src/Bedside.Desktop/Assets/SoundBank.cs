@@ -5,12 +5,14 @@ using Raylib_cs;
 namespace Bedside.Desktop.Assets;
 
 /// <summary>
-/// Opens the audio device and turns the synthesised clips into playable sounds. Without a
-/// device the bank stays silent: every play call is ignored, and one line says so in the log.
+/// Opens the audio device and turns PCM (synthesised by name, or an engine clip's samples) into
+/// playable sounds. Without a device the bank stays silent: nothing is loaded or played, and
+/// one line in the log says so.
 /// </summary>
 public sealed class SoundBank : IDisposable
 {
-    private readonly Dictionary<string, Sound> sounds = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Sound> generated = new(StringComparer.Ordinal);
+    private readonly HashSet<string> unknown = new(StringComparer.Ordinal);
 
     private SoundBank(bool ready) => IsReady = ready;
 
@@ -26,50 +28,63 @@ public sealed class SoundBank : IDisposable
         bool ready = Raylib.IsAudioDeviceReady();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!ready)
-        {
             Log.Info("audio: no audio device, running silent");
-            return new SoundBank(false);
-        }
-
-        var bank = new SoundBank(true);
-        foreach (var (name, make) in SoundSynth.All)
-            bank.sounds[name] = Load(make());
-        return bank;
+        return new SoundBank(ready);
     }
 
-    /// <summary>Plays a sound by name; unknown names and a missing device are ignored.</summary>
-    public void Play(string name, float volume = 1f, float pitch = 1f)
+    /// <summary>The synthesised sound of that name (see <see cref="SoundNames"/>), made on first use.</summary>
+    public bool TryGetGenerated(string name, out Sound sound)
     {
-        if (!IsReady || !sounds.TryGetValue(name, out var sound))
-            return;
-        Raylib.SetSoundVolume(sound, volume);
-        Raylib.SetSoundPitch(sound, pitch);
-        Raylib.PlaySound(sound);
+        sound = default;
+        if (!IsReady)
+            return false;
+        if (generated.TryGetValue(name, out sound))
+            return true;
+        foreach (var (known, make) in SoundSynth.All)
+        {
+            if (!string.Equals(known, name, StringComparison.Ordinal))
+                continue;
+            sound = Load(make(), SoundSynth.SampleRate, 1);
+            generated[name] = sound;
+            return true;
+        }
+        if (unknown.Add(name))
+            Log.Warning($"audio: there is no generated sound \"{name}\"");
+        return false;
+    }
+
+    /// <summary>A sound from float samples in −1..1 (interleaved when there are two channels).</summary>
+    public Sound FromSamples(float[] samples, int sampleRate, int channels)
+    {
+        var pcm = new short[samples.Length];
+        for (var i = 0; i < samples.Length; i++)
+            pcm[i] = (short)Math.Clamp((int)MathF.Round(samples[i] * short.MaxValue), short.MinValue, short.MaxValue);
+        return Load(pcm, sampleRate, Math.Clamp(channels, 1, 2));
     }
 
     public void Dispose()
     {
-        foreach (var sound in sounds.Values)
+        foreach (var sound in generated.Values)
             Raylib.UnloadSound(sound);
-        sounds.Clear();
+        generated.Clear();
         if (IsReady)
             Raylib.CloseAudioDevice();
     }
 
-    private static unsafe Sound Load(short[] pcm)
+    private static unsafe Sound Load(short[] pcm, int sampleRate, int channels)
     {
         var bytes = (nuint)(pcm.Length * sizeof(short));
-        var data = NativeMemory.Alloc(bytes);
+        var data = NativeMemory.Alloc(Math.Max(bytes, 2));
         try
         {
             fixed (short* source = pcm)
                 Buffer.MemoryCopy(source, data, (long)bytes, (long)bytes);
             var wave = new Wave
             {
-                SampleCount = (uint)pcm.Length,
-                SampleRate = SoundSynth.SampleRate,
+                SampleCount = (uint)(pcm.Length / channels),
+                SampleRate = (uint)sampleRate,
                 SampleSize = 16,
-                Channels = 1,
+                Channels = (uint)channels,
                 Data = data,
             };
             // The sound keeps its own copy of the samples.

@@ -28,7 +28,7 @@ public static class SoundSynth
 
     public static short[] Click()
     {
-        var buffer = new float[Samples(0.045f)];
+        var buffer = new float[Samples(ClickSeconds)];
         var phase = 0.0;
         var noise = new Random(7);
         for (var i = 0; i < buffer.Length; i++)
@@ -45,7 +45,7 @@ public static class SoundSynth
 
     public static short[] Coin()
     {
-        var buffer = new float[Samples(0.42f)];
+        var buffer = new float[Samples(CoinSeconds)];
         AddNote(buffer, 0, 0.07f, 987.77f, 0.5f, 40);
         AddNote(buffer, 0.065f, 0.35f, 1318.51f, 0.55f, 9);
         return ToPcm(buffer, 0.5f);
@@ -53,7 +53,7 @@ public static class SoundSynth
 
     public static short[] LevelUp()
     {
-        var buffer = new float[Samples(0.75f)];
+        var buffer = new float[Samples(LevelUpSeconds)];
         float[] notes = [523.25f, 659.25f, 783.99f, 1046.5f];
         for (var n = 0; n < notes.Length; n++)
         {
@@ -65,7 +65,7 @@ public static class SoundSynth
 
     public static short[] Thud()
     {
-        var buffer = new float[Samples(0.3f)];
+        var buffer = new float[Samples(ThudSeconds)];
         var phase = 0.0;
         var noise = new Random(11);
         var low = 0f;
@@ -82,6 +82,21 @@ public static class SoundSynth
         }
         return ToPcm(buffer, 0.7f);
     }
+
+    /// <summary>Length in seconds of the sound of that name, or 0 for an unknown name.</summary>
+    public static float LengthOf(string name) => name switch
+    {
+        SoundNames.Click => ClickSeconds,
+        SoundNames.Coin => CoinSeconds,
+        SoundNames.LevelUp => LevelUpSeconds,
+        SoundNames.Thud => ThudSeconds,
+        _ => 0,
+    };
+
+    private const float ClickSeconds = 0.045f;
+    private const float CoinSeconds = 0.42f;
+    private const float LevelUpSeconds = 0.75f;
+    private const float ThudSeconds = 0.3f;
 
     private static int Samples(float seconds) => (int)(seconds * SampleRate);
 

@@ -6,19 +6,17 @@ namespace Bedside.Desktop.Rendering;
 public static class CameraFraming
 {
     /// <summary>
-    /// A camera looking towards −z (turned by <paramref name="yawDegrees"/> about y), tilted down
-    /// by <paramref name="pitchDegrees"/>, as close as it can be while every corner of the box
-    /// stays inside the part of the view left free by the margins (shares of the view's width
-    /// and height kept clear at the sides, the top and the bottom, for the interface).
+    /// A camera looking along <paramref name="forward"/> (with world +y as up), as close as it can
+    /// be while every corner of the box stays inside the part of the view left free by the margins
+    /// (shares of the view's width and height kept clear at the sides, the top and the bottom, for
+    /// the interface). Works in left- and right-handed worlds alike: only distances are compared.
     /// </summary>
-    public static ViewCamera Fit(Vector3 min, Vector3 max, float pitchDegrees, float yawDegrees, float fovYDegrees, float aspect,
+    public static ViewCamera Fit(Vector3 min, Vector3 max, Vector3 forward, float fovYDegrees, float aspect,
         float side = 0.04f, float top = 0.04f, float bottom = 0.04f)
     {
-        var pitch = pitchDegrees * MathF.PI / 180f;
-        var yaw = yawDegrees * MathF.PI / 180f;
-        var forward = Vector3.Normalize(new Vector3(-MathF.Sin(yaw) * MathF.Cos(pitch), -MathF.Sin(pitch), -MathF.Cos(yaw) * MathF.Cos(pitch)));
-        var right = Vector3.Normalize(Vector3.Cross(forward, Vector3.UnitY));
-        var up = Vector3.Cross(right, forward);
+        forward = Vector3.Normalize(forward);
+        var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, forward));
+        var up = Vector3.Cross(forward, right);
         var centre = (min + max) / 2;
         var tanY = MathF.Tan(fovYDegrees * MathF.PI / 360f);
         var tanX = tanY * aspect * (1 - (2 * side));
@@ -41,7 +39,7 @@ public static class CameraFraming
         }
         // Moving the eye along its own up axis changes no depth, only where things land vertically.
         var eye = centre - (forward * far) + (up * shift);
-        return new ViewCamera(eye, eye + forward, up, fovYDegrees);
+        return new ViewCamera(eye, forward, up, right, fovYDegrees);
     }
 
     private static bool TryFit(Vector3 eye, Vector3 forward, Vector3 right, Vector3 up, Vector3 min, Vector3 max,

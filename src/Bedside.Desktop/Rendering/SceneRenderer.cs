@@ -4,6 +4,7 @@ using System.Runtime.InteropServices;
 using Bedside.Desktop.Assets;
 using Bedside.Desktop.Interface;
 using Bedside.Engine.Rendering;
+using Material = Raylib_cs.Material;
 using Raylib_cs;
 
 namespace Bedside.Desktop.Rendering;
@@ -17,8 +18,51 @@ public enum SurfaceStyle
     Tiles,
 }
 
-/// <summary>A perspective view: where the eye is, what it looks at, and its vertical field of view.</summary>
-public record struct ViewCamera(Vector3 Position, Vector3 Target, Vector3 Up, float FovYDegrees, float Near = 0.1f, float Far = 300f);
+/// <summary>
+/// A view: where the eye is and its axes in world space (forward, up and the direction that is
+/// right on screen), with a vertical field of view or, for an orthographic view, half the height
+/// seen. The axes may form a left-handed set (the engine's: +Z forward, +X right) or a
+/// right-handed one; the renderer works out which and culls faces accordingly.
+/// </summary>
+public readonly record struct ViewCamera(
+    Vector3 Position,
+    Vector3 Forward,
+    Vector3 Up,
+    Vector3 Right,
+    float FovYDegrees,
+    float Near = 0.1f,
+    float Far = 300f,
+    bool Orthographic = false,
+    float OrthographicSize = 5f)
+{
+    /// <summary>A perspective view in a right-handed world, looking from <paramref name="eye"/> at <paramref name="target"/>.</summary>
+    public static ViewCamera LookAt(Vector3 eye, Vector3 target, Vector3 up, float fovYDegrees, float near = 0.1f, float far = 300f)
+    {
+        var forward = Vector3.Normalize(target - eye);
+        var right = Vector3.Normalize(Vector3.Cross(forward, up));
+        return new ViewCamera(eye, forward, Vector3.Cross(right, forward), right, fovYDegrees, near, far);
+    }
+
+    /// <summary>True when right, up and backward form a left-handed set, so the picture is a mirror image for GL.</summary>
+    public bool IsMirrored => Vector3.Dot(Right, Vector3.Cross(Up, -Forward)) < 0;
+
+    /// <summary>The world-to-eye matrix for GL (eye looks down −z), in the row-vector convention.</summary>
+    public Matrix4x4 ViewMatrix
+    {
+        get
+        {
+            var r = Right;
+            var u = Up;
+            var f = Forward;
+            var p = Position;
+            return new Matrix4x4(
+                r.X, u.X, -f.X, 0,
+                r.Y, u.Y, -f.Y, 0,
+                r.Z, u.Z, -f.Z, 0,
+                -Vector3.Dot(r, p), -Vector3.Dot(u, p), Vector3.Dot(f, p), 1);
+        }
+    }
+}
 
 /// <summary>
 /// Collects what a frame shows and draws it in few calls. Primitives are batched by mesh, level
@@ -32,11 +76,18 @@ public record struct ViewCamera(Vector3 Position, Vector3 Target, Vector3 Up, fl
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
+    // The face-culling modes of rlgl.
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
     // Meshes 0-5 follow PrimitiveShape (the capsule's slot stays empty); the capsule is drawn from the last two.
     private const int MeshCount = 8;
     private const int TubeMesh = 6;
     private const int DomeMesh = 7;
     private const int StyleCount = 2;
+
+    // Meshes with at most this many vertices are baked again in the frame they change.
+    private const int RebakeBelowVertices = 64;
 
     // Two levels of detail: round things smaller than this radius on screen use the coarse meshes,
     // and a capsule smaller still is drawn as one coarse cylinder.
@@ -51,7 +102,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly Batch roundShadows = new();
     private readonly Batch boxShadows = new();
     private readonly List<SpriteBatch> spriteBatches = [];
-    private readonly UiPainter painter;
+    private readonly UiPainter? painter;
     private Mesh quad;
     private MeshData? quadData;
     private Program lit;
@@ -66,6 +117,8 @@ public sealed class SceneRenderer : IDisposable
     private Texture2D boxBlob;
     private Label[] labels = new Label[64];
     private int labelCount;
+    private FlatLabel[] flatLabels = new FlatLabel[16];
+    private int flatCount;
     private Matrix4x4 view;
     private Matrix4x4 projection;
     private Matrix4x4 viewProjection;
@@ -76,8 +129,11 @@ public sealed class SceneRenderer : IDisposable
     private int width;
     private int height;
     private float pixelsPerUnitAtOne;
+    private Vector3 cullEye;
+    private bool mirrored;
 
-    public SceneRenderer(UiPainter painter)
+    /// <summary>Labels are drawn with <paramref name="painter"/>; without one (tests of the projection) they are skipped.</summary>
+    public SceneRenderer(UiPainter? painter)
     {
         this.painter = painter;
         for (var i = 0; i < opaque.Length; i++)
@@ -177,13 +233,22 @@ public sealed class SceneRenderer : IDisposable
         camera = view;
         width = Math.Max(1, targetWidth);
         height = Math.Max(1, targetHeight);
-        this.view = Matrix4x4.CreateLookAt(view.Position, view.Target, view.Up);
-        projection = Perspective(view.FovYDegrees * MathF.PI / 180f, width / (float)height, view.Near, view.Far);
+        cameraForward = Vector3.Normalize(view.Forward);
+        cameraUp = Vector3.Normalize(view.Up);
+        cameraRight = Vector3.Normalize(view.Right);
+        camera = view with { Forward = cameraForward, Up = cameraUp, Right = cameraRight };
+        this.view = camera.ViewMatrix;
+        var aspect = width / (float)height;
+        projection = view.Orthographic
+            ? Orthographic(view.OrthographicSize * aspect, view.OrthographicSize, view.Near, view.Far)
+            : Perspective(view.FovYDegrees * MathF.PI / 180f, aspect, view.Near, view.Far);
         viewProjection = this.view * projection;
-        cameraForward = Vector3.Normalize(view.Target - view.Position);
-        cameraRight = Vector3.Normalize(Vector3.Cross(cameraForward, view.Up));
-        cameraUp = Vector3.Cross(cameraRight, cameraForward);
-        pixelsPerUnitAtOne = height / (2 * MathF.Tan(view.FovYDegrees * MathF.PI / 360f));
+        pixelsPerUnitAtOne = view.Orthographic
+            ? height / (2 * MathF.Max(view.OrthographicSize, 1e-4f))
+            : height / (2 * MathF.Tan(view.FovYDegrees * MathF.PI / 360f));
+        // Faces are dropped at baking as the rasteriser would drop them; a parallel view looks from infinitely far.
+        cullEye = view.Orthographic ? view.Position - (cameraForward * 1e5f) : view.Position;
+        mirrored = camera.IsMirrored;
         Primitives = 0;
     }
 
@@ -207,20 +272,40 @@ public sealed class SceneRenderer : IDisposable
             AddShadow(world, shape == PrimitiveShape.Box, color.A / 255f);
     }
 
-    /// <summary>A camera-facing sprite centred on a point, <paramref name="size"/> in world units.</summary>
-    public void DrawSprite(in Sprite sprite, Vector3 position, Vector2 size, Color color, float degrees = 0)
+    /// <summary>
+    /// A camera-facing sprite centred on a point, <paramref name="size"/> in world units, turned
+    /// by <paramref name="degrees"/> counter-clockwise on screen.
+    /// </summary>
+    public void DrawSprite(in Sprite sprite, Vector3 position, Vector2 size, Color color, float degrees = 0, bool additive = false)
     {
         if (!sprite.IsValid)
             return;
         var (sin, cos) = MathF.SinCos(degrees * MathF.PI / 180f);
-        var right = (cameraRight * cos) - (cameraUp * sin);
-        var up = (cameraRight * sin) + (cameraUp * cos);
+        var right = (cameraRight * cos) + (cameraUp * sin);
+        var up = (cameraUp * cos) - (cameraRight * sin);
         var m = new Matrix4x4(
             right.X * size.X, right.Y * size.X, right.Z * size.X, 0,
             -cameraForward.X, -cameraForward.Y, -cameraForward.Z, 0,
             -up.X * size.Y, -up.Y * size.Y, -up.Z * size.Y, 0,
             position.X, position.Y, position.Z, 1);
-        SpriteBatchFor(sprite).Add(Pack(m, color));
+        SpriteBatchFor(sprite, additive).Add(Pack(m, color));
+    }
+
+    /// <summary>
+    /// A sprite on a quad placed by <paramref name="world"/>: the sprite's width along the
+    /// matrix's x axis, its height along y, seen from the −z side (an engine object's back).
+    /// </summary>
+    public void DrawOrientedSprite(in Sprite sprite, in Matrix4x4 world, Color color)
+    {
+        if (!sprite.IsValid)
+            return;
+        // The quad mesh lies in x-z with its face up and the image's top at −z.
+        var m = new Matrix4x4(
+            world.M11, world.M12, world.M13, 0,
+            -world.M31, -world.M32, -world.M33, 0,
+            -world.M21, -world.M22, -world.M23, 0,
+            world.M41, world.M42, world.M43, 1);
+        SpriteBatchFor(sprite, additive: false).Add(Pack(m, color));
     }
 
     /// <summary>Text over the scene at a world point; its height is <paramref name="worldSize"/> world units at that point.</summary>
@@ -231,12 +316,24 @@ public sealed class SceneRenderer : IDisposable
         labels[labelCount++] = new Label(text, position, worldSize, color, outline);
     }
 
-    /// <summary>Where a world point lands in the target, in pixels; false when it is behind the eye.</summary>
+    /// <summary>
+    /// Text lying in the x-y plane of <paramref name="world"/> (letters <paramref name="worldSize"/>
+    /// high before the matrix's scale, centred on its origin, read from the −z side), hidden by
+    /// what stands in front of it.
+    /// </summary>
+    public void DrawFlatLabel(string text, in Matrix4x4 world, float worldSize, Color color, Color outline = default)
+    {
+        if (flatCount == flatLabels.Length)
+            Array.Resize(ref flatLabels, flatLabels.Length * 2);
+        flatLabels[flatCount++] = new FlatLabel(text, world, worldSize, color, outline);
+    }
+
+    /// <summary>Where a world point lands in the target, in pixels (y down); false when it is behind the eye.</summary>
     public bool WorldToScreen(Vector3 world, out Vector2 screen, out float depth)
     {
         var clip = Vector4.Transform(new Vector4(world, 1), viewProjection);
-        depth = clip.W;
-        if (clip.W <= 1e-4f)
+        depth = Vector3.Dot(world - camera.Position, cameraForward);
+        if (clip.W <= 1e-4f || depth <= 0)
         {
             screen = default;
             return false;
@@ -245,15 +342,15 @@ public sealed class SceneRenderer : IDisposable
         return true;
     }
 
-    /// <summary>Pixels per world unit at a given eye depth.</summary>
-    public float PixelsPerUnit(float depth) => pixelsPerUnitAtOne / MathF.Max(depth, 1e-3f);
+    /// <summary>Pixels per world unit at a given distance in front of the eye.</summary>
+    public float PixelsPerUnit(float depth) => camera.Orthographic ? pixelsPerUnitAtOne : pixelsPerUnitAtOne / MathF.Max(depth, 1e-3f);
 
     /// <summary>Draws everything submitted since <see cref="Begin"/> and clears the batches.</summary>
     public unsafe void End()
     {
         DrawCalls = 0;
         BakedDrawCalls = 0;
-        Raylib.BeginMode3D(new Camera3D(camera.Position, camera.Target, camera.Up, camera.FovYDegrees, CameraProjection.Perspective));
+        Raylib.BeginMode3D(new Camera3D(camera.Position, camera.Position + camera.Forward, camera.Up, camera.FovYDegrees, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         var mvp = Matrix4x4.Transpose(viewProjection);
@@ -267,6 +364,8 @@ public sealed class SceneRenderer : IDisposable
         unlit.SetWorldUv(0);
         unlitBaked.SetWorldUv(0);
 
+        // A mirrored view turns every outward face clockwise on screen: keep those instead.
+        Rlgl.SetCullFace(mirrored ? CullFront : CullBack);
         for (var s = 0; s < StyleCount; s++)
         {
             var tiles = s == (int)SurfaceStyle.Tiles;
@@ -283,18 +382,23 @@ public sealed class SceneRenderer : IDisposable
         lit.SetTextured(false);
         litBaked.SetTextured(false);
 
-        // Shadows and sprites blend over what is drawn without hiding what comes after.
+        // Shadows and sprites blend over what is drawn without hiding what comes after; they are
+        // flat and seen from one side only, so no face is culled.
+        Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         unlit.SetUvRect(new Vector4(0, 0, 1, 1));
         unlitBaked.SetUvRect(new Vector4(0, 0, 1, 1));
         unlitMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = boxBlob;
-        Flush(boxShadows, quad, quadData, unlitMaterial, unlitBaked);
+        Flush(boxShadows, quad, quadData, unlitMaterial, unlitBaked, cull: false);
         unlitMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = roundBlob;
-        Flush(roundShadows, quad, quadData, unlitMaterial, unlitBaked);
+        Flush(roundShadows, quad, quadData, unlitMaterial, unlitBaked, cull: false);
         Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
 
         for (var m = 0; m < transparent.Length; m++)
             Flush(transparent[m], meshes[m], meshData[m], litMaterial, litBaked);
+        Rlgl.DisableBackfaceCulling();
+        DrawFlatLabels();
 
         Rlgl.DisableDepthMask();
         foreach (var batch in spriteBatches)
@@ -307,9 +411,15 @@ public sealed class SceneRenderer : IDisposable
             unlit.SetUvRect(rect);
             unlitBaked.SetUvRect(rect);
             unlitMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
-            Flush(batch, quad, quadData, unlitMaterial, unlitBaked);
+            if (batch.Additive)
+                Rlgl.SetBlendMode(BlendMode.Additive);
+            Flush(batch, quad, quadData, unlitMaterial, unlitBaked, cull: false);
+            if (batch.Additive)
+                Rlgl.SetBlendMode(BlendMode.Alpha);
         }
         Rlgl.EnableDepthMask();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
 
         DrawLabels();
@@ -342,6 +452,13 @@ public sealed class SceneRenderer : IDisposable
                 Raylib.UnloadTexture(tex);
         }
     }
+
+    /// <summary>An OpenGL orthographic projection (depth from −1 to 1) in the row-vector convention.</summary>
+    public static Matrix4x4 Orthographic(float halfWidth, float halfHeight, float near, float far) => new(
+        1 / halfWidth, 0, 0, 0,
+        0, 1 / halfHeight, 0, 0,
+        0, 0, -2 / (far - near), 0,
+        0, 0, -(far + near) / (far - near), 1);
 
     /// <summary>An OpenGL perspective projection (depth from −1 to 1) in the row-vector convention.</summary>
     public static Matrix4x4 Perspective(float fovY, float aspect, float near, float far)
@@ -415,6 +532,8 @@ public sealed class SceneRenderer : IDisposable
                 (world.M21 * world.M21) + (world.M22 * world.M22) + (world.M23 * world.M23)),
             (world.M31 * world.M31) + (world.M32 * world.M32) + (world.M33 * world.M33));
         var depth = Vector3.Dot(new Vector3(world.M41, world.M42, world.M43) - camera.Position, cameraForward);
+        if (camera.Orthographic)
+            return 0.5f * MathF.Sqrt(extent) * pixelsPerUnitAtOne;
         return depth <= camera.Near ? float.MaxValue : 0.5f * MathF.Sqrt(extent) * pixelsPerUnitAtOne / depth;
     }
 
@@ -426,7 +545,8 @@ public sealed class SceneRenderer : IDisposable
         var centre = new Vector3(world.M41, world.M42, world.M43);
         var halfHeight = 0.5f * (MathF.Abs(r0.Y) + MathF.Abs(r1.Y) + MathF.Abs(r2.Y));
         var bottom = centre.Y - halfHeight - FloorLevel;
-        if (bottom > 3f || centre.Y + halfHeight < FloorLevel)
+        // Floors, rugs and anything below the floor cast nothing: a blob needs something standing up.
+        if (bottom > 3f || centre.Y + halfHeight < FloorLevel + 0.03f || halfHeight < 0.04f)
             return;
 
         // The two axes closest to the ground span the footprint.
@@ -469,23 +589,24 @@ public sealed class SceneRenderer : IDisposable
         (box ? boxShadows : roundShadows).Add(Pack(m, color));
     }
 
-    private SpriteBatch SpriteBatchFor(in Sprite sprite)
+    private SpriteBatch SpriteBatchFor(in Sprite sprite, bool additive)
     {
         var b = sprite.Source;
         foreach (var batch in spriteBatches)
         {
             var a = batch.Sprite.Source;
             // Field by field: the rectangle has no typed equality, and Equals(object) would box.
-            if (batch.Sprite.Texture.Id == sprite.Texture.Id && a.X == b.X && a.Y == b.Y && a.Width == b.Width && a.Height == b.Height)
+            if (batch.Additive == additive && batch.Sprite.Texture.Id == sprite.Texture.Id
+                && a.X == b.X && a.Y == b.Y && a.Width == b.Width && a.Height == b.Height)
                 return batch;
         }
-        var created = new SpriteBatch(sprite);
+        var created = new SpriteBatch(sprite, additive);
         spriteBatches.Add(created);
         return created;
     }
 
     // Draws a batch chunk by chunk: baked when the chunk is as it was last frame, instanced otherwise.
-    private unsafe void Flush(Batch batch, Mesh mesh, MeshData? data, Material material, Program baked)
+    private unsafe void Flush(Batch batch, Mesh mesh, MeshData? data, Material material, Program baked, bool cull = true)
     {
         var count = batch.Count;
         batch.Count = 0;
@@ -505,15 +626,19 @@ public sealed class SceneRenderer : IDisposable
             var start = c * chunkSize;
             var n = Math.Min(chunkSize, count - start);
             var items = batch.Items.AsSpan(start, n);
-            if (chunk.Matches(items, camera.Position))
+            var same = chunk.Matches(items, cullEye);
+            if (!same)
+                chunk.Remember(items, cullEye);
+            // Small meshes are baked again at once when they change: the software renderer pays
+            // more for each instance of an instanced draw than for transforming a few vertices here.
+            if (same || data.VertexCount <= RebakeBelowVertices)
             {
-                chunk.Bake(items, data, camera.Position);
+                chunk.Bake(items, data, cull ? cullEye : null);
                 baked.DrawBaked(chunk, material.Maps[(int)MaterialMapIndex.Albedo].Texture);
                 BakedDrawCalls++;
             }
             else
             {
-                chunk.Remember(items, camera.Position);
                 fixed (Matrix4x4* first = items)
                     Raylib.DrawMeshInstanced(mesh, material, first, n);
             }
@@ -523,6 +648,11 @@ public sealed class SceneRenderer : IDisposable
 
     private void DrawLabels()
     {
+        if (painter is null)
+        {
+            labelCount = 0;
+            return;
+        }
         var visible = 0;
         for (var i = 0; i < labelCount; i++)
         {
@@ -545,6 +675,49 @@ public sealed class SceneRenderer : IDisposable
         }
         Array.Clear(labels, 0, labelCount);
         labelCount = 0;
+    }
+
+    // Letters drawn in the 3D pass through the current matrix: the font's pixel space (y down)
+    // scaled to the label's size, centred, and carried into the world.
+    private void DrawFlatLabels()
+    {
+        if (flatCount == 0)
+            return;
+        if (painter is null)
+        {
+            flatCount = 0;
+            return;
+        }
+        Rlgl.DisableDepthMask();
+        var fonts = painter.Fonts;
+        for (var i = 0; i < flatCount; i++)
+        {
+            ref readonly var label = ref flatLabels[i];
+            var font = fonts.Bold;
+            var size = (float)FontSet.AtlasSize;
+            var spacing = fonts.Spacing(font, size);
+            var measured = FontSet.Measure(font, label.Text, size, spacing);
+            var k = label.WorldSize / size;
+            var toWorld = Matrix4x4.CreateTranslation(-measured.X / 2, -measured.Y / 2, 0) * Matrix4x4.CreateScale(k, -k, k) * label.World;
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.PushMatrix();
+            Rlgl.MultMatrixf(Matrix4x4.Transpose(toWorld));
+            if (label.Outline.A > 0)
+            {
+                var o = size / 14f;
+                for (var j = 0; j < 8; j++)
+                {
+                    var (sin, cos) = MathF.SinCos(j * MathF.PI / 4);
+                    FontSet.Draw(font, label.Text, new Vector2(cos * o, sin * o), size, spacing, label.Outline);
+                }
+            }
+            FontSet.Draw(font, label.Text, Vector2.Zero, size, spacing, label.Color);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.PopMatrix();
+        }
+        Rlgl.EnableDepthMask();
+        Array.Clear(flatLabels, 0, flatCount);
+        flatCount = 0;
     }
 
     // Far labels first, so near ones are drawn over them. An insertion sort: the framework's
@@ -617,9 +790,20 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    private sealed class SpriteBatch(Sprite sprite) : Batch
+    private sealed class SpriteBatch(Sprite sprite, bool additive) : Batch
     {
         public Sprite Sprite { get; } = sprite;
+
+        public bool Additive { get; } = additive;
+    }
+
+    private readonly struct FlatLabel(string text, Matrix4x4 world, float worldSize, Color color, Color outline)
+    {
+        public readonly string Text = text;
+        public readonly Matrix4x4 World = world;
+        public readonly float WorldSize = worldSize;
+        public readonly Color Color = color;
+        public readonly Color Outline = outline;
     }
 
     private struct Label(string text, Vector3 position, float worldSize, Color color, Color outline)
@@ -649,6 +833,10 @@ internal sealed unsafe class Chunk
     private int count = -1;
     private Vector3 eye;
     private bool baked;
+    private uint vbo;
+    private uint ibo;
+    private int vertexCapacity;
+    private int indexCapacity;
 
     public uint Vao { get; private set; }
 
@@ -662,7 +850,7 @@ internal sealed unsafe class Chunk
         count == items.Length && eye == eyePosition
         && MemoryMarshal.AsBytes(items).SequenceEqual(MemoryMarshal.AsBytes(remembered.AsSpan(0, count)));
 
-    /// <summary>Stores the instances of this frame and drops the baked buffer, which no longer matches.</summary>
+    /// <summary>Stores the instances of this frame; what was baked no longer matches (its buffers are kept for the next bake).</summary>
     public void Remember(ReadOnlySpan<Matrix4x4> items, Vector3 eyePosition)
     {
         if (remembered.Length < items.Length)
@@ -670,20 +858,37 @@ internal sealed unsafe class Chunk
         items.CopyTo(remembered);
         count = items.Length;
         eye = eyePosition;
-        Release();
+        baked = false;
     }
 
-    /// <summary>Builds the vertex buffer once for the remembered instances, without the faces turned away from the eye.</summary>
-    public void Bake(ReadOnlySpan<Matrix4x4> items, MeshData mesh, Vector3 eyePosition)
+    /// <summary>
+    /// Builds the vertex buffer for the remembered instances, without the faces turned away from
+    /// <paramref name="eyePosition"/> (all faces when it is null: flat sprites seen from either side).
+    /// </summary>
+    public void Bake(ReadOnlySpan<Matrix4x4> items, MeshData mesh, Vector3? eyePosition)
     {
         if (baked)
             return;
         var vertexCount = items.Length * mesh.VertexCount;
-        var indexCount = items.Length * mesh.Indices.Count;
-        // Scratch arrays from the shared pool: a chunk bakes again whenever its instances settle after a change.
+        // Scratch arrays from the shared pool: a chunk bakes again whenever its instances change.
         var vertices = ArrayPool<byte>.Shared.Rent(vertexCount * Stride);
-        var indices = ArrayPool<ushort>.Shared.Rent(indexCount);
+        var indices = ArrayPool<ushort>.Shared.Rent(items.Length * mesh.Indices.Count);
         var positions = ArrayPool<Vector3>.Shared.Rent(mesh.VertexCount);
+        var indexCount = BuildGeometry(items, mesh, eyePosition, vertices, indices, positions);
+        Upload(vertices, vertexCount * Stride, indices, indexCount);
+        ArrayPool<byte>.Shared.Return(vertices);
+        ArrayPool<ushort>.Shared.Return(indices);
+        ArrayPool<Vector3>.Shared.Return(positions);
+        baked = true;
+    }
+
+    /// <summary>
+    /// Writes the instances' vertices (placed in the world, <see cref="Stride"/> bytes each) and the
+    /// indices of the triangles that face <paramref name="eyePosition"/> (all of them when it is
+    /// null); returns the number of indices.
+    /// </summary>
+    public static int BuildGeometry(ReadOnlySpan<Matrix4x4> items, MeshData mesh, Vector3? eyePosition, byte[] vertices, ushort[] indices, Vector3[] positions)
+    {
         var v = 0;
         var k = 0;
         for (var i = 0; i < items.Length; i++)
@@ -728,44 +933,36 @@ internal sealed unsafe class Chunk
                 var b = positions[mesh.Indices[t + 1]];
                 var c = positions[mesh.Indices[t + 2]];
                 // The same test the rasteriser would make, once instead of every frame.
-                if (Vector3.Dot(Vector3.Cross(b - a, c - a), a - eyePosition) >= 0)
+                if (eyePosition is { } e && Vector3.Dot(Vector3.Cross(b - a, c - a), a - e) >= 0)
                     continue;
                 indices[k++] = (ushort)(first + mesh.Indices[t]);
                 indices[k++] = (ushort)(first + mesh.Indices[t + 1]);
                 indices[k++] = (ushort)(first + mesh.Indices[t + 2]);
             }
         }
-        indexCount = k;
+        return k;
 
-        Vao = Rlgl.LoadVertexArray();
-        Rlgl.EnableVertexArray(Vao);
-        fixed (byte* data = vertices)
-            vbo = Rlgl.LoadVertexBuffer(data, vertexCount * Stride, false);
-        const int glFloat = 0x1406;
-        const int glUnsignedByte = 0x1401;
-        Attribute(Program.PositionLocation, 3, glFloat, false, 0);
-        Attribute(Program.NormalLocation, 3, glFloat, false, 12);
-        Attribute(Program.TexCoordLocation, 2, glFloat, false, 24);
-        Attribute(Program.ColorLocation, 4, glUnsignedByte, true, 32);
-        fixed (ushort* data = indices)
-            ibo = Rlgl.LoadVertexBufferElement(data, Math.Max(1, indexCount) * sizeof(ushort), false);
-        Rlgl.DisableVertexArray();
-        ArrayPool<byte>.Shared.Return(vertices);
-        ArrayPool<ushort>.Shared.Return(indices);
-        ArrayPool<Vector3>.Shared.Return(positions);
-        IndexCount = indexCount;
-        baked = true;
     }
 
     /// <summary>Forgets the instances and frees the buffers (the batch became shorter).</summary>
     public void Forget()
     {
         count = -1;
-        Release();
+        baked = false;
+        FreeBuffers();
     }
 
-    private uint vbo;
-    private uint ibo;
+    private void FreeBuffers()
+    {
+        if (Vao == 0)
+            return;
+        Rlgl.UnloadVertexArray(Vao);
+        Rlgl.UnloadVertexBuffer(vbo);
+        Rlgl.UnloadVertexBuffer(ibo);
+        Vao = vbo = ibo = 0;
+        vertexCapacity = indexCapacity = 0;
+        IndexCount = 0;
+    }
 
     private static void Attribute(uint location, int size, int type, bool normalized, int offset)
     {
@@ -773,16 +970,39 @@ internal sealed unsafe class Chunk
         Rlgl.EnableVertexAttribute(location);
     }
 
-    private void Release()
+    // Into the existing buffers when they are big enough, else into new ones with room to grow.
+    private void Upload(byte[] vertices, int vertexBytes, ushort[] indices, int indexCount)
     {
-        if (!baked)
+        var indexBytes = Math.Max(1, indexCount) * sizeof(ushort);
+        if (Vao != 0 && vertexBytes <= vertexCapacity && indexBytes <= indexCapacity)
+        {
+            // The element buffer belongs to the vertex array, so it is bound while it is written.
+            Rlgl.EnableVertexArray(Vao);
+            fixed (byte* data = vertices)
+                Rlgl.UpdateVertexBuffer(vbo, data, vertexBytes, 0);
+            fixed (ushort* data = indices)
+                Rlgl.UpdateVertexBufferElements(ibo, data, indexBytes, 0);
+            Rlgl.DisableVertexArray();
+            IndexCount = indexCount;
             return;
-        Rlgl.UnloadVertexArray(Vao);
-        Rlgl.UnloadVertexBuffer(vbo);
-        Rlgl.UnloadVertexBuffer(ibo);
-        Vao = vbo = ibo = 0;
-        IndexCount = 0;
-        baked = false;
+        }
+        FreeBuffers();
+        vertexCapacity = vertexBytes;
+        indexCapacity = indexBytes;
+        Vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(Vao);
+        fixed (byte* data = vertices)
+            vbo = Rlgl.LoadVertexBuffer(data, vertexBytes, true);
+        const int glFloat = 0x1406;
+        const int glUnsignedByte = 0x1401;
+        Attribute(Program.PositionLocation, 3, glFloat, false, 0);
+        Attribute(Program.NormalLocation, 3, glFloat, false, 12);
+        Attribute(Program.TexCoordLocation, 2, glFloat, false, 24);
+        Attribute(Program.ColorLocation, 4, glUnsignedByte, true, 32);
+        fixed (ushort* data = indices)
+            ibo = Rlgl.LoadVertexBufferElement(data, indexBytes, true);
+        Rlgl.DisableVertexArray();
+        IndexCount = indexCount;
     }
 }
 

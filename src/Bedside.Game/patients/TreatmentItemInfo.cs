@@ -1,5 +1,7 @@
 using Bedside.Content;
+using Bedside.Engine.UI;
 using Bedside.Facilities;
+using Bedside.Staff;
 
 namespace Bedside.Patients;
 
@@ -11,7 +13,7 @@ namespace Bedside.Patients;
 /// </summary>
 /// <remarks>
 /// todo: derive from the item kind base (id, icon, item template, unavailable response) once items
-/// land, and add the nurse and patient routines (the patient routine required) once routines land.
+/// land.
 /// </remarks>
 [ContentAsset("treatments")]
 public class TreatmentItemInfo : DataAsset
@@ -31,11 +33,46 @@ public class TreatmentItemInfo : DataAsset
     [Required]
     public UpgradeInfo_Station? upgradeInfo;
 
+    /// <summary>
+    /// What the patient plays in its bed for this treatment: lie down, sit or stand, and back. Every
+    /// treatment needs one; set by template building.
+    /// </summary>
+    /// <remarks>todo: read it from content once routine assets are content.</remarks>
+    [ContentIgnore]
+    public PatientRoutine? patientRoutine;
+
+    /// <summary>
+    /// What a nurse plays at the bed for this treatment. May be empty: such an order is not
+    /// dispatched to a nurse and is served only by bed-side staff. Set by template building.
+    /// </summary>
+    /// <remarks>todo: read it from content once routine assets are content.</remarks>
+    [ContentIgnore]
+    public NurseRoutine? nurseRoutine;
+
+    private Sprite? iconSprite;
+
     public string Id => id;
 
     public string Icon => icon;
 
+    /// <summary>The <see cref="icon"/> as an interface sprite, made once per icon name.</summary>
+    public Sprite? IconSprite
+    {
+        get
+        {
+            if (string.IsNullOrEmpty(icon))
+                return null;
+            if (iconSprite is null || !string.Equals(iconSprite.name, icon, StringComparison.Ordinal))
+                iconSprite = new Sprite(icon);
+            return iconSprite;
+        }
+    }
+
     public TreatmentItem? ItemTemplate => itemTemplate;
+
+    public PatientRoutine? PatientRoutine => patientRoutine;
+
+    public NurseRoutine? NurseRoutine => nurseRoutine;
 
     public UpgradeInfo_Station? UpgradeInfo => upgradeInfo;
 

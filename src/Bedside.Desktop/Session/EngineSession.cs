@@ -1,0 +1,126 @@
+using Bedside.Content;
+using Bedside.Desktop.Showcase;
+using Bedside.Engine;
+using Bedside.Engine.Storage;
+using Bedside.Engine.UI;
+using Bedside.Hospitals;
+using Bedside.Platform;
+
+namespace Bedside.Desktop.Session;
+
+/// <summary>
+/// The engine's side of a run: the world with the game's build list and the catalog scenes
+/// registered, the preference store in the data folder, and the scene the player asked for.
+/// Creating it needs no window, so a bad scene name is reported before one opens.
+/// </summary>
+public sealed class EngineSession : IDisposable
+{
+    private readonly SqlitePreferenceStore? store;
+    private LocalAnalyticsLog? analytics;
+
+    private readonly string dataDir;
+
+    private EngineSession(World world, SceneDefinition? catalogScene, int buildIndex, SqlitePreferenceStore? store, string dataDir)
+    {
+        this.dataDir = dataDir;
+        World = world;
+        CatalogScene = catalogScene;
+        BuildIndex = buildIndex;
+        this.store = store;
+    }
+
+    public World World { get; }
+
+    /// <summary>The scene to open when it is a catalog scene (showcases), else null.</summary>
+    public SceneDefinition? CatalogScene { get; }
+
+    /// <summary>The build-list scene to open when <see cref="CatalogScene"/> is null.</summary>
+    public int BuildIndex { get; }
+
+    public string SceneName => CatalogScene?.Name ?? World.Scenes.BuildList[BuildIndex].Name;
+
+    /// <summary>Every scene name the command line accepts.</summary>
+    public IEnumerable<string> SceneNames => World.Scenes.BuildList.Select(s => s.Name).Concat(SceneCatalog.Names);
+
+    /// <summary>
+    /// Creates the world and finds the scene: <paramref name="sceneName"/> in the build list, then
+    /// in the catalog; with no name, the game's boot scene when the content has hospitals, else the
+    /// showcase (the hospitals' scenes are not drawn yet).
+    /// </summary>
+    public static EngineSession? Create(string? sceneName, string dataDir, int width, int height, out string error)
+    {
+        error = "";
+        var store = new SqlitePreferenceStore(Path.Combine(dataDir, PreferencePaths.FileName));
+        Prefs.Store = store;
+        var world = new World(new WorldOptions { Exceptions = ExceptionPolicy.Log, ScreenWidth = width, ScreenHeight = height });
+        Screen.Width = width;
+        Screen.Height = height;
+        ShowcaseScene.Register();
+        UIShowcase.Register();
+        GameShowcases.RegisterAll();
+
+        var hospitals = LoadHospitals(out var contentError);
+        if (hospitals.Count > 0)
+            GameBootstrap.Register(world, hospitals);
+
+        if (sceneName is null)
+        {
+            // Bad content stops the game's start with its message in the window.
+            if (contentError is not null)
+                return new EngineSession(world, MessageScene.Definition("The game's content has a fault", contentError), -1, store, dataDir);
+            if (world.Scenes.BuildList.Count > 0)
+                return new EngineSession(world, null, 0, store, dataDir);
+            sceneName = ShowcaseScene.Name;
+        }
+        var index = world.Scenes.IndexOf(sceneName);
+        if (index >= 0)
+            return new EngineSession(world, null, index, store, dataDir);
+        if (SceneCatalog.TryGet(sceneName, out var definition))
+            return new EngineSession(world, definition, -1, store, dataDir);
+
+        var names = string.Join(", ", world.Scenes.BuildList.Select(s => s.Name).Concat(SceneCatalog.Names));
+        error = $"there is no scene named \"{sceneName}\"; available: {names}";
+        world.Dispose();
+        store.Dispose();
+        Prefs.Store = new MemoryPreferenceStore();
+        return null;
+    }
+
+    /// <summary>Opens the scene; the first frame wakes it. Analytics events go to a log in the data folder from now on.</summary>
+    public void Load()
+    {
+        analytics ??= new LocalAnalyticsLog(dataDir);
+        AnalyticsSdk.Instance = analytics;
+        if (CatalogScene is not null)
+            World.Scenes.LoadScene(CatalogScene);
+        else
+            World.Scenes.LoadScene(BuildIndex);
+    }
+
+    public void Dispose()
+    {
+        World.Quit();
+        World.Dispose();
+        if (AnalyticsSdk.Instance == analytics)
+            AnalyticsSdk.Reset();
+        analytics?.Dispose();
+        store?.Dispose();
+        Prefs.Store = new MemoryPreferenceStore();
+    }
+
+    // The hospitals in the content next to the executable; bad content is logged and its message returned.
+    private static List<HospitalData> LoadHospitals(out string? error)
+    {
+        error = null;
+        var directory = ContentLoader.DefaultDirectory;
+        if (!Directory.Exists(directory))
+            return [];
+        if (!ContentLoader.TryLoadDirectory(directory, out var content, out var fault))
+        {
+            error = fault.Message;
+            Log.Error($"content: {error}");
+            return [];
+        }
+        return content.All<HospitalData>();
+    }
+}

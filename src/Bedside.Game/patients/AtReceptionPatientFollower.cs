@@ -1,0 +1,90 @@
+namespace Bedside.Patients;
+
+/// <summary>
+/// A marker that hovers over a patient waiting at reception: the waiting patient of the last group
+/// that has one. With nobody waiting it is parked out of sight.
+/// </summary>
+public class AtReceptionPatientFollower : Behaviour
+{
+    /// <summary>Where the follower is parked while nobody waits.</summary>
+    public static readonly Vector3 HiddenPosition = new(0f, 1000f, 0f);
+
+    /// <summary>World-space offset from the followed patient's position.</summary>
+    public Vector3 offset;
+
+    public ReceptionPositionProvider? receptionPositionProvider;
+
+    [NonCopied]
+    private ReceptionPosition? target;
+
+    [NonCopied]
+    private bool hasTarget;
+
+    /// <summary>The followed position. Setting it also records whether there is one.</summary>
+    public ReceptionPosition? Target
+    {
+        get => target;
+        set
+        {
+            target = value;
+            hasTarget = value is not null;
+        }
+    }
+
+    /// <summary>
+    /// Looks for the position to follow: in each group the first occupied position whose patient
+    /// waits, and the last group that has one decides. Locked or not does not matter. With none,
+    /// the follower is parked out of sight.
+    /// </summary>
+    public void FindTarget()
+    {
+        Target = null;
+        if (receptionPositionProvider is { } provider)
+        {
+            foreach (var group in provider.PositionGroups)
+            {
+                if (!group.IsLive())
+                    continue;
+                foreach (var position in group.Positions)
+                {
+                    if (position.IsLive() && position.IsOccupied && position.Patient is { IsWaitingAtReception: true })
+                    {
+                        Target = position;
+                        break;
+                    }
+                }
+            }
+        }
+        if (!hasTarget)
+            Transform.Position = HiddenPosition;
+    }
+
+    protected override void OnEnable()
+    {
+        Patient.CheckedIn += CheckedInEventHandler;
+        FindTarget();
+    }
+
+    protected override void OnDisable()
+    {
+        Patient.CheckedIn -= CheckedInEventHandler;
+        Target = null;
+    }
+
+    protected override void Update()
+    {
+        if (!hasTarget || target is not { IsOccupied: true } followed || !followed.IsLive())
+        {
+            FindTarget();
+            return;
+        }
+        if (followed.Patient is { } patient)
+            Transform.Position = patient.Transform.Position + offset;
+    }
+
+    private void CheckedInEventHandler(Patient patient)
+    {
+        if (hasTarget && target is not null && ReferenceEquals(target.Patient, patient))
+            Target = null;
+    }
+}

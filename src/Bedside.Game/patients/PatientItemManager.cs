@@ -1,0 +1,87 @@
+using Bedside.Feedback;
+
+namespace Bedside.Patients;
+
+/// <summary>
+/// Objects a patient carries (a bag, a phone), switched together by the <see cref="ObjectToggler"/>
+/// on the same object: shown at every change of the patient's state, hidden when it starts lying
+/// down and shown again when it has got up.
+/// </summary>
+public class PatientItemManager : Behaviour
+{
+    [NonCopied]
+    private ObjectToggler? objectToggler;
+
+    [NonCopied]
+    private Patient? patient;
+
+    [NonCopied]
+    private PatientState_Stay? stay;
+
+    protected override void Awake()
+    {
+        objectToggler = GetComponent<ObjectToggler>();
+        if (objectToggler is null)
+            Log.Error($"The patient item manager on '{GameObject.Name}' needs an object toggler on the same object.");
+    }
+
+    protected override void OnEnable()
+    {
+        Show(true);
+        StartRoutine(FindPatient());
+    }
+
+    protected override void OnDisable() => Unsubscribe();
+
+    protected override void OnDestroy() => Unsubscribe();
+
+    // The patient is found a frame later, once the object has settled under it.
+    private IEnumerator FindPatient()
+    {
+        yield return null;
+        Unsubscribe();
+        patient = GetComponentInParent<Patient>();
+        if (patient is null)
+            yield break;
+        if (patient.StateMachine is { } machine)
+            machine.StateChanged += StateChangedEventHandler;
+        stay = patient.GetComponent<PatientState_Stay>();
+        if (stay is null)
+            yield break;
+        stay.SleepStateChangeStarted += SleepStateChangeStartedEventHandler;
+        stay.SleepStateChangeFinished += SleepStateChangeFinishedEventHandler;
+    }
+
+    private void StateChangedEventHandler() => Show(true);
+
+    private void SleepStateChangeStartedEventHandler(bool sleeping)
+    {
+        if (sleeping)
+            Show(false);
+    }
+
+    private void SleepStateChangeFinishedEventHandler(bool sleeping)
+    {
+        if (!sleeping)
+            Show(true);
+    }
+
+    private void Show(bool shown)
+    {
+        if (objectToggler.IsLive())
+            objectToggler.SetActive(shown);
+    }
+
+    private void Unsubscribe()
+    {
+        if (patient?.StateMachine is { } machine)
+            machine.StateChanged -= StateChangedEventHandler;
+        if (stay is not null)
+        {
+            stay.SleepStateChangeStarted -= SleepStateChangeStartedEventHandler;
+            stay.SleepStateChangeFinished -= SleepStateChangeFinishedEventHandler;
+        }
+        patient = null;
+        stay = null;
+    }
+}

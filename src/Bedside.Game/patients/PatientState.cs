@@ -1,0 +1,100 @@
+using Bedside.Characters;
+using TessorAssets.FSM;
+
+namespace Bedside.Patients;
+
+/// <summary>
+/// Base of the patient's states: a component on the patient with the state to go to when it is
+/// done, and the moving routines every state and patient routine uses. The routines run on this
+/// component, so leaving the state (which stops its routines) stops them wherever they are.
+/// </summary>
+public abstract class PatientState : State
+{
+    /// <summary>A character counts as facing its target within this many degrees.</summary>
+    public const float FacingTolerance = 5f;
+
+    /// <summary>Seconds of game time after which a patient still walking out is taken away wherever it stands.</summary>
+    public const float ExitTimeLimit = 20f;
+
+    /// <summary>The state to switch to when this one is done: check-in to stay, stay to leave.</summary>
+    public PatientState? nextState;
+
+    [NonCopied]
+    private Patient? patient;
+
+    /// <summary>The patient on the same object, looked up on first use and kept once found.</summary>
+    public Patient? Patient
+    {
+        get
+        {
+            if (patient is null)
+                patient = GetComponent<Patient>();
+            return patient;
+        }
+    }
+
+    /// <summary>Leaving the state stops its routines.</summary>
+    public override void Exit() => StopAllRoutines();
+
+    /// <summary>Sets the navigation destination, then waits until the movement reports that it is no longer moving.</summary>
+    public IEnumerator MoveToPosition(Vector3 position)
+    {
+        if (Patient?.Movement is not { } movement)
+            yield break;
+        movement.SetDestination(position);
+        while (movement.IsMoving)
+            yield return null;
+    }
+
+    /// <summary>
+    /// Turns a step a frame towards the point one unit ahead of <paramref name="reference"/> until the
+    /// patient faces the reference's direction within <see cref="FacingTolerance"/> degrees. Ends at
+    /// once when either direction has no length.
+    /// </summary>
+    public IEnumerator AlignRotationWith(Transform reference)
+    {
+        if (Patient?.Movement is not { } movement)
+            yield break;
+        var point = reference.Position + reference.Forward;
+        while (IsTurnedAway(Transform.Forward, reference.Forward))
+        {
+            movement.GradualLookAt(point);
+            yield return null;
+        }
+    }
+
+    /// <summary>Walks to the reference's position, then turns to its direction.</summary>
+    public IEnumerator MoveAndRotateToTransform(Transform reference)
+    {
+        yield return MoveToPosition(reference.Position);
+        yield return AlignRotationWith(reference);
+    }
+
+    /// <summary>
+    /// Stops every routine of this state and walks the patient back to its entrance; on arrival, or
+    /// after <see cref="ExitTimeLimit"/> seconds of game time, the patient is finished.
+    /// </summary>
+    public void ExitHospital()
+    {
+        StopAllRoutines();
+        StartRoutine(WalkOut());
+    }
+
+    /// <summary>True when two directions both have length and lie more than <see cref="FacingTolerance"/> degrees apart.</summary>
+    internal static bool IsTurnedAway(Vector3 forward, Vector3 wanted)
+        => forward.LengthSquared() > 0f && wanted.LengthSquared() > 0f && MathEx.Angle(forward, wanted) > FacingTolerance;
+
+    private IEnumerator WalkOut()
+    {
+        var patient = Patient;
+        if (patient is null)
+            yield break;
+        var movement = patient.Movement;
+        movement?.SetDestination(patient.Entrance);
+        // Game time: a paused game does not use up the limit.
+        var start = Time.GameTime;
+        while (movement is not null && movement.IsMoving && Time.GameTime - start <= ExitTimeLimit)
+            yield return null;
+        patient.Finish();
+    }
+}

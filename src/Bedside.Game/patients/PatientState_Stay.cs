@@ -1,0 +1,106 @@
+using Bedside.Feedback;
+using Bedside.Items;
+
+namespace Bedside.Patients;
+
+/// <summary>
+/// The stay in bed: the patient plays its treatment's patient routine (into position, ready for
+/// treatment, wait, out of position), and when the routine ends it leaves. A nurse starts the
+/// treatment with <see cref="StartTreatment"/> and hands the item over with <see cref="FulfillOrder"/>,
+/// at which the patient pays and frees its bed.
+/// </summary>
+public class PatientState_Stay : PatientState
+{
+    /// <summary>Played at the patient when its order is fulfilled.</summary>
+    public PooledParticleSystem? treatmentReceivedParticleTemplate;
+
+    /// <summary>Set by the patient routine once the patient is in position; nurses wait for it.</summary>
+    public bool IsReadyForTreatment { get; set; }
+
+    /// <summary>Set when the order is fulfilled; the patient routine waits for it.</summary>
+    public bool IsTreated { get; set; }
+
+    /// <summary>A nurse started treating the patient.</summary>
+    public event Action? TreatmentStarted;
+
+    /// <summary>
+    /// The patient starts lying down (true) or getting up (false). Declared for the carried objects
+    /// of <see cref="PatientItemManager"/>; no routine raises it yet.
+    /// </summary>
+    public event Action<bool>? SleepStateChangeStarted;
+
+    /// <summary>The patient has lain down (true) or got up (false). Declared like <see cref="SleepStateChangeStarted"/>; no routine raises it yet.</summary>
+    public event Action<bool>? SleepStateChangeFinished;
+
+    public override void Enter()
+    {
+        IsReadyForTreatment = false;
+        IsTreated = false;
+        StartRoutine(Stay());
+    }
+
+    /// <summary>Called by the nurse as she begins to work: the popup turns subtle, then <see cref="TreatmentStarted"/> is raised.</summary>
+    public void StartTreatment()
+    {
+        if (Patient?.Popup is { } popup && popup.IsLive())
+            popup.IsSubtle = true;
+        TreatmentStarted?.Invoke();
+    }
+
+    /// <summary>
+    /// Hands the ordered item over: hides the popup, puts the item back in its pool, pays the
+    /// treatment's current price, frees the bed at once, marks the patient treated, plays the
+    /// received effect and raises the patient's Treated event. An item of another treatment (by
+    /// id) is ignored and stays where it is; so is a hand-over to a patient that is not staying or
+    /// has been treated already, which would pay twice and could free a bed given to the next patient.
+    /// </summary>
+    public void FulfillOrder(IItem item)
+    {
+        var patient = Patient;
+        if (item is null || patient is null || patient.Order is not { } order)
+            return;
+        if (!string.Equals(item.ItemInfo?.Id, order.Id, StringComparison.Ordinal))
+            return;
+        if (IsTreated || !ReferenceEquals(patient.StateMachine?.CurrentState, this))
+            return;
+        if (patient.Popup is { } popup && popup.IsLive())
+            popup.IsActive = false;
+        item.GameObject.SetActive(false);
+        // Read now: upgrades bought during the stay raise what the patient pays.
+        patient.Pay(order.Price);
+        if (patient.Bed is { } bed && bed.IsLive())
+            bed.Patient = null;
+        IsTreated = true;
+        if (treatmentReceivedParticleTemplate is not null)
+            treatmentReceivedParticleTemplate.Create(Transform.Position);
+        patient.OnTreated();
+    }
+
+    /// <summary>Raises <see cref="SleepStateChangeStarted"/>.</summary>
+    public void OnSleepStateChangeStarted(bool sleeping) => SleepStateChangeStarted?.Invoke(sleeping);
+
+    /// <summary>Raises <see cref="SleepStateChangeFinished"/>.</summary>
+    public void OnSleepStateChangeFinished(bool sleeping) => SleepStateChangeFinished?.Invoke(sleeping);
+
+    private IEnumerator Stay()
+    {
+        var patient = Patient;
+        if (patient is null)
+            yield break;
+        if (patient.Order?.PatientRoutine is { } routine)
+        {
+            yield return routine.Run(patient);
+        }
+        else
+        {
+            // Without a routine the patient would leave untreated and keep its bed for ever; it
+            // waits where it stands to be treated instead.
+            Log.Error($"The treatment '{patient.Order?.Id}' of patient '{patient.Name}' has no patient routine.");
+            IsReadyForTreatment = true;
+            while (!IsTreated)
+                yield return null;
+        }
+        if (patient.StateMachine is { } machine)
+            machine.CurrentState = nextState;
+    }
+}

@@ -1,0 +1,75 @@
+using Bedside.Patients;
+
+namespace Bedside.Game.Tests.Patients;
+
+public sealed class PatientPopupTests : IDisposable
+{
+    private readonly PatientWard ward = new();
+    private PatientPopup popup = null!;
+
+    public PatientPopupTests()
+    {
+        ward.Load();
+        popup = ward.Spawn().Popup!;
+        ward.Run(1);
+    }
+
+    public void Dispose() => ward.Dispose();
+
+    [Fact]
+    public void A_new_popup_is_hidden_at_full_prominence_and_prominence_drives_the_alpha_and_the_scale()
+    {
+        Assert.False(popup.IsActive);
+        Assert.False(popup.content!.ActiveSelf);
+        Assert.Equal(1f, popup.Prominence);
+
+        popup.Prominence = 0.75f;
+
+        Assert.Equal(0.75f, popup.background!.Alpha);
+        Assert.Equal(new Vector3(0.75f), popup.scaler!.LocalScale);
+    }
+
+    [Fact]
+    public void Turning_subtle_takes_a_quarter_second_and_turning_back_midway_animates_from_where_it_is()
+    {
+        var step = PatientPopup.ProminenceSpeed * PatientWard.Delta;
+        popup.IsSubtle = true;
+        Assert.Equal(1f - step, popup.Prominence, 4);
+        ward.Run(13);
+        Assert.True(popup.Prominence > 0.5f);
+        ward.Run(1);
+        Assert.Equal(0.5f, popup.Prominence);
+
+        popup.IsSubtle = false;
+        ward.Run(3);
+        var midway = popup.Prominence;
+        popup.IsSubtle = true;
+        ward.Run(2);
+        var low = popup.Prominence;
+        Assert.Equal(midway - 3 * step, low, 4);
+
+        popup.IsSubtle = false;
+        Assert.Equal(low + step, popup.Prominence, 4);
+        ward.Run(1);
+        Assert.Equal(low + 2 * step, popup.Prominence, 4);
+        ward.Run(30);
+        Assert.Equal(1f, popup.Prominence);
+    }
+
+    [Fact]
+    public void A_paused_game_holds_a_started_animation_and_an_unanimated_update_jumps_to_the_target()
+    {
+        popup.IsSubtle = true;
+        var started = popup.Prominence;
+        Time.TimeScale = 0f;
+        ward.Run(2);
+        var held = popup.Prominence;
+        ward.Run(30);
+        Assert.Equal(held, popup.Prominence);
+        Time.TimeScale = 1f;
+        Assert.True(held <= started);
+
+        popup.UpdateSubtleness(false);
+        Assert.Equal(0.5f, popup.Prominence);
+    }
+}

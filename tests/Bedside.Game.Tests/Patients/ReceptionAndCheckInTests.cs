@@ -1,0 +1,244 @@
+using Bedside.Core;
+using Bedside.Engine.Animation;
+using Bedside.Engine.UI;
+using Bedside.Facilities;
+using Bedside.Feedback;
+using Bedside.Patients;
+
+namespace Bedside.Game.Tests.Patients;
+
+/// <summary>The no-bed indicator of the tests: a pooled marker with nothing of its own.</summary>
+public sealed class NoBedIndicator : PooledBehaviour
+{
+}
+
+public sealed class ReceptionAndCheckInTests : IDisposable
+{
+    private readonly PatientWard ward = new();
+
+    public void Dispose() => ward.Dispose();
+
+    private NoBedIndicator indicatorTemplate = null!;
+
+    private void LoadWithTapFeedback()
+    {
+        indicatorTemplate = GameObject.CreateTemplate("no bed").AddComponent<NoBedIndicator>();
+        ward.Load();
+        foreach (var position in ward.Positions)
+        {
+            position.noBedIndicatorTemplate = indicatorTemplate;
+            var clip = position.GameObject.AddComponent<ClipAnimation>();
+            clip.PlayAutomatically = false;
+            clip.Clip = new AnimationClip("tap", 0.3f).AddTrack("", "localScale.y", AnimationCurve.Linear(0f, 1f, 0.3f, 1f));
+            position.animationPlayer = position.GameObject.AddComponent<AnimationPlayer>();
+        }
+    }
+
+    private static bool Animates(ReceptionPosition position) => position.GetComponent<ClipAnimation>()!.IsPlaying;
+
+    private static List<NoBedIndicator> Indicators() => [.. EngineObject.FindObjectsOfType<NoBedIndicator>()];
+
+    [Fact]
+    public void Taps_on_an_empty_spot_on_a_patient_still_walking_or_over_the_interface_are_ignored_without_animation()
+    {
+        LoadWithTapFeedback();
+        var empty = ward.Positions[1];
+        empty.TapHandler();
+        Assert.False(Animates(empty));
+
+        var patient = ward.Spawn();
+        var position = patient.ReceptionPosition!;
+        position.TapHandler();
+        Assert.False(Animates(position));
+        Assert.Null(patient.Bed);
+
+        ward.RunUntilWaiting(patient);
+        var canvas = UIFactory.CreateCanvas("UICanvas", null, 0.5f, ward.World.Scenes.ActiveScene);
+        UIFactory.CreateImage(canvas.Transform, "cover", Color.White).RectTransform.Stretch();
+        ward.World.Input.SetPointer(new Vector2(270f, 480f));
+        ward.Run(1);
+        position.TapHandler();
+        Assert.False(Animates(position));
+        Assert.Same(patient, position.Patient);
+        Assert.IsType<PatientState_CheckIn>(patient.StateMachine!.CurrentState);
+    }
+
+    [Fact]
+    public void With_one_free_bed_for_two_waiting_patients_the_first_tapped_gets_it_and_the_second_tap_shows_the_no_bed_indicator()
+    {
+        ward.BedGroups = [new BedGroupLayout(1, 1, ward.Bandage)];
+        LoadWithTapFeedback();
+        var first = ward.Spawn();
+        var second = ward.Spawn();
+        ward.RunUntil(() => first.IsWaitingAtReception && second.IsWaitingAtReception);
+
+        var secondPosition = second.ReceptionPosition!;
+        secondPosition.TapHandler();
+        Assert.IsType<PatientState_Stay>(second.StateMachine!.CurrentState);
+        Assert.Same(ward.AllBeds[0], second.Bed);
+        Assert.Same(second, ward.AllBeds[0].Patient);
+        Assert.Null(secondPosition.Patient);
+        Assert.False(secondPosition.IsOccupied);
+        Assert.True(Animates(secondPosition));
+        Assert.Empty(Indicators());
+
+        var firstPosition = first.ReceptionPosition!;
+        firstPosition.TapHandler();
+        var indicator = Assert.Single(Indicators());
+        Assert.Equal(firstPosition.Transform.Position + new Vector3(0f, 2.5f, 0f), indicator.Transform.Position);
+        Assert.True(Animates(firstPosition));
+        Assert.Same(first, firstPosition.Patient);
+        Assert.True(first.IsWaitingAtReception);
+        Assert.Same(ward.Bandage, first.Order);
+        Assert.IsType<PatientState_CheckIn>(first.StateMachine!.CurrentState);
+    }
+
+    [Fact]
+    public void Check_in_raises_its_events_in_order_while_the_position_still_holds_the_patient_and_shows_the_popup()
+    {
+        ward.Load();
+        var patient = ward.Spawn();
+        var position = patient.ReceptionPosition!;
+        ward.RunUntilWaiting(patient);
+        patient.Popup!.IsSubtle = true;
+        ward.Run(30);
+        var journal = new List<string>();
+        void OnCheckedIn(Patient p) => journal.Add($"CheckedIn bed:{p.Bed?.Patient is not null} position:{position.Patient is not null} state:{p.StateMachine!.CurrentState?.GetType().Name}");
+        void OnGotBed(Patient p) => journal.Add($"GotBed position:{position.Patient is not null} state:{p.StateMachine!.CurrentState?.GetType().Name} popup:{p.Popup!.IsActive}");
+        Patient.CheckedIn += OnCheckedIn;
+        Patient.GotBed += OnGotBed;
+        ward.CheckedInEvent.Event += () => journal.Add("patientCheckedInEvent");
+        try
+        {
+            position.TapHandler();
+        }
+        finally
+        {
+            Patient.CheckedIn -= OnCheckedIn;
+            Patient.GotBed -= OnGotBed;
+        }
+
+        Assert.Equal(
+        [
+            "CheckedIn bed:False position:True state:PatientState_CheckIn",
+            "GotBed position:True state:PatientState_Stay popup:True",
+            "patientCheckedInEvent",
+        ], journal);
+        Assert.False(patient.IsWaitingAtReception);
+        var popup = patient.Popup;
+        Assert.False(popup.IsSubtle);
+        Assert.Equal("bandage", popup.Icon!.name);
+        Assert.True(popup.Prominence < 1f);
+        ward.Run(30);
+        Assert.Equal(1f, popup.Prominence);
+    }
+
+    [Fact]
+    public void SetBed_is_ignored_unless_the_patient_is_checking_in()
+    {
+        ward.Load();
+        var patient = ward.Spawn();
+        var checkIn = (PatientState_CheckIn)patient.StateMachine!.CurrentState!;
+        var bed = ward.AllBeds[0];
+        patient.StateMachine.CurrentState = null;
+
+        checkIn.SetBed(bed, false);
+
+        Assert.Null(patient.Bed);
+        Assert.False(bed.IsOccupied);
+        Assert.Null(patient.StateMachine.CurrentState);
+    }
+
+    [Fact]
+    public void A_bed_group_listed_first_with_no_free_bed_is_skipped_for_a_later_group_that_has_one()
+    {
+        ward.BedGroups = [new BedGroupLayout(1, 1, ward.Bandage), new BedGroupLayout(2, 2, ward.Cast, ward.Bandage)];
+        ward.Load();
+        var first = ward.Spawn();
+        var second = ward.Spawn();
+        ward.RunUntil(() => first.IsWaitingAtReception && second.IsWaitingAtReception);
+
+        first.ReceptionPosition!.TapHandler();
+        second.ReceptionPosition!.TapHandler();
+
+        Assert.Same(ward.BedManagers[0].Beds[0], first.Bed);
+        Assert.Contains(second.Bed!, ward.BedManagers[1].Beds);
+    }
+
+    [Fact]
+    public void Positions_unlock_group_by_group_from_the_first_position_and_a_position_locked_again_keeps_its_patient()
+    {
+        var more = new SingleUpgradeBasic_Int { name = "more", key = "test_reception_more", operatorType = SingleUpgradeBasic<int>.OperatorEnum.add, OperandValue = 1 };
+        ward.ReceptionUpgrades.Add(more);
+        ward.GroupSizes = [2, 2, 2];
+        ward.StartingPositions = 3;
+        ward.Load();
+        Assert.Equal([true, true, true, false, false, false], ward.Positions.Select(p => p.IsUnlocked));
+        Assert.Equal([true, true, true, false, false, false], ward.Positions.Select(p => p.content!.ActiveSelf));
+
+        more.Upgrade();
+        Assert.Equal([true, true, true, true, false, false], ward.Positions.Select(p => p.IsUnlocked));
+
+        var patients = Enumerable.Range(0, 4).Select(_ => ward.Spawn()).ToList();
+        ward.Provider.startingPositionCount = 0;
+        ward.Provider.UpdateUnlockedCount();
+        var fourth = ward.Positions[3];
+        Assert.False(fourth.IsUnlocked);
+        Assert.Same(patients[3], fourth.Patient);
+        Assert.False(fourth.IsAvailable);
+    }
+
+    [Fact]
+    public void The_occupied_position_lookup_finds_the_first_waiting_patient_whose_order_is_listed()
+    {
+        ward.GroupSizes = [1, 1];
+        ward.Load();
+        var first = Place(ward.Positions[0], ward.Bandage);
+        var second = Place(ward.Positions[1], ward.Cast);
+        Assert.False(ward.Provider.TryGetOccupiedReceptionPosition([ward.Bandage, ward.Cast], out _));
+
+        ward.RunUntil(() => first.IsWaitingAtReception && second.IsWaitingAtReception);
+
+        Assert.True(ward.Provider.TryGetOccupiedReceptionPosition([ward.Cast, ward.Bandage], out var any));
+        Assert.Same(ward.Positions[0], any);
+        Assert.True(ward.Provider.TryGetOccupiedReceptionPosition([ward.Cast], out var cast));
+        Assert.Same(ward.Positions[1], cast);
+        Assert.False(ward.Provider.TryGetOccupiedReceptionPosition([], out _));
+    }
+
+    private Patient Place(ReceptionPosition position, TreatmentItemInfo order)
+    {
+        var patient = ward.Template.Create(PatientWard.Entrance, Quaternion.Identity, position, order);
+        position.Patient = patient;
+        return patient;
+    }
+
+    [Fact]
+    public void The_follower_follows_the_waiting_patient_of_the_last_group_and_moves_on_after_each_check_in()
+    {
+        ward.GroupSizes = [1, 1];
+        ward.BedGroups = [new BedGroupLayout(2, 2, ward.Bandage)];
+        ward.Load();
+        var follower = GameObject.CreateIn(ward.World.Scenes.ActiveScene!, "follower").AddComponent<AtReceptionPatientFollower>();
+        follower.receptionPositionProvider = ward.Provider;
+        follower.offset = new Vector3(0f, 2f, 0f);
+        var first = ward.Spawn();
+        var second = ward.Spawn();
+        ward.Run(2);
+        Assert.Equal(AtReceptionPatientFollower.HiddenPosition, follower.Transform.Position);
+
+        ward.RunUntil(() => first.IsWaitingAtReception && second.IsWaitingAtReception);
+        ward.Run(2);
+        Assert.Same(ward.Positions[1], follower.Target);
+        Assert.Equal(second.Transform.Position + follower.offset, follower.Transform.Position);
+
+        Assert.True(ward.CheckIn(second));
+        Assert.Null(follower.Target);
+        ward.Run(2);
+        Assert.Equal(first.Transform.Position + follower.offset, follower.Transform.Position);
+
+        Assert.True(ward.CheckIn(first));
+        ward.Run(1);
+        Assert.Equal(AtReceptionPatientFollower.HiddenPosition, follower.Transform.Position);
+    }
+}
