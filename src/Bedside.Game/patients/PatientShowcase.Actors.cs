@@ -9,13 +9,11 @@ namespace Bedside.Patients;
 
 /// <summary>
 /// Stands in for the nurses of the showcase: a patient that is ready for treatment is treated a
-/// little later (the popup turns subtle) and handed a fresh item of its order a little after that.
+/// little later (the popup turns subtle) and handed a fresh item of its order, made from the
+/// order's item template, a little after that.
 /// </summary>
 internal sealed class ShowcaseTreater : Behaviour
 {
-    /// <summary>Item kinds by order id; items are made from their templates.</summary>
-    public List<ItemInfo> kinds = [];
-
     public float startDelay = 1f;
 
     public float treatDuration = 2f;
@@ -53,7 +51,7 @@ internal sealed class ShowcaseTreater : Behaviour
                 continue;
             }
             waiting.RemoveAt(i);
-            if (Kind(stay.Patient?.Order?.Id) is { ItemTemplate: { } template })
+            if (stay.Patient?.Order?.ItemTemplate is { } template)
             {
                 stay.FulfillOrder(template.Create());
                 Treated++;
@@ -69,16 +67,6 @@ internal sealed class ShowcaseTreater : Behaviour
                 return i;
         }
         return -1;
-    }
-
-    private ItemInfo? Kind(string? id)
-    {
-        foreach (var kind in kinds)
-        {
-            if (string.Equals(kind.Id, id, StringComparison.Ordinal))
-                return kind;
-        }
-        return null;
     }
 }
 

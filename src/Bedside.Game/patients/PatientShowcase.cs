@@ -96,7 +96,6 @@ public static class PatientShowcase
 
         var staff = GameObject.CreateIn(scene, "Stand-in Staff");
         var treater = staff.AddComponent<ShowcaseTreater>();
-        treater.kinds.AddRange([ItemModels.CreateKind("bandage", ItemModel.BandageRoll), ItemModels.CreateKind("injection", ItemModel.Syringe), ItemModels.CreateKind("cast", ItemModel.PlasterCast)]);
         var receptionist = staff.AddComponent<ShowcaseReceptionist>();
         receptionist.provider = reception;
 
@@ -130,7 +129,10 @@ public static class PatientShowcase
     {
         var station = new UpgradeInfo_Station { name = id + " station", key = "showcase_" + id + "_station" };
         station.values.Add(new UpgradeState_Station(new Station.Properties(2f, price), new UpgradeInfo.UpgradePriceStruct(0)));
-        return new TreatmentItemInfo { name = id, id = id, icon = icon, upgradeInfo = station, patientRoutine = routine };
+        var treatment = new TreatmentItemInfo { name = id, id = id, icon = new Sprite(icon), upgradeInfo = station, patientRoutine = routine };
+        if (ItemModels.TryFromIcon(icon, out var model))
+            treatment.itemTemplate = ItemModels.CreateTemplate<TreatmentItem, TreatmentItemInfo>(treatment, model);
+        return treatment;
     }
 
     private static ResourceManager BuildWallet(Scene scene, out ScriptableResourceManager pointer, out ResourceInfo cash)

@@ -108,7 +108,7 @@ internal sealed class PatientWard : IDisposable
     {
         var station = new UpgradeInfo_Station { name = id + " station", key = "test_" + id };
         station.values.Add(new UpgradeState_Station(new Station.Properties(1f, price), new UpgradeInfo.UpgradePriceStruct(0)));
-        return new TreatmentItemInfo { name = id, id = id, icon = id, upgradeInfo = station, patientRoutine = routine };
+        return new TreatmentItemInfo { name = id, id = id, icon = new Bedside.Engine.UI.Sprite(id), upgradeInfo = station, patientRoutine = routine };
     }
 
     public void Load()
