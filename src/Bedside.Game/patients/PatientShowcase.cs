@@ -63,7 +63,7 @@ public static class PatientShowcase
 
         var reception = BuildReception(scene, root, beds);
 
-        var texts = ShowcaseFloatingText.CreateTemplate();
+        var texts = WalletShowcase.CreateTextTemplate();
         var events = (Waiting: new ScriptableEvent { name = "PatientWaitingAtReception" }, CheckedIn: new ScriptableEvent { name = "PatientCheckedIn" });
         var patient = PatientTemplate("Patient", looks, cashKind, texts, events, walletPointer);
         var chairPatient = PatientTemplate("Chair Patient", looks, cashKind, texts, events, walletPointer);
@@ -211,7 +211,7 @@ public static class PatientShowcase
 
         var provider = GameObject.CreateIn(scene, "Reception").AddComponent<ReceptionPositionProvider>();
         provider.startingPositionCount = 3;
-        var indicator = ShowcaseNoBedIndicator.CreateTemplate();
+        var indicator = NoBedIndicator.CreateTemplate();
         var x = -5.4f;
         foreach (var size in new[] { 2, 2 })
         {
@@ -248,7 +248,7 @@ public static class PatientShowcase
         area.GameObject.AddComponent<TapListener>();
     }
 
-    private static Patient PatientTemplate(string name, ScriptableHumanoidGraphicInfoList looks, ResourceInfo cash, ITextEffectTemplate texts, (ScriptableEvent Waiting, ScriptableEvent CheckedIn) events, ScriptableResourceManager wallet)
+    private static Patient PatientTemplate(string name, ScriptableHumanoidGraphicInfoList looks, ResourceInfo cash, TextEffectWorld texts, (ScriptableEvent Waiting, ScriptableEvent CheckedIn) events, ScriptableResourceManager wallet)
     {
         var patient = PatientTemplates.Create(name, looks, initialPoolSize: 3, linearSpeed: 2.4f);
         patient.cash = cash;
