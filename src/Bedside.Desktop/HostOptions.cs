@@ -19,7 +19,8 @@ public sealed class HostOptions
           --frames N             number of frames to render before exiting (default 1 with --screenshot)
           --windowed WxH         open a window of exactly W by H pixels (for example 540x960)
           --bench-frames N       run the heavier showcase uncapped for N frames and print timings
-          --no-msaa              ask for no multisampling
+          --msaa, --no-msaa      ask for multisampling, or for none (default: on when the
+                                 display has a GPU, off when GL renders in software)
           --dump-sprites DIR     write the generated icon atlas to DIR/sprites.png and exit (no window)
           --help                 show this text
 
@@ -46,7 +47,8 @@ public sealed class HostOptions
 
     public int BenchFrames { get; private set; }
 
-    public bool Msaa { get; private set; } = true;
+    /// <summary>Multisampling: true or false when asked for, null to decide by the display.</summary>
+    public bool? Msaa { get; private set; }
 
     public string? DumpSpritesDir { get; private set; }
 
@@ -80,6 +82,9 @@ public sealed class HostOptions
                     break;
                 case "--no-msaa":
                     options.Msaa = false;
+                    break;
+                case "--msaa":
+                    options.Msaa = true;
                     break;
                 case "--data-dir":
                     if (!TakeValue(args, ref i, inlineValue, arg, out var dir, out error))

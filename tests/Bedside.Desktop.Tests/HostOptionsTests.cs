@@ -15,6 +15,10 @@ public class HostOptionsTests
         Assert.Equal(30, o.Frames);
         Assert.Equal((540, 960), (o.WindowWidth, o.WindowHeight));
         Assert.False(o.Msaa);
+        Assert.True(HostOptions.TryParse(["--msaa"], out var m, out _));
+        Assert.True(m.Msaa);
+        Assert.True(HostOptions.TryParse([], out m, out _));
+        Assert.Null(m.Msaa);
         Assert.False(o.Help);
     }
 

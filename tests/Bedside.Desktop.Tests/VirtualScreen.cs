@@ -31,11 +31,13 @@ public sealed class VirtualScreen : IDisposable
             SkipReason = "no X server: DISPLAY does not reach one and Xvfb is not installed (install the xvfb package)";
             return;
         }
-        for (var n = 140; n < 200 && Display is null; n++)
+        // Start at a number of our own so that test runs side by side on one machine do not race for a display.
+        var first = 140 + Environment.ProcessId % 300 * 2;
+        for (var n = first; n < first + 60 && Display is null; n++)
         {
             if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
                 continue;
-            var process = Process.Start(new ProcessStartInfo(xvfb, [$":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp"])
+            var process = Process.Start(new ProcessStartInfo(xvfb, [$":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset"])
             {
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,
@@ -76,14 +78,36 @@ public sealed class VirtualScreen : IDisposable
             Stop(server);
     }
 
+    // .NET can only kill; the kill command asks the server to end cleanly.
+    private static void Terminate(int pid)
+    {
+        try
+        {
+            using var kill = Process.Start(new ProcessStartInfo("kill", ["-TERM", pid.ToString(System.Globalization.CultureInfo.InvariantCulture)])
+            {
+                UseShellExecute = false,
+            });
+            kill?.WaitForExit(2000);
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            // No kill command: the caller falls back to killing the process.
+        }
+    }
+
+    // A terminated server removes its lock file and socket; a killed one would leave them behind.
     private static void Stop(Process process)
     {
         try
         {
             if (!process.HasExited)
             {
-                process.Kill();
-                process.WaitForExit(2000);
+                Terminate(process.Id);
+                if (!process.WaitForExit(3000))
+                {
+                    process.Kill();
+                    process.WaitForExit(2000);
+                }
             }
         }
         catch (InvalidOperationException)

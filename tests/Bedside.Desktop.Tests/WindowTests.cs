@@ -51,7 +51,7 @@ public sealed class WindowTests(VirtualScreen screen) : IDisposable
         var xdotool = Tools.Find("xdotool");
         Skip.If(xdotool is null, "xdotool is not installed (install the xdotool package)");
 
-        using var host = Tools.StartHost(screen.Display, "--data-dir", dataDir, "--windowed", "540x960");
+        using var host = Tools.StartHost(screen.Display, "--data-dir", dataDir, "--windowed", "540x960", "--scene", ShowcaseScene.Name);
         var log = Path.Combine(dataDir, HostLogFile.FileName);
         Assert.True(Tools.WaitUntil(() => Tools.ReadShared(log).Contains("first frame", StringComparison.Ordinal), Patience), host.Output);
         var (code, found) = Tools.Run(xdotool!, screen.Display, "search", "--name", $"^{DesktopHost.Title}$");

@@ -33,8 +33,9 @@ internal sealed class InterfaceDrawer(UiPainter painter, SpriteRegistry sprites)
         height = screenHeight;
         var clipping = false;
         Rect clip = default;
-        foreach (var item in items)
+        for (var n = 0; n < items.Count; n++)
         {
+            var item = items[n];
             if (item.HasClip != clipping || (item.HasClip && item.ClipRect != clip))
             {
                 if (clipping)
@@ -180,8 +181,10 @@ internal sealed class InterfaceDrawer(UiPainter painter, SpriteRegistry sprites)
         var outline = label.Outline ? label.OutlineColor.ToRaylib(item.AlphaFactor) : default;
         var outlineWidth = label.OutlineWidth * scale;
         var fonts = painter.Fonts;
-        foreach (var segment in segments)
+        // Indexed, not enumerated: the list is an interface, and its enumerator would be boxed.
+        for (var k = 0; k < segments.Count; k++)
         {
+            var segment = segments[k];
             if (segment.Length == 0)
                 continue;
             var run = runs[segment.Run];

@@ -59,8 +59,8 @@ public static class ShowcaseScene
         cam.FarClipPlane = 300;
         cam.BackgroundColor = Palette.Ground;
         var framing = camera.AddComponent<ShowcaseCamera>();
-        framing.BoundsMin = heavy ? new Vector3(-25, 0, -19) : new Vector3(-4.4f, 0, -5.5f);
-        framing.BoundsMax = heavy ? new Vector3(25, 2.6f, 27) : new Vector3(4.4f, 2.6f, 6.4f);
+        framing.BoundsMin = heavy ? new Vector3(-27, 0, -20.5f) : new Vector3(-4.4f, 0, -5.5f);
+        framing.BoundsMax = heavy ? new Vector3(27, 2.6f, 29.5f) : new Vector3(4.4f, 2.6f, 6.4f);
         camera.AddComponent<AudioListener>();
 
         var sun = GameObject.CreateIn(scene, "Sun");
@@ -137,6 +137,15 @@ public static class ShowcaseScene
         return go.Transform;
     }
 
+    private static void Lettering(GameObject go, string text, float size, EngineColor color)
+    {
+        var label = go.AddComponent<TextLabel>();
+        label.Text = text;
+        label.Size = size;
+        label.Color = color;
+        label.Billboard = false;
+    }
+
     private static void Obstacle(GameObject go, Vector3 centre, Vector3 size)
     {
         var o = go.AddComponent<NavMeshObstacle>();
@@ -169,6 +178,11 @@ public static class ShowcaseScene
         }
 
         Part(scene, room, "Mat", PrimitiveShape.Box, new Vector3(0, 0.01f, -4.8f), new Vector3(2.2f, 0.02f, 1.1f), Palette.Peach, shadow: false);
+        // Lettering on the mat and over the windows: text that lies on a surface.
+        var welcome = Child(scene, room, "Welcome", new Vector3(0, 0.025f, -4.8f));
+        welcome.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+        Lettering(welcome.GameObject, "WELCOME", 0.3f, EngineColor.FromBytes(214, 140, 96));
+        Lettering(Child(scene, room, "Ward Sign", new Vector3(0, 2.18f, 6.09f)).GameObject, "CLINIC", 0.36f, EngineColor.FromBytes(214, 120, 130));
         var chairs = Child(scene, room, "Waiting Chairs", new Vector3(-3.5f, 0, -2.85f));
         Obstacle(chairs.GameObject, new Vector3(0, 0.4f, 0), new Vector3(0.8f, 0.8f, 2.6f));
         for (var i = 0; i < 3; i++)
@@ -303,21 +317,21 @@ public static class ShowcaseScene
     {
         // The benchmark variant: about 2,000 primitives in all (a figure is six), 300 labels and
         // 60 figures walking the lanes between rows of crates.
-        const int crates = 1400;
+        const int crates = 1610;
         const int labelled = 300;
         var yard = GameObject.CreateIn(scene, "Yard");
         var ground = yard.AddComponent<NavFloor>();
-        ground.Center = new Vector3(0, 0, 4);
-        ground.Size = new Vector2(48, 44);
+        ground.Center = new Vector3(0, 0, 4.4f);
+        ground.Size = new Vector2(54, 50);
         var rng = new Random(12345);
         EngineColor[] pastel = [Palette.Peach, Palette.SkyBlue, Palette.Lavender, Palette.Blush, Palette.Mint, Palette.Sand];
         var placed = 0;
-        for (var x = -22; x <= 22 && placed < crates; x++)
+        for (var x = -24; x <= 24 && placed < crates; x++)
         {
             // Every fifth column is a lane for the crowd.
             if (x % 5 == 0)
                 continue;
-            for (var z = -16; z <= 24 && placed < crates; z++)
+            for (var z = -18; z <= 26 && placed < crates; z++)
             {
                 if (x is >= -5 and <= 5 && z is >= -6 and <= 7)
                     continue;
@@ -337,8 +351,8 @@ public static class ShowcaseScene
         for (var i = 0; i < 56; i++)
         {
             var lane = (rng.Next(-4, 5) * 5) * 1.1f;
-            var a = new Vector3(lane, 0, rng.Next(-16, 24) * 1.1f);
-            var b = new Vector3(lane, 0, rng.Next(-16, 24) * 1.1f);
+            var a = new Vector3(lane, 0, rng.Next(-18, 26) * 1.1f);
+            var b = new Vector3(lane, 0, rng.Next(-18, 26) * 1.1f);
             walkers.Add(Figure(scene, "Walker", pastel[i % pastel.Length], EngineColor.FromBytes(240, 200, 165), nurse: i % 3 == 0, [a, b], i * 0.37f));
         }
     }

@@ -1,3 +1,4 @@
+using Bedside.Engine.Rendering;
 using Bedside.Engine.Navigation;
 using Bedside.Items;
 using Bedside.Patients;
@@ -30,7 +31,7 @@ public static class CharacterShowcase
         Obstacle(furniture, "Desk", new Vector3(0.6f, 0f, -2.3f), new Vector3(2.2f, 0.8f, 0.8f), Rgb(244, 206, 160));
         Obstacle(furniture, "Cabinet", new Vector3(3.7f, 0f, -0.6f), new Vector3(0.6f, 1.3f, 1.4f), Rgb(205, 196, 245));
         Obstacle(furniture, "Plant", new Vector3(-1.4f, 0f, -0.3f), new Vector3(0.5f, 0.5f, 0.5f), Rgb(240, 170, 130));
-        Part(furniture, "Leaves", PartShape.Sphere, new Vector3(-1.4f, 0.8f, -0.3f), new Vector3(0.75f, 0.7f, 0.75f), Rgb(120, 196, 120));
+        Part(furniture, "Leaves", PrimitiveShape.Sphere, new Vector3(-1.4f, 0.8f, -0.3f), new Vector3(0.75f, 0.7f, 0.75f), Rgb(120, 196, 120));
 
         // The bed takes no part in navigation: the patient is warped onto it.
         var bed = BuildBed(root, new Vector3(-2.4f, 0f, -4.6f), Rgb(246, 178, 122));
@@ -66,27 +67,28 @@ public static class CharacterShowcase
         var go = GameObject.CreateIn(scene, "Main Camera");
         go.Tag = "MainCamera";
         var camera = go.AddComponent<Camera>();
-        camera.FieldOfView = 46f;
+        camera.FieldOfView = 44f;
         camera.BackgroundColor = Rgb(236, 240, 246);
-        go.Transform.Position = new Vector3(0f, 12.6f, 8.4f);
-        go.Transform.LookAt(new Vector3(0f, 0f, -0.4f));
+        go.Transform.Position = new Vector3(0f, 13.4f, 7.4f);
+        go.Transform.LookAt(new Vector3(0f, 0f, -1.0f));
     }
 
     private static void BuildGround(Transform root)
     {
         var ground = Joint(root, "Ground", Vector3.Zero);
-        Part(ground, "WardFloor", PartShape.Box, new Vector3(0f, -0.05f, -2.75f), new Vector3(8.6f, 0.1f, 6.9f), Rgb(246, 240, 226));
-        Part(ground, "BackWall", PartShape.Box, new Vector3(0f, 0.6f, -6.3f), new Vector3(8.6f, 1.2f, 0.2f), Rgb(214, 228, 242));
-        Part(ground, "LeftWall", PartShape.Box, new Vector3(-4.4f, 0.6f, -2.75f), new Vector3(0.2f, 1.2f, 7.1f), Rgb(214, 228, 242));
-        Part(ground, "RightWall", PartShape.Box, new Vector3(4.4f, 0.6f, -2.75f), new Vector3(0.2f, 1.2f, 7.1f), Rgb(214, 228, 242));
-        Part(ground, "FrontWallLeft", PartShape.Box, new Vector3(-2.6f, 0.3f, 0.7f), new Vector3(3.4f, 0.6f, 0.2f), Rgb(214, 228, 242));
-        Part(ground, "FrontWallRight", PartShape.Box, new Vector3(2.6f, 0.3f, 0.7f), new Vector3(3.4f, 0.6f, 0.2f), Rgb(214, 228, 242));
-        Part(ground, "Pavement", PartShape.Box, new Vector3(0f, -0.04f, 2.2f), new Vector3(16f, 0.08f, 2.8f), Rgb(222, 218, 212));
-        Part(ground, "Kerb", PartShape.Box, new Vector3(0f, 0f, 3.62f), new Vector3(16f, 0.08f, 0.12f), Rgb(240, 238, 236));
-        Part(ground, "Road", PartShape.Box, new Vector3(0f, -0.06f, 5.2f), new Vector3(16f, 0.08f, 3.0f), Rgb(150, 156, 170));
+        Tiled(Part(ground, "WardFloor", PrimitiveShape.Plane, new Vector3(0f, 0.002f, -2.75f), new Vector3(8.6f, 1f, 6.9f), Color.White), Rgb(196, 234, 214));
+        Part(ground, "BackWall", PrimitiveShape.Box, new Vector3(0f, 0.6f, -6.3f), new Vector3(8.6f, 1.2f, 0.2f), Rgb(214, 228, 242));
+        Part(ground, "LeftWall", PrimitiveShape.Box, new Vector3(-4.4f, 0.6f, -2.75f), new Vector3(0.2f, 1.2f, 7.1f), Rgb(214, 228, 242));
+        Part(ground, "RightWall", PrimitiveShape.Box, new Vector3(4.4f, 0.6f, -2.75f), new Vector3(0.2f, 1.2f, 7.1f), Rgb(214, 228, 242));
+        Part(ground, "FrontWallLeft", PrimitiveShape.Box, new Vector3(-2.6f, 0.3f, 0.7f), new Vector3(3.4f, 0.6f, 0.2f), Rgb(214, 228, 242));
+        Part(ground, "FrontWallRight", PrimitiveShape.Box, new Vector3(2.6f, 0.3f, 0.7f), new Vector3(3.4f, 0.6f, 0.2f), Rgb(214, 228, 242));
+        Tiled(Part(ground, "Pavement", PrimitiveShape.Plane, new Vector3(0f, 0.001f, 2.2f), new Vector3(16f, 1f, 2.8f), Color.White), Rgb(226, 214, 200));
+        Part(ground, "Kerb", PrimitiveShape.Box, new Vector3(0f, 0.03f, 3.62f), new Vector3(16f, 0.06f, 0.14f), Rgb(250, 248, 244));
+        Part(ground, "Road", PrimitiveShape.Box, new Vector3(0f, -0.04f, 5.2f), new Vector3(16f, 0.08f, 3.0f), Rgb(128, 134, 152));
         for (var x = -7; x <= 7; x += 2)
-            Part(ground, "Stripe", PartShape.Box, new Vector3(x, -0.015f, 5.2f), new Vector3(0.9f, 0.02f, 0.12f), Rgb(250, 250, 250));
+            Part(ground, "Stripe", PrimitiveShape.Box, new Vector3(x, -0.015f, 5.2f), new Vector3(0.9f, 0.02f, 0.12f), Rgb(250, 250, 250));
 
+        KeepShadowsOn(ground);
         var floor = ground.GameObject.AddComponent<NavFloor>();
         floor.Center = new Vector3(0f, 0f, -0.6f);
         floor.Size = new Vector2(16f, 11.2f);
@@ -98,6 +100,9 @@ public static class CharacterShowcase
         Fence(ground, new Vector3(2.6f, 0f, 0.7f), new Vector3(3.4f, 1f, 0.2f));
     }
 
+    private static void Tiled(Transform part, Color color)
+        => part.GameObject.GetComponent<MeshRenderer>()!.SharedMaterial = new Material(part.Name, color) { Pattern = SurfacePattern.Tiles };
+
     private static void Fence(Transform parent, Vector3 at, Vector3 size)
     {
         var t = Joint(parent, "Fence", at);
@@ -107,8 +112,8 @@ public static class CharacterShowcase
     private static void Obstacle(Transform parent, string name, Vector3 at, Vector3 size, Color color)
     {
         var t = Joint(parent, name, at);
-        Part(t, "Body", PartShape.Box, new Vector3(0f, size.Y * 0.5f, 0f), size, color);
-        Part(t, "Top", PartShape.Box, new Vector3(0f, size.Y + 0.02f, 0f), new Vector3(size.X + 0.06f, 0.04f, size.Z + 0.06f), Tint(color, 0.5f));
+        Part(t, "Body", PrimitiveShape.Box, new Vector3(0f, size.Y * 0.5f, 0f), size, color);
+        Part(t, "Top", PrimitiveShape.Box, new Vector3(0f, size.Y + 0.02f, 0f), new Vector3(size.X + 0.06f, 0.04f, size.Z + 0.06f), Tint(color, 0.5f));
         var obstacle = t.GameObject.AddComponent<NavMeshObstacle>();
         obstacle.Size = size;
         obstacle.Center = new Vector3(0f, size.Y * 0.5f, 0f);
@@ -121,14 +126,14 @@ public static class CharacterShowcase
     {
         var bed = Joint(root, "Bed", at);
         var frame = Rgb(222, 229, 240);
-        Part(bed, "Frame", PartShape.Box, new Vector3(0f, 0.42f, 0f), new Vector3(2.1f, 0.2f, 1.0f), frame);
+        Part(bed, "Frame", PrimitiveShape.Box, new Vector3(0f, 0.42f, 0f), new Vector3(2.1f, 0.2f, 1.0f), frame);
         foreach (var (x, z) in new[] { (-0.95f, -0.4f), (-0.95f, 0.4f), (0.95f, -0.4f), (0.95f, 0.4f) })
-            Part(bed, "Leg", PartShape.Cylinder, new Vector3(x, 0.16f, z), new Vector3(0.08f, 0.32f, 0.08f), Rgb(178, 188, 204));
-        Part(bed, "Mattress", PartShape.Box, new Vector3(0f, 0.6f, 0f), new Vector3(2.0f, 0.16f, 0.94f), Color.White);
-        Part(bed, "Headboard", PartShape.Box, new Vector3(-1.06f, 0.75f, 0f), new Vector3(0.1f, 0.9f, 1.06f), blanket);
-        Part(bed, "Footboard", PartShape.Box, new Vector3(1.05f, 0.58f, 0f), new Vector3(0.08f, 0.46f, 1.0f), frame);
-        Part(bed, "Pillow", PartShape.Box, new Vector3(-0.75f, 0.72f, 0f), new Vector3(0.38f, 0.12f, 0.64f), Color.White);
-        Part(bed, "Blanket", PartShape.Box, new Vector3(0.45f, 0.7f, 0f), new Vector3(1.05f, 0.05f, 0.96f), blanket);
+            Part(bed, "Leg", PrimitiveShape.Cylinder, new Vector3(x, 0.16f, z), new Vector3(0.08f, 0.32f, 0.08f), Rgb(178, 188, 204));
+        Part(bed, "Mattress", PrimitiveShape.Box, new Vector3(0f, 0.6f, 0f), new Vector3(2.0f, 0.16f, 0.94f), Color.White);
+        Part(bed, "Headboard", PrimitiveShape.Box, new Vector3(-1.06f, 0.75f, 0f), new Vector3(0.1f, 0.9f, 1.06f), blanket);
+        Part(bed, "Footboard", PrimitiveShape.Box, new Vector3(1.05f, 0.58f, 0f), new Vector3(0.08f, 0.46f, 1.0f), frame);
+        Part(bed, "Pillow", PrimitiveShape.Box, new Vector3(-0.75f, 0.72f, 0f), new Vector3(0.38f, 0.12f, 0.64f), Color.White);
+        Part(bed, "Blanket", PrimitiveShape.Box, new Vector3(0.45f, 0.7f, 0f), new Vector3(1.05f, 0.05f, 0.96f), blanket);
         var bedside = Joint(bed, "BedsidePosition", new Vector3(-0.1f, 0f, 0.95f));
         bedside.LocalRotation = MathEx.Euler(0f, 90f, 0f);
         var sleep = Joint(bed, "SleepPosition", new Vector3(-0.05f, 0f, 0f));
@@ -139,8 +144,8 @@ public static class CharacterShowcase
     private static ShowcaseTray BuildTable(Transform root, string name, Vector3 at, Color color)
     {
         var table = Joint(root, name, at);
-        Part(table, "Body", PartShape.Box, new Vector3(0f, 0.42f, 0f), new Vector3(0.7f, 0.84f, 1.1f), Color.White);
-        Part(table, "Top", PartShape.Box, new Vector3(0f, 0.87f, 0f), new Vector3(0.78f, 0.06f, 1.18f), color);
+        Part(table, "Body", PrimitiveShape.Box, new Vector3(0f, 0.42f, 0f), new Vector3(0.7f, 0.84f, 1.1f), Color.White);
+        Part(table, "Top", PrimitiveShape.Box, new Vector3(0f, 0.87f, 0f), new Vector3(0.78f, 0.06f, 1.18f), color);
         var obstacle = table.GameObject.AddComponent<NavMeshObstacle>();
         obstacle.Size = new Vector3(0.7f, 0.9f, 1.1f);
         var anchor = Joint(table, "Tray", new Vector3(0f, 0.97f, 0f));
@@ -153,8 +158,8 @@ public static class CharacterShowcase
     private static void BuildItemShelf(Transform root)
     {
         var shelf = Joint(root, "ItemShelf", new Vector3(1.4f, 0f, -6.0f));
-        Part(shelf, "Board", PartShape.Box, new Vector3(0f, 0.8f, 0f), new Vector3(1.6f, 0.06f, 0.4f), Rgb(244, 206, 160));
-        Part(shelf, "Stand", PartShape.Box, new Vector3(0f, 0.4f, 0f), new Vector3(1.5f, 0.8f, 0.3f), Color.White);
+        Part(shelf, "Board", PrimitiveShape.Box, new Vector3(0f, 0.8f, 0f), new Vector3(1.6f, 0.06f, 0.4f), Rgb(244, 206, 160));
+        Part(shelf, "Stand", PrimitiveShape.Box, new Vector3(0f, 0.4f, 0f), new Vector3(1.5f, 0.8f, 0.3f), Color.White);
         var x = -0.57f;
         foreach (var model in Enum.GetValues<ItemModel>())
         {

@@ -1,3 +1,4 @@
+using Bedside.Engine.Rendering;
 using Bedside.Engine.Animation;
 using static Bedside.Characters.ModelParts;
 
@@ -66,6 +67,7 @@ public static class HumanoidLooks
         graphic.animator = animator;
         var rig = root.AddComponent<HumanoidRig>();
         Build(root.Transform, rig, style);
+        KeepShadowsOn(root.Transform, "Torso", "Skirt");
         graphic.rightHand = rig.rightHand;
         graphic.leftHand = rig.leftHand;
         return graphic;
@@ -94,31 +96,31 @@ public static class HumanoidLooks
 
         var hips = Joint(root, "Hips", new Vector3(0f, rig.hipHeight, 0f));
         rig.hips = hips;
-        Part(hips, "Pelvis", PartShape.Box, new Vector3(0f, 0.01f, 0f), new Vector3(0.33f, 0.17f, 0.22f), bottom);
+        Part(hips, "Pelvis", PrimitiveShape.Box, new Vector3(0f, 0.01f, 0f), new Vector3(0.33f, 0.17f, 0.22f), bottom);
 
         var spine = Joint(hips, "Spine", new Vector3(0f, 0.07f, 0f));
         rig.spine = spine;
-        Part(spine, "Torso", PartShape.Capsule, new Vector3(0f, 0.2f, 0f), new Vector3(0.4f, 0.46f, 0.26f), top);
+        Part(spine, "Torso", PrimitiveShape.Capsule, new Vector3(0f, 0.2f, 0f), new Vector3(0.4f, 0.46f, 0.26f), top);
         if (gown || dress)
         {
             // The skirt of a gown or a dress hangs from the waist over the thighs.
-            Part(spine, "Skirt", PartShape.Cone, new Vector3(0f, -0.1f, 0f), new Vector3(0.46f, 0.42f, 0.32f), top);
+            Part(spine, "Skirt", PrimitiveShape.Cone, new Vector3(0f, -0.1f, 0f), new Vector3(0.46f, 0.42f, 0.32f), top);
         }
         switch (style.Outfit)
         {
             case LookOutfit.Gown:
-                Part(spine, "Collar", PartShape.Box, new Vector3(0f, 0.38f, 0.095f), new Vector3(0.2f, 0.05f, 0.07f), style.Accent);
-                Part(spine, "Tie", PartShape.Box, new Vector3(0f, 0.2f, -0.135f), new Vector3(0.05f, 0.22f, 0.02f), style.Accent);
+                Part(spine, "Collar", PrimitiveShape.Box, new Vector3(0f, 0.38f, 0.095f), new Vector3(0.2f, 0.05f, 0.07f), style.Accent);
+                Part(spine, "Tie", PrimitiveShape.Box, new Vector3(0f, 0.2f, -0.135f), new Vector3(0.05f, 0.22f, 0.02f), style.Accent);
                 break;
             case LookOutfit.Scrubs:
-                Part(spine, "VNeck", PartShape.Box, new Vector3(0f, 0.35f, 0.12f), new Vector3(0.14f, 0.08f, 0.03f), Tint(top, 0.55f));
-                Part(spine, "Pocket", PartShape.Box, new Vector3(0.1f, 0.24f, 0.13f), new Vector3(0.09f, 0.08f, 0.02f), Shade(top, 0.12f));
-                Part(spine, "Pen", PartShape.Box, new Vector3(0.12f, 0.29f, 0.135f), new Vector3(0.015f, 0.06f, 0.015f), style.Accent);
+                Part(spine, "VNeck", PrimitiveShape.Box, new Vector3(0f, 0.35f, 0.12f), new Vector3(0.14f, 0.08f, 0.03f), Tint(top, 0.55f));
+                Part(spine, "Pocket", PrimitiveShape.Box, new Vector3(0.1f, 0.24f, 0.13f), new Vector3(0.09f, 0.08f, 0.02f), Shade(top, 0.12f));
+                Part(spine, "Pen", PrimitiveShape.Box, new Vector3(0.12f, 0.29f, 0.135f), new Vector3(0.015f, 0.06f, 0.015f), style.Accent);
                 break;
             default:
                 if (!dress)
-                    Part(spine, "Belt", PartShape.Box, new Vector3(0f, -0.04f, 0f), new Vector3(0.36f, 0.05f, 0.24f), Shade(bottom, 0.35f));
-                Part(spine, "Collar", PartShape.Box, new Vector3(0f, 0.39f, 0f), new Vector3(0.22f, 0.05f, 0.2f), Shade(top, 0.15f));
+                    Part(spine, "Belt", PrimitiveShape.Box, new Vector3(0f, -0.04f, 0f), new Vector3(0.36f, 0.05f, 0.24f), Shade(bottom, 0.35f));
+                Part(spine, "Collar", PrimitiveShape.Box, new Vector3(0f, 0.39f, 0f), new Vector3(0.22f, 0.05f, 0.2f), Shade(top, 0.15f));
                 break;
         }
 
@@ -130,11 +132,11 @@ public static class HumanoidLooks
         {
             var right = side > 0;
             var shoulder = Joint(spine, right ? "RightShoulder" : "LeftShoulder", new Vector3(0.245f * side, 0.37f, 0f));
-            Part(shoulder, "UpperArm", PartShape.Capsule, new Vector3(0f, -0.12f, 0f), new Vector3(0.115f, 0.29f, 0.115f), style.Outfit == LookOutfit.Gown || style.Outfit == LookOutfit.Scrubs || style.LongSleeves || !dress ? top : skin);
+            Part(shoulder, "UpperArm", PrimitiveShape.Capsule, new Vector3(0f, -0.12f, 0f), new Vector3(0.115f, 0.29f, 0.115f), style.Outfit == LookOutfit.Gown || style.Outfit == LookOutfit.Scrubs || style.LongSleeves || !dress ? top : skin);
             var elbow = Joint(shoulder, "Elbow", new Vector3(0f, -0.25f, 0f));
-            Part(elbow, "Forearm", PartShape.Capsule, new Vector3(0f, -0.1f, 0f), new Vector3(0.1f, 0.25f, 0.1f), style.LongSleeves ? top : skin);
+            Part(elbow, "Forearm", PrimitiveShape.Capsule, new Vector3(0f, -0.1f, 0f), new Vector3(0.1f, 0.25f, 0.1f), style.LongSleeves ? top : skin);
             var hand = Joint(elbow, "Hand", new Vector3(0f, -0.23f, 0f));
-            Part(hand, "Palm", PartShape.Sphere, new Vector3(0f, -0.01f, 0f), new Vector3(0.12f, 0.12f, 0.12f), skin);
+            Part(hand, "Palm", PrimitiveShape.Sphere, new Vector3(0f, -0.01f, 0f), new Vector3(0.12f, 0.12f, 0.12f), skin);
             if (right)
             {
                 rig.rightShoulder = shoulder;
@@ -150,10 +152,10 @@ public static class HumanoidLooks
 
             var hip = Joint(hips, right ? "RightHip" : "LeftHip", new Vector3(0.092f * side, -0.04f, 0f));
             var legTop = gown ? skin : bottom;
-            Part(hip, "Thigh", PartShape.Capsule, new Vector3(0f, -0.16f, 0f), new Vector3(0.15f, 0.36f, 0.15f), legTop);
+            Part(hip, "Thigh", PrimitiveShape.Capsule, new Vector3(0f, -0.16f, 0f), new Vector3(0.15f, 0.36f, 0.15f), legTop);
             var knee = Joint(hip, "Knee", new Vector3(0f, -0.32f, 0f));
-            Part(knee, "Shin", PartShape.Capsule, new Vector3(0f, -0.14f, 0f), new Vector3(0.13f, 0.32f, 0.13f), gown || dress ? skin : bottom);
-            Part(knee, "Foot", PartShape.Box, new Vector3(0f, -0.31f, 0.045f), new Vector3(0.13f, 0.08f, 0.23f), style.Shoes);
+            Part(knee, "Shin", PrimitiveShape.Capsule, new Vector3(0f, -0.14f, 0f), new Vector3(0.13f, 0.32f, 0.13f), gown || dress ? skin : bottom);
+            Part(knee, "Foot", PrimitiveShape.Box, new Vector3(0f, -0.31f, 0.045f), new Vector3(0.13f, 0.08f, 0.23f), style.Shoes);
             if (right)
             {
                 rig.rightHip = hip;
@@ -171,38 +173,38 @@ public static class HumanoidLooks
     {
         var skin = style.Skin;
         var hair = style.Hair;
-        Part(neck, "NeckPart", PartShape.Cylinder, new Vector3(0f, 0.03f, 0f), new Vector3(0.11f, 0.08f, 0.11f), skin);
-        Part(neck, "Head", PartShape.Sphere, new Vector3(0f, 0.2f, 0.01f), new Vector3(0.38f, 0.37f, 0.36f), skin);
+        Part(neck, "NeckPart", PrimitiveShape.Cylinder, new Vector3(0f, 0.03f, 0f), new Vector3(0.11f, 0.08f, 0.11f), skin);
+        Part(neck, "Head", PrimitiveShape.Sphere, new Vector3(0f, 0.2f, 0.01f), new Vector3(0.38f, 0.37f, 0.36f), skin);
         var eye = Rgb(48, 44, 66);
-        Part(neck, "LeftEye", PartShape.Sphere, new Vector3(-0.075f, 0.22f, 0.175f), new Vector3(0.05f, 0.06f, 0.03f), eye);
-        Part(neck, "RightEye", PartShape.Sphere, new Vector3(0.075f, 0.22f, 0.175f), new Vector3(0.05f, 0.06f, 0.03f), eye);
-        Part(neck, "Nose", PartShape.Sphere, new Vector3(0f, 0.17f, 0.19f), new Vector3(0.05f, 0.045f, 0.04f), Shade(skin, 0.08f));
+        Part(neck, "LeftEye", PrimitiveShape.Sphere, new Vector3(-0.075f, 0.22f, 0.175f), new Vector3(0.05f, 0.06f, 0.03f), eye);
+        Part(neck, "RightEye", PrimitiveShape.Sphere, new Vector3(0.075f, 0.22f, 0.175f), new Vector3(0.05f, 0.06f, 0.03f), eye);
+        Part(neck, "Nose", PrimitiveShape.Sphere, new Vector3(0f, 0.17f, 0.19f), new Vector3(0.05f, 0.045f, 0.04f), Shade(skin, 0.08f));
         switch (style.Headwear)
         {
             case LookHeadwear.ShortHair:
-                Part(neck, "Hair", PartShape.Sphere, new Vector3(0f, 0.27f, -0.025f), new Vector3(0.4f, 0.28f, 0.38f), hair);
+                Part(neck, "Hair", PrimitiveShape.Sphere, new Vector3(0f, 0.27f, -0.025f), new Vector3(0.4f, 0.28f, 0.38f), hair);
                 break;
             case LookHeadwear.LongHair:
-                Part(neck, "Hair", PartShape.Sphere, new Vector3(0f, 0.27f, -0.025f), new Vector3(0.41f, 0.29f, 0.39f), hair);
-                Part(neck, "HairBack", PartShape.Box, new Vector3(0f, 0.1f, -0.12f), new Vector3(0.34f, 0.3f, 0.12f), hair);
+                Part(neck, "Hair", PrimitiveShape.Sphere, new Vector3(0f, 0.27f, -0.025f), new Vector3(0.41f, 0.29f, 0.39f), hair);
+                Part(neck, "HairBack", PrimitiveShape.Box, new Vector3(0f, 0.1f, -0.12f), new Vector3(0.34f, 0.3f, 0.12f), hair);
                 break;
             case LookHeadwear.Bun:
-                Part(neck, "Hair", PartShape.Sphere, new Vector3(0f, 0.27f, -0.025f), new Vector3(0.4f, 0.27f, 0.38f), hair);
-                Part(neck, "BunKnot", PartShape.Sphere, new Vector3(0f, 0.39f, -0.1f), new Vector3(0.15f, 0.15f, 0.15f), hair);
+                Part(neck, "Hair", PrimitiveShape.Sphere, new Vector3(0f, 0.27f, -0.025f), new Vector3(0.4f, 0.27f, 0.38f), hair);
+                Part(neck, "BunKnot", PrimitiveShape.Sphere, new Vector3(0f, 0.39f, -0.1f), new Vector3(0.15f, 0.15f, 0.15f), hair);
                 break;
             case LookHeadwear.Cap:
-                Part(neck, "Hair", PartShape.Sphere, new Vector3(0f, 0.25f, -0.04f), new Vector3(0.39f, 0.24f, 0.37f), hair);
-                Part(neck, "CapCrown", PartShape.Sphere, new Vector3(0f, 0.32f, 0f), new Vector3(0.4f, 0.2f, 0.38f), style.Accent);
-                Part(neck, "CapBrim", PartShape.Box, new Vector3(0f, 0.31f, 0.2f), new Vector3(0.3f, 0.025f, 0.16f), Shade(style.Accent, 0.15f));
+                Part(neck, "Hair", PrimitiveShape.Sphere, new Vector3(0f, 0.25f, -0.04f), new Vector3(0.39f, 0.24f, 0.37f), hair);
+                Part(neck, "CapCrown", PrimitiveShape.Sphere, new Vector3(0f, 0.32f, 0f), new Vector3(0.4f, 0.2f, 0.38f), style.Accent);
+                Part(neck, "CapBrim", PrimitiveShape.Box, new Vector3(0f, 0.31f, 0.2f), new Vector3(0.3f, 0.025f, 0.16f), Shade(style.Accent, 0.15f));
                 break;
             case LookHeadwear.NurseCap:
-                Part(neck, "Hair", PartShape.Sphere, new Vector3(0f, 0.26f, -0.03f), new Vector3(0.4f, 0.26f, 0.38f), hair);
-                Part(neck, "NurseCap", PartShape.Cylinder, new Vector3(0f, 0.39f, 0f), new Vector3(0.28f, 0.1f, 0.24f), Color.White);
-                Part(neck, "CrossUp", PartShape.Box, new Vector3(0f, 0.395f, 0.12f), new Vector3(0.03f, 0.075f, 0.012f), style.Accent);
-                Part(neck, "CrossAcross", PartShape.Box, new Vector3(0f, 0.395f, 0.12f), new Vector3(0.075f, 0.03f, 0.012f), style.Accent);
+                Part(neck, "Hair", PrimitiveShape.Sphere, new Vector3(0f, 0.26f, -0.03f), new Vector3(0.4f, 0.26f, 0.38f), hair);
+                Part(neck, "NurseCap", PrimitiveShape.Cylinder, new Vector3(0f, 0.39f, 0f), new Vector3(0.28f, 0.1f, 0.24f), Color.White);
+                Part(neck, "CrossUp", PrimitiveShape.Box, new Vector3(0f, 0.395f, 0.12f), new Vector3(0.03f, 0.075f, 0.012f), style.Accent);
+                Part(neck, "CrossAcross", PrimitiveShape.Box, new Vector3(0f, 0.395f, 0.12f), new Vector3(0.075f, 0.03f, 0.012f), style.Accent);
                 break;
             case LookHeadwear.Bald:
-                Part(neck, "Ears", PartShape.Box, new Vector3(0f, 0.2f, 0f), new Vector3(0.42f, 0.08f, 0.06f), Shade(skin, 0.05f));
+                Part(neck, "Ears", PrimitiveShape.Box, new Vector3(0f, 0.2f, 0f), new Vector3(0.42f, 0.08f, 0.06f), Shade(skin, 0.05f));
                 break;
         }
     }

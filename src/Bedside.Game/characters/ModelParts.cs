@@ -1,6 +1,8 @@
+using Bedside.Engine.Rendering;
+
 namespace Bedside.Characters;
 
-/// <summary>The primitive a model part is drawn as.</summary>
+/// <summary>The shapes of model parts: the engine's primitives (see <see cref="PrimitiveShape"/>) without the plane.</summary>
 public enum PartShape
 {
     Box,
@@ -11,8 +13,9 @@ public enum PartShape
 }
 
 /// <summary>
-/// Builds procedural models out of primitives: each visible part is a child object whose scale is
-/// the primitive's size, so joints (plain children without a shape) can turn whole limbs.
+/// Builds procedural models out of primitives: each visible part is a child object with a mesh
+/// renderer of the part's shape, size and colour; joints (plain children without a shape) turn
+/// whole limbs.
 /// </summary>
 public static class ModelParts
 {
@@ -25,16 +28,39 @@ public static class ModelParts
     }
 
     /// <summary>A visible part: a primitive of <paramref name="size"/> centred at <paramref name="position"/>, turned by <paramref name="euler"/> degrees.</summary>
-    public static Transform Part(Transform parent, string name, PartShape shape, Vector3 position, Vector3 size, Color color, Vector3 euler = default)
+    public static Transform Part(Transform parent, string name, PrimitiveShape shape, Vector3 position, Vector3 size, Color color, Vector3 euler = default, bool castShadow = true)
     {
         var go = NewChild(parent, name);
         var t = go.Transform;
         t.LocalPosition = position;
-        t.LocalScale = size;
         if (euler != Vector3.Zero)
             t.LocalRotation = MathEx.Euler(euler);
-        Paint(go, shape, color);
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.Shape = shape;
+        renderer.Size = size;
+        renderer.Color = color;
+        renderer.CastShadows = castShadow;
         return t;
+    }
+
+    /// <summary>The same part, by the model shapes' own names.</summary>
+    public static Transform Part(Transform parent, string name, PartShape shape, Vector3 position, Vector3 size, Color color, Vector3 euler = default, bool castShadow = true)
+        => Part(parent, name, ToPrimitive(shape), position, size, color, euler, castShadow);
+
+    public static PrimitiveShape ToPrimitive(PartShape shape) => shape switch
+    {
+        PartShape.Sphere => PrimitiveShape.Sphere,
+        PartShape.Cylinder => PrimitiveShape.Cylinder,
+        PartShape.Capsule => PrimitiveShape.Capsule,
+        PartShape.Cone => PrimitiveShape.Cone,
+        _ => PrimitiveShape.Box,
+    };
+
+    /// <summary>Lets only the parts named in <paramref name="casters"/> cast shadows, so a figure casts one soft shadow rather than one per part.</summary>
+    public static void KeepShadowsOn(Transform root, params string[] casters)
+    {
+        foreach (var renderer in root.GameObject.GetComponentsInChildren<MeshRenderer>(true))
+            renderer.CastShadows = Array.IndexOf(casters, renderer.GameObject.Name) >= 0;
     }
 
     /// <summary>A colour from 0–255 channels.</summary>
@@ -54,20 +80,4 @@ public static class ModelParts
         go.Transform.SetParent(parent, false);
         return go;
     }
-
-    // todo: add the engine's mesh renderer (shape and colour) once the rendering components land.
-    private static void Paint(GameObject go, PartShape shape, Color color)
-    {
-        var part = go.AddComponent<ModelPart>();
-        part.shape = shape;
-        part.color = color;
-    }
-}
-
-/// <summary>What a visible part of a procedural model is: a primitive filling the object's unit box, and its colour.</summary>
-public sealed class ModelPart : Component
-{
-    public PartShape shape;
-
-    public Color color = Color.White;
 }

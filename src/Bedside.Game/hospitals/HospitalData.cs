@@ -1,9 +1,13 @@
+using Bedside.Content;
+
 namespace Bedside.Hospitals;
 
 /// <summary>One hospital of the sequence: the name of its scene, its picture, its title and the price of moving to it.</summary>
+[ContentAsset("hospitals")]
 public class HospitalData : DataAsset
 {
     /// <summary>Name of the hospital's scene in the build list.</summary>
+    [Required]
     public string scene = "";
 
     /// <summary>The sprite shown on the hospital screens, by name.</summary>

@@ -1,3 +1,4 @@
+using Bedside.Engine.Rendering;
 using Bedside.Characters;
 using Bedside.Core;
 using static Bedside.Characters.ModelParts;
@@ -54,45 +55,48 @@ public static class ItemModels
         }
     }
 
-    /// <summary>Adds the parts of <paramref name="model"/> under <paramref name="root"/>.</summary>
-    public static void Build(Transform root, ItemModel model)
+    /// <summary>Adds the parts of <paramref name="model"/> under <paramref name="parent"/>, in a child of their own; they cast no shadow.</summary>
+    public static void Build(Transform parent, ItemModel model)
     {
         var accent = ColorOf(model);
+        var root = Joint(parent, "Model", Vector3.Zero);
         switch (model)
         {
             case ItemModel.BandageRoll:
                 // A white roll lying on its side with a coloured band and a loose end.
-                Part(root, "Roll", PartShape.Cylinder, Vector3.Zero, new Vector3(0.19f, 0.15f, 0.19f), Rgb(252, 250, 246), new Vector3(0, 0, 90));
-                Part(root, "Core", PartShape.Cylinder, Vector3.Zero, new Vector3(0.07f, 0.155f, 0.07f), Rgb(214, 206, 196), new Vector3(0, 0, 90));
-                Part(root, "Band", PartShape.Cylinder, Vector3.Zero, new Vector3(0.196f, 0.05f, 0.196f), accent, new Vector3(0, 0, 90));
-                Part(root, "Tail", PartShape.Box, new Vector3(0f, -0.075f, 0.09f), new Vector3(0.14f, 0.012f, 0.1f), Rgb(252, 250, 246), new Vector3(20, 0, 0));
+                Part(root, "Roll", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(0.19f, 0.15f, 0.19f), Rgb(252, 250, 246), new Vector3(0, 0, 90));
+                Part(root, "Core", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(0.07f, 0.155f, 0.07f), Rgb(214, 206, 196), new Vector3(0, 0, 90));
+                Part(root, "Band", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(0.196f, 0.05f, 0.196f), accent, new Vector3(0, 0, 90));
+                Part(root, "Tail", PrimitiveShape.Box, new Vector3(0f, -0.075f, 0.09f), new Vector3(0.14f, 0.012f, 0.1f), Rgb(252, 250, 246), new Vector3(20, 0, 0));
                 break;
             case ItemModel.Syringe:
                 // Barrel with liquid, plunger at the back, needle at the front.
-                Part(root, "Barrel", PartShape.Cylinder, Vector3.Zero, new Vector3(0.075f, 0.22f, 0.075f), Rgb(236, 246, 252), new Vector3(90, 0, 0));
-                Part(root, "Liquid", PartShape.Cylinder, new Vector3(0f, 0f, 0.03f), new Vector3(0.079f, 0.12f, 0.079f), accent, new Vector3(90, 0, 0));
-                Part(root, "Plunger", PartShape.Cylinder, new Vector3(0f, 0f, -0.14f), new Vector3(0.03f, 0.08f, 0.03f), Rgb(250, 250, 250), new Vector3(90, 0, 0));
-                Part(root, "Thumb", PartShape.Cylinder, new Vector3(0f, 0f, -0.18f), new Vector3(0.09f, 0.015f, 0.09f), Rgb(250, 250, 250), new Vector3(90, 0, 0));
-                Part(root, "Flange", PartShape.Box, new Vector3(0f, 0f, -0.108f), new Vector3(0.15f, 0.02f, 0.015f), Rgb(250, 250, 250));
-                Part(root, "Hub", PartShape.Cone, new Vector3(0f, 0f, 0.125f), new Vector3(0.05f, 0.04f, 0.05f), Rgb(220, 226, 232), new Vector3(90, 0, 0));
-                Part(root, "Needle", PartShape.Cylinder, new Vector3(0f, 0f, 0.18f), new Vector3(0.012f, 0.09f, 0.012f), Rgb(160, 168, 180), new Vector3(90, 0, 0));
+                Part(root, "Barrel", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(0.075f, 0.22f, 0.075f), Rgb(236, 246, 252), new Vector3(90, 0, 0));
+                Part(root, "Liquid", PrimitiveShape.Cylinder, new Vector3(0f, 0f, 0.03f), new Vector3(0.079f, 0.12f, 0.079f), accent, new Vector3(90, 0, 0));
+                Part(root, "Plunger", PrimitiveShape.Cylinder, new Vector3(0f, 0f, -0.14f), new Vector3(0.03f, 0.08f, 0.03f), Rgb(250, 250, 250), new Vector3(90, 0, 0));
+                Part(root, "Thumb", PrimitiveShape.Cylinder, new Vector3(0f, 0f, -0.18f), new Vector3(0.09f, 0.015f, 0.09f), Rgb(250, 250, 250), new Vector3(90, 0, 0));
+                Part(root, "Flange", PrimitiveShape.Box, new Vector3(0f, 0f, -0.108f), new Vector3(0.15f, 0.02f, 0.015f), Rgb(250, 250, 250));
+                Part(root, "Hub", PrimitiveShape.Cone, new Vector3(0f, 0f, 0.125f), new Vector3(0.05f, 0.04f, 0.05f), Rgb(220, 226, 232), new Vector3(90, 0, 0));
+                Part(root, "Needle", PrimitiveShape.Cylinder, new Vector3(0f, 0f, 0.18f), new Vector3(0.012f, 0.09f, 0.012f), Rgb(160, 168, 180), new Vector3(90, 0, 0));
                 break;
             case ItemModel.PillBottle:
                 // A coloured bottle with a white cap and a label band with a cross.
-                Part(root, "Bottle", PartShape.Cylinder, new Vector3(0f, -0.015f, 0f), new Vector3(0.13f, 0.16f, 0.13f), accent);
-                Part(root, "Label", PartShape.Cylinder, new Vector3(0f, -0.02f, 0f), new Vector3(0.135f, 0.08f, 0.135f), Rgb(252, 252, 252));
-                Part(root, "CrossUp", PartShape.Box, new Vector3(0f, -0.02f, 0.068f), new Vector3(0.018f, 0.05f, 0.006f), accent);
-                Part(root, "CrossAcross", PartShape.Box, new Vector3(0f, -0.02f, 0.068f), new Vector3(0.05f, 0.018f, 0.006f), accent);
-                Part(root, "Cap", PartShape.Cylinder, new Vector3(0f, 0.085f, 0f), new Vector3(0.145f, 0.045f, 0.145f), Rgb(250, 250, 250));
+                Part(root, "Bottle", PrimitiveShape.Cylinder, new Vector3(0f, -0.015f, 0f), new Vector3(0.13f, 0.16f, 0.13f), accent);
+                Part(root, "Label", PrimitiveShape.Cylinder, new Vector3(0f, -0.02f, 0f), new Vector3(0.135f, 0.08f, 0.135f), Rgb(252, 252, 252));
+                Part(root, "CrossUp", PrimitiveShape.Box, new Vector3(0f, -0.02f, 0.068f), new Vector3(0.018f, 0.05f, 0.006f), accent);
+                Part(root, "CrossAcross", PrimitiveShape.Box, new Vector3(0f, -0.02f, 0.068f), new Vector3(0.05f, 0.018f, 0.006f), accent);
+                Part(root, "Cap", PrimitiveShape.Cylinder, new Vector3(0f, 0.085f, 0f), new Vector3(0.145f, 0.045f, 0.145f), Rgb(250, 250, 250));
                 break;
             case ItemModel.PlasterCast:
                 // A white cast shell with a gauze rim and a coloured strap.
-                Part(root, "Shell", PartShape.Cylinder, Vector3.Zero, new Vector3(0.16f, 0.24f, 0.16f), Rgb(248, 248, 244));
-                Part(root, "Opening", PartShape.Cylinder, new Vector3(0f, 0.121f, 0f), new Vector3(0.11f, 0.004f, 0.11f), Rgb(200, 196, 190));
-                Part(root, "Rim", PartShape.Cylinder, new Vector3(0f, 0.105f, 0f), new Vector3(0.172f, 0.03f, 0.172f), Rgb(236, 230, 222));
-                Part(root, "Strap", PartShape.Cylinder, new Vector3(0f, -0.04f, 0f), new Vector3(0.168f, 0.04f, 0.168f), accent);
+                Part(root, "Shell", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(0.16f, 0.24f, 0.16f), Rgb(248, 248, 244));
+                Part(root, "Opening", PrimitiveShape.Cylinder, new Vector3(0f, 0.121f, 0f), new Vector3(0.11f, 0.004f, 0.11f), Rgb(200, 196, 190));
+                Part(root, "Rim", PrimitiveShape.Cylinder, new Vector3(0f, 0.105f, 0f), new Vector3(0.172f, 0.03f, 0.172f), Rgb(236, 230, 222));
+                Part(root, "Strap", PrimitiveShape.Cylinder, new Vector3(0f, -0.04f, 0f), new Vector3(0.168f, 0.04f, 0.168f), accent);
                 break;
         }
+        // Small enough that a shadow would only be a smudge under the hand.
+        KeepShadowsOn(root);
     }
 
     /// <summary>
@@ -105,9 +109,10 @@ public static class ItemModels
         var cast = go.AddComponent<PooledBehaviour>();
         cast.initialPoolSize = initialPoolSize;
         var white = Rgb(248, 248, 244);
-        Part(go.Transform, "Shell", PartShape.Capsule, new Vector3(0f, -0.16f, 0f), new Vector3(0.17f, 0.34f, 0.17f), white);
-        Part(go.Transform, "Rim", PartShape.Cylinder, new Vector3(0f, -0.02f, 0f), new Vector3(0.18f, 0.035f, 0.18f), Rgb(236, 230, 222));
-        Part(go.Transform, "Strap", PartShape.Cylinder, new Vector3(0f, -0.17f, 0f), new Vector3(0.176f, 0.04f, 0.176f), ColorOf(ItemModel.PlasterCast));
+        Part(go.Transform, "Shell", PrimitiveShape.Capsule, new Vector3(0f, -0.16f, 0f), new Vector3(0.17f, 0.34f, 0.17f), white);
+        Part(go.Transform, "Rim", PrimitiveShape.Cylinder, new Vector3(0f, -0.02f, 0f), new Vector3(0.18f, 0.035f, 0.18f), Rgb(236, 230, 222));
+        Part(go.Transform, "Strap", PrimitiveShape.Cylinder, new Vector3(0f, -0.17f, 0f), new Vector3(0.176f, 0.04f, 0.176f), ColorOf(ItemModel.PlasterCast));
+        KeepShadowsOn(go.Transform);
         return cast;
     }
 

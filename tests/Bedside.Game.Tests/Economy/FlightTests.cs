@@ -77,4 +77,28 @@ public sealed class FlightTests : IDisposable
         Time.TimeScale = 1f;
         Assert.True(world.RunUntil(() => landed, 60, Frame));
     }
+
+    [Fact]
+    public void AFlightInTheSceneLiftsAcrossItsLineAndEndsOnTheEndPoint()
+    {
+        var template = GameObject.CreateTemplate("box").AddComponent<FlyingObject>();
+        template.duration = 1f;
+        template.heightMultiplier = 2f;
+        template.heightOffsetAngleRange = new Vector2(90f, 90f);
+        var start = new Vector3(0f, 1f, 0f);
+        var end = new Vector3(4f, 1f, 0f);
+        var landings = 0;
+
+        var flying = template.Create(start, end, () => landings++);
+        world.Run(30, Frame);
+
+        // Half way the lift is at its height, turned a quarter about the line: level, off to the side.
+        var position = flying.Transform.Position;
+        Assert.Equal(2f, position.X, 0.1f);
+        Assert.Equal(1f, position.Y, 1e-4f);
+        Assert.Equal(2f, MathF.Abs(position.Z), 0.01f);
+        Assert.True(world.RunUntil(() => landings == 1, 60, Frame));
+        Assert.Equal(end, flying.Transform.Position);
+        Assert.False(flying.GameObject.ActiveSelf);
+    }
 }

@@ -1,0 +1,30 @@
+using Bedside.Characters;
+using Bedside.Economy;
+using Bedside.Facilities;
+using Bedside.Feedback;
+using Bedside.Hospitals;
+using Bedside.Patients;
+using Bedside.PlayerInput;
+using Bedside.Staff;
+
+namespace Bedside;
+
+/// <summary>
+/// Registers every subsystem's showcase scene in the engine's scene catalog, so the desktop host
+/// can open each by name ("--scene NAME"). A showcase is the visual fixture of its subsystem; its
+/// headless test builds the same scene.
+/// </summary>
+public static class GameShowcases
+{
+    public static void RegisterAll()
+    {
+        CharacterShowcase.Register();
+        WalletShowcase.Register();
+        TapShowcase.Register();
+        FacilitiesShowcase.Register();
+        FeedbackShowcase.Register();
+        PatientShowcase.Register();
+        NurseShowcase.Register();
+        ScreensShowcase.Register();
+    }
+}

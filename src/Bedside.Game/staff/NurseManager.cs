@@ -1,0 +1,77 @@
+using Bedside.Patients;
+
+namespace Bedside.Staff;
+
+/// <summary>
+/// Pairs free nurses with patients that have got a bed, first come first served on both sides: a
+/// patient goes to the nurse that has been free longest, and a freed nurse takes the patient that
+/// has waited longest. It works only through the class-wide announcements of both.
+/// </summary>
+public class NurseManager : Behaviour
+{
+    /// <summary>Free nurses, oldest first.</summary>
+    [NonCopied]
+    public List<Nurse> availableNurses = [];
+
+    /// <summary>Patients with a bed who wait for a nurse, oldest first.</summary>
+    [NonCopied]
+    public List<Patient> pendingPatients = [];
+
+    [NonCopied]
+    private bool subscribed;
+
+    protected override void Awake()
+    {
+        subscribed = true;
+        Patient.GotBed += PatientGotBedEventHandler;
+        Nurse.GotAvailable += NurseGotAvailableEventHandler;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!subscribed)
+            return;
+        subscribed = false;
+        Patient.GotBed -= PatientGotBedEventHandler;
+        Nurse.GotAvailable -= NurseGotAvailableEventHandler;
+    }
+
+    private void PatientGotBedEventHandler(Patient patient)
+    {
+        // An order without a nurse routine is left to bed-side staff.
+        if (patient.Order?.NurseRoutine is null)
+            return;
+        while (availableNurses.Count > 0)
+        {
+            var nurse = availableNurses[0];
+            availableNurses.RemoveAt(0);
+            // A nurse that has left idle since she announced herself cannot take the patient;
+            // handing it to her would lose it, so the next free nurse is asked.
+            if (IdleStateOf(nurse) is { } idle)
+            {
+                idle.SetPatient(patient);
+                return;
+            }
+        }
+        pendingPatients.Add(patient);
+    }
+
+    private void NurseGotAvailableEventHandler(Nurse nurse)
+    {
+        if (IdleStateOf(nurse) is not { } idle)
+            return;
+        if (pendingPatients.Count > 0)
+        {
+            var patient = pendingPatients[0];
+            pendingPatients.RemoveAt(0);
+            idle.SetPatient(patient);
+            return;
+        }
+        // Announcing twice without being given a patient keeps her one place in the queue.
+        if (!availableNurses.Contains(nurse))
+            availableNurses.Add(nurse);
+    }
+
+    private static NurseState_Idle? IdleStateOf(Nurse nurse)
+        => nurse.IsLive() && nurse.StateMachine?.CurrentState is NurseState_Idle idle ? idle : null;
+}

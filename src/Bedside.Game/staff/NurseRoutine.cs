@@ -1,0 +1,114 @@
+using Bedside.Core;
+using Bedside.Facilities;
+using Bedside.Items;
+using Bedside.Patients;
+
+namespace Bedside.Staff;
+
+/// <summary>
+/// How a nurse treats a patient at the bed: a data asset shared by every treatment that names it,
+/// holding no per-nurse state. A run walks the nurse to its place at the bed, waits until the
+/// patient lies ready, treats for <see cref="TreatmentDuration"/> seconds with the ring filling,
+/// and hands the item over. Each run keeps its own state in its routine.
+/// </summary>
+public abstract class NurseRoutine : DataAsset
+{
+    /// <summary>Seconds of game time one treatment takes.</summary>
+    public const float TreatmentDuration = 1f;
+
+    /// <summary>
+    /// Runs <see cref="Run_Internal"/> to its end when the nurse's current state is a treat state;
+    /// otherwise ends at once.
+    /// </summary>
+    public IEnumerator Run(Nurse nurse)
+    {
+        if (nurse.StateMachine?.CurrentState is NurseState_Treat treat)
+            yield return Run_Internal(nurse, treat);
+    }
+
+    /// <summary>One treatment by <paramref name="nurse"/>, whose current state is <paramref name="treat"/>.</summary>
+    public abstract IEnumerator Run_Internal(Nurse nurse, NurseState_Treat treat);
+
+    /// <summary>Ends at once when the patient is ready for treatment, otherwise once it is (tested once per frame, with no time limit).</summary>
+    public static IEnumerator WaitForPatient(PatientState_Stay stay)
+    {
+        while (!stay.IsReadyForTreatment)
+            yield return null;
+    }
+
+    /// <summary>Whether the nurse holds an item of its patient's order.</summary>
+    public static bool NurseHasItem(Nurse nurse)
+        => nurse.Inventory is { } inventory && nurse.Patient?.Order is { } kind && inventory.HasItem(kind);
+
+    /// <summary>Where at <paramref name="bed"/> the nurse stands to treat.</summary>
+    protected abstract Transform? PlaceAt(Bed bed);
+
+    /// <summary>Starts the visible treatment, after the ring is shown and before the patient hears of it; returns the item taken out of the hands for it, if any.</summary>
+    protected abstract IItem? BeginTreatment(Nurse nurse, Bed bed, IItemInfo order);
+
+    /// <summary>Ends the visible treatment; returns the item to hand over, if any.</summary>
+    protected abstract IItem? EndTreatment(Nurse nurse, IItem? taken, IItemInfo order);
+
+    /// <summary>
+    /// The frame both routines share: walk to the place, check that the patient is in its stay,
+    /// wait until it is ready, check the item in hand, treat for one second with the ring filling,
+    /// then hand the item over.
+    /// </summary>
+    protected IEnumerator Treatment(Nurse nurse, NurseState_Treat treat)
+    {
+        var patient = nurse.Patient;
+        var bed = patient?.Bed;
+        if (patient is null || !bed.IsLive() || PlaceAt(bed) is not { } place)
+            yield break;
+        yield return treat.MoveAndRotateToTransform(place);
+
+        if (patient.StateMachine?.CurrentState is not PatientState_Stay stay)
+            yield break;
+        yield return WaitForPatient(stay);
+        // Checked again after the wait: a bed-side helper may have treated the patient meanwhile.
+        if (!IsServing(patient, stay) || !NurseHasItem(nurse) || patient.Order is not { } order)
+            yield break;
+
+        var ring = nurse.RadialTimer;
+        if (ring.IsLive())
+            ring.SetVisibility(true);
+        var taken = BeginTreatment(nurse, bed, order);
+        stay.StartTreatment();
+        // Untagged, so the shared pause of every timer holds the treatment.
+        var timer = new Timer(TreatmentDuration, 1f);
+        while (timer.GetRemainingTime() > 0f)
+        {
+            if (ring.IsLive())
+                ring.SetRemainingRatio(1f - timer.GetRemainingRatio());
+            yield return null;
+        }
+        timer.Dispose();
+
+        // A patient treated by someone else during the treatment must not pay twice, nor free a
+        // bed that may already be another patient's: the item stays with the nurse.
+        if (!IsServing(patient, stay))
+        {
+            if (ring.IsLive())
+                ring.SetVisibility(false);
+            SetBool(nurse, NurseState_FetchItem.WorkingHash, false);
+            if (taken is not null)
+                PutBack(nurse, taken);
+            yield break;
+        }
+        if (EndTreatment(nurse, taken, order) is { } item)
+            stay.FulfillOrder(item);
+    }
+
+    /// <summary>Sets a bool parameter on the nurse's current model.</summary>
+    protected static void SetBool(Nurse nurse, int hash, bool value) => nurse.CurrentAnimator?.SetBool(hash, value);
+
+    private static bool IsServing(Patient patient, PatientState_Stay stay)
+        => ReferenceEquals(patient.StateMachine?.CurrentState, stay) && !stay.IsTreated;
+
+    // Back into the hands, or back to its pool when they are full.
+    private static void PutBack(Nurse nurse, IItem item)
+    {
+        if (nurse.Inventory is not { } hands || !ItemHelper.AddItemImmediate(item, hands))
+            item.GameObject.SetActive(false);
+    }
+}
