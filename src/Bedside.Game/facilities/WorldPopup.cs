@@ -106,9 +106,10 @@ internal static class WorldPopup
     {
         if (treatment is null)
             return;
-        if (icon.IsLive() && treatment.IconSprite is { } sprite)
+        var sprite = treatment.Icon;
+        if (icon.IsLive() && sprite is not null)
             icon.Sprite = sprite;
-        if (accents.Count == 0 || !ItemModels.TryFromIcon(treatment.Icon, out var model))
+        if (accents.Count == 0 || !ItemModels.TryFromIcon(sprite?.name, out var model))
             return;
         var color = ItemModels.ColorOf(model);
         foreach (var graphic in accents)
