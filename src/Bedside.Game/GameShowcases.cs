@@ -22,6 +22,7 @@ public static class GameShowcases
         WalletShowcase.Register();
         TapShowcase.Register();
         FacilitiesShowcase.Register();
+        PurchaseShowcase.Register();
         FeedbackShowcase.Register();
         PatientShowcase.Register();
         NurseShowcase.Register();
