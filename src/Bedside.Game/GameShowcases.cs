@@ -5,6 +5,7 @@ using Bedside.Feedback;
 using Bedside.Patients;
 using Bedside.PlayerInput;
 using Bedside.Staff;
+using Bedside.Tutorial;
 
 namespace Bedside;
 
@@ -24,5 +25,6 @@ public static class GameShowcases
         FeedbackShowcase.Register();
         PatientShowcase.Register();
         NurseShowcase.Register();
+        TutorialShowcase.Register();
     }
 }
