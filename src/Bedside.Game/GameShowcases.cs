@@ -6,6 +6,7 @@ using Bedside.Hospitals;
 using Bedside.Patients;
 using Bedside.PlayerInput;
 using Bedside.Staff;
+using Bedside.Tutorial;
 
 namespace Bedside;
 
@@ -26,5 +27,7 @@ public static class GameShowcases
         PatientShowcase.Register();
         NurseShowcase.Register();
         ScreensShowcase.Register();
+        TutorialShowcase.Register();
+        PurchaseShowcase.Register();
     }
 }

@@ -79,11 +79,11 @@ public static class PurchaseShowcase
         };
         var bandageUpgrade = BandageLevels();
         bandageUpgrade.itemPriceUpgrades.Add(priceBoost);
-        var bandage = new TreatmentItemInfo { name = "bandage", id = "bandage", icon = "bandage", upgradeInfo = bandageUpgrade };
+        var bandage = new TreatmentItemInfo { name = "bandage", id = "bandage", icon = new Sprite("bandage"), upgradeInfo = bandageUpgrade };
         var station = BuildStation(root, "Bandage Station", bandageUpgrade, bandage, new Vector3(-1.7f, 0f, 2.4f), 3, ItemModels.ColorOf(ItemModel.BandageRoll), 0.3f);
 
         var castUpgrade = CastLevels();
-        var cast = new TreatmentItemInfo { name = "cast", id = "cast", icon = "cast", upgradeInfo = castUpgrade };
+        var cast = new TreatmentItemInfo { name = "cast", id = "cast", icon = new Sprite("cast"), upgradeInfo = castUpgrade };
         var castStation = BuildStation(root, "Cast Station", castUpgrade, cast, new Vector3(2.5f, 0f, 2.4f), 2, ItemModels.ColorOf(ItemModel.PlasterCast), 0.6f);
         var locked = BuildLockedStation(root, castStation);
 

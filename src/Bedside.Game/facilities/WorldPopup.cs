@@ -106,9 +106,9 @@ internal static class WorldPopup
     {
         if (treatment is null)
             return;
-        if (icon.IsLive() && treatment.IconSprite is { } sprite)
+        if (icon.IsLive() && treatment.Icon is { } sprite)
             icon.Sprite = sprite;
-        if (accents.Count == 0 || !ItemModels.TryFromIcon(treatment.Icon, out var model))
+        if (accents.Count == 0 || !ItemModels.TryFromIcon(treatment.Icon?.name, out var model))
             return;
         var color = ItemModels.ColorOf(model);
         foreach (var graphic in accents)

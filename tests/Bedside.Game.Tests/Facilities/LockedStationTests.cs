@@ -19,7 +19,7 @@ public sealed class LockedStationTests : PurchaseFixture
         var upgrade = Station("Cast", 5);
         upgrade.title = "Cast Station";
         station = AddTappableStation("Cast", upgrade, Vector3.Zero, 2);
-        station.itemInfo!.icon = "cast";
+        station.itemInfo!.icon = new Sprite("cast");
         PurchaseInterface.AddStationMarker(station, Canvas.Transform, Pointer, Cash);
         AddStationPopup();
         popup = AddUnlockPopup();
