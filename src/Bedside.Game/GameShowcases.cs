@@ -6,6 +6,7 @@ using Bedside.Hospitals;
 using Bedside.Patients;
 using Bedside.PlayerInput;
 using Bedside.Staff;
+using Bedside.Tutorial;
 
 namespace Bedside;
 
@@ -22,10 +23,11 @@ public static class GameShowcases
         WalletShowcase.Register();
         TapShowcase.Register();
         FacilitiesShowcase.Register();
-        PurchaseShowcase.Register();
         FeedbackShowcase.Register();
         PatientShowcase.Register();
         NurseShowcase.Register();
         ScreensShowcase.Register();
+        TutorialShowcase.Register();
+        PurchaseShowcase.Register();
     }
 }

@@ -106,10 +106,9 @@ internal static class WorldPopup
     {
         if (treatment is null)
             return;
-        var sprite = treatment.Icon;
-        if (icon.IsLive() && sprite is not null)
+        if (icon.IsLive() && treatment.Icon is { } sprite)
             icon.Sprite = sprite;
-        if (accents.Count == 0 || !ItemModels.TryFromIcon(sprite?.name, out var model))
+        if (accents.Count == 0 || !ItemModels.TryFromIcon(treatment.Icon?.name, out var model))
             return;
         var color = ItemModels.ColorOf(model);
         foreach (var graphic in accents)
