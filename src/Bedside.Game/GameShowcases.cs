@@ -2,9 +2,11 @@ using Bedside.Characters;
 using Bedside.Economy;
 using Bedside.Facilities;
 using Bedside.Feedback;
+using Bedside.Hospitals;
 using Bedside.Patients;
 using Bedside.PlayerInput;
 using Bedside.Staff;
+using Bedside.Tutorial;
 
 namespace Bedside;
 
@@ -24,5 +26,8 @@ public static class GameShowcases
         FeedbackShowcase.Register();
         PatientShowcase.Register();
         NurseShowcase.Register();
+        ScreensShowcase.Register();
+        TutorialShowcase.Register();
+        PurchaseShowcase.Register();
     }
 }

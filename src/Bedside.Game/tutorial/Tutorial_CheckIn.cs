@@ -1,0 +1,132 @@
+using Bedside.Core;
+
+namespace Bedside.Tutorial;
+
+/// <summary>
+/// Offers the check-in tutorial only to a player who needs it: when the scene's first patient
+/// starts waiting at reception a grace period begins, and if nobody is checked in before it runs
+/// out, <see cref="runTutorial"/> starts the tutorial. Later patients change nothing; a new scene
+/// load watches again.
+/// </summary>
+/// <remarks>
+/// Scene wiring: the two event assets are the ones every patient raises (reception's waiting and
+/// checked-in events). <see cref="runTutorial"/> is bound to the check-in tutorial's start event
+/// (<see cref="ScriptableEvent.Invoke"/>), so that a run-once tutorial that has run stays unarmed
+/// and is not started again.
+/// </remarks>
+public class Tutorial_CheckIn : Behaviour
+{
+    /// <summary>Run to start the tutorial.</summary>
+    public ResponseList runTutorial = new();
+
+    /// <summary>Seconds of game time the player has to check the first waiting patient in alone.</summary>
+    public float delay = 5f;
+
+    public ScriptableEvent? patientWaitingAtReceptionEvent;
+
+    public ScriptableEvent? patientCheckedInEvent;
+
+    /// <summary>A check-in happened during the grace period.</summary>
+    [NonCopied]
+    public bool patientCheckedIn;
+
+    /// <summary>Seconds of the grace period gone by.</summary>
+    [NonCopied]
+    public float elapsedTime;
+
+    [NonCopied]
+    private bool watching;
+
+    [NonCopied]
+    private bool listeningForCheckIn;
+
+    private readonly Action waiting;
+    private readonly Action checkedIn;
+
+    public Tutorial_CheckIn()
+    {
+        waiting = PatientWaitingEventHandler;
+        checkedIn = PatientCheckedInEventHandler;
+    }
+
+    /// <summary>True while the grace period runs.</summary>
+    public bool IsEvaluating { get; private set; }
+
+    /// <summary>True once the tutorial has been started by this component.</summary>
+    public bool TutorialStarted { get; private set; }
+
+    protected override void Start()
+    {
+        if (patientWaitingAtReceptionEvent is null)
+            return;
+        patientWaitingAtReceptionEvent += waiting;
+        watching = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        StopWatching();
+        StopListeningForCheckIn();
+    }
+
+    private void PatientWaitingEventHandler()
+    {
+        StopWatching();
+        StartRoutine(Evaluate());
+    }
+
+    private IEnumerator Evaluate()
+    {
+        IsEvaluating = true;
+        patientCheckedIn = false;
+        elapsedTime = 0f;
+        if (patientCheckedInEvent is not null)
+        {
+            patientCheckedInEvent += checkedIn;
+            listeningForCheckIn = true;
+        }
+        while (true)
+        {
+            if (elapsedTime >= delay)
+            {
+                IsEvaluating = false;
+                StopListeningForCheckIn();
+                TutorialStarted = true;
+                runTutorial.Invoke();
+                yield break;
+            }
+            if (patientCheckedIn)
+            {
+                IsEvaluating = false;
+                yield break;
+            }
+            yield return null;
+            elapsedTime += Time.DeltaTime;
+        }
+    }
+
+    // One shot: the first check-in is all the evaluation needs to hear.
+    private void PatientCheckedInEventHandler()
+    {
+        patientCheckedIn = true;
+        StopListeningForCheckIn();
+    }
+
+    private void StopWatching()
+    {
+        if (!watching)
+            return;
+        watching = false;
+        if (patientWaitingAtReceptionEvent is not null)
+            patientWaitingAtReceptionEvent -= waiting;
+    }
+
+    private void StopListeningForCheckIn()
+    {
+        if (!listeningForCheckIn)
+            return;
+        listeningForCheckIn = false;
+        if (patientCheckedInEvent is not null)
+            patientCheckedInEvent -= checkedIn;
+    }
+}
