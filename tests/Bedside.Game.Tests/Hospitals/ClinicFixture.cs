@@ -1,4 +1,5 @@
 using Bedside.Content;
+using Bedside.Engine.UI;
 using Bedside.Core;
 using Bedside.Economy;
 using Bedside.Facilities;
@@ -10,9 +11,11 @@ using Bedside.Staff;
 namespace Bedside.Game.Tests.Hospitals;
 
 /// <summary>
-/// The first hospital built from the shipped content, as the game builds it, with a player who
-/// taps: frames are stepped at 1/30 s, and <see cref="TapWaitingPatients"/> taps every spot whose
-/// patient waits, through the screen like a click. Counts every payment.
+/// The game started from the shipped content as the desktop starts it (the boot scene, then the
+/// first hospital built by <see cref="HospitalSceneBuilder"/>), with a player who taps through the
+/// screen like a click: the greeting away, waiting patients checked in, levels bought in the
+/// station popup and one-shot upgrades in the upgrade list. Frames are stepped at 1/30 s. Counts
+/// every payment.
 /// </summary>
 internal sealed class ClinicFixture : IDisposable
 {
@@ -27,7 +30,11 @@ internal sealed class ClinicFixture : IDisposable
         prepare?.Invoke(Content);
         Hospital = Content.All<HospitalData>()[0];
         Patient.Paid += PaidEventHandler;
-        World.Scenes.LoadScene(new SceneDefinition(Hospital.Scene, scene => Builder.Build(scene, Hospital)));
+        GameBootstrap.Register(World, Content.All<HospitalData>(), Builder.Build);
+        SceneManager.LoadScene(0);
+        // The boot scene loads the current hospital on its first frame.
+        World.Step(Delta);
+        World.Step(Delta);
     }
 
     public World World { get; }
@@ -98,32 +105,58 @@ internal sealed class ClinicFixture : IDisposable
     public void Tap(Vector3 world)
     {
         var screen = Camera.Main!.WorldToScreenPoint(world);
-        World.Input.PressAt(new Vector2(screen.X, screen.Y));
-        World.Step(Delta);
-        World.Input.Release();
-        World.Step(Delta);
+        Click(new Vector2(screen.X, screen.Y));
         Taps++;
     }
 
-    /// <summary>What the station popup's buy button does: test and spend the cash, then level up. False when it cannot be afforded.</summary>
-    public bool BuyLevel(UpgradeInfo_Station upgrade)
+    /// <summary>A click on an interface element's middle.</summary>
+    public void Click(Component element) => Click(RectTransform.Of(element.GameObject).GetScreenRect().Center);
+
+    public void Click(Vector2 screen)
     {
-        var price = upgrade.UpgradePrice.Coin;
-        if (!upgrade.HasUpgrade || !Wallet.HasResource(Builder.Cash, price))
+        World.Input.PressAt(screen);
+        World.Step(Delta);
+        World.Input.Release();
+        World.Step(Delta);
+    }
+
+    /// <summary>Dismisses the first visit's greeting with its button; false when it is not up.</summary>
+    public bool DismissGreeting()
+    {
+        var greeting = EngineObject.FindObjectsOfType<OpenHospitalScreen>().Single();
+        if (greeting.uiScreen?.content is not { ActiveSelf: true })
             return false;
-        Wallet.RemoveResource(Builder.Cash, price);
-        upgrade.Upgrade();
+        Click(greeting.button!);
         return true;
     }
 
-    /// <summary>What the upgrade list's buy button does for a one-shot upgrade.</summary>
+    /// <summary>Taps the station, buys one level with the popup's button and taps the popup away. False when the popup refused.</summary>
+    public bool BuyLevel(Station station)
+    {
+        var level = station.UpgradeInfo!.Index;
+        Tap(station.Sections[0].Transform.Position + new Vector3(0f, 1.1f, 0f));
+        Run(0.5f);
+        var popup = StationPopup.Instance!;
+        if (!popup.IsOpen || !ReferenceEquals(popup.CurrentStation, station))
+            return false;
+        Click(popup.upgradeButton!);
+        // A tap at the bottom of the sidewalk closes the popup.
+        Tap(new Vector3(0f, 0f, -9.6f));
+        Run(0.5f);
+        return station.UpgradeInfo.Index == level + 1;
+    }
+
+    /// <summary>Opens the upgrade list, clicks the row of <paramref name="upgrade"/> and closes the list. False when it was not bought.</summary>
     public bool Buy(SingleUpgrade upgrade)
     {
-        if (upgrade.IsUpgraded || !Wallet.HasResource(Builder.Cash, upgrade.Price))
-            return false;
-        Wallet.RemoveResource(Builder.Cash, upgrade.Price);
-        upgrade.Upgrade();
-        return true;
+        Click(EngineObject.FindObjectsOfType<Button>().Single(b => b.Name == HospitalSceneBuilder.UpgradesButtonName));
+        Run(0.2f);
+        var row = EngineObject.FindObjectsOfType<SingleUpgradeDisplayer>().FirstOrDefault(r => ReferenceEquals(r.Upgrade, upgrade));
+        if (row is not null)
+            Click(row.button!);
+        Click(EngineObject.FindObjectsOfType<Button>().Single(b => b.Name == HospitalSceneBuilder.UpgradeListCloseName));
+        Run(0.2f);
+        return upgrade.IsUpgraded;
     }
 
     private void PaidEventHandler(Patient patient, int amount)

@@ -6,7 +6,7 @@ using Bedside.Staff;
 
 namespace Bedside.Game.Tests.Hospitals;
 
-/// <summary>The first hospital played headless from its shipped layout: the first minute, a few minutes of a newcomer buying their way, and a restart.</summary>
+/// <summary>The game played headless from the shipped content: the first minute, a few minutes of a newcomer buying their way through the interface, and a reload.</summary>
 public sealed class ClinicTests : IDisposable
 {
     private readonly ClinicFixture clinic = new();
@@ -17,6 +17,13 @@ public sealed class ClinicTests : IDisposable
     public void InTheFirstMinuteAPatientWalksInIsCheckedInByATapTreatedByTheNurseAndPays()
     {
         using var log = Log.Capture();
+        // The first visit opens on the greeting, with the ward standing still behind it.
+        var before = Time.GameTime;
+        clinic.Run(3f);
+        Assert.Equal(before, Time.GameTime);
+        Assert.True(clinic.DismissGreeting());
+        Assert.Equal(1f, Time.TimeScale);
+
         Assert.True(clinic.RunUntil(() => ClinicFixture.WaitingPatients.Any(), 10f), "no patient was waiting within ten seconds");
         Assert.Single(ClinicFixture.Nurses);
         var patient = ClinicFixture.WaitingPatients.First();
@@ -44,7 +51,34 @@ public sealed class ClinicTests : IDisposable
         // By the end of the first minute the cheapest purchase is affordable.
         clinic.Play(60f - Time.GameTime);
         var cheapest = new[] { clinic.Get<UpgradeInfo_Station>("h1_bandage_station").UpgradePrice.Coin, clinic.Get<SingleUpgradeBasic_Int>("h1_nurse_1").Price };
+        Assert.True(clinic.Cash < cheapest.Min() || EngineObject.FindObjectsOfType<StationUpgradeAvailableIndicator>().Any(i => i.indicator!.ActiveSelf), "nothing affordable is marked");
         Assert.True(clinic.Cash >= cheapest.Min(), $"{clinic.Cash} cash after a minute ({clinic.TreatedCount} treated)");
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void APlayerWhoLeavesTheFirstPatientWaitingIsShownTheCheckInTutorialOverThatPatient()
+    {
+        using var log = Log.Capture();
+        clinic.DismissGreeting();
+        Assert.True(clinic.RunUntil(() => ClinicFixture.WaitingPatients.Any(), 10f));
+        var tutorial = EngineObject.FindObjectsOfType<Bedside.Tutorial.Tutorial>().Single();
+        Assert.True(clinic.RunUntil(() => tutorial.IsRunning, 8f), "the tutorial did not start");
+
+        // The tap through the hole over the patient checks it in; the praise that follows ends at a tap anywhere.
+        // The hole is over the patient the waiting marker hovers over.
+        var spot = EngineObject.FindObjectsOfType<AtReceptionPatientFollower>().Single().Target!;
+        var patient = spot.Patient!;
+        // Taps away from the hole are caught by the overlay: the station's popup stays shut.
+        clinic.Tap(ClinicFixture.StationOf("bandage").Sections[0].Transform.Position + new Vector3(0f, 1.1f, 0f));
+        Assert.False(Bedside.Facilities.StationPopup.Instance!.IsOpen);
+        clinic.Tap(spot.Transform.Position + new Vector3(0f, 0.9f, 0f));
+        Assert.NotNull(patient.Bed);
+        clinic.Run(4f);
+        Assert.True(tutorial.IsRunning);
+        clinic.Click(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f));
+        Assert.True(clinic.RunUntil(() => !tutorial.IsRunning, 2f), "the tutorial did not end");
+        Assert.True(tutorial.HasRun);
         Assert.Empty(log.Errors);
     }
 
@@ -52,6 +86,7 @@ public sealed class ClinicTests : IDisposable
     public void ANewcomerWhoTapsAndBuysTheCheapestThingGrowsTheWardAndARestartKeepsIt()
     {
         using var log = Log.Capture();
+        clinic.DismissGreeting();
         var bandage = clinic.Get<UpgradeInfo_Station>("h1_bandage_station");
         var injection = clinic.Get<UpgradeInfo_Station>("h1_injection_station");
         var nurse = clinic.Get<SingleUpgradeBasic_Int>("h1_nurse_1");
@@ -73,9 +108,9 @@ public sealed class ClinicTests : IDisposable
                     offers.Add((upgrade.Price, () => clinic.Buy(upgrade)));
             }
             if (bandage.HasUpgrade)
-                offers.Add((bandage.UpgradePrice.Coin, () => clinic.BuyLevel(bandage)));
+                offers.Add((bandage.UpgradePrice.Coin, () => clinic.BuyLevel(ClinicFixture.StationOf("bandage"))));
             if (injection.HasUpgrade)
-                offers.Add((injection.UpgradePrice.Coin, () => clinic.BuyLevel(injection)));
+                offers.Add((injection.UpgradePrice.Coin, () => clinic.BuyLevel(ClinicFixture.StationOf("injection"))));
             var (price, buy) = offers.MinBy(o => o.Price);
             if (clinic.Cash >= price && buy())
                 spent += price;
@@ -93,9 +128,10 @@ public sealed class ClinicTests : IDisposable
         Assert.True(spent > 0 && cash >= 0);
         Assert.Empty(log.Errors);
 
-        // A restart builds the same ward again from the saved levels, purchases and wallet, without boxes.
-        clinic.World.Scenes.LoadScene(new SceneDefinition(clinic.Hospital.Scene, scene => clinic.Builder.Build(scene, clinic.Hospital)));
+        // Loading the hospital again builds the same ward from the saved levels, purchases and wallet, without boxes or greeting.
+        HospitalIndexManager.Instance!.LoadCurrentIndex();
         clinic.Run(0.2f);
+        Assert.False(clinic.DismissGreeting());
         Assert.Equal(cash, clinic.Cash);
         Assert.Equal(2, ClinicFixture.Nurses.Count);
         Assert.Equal(3, EngineObject.FindObjectsOfType<Bed>().Count(b => b.IsUnlocked));

@@ -1,0 +1,71 @@
+using Bedside.Content;
+using Bedside.Game.Tests.Content;
+using Bedside.Hospitals;
+
+namespace Bedside.Game.Tests.Hospitals;
+
+/// <summary>Faults in a hospital layout stop start-up with the file, the place and what is wrong.</summary>
+public sealed class HospitalLayoutTests
+{
+    private const string File = "hospital1/layout.json";
+    private const string At = "hospitalLayouts[0].";
+
+    public static TheoryData<string, string, string, string> Faults => new()
+    {
+        // what the designer wrote, instead of what, where and what is wrong
+        { "{\"position\": [1.2, -0.6]},", "", "bedGroups[1].beds", "the upgrades can unlock 2 beds, but the group lists 1" },
+        { "{\"positions\": [{\"position\": [-3.55, -4.6]}, {\"position\": [-4.45, -4.6]}]}", "{\"positions\": []}", "reception.groups[1].positions", "a reception group needs at least one position" },
+        { "{\"position\": [-3.55, -4.6]}, ", "", "reception.groups", "the upgrades can open 4 reception positions, but the groups hold 3" },
+        { "\"sections\": 3, \"sectionSpacing\": 0.8, \"popupTailAnchor\": 0.15", "\"sections\": 2, \"sectionSpacing\": 0.8, \"popupTailAnchor\": 0.15", "stations[0].sections", "the level table can open 3 sections, but the station has 2" },
+        { "\"gridSize\": {\"x\": 2, \"y\": 2}", "\"gridSize\": {\"x\": 1, \"y\": 2}", "nurses.formation.gridSize", "the upgrades can hire 4 nurses, but the formation has 2 places" },
+        { "\"treatment\": \"injection\", \"position\"", "\"treatment\": \"bandage\", \"position\"", "stations[1].treatment", "'bandage' has a station already (stations[0])" },
+        { "[{\"position\": [-0.5, -8.7]}", "[{\"position\": [-0.5]}", "patients.spawnPoints[0].position", "expected a list of 2 numbers, found a list" },
+        { "\"color\": \"#e7f3ec\"", "\"color\": \"#e7f3eg\"", "room.floors[0].color", "expected a colour such as \"#f6b27a\", found \"#e7f3eg\"" },
+        { "\"supportedTreatments\": [\"cast\"]", "\"supportedTreatments\": [\"casts\"]", "bedGroups[1].supportedTreatments[0]", "refers to 'casts', which is not defined" },
+        { "\"pitch\": 58", "\"pitch\": 95", "camera.pitch", "95 is outside the range 20 to 90" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void EveryFaultNamesThePlaceInTheLayout(string written, string instead, string path, string fault)
+    {
+        var files = ShippedContent.Files();
+        var layout = files[File];
+        Assert.Contains(written, layout, StringComparison.Ordinal);
+        files[File] = layout.Replace(written, instead, StringComparison.Ordinal);
+
+        var error = Assert.Throws<ContentException>(() => ContentLoader.LoadFiles(files)).Error;
+
+        Assert.Equal((File, At + path, fault), (error.File, error.Path, error.Fault));
+    }
+
+    [Fact]
+    public void AnOrderNeedsAStationAndABedGroup()
+    {
+        var files = ShippedContent.Files();
+        files[File] = files[File]
+            .Replace("\"supportedTreatments\": [\"cast\"]", "\"supportedTreatments\": [\"bandage\"]", StringComparison.Ordinal);
+
+        var error = Assert.Throws<ContentException>(() => ContentLoader.LoadFiles(files)).Error;
+
+        Assert.Equal((At + "patients.orders[2].treatment", "no bed group supports 'cast'"), (error.Path, error.Fault));
+    }
+
+    [Fact]
+    public void TheFirstHospitalHasTheStartingValuesTheEconomyModelAssumes()
+    {
+        var content = ShippedContent.Load();
+        var clinic = content.All<HospitalData>()[0];
+        var layout = Assert.IsType<HospitalLayout>(clinic.Layout);
+        Assert.Equal(9f, layout.patients.baseSpawnInterval);
+        Assert.Equal(2, layout.reception.startingPositionCount);
+        Assert.Equal(1, layout.nurses.startingNurseCount);
+        Assert.Equal([2, 0], layout.bedGroups.Select(g => g.startingBedCount));
+        Assert.Equal(0.5f, layout.patients.selectedProbabilityMultiplier);
+        var locked = Assert.Single(layout.stations, s => s.locked is not null);
+        Assert.Equal(("cast", 300), (locked.treatment!.Id, locked.locked!.price));
+        // The treatments open from the start have beds from the start; the locked one's beds come with it.
+        Assert.All(layout.patients.orders.Where(o => o.treatment != locked.treatment), o => Assert.Contains(layout.bedGroups, g => g.startingBedCount > 0 && g.supportedTreatments.Contains(o.treatment!)));
+        Assert.All(layout.bedGroups.Where(g => g.supportedTreatments.Contains(locked.treatment!)), g => Assert.Subset(locked.locked.upgrades.ToHashSet<Bedside.Facilities.SingleUpgradeBasic_Int>(), g.upgrades.ToHashSet()));
+    }
+}
