@@ -26,5 +26,6 @@ public static class GameShowcases
         PatientShowcase.Register();
         NurseShowcase.Register();
         TutorialShowcase.Register();
+        AutoStaffShowcase.Register();
     }
 }
