@@ -47,7 +47,46 @@ internal sealed class EngineFrameFigures : IBenchFigures
         report.Add("frame_us_median", times[frames / 2]);
         report.Add("frame_us_p99", times[frames * 99 / 100]);
         report.Add("alloc_bytes_per_frame", allocated / (double)frames);
+        MeasurePoolToggles(world, report);
         Log.ConsoleEnabled = true;
+    }
+
+    /// <summary>
+    /// What a pool pays to return and take an object (switch it off, then on) in this busy scene:
+    /// <c>pool_toggle_us_median</c> per off-and-on of an object with two behaviours, and what all
+    /// timed toggles allocated together (<c>pool_toggle_alloc_bytes</c>).
+    /// </summary>
+    private static void MeasurePoolToggles(World world, BenchReport report)
+    {
+        var pooled = new GameObject[64];
+        for (var i = 0; i < pooled.Length; i++)
+        {
+            pooled[i] = new GameObject("pooled");
+            pooled[i].AddComponent<Spinner>();
+            pooled[i].AddComponent<RoutineHost>();
+        }
+        world.Step(1f / 60f);
+        for (var i = 0; i < 2000; i++)
+        {
+            var go = pooled[i % pooled.Length];
+            go.SetActive(false);
+            go.SetActive(true);
+        }
+
+        var times = new double[4000];
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < times.Length; i++)
+        {
+            var go = pooled[i % pooled.Length];
+            var t0 = Stopwatch.GetTimestamp();
+            go.SetActive(false);
+            go.SetActive(true);
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+        }
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        Array.Sort(times);
+        report.Add("pool_toggle_us_median", times[times.Length / 2]);
+        report.Add("pool_toggle_alloc_bytes", allocated);
     }
 
     private static void Build(Scene scene)
@@ -106,10 +145,11 @@ internal sealed class EngineFrameFigures : IBenchFigures
         }
     }
 
-    /// <summary>Starts routines that alternate frame waits and game-time waits forever.</summary>
+    /// <summary>Starts routines that alternate frame waits, game-time waits and condition waits forever.</summary>
     private sealed class RoutineHost : Behaviour
     {
         private static readonly WaitForSeconds ShortWait = new(0.25f);
+        private static readonly WaitUntil EvenFrame = new(static () => (Time.FrameCount & 1) == 0);
 
         public int Count;
 
@@ -128,6 +168,8 @@ internal sealed class EngineFrameFigures : IBenchFigures
                 yield return null;
                 if ((n & 7) == 0)
                     yield return ShortWait;
+                else if ((n & 7) == 3)
+                    yield return EvenFrame;
             }
         }
     }

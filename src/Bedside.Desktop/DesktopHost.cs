@@ -27,6 +27,7 @@ public sealed class DesktopHost
 
     private readonly HostOptions options;
     private readonly string dataDir;
+    private double startupMs;
 
     public DesktopHost(HostOptions options, string dataDir)
     {
@@ -35,7 +36,7 @@ public sealed class DesktopHost
     }
 
     /// <summary>Runs the session's scene until the window closes or the scripted frames are done; returns the exit code.</summary>
-    public int Run(EngineSession session)
+    public int Run(EngineSession session, DisplayConnection? display = null)
     {
         // Icons, glyphs, meshes and textures are made on the CPU while the window and GL context start up.
         var atlasTask = Task.Run(SpriteAtlas.Build);
@@ -43,7 +44,7 @@ public sealed class DesktopHost
         var sceneTask = Task.Run(SceneRenderer.Prepare);
 
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow;
-        var msaa = options.Msaa ?? DisplayProbe.HasDirectRendering(null);
+        var msaa = options.Msaa ?? display?.HasDirectRendering ?? true;
         if (msaa)
             flags |= ConfigFlags.Msaa4xHint;
         Log.Info(msaa ? "host: multisampling on" : "host: multisampling off (software rendering, or asked for)");
@@ -53,6 +54,7 @@ public sealed class DesktopHost
         var phases = Stopwatch.StartNew();
         Raylib.InitWindow(width, height, Title);
         var windowMs = phases.Elapsed.TotalMilliseconds;
+        display?.Dispose();
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("error: the window could not be opened");
@@ -79,7 +81,7 @@ public sealed class DesktopHost
             var fontsMs = phases.Elapsed.TotalMilliseconds;
             sounds = SoundBank.Open();
             var audioMs = phases.Elapsed.TotalMilliseconds;
-            var ui = new UiPainter(fonts, sprites);
+            var ui = new UiPainter(fonts);
             scene = new SceneRenderer(ui);
             scene.Load(sceneTask.GetAwaiter().GetResult());
             var sceneMs = phases.Elapsed.TotalMilliseconds;
@@ -94,6 +96,8 @@ public sealed class DesktopHost
         }
         finally
         {
+            // Labels laid out after this point must not reach into unloaded fonts.
+            Label.Measurer = null!;
             audio?.Dispose();
             scene?.Dispose();
             sounds?.Dispose();
@@ -112,6 +116,7 @@ public sealed class DesktopHost
         var last = clock.Elapsed.TotalSeconds;
         var exitCode = 0;
         var world = f.World;
+        var minimized = false;
         while (!Raylib.WindowShouldClose())
         {
             var now = clock.Elapsed.TotalSeconds;
@@ -120,6 +125,13 @@ public sealed class DesktopHost
 
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
                 Raylib.ToggleBorderlessWindowed();
+            // A minimised window is the game going to the background: behaviours hear of it and the store flushes.
+            bool isMinimized = Raylib.IsWindowMinimized();
+            if (isMinimized != minimized)
+            {
+                minimized = isMinimized;
+                world.Pause(minimized);
+            }
 
             var frameStart = clock.Elapsed.TotalMilliseconds;
             var allocated = GC.GetAllocatedBytesForCurrentThread();
@@ -132,7 +144,10 @@ public sealed class DesktopHost
             var stepMs = clock.Elapsed.TotalMilliseconds - frameStart;
 
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(SceneDrawer.Background(world));
+            var background = SceneDrawer.Background(world);
+            Raylib.ClearBackground(background);
+            // A soft fall of light over the backdrop: a touch brighter at the top, darker at the bottom.
+            Raylib.DrawRectangleGradientV(0, 0, width, height, Shade(background, 1.05f), Shade(background, 0.93f));
             f.Scene.Draw(world, width, height);
             f.Interface.Draw(world, height);
             f.Audio.Sync(world);
@@ -152,28 +167,24 @@ public sealed class DesktopHost
             Raylib.EndDrawing();
 
             if (frames == 1)
-                Log.Info(string.Create(CultureInfo.InvariantCulture, $"host: first frame after {StartupMilliseconds():F0} ms"));
+            {
+                // From the process's start, so the runtime's own start-up counts too.
+                startupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                Log.Info(string.Create(CultureInfo.InvariantCulture, $"host: first frame after {startupMs:F0} ms"));
+            }
             bench?.RecordFrame(clock.Elapsed.TotalSeconds, f.Renderer.DrawCalls, f.Renderer.BakedDrawCalls, f.Renderer.Primitives, f.Interface.ItemCount);
             if (finalFrame)
                 break;
         }
-        bench?.Print(StartupMillisecondsAtFirstFrame);
+        bench?.Print(startupMs);
         return exitCode;
     }
 
     /// <summary>What one frame works with.</summary>
     private sealed record Frame(World World, SceneDrawer Scene, InterfaceDrawer Interface, AudioPlayer Audio, SceneRenderer Renderer);
 
-    private double startupAtFirstFrame = -1;
-
-    private double StartupMillisecondsAtFirstFrame => startupAtFirstFrame;
-
-    private double StartupMilliseconds()
-    {
-        if (startupAtFirstFrame < 0)
-            startupAtFirstFrame = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-        return startupAtFirstFrame;
-    }
+    private static Color Shade(Color c, float k) =>
+        new((byte)Math.Min(255, c.R * k), (byte)Math.Min(255, c.G * k), (byte)Math.Min(255, c.B * k), c.A);
 
     /// <summary>Saves the frame drawn so far as a PNG at exactly <paramref name="path"/>.</summary>
     private static bool SaveScreenshot(string path)

@@ -17,22 +17,38 @@ public static class DisplayProbe
     /// </summary>
     public static bool CanOpenWindow(string? display, out string detail)
     {
+        using var connection = Connect(display, out var ok, out detail);
+        return ok;
+    }
+
+    /// <summary>
+    /// Connects to the display. <paramref name="ok"/> tells whether a window can be opened; the
+    /// connection (null when there is nothing to hold, as on other systems) should stay open until
+    /// the window exists: an X server with no client left resets itself, and a window opened
+    /// during the reset fails.
+    /// </summary>
+    public static DisplayConnection? Connect(string? display, out bool ok, out string detail)
+    {
         detail = "";
+        ok = true;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
-            return true;
+            return null;
 
         display ??= Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrWhiteSpace(display))
         {
             detail = "DISPLAY is not set";
-            return false;
+            ok = false;
+            return null;
         }
 
-        if (TryConnect(display, out var connected))
+        if (DisplayConnection.TryOpen(display, out var connection, out var haveXlib))
+            return connection;
+        if (haveXlib)
         {
-            if (!connected)
-                detail = $"no X server answers on {display}";
-            return connected;
+            detail = $"no X server answers on {display}";
+            ok = false;
+            return null;
         }
 
         // Without Xlib to ask, fall back to looking for the local server's socket.
@@ -40,9 +56,9 @@ public static class DisplayProbe
         if (socket is not null && !File.Exists(socket) && !Directory.Exists(socket))
         {
             detail = $"no X server socket at {socket}";
-            return false;
+            ok = false;
         }
-        return true;
+        return null;
     }
 
     /// <summary>The Unix socket of a local display such as ":1" or ":1.0", or null for a remote one.</summary>
@@ -56,46 +72,37 @@ public static class DisplayProbe
             number = number[..dot];
         return int.TryParse(number, out var n) && n >= 0 ? $"/tmp/.X11-unix/X{n}" : null;
     }
+}
 
-    /// <summary>
-    /// Whether the X server offers direct rendering (DRI2, DRI3, or NVIDIA's own GLX), that is a
-    /// GPU behind GL. Without it GL renders in software, where multisampling costs more than it
-    /// gives. True when the question cannot be asked (not X11, no Xlib).
-    /// </summary>
-    public static bool HasDirectRendering(string? display)
+/// <summary>An open connection to an X server, through Xlib loaded at run time.</summary>
+public sealed unsafe class DisplayConnection : IDisposable
+{
+    private readonly delegate* unmanaged<nint, int> close;
+    private readonly delegate* unmanaged<nint, byte*, int*, int*, int*, int> queryExtension;
+    private nint handle;
+
+    private DisplayConnection(nint handle, delegate* unmanaged<nint, int> close, delegate* unmanaged<nint, byte*, int*, int*, int*, int> queryExtension)
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
-            return true;
-        display ??= Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrWhiteSpace(display))
-            return true;
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var lib) && !NativeLibrary.TryLoad("libX11.so", out lib))
-            return true;
-        if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open)
-            || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close)
-            || !NativeLibrary.TryGetExport(lib, "XQueryExtension", out var query))
-            return true;
-        return QueryDirect(open, close, query, display);
+        this.handle = handle;
+        this.close = close;
+        this.queryExtension = queryExtension;
     }
 
-    private static unsafe bool QueryDirect(nint open, nint close, nint query, string display)
+    /// <summary>
+    /// Whether the server offers direct rendering (DRI2, DRI3, or NVIDIA's own GLX), that is a GPU
+    /// behind GL. Without it GL renders in software, where multisampling costs more than it gives.
+    /// </summary>
+    public bool HasDirectRendering
     {
-        var openDisplay = (delegate* unmanaged<byte*, nint>)open;
-        var closeDisplay = (delegate* unmanaged<nint, int>)close;
-        var queryExtension = (delegate* unmanaged<nint, byte*, int*, int*, int*, int>)query;
-        var name = System.Text.Encoding.UTF8.GetBytes(display + "\0");
-        nint handle;
-        fixed (byte* p = name)
-            handle = openDisplay(p);
-        if (handle == 0)
-            return true;
-        try
+        get
         {
+            if (handle == 0 || queryExtension == null)
+                return true;
             foreach (var extension in (ReadOnlySpan<string>)["DRI3", "DRI2", "NV-GLX"])
             {
-                var bytes = System.Text.Encoding.ASCII.GetBytes(extension + "\0");
+                var name = System.Text.Encoding.ASCII.GetBytes(extension + "\0");
                 int opcode, firstEvent, firstError;
-                fixed (byte* e = bytes)
+                fixed (byte* e = name)
                 {
                     if (queryExtension(handle, e, &opcode, &firstEvent, &firstError) != 0)
                         return true;
@@ -103,36 +110,37 @@ public static class DisplayProbe
             }
             return false;
         }
-        finally
-        {
-            closeDisplay(handle);
-        }
     }
 
-    private static bool TryConnect(string display, out bool connected)
+    /// <summary>
+    /// Opens a connection; <paramref name="haveXlib"/> is false when Xlib could not be loaded at
+    /// all (the answer is then unknown). Xlib stays loaded: the window layer opens it again.
+    /// </summary>
+    public static bool TryOpen(string display, out DisplayConnection? connection, out bool haveXlib)
     {
-        connected = false;
+        connection = null;
+        haveXlib = false;
         if (!NativeLibrary.TryLoad("libX11.so.6", out var lib) && !NativeLibrary.TryLoad("libX11.so", out lib))
             return false;
-        // The library stays loaded: the window layer opens it again right after this.
-        if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open)
-            || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close))
+        if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close))
             return false;
-        connected = Connect(open, close, display);
-        return true;
-    }
-
-    private static unsafe bool Connect(nint open, nint close, string display)
-    {
-        var openDisplay = (delegate* unmanaged<byte*, nint>)open;
-        var closeDisplay = (delegate* unmanaged<nint, int>)close;
+        haveXlib = true;
+        NativeLibrary.TryGetExport(lib, "XQueryExtension", out var query);
         var name = System.Text.Encoding.UTF8.GetBytes(display + "\0");
         nint handle;
         fixed (byte* p = name)
-            handle = openDisplay(p);
+            handle = ((delegate* unmanaged<byte*, nint>)open)(p);
         if (handle == 0)
             return false;
-        closeDisplay(handle);
+        connection = new DisplayConnection(handle, (delegate* unmanaged<nint, int>)close, (delegate* unmanaged<nint, byte*, int*, int*, int*, int>)query);
         return true;
+    }
+
+    public void Dispose()
+    {
+        if (handle == 0)
+            return;
+        close(handle);
+        handle = 0;
     }
 }

@@ -58,7 +58,8 @@ internal static class Program
         }
 
         // The window call crashes the process when there is no display, so ask first.
-        if (!DisplayProbe.CanOpenWindow(null, out var detail))
+        var display = DisplayProbe.Connect(null, out var canOpen, out var detail);
+        if (!canOpen)
         {
             Console.Error.WriteLine(DisplayProbe.NoDisplayMessage);
             if (detail.Length > 0)
@@ -66,6 +67,7 @@ internal static class Program
             return NoDisplay;
         }
 
-        return new DesktopHost(options, dataDir).Run(session);
+        // The host closes the probe's connection once its window is open.
+        return new DesktopHost(options, dataDir).Run(session, display);
     }
 }

@@ -2,6 +2,7 @@ using Bedside.Characters;
 using Bedside.Economy;
 using Bedside.Facilities;
 using Bedside.Feedback;
+using Bedside.Hospitals;
 using Bedside.Patients;
 using Bedside.PlayerInput;
 using Bedside.Staff;
@@ -25,7 +26,9 @@ public static class GameShowcases
         FeedbackShowcase.Register();
         PatientShowcase.Register();
         NurseShowcase.Register();
+        ScreensShowcase.Register();
         TutorialShowcase.Register();
+        PurchaseShowcase.Register();
         AutoStaffShowcase.Register();
     }
 }

@@ -88,4 +88,32 @@ public class GeometryTests
         Assert.Equal(world, back);
         Assert.Equal((255, 0, 51, 102), (color.R, color.G, color.B, color.A));
     }
+
+    [Fact]
+    public void BakingKeepsTheFacesTowardTheEyeAndEveryFaceOfAFlatSprite()
+    {
+        var box = MeshData.Box();
+        var world = Matrix4x4.CreateScale(2) * Matrix4x4.CreateTranslation(0, 1, 0);
+        Matrix4x4[] items = [SceneRenderer.Pack(world, new Raylib_cs.Color(10, 20, 30, 255))];
+        var vertices = new byte[box.VertexCount * Chunk.Stride];
+        var indices = new ushort[box.Indices.Count];
+        var scratch = new Vector3[box.VertexCount];
+
+        // From above and in front: the top, the front and nothing else of an upright box.
+        var count = Chunk.BuildGeometry(items, box, new Vector3(0, 10, -10), vertices, indices, scratch);
+        Assert.Equal(2 * 2 * 3, count);
+        Assert.Equal(box.Indices.Count, Chunk.BuildGeometry(items, box, null, vertices, indices, scratch));
+        // The first vertex is placed in the world and carries the instance's colour.
+        var x = BitConverter.ToSingle(vertices, 0);
+        Assert.InRange(MathF.Abs(x), 0.99f, 1.01f);
+        Assert.Equal((10, 20, 30, 255), (vertices[32], vertices[33], vertices[34], vertices[35]));
+
+        // A camera-facing sprite in the engine's left-handed world is a mirror image: it must
+        // survive baking, or it would vanish.
+        var quad = MeshData.Plane();
+        var mirrored = new Matrix4x4(1, 0, 0, 0, 0, 0, 1, 0, 0, -1, 0, 0, 0, 1, 0, 1);
+        Matrix4x4[] sprite = [SceneRenderer.Pack(mirrored, new Raylib_cs.Color(255, 255, 255, 255))];
+        var spriteIndices = new ushort[quad.Indices.Count];
+        Assert.Equal(6, Chunk.BuildGeometry(sprite, quad, null, new byte[4 * Chunk.Stride], spriteIndices, new Vector3[4]));
+    }
 }

@@ -78,14 +78,36 @@ public sealed class VirtualScreen : IDisposable
             Stop(server);
     }
 
+    // .NET can only kill; the kill command asks the server to end cleanly.
+    private static void Terminate(int pid)
+    {
+        try
+        {
+            using var kill = Process.Start(new ProcessStartInfo("kill", ["-TERM", pid.ToString(System.Globalization.CultureInfo.InvariantCulture)])
+            {
+                UseShellExecute = false,
+            });
+            kill?.WaitForExit(2000);
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            // No kill command: the caller falls back to killing the process.
+        }
+    }
+
+    // A terminated server removes its lock file and socket; a killed one would leave them behind.
     private static void Stop(Process process)
     {
         try
         {
             if (!process.HasExited)
             {
-                process.Kill();
-                process.WaitForExit(2000);
+                Terminate(process.Id);
+                if (!process.WaitForExit(3000))
+                {
+                    process.Kill();
+                    process.WaitForExit(2000);
+                }
             }
         }
         catch (InvalidOperationException)

@@ -161,7 +161,7 @@ public static class IconArt
         c.Fill(Shape.Capsule(62, 80, 62, 104, 2.2f), band);
         var skin = Rgba.FromHex(0xF6C7A2);
         for (var i = 0; i < 3; i++)
-            c.FillOutlined(Shape.Circle(106 + (i * 0), 82 + (i * 9), 4.6f), skin, Ink, 3);
+            c.FillOutlined(Shape.Circle(106, 82 + (i * 9), 4.6f), skin, Ink, 3);
         c.Fill(Shape.Capsule(41, 22, 41, 70, 3), Shine);
     }
 

@@ -4,33 +4,13 @@ using Raylib_cs;
 
 namespace Bedside.Desktop.Interface;
 
-/// <summary>How an image is filled.</summary>
-public enum ImageFill
-{
-    /// <summary>The whole image.</summary>
-    Simple,
-
-    /// <summary>A share of the width, from the left (or the right).</summary>
-    Horizontal,
-
-    /// <summary>A share of the height, from the bottom (or the top).</summary>
-    Vertical,
-
-    /// <summary>A share of the full turn around the centre.</summary>
-    Radial,
-}
-
 /// <summary>
-/// Draws the screen-space interface: rounded panels, sprites with tint and fill, progress rings,
-/// text and clipping. Coordinates are window pixels, y down.
+/// Draws pieces of the screen-space interface: rounded panels, sprites (stretched, cut in nine,
+/// or filled around their centre) and text. Coordinates are window pixels, y down.
 /// </summary>
-public sealed class UiPainter(FontSet fonts, SpriteRegistry sprites)
+public sealed class UiPainter(FontSet fonts)
 {
-    private readonly Stack<Rectangle> scissors = new();
-
     public FontSet Fonts { get; } = fonts;
-
-    public SpriteRegistry Sprites { get; } = sprites;
 
     /// <summary>A rounded rectangle; <paramref name="radius"/> is in pixels.</summary>
     public static void Panel(Rectangle rect, float radius, Color fill)
@@ -43,28 +23,6 @@ public sealed class UiPainter(FontSet fonts, SpriteRegistry sprites)
             Raylib.DrawRectangleRec(rect, fill);
         else
             Raylib.DrawRectangleRounded(rect, roundness, Segments(radius), fill);
-    }
-
-    /// <summary>A rounded panel with a soft drop shadow below it.</summary>
-    public static void RaisedPanel(Rectangle rect, float radius, Color fill, float lift, float shadowAlpha = 0.18f)
-    {
-        for (var i = 3; i >= 1; i--)
-        {
-            var grow = lift * i * 0.35f;
-            var shadow = new Rectangle(rect.X - grow, rect.Y + (lift * 0.8f) - grow + lift, rect.Width + (2 * grow), rect.Height + (2 * grow));
-            Panel(shadow, radius + grow, new Color(30, 35, 70, (int)(255 * shadowAlpha / i)));
-        }
-        Panel(rect, radius, fill);
-    }
-
-    /// <summary>An outline of a rounded rectangle.</summary>
-    public static void PanelOutline(Rectangle rect, float radius, float thickness, Color color)
-    {
-        var shorter = MathF.Min(rect.Width, rect.Height);
-        if (shorter <= 0)
-            return;
-        var roundness = Math.Clamp(2 * radius / shorter, 0, 1);
-        Raylib.DrawRectangleRoundedLinesEx(rect, roundness, Segments(radius), thickness, color);
     }
 
     /// <summary>A sprite stretched over a rectangle.</summary>
@@ -114,79 +72,6 @@ public sealed class UiPainter(FontSet fonts, SpriteRegistry sprites)
         Raylib.DrawTexturePro(sprite.Texture, sprite.Source, new Rectangle(centre.X, centre.Y, size.X, size.Y), size / 2, degrees, tint);
     }
 
-    /// <summary>
-    /// A sprite filled by <paramref name="amount"/> (0..1). Horizontal fills start at the left
-    /// (at the right when <paramref name="reverse"/>), vertical ones at the bottom (top when
-    /// reversed); radial fills start at <paramref name="originDegrees"/> (0 = top) and run
-    /// clockwise (counter-clockwise when reversed).
-    /// </summary>
-    public static void FilledImage(in Sprite sprite, Rectangle rect, Color tint, ImageFill fill, float amount,
-        bool reverse = false, float originDegrees = 0)
-    {
-        if (!sprite.IsValid)
-            return;
-        amount = Math.Clamp(amount, 0, 1);
-        switch (fill)
-        {
-            case ImageFill.Simple:
-                Image(sprite, rect, tint);
-                break;
-            case ImageFill.Horizontal:
-            {
-                if (amount <= 0)
-                    return;
-                var src = sprite.Source;
-                var w = src.Width * amount;
-                var dw = rect.Width * amount;
-                var sx = reverse ? src.X + src.Width - w : src.X;
-                var dx = reverse ? rect.X + rect.Width - dw : rect.X;
-                Raylib.DrawTexturePro(sprite.Texture, new Rectangle(sx, src.Y, w, src.Height),
-                    new Rectangle(dx, rect.Y, dw, rect.Height), Vector2.Zero, 0, tint);
-                break;
-            }
-            case ImageFill.Vertical:
-            {
-                if (amount <= 0)
-                    return;
-                var src = sprite.Source;
-                var h = src.Height * amount;
-                var dh = rect.Height * amount;
-                var sy = reverse ? src.Y : src.Y + src.Height - h;
-                var dy = reverse ? rect.Y : rect.Y + rect.Height - dh;
-                Raylib.DrawTexturePro(sprite.Texture, new Rectangle(src.X, sy, src.Width, h),
-                    new Rectangle(rect.X, dy, rect.Width, dh), Vector2.Zero, 0, tint);
-                break;
-            }
-            case ImageFill.Radial:
-                if (amount >= 1)
-                    Image(sprite, rect, tint);
-                else if (amount > 0)
-                    RadialFan(sprite, rect, tint, amount, reverse, originDegrees);
-                break;
-        }
-    }
-
-    /// <summary>
-    /// A progress ring: a full track in <paramref name="track"/>, then the share
-    /// <paramref name="amount"/> in <paramref name="color"/>, clockwise from the top.
-    /// </summary>
-    public static void ProgressRing(Vector2 centre, float innerRadius, float outerRadius, float amount, Color color, Color track)
-    {
-        var segments = Math.Clamp((int)(outerRadius * 1.2f), 24, 128);
-        if (track.A > 0)
-            Raylib.DrawRing(centre, innerRadius, outerRadius, 0, 360, segments, track);
-        amount = Math.Clamp(amount, 0, 1);
-        if (amount <= 0)
-            return;
-        Raylib.DrawRing(centre, innerRadius, outerRadius, -90, -90 + (360 * amount), Math.Max(2, (int)(segments * amount)), color);
-        // Round caps at both ends make the ring read as a finished part.
-        var mid = (innerRadius + outerRadius) / 2;
-        var cap = (outerRadius - innerRadius) / 2;
-        var end = (-90 + (360 * amount)) * MathF.PI / 180f;
-        Raylib.DrawCircleV(centre + new Vector2(0, -mid), cap, color);
-        Raylib.DrawCircleV(centre + new Vector2(MathF.Cos(end) * mid, MathF.Sin(end) * mid), cap, color);
-    }
-
     /// <summary>Text in the bold face anchored at a point; <paramref name="align"/> picks which edge the point is.</summary>
     public void Text(ReadOnlySpan<char> text, Vector2 anchor, float size, Color color, TextAlign align = TextAlign.Left, bool bold = true)
     {
@@ -198,16 +83,6 @@ public sealed class UiPainter(FontSet fonts, SpriteRegistry sprites)
             var width = FontSet.Measure(font, text, size, spacing).X;
             position.X -= align == TextAlign.Center ? width / 2 : width;
         }
-        FontSet.Draw(font, text, new Vector2(MathF.Round(position.X), MathF.Round(position.Y)), size, spacing, color);
-    }
-
-    /// <summary>Text centred in a rectangle, both ways.</summary>
-    public void TextCentered(ReadOnlySpan<char> text, Rectangle rect, float size, Color color, bool bold = true)
-    {
-        var font = bold ? Fonts.Bold : Fonts.Regular;
-        var spacing = Fonts.Spacing(font, size);
-        var measured = FontSet.Measure(font, text, size, spacing);
-        var position = new Vector2(rect.X + ((rect.Width - measured.X) / 2), rect.Y + ((rect.Height - measured.Y) / 2));
         FontSet.Draw(font, text, new Vector2(MathF.Round(position.X), MathF.Round(position.Y)), size, spacing, color);
     }
 
@@ -227,55 +102,7 @@ public sealed class UiPainter(FontSet fonts, SpriteRegistry sprites)
         FontSet.Draw(font, text, p, size, spacing, color);
     }
 
-    public Vector2 MeasureText(ReadOnlySpan<char> text, float size, bool bold = true)
-    {
-        var font = bold ? Fonts.Bold : Fonts.Regular;
-        return FontSet.Measure(font, text, size, Fonts.Spacing(font, size));
-    }
-
-    /// <summary>Clips drawing to a rectangle (intersected with the current clip) until <see cref="PopClip"/>.</summary>
-    public void PushClip(Rectangle rect)
-    {
-        if (scissors.Count > 0)
-            rect = Intersect(rect, scissors.Peek());
-        scissors.Push(rect);
-        Apply(rect);
-    }
-
-    public void PopClip()
-    {
-        if (scissors.Count == 0)
-            return;
-        scissors.Pop();
-        if (scissors.Count > 0)
-            Apply(scissors.Peek());
-        else
-            Raylib.EndScissorMode();
-    }
-
-    private static void Apply(Rectangle rect)
-    {
-        Raylib.BeginScissorMode((int)MathF.Floor(rect.X), (int)MathF.Floor(rect.Y),
-            Math.Max(0, (int)MathF.Ceiling(rect.Width)), Math.Max(0, (int)MathF.Ceiling(rect.Height)));
-    }
-
-    private static Rectangle Intersect(Rectangle a, Rectangle b)
-    {
-        var x0 = MathF.Max(a.X, b.X);
-        var y0 = MathF.Max(a.Y, b.Y);
-        var x1 = MathF.Min(a.X + a.Width, b.X + b.Width);
-        var y1 = MathF.Min(a.Y + a.Height, b.Y + b.Height);
-        return new Rectangle(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
-    }
-
     private static int Segments(float radius) => Math.Clamp((int)(radius / 2), 6, 24);
-
-    // A pie of the sprite: triangles from the centre to points on the rectangle's border.
-    private static void RadialFan(in Sprite sprite, Rectangle rect, Color tint, float amount, bool counterClockwise, float originDegrees)
-    {
-        var sweep = amount * 360f * (counterClockwise ? -1 : 1);
-        RadialFill(sprite.Texture, sprite.Source, rect, tint, originDegrees - 90, sweep);
-    }
 
     /// <summary>
     /// A sector of a texture's rectangle around its centre, on a y-down surface: from

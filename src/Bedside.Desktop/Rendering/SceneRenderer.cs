@@ -86,6 +86,9 @@ public sealed class SceneRenderer : IDisposable
     private const int DomeMesh = 7;
     private const int StyleCount = 2;
 
+    // Meshes with at most this many vertices are baked again in the frame they change.
+    private const int RebakeBelowVertices = 64;
+
     // Two levels of detail: round things smaller than this radius on screen use the coarse meshes,
     // and a capsule smaller still is drawn as one coarse cylinder.
     private const int Levels = 2;
@@ -99,7 +102,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly Batch roundShadows = new();
     private readonly Batch boxShadows = new();
     private readonly List<SpriteBatch> spriteBatches = [];
-    private readonly UiPainter painter;
+    private readonly UiPainter? painter;
     private Mesh quad;
     private MeshData? quadData;
     private Program lit;
@@ -114,6 +117,8 @@ public sealed class SceneRenderer : IDisposable
     private Texture2D boxBlob;
     private Label[] labels = new Label[64];
     private int labelCount;
+    private FlatLabel[] flatLabels = new FlatLabel[16];
+    private int flatCount;
     private Matrix4x4 view;
     private Matrix4x4 projection;
     private Matrix4x4 viewProjection;
@@ -127,7 +132,8 @@ public sealed class SceneRenderer : IDisposable
     private Vector3 cullEye;
     private bool mirrored;
 
-    public SceneRenderer(UiPainter painter)
+    /// <summary>Labels are drawn with <paramref name="painter"/>; without one (tests of the projection) they are skipped.</summary>
+    public SceneRenderer(UiPainter? painter)
     {
         this.painter = painter;
         for (var i = 0; i < opaque.Length; i++)
@@ -310,6 +316,18 @@ public sealed class SceneRenderer : IDisposable
         labels[labelCount++] = new Label(text, position, worldSize, color, outline);
     }
 
+    /// <summary>
+    /// Text lying in the x-y plane of <paramref name="world"/> (letters <paramref name="worldSize"/>
+    /// high before the matrix's scale, centred on its origin, read from the −z side), hidden by
+    /// what stands in front of it.
+    /// </summary>
+    public void DrawFlatLabel(string text, in Matrix4x4 world, float worldSize, Color color, Color outline = default)
+    {
+        if (flatCount == flatLabels.Length)
+            Array.Resize(ref flatLabels, flatLabels.Length * 2);
+        flatLabels[flatCount++] = new FlatLabel(text, world, worldSize, color, outline);
+    }
+
     /// <summary>Where a world point lands in the target, in pixels (y down); false when it is behind the eye.</summary>
     public bool WorldToScreen(Vector3 world, out Vector2 screen, out float depth)
     {
@@ -371,15 +389,16 @@ public sealed class SceneRenderer : IDisposable
         unlit.SetUvRect(new Vector4(0, 0, 1, 1));
         unlitBaked.SetUvRect(new Vector4(0, 0, 1, 1));
         unlitMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = boxBlob;
-        Flush(boxShadows, quad, quadData, unlitMaterial, unlitBaked);
+        Flush(boxShadows, quad, quadData, unlitMaterial, unlitBaked, cull: false);
         unlitMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = roundBlob;
-        Flush(roundShadows, quad, quadData, unlitMaterial, unlitBaked);
+        Flush(roundShadows, quad, quadData, unlitMaterial, unlitBaked, cull: false);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
 
         for (var m = 0; m < transparent.Length; m++)
             Flush(transparent[m], meshes[m], meshData[m], litMaterial, litBaked);
         Rlgl.DisableBackfaceCulling();
+        DrawFlatLabels();
 
         Rlgl.DisableDepthMask();
         foreach (var batch in spriteBatches)
@@ -394,7 +413,7 @@ public sealed class SceneRenderer : IDisposable
             unlitMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
             if (batch.Additive)
                 Rlgl.SetBlendMode(BlendMode.Additive);
-            Flush(batch, quad, quadData, unlitMaterial, unlitBaked);
+            Flush(batch, quad, quadData, unlitMaterial, unlitBaked, cull: false);
             if (batch.Additive)
                 Rlgl.SetBlendMode(BlendMode.Alpha);
         }
@@ -526,7 +545,8 @@ public sealed class SceneRenderer : IDisposable
         var centre = new Vector3(world.M41, world.M42, world.M43);
         var halfHeight = 0.5f * (MathF.Abs(r0.Y) + MathF.Abs(r1.Y) + MathF.Abs(r2.Y));
         var bottom = centre.Y - halfHeight - FloorLevel;
-        if (bottom > 3f || centre.Y + halfHeight < FloorLevel)
+        // Floors, rugs and anything below the floor cast nothing: a blob needs something standing up.
+        if (bottom > 3f || centre.Y + halfHeight < FloorLevel + 0.03f || halfHeight < 0.04f)
             return;
 
         // The two axes closest to the ground span the footprint.
@@ -586,7 +606,7 @@ public sealed class SceneRenderer : IDisposable
     }
 
     // Draws a batch chunk by chunk: baked when the chunk is as it was last frame, instanced otherwise.
-    private unsafe void Flush(Batch batch, Mesh mesh, MeshData? data, Material material, Program baked)
+    private unsafe void Flush(Batch batch, Mesh mesh, MeshData? data, Material material, Program baked, bool cull = true)
     {
         var count = batch.Count;
         batch.Count = 0;
@@ -606,15 +626,19 @@ public sealed class SceneRenderer : IDisposable
             var start = c * chunkSize;
             var n = Math.Min(chunkSize, count - start);
             var items = batch.Items.AsSpan(start, n);
-            if (chunk.Matches(items, cullEye))
+            var same = chunk.Matches(items, cullEye);
+            if (!same)
+                chunk.Remember(items, cullEye);
+            // Small meshes are baked again at once when they change: the software renderer pays
+            // more for each instance of an instanced draw than for transforming a few vertices here.
+            if (same || data.VertexCount <= RebakeBelowVertices)
             {
-                chunk.Bake(items, data, cullEye);
+                chunk.Bake(items, data, cull ? cullEye : null);
                 baked.DrawBaked(chunk, material.Maps[(int)MaterialMapIndex.Albedo].Texture);
                 BakedDrawCalls++;
             }
             else
             {
-                chunk.Remember(items, cullEye);
                 fixed (Matrix4x4* first = items)
                     Raylib.DrawMeshInstanced(mesh, material, first, n);
             }
@@ -624,6 +648,11 @@ public sealed class SceneRenderer : IDisposable
 
     private void DrawLabels()
     {
+        if (painter is null)
+        {
+            labelCount = 0;
+            return;
+        }
         var visible = 0;
         for (var i = 0; i < labelCount; i++)
         {
@@ -646,6 +675,49 @@ public sealed class SceneRenderer : IDisposable
         }
         Array.Clear(labels, 0, labelCount);
         labelCount = 0;
+    }
+
+    // Letters drawn in the 3D pass through the current matrix: the font's pixel space (y down)
+    // scaled to the label's size, centred, and carried into the world.
+    private void DrawFlatLabels()
+    {
+        if (flatCount == 0)
+            return;
+        if (painter is null)
+        {
+            flatCount = 0;
+            return;
+        }
+        Rlgl.DisableDepthMask();
+        var fonts = painter.Fonts;
+        for (var i = 0; i < flatCount; i++)
+        {
+            ref readonly var label = ref flatLabels[i];
+            var font = fonts.Bold;
+            var size = (float)FontSet.AtlasSize;
+            var spacing = fonts.Spacing(font, size);
+            var measured = FontSet.Measure(font, label.Text, size, spacing);
+            var k = label.WorldSize / size;
+            var toWorld = Matrix4x4.CreateTranslation(-measured.X / 2, -measured.Y / 2, 0) * Matrix4x4.CreateScale(k, -k, k) * label.World;
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.PushMatrix();
+            Rlgl.MultMatrixf(Matrix4x4.Transpose(toWorld));
+            if (label.Outline.A > 0)
+            {
+                var o = size / 14f;
+                for (var j = 0; j < 8; j++)
+                {
+                    var (sin, cos) = MathF.SinCos(j * MathF.PI / 4);
+                    FontSet.Draw(font, label.Text, new Vector2(cos * o, sin * o), size, spacing, label.Outline);
+                }
+            }
+            FontSet.Draw(font, label.Text, Vector2.Zero, size, spacing, label.Color);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.PopMatrix();
+        }
+        Rlgl.EnableDepthMask();
+        Array.Clear(flatLabels, 0, flatCount);
+        flatCount = 0;
     }
 
     // Far labels first, so near ones are drawn over them. An insertion sort: the framework's
@@ -725,6 +797,15 @@ public sealed class SceneRenderer : IDisposable
         public bool Additive { get; } = additive;
     }
 
+    private readonly struct FlatLabel(string text, Matrix4x4 world, float worldSize, Color color, Color outline)
+    {
+        public readonly string Text = text;
+        public readonly Matrix4x4 World = world;
+        public readonly float WorldSize = worldSize;
+        public readonly Color Color = color;
+        public readonly Color Outline = outline;
+    }
+
     private struct Label(string text, Vector3 position, float worldSize, Color color, Color outline)
     {
         public string Text = text;
@@ -752,6 +833,10 @@ internal sealed unsafe class Chunk
     private int count = -1;
     private Vector3 eye;
     private bool baked;
+    private uint vbo;
+    private uint ibo;
+    private int vertexCapacity;
+    private int indexCapacity;
 
     public uint Vao { get; private set; }
 
@@ -765,7 +850,7 @@ internal sealed unsafe class Chunk
         count == items.Length && eye == eyePosition
         && MemoryMarshal.AsBytes(items).SequenceEqual(MemoryMarshal.AsBytes(remembered.AsSpan(0, count)));
 
-    /// <summary>Stores the instances of this frame and drops the baked buffer, which no longer matches.</summary>
+    /// <summary>Stores the instances of this frame; what was baked no longer matches (its buffers are kept for the next bake).</summary>
     public void Remember(ReadOnlySpan<Matrix4x4> items, Vector3 eyePosition)
     {
         if (remembered.Length < items.Length)
@@ -773,20 +858,37 @@ internal sealed unsafe class Chunk
         items.CopyTo(remembered);
         count = items.Length;
         eye = eyePosition;
-        Release();
+        baked = false;
     }
 
-    /// <summary>Builds the vertex buffer once for the remembered instances, without the faces turned away from the eye.</summary>
-    public void Bake(ReadOnlySpan<Matrix4x4> items, MeshData mesh, Vector3 eyePosition)
+    /// <summary>
+    /// Builds the vertex buffer for the remembered instances, without the faces turned away from
+    /// <paramref name="eyePosition"/> (all faces when it is null: flat sprites seen from either side).
+    /// </summary>
+    public void Bake(ReadOnlySpan<Matrix4x4> items, MeshData mesh, Vector3? eyePosition)
     {
         if (baked)
             return;
         var vertexCount = items.Length * mesh.VertexCount;
-        var indexCount = items.Length * mesh.Indices.Count;
-        // Scratch arrays from the shared pool: a chunk bakes again whenever its instances settle after a change.
+        // Scratch arrays from the shared pool: a chunk bakes again whenever its instances change.
         var vertices = ArrayPool<byte>.Shared.Rent(vertexCount * Stride);
-        var indices = ArrayPool<ushort>.Shared.Rent(indexCount);
+        var indices = ArrayPool<ushort>.Shared.Rent(items.Length * mesh.Indices.Count);
         var positions = ArrayPool<Vector3>.Shared.Rent(mesh.VertexCount);
+        var indexCount = BuildGeometry(items, mesh, eyePosition, vertices, indices, positions);
+        Upload(vertices, vertexCount * Stride, indices, indexCount);
+        ArrayPool<byte>.Shared.Return(vertices);
+        ArrayPool<ushort>.Shared.Return(indices);
+        ArrayPool<Vector3>.Shared.Return(positions);
+        baked = true;
+    }
+
+    /// <summary>
+    /// Writes the instances' vertices (placed in the world, <see cref="Stride"/> bytes each) and the
+    /// indices of the triangles that face <paramref name="eyePosition"/> (all of them when it is
+    /// null); returns the number of indices.
+    /// </summary>
+    public static int BuildGeometry(ReadOnlySpan<Matrix4x4> items, MeshData mesh, Vector3? eyePosition, byte[] vertices, ushort[] indices, Vector3[] positions)
+    {
         var v = 0;
         var k = 0;
         for (var i = 0; i < items.Length; i++)
@@ -831,44 +933,36 @@ internal sealed unsafe class Chunk
                 var b = positions[mesh.Indices[t + 1]];
                 var c = positions[mesh.Indices[t + 2]];
                 // The same test the rasteriser would make, once instead of every frame.
-                if (Vector3.Dot(Vector3.Cross(b - a, c - a), a - eyePosition) >= 0)
+                if (eyePosition is { } e && Vector3.Dot(Vector3.Cross(b - a, c - a), a - e) >= 0)
                     continue;
                 indices[k++] = (ushort)(first + mesh.Indices[t]);
                 indices[k++] = (ushort)(first + mesh.Indices[t + 1]);
                 indices[k++] = (ushort)(first + mesh.Indices[t + 2]);
             }
         }
-        indexCount = k;
+        return k;
 
-        Vao = Rlgl.LoadVertexArray();
-        Rlgl.EnableVertexArray(Vao);
-        fixed (byte* data = vertices)
-            vbo = Rlgl.LoadVertexBuffer(data, vertexCount * Stride, false);
-        const int glFloat = 0x1406;
-        const int glUnsignedByte = 0x1401;
-        Attribute(Program.PositionLocation, 3, glFloat, false, 0);
-        Attribute(Program.NormalLocation, 3, glFloat, false, 12);
-        Attribute(Program.TexCoordLocation, 2, glFloat, false, 24);
-        Attribute(Program.ColorLocation, 4, glUnsignedByte, true, 32);
-        fixed (ushort* data = indices)
-            ibo = Rlgl.LoadVertexBufferElement(data, Math.Max(1, indexCount) * sizeof(ushort), false);
-        Rlgl.DisableVertexArray();
-        ArrayPool<byte>.Shared.Return(vertices);
-        ArrayPool<ushort>.Shared.Return(indices);
-        ArrayPool<Vector3>.Shared.Return(positions);
-        IndexCount = indexCount;
-        baked = true;
     }
 
     /// <summary>Forgets the instances and frees the buffers (the batch became shorter).</summary>
     public void Forget()
     {
         count = -1;
-        Release();
+        baked = false;
+        FreeBuffers();
     }
 
-    private uint vbo;
-    private uint ibo;
+    private void FreeBuffers()
+    {
+        if (Vao == 0)
+            return;
+        Rlgl.UnloadVertexArray(Vao);
+        Rlgl.UnloadVertexBuffer(vbo);
+        Rlgl.UnloadVertexBuffer(ibo);
+        Vao = vbo = ibo = 0;
+        vertexCapacity = indexCapacity = 0;
+        IndexCount = 0;
+    }
 
     private static void Attribute(uint location, int size, int type, bool normalized, int offset)
     {
@@ -876,16 +970,39 @@ internal sealed unsafe class Chunk
         Rlgl.EnableVertexAttribute(location);
     }
 
-    private void Release()
+    // Into the existing buffers when they are big enough, else into new ones with room to grow.
+    private void Upload(byte[] vertices, int vertexBytes, ushort[] indices, int indexCount)
     {
-        if (!baked)
+        var indexBytes = Math.Max(1, indexCount) * sizeof(ushort);
+        if (Vao != 0 && vertexBytes <= vertexCapacity && indexBytes <= indexCapacity)
+        {
+            // The element buffer belongs to the vertex array, so it is bound while it is written.
+            Rlgl.EnableVertexArray(Vao);
+            fixed (byte* data = vertices)
+                Rlgl.UpdateVertexBuffer(vbo, data, vertexBytes, 0);
+            fixed (ushort* data = indices)
+                Rlgl.UpdateVertexBufferElements(ibo, data, indexBytes, 0);
+            Rlgl.DisableVertexArray();
+            IndexCount = indexCount;
             return;
-        Rlgl.UnloadVertexArray(Vao);
-        Rlgl.UnloadVertexBuffer(vbo);
-        Rlgl.UnloadVertexBuffer(ibo);
-        Vao = vbo = ibo = 0;
-        IndexCount = 0;
-        baked = false;
+        }
+        FreeBuffers();
+        vertexCapacity = vertexBytes;
+        indexCapacity = indexBytes;
+        Vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(Vao);
+        fixed (byte* data = vertices)
+            vbo = Rlgl.LoadVertexBuffer(data, vertexBytes, true);
+        const int glFloat = 0x1406;
+        const int glUnsignedByte = 0x1401;
+        Attribute(Program.PositionLocation, 3, glFloat, false, 0);
+        Attribute(Program.NormalLocation, 3, glFloat, false, 12);
+        Attribute(Program.TexCoordLocation, 2, glFloat, false, 24);
+        Attribute(Program.ColorLocation, 4, glUnsignedByte, true, 32);
+        fixed (ushort* data = indices)
+            ibo = Rlgl.LoadVertexBufferElement(data, indexBytes, true);
+        Rlgl.DisableVertexArray();
+        IndexCount = indexCount;
     }
 }
 

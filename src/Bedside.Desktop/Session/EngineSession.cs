@@ -4,6 +4,7 @@ using Bedside.Engine;
 using Bedside.Engine.Storage;
 using Bedside.Engine.UI;
 using Bedside.Hospitals;
+using Bedside.Platform;
 
 namespace Bedside.Desktop.Session;
 
@@ -15,9 +16,13 @@ namespace Bedside.Desktop.Session;
 public sealed class EngineSession : IDisposable
 {
     private readonly SqlitePreferenceStore? store;
+    private LocalAnalyticsLog? analytics;
 
-    private EngineSession(World world, SceneDefinition? catalogScene, int buildIndex, SqlitePreferenceStore? store)
+    private readonly string dataDir;
+
+    private EngineSession(World world, SceneDefinition? catalogScene, int buildIndex, SqlitePreferenceStore? store, string dataDir)
     {
+        this.dataDir = dataDir;
         World = world;
         CatalogScene = catalogScene;
         BuildIndex = buildIndex;
@@ -54,21 +59,24 @@ public sealed class EngineSession : IDisposable
         UIShowcase.Register();
         GameShowcases.RegisterAll();
 
-        var hospitals = LoadHospitals();
+        var hospitals = LoadHospitals(out var contentError);
         if (hospitals.Count > 0)
             GameBootstrap.Register(world, hospitals);
 
         if (sceneName is null)
         {
+            // Bad content stops the game's start with its message in the window.
+            if (contentError is not null)
+                return new EngineSession(world, MessageScene.Definition("The game's content has a fault", contentError), -1, store, dataDir);
             if (world.Scenes.BuildList.Count > 0)
-                return new EngineSession(world, null, 0, store);
+                return new EngineSession(world, null, 0, store, dataDir);
             sceneName = ShowcaseScene.Name;
         }
         var index = world.Scenes.IndexOf(sceneName);
         if (index >= 0)
-            return new EngineSession(world, null, index, store);
+            return new EngineSession(world, null, index, store, dataDir);
         if (SceneCatalog.TryGet(sceneName, out var definition))
-            return new EngineSession(world, definition, -1, store);
+            return new EngineSession(world, definition, -1, store, dataDir);
 
         var names = string.Join(", ", world.Scenes.BuildList.Select(s => s.Name).Concat(SceneCatalog.Names));
         error = $"there is no scene named \"{sceneName}\"; available: {names}";
@@ -78,9 +86,11 @@ public sealed class EngineSession : IDisposable
         return null;
     }
 
-    /// <summary>Opens the scene; the first frame wakes it.</summary>
+    /// <summary>Opens the scene; the first frame wakes it. Analytics events go to a log in the data folder from now on.</summary>
     public void Load()
     {
+        analytics ??= new LocalAnalyticsLog(dataDir);
+        AnalyticsSdk.Instance = analytics;
         if (CatalogScene is not null)
             World.Scenes.LoadScene(CatalogScene);
         else
@@ -91,20 +101,24 @@ public sealed class EngineSession : IDisposable
     {
         World.Quit();
         World.Dispose();
+        if (AnalyticsSdk.Instance == analytics)
+            AnalyticsSdk.Reset();
+        analytics?.Dispose();
         store?.Dispose();
         Prefs.Store = new MemoryPreferenceStore();
     }
 
-    // The hospitals in the content next to the executable; bad content is logged, and the host
-    // then shows the catalog scenes only.
-    private static List<HospitalData> LoadHospitals()
+    // The hospitals in the content next to the executable; bad content is logged and its message returned.
+    private static List<HospitalData> LoadHospitals(out string? error)
     {
+        error = null;
         var directory = ContentLoader.DefaultDirectory;
         if (!Directory.Exists(directory))
             return [];
-        if (!ContentLoader.TryLoadDirectory(directory, out var content, out var error))
+        if (!ContentLoader.TryLoadDirectory(directory, out var content, out var fault))
         {
-            Log.Error($"content: {error.Message}");
+            error = fault.Message;
+            Log.Error($"content: {error}");
             return [];
         }
         return content.All<HospitalData>();

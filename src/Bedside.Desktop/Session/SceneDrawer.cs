@@ -80,8 +80,15 @@ internal sealed class SceneDrawer(SceneRenderer renderer, SpriteRegistry sprites
             var l = labels[i];
             if (string.IsNullOrEmpty(l.Text))
                 continue;
-            var size = l.Size * MathF.Abs(l.Transform.LossyScale.Y);
-            renderer.DrawLabel(l.Text, l.WorldPosition, size, l.Color.ToRaylib(), l.OutlineColor.ToRaylib());
+            if (l.Billboard)
+            {
+                var size = l.Size * MathF.Abs(l.Transform.LossyScale.Y);
+                renderer.DrawLabel(l.Text, l.WorldPosition, size, l.Color.ToRaylib(), l.OutlineColor.ToRaylib());
+            }
+            else
+            {
+                renderer.DrawFlatLabel(l.Text, Matrix4x4.CreateTranslation(l.Offset) * l.Transform.LocalToWorldMatrix, l.Size, l.Color.ToRaylib(), l.OutlineColor.ToRaylib());
+            }
         }
 
         var systems = world.Enabled<ParticleSystem>();

@@ -137,6 +137,15 @@ public static class ShowcaseScene
         return go.Transform;
     }
 
+    private static void Lettering(GameObject go, string text, float size, EngineColor color)
+    {
+        var label = go.AddComponent<TextLabel>();
+        label.Text = text;
+        label.Size = size;
+        label.Color = color;
+        label.Billboard = false;
+    }
+
     private static void Obstacle(GameObject go, Vector3 centre, Vector3 size)
     {
         var o = go.AddComponent<NavMeshObstacle>();
@@ -169,6 +178,11 @@ public static class ShowcaseScene
         }
 
         Part(scene, room, "Mat", PrimitiveShape.Box, new Vector3(0, 0.01f, -4.8f), new Vector3(2.2f, 0.02f, 1.1f), Palette.Peach, shadow: false);
+        // Lettering on the mat and over the windows: text that lies on a surface.
+        var welcome = Child(scene, room, "Welcome", new Vector3(0, 0.025f, -4.8f));
+        welcome.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+        Lettering(welcome.GameObject, "WELCOME", 0.3f, EngineColor.FromBytes(214, 140, 96));
+        Lettering(Child(scene, room, "Ward Sign", new Vector3(0, 2.18f, 6.09f)).GameObject, "CLINIC", 0.36f, EngineColor.FromBytes(214, 120, 130));
         var chairs = Child(scene, room, "Waiting Chairs", new Vector3(-3.5f, 0, -2.85f));
         Obstacle(chairs.GameObject, new Vector3(0, 0.4f, 0), new Vector3(0.8f, 0.8f, 2.6f));
         for (var i = 0; i < 3; i++)

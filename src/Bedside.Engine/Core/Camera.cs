@@ -11,7 +11,8 @@ public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
 /// <summary>
 /// A camera that looks along its transform's forward (+Z) with +Y up and +X to the right of the
 /// picture. Screen points are pixels with the origin at the bottom left; viewport points are 0..1;
-/// the z of a screen or viewport point is the distance in front of the camera.
+/// the z of a screen or viewport point is the distance in front of the camera (negative behind it,
+/// where x and y come out mirrored through the centre: test z before drawing at a projected point).
 /// </summary>
 public sealed class Camera : Behaviour
 {

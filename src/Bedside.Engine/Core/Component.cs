@@ -45,6 +45,9 @@ public abstract class Component : EngineObject
 
     /// <summary>True once the creation call has run.</summary>
     internal bool Awoken { get; set; }
+
+    /// <summary>True from the start of the destruction calls, so that a handler destroying the component again is a no-op.</summary>
+    internal bool Destroying { get; set; }
 }
 
 /// <summary>
@@ -60,6 +63,9 @@ public abstract class Behaviour : Component
     // Slots in the world's per-phase lists: Update, LateUpdate, FixedUpdate (-1 when not listed).
     internal readonly int[] PhaseSlots = [-1, -1, -1];
 
+    // Places in the world's enabled sets, one per type of the lineage (made on first enable).
+    internal int[]? EnabledSlots;
+
     /// <summary>True between the enable call and the disable call.</summary>
     internal bool IsEnabledLive { get; set; }
 
@@ -68,6 +74,9 @@ public abstract class Behaviour : Component
     internal bool StartPending { get; set; }
 
     internal int RoutineCount { get; set; }
+
+    // Head of the list of routines this behaviour owns, so that stopping them all is O(their number).
+    internal Routine? FirstRoutine;
 
     /// <summary>Whether the behaviour runs. Toggling it on an active object calls <see cref="OnEnable"/> or <see cref="OnDisable"/> at once.</summary>
     public bool Enabled

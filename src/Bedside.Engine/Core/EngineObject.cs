@@ -85,6 +85,12 @@ public abstract class EngineObject
         var go = obj as GameObject ?? (obj as Component)?.GameObject;
         if (go is null)
             return;
+        if (go.IsTemplate)
+        {
+            // A template is outside every scene; moving it among the kept objects would make a live object that never woke.
+            Engine.Log.Warning($"DontDestroyOnLoad ignored for the template {go.Name}.");
+            return;
+        }
         World.Current?.Scenes.MakePersistent(go.Transform.Root.GameObject);
     }
 

@@ -48,6 +48,9 @@ public sealed class GameObject : EngineObject
     /// <summary>The scene the object belongs to; null for templates.</summary>
     public Scene? Scene { get; internal set; }
 
+    /// <summary>The scene whose root list holds this object, if any.</summary>
+    internal Scene? RootOf { get; set; }
+
     public bool IsTemplate => Scene is null;
 
     /// <summary>The object's own flag, whatever its parents are.</summary>

@@ -9,6 +9,9 @@ internal static class Lifecycle
     [ThreadStatic]
     private static Stack<List<GameObject>>? scratch;
 
+    [ThreadStatic]
+    private static Stack<List<Component>>? componentScratch;
+
     /// <summary>Creation (once) and enable for one component of an active object in an awake scene.</summary>
     public static void Activate(Component component)
     {
@@ -62,8 +65,8 @@ internal static class Lifecycle
                 CollectTurningOff(go, list);
                 foreach (var o in list)
                     o.ActiveInHierarchy = false;
-                if (go.Scene is { IsAwake: true } || go.Scene is null)
-                    DeactivateObjects(list);
+                // Only behaviours that were enabled get a call, so this is quiet in a scene that never woke.
+                DeactivateObjects(list);
             }
         }
         finally
@@ -72,12 +75,15 @@ internal static class Lifecycle
         }
     }
 
-    /// <summary>Wakes a freshly built scene: creation then enable calls, ordered by execution order, then hierarchy.</summary>
-    public static void WakeScene(Scene scene)
+    /// <summary>
+    /// Wakes a freshly built scene: creation then enable calls, ordered by execution order, then hierarchy.
+    /// <paramref name="roots"/> are the roots it was built with, including those kept across loads.
+    /// </summary>
+    public static void WakeScene(Scene scene, IReadOnlyList<GameObject> roots)
     {
         scene.IsAwake = true;
         var all = new List<(int Order, int Index, Component Component)>();
-        foreach (var root in scene.RootObjects)
+        foreach (var root in roots)
             CollectActiveComponents(root, all);
         all.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Index.CompareTo(b.Index));
         foreach (var entry in all)
@@ -123,22 +129,34 @@ internal static class Lifecycle
         {
             CollectAll(go, list);
             // Children before their parent, as for the disable calls.
+            var world = World.Current;
+            componentScratch ??= new Stack<List<Component>>();
+            var components = componentScratch.Count > 0 ? componentScratch.Pop() : new List<Component>(8);
             for (var i = list.Count - 1; i >= 0; i--)
             {
                 var o = list[i];
-                var world = World.Current;
-                foreach (var c in o.components)
+                // Destruction handlers may destroy or add components of their object: walk a copy.
+                components.AddRange(o.components);
+                foreach (var c in components)
                 {
+                    if (c.IsDestroyed || c.Destroying)
+                        continue;
+                    c.Destroying = true;
                     if (c is Behaviour b)
                     {
                         world?.Routines.StopAll(b);
-                        if (b.Awoken && !b.IsDestroyed)
+                        if (b.Awoken)
                             World.Invoke(b, static x => x.CallOnDestroy());
                     }
                     c.IsDestroyed = true;
                 }
+                components.Clear();
+                // Components added by a handler never woke: they go without a call.
+                foreach (var c in o.components)
+                    c.IsDestroyed = true;
                 o.IsDestroyed = true;
             }
+            componentScratch.Push(components);
             var parent = go.Transform.Parent;
             if (parent is not null)
                 parent.children.Remove(go.Transform);
@@ -153,8 +171,9 @@ internal static class Lifecycle
 
     public static void DestroyComponent(Component c)
     {
-        if (c.IsDestroyed)
+        if (c.IsDestroyed || c.Destroying)
             return;
+        c.Destroying = true;
         if (c is Behaviour b)
         {
             Deactivate(b);
@@ -183,7 +202,8 @@ internal static class Lifecycle
         var world = World.Current;
         foreach (var o in list)
         {
-            for (var i = 0; i < o.components.Count; i++)
+            // A disable call may switch objects on again (the cascade's own root among them); those keep what is enabled.
+            for (var i = 0; i < o.components.Count && !o.ActiveInHierarchy; i++)
             {
                 if (o.components[i] is Behaviour b)
                 {

@@ -164,24 +164,9 @@ public class ResponseList
         return this;
     }
 
-    public void AddListener(Action listener)
-    {
-        var current = listeners ?? [];
-        listeners = [.. current, listener];
-    }
+    public void AddListener(Action listener) => Listeners.Add(ref listeners, listener);
 
-    public void RemoveListener(Action listener)
-    {
-        if (listeners is null)
-            return;
-        var index = Array.IndexOf(listeners, listener);
-        if (index < 0)
-            return;
-        var next = new Action[listeners.Length - 1];
-        Array.Copy(listeners, 0, next, 0, index);
-        Array.Copy(listeners, index + 1, next, index, listeners.Length - index - 1);
-        listeners = next;
-    }
+    public void RemoveListener(Action listener) => Listeners.Remove(ref listeners, listener);
 
     public void RemoveAllListeners() => listeners = null;
 
@@ -213,24 +198,9 @@ public class ResponseList<T>
         return this;
     }
 
-    public void AddListener(Action<T> listener)
-    {
-        var current = listeners ?? [];
-        listeners = [.. current, listener];
-    }
+    public void AddListener(Action<T> listener) => Listeners.Add(ref listeners, listener);
 
-    public void RemoveListener(Action<T> listener)
-    {
-        if (listeners is null)
-            return;
-        var index = Array.IndexOf(listeners, listener);
-        if (index < 0)
-            return;
-        var next = new Action<T>[listeners.Length - 1];
-        Array.Copy(listeners, 0, next, 0, index);
-        Array.Copy(listeners, index + 1, next, index, listeners.Length - index - 1);
-        listeners = next;
-    }
+    public void RemoveListener(Action<T> listener) => Listeners.Remove(ref listeners, listener);
 
     public void RemoveAllListeners() => listeners = null;
 
@@ -244,5 +214,24 @@ public class ResponseList<T>
             return;
         foreach (var listener in current)
             listener(value);
+    }
+}
+
+/// <summary>Copy-on-write listener arrays: a raise walks the array it started with while subscriptions replace it.</summary>
+internal static class Listeners
+{
+    public static void Add<T>(ref T[]? listeners, T listener) => listeners = [.. listeners ?? [], listener];
+
+    public static void Remove<T>(ref T[]? listeners, T listener)
+    {
+        if (listeners is null)
+            return;
+        var index = Array.IndexOf(listeners, listener);
+        if (index < 0)
+            return;
+        var next = new T[listeners.Length - 1];
+        Array.Copy(listeners, 0, next, 0, index);
+        Array.Copy(listeners, index + 1, next, index, listeners.Length - index - 1);
+        listeners = next;
     }
 }

@@ -63,18 +63,26 @@ public sealed class Routine
 
     public Behaviour? Owner { get; }
 
+    // Place in the scheduler's list (-1 when not listed) and links in the owner's list of routines.
+    internal int Slot = -1;
+    internal Routine? PreviousOfOwner;
+    internal Routine? NextOfOwner;
+
     /// <summary>True once the routine ran to its end or was stopped.</summary>
     public bool IsDone { get; private set; }
 
     public bool WasStopped { get; private set; }
 
-    /// <summary>Stops the routine at once; it never runs again.</summary>
+    /// <summary>
+    /// Stops the routine at once; it never runs again. Routines waiting on it go on in the next
+    /// routine phase (as if it had ended), never inside this call: stopping runs no routine code.
+    /// </summary>
     public void Stop()
     {
         if (IsDone)
             return;
         WasStopped = true;
-        Finish();
+        Finish(false);
     }
 
     internal void Advance()
@@ -94,8 +102,7 @@ public sealed class Routine
                 }
                 catch (Exception ex)
                 {
-                    Finish();
-                    scheduler.World.ReportRoutineException(ex, Owner);
+                    Fail(ex);
                     return;
                 }
                 if (IsDone)
@@ -105,7 +112,7 @@ public sealed class Routine
                     stack.Pop();
                     if (stack.Count == 0)
                     {
-                        Finish();
+                        Finish(true);
                         return;
                     }
                     continue;
@@ -116,7 +123,17 @@ public sealed class Routine
                     stack.Push(nested);
                     continue;
                 }
-                if (BeginWait(yielded))
+                bool suspend;
+                try
+                {
+                    suspend = BeginWait(yielded);
+                }
+                catch (Exception ex)
+                {
+                    Fail(ex);
+                    return;
+                }
+                if (suspend)
                     return;
             }
         }
@@ -136,9 +153,9 @@ public sealed class Routine
             case WaitFrames f:
                 return frame >= waitFrame + f.Frames;
             case WaitForSeconds s:
-                return frame > waitFrame && gameTime - waitStart >= s.Seconds;
+                return frame > waitFrame && Elapsed(gameTime - waitStart, s.Seconds);
             case WaitForSecondsRealtime r:
-                return frame > waitFrame && realTime - waitStart >= r.Seconds;
+                return frame > waitFrame && Elapsed(realTime - waitStart, r.Seconds);
             case WaitUntil u:
                 return u.Condition();
             case WaitWhile w:
@@ -149,6 +166,17 @@ public sealed class Routine
                 return frame > waitFrame;
         }
     }
+
+    /// <summary>Ends the routine because its body or a condition it waits on threw, and reports the fault as the world's policy says.</summary>
+    internal void Fail(Exception ex)
+    {
+        Finish(false);
+        scheduler.World.ReportRoutineException(ex, Owner);
+    }
+
+    // Frame deltas arrive as floats: fifty frames of 0.02f add up to a hair under one second. A
+    // relative millionth of slack lets a wait end on the frame that completes it in whole frames.
+    private static bool Elapsed(double elapsed, float seconds) => elapsed >= seconds - Math.Abs(seconds) * 1e-6;
 
     // Returns true when the routine must suspend.
     private bool BeginWait(object? yielded)
@@ -178,18 +206,20 @@ public sealed class Routine
         }
     }
 
-    private void Finish()
+    private void Finish(bool ranToEnd)
     {
         if (IsDone)
             return;
         IsDone = true;
         stack.Clear();
         scheduler.Remove(this);
-        if (waiters is null)
-            return;
         var list = waiters;
         waiters = null;
-        // A routine waiting on this one goes on in the same frame.
+        // A routine waiting on one that ran to its end goes on in the same frame. Waiters of a
+        // stopped or failed routine see it done in the next routine phase instead, so that a stop
+        // (or switching an object off) never runs routine code, not even the owner's own.
+        if (list is null || !ranToEnd)
+            return;
         foreach (var waiter in list)
         {
             if (!waiter.IsDone && waiter.wait == this)
@@ -201,7 +231,10 @@ public sealed class Routine
 /// <summary>Runs every live routine once per frame, after the per-frame calls.</summary>
 public sealed class RoutineScheduler
 {
-    private readonly List<Routine?> routines = [];
+    // Finished routines leave a hole; the list is compacted after the routine phase (or when
+    // holes pile up between phases), so that starting and stopping a routine costs O(1).
+    private Routine?[] items = new Routine?[64];
+    private int count;
     private int holes;
     private bool resuming;
 
@@ -209,7 +242,7 @@ public sealed class RoutineScheduler
 
     internal World World { get; }
 
-    public int Count => routines.Count - holes;
+    public int Count => count - holes;
 
     internal Routine Start(IEnumerator body, Behaviour? owner)
     {
@@ -224,8 +257,20 @@ public sealed class RoutineScheduler
                 return routine;
             }
             owner.RoutineCount++;
+            routine.NextOfOwner = owner.FirstRoutine;
+            if (owner.FirstRoutine is not null)
+                owner.FirstRoutine.PreviousOfOwner = routine;
+            owner.FirstRoutine = routine;
         }
-        routines.Add(routine);
+        if (count == items.Length)
+        {
+            if (!resuming && holes > 0)
+                Compact();
+            else
+                Array.Resize(ref items, items.Length * 2);
+        }
+        routine.Slot = count;
+        items[count++] = routine;
         routine.Advance();
         return routine;
     }
@@ -235,26 +280,29 @@ public sealed class RoutineScheduler
 
     internal void StopAll(Behaviour owner)
     {
-        if (owner.RoutineCount == 0)
-            return;
-        for (var i = 0; i < routines.Count; i++)
-        {
-            var r = routines[i];
-            if (r is not null && r.Owner == owner)
-                r.Stop();
-        }
+        while (owner.FirstRoutine is { } r)
+            r.Stop();
     }
 
     internal void Remove(Routine routine)
     {
-        var index = routines.IndexOf(routine);
-        if (index < 0)
+        if (routine.Slot < 0)
             return;
-        routines[index] = null;
+        items[routine.Slot] = null;
+        routine.Slot = -1;
         holes++;
-        if (routine.Owner is not null)
-            routine.Owner.RoutineCount--;
-        if (!resuming)
+        if (routine.Owner is { } owner)
+        {
+            owner.RoutineCount--;
+            if (routine.PreviousOfOwner is not null)
+                routine.PreviousOfOwner.NextOfOwner = routine.NextOfOwner;
+            else
+                owner.FirstRoutine = routine.NextOfOwner;
+            if (routine.NextOfOwner is not null)
+                routine.NextOfOwner.PreviousOfOwner = routine.PreviousOfOwner;
+            routine.PreviousOfOwner = routine.NextOfOwner = null;
+        }
+        if (!resuming && holes >= 32 && holes * 2 >= count)
             Compact();
     }
 
@@ -265,11 +313,24 @@ public sealed class RoutineScheduler
         try
         {
             // Routines started during this pass wait for the next frame.
-            var n = routines.Count;
+            var n = count;
             for (var i = 0; i < n; i++)
             {
-                var r = routines[i];
-                if (r is not null && !r.IsDone && r.IsReady(clock.FrameCount, clock.GameTimeAsDouble, clock.RealTimeAsDouble))
+                var r = items[i];
+                if (r is null || r.IsDone)
+                    continue;
+                bool ready;
+                try
+                {
+                    ready = r.IsReady(clock.FrameCount, clock.GameTimeAsDouble, clock.RealTimeAsDouble);
+                }
+                catch (Exception ex)
+                {
+                    // A condition that throws ends its routine like a fault in the body.
+                    r.Fail(ex);
+                    continue;
+                }
+                if (ready)
                     r.Advance();
             }
         }
@@ -283,7 +344,17 @@ public sealed class RoutineScheduler
 
     private void Compact()
     {
-        routines.RemoveAll(static r => r is null);
+        var w = 0;
+        for (var r = 0; r < count; r++)
+        {
+            var routine = items[r];
+            if (routine is null)
+                continue;
+            routine.Slot = w;
+            items[w++] = routine;
+        }
+        Array.Clear(items, w, count - w);
+        count = w;
         holes = 0;
     }
 }

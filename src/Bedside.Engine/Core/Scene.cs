@@ -25,13 +25,23 @@ public sealed class Scene
 
     public int RootCount => roots.Count;
 
+    // Each object knows the scene whose root list holds it, so adding a root does not search a
+    // list that can hold thousands (a floor laid out tile by tile).
     internal void AddRoot(GameObject go)
     {
-        if (!roots.Contains(go))
-            roots.Add(go);
+        if (go.RootOf == this)
+            return;
+        go.RootOf = this;
+        roots.Add(go);
     }
 
-    internal void RemoveRoot(GameObject go) => roots.Remove(go);
+    internal void RemoveRoot(GameObject go)
+    {
+        if (go.RootOf != this)
+            return;
+        go.RootOf = null;
+        roots.Remove(go);
+    }
 
     internal int IndexOfRoot(GameObject go) => roots.IndexOf(go);
 
@@ -58,6 +68,7 @@ public sealed class SceneManagerState
     private readonly List<SceneDefinition> buildList = [];
     private readonly List<GameObject> keptWhileBuilding = [];
     private SceneDefinition? pendingLoad;
+    private bool loading;
 
     internal SceneManagerState(World world)
     {
@@ -111,7 +122,11 @@ public sealed class SceneManagerState
 
     public bool Contains(string name) => IndexOf(name) >= 0;
 
-    /// <summary>Asks for a scene by name; it replaces the open scene at the end of this frame (or at once between frames).</summary>
+    /// <summary>
+    /// Asks for a scene by name; it replaces the open scene at the end of this frame (or at once between frames).
+    /// Of several loads asked for before one runs, the last wins. A load asked for while a scene
+    /// is being replaced (from a creation, enable, disable or destruction call) runs once that replacement is done.
+    /// </summary>
     public void LoadScene(string name)
     {
         var index = IndexOf(name);
@@ -145,37 +160,88 @@ public sealed class SceneManagerState
 
     internal void RunPendingLoad()
     {
-        var definition = pendingLoad;
-        if (definition is null)
+        if (loading)
             return;
-        pendingLoad = null;
+        loading = true;
+        try
+        {
+            // Loads asked for during a load follow it; a bounded number, so scenes that keep asking cannot hang the frame.
+            for (var i = 0; i < 8 && pendingLoad is { } definition; i++)
+            {
+                pendingLoad = null;
+                Load(definition);
+            }
+        }
+        finally
+        {
+            loading = false;
+        }
+    }
 
+    private void Load(SceneDefinition definition)
+    {
         var old = ActiveScene;
         if (old is not null)
             Unload(old);
 
         var scene = new Scene(definition.Name, IndexOf(definition.Name));
         ActiveScene = scene;
-        definition.Build(scene);
+        try
+        {
+            definition.Build(scene);
+        }
+        catch (Exception ex)
+        {
+            Discard(scene);
+            if (world.Options.Exceptions == ExceptionPolicy.Rethrow)
+                throw;
+            Engine.Log.Error($"Scene '{definition.Name}' could not be built: {ex}");
+            return;
+        }
         scene.IsLoaded = true;
-        Lifecycle.WakeScene(scene);
-        // Objects kept while the scene was being built wake with it.
+        // Objects kept while the scene was being built stayed in it until now, asleep like the rest;
+        // they move to the kept objects and wake with the scene, in build order.
+        var roots = scene.RootObjects.ToArray();
         foreach (var kept in keptWhileBuilding)
-            Lifecycle.WakeTree(kept);
+        {
+            if (kept.Scene == scene && kept.Transform.Parent is null)
+                MovePersistent(kept);
+        }
         keptWhileBuilding.Clear();
+        Lifecycle.WakeScene(scene, roots);
         ActiveSceneChanged?.Invoke(old, scene);
         SceneLoaded?.Invoke(scene);
+    }
+
+    // A half-built scene never wakes: what the builder made is dropped without a call, and the
+    // scene stays open empty (no loaded event), so the world goes on in a known state.
+    private void Discard(Scene scene)
+    {
+        keptWhileBuilding.Clear();
+        foreach (var root in scene.RootObjects.ToArray())
+            Lifecycle.DestroyGameObject(root);
+        scene.IsLoaded = true;
+        scene.IsAwake = true;
     }
 
     internal void MakePersistent(GameObject root)
     {
         if (root.Scene == Persistent)
             return;
-        var from = root.Scene;
-        from?.RemoveRoot(root);
+        if (root.Scene is { IsAwake: false })
+        {
+            // The scene is being built: nothing in it may wake before the build ends.
+            if (!keptWhileBuilding.Contains(root))
+                keptWhileBuilding.Add(root);
+            return;
+        }
+        MovePersistent(root);
+    }
+
+    private void MovePersistent(GameObject root)
+    {
+        root.Scene?.RemoveRoot(root);
         SetScene(root, Persistent);
-        if (from is { IsAwake: false })
-            keptWhileBuilding.Add(root);
         Persistent.AddRoot(root);
     }
 
@@ -189,18 +255,25 @@ public sealed class SceneManagerState
 
     private static void Unload(Scene scene)
     {
-        var roots = scene.RootObjects.ToArray();
-        // Every disable call of a root's tree comes before any destruction call.
-        foreach (var root in roots)
+        // Disable and destruction calls may make new objects in the scene; they go with it. After a
+        // few rounds the scene is put to sleep, so what is left goes without calls and cannot spawn more.
+        for (var round = 0; scene.RootCount > 0; round++)
         {
-            if (root.ActiveInHierarchy)
+            if (round == 4)
+                scene.IsAwake = false;
+            var roots = scene.RootObjects.ToArray();
+            // Every disable call of a root's tree comes before any destruction call.
+            foreach (var root in roots)
             {
-                root.IsDestroyPending = true;
-                Lifecycle.RefreshActivation(root);
+                if (root.ActiveInHierarchy)
+                {
+                    root.IsDestroyPending = true;
+                    Lifecycle.RefreshActivation(root);
+                }
             }
+            foreach (var root in roots)
+                Lifecycle.DestroyGameObject(root);
         }
-        foreach (var root in roots)
-            Lifecycle.DestroyGameObject(root);
         scene.IsLoaded = false;
     }
 

@@ -32,13 +32,18 @@ public static class TemplateCopier
             throw new InvalidOperationException($"Cannot instantiate the destroyed object {original.Name}.");
         map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copy = CopyTree(original, map);
+        // Copying fields adds the copies of [Serializable] objects to the map, so walk a snapshot of the component pairs.
+        var pairs = new List<(Component Source, Component Target)>();
         foreach (var (source, target) in map)
         {
             if (source is Component sc)
-                CopyFields(sc, (Component)target, map);
+                pairs.Add((sc, (Component)target));
         }
+        foreach (var (source, target) in pairs)
+            CopyFields(source, target, map);
 
-        var scene = parent?.GameObject.Scene ?? World.Current?.Scenes.ActiveScene;
+        // Under a parent the copy joins the parent's scene (none for a template parent); otherwise the active scene.
+        var scene = parent is not null ? parent.GameObject.Scene : World.Current?.Scenes.ActiveScene;
         if (parent is not null)
         {
             copy.Transform.SetParentQuiet(parent);
@@ -49,7 +54,8 @@ public static class TemplateCopier
                 scene.AddRoot(copy);
             SetScene(copy, scene);
         }
-        if (worldPositionStays && parent is not null)
+        // A copy made without a parent stands where the original stands, even when the original is a child.
+        if (parent is null ? original.Transform.Parent is not null : worldPositionStays)
         {
             copy.Transform.Position = original.Transform.Position;
             copy.Transform.Rotation = original.Transform.Rotation;
@@ -80,6 +86,9 @@ public static class TemplateCopier
             if (c.IsDestroyed)
                 continue;
             var cc = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
+            // The enabled flag lives in Behaviour, whose fields the copy plans leave out.
+            if (c is Behaviour { Enabled: false })
+                ((Behaviour)cc).Enabled = false;
             cc.GameObject = copy;
             copy.components.Add(cc);
             map[c] = cc;
@@ -108,7 +117,11 @@ public static class TemplateCopier
             ComputeActive(child.GameObject, go.ActiveInHierarchy);
     }
 
-    /// <summary>Copies the fields of one component onto another of the same type.</summary>
+    /// <summary>
+    /// Copies the fields of one component onto another of the same type. <paramref name="map"/> maps
+    /// originals to copies; copies of [Serializable] objects are added to it, so an object reached
+    /// twice (or through a cycle) is copied once.
+    /// </summary>
     public static void CopyFields(Component source, Component target, Dictionary<object, object> map)
     {
         foreach (var plan in PlanOf(source.GetType()))
@@ -166,13 +179,30 @@ public static class TemplateCopier
                 result = copy;
                 return true;
             }
+            case ValueKind.Struct:
+            {
+                // The value arrives boxed and already copied bit for bit; only fields that need remapping change.
+                foreach (var plan in PlanOf(value.GetType()))
+                {
+                    if (plan.Kind != ValueKind.Plain && TryCopyValue(plan.Field.GetValue(value), plan.Kind, map, out var c))
+                        plan.Field.SetValue(value, c);
+                }
+                result = value;
+                return true;
+            }
             case ValueKind.SerializableObject:
             {
+                if (map.TryGetValue(value, out var done))
+                {
+                    result = done;
+                    return true;
+                }
                 // The constructor runs, so fields that are not copied keep their initial values.
                 var type = value.GetType();
                 var copy = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is { } ctor
                     ? ctor.Invoke(null)
                     : RuntimeHelpers.GetUninitializedObject(type);
+                map[value] = copy;
                 foreach (var plan in PlanOf(value.GetType()))
                 {
                     var v = plan.Field.GetValue(value);
@@ -226,6 +256,9 @@ public static class TemplateCopier
         {
             if (kinds.TryGetValue(type, out var kind))
                 return kind;
+            // A struct may reach itself through a list or array of itself; it counts as plain until classified.
+            if (type.IsValueType)
+                kinds[type] = ValueKind.Plain;
             kind = Classify(type);
             kinds[type] = kind;
             return kind;
@@ -234,8 +267,18 @@ public static class TemplateCopier
 
     private static ValueKind Classify(Type type)
     {
-        if (type.IsValueType || type == typeof(string))
+        if (type.IsPrimitive || type.IsEnum || type == typeof(string))
             return ValueKind.Plain;
+        if (type.IsValueType)
+        {
+            // A struct holding references (or lists, or copied classes) is copied field by field so they are remapped.
+            foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+            {
+                if (KindOf(f.FieldType) is not (ValueKind.Plain or ValueKind.Skip or ValueKind.Shared))
+                    return ValueKind.Struct;
+            }
+            return ValueKind.Plain;
+        }
         if (typeof(Delegate).IsAssignableFrom(type))
             return ValueKind.Skip;
         if (typeof(GameObject).IsAssignableFrom(type) || typeof(Component).IsAssignableFrom(type) || type == typeof(Transform))
@@ -259,6 +302,7 @@ public static class TemplateCopier
         Plain,
         Shared,
         EngineReference,
+        Struct,
         Array,
         List,
         SerializableObject,

@@ -6,13 +6,41 @@ public sealed class TimeState
     private float timeScale = 1f;
     private float pendingTimeScale = 1f;
     private float deltaTime;
+    private float fixedDeltaTime = 0.02f;
+    private float maximumDeltaTime = 1f / 3f;
 
-    public float FixedDeltaTime { get; set; } = 0.02f;
+    /// <summary>Game-time length of one fixed step; values that are not finite and positive are refused.</summary>
+    public float FixedDeltaTime
+    {
+        get => fixedDeltaTime;
+        set
+        {
+            if (!float.IsFinite(value) || value <= 0)
+            {
+                Log.Error($"Fixed delta time {value} refused: it must be a positive number of seconds.");
+                return;
+            }
+            fixedDeltaTime = value;
+        }
+    }
 
-    public float MaximumDeltaTime { get; set; } = 1f / 3f;
+    /// <summary>The largest game delta of one frame; values that are negative or not a number are refused.</summary>
+    public float MaximumDeltaTime
+    {
+        get => maximumDeltaTime;
+        set
+        {
+            if (float.IsNaN(value) || value < 0)
+            {
+                Log.Error($"Maximum delta time {value} refused: it must be zero or positive.");
+                return;
+            }
+            maximumDeltaTime = value;
+        }
+    }
 
-    /// <summary>Game delta of this frame (the fixed delta inside fixed steps).</summary>
-    public float DeltaTime => InFixedStep ? FixedDeltaTime * timeScale : deltaTime;
+    /// <summary>Game delta of this frame (the fixed delta inside fixed steps: each step stands for that much game time).</summary>
+    public float DeltaTime => InFixedStep ? FixedDeltaTime : deltaTime;
 
     public float UnscaledDeltaTime { get; private set; }
 
@@ -31,15 +59,16 @@ public sealed class TimeState
 
     public bool InFixedStep { get; internal set; }
 
-    /// <summary>Scale of game time. A new value applies from the next frame; negative values are refused.</summary>
+    /// <summary>Scale of game time. A new value applies from the next frame; negative and non-finite values are refused.</summary>
     public float TimeScale
     {
         get => pendingTimeScale;
         set
         {
-            if (value < 0 || float.IsNaN(value))
+            // An infinite scale would make a zero-length frame's delta 0 × ∞ = NaN and poison the game clock.
+            if (value < 0 || !float.IsFinite(value))
             {
-                Log.Error($"Time scale {value} refused: it must be zero or positive.");
+                Log.Error($"Time scale {value} refused: it must be zero or a positive number.");
                 return;
             }
             pendingTimeScale = value;
@@ -48,7 +77,8 @@ public sealed class TimeState
 
     internal void BeginFrame(float realDelta)
     {
-        if (realDelta < 0 || float.IsNaN(realDelta))
+        // A host clock that went backwards or broke counts as a frame in which no time passed.
+        if (realDelta < 0 || !float.IsFinite(realDelta))
             realDelta = 0;
         timeScale = pendingTimeScale;
         FrameCount++;

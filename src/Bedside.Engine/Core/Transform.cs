@@ -57,7 +57,7 @@ public sealed class Transform
         get => localRotation;
         set
         {
-            localRotation = Quaternion.Normalize(value);
+            localRotation = Unit(value);
             MarkDirty();
         }
     }
@@ -86,8 +86,10 @@ public sealed class Transform
                 LocalPosition = value;
                 return;
             }
-            Matrix4x4.Invert(Parent.LocalToWorldMatrix, out var inverse);
-            LocalPosition = Vector3.Transform(value, inverse);
+            // Under a parent scaled to zero every local position lands on the same world point: keep
+            // the local one rather than store the NaNs of a failed inversion.
+            if (Matrix4x4.Invert(Parent.LocalToWorldMatrix, out var inverse))
+                LocalPosition = Vector3.Transform(value, inverse);
         }
     }
 
@@ -100,12 +102,15 @@ public sealed class Transform
         }
         set
         {
-            LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
+            LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * Unit(value);
         }
     }
 
-    /// <summary>World scale, ignoring the skew that rotated, non-uniformly scaled parents would add.</summary>
-    public Vector3 LossyScale => Parent is null ? localScale : Parent.LossyScale * localScale;
+    /// <summary>
+    /// World scale along the object's own axes, ignoring the shear that rotated, non-uniformly scaled
+    /// parents may add (exact whenever there is none).
+    /// </summary>
+    public Vector3 LossyScale => Parent is null ? localScale : AxisScales(LocalToWorldMatrix, Rotation);
 
     public Matrix4x4 LocalToWorldMatrix
     {
@@ -134,13 +139,13 @@ public sealed class Transform
     public Vector3 Right
     {
         get => Vector3.Transform(Vector3.UnitX, Rotation);
-        set => Rotation = FromToRotation(Vector3.UnitX, value);
+        set => Rotation = MathEx.FromToRotation(Vector3.UnitX, value);
     }
 
     public Vector3 Up
     {
         get => Vector3.Transform(Vector3.UnitY, Rotation);
-        set => Rotation = FromToRotation(Vector3.UnitY, value);
+        set => Rotation = MathEx.FromToRotation(Vector3.UnitY, value);
     }
 
     /// <summary>World rotation as Euler angles in degrees (see <see cref="MathEx.ToEuler"/>).</summary>
@@ -165,7 +170,7 @@ public sealed class Transform
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         localPosition = position;
-        localRotation = Quaternion.Normalize(rotation);
+        localRotation = Unit(rotation);
         MarkDirty();
     }
 
@@ -219,13 +224,12 @@ public sealed class Transform
                 throw new InvalidOperationException($"Cannot parent {Name} under its own descendant {parent!.Name}.");
         }
 
-        Vector3 pos = default, scale = default;
-        Quaternion rot = default;
+        var world = Matrix4x4.Identity;
+        var rot = Quaternion.Identity;
         if (worldPositionStays)
         {
-            pos = Position;
+            world = LocalToWorldMatrix;
             rot = Rotation;
-            scale = LossyScale;
         }
 
         var oldScene = GameObject.Scene;
@@ -243,21 +247,16 @@ public sealed class Transform
         if (newScene != oldScene)
             SetSceneRecursive(newScene);
 
-        if (worldPositionStays)
+        // The world matrix is kept as it was: the new local matrix is the old world one seen from the
+        // new parent, split into position, rotation and the scale along the object's own axes. Under
+        // a parent of zero scale nothing can be kept, and the local values stay.
+        if (worldPositionStays && ToParentSpace(world, parent, out var local))
         {
-            var parentScale = parent?.LossyScale ?? Vector3.One;
-            localScale = new Vector3(
-                parentScale.X != 0 ? scale.X / parentScale.X : scale.X,
-                parentScale.Y != 0 ? scale.Y / parentScale.Y : scale.Y,
-                parentScale.Z != 0 ? scale.Z / parentScale.Z : scale.Z);
-            MarkDirty();
-            Rotation = rot;
-            Position = pos;
+            localRotation = parent is null ? rot : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rot);
+            localScale = AxisScales(local, localRotation);
+            localPosition = local.Translation;
         }
-        else
-        {
-            MarkDirty();
-        }
+        MarkDirty();
         Lifecycle.RefreshActivation(GameObject);
     }
 
@@ -356,22 +355,33 @@ public sealed class Transform
             child.SetSceneRecursive(scene);
     }
 
-    private static Quaternion FromToRotation(Vector3 from, Vector3 to)
+    // A quaternion nobody set is all zeros; it (and one that is not a number) counts as no rotation
+    // instead of normalising into NaNs that would spread to every child.
+    private static Quaternion Unit(Quaternion q)
     {
-        from = Vector3.Normalize(from);
-        to = Vector3.Normalize(to);
-        var d = Vector3.Dot(from, to);
-        if (d > 0.999999f)
-            return Quaternion.Identity;
-        if (d < -0.999999f)
-        {
-            var axis = Vector3.Cross(Vector3.UnitX, from);
-            if (axis.LengthSquared() < 1e-6f)
-                axis = Vector3.Cross(Vector3.UnitY, from);
-            return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI);
-        }
-        var c = Vector3.Cross(from, to);
-        return Quaternion.Normalize(new Quaternion(c, 1 + d));
+        var lengthSquared = q.LengthSquared();
+        return lengthSquared > 1e-12f && float.IsFinite(lengthSquared) ? Quaternion.Normalize(q) : Quaternion.Identity;
+    }
+
+    private static bool ToParentSpace(Matrix4x4 world, Transform? parent, out Matrix4x4 local)
+    {
+        local = world;
+        if (parent is null)
+            return true;
+        if (!Matrix4x4.Invert(parent.LocalToWorldMatrix, out var toParent))
+            return false;
+        local = world * toParent;
+        return true;
+    }
+
+    // The length of each row of a rotation-and-scale matrix along the axis it stands for, once the rotation is taken out.
+    private static Vector3 AxisScales(Matrix4x4 m, Quaternion rotation)
+    {
+        var undo = Quaternion.Inverse(rotation);
+        return new Vector3(
+            Vector3.Transform(new Vector3(m.M11, m.M12, m.M13), undo).X,
+            Vector3.Transform(new Vector3(m.M21, m.M22, m.M23), undo).Y,
+            Vector3.Transform(new Vector3(m.M31, m.M32, m.M33), undo).Z);
     }
 
     private void MarkDirty()

@@ -71,7 +71,9 @@ public sealed class World : IDisposable
     private readonly List<EngineObject> destroyBatch = [];
     private readonly List<EngineSystem> systems = [];
     private readonly Dictionary<Type, EngineSystem> systemsByType = [];
-    private readonly Dictionary<Type, List<Behaviour>> enabledByType = [];
+    private readonly Dictionary<Type, EnabledSet> enabledByType = [];
+    // For each concrete behaviour type, the sets of its lineage in lineage order.
+    private readonly Dictionary<Type, EnabledSet[]> setsByConcreteType = [];
     private float fixedAccumulator;
     private bool disposed;
 
@@ -225,7 +227,7 @@ public sealed class World : IDisposable
     /// </summary>
     public EnabledList<T> Enabled<T>()
         where T : Behaviour
-        => new(enabledByType.TryGetValue(typeof(T), out var list) ? list : null);
+        => new(enabledByType.TryGetValue(typeof(T), out var set) ? set : null);
 
     public void Dispose()
     {
@@ -279,12 +281,10 @@ public sealed class World : IDisposable
         {
             AddToPhases(b, info);
         }
-        foreach (var type in info.Lineage)
-        {
-            if (!enabledByType.TryGetValue(type, out var list))
-                enabledByType[type] = list = [];
-            list.Add(b);
-        }
+        var sets = SetsOf(b.GetType(), info);
+        b.EnabledSlots ??= new int[sets.Length];
+        for (var i = 0; i < sets.Length; i++)
+            sets[i].Add(b, i);
     }
 
     internal void Unregister(Behaviour b)
@@ -292,11 +292,26 @@ public sealed class World : IDisposable
         updates.Remove(b);
         lateUpdates.Remove(b);
         fixedUpdates.Remove(b);
-        foreach (var type in BehaviourTypeInfo.Of(b.GetType()).Lineage)
+        if (b.EnabledSlots is null)
+            return;
+        var sets = SetsOf(b.GetType(), BehaviourTypeInfo.Of(b.GetType()));
+        for (var i = 0; i < sets.Length; i++)
+            sets[i].Remove(b, i);
+    }
+
+    private EnabledSet[] SetsOf(Type type, BehaviourTypeInfo info)
+    {
+        if (setsByConcreteType.TryGetValue(type, out var sets))
+            return sets;
+        sets = new EnabledSet[info.Lineage.Length];
+        for (var i = 0; i < sets.Length; i++)
         {
-            if (enabledByType.TryGetValue(type, out var list))
-                list.Remove(b);
+            if (!enabledByType.TryGetValue(info.Lineage[i], out var set))
+                enabledByType[info.Lineage[i]] = set = new EnabledSet();
+            sets[i] = set;
         }
+        setsByConcreteType[type] = sets;
+        return sets;
     }
 
     internal void QueueDestroy(EngineObject obj) => pendingDestroys.Add(obj);
@@ -348,9 +363,9 @@ public sealed class World : IDisposable
 
     private void ForEachEnabled(Action<Behaviour> call)
     {
-        if (!enabledByType.TryGetValue(typeof(Behaviour), out var list))
+        if (!enabledByType.TryGetValue(typeof(Behaviour), out var set))
             return;
-        foreach (var b in list.ToArray())
+        foreach (var b in set.ToArray())
         {
             if (b.IsEnabledLive)
                 Invoke(b, call);
@@ -358,17 +373,114 @@ public sealed class World : IDisposable
     }
 }
 
-/// <summary>A read-only view of the enabled behaviours of one type.</summary>
+/// <summary>
+/// A read-only view of the enabled behaviours of one type, in the order they were enabled. A
+/// behaviour disabled while the view is walked drops out and what follows moves up one place, as
+/// in a plain list: read <see cref="Count"/> on every step.
+/// </summary>
 public readonly struct EnabledList<T>
     where T : Behaviour
 {
-    private readonly List<Behaviour>? list;
+    private readonly EnabledSet? set;
 
-    internal EnabledList(List<Behaviour>? list) => this.list = list;
+    internal EnabledList(EnabledSet? set) => this.set = set;
 
-    public int Count => list?.Count ?? 0;
+    public int Count => set?.Count ?? 0;
 
-    public T this[int index] => (T)list![index];
+    public T this[int index] => set is null ? throw new ArgumentOutOfRangeException(nameof(index)) : (T)set[index];
+}
+
+/// <summary>
+/// The enabled behaviours of one type in the order they were enabled. Each behaviour knows its
+/// place, so removal is O(1): it leaves a hole, and the holes are closed (keeping the order) the
+/// next time the set is read. Pools switch objects on and off all the time; with a plain list
+/// each switch cost a search through every enabled behaviour.
+/// </summary>
+internal sealed class EnabledSet
+{
+    private Behaviour?[] items = new Behaviour?[16];
+    // For each item, the index of this set in the item's lineage (where it keeps its place in this set).
+    private int[] lineageIndex = new int[16];
+    private int count;
+    private int holes;
+
+    public int Count
+    {
+        get
+        {
+            if (holes > 0)
+                Compact();
+            return count;
+        }
+    }
+
+    public Behaviour this[int index]
+    {
+        get
+        {
+            if (holes > 0)
+                Compact();
+            if ((uint)index >= (uint)count)
+                throw new ArgumentOutOfRangeException(nameof(index));
+            return items[index]!;
+        }
+    }
+
+    public void Add(Behaviour b, int lineagePosition)
+    {
+        if (count == items.Length)
+        {
+            if (holes > 0)
+            {
+                Compact();
+            }
+            else
+            {
+                Array.Resize(ref items, items.Length * 2);
+                Array.Resize(ref lineageIndex, items.Length);
+            }
+        }
+        b.EnabledSlots![lineagePosition] = count;
+        lineageIndex[count] = lineagePosition;
+        items[count++] = b;
+    }
+
+    public void Remove(Behaviour b, int lineagePosition)
+    {
+        var slot = b.EnabledSlots![lineagePosition];
+        if (slot < 0 || !ReferenceEquals(items[slot], b))
+            return;
+        items[slot] = null;
+        b.EnabledSlots[lineagePosition] = -1;
+        holes++;
+    }
+
+    public Behaviour[] ToArray()
+    {
+        if (holes > 0)
+            Compact();
+        var result = new Behaviour[count];
+        Array.Copy(items, result, count);
+        return result;
+    }
+
+    private void Compact()
+    {
+        var w = 0;
+        for (var r = 0; r < count; r++)
+        {
+            var b = items[r];
+            if (b is null)
+                continue;
+            var position = lineageIndex[r];
+            b.EnabledSlots![position] = w;
+            lineageIndex[w] = position;
+            items[w++] = b;
+        }
+        Array.Clear(items, w, count - w);
+        count = w;
+        holes = 0;
+    }
 }
 
 /// <summary>Which lifecycle calls a behaviour type overrides, found once per type.</summary>
@@ -419,9 +531,9 @@ internal sealed class BehaviourTypeInfo
 }
 
 /// <summary>
-/// A flat list of behaviours for one phase. Removal leaves a hole that is compacted after the
-/// pass, so that behaviours may disable themselves or others while the list runs; behaviours added
-/// during a pass wait for the next one.
+/// A flat list of behaviours for one phase. Removal leaves a hole that is closed before the next
+/// pass (or after the pass it happened in), so that removal is O(1) and behaviours may disable
+/// themselves or others while the list runs; behaviours added during a pass wait for the next one.
 /// </summary>
 internal sealed class PhaseList(int slot)
 {
@@ -435,7 +547,12 @@ internal sealed class PhaseList(int slot)
         if (b.PhaseSlots[slot] >= 0)
             return;
         if (count == items.Length)
-            Array.Resize(ref items, items.Length * 2);
+        {
+            if (running == 0 && holes > 0)
+                Compact();
+            else
+                Array.Resize(ref items, items.Length * 2);
+        }
         b.PhaseSlots[slot] = count;
         items[count++] = b;
     }
@@ -448,12 +565,13 @@ internal sealed class PhaseList(int slot)
         items[index] = null;
         b.PhaseSlots[slot] = -1;
         holes++;
-        if (running == 0)
-            Compact();
     }
 
     public void Run(Action<Behaviour> call)
     {
+        // Holes left by removals since the last pass are closed once here, not on every removal.
+        if (running == 0 && holes > 0)
+            Compact();
         running++;
         try
         {

@@ -4,6 +4,7 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Bedside.Engine;
+using Bedside.Engine.UI;
 
 namespace Bedside.Content;
 
@@ -185,6 +186,14 @@ internal abstract class ValueReader
             return new NumberReader(type);
         if (type.IsEnum)
             return new EnumReader(type);
+        if (type == typeof(Sprite))
+            return new SpriteReader();
+        if (type == typeof(Vector2))
+            return new VectorReader(2);
+        if (type == typeof(Vector3))
+            return new VectorReader(3);
+        if (type == typeof(Color))
+            return new ColorReader();
         if (typeof(DataAsset).IsAssignableFrom(type))
             return new ReferenceReader(type);
         if (type.IsArray && type.GetArrayRank() == 1)
@@ -317,6 +326,64 @@ internal sealed class ReferenceReader(Type type) : ValueReader
         if (element.ValueKind != JsonValueKind.String)
             Mismatch(element, reader, path);
         return reader.Resolve(element.GetString()!, Type, path);
+    }
+}
+
+/// <summary>A picture by name: the host draws or loads the texture of that name, so content names it and defines nothing.</summary>
+internal sealed class SpriteReader : ValueReader
+{
+    public override string Expected => "the name of an icon";
+
+    public override object? Read(JsonElement element, ContentReader reader, string path)
+    {
+        if (element.ValueKind == JsonValueKind.Null)
+            return null;
+        if (element.ValueKind != JsonValueKind.String || element.GetString() is not { Length: > 0 } name)
+            Mismatch(element, reader, path);
+        else
+            return new Sprite(name);
+        return null;
+    }
+}
+
+/// <summary>A point or a size as a list of numbers: <c>[x, z]</c> for two, <c>[x, y, z]</c> for three.</summary>
+internal sealed class VectorReader(int dimensions) : ValueReader
+{
+    public override string Expected => dimensions == 2 ? "a list of 2 numbers" : "a list of 3 numbers";
+
+    public override object? Read(JsonElement element, ContentReader reader, string path)
+    {
+        if (element.ValueKind != JsonValueKind.Array || element.GetArrayLength() != dimensions)
+            Mismatch(element, reader, path);
+        Span<float> values = stackalloc float[3];
+        var i = 0;
+        foreach (var item in element.EnumerateArray())
+        {
+            var itemPath = path + "[" + i.ToString(CultureInfo.InvariantCulture) + "]";
+            if (item.ValueKind != JsonValueKind.Number)
+                reader.Fail(itemPath, $"expected a number, found {Describe(item)}");
+            var value = (float)item.GetDouble();
+            if (!float.IsFinite(value))
+                reader.Fail(itemPath, $"{Describe(item)} is too large for a single-precision number");
+            values[i++] = value;
+        }
+        return dimensions == 2 ? new Vector2(values[0], values[1]) : new Vector3(values[0], values[1], values[2]);
+    }
+}
+
+/// <summary>A colour written in hexadecimal, such as <c>"#f6b27a"</c> (also #rgb, #rgba and #rrggbbaa).</summary>
+internal sealed class ColorReader : ValueReader
+{
+    public override string Expected => "a colour such as \"#f6b27a\"";
+
+    public override object? Read(JsonElement element, ContentReader reader, string path)
+    {
+        if (element.ValueKind != JsonValueKind.String || !Color.TryFromHex(element.GetString(), out var color))
+        {
+            Mismatch(element, reader, path);
+            return null;
+        }
+        return color;
     }
 }
 

@@ -3,18 +3,6 @@ using Bedside.Patients;
 
 namespace Bedside.Facilities;
 
-/// <summary>A treatment item that is also a holder's item, as every treatment item will be once treatment kinds are item kinds.</summary>
-public sealed class ShowcaseItem : TreatmentItem, IItem
-{
-    /// <summary>The item kind holders compare; its id is the treatment's.</summary>
-    public ItemInfo? kind;
-
-    IItemInfo IItem.ItemInfo => kind ?? throw new InvalidOperationException($"The item '{Name}' has no kind.");
-
-    public IItem Create() => Get<ShowcaseItem>(true)
-        ?? throw new InvalidOperationException($"The pool of '{Name}' handed out something that is not an item.");
-}
-
 /// <summary>
 /// Stands in for a nurse: it asks the station provider for a free section of its treatment, claims
 /// it, walks to it, waits while the item is prepared, puts the item away and walks home, for ever.

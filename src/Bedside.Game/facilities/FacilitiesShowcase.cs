@@ -49,7 +49,7 @@ public static class FacilitiesShowcase
         BuildGround(root);
 
         var upgrade = CreateStationUpgrade();
-        var treatment = new TreatmentItemInfo { name = "bandage", id = "bandage", icon = "bandage", upgradeInfo = upgrade };
+        var treatment = new TreatmentItemInfo { name = "bandage", id = "bandage", icon = new Sprite("bandage"), upgradeInfo = upgrade };
         treatment.itemTemplate = CreateItemTemplate(treatment, ItemModel.BandageRoll);
         var station = BuildStation(root, upgrade, treatment, new Vector3(1.6f, 0f, -4.4f));
         var provider = GameObject.CreateIn(scene, nameof(StationProvider)).AddComponent<StationProvider>();
@@ -144,13 +144,7 @@ public static class FacilitiesShowcase
     public static TreatmentItem CreateItemTemplate(TreatmentItemInfo treatment, ItemModel model)
     {
         ArgumentNullException.ThrowIfNull(treatment);
-        var go = GameObject.CreateTemplate("Item-" + treatment.Id);
-        var item = go.AddComponent<ShowcaseItem>();
-        item.itemInfo = treatment;
-        item.kind = new ItemInfo { name = treatment.Id, id = treatment.Id };
-        item.initialPoolSize = 3;
-        ItemModels.Build(go.Transform, model);
-        return item;
+        return ItemModels.CreateTemplate<TreatmentItem, TreatmentItemInfo>(treatment, model, initialPoolSize: 3);
     }
 
     // A squash as the crate hits the floor, then a small stretch back.

@@ -128,13 +128,9 @@ public class StationSection : Behaviour, TapListener.IMouseAction
 
     /// <summary>
     /// Makes one item of the station's treatment from its pooled template, or none when the
-    /// station names no template that is an item.
+    /// treatment has no template.
     /// </summary>
-    protected virtual IItem? CreateItem()
-    {
-        // todo: call the template's Create directly once the treatment item is an item.
-        return Station?.ItemInfo?.ItemTemplate is IItem template ? template.Create() : null;
-    }
+    protected virtual IItem? CreateItem() => Station?.ItemInfo?.ItemTemplate?.Create();
 
     private void GiveItem(IStationNurse nurse)
     {

@@ -39,6 +39,8 @@ public static class GameBootstrap
 
     private static void BuildBoot(Scene scene, List<HospitalData> hospitals)
     {
+        // After a full reset it deletes what the old scene saved while it was torn down.
+        GameObject.CreateIn(scene, nameof(GameResetter)).AddComponent<GameResetter>();
         var manager = GameObject.CreateIn(scene, nameof(HospitalIndexManager)).AddComponent<HospitalIndexManager>();
         manager.hospitals.AddRange(hospitals);
     }

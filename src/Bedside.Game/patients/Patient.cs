@@ -24,7 +24,7 @@ public class Patient : Humanoid
     public ResourceInfo? cash;
 
     /// <summary>The floating text shown when the patient pays.</summary>
-    public ITextEffectTemplate? textEffectTemplate;
+    public TextEffectWorld? textEffectTemplate;
 
     /// <summary>Raised whenever a patient starts waiting at its reception position.</summary>
     public ScriptableEvent? patientWaitingAtReceptionEvent;
@@ -149,7 +149,8 @@ public class Patient : Humanoid
         var wallet = ResourceManager;
         if (wallet.IsLive() && cash is not null)
             wallet.AddResource(cash, count, position, false);
-        textEffectTemplate?.ShowText(string.Format(CultureInfo.InvariantCulture, "+{0}", count), position + Vector3.UnitY * PaymentTextHeight);
+        if (textEffectTemplate is not null)
+            textEffectTemplate.Create(string.Format(CultureInfo.InvariantCulture, "+{0}", count), position + Vector3.UnitY * PaymentTextHeight);
     }
 
     /// <summary>The last step of check-in: raises <see cref="GotBed"/>, then <see cref="patientCheckedInEvent"/>.</summary>

@@ -9,13 +9,11 @@ namespace Bedside.Patients;
 
 /// <summary>
 /// Stands in for the nurses of the showcase: a patient that is ready for treatment is treated a
-/// little later (the popup turns subtle) and handed a fresh item of its order a little after that.
+/// little later (the popup turns subtle) and handed a fresh item of its order, made from the
+/// order's item template, a little after that.
 /// </summary>
 internal sealed class ShowcaseTreater : Behaviour
 {
-    /// <summary>Item kinds by order id; items are made from their templates.</summary>
-    public List<ItemInfo> kinds = [];
-
     public float startDelay = 1f;
 
     public float treatDuration = 2f;
@@ -53,7 +51,7 @@ internal sealed class ShowcaseTreater : Behaviour
                 continue;
             }
             waiting.RemoveAt(i);
-            if (Kind(stay.Patient?.Order?.Id) is { ItemTemplate: { } template })
+            if (stay.Patient?.Order?.ItemTemplate is { } template)
             {
                 stay.FulfillOrder(template.Create());
                 Treated++;
@@ -69,16 +67,6 @@ internal sealed class ShowcaseTreater : Behaviour
                 return i;
         }
         return -1;
-    }
-
-    private ItemInfo? Kind(string? id)
-    {
-        foreach (var kind in kinds)
-        {
-            if (string.Equals(kind.Id, id, StringComparison.Ordinal))
-                return kind;
-        }
-        return null;
     }
 }
 
@@ -121,112 +109,5 @@ internal sealed class ShowcaseReceptionist : Behaviour
                 position.TapHandler();
             }
         }
-    }
-}
-
-/// <summary>The "+25" over a paying patient in the showcase: a label that follows the point, rises, fades and switches itself off.</summary>
-internal sealed class ShowcaseFloatingText : PooledBehaviour, ITextEffectTemplate
-{
-    public Label? label;
-
-    public WorldAnchoredPanel? anchor;
-
-    public float duration = 1.2f;
-
-    public float rise = 1.5f;
-
-    [NonCopied]
-    private float elapsed;
-
-    public static ShowcaseFloatingText CreateTemplate()
-    {
-        var root = GameObject.CreateTemplate("Floating Text");
-        RectTransform.Of(root).SizeDelta = new Vector2(300f, 90f);
-        var label = root.AddComponent<Label>();
-        label.FontSize = 64f;
-        label.FontStyle = FontStyle.Bold;
-        label.Alignment = TextAnchor.MiddleCenter;
-        label.Color = new Color(1f, 0.85f, 0.25f, 1f);
-        label.RaycastTarget = false;
-        var text = root.AddComponent<ShowcaseFloatingText>();
-        text.label = label;
-        text.anchor = root.AddComponent<WorldAnchoredPanel>();
-        text.initialPoolSize = 2;
-        return text;
-    }
-
-    public void ShowText(string text, Vector3 worldPos)
-    {
-        var instance = Get<ShowcaseFloatingText>(true);
-        if (instance is null)
-            return;
-        if (FlyingObjectUI.GetParent() is { } canvas)
-        {
-            instance.Transform.SetParent(canvas, false);
-            instance.Transform.SetAsLastSibling();
-        }
-        instance.elapsed = 0f;
-        if (instance.label is { } label)
-        {
-            label.Text = text;
-            label.Color = label.Color.WithAlpha(1f);
-        }
-        if (instance.anchor is { } anchor)
-        {
-            // The patient's payment point is high above its head for the game's 3D text; the label sits lower.
-            anchor.WorldPoint = worldPos - new Vector3(0f, 3.5f, 0f);
-            anchor.WorldOffset = Vector3.Zero;
-            anchor.Refresh();
-        }
-    }
-
-    protected override void Update()
-    {
-        elapsed += Time.DeltaTime;
-        var t = duration > 0f ? Math.Clamp(elapsed / duration, 0f, 1f) : 1f;
-        if (anchor is not null)
-            anchor.WorldOffset = new Vector3(0f, rise * t, 0f);
-        if (label is not null)
-            label.Color = label.Color.WithAlpha(1f - t * t);
-        if (t >= 1f)
-            GameObject.SetActive(false);
-    }
-}
-
-/// <summary>The no-bed sign of the showcase: a red disc with a white bar that bobs for a moment and switches itself off.</summary>
-internal sealed class ShowcaseNoBedIndicator : PooledBehaviour
-{
-    public float lifetime = 1f;
-
-    [NonCopied]
-    private float shownAt = -1f;
-
-    [NonCopied]
-    private Vector3 basePosition;
-
-    public static ShowcaseNoBedIndicator CreateTemplate()
-    {
-        var go = GameObject.CreateTemplate("No Bed");
-        var indicator = go.AddComponent<ShowcaseNoBedIndicator>();
-        indicator.initialPoolSize = 2;
-        Part(go.Transform, "Disc", PartShape.Cylinder, Vector3.Zero, new Vector3(0.7f, 0.08f, 0.7f), Rgb(239, 91, 100), new Vector3(90f, 0f, 0f));
-        Part(go.Transform, "Bar", PartShape.Box, new Vector3(0f, 0f, -0.05f), new Vector3(0.45f, 0.12f, 0.05f), Color.White);
-        return indicator;
-    }
-
-    protected override void OnEnable() => shownAt = -1f;
-
-    protected override void Update()
-    {
-        // The taker places the sign after taking it: the first frame fixes where it bobs from.
-        if (shownAt < 0f)
-        {
-            shownAt = Time.GameTime;
-            basePosition = Transform.Position;
-        }
-        var age = Time.GameTime - shownAt;
-        Transform.Position = basePosition + new Vector3(0f, 0.15f * MathF.Sin(age * 12f), 0f);
-        if (age >= lifetime)
-            GameObject.SetActive(false);
     }
 }

@@ -63,7 +63,7 @@ public static class PatientShowcase
 
         var reception = BuildReception(scene, root, beds);
 
-        var texts = ShowcaseFloatingText.CreateTemplate();
+        var texts = WalletShowcase.CreateTextTemplate();
         var events = (Waiting: new ScriptableEvent { name = "PatientWaitingAtReception" }, CheckedIn: new ScriptableEvent { name = "PatientCheckedIn" });
         var patient = PatientTemplate("Patient", looks, cashKind, texts, events, walletPointer);
         var chairPatient = PatientTemplate("Chair Patient", looks, cashKind, texts, events, walletPointer);
@@ -96,7 +96,6 @@ public static class PatientShowcase
 
         var staff = GameObject.CreateIn(scene, "Stand-in Staff");
         var treater = staff.AddComponent<ShowcaseTreater>();
-        treater.kinds.AddRange([ItemModels.CreateKind("bandage", ItemModel.BandageRoll), ItemModels.CreateKind("injection", ItemModel.Syringe), ItemModels.CreateKind("cast", ItemModel.PlasterCast)]);
         var receptionist = staff.AddComponent<ShowcaseReceptionist>();
         receptionist.provider = reception;
 
@@ -130,7 +129,10 @@ public static class PatientShowcase
     {
         var station = new UpgradeInfo_Station { name = id + " station", key = "showcase_" + id + "_station" };
         station.values.Add(new UpgradeState_Station(new Station.Properties(2f, price), new UpgradeInfo.UpgradePriceStruct(0)));
-        return new TreatmentItemInfo { name = id, id = id, icon = icon, upgradeInfo = station, patientRoutine = routine };
+        var treatment = new TreatmentItemInfo { name = id, id = id, icon = new Sprite(icon), upgradeInfo = station, patientRoutine = routine };
+        if (ItemModels.TryFromIcon(icon, out var model))
+            treatment.itemTemplate = ItemModels.CreateTemplate<TreatmentItem, TreatmentItemInfo>(treatment, model);
+        return treatment;
     }
 
     private static ResourceManager BuildWallet(Scene scene, out ScriptableResourceManager pointer, out ResourceInfo cash)
@@ -209,7 +211,7 @@ public static class PatientShowcase
 
         var provider = GameObject.CreateIn(scene, "Reception").AddComponent<ReceptionPositionProvider>();
         provider.startingPositionCount = 3;
-        var indicator = ShowcaseNoBedIndicator.CreateTemplate();
+        var indicator = NoBedIndicator.CreateTemplate();
         var x = -5.4f;
         foreach (var size in new[] { 2, 2 })
         {
@@ -246,7 +248,7 @@ public static class PatientShowcase
         area.GameObject.AddComponent<TapListener>();
     }
 
-    private static Patient PatientTemplate(string name, ScriptableHumanoidGraphicInfoList looks, ResourceInfo cash, ITextEffectTemplate texts, (ScriptableEvent Waiting, ScriptableEvent CheckedIn) events, ScriptableResourceManager wallet)
+    private static Patient PatientTemplate(string name, ScriptableHumanoidGraphicInfoList looks, ResourceInfo cash, TextEffectWorld texts, (ScriptableEvent Waiting, ScriptableEvent CheckedIn) events, ScriptableResourceManager wallet)
     {
         var patient = PatientTemplates.Create(name, looks, initialPoolSize: 3, linearSpeed: 2.4f);
         patient.cash = cash;

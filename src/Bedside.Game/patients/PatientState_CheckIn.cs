@@ -31,7 +31,7 @@ public class PatientState_CheckIn : PatientState
         {
             popup.IsSubtle = false;
             popup.IsActive = true;
-            popup.Icon = patient.Order?.IconSprite;
+            popup.Icon = patient.Order?.Icon;
         }
         patient.OnGotBed();
     }

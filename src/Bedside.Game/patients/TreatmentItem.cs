@@ -1,4 +1,4 @@
-using Bedside.Core;
+using Bedside.Items;
 
 namespace Bedside.Patients;
 
@@ -6,10 +6,6 @@ namespace Bedside.Patients;
 /// The physical treatment item that a station hands out and a nurse carries to the bed. It adds
 /// nothing to the generic item.
 /// </summary>
-/// <remarks>todo: derive from the generic item over <see cref="TreatmentItemInfo"/> once items land.</remarks>
-public class TreatmentItem : PooledBehaviour
+public class TreatmentItem : ItemBase<TreatmentItemInfo>
 {
-    public TreatmentItemInfo? itemInfo;
-
-    public TreatmentItemInfo? ItemInfo => itemInfo;
 }

@@ -38,6 +38,9 @@ public static class AnalyticsSdk
         set => instance = value ?? Discard.Shared;
     }
 
+    /// <summary>Goes back to dropping events (the host calls this when its instance shuts down).</summary>
+    public static void Reset() => instance = Discard.Shared;
+
     /// <summary>True while no host has set an instance.</summary>
     public static bool IsDiscarding => ReferenceEquals(instance, Discard.Shared);
 

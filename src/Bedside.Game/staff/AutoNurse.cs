@@ -13,8 +13,7 @@ namespace Bedside.Staff;
 /// <remarks>
 /// Scene wiring: placed on the bed's object or below it (the bed is found upwards at creation);
 /// <see cref="onTreating"/> drives whatever shows the work at the bed (true at the start, false at
-/// the end). The item comes from the order's item template, which must be an item (see
-/// <see cref="IItem"/>).
+/// the end). The item comes from the pool of the order's item template.
 /// </remarks>
 public class AutoNurse : Behaviour
 {
@@ -93,7 +92,7 @@ public class AutoNurse : Behaviour
         // Treated by a nurse meanwhile: paying again could free a bed that is already another's.
         if (!IsServing(patient, stay))
             yield break;
-        if (patient.Order?.ItemTemplate is not IItem template)
+        if (patient.Order?.ItemTemplate is not { } template)
         {
             Log.Error($"AutoNurse on '{GameObject.Name}': the treatment '{patient.Order?.Id}' has no item template to hand over.");
             yield break;

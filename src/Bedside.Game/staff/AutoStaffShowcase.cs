@@ -46,7 +46,7 @@ public static class AutoStaffShowcase
                 label.Text = Hint;
         }
         foreach (var order in orders.orders)
-            order.itemTemplate ??= FacilitiesShowcase.CreateItemTemplate(order, ModelOf(order.Id));
+            order.itemTemplate ??= ItemModels.CreateTemplate<TreatmentItem, TreatmentItemInfo>(order, ModelOf(order.Id));
 
         var canvas = UIFactory.CreateCanvas("Staff Rings", new Vector2(1080f, 1920f), 0.5f, scene);
         canvas.SortingOrder = 5;

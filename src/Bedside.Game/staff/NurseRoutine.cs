@@ -38,7 +38,7 @@ public abstract class NurseRoutine : DataAsset
 
     /// <summary>Whether the nurse holds an item of its patient's order.</summary>
     public static bool NurseHasItem(Nurse nurse)
-        => nurse.Inventory is { } inventory && OrderKind.Of(nurse.Patient?.Order) is { } kind && inventory.HasItem(kind);
+        => nurse.Inventory is { } inventory && nurse.Patient?.Order is { } kind && inventory.HasItem(kind);
 
     /// <summary>Where at <paramref name="bed"/> the nurse stands to treat.</summary>
     protected abstract Transform? PlaceAt(Bed bed);
@@ -66,7 +66,7 @@ public abstract class NurseRoutine : DataAsset
             yield break;
         yield return WaitForPatient(stay);
         // Checked again after the wait: a bed-side helper may have treated the patient meanwhile.
-        if (!IsServing(patient, stay) || !NurseHasItem(nurse) || OrderKind.Of(patient.Order) is not { } order)
+        if (!IsServing(patient, stay) || !NurseHasItem(nurse) || patient.Order is not { } order)
             yield break;
 
         var ring = nurse.RadialTimer;

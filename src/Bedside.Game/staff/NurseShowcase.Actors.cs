@@ -4,15 +4,6 @@ using Bedside.Patients;
 
 namespace Bedside.Staff;
 
-/// <summary>A section that hands out generic items of its kind, standing in for the treatment's own items.</summary>
-/// <remarks>todo: drop once treatment items are items of their own.</remarks>
-internal sealed class ShowcaseSection : StationSection
-{
-    public ItemInfo? kind;
-
-    protected override IItem? CreateItem() => kind?.ItemTemplate?.Create();
-}
-
 /// <summary>
 /// Stands in for reception: every little while a patient comes in at the entrance with the next
 /// order in turn and is checked in at once to the first free bed.

@@ -61,9 +61,9 @@ public static class NurseShowcase
         admissions.patientTemplate = PatientTemplates.Create("Patient", HumanoidLooks.CreateList("PatientLooks", HumanoidLooks.PatientStyles, controller), initialPoolSize: 3, linearSpeed: 1.8f);
     }
 
-    // A treatment with a one-level station table, its nurse routine and the bed routine, and the
-    // generic item kind of the same id its sections hand out.
-    private static (TreatmentItemInfo Treatment, ItemInfo Kind, int Sections) Order(string id, ItemModel model, float preparation, int sections, NurseRoutine routine)
+    // A treatment with a one-level station table, its nurse routine, the bed routine and the item
+    // template its sections hand out.
+    private static (TreatmentItemInfo Treatment, int Sections) Order(string id, ItemModel model, float preparation, int sections, NurseRoutine routine)
     {
         var upgrade = new UpgradeInfo_Station { key = "nurses_showcase_" + id, name = id };
         upgrade.values.Add(new UpgradeState_Station(new Station.Properties(preparation, 10), new UpgradeInfo.UpgradePriceStruct(0)));
@@ -86,7 +86,8 @@ public static class NurseShowcase
             patientRoutine = new PatientRoutine_Bed { name = "PatientRoutine_Bed" },
             nurseRoutine = routine,
         };
-        return (treatment, ItemModels.CreateKind(id, model), sections);
+        treatment.itemTemplate = ItemModels.CreateTemplate<TreatmentItem, TreatmentItemInfo>(treatment, model);
+        return (treatment, sections);
     }
 
     private static void BuildCamera(Scene scene)
@@ -113,7 +114,7 @@ public static class NurseShowcase
     }
 
     // A worktop along x with one section per item slot; the nurse stands in front of a section, facing it.
-    private static void BuildStation(Transform root, (TreatmentItemInfo Treatment, ItemInfo Kind, int Sections) order, Vector3 at, Color color)
+    private static void BuildStation(Transform root, (TreatmentItemInfo Treatment, int Sections) order, Vector3 at, Color color)
     {
         var t = Joint(root, "Station-" + order.Treatment.Id, at);
         var width = order.Sections * 1.1f;
@@ -128,8 +129,7 @@ public static class NurseShowcase
         {
             var x = (i - (order.Sections - 1) * 0.5f) * 1.1f;
             var sectionTransform = Joint(t, "Section" + i, new Vector3(x, 0f, 0f));
-            var section = sectionTransform.GameObject.AddComponent<ShowcaseSection>();
-            section.kind = order.Kind;
+            var section = sectionTransform.GameObject.AddComponent<StationSection>();
             section.content = Part(sectionTransform, "Pad", PartShape.Box, new Vector3(0f, 0.97f, 0f), new Vector3(0.5f, 0.02f, 0.5f), Tint(color, 0.4f)).GameObject;
             var stand = Joint(sectionTransform, "NursePosition", new Vector3(0f, 0f, 0.85f));
             stand.LocalRotation = MathEx.Euler(0f, 180f, 0f);

@@ -56,6 +56,24 @@ public sealed class RoutineTests : IDisposable
         Assert.True(game.IsDone);
     }
 
+    [Theory]
+    [InlineData(1f, 0.02f, 50)]
+    [InlineData(0.1f, 0.02f, 5)]
+    [InlineData(0.5f, 0.1f, 5)]
+    [InlineData(1f, 1 / 60f, 60)]
+    [InlineData(60f, 0.02f, 3000)]
+    public void A_wait_of_whole_frames_ends_on_the_frame_that_completes_it(float seconds, float delta, int frames)
+    {
+        var shared = new WaitForSeconds(seconds);
+        var game = owner.StartRoutine(Steps(shared));
+        var again = owner.StartRoutine(Steps(shared));
+        var real = owner.StartRoutine(Steps(new WaitForSecondsRealtime(seconds)));
+        world.Run(frames - 1, delta);
+        Assert.False(game.IsDone || again.IsDone || real.IsDone);
+        world.Step(delta);
+        Assert.True(game.IsDone && again.IsDone && real.IsDone);
+    }
+
     [Fact]
     public void Waiting_on_another_routine_and_on_nested_iterators()
     {
@@ -107,6 +125,143 @@ public sealed class RoutineTests : IDisposable
         EngineObject.Destroy(other.GameObject);
         world.Step(1 / 60f);
         Assert.True(b.IsDone);
+    }
+
+    private static IEnumerator Forever()
+    {
+        while (true)
+            yield return null;
+    }
+
+    public static TheoryData<string> Stoppers => ["StopAllRoutines", "SetActive(false)", "Destroy"];
+
+    [Theory]
+    [MemberData(nameof(Stoppers))]
+    public void Every_routine_of_the_owner_stops_and_no_other(string how)
+    {
+        var other = new GameObject("other").AddComponent<Recorder>();
+        var kept = other.StartRoutine(Forever());
+        var mine = new[] { owner.StartRoutine(Forever()), owner.StartRoutine(Forever()), owner.StartRoutine(Forever()) };
+        switch (how)
+        {
+            case "StopAllRoutines":
+                owner.StopAllRoutines();
+                break;
+            case "SetActive(false)":
+                owner.GameObject.SetActive(false);
+                break;
+            default:
+                EngineObject.Destroy(owner.GameObject);
+                world.Step(1 / 60f);
+                break;
+        }
+        Assert.All(mine, r => Assert.True(r.IsDone));
+        Assert.False(kept.IsDone);
+        Assert.Equal(1, world.Routines.Count);
+    }
+
+    [Fact]
+    public void A_routine_waiting_on_a_stopped_one_goes_on_in_the_next_routine_phase_not_inside_the_stop()
+    {
+        IEnumerator WaitOn(Func<Routine> target, string label)
+        {
+            yield return target();
+            journal.Add($"{label} resumed");
+        }
+
+        var other = new GameObject("other").AddComponent<Recorder>();
+        Routine inner = null!;
+        owner.StartRoutine(WaitOn(() => inner = owner.StartRoutine(Forever()), "sibling"));
+        var watcher = other.StartRoutine(WaitOn(() => inner, "watcher"));
+
+        // Switching the owner off stops both of its routines; the sibling must not run a step on the way.
+        owner.GameObject.SetActive(false);
+        Assert.Empty(journal);
+        world.Step(1 / 60f);
+        Assert.Equal(["watcher resumed"], journal);
+        Assert.True(watcher.IsDone);
+    }
+
+    [Theory]
+    [InlineData(ExceptionPolicy.Log, "body")]
+    [InlineData(ExceptionPolicy.Log, "condition when yielded")]
+    [InlineData(ExceptionPolicy.Log, "condition in a later frame")]
+    [InlineData(ExceptionPolicy.Rethrow, "body")]
+    [InlineData(ExceptionPolicy.Rethrow, "condition when yielded")]
+    [InlineData(ExceptionPolicy.Rethrow, "condition in a later frame")]
+    public void A_fault_in_a_routine_ends_it_and_follows_the_exception_policy(ExceptionPolicy policy, string where)
+    {
+        world.Options.Exceptions = policy;
+        var tests = 0;
+        bool Condition() => where == "condition when yielded" || ++tests > 1 ? throw new InvalidOperationException("routine fault") : false;
+
+        IEnumerator Body()
+        {
+            if (where == "body")
+                yield return null;
+            else
+                yield return new WaitUntil(Condition);
+            if (where == "body")
+                throw new InvalidOperationException("routine fault");
+        }
+
+        using var log = Log.Capture();
+        Log.ConsoleEnabled = false;
+        owner.Journal.Lines.Clear();
+        try
+        {
+            void StartAndStep()
+            {
+                owner.StartRoutine(Body());
+                world.Step(1 / 60f);
+            }
+
+            if (policy == ExceptionPolicy.Rethrow)
+            {
+                Assert.Throws<InvalidOperationException>(StartAndStep);
+                // The faulty routine is over: later frames run clean.
+                world.Run(2);
+            }
+            else
+            {
+                StartAndStep();
+                Assert.Contains(log.Errors, e => e.Contains("routine fault", StringComparison.Ordinal));
+                Assert.Contains("o.LateUpdate", owner.Journal.Lines);
+            }
+            Assert.Equal(0, world.Routines.Count);
+        }
+        finally
+        {
+            Log.ConsoleEnabled = true;
+        }
+    }
+
+    [Theory]
+    [InlineData("stops itself")]
+    [InlineData("stops all after a wait")]
+    [InlineData("stops all before its first wait")]
+    public void A_routine_may_stop_itself_or_all_routines_of_its_owner(string how)
+    {
+        Routine self = null!;
+        var sibling = owner.StartRoutine(Forever());
+        IEnumerator Body()
+        {
+            if (how != "stops all before its first wait")
+                yield return null;
+            if (how == "stops itself")
+                self.Stop();
+            else
+                owner.StopAllRoutines();
+            journal.Add("rest of the step");
+            yield return null;
+            journal.Add("never");
+        }
+
+        self = owner.StartRoutine(Body());
+        world.Run(3);
+        Assert.Equal(["rest of the step"], journal);
+        Assert.True(self.IsDone);
+        Assert.Equal(how != "stops itself", sibling.IsDone);
     }
 
     [Fact]

@@ -89,7 +89,7 @@ public sealed class ContentLoaderTests
         },
         {
             "unknown asset list", "a_milestones.json", Milestones.Replace("milestoneUpgrades", "milestones", StringComparison.Ordinal),
-            "milestones", "unknown asset list 'milestones' (known lists: floatSingleUpgrades, floatUpgrades, hospitals, intUpgrades, milestoneUpgrades, singleUpgrades, stationUpgrades, treatments)"
+            "milestones", "unknown asset list 'milestones' (known lists: floatSingleUpgrades, floatUpgrades, hospitalLayouts, hospitals, intUpgrades, milestoneUpgrades, singleUpgrades, stationUpgrades, treatments)"
         },
         {
             "key given twice", "a_treatments.json", Treatments.Replace("\"icon\": \"bandage\"", "\"icon\": \"bandage\", \"icon\": \"cast\"", StringComparison.Ordinal),

@@ -84,7 +84,7 @@ public abstract class FacilitiesFixture : UpgradeFixture, IDisposable
 
     /// <summary>Live, switched-on items of <paramref name="treatment"/> in the scene.</summary>
     protected static int ActiveItems(TreatmentItemInfo treatment)
-        => EngineObject.FindObjectsOfType<ShowcaseItem>().Count(i => ReferenceEquals(i.ItemInfo, treatment));
+        => EngineObject.FindObjectsOfType<TreatmentItem>().Count(i => ReferenceEquals(i.ItemInfo, treatment));
 
     protected static Transform Child(GameObject parent, string name)
     {

@@ -1,3 +1,4 @@
+using Bedside.Economy;
 using Bedside.Characters;
 using Bedside.Facilities;
 using Bedside.Patients;
@@ -147,9 +148,10 @@ public sealed class PatientAndSpawningTests : IDisposable
         Assert.Equal([(patient, amount)], paid);
         Assert.Equal(amount, ward.CashHeld);
         Assert.Equal(patient.Transform.Position, gainAt);
-        var (shown, at) = Assert.Single(ward.Texts.Shown);
-        Assert.Equal(text, shown);
-        Assert.Equal(patient.Transform.Position + new Vector3(0f, 6f, 0f), at);
+        Assert.Equal(1, ward.World.Enabled<TextEffectWorld>().Count);
+        var shown = ward.World.Enabled<TextEffectWorld>()[0];
+        Assert.Equal(text, shown.textOutput!.Text);
+        Assert.Equal(patient.Transform.Position + new Vector3(0f, 6f, 0f), shown.Transform.Position);
     }
 
     [Fact]

@@ -11,14 +11,6 @@ namespace Bedside.Game.Tests.Patients;
 /// <summary>A bed group of the ward: how many beds it lists, how many are unlocked from the start, and what they serve.</summary>
 internal sealed record BedGroupLayout(int Beds, int Starting, params TreatmentItemInfo[] Treatments);
 
-/// <summary>Records the payment texts instead of showing them; a component, as a text template is, so that patient copies keep it.</summary>
-internal sealed class RecordingTextEffect : Behaviour, ITextEffectTemplate
-{
-    public List<(string Text, Vector3 Position)> Shown { get; } = [];
-
-    public void ShowText(string text, Vector3 worldPos) => Shown.Add((text, worldPos));
-}
-
 /// <summary>
 /// A small ward for patient tests on a 20 × 10 floor: an entrance at the left, reception groups
 /// in a column at x = 5, bed groups in a column at x = 15 (each bed's bedside 1.2 units towards +z,
@@ -57,7 +49,8 @@ internal sealed class PatientWard : IDisposable
 
     public ResourceInfo Cash { get; } = new() { name = "Cash", id = "cash" };
 
-    public RecordingTextEffect Texts { get; } = GameObject.CreateTemplate("texts").AddComponent<RecordingTextEffect>();
+    /// <summary>The payment text; the texts shown are its switched-on copies.</summary>
+    public TextEffectWorld Texts { get; } = WalletShowcase.CreateTextTemplate();
 
     public ScriptableEvent WaitingEvent { get; } = new() { name = "waiting" };
 
@@ -108,7 +101,7 @@ internal sealed class PatientWard : IDisposable
     {
         var station = new UpgradeInfo_Station { name = id + " station", key = "test_" + id };
         station.values.Add(new UpgradeState_Station(new Station.Properties(1f, price), new UpgradeInfo.UpgradePriceStruct(0)));
-        return new TreatmentItemInfo { name = id, id = id, icon = id, upgradeInfo = station, patientRoutine = routine };
+        return new TreatmentItemInfo { name = id, id = id, icon = new Bedside.Engine.UI.Sprite(id), upgradeInfo = station, patientRoutine = routine };
     }
 
     public void Load()

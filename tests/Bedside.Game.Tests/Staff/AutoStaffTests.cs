@@ -190,7 +190,7 @@ public sealed class AutoStaffTests : IDisposable
         (nurse, treating) = AddAutoNurse(ward.AllBeds[0]);
     }
 
-    private static int ItemsOut() => EngineObject.FindObjectsOfType<ShowcaseItem>().Count;
+    private static int ItemsOut() => EngineObject.FindObjectsOfType<TreatmentItem>().Count;
 
     [Fact]
     public void A_bed_side_nurse_treats_the_patient_in_its_bed_three_seconds_after_it_is_ready_for_the_order_price()

@@ -1,0 +1,154 @@
+using Bedside.Core;
+using Bedside.Patients;
+
+namespace Bedside.Facilities;
+
+/// <summary>
+/// A station that must be bought before it works. Until then it shows a for-sale placeholder made
+/// of tappable <see cref="LockedStationSection"/>s; paying <see cref="Price"/> in the unlock popup
+/// swaps the placeholder for <see cref="unlockedObjects"/> (the station and its surroundings) and
+/// saves the purchase under <see cref="PlayerPrefsKey"/>. The placeholder stays hidden until a
+/// patient has been given a bed for the first time since the scene was loaded.
+/// </summary>
+public class LockedStation : Behaviour
+{
+    /// <summary>Cash.</summary>
+    public int price;
+
+    /// <summary>The stem of the saved flag.</summary>
+    public string key = "";
+
+    /// <summary>The tappable placeholders.</summary>
+    public List<LockedStationSection> sections = [];
+
+    /// <summary>Objects that exist only once the station is bought (typically the station and its surroundings).</summary>
+    public List<GameObject> unlockedObjects = [];
+
+    [NonCopied]
+    private bool listening;
+
+    [NonCopied]
+    private Action<Patient>? gotBed;
+
+    [NonCopied]
+    private string? unlockedKeyFor;
+
+    [NonCopied]
+    private string unlockedKey = "";
+
+    public int Price => price;
+
+    /// <summary><see cref="key"/> + "_unlocked".</summary>
+    public string PlayerPrefsKey
+    {
+        get
+        {
+            // Built once per key: the flag is read at every start and every tap.
+            if (!ReferenceEquals(unlockedKeyFor, key))
+            {
+                unlockedKey = SaveKeys.Unlocked(key);
+                unlockedKeyFor = key;
+            }
+            return unlockedKey;
+        }
+    }
+
+    /// <summary>Saved as 1 or 0 under <see cref="PlayerPrefsKey"/>; absent means not bought.</summary>
+    public bool IsUnlocked
+    {
+        get => SaveKeys.GetBool(PlayerPrefsKey);
+        set => SaveKeys.SetBool(PlayerPrefsKey, value);
+    }
+
+    /// <summary>The placeholder section tapped last; the unlock popup is anchored to it.</summary>
+    public LockedStationSection? ClickedSection { get; set; }
+
+    /// <summary>The world position of the tapped section's popup anchor (the station's own position before any tap).</summary>
+    public Vector3 PopupPosition => ClickedSection.IsLive() ? ClickedSection.PopupPosition : Transform.Position;
+
+    /// <summary>The tapped section's tail anchor (the middle before any tap).</summary>
+    public float PopupTailAnchor => ClickedSection.IsLive() ? ClickedSection.PopupTailAnchor : 0.5f;
+
+    /// <summary>The first station among <see cref="unlockedObjects"/>, switched off or not: its title and icon tell the player what is for sale.</summary>
+    public Station? UnlockedStation
+    {
+        get
+        {
+            foreach (var go in unlockedObjects)
+            {
+                if (go.IsLive() && go.GetComponentInChildren<Station>(true) is { } station)
+                    return station;
+            }
+            return null;
+        }
+    }
+
+    /// <summary>Saves the purchase, hides every placeholder section and shows every unlocked object.</summary>
+    public void Unlock()
+    {
+        IsUnlocked = true;
+        StopListening();
+        SetShown(sections, false);
+        SetShown(unlockedObjects, true);
+    }
+
+    protected override void Awake()
+    {
+        gotBed = GotBedEventHandler;
+        foreach (var section in sections)
+        {
+            if (section.IsLive())
+                section.Station = this;
+        }
+    }
+
+    protected override void Start()
+    {
+        if (IsUnlocked)
+        {
+            SetShown(unlockedObjects, true);
+            SetShown(sections, false);
+            return;
+        }
+        // For sale, but out of sight until the ward has had its first check-in.
+        SetShown(unlockedObjects, false);
+        SetShown(sections, false);
+        Patient.GotBed += gotBed;
+        listening = true;
+    }
+
+    protected override void OnDestroy() => StopListening();
+
+    private void GotBedEventHandler(Patient patient)
+    {
+        StopListening();
+        if (!IsUnlocked)
+            SetShown(sections, true);
+    }
+
+    private void StopListening()
+    {
+        if (!listening)
+            return;
+        listening = false;
+        Patient.GotBed -= gotBed;
+    }
+
+    private static void SetShown(List<LockedStationSection> list, bool shown)
+    {
+        foreach (var section in list)
+        {
+            if (section.IsLive())
+                section.GameObject.SetActive(shown);
+        }
+    }
+
+    private static void SetShown(List<GameObject> list, bool shown)
+    {
+        foreach (var go in list)
+        {
+            if (go.IsLive())
+                go.SetActive(shown);
+        }
+    }
+}

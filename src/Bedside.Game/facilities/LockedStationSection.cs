@@ -1,0 +1,36 @@
+using Bedside.Content;
+using Bedside.PlayerInput;
+
+namespace Bedside.Facilities;
+
+/// <summary>One tappable part of a locked station's for-sale placeholder; a tap opens the unlock popup at it.</summary>
+public class LockedStationSection : Behaviour, TapListener.IMouseAction
+{
+    /// <summary>Where the unlock popup is placed when this section is tapped.</summary>
+    public Transform? popupPosition;
+
+    /// <summary>Where along the popup's width its pointer tail sits.</summary>
+    [InRange(0.15, 0.85)]
+    public float popupTailAnchor = 0.5f;
+
+    /// <summary>The world position of <see cref="popupPosition"/> (the section's own position when there is none).</summary>
+    public Vector3 PopupPosition => popupPosition is not null && popupPosition.GameObject.IsLive() ? popupPosition.Position : Transform.Position;
+
+    public float PopupTailAnchor => popupTailAnchor;
+
+    /// <summary>The owning locked station, set by it at creation.</summary>
+    public LockedStation? Station { get; internal set; }
+
+    /// <summary>Opens the unlock popup at this section, unless the tap landed on the interface.</summary>
+    public virtual void TapHandler()
+    {
+        if (EventSystemExtension.IsPointerOverUIObject())
+            return;
+        var station = Station;
+        var popup = UnlockPopup.Instance;
+        if (!station.IsLive() || !popup.IsLive())
+            return;
+        station.ClickedSection = this;
+        popup.Open(station);
+    }
+}

@@ -1,0 +1,62 @@
+using Bedside.Core;
+using Bedside.Engine.UI;
+using Bedside.Facilities;
+
+namespace Bedside.Hospitals;
+
+/// <summary>
+/// The button that offers the next hospital. It is switched on once every station of the hospital
+/// is fully upgraded and a next hospital exists, and a click raises the event that shows the
+/// next-hospital screen. Upgrades are never undone, so once shown it stays for the visit.
+/// </summary>
+public class MoveToNextButton : Behaviour
+{
+    public Button? button;
+
+    /// <summary>Raised on click; the next-hospital screen listens to it.</summary>
+    public ScriptableEvent? showNextHospitalScreenEvent;
+
+    /// <summary>Every station of the scene, found on the first frame.</summary>
+    [NonCopied]
+    public List<Station> stations = [];
+
+    [NonCopied]
+    private readonly List<UpgradeInfo> subscribed = [];
+
+    [NonCopied]
+    private Button? clickSource;
+
+    protected override void Start()
+    {
+        clickSource = button;
+        clickSource?.OnClick.AddListener(ClickEventHandler);
+        HospitalProgress.CollectStations(stations);
+        HospitalProgress.CollectUpgrades(stations, subscribed);
+        foreach (var upgrade in subscribed)
+            upgrade.Upgraded += UpgradedEventHandler;
+        UpdateButton();
+    }
+
+    protected override void OnDestroy()
+    {
+        clickSource?.OnClick.RemoveListener(ClickEventHandler);
+        clickSource = null;
+        foreach (var upgrade in subscribed)
+            upgrade.Upgraded -= UpgradedEventHandler;
+        subscribed.Clear();
+    }
+
+    /// <summary>Shows the button exactly when every station is maxed and there is a hospital to move to.</summary>
+    public void UpdateButton()
+    {
+        if (!button.IsLive())
+            return;
+        var manager = HospitalIndexManager.Instance;
+        var show = HospitalProgress.AreAllStationsMaxed(stations) && manager.IsLive() && manager.CanMoveToNext();
+        button.GameObject.SetActive(show);
+    }
+
+    private void UpgradedEventHandler() => UpdateButton();
+
+    private void ClickEventHandler() => showNextHospitalScreenEvent?.Invoke();
+}

@@ -1,0 +1,87 @@
+using Bedside.Core;
+using Bedside.Engine.Animation;
+using Bedside.Engine.UI;
+using Bedside.Feedback;
+
+namespace Bedside.UI;
+
+/// <summary>
+/// The settings panel behind the gear button: the vibration and sound switches, saved as 1 or 0
+/// under "Vibrate" and "Sound". The sound events, the one-shot player and the vibration manager
+/// read the same keys, so a switch takes effect within a frame. The switches are reloaded from
+/// the store whenever a settings panel is created.
+/// </summary>
+public class Setting : Behaviour
+{
+    public const string vibrationKey = SaveKeys.Vibrate;
+
+    public const string soundKey = SaveKeys.Sound;
+
+    /// <summary>Played when the closed panel opens.</summary>
+    public const string OpenClip = "Setting_Open";
+
+    /// <summary>Played when the open panel closes.</summary>
+    public const string CloseClip = "Setting_Close";
+
+    public Image? vibrationIcon;
+
+    public Image? soundIcon;
+
+    public Sprite? vibrateOff;
+
+    public Sprite? vibrateOn;
+
+    public Sprite? soundOff;
+
+    public Sprite? soundOn;
+
+    /// <summary>Plays the panel's open and close clips.</summary>
+    public ClipAnimation? anim;
+
+    [NonCopied]
+    public bool isOpen;
+
+#pragma warning disable CA2211 // Process-wide switches that other components may read.
+    public static bool isVibrationOn = true;
+
+    public static bool isSoundOn = true;
+#pragma warning restore CA2211
+
+    public void OnGearClick()
+    {
+        var wasOpen = isOpen;
+        isOpen = !isOpen;
+        if (anim.IsLive())
+            anim.Play(wasOpen ? CloseClip : OpenClip);
+    }
+
+    public void OnVibrateClick()
+    {
+        isVibrationOn = !isVibrationOn;
+        FeedbackSettings.IsVibrationOn = isVibrationOn;
+        UpdateIcons();
+    }
+
+    public void OnSoundClick()
+    {
+        isSoundOn = !isSoundOn;
+        FeedbackSettings.IsSoundOn = isSoundOn;
+        UpdateIcons();
+    }
+
+    protected override void Awake()
+    {
+        isOpen = false;
+        isVibrationOn = FeedbackSettings.IsVibrationOn;
+        isSoundOn = FeedbackSettings.IsSoundOn;
+        UpdateIcons();
+    }
+
+    private void UpdateIcons()
+    {
+        if (vibrationIcon.IsLive())
+            vibrationIcon.Sprite = isVibrationOn ? vibrateOn : vibrateOff;
+        if (soundIcon.IsLive())
+            soundIcon.Sprite = isSoundOn ? soundOn : soundOff;
+    }
+}
