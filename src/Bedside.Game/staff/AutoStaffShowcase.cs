@@ -1,10 +1,8 @@
 using Bedside.Characters;
-using Bedside.Core;
 using Bedside.Engine.UI;
 using Bedside.Facilities;
 using Bedside.Items;
 using Bedside.Patients;
-using static Bedside.Characters.ModelParts;
 
 namespace Bedside.Staff;
 
@@ -21,8 +19,6 @@ public static class AutoStaffShowcase
 
     /// <summary>The line at the foot of the screen.</summary>
     public const string Hint = "No taps needed: the automatic staff run the ward.";
-
-    private static readonly Color Ring = Rgb(92, 200, 150);
 
     public static void Register() => SceneCatalog.Register(SceneName, Build);
 
@@ -48,35 +44,15 @@ public static class AutoStaffShowcase
         foreach (var order in orders.orders)
             order.itemTemplate ??= ItemModels.CreateTemplate<TreatmentItem, TreatmentItemInfo>(order, ModelOf(order.Id));
 
-        var canvas = UIFactory.CreateCanvas("Staff Rings", new Vector2(1080f, 1920f), 0.5f, scene);
-        canvas.SortingOrder = 5;
-        var controller = new HumanoidPoseController { name = "StaffPose" };
-        var look = HumanoidLooks.BuildTemplate(HumanoidLooks.NurseStyle, controller, initialPoolSize: 1);
-
-        var desk = GameObject.CreateIn(scene, "Automatic Receptionist");
-        var auto = desk.AddComponent<AutoReceptionist>();
-        auto.delay = 0.4f;
-        auto.timerDuration = 1.6f;
-        auto.patientWaitingAtReceptionEvent = waiting;
-        auto.receptionPositionProvider = spawner.receptionPositionProvider;
-        auto.bedManager = beds;
-        auto.radialTimer = RingOver(desk.Transform, canvas, new Vector3(0f, 2.6f, 0f));
+        var canvas = AutoStaffBuilder.CreateRingCanvas(scene);
+        var look = HumanoidLooks.BuildTemplate(HumanoidLooks.NurseStyle, new HumanoidPoseController { name = "StaffPose" }, initialPoolSize: 1);
+        AutoStaffBuilder.CreateReceptionist(scene, canvas, waiting, spawner.receptionPositionProvider!, beds, delay: 0.4f, timerDuration: 1.6f);
         // The receptionist herself stands behind the desk; the ring is what moves to the patient.
-        Figure(scene, look, new Vector3(-3.2f, 0f, -3.5f), 180f);
-
+        AutoStaffBuilder.CreateFigure(GameObject.CreateIn(scene, "Reception Staff").Transform, look, new Vector3(-3.2f, 0f, -3.5f), 180f);
         foreach (var group in beds.subManagers)
         {
             foreach (var bed in group.beds)
-            {
-                var staff = GameObject.CreateIn(scene, "Bed-side Nurse");
-                staff.Transform.SetParent(bed.Transform, false);
-                var nurse = staff.AddComponent<AutoNurse>();
-                nurse.radialTimer = RingOver(staff.Transform, canvas, new Vector3(0f, 2.4f, 0f));
-                var place = bed.NursePosition ?? bed.Transform;
-                var figure = Figure(scene, look, place.Position, MathEx.ToEuler(place.Rotation).Y);
-                figure.Transform.SetParent(staff.Transform, true);
-                nurse.onTreating.Bind(figure, nameof(ShowcaseStaffPose.SetWorking));
-            }
+                AutoStaffBuilder.AddBedSideNurse(bed, canvas, look);
         }
     }
 
@@ -86,44 +62,6 @@ public static class AutoStaffShowcase
         "cast" => ItemModel.PlasterCast,
         _ => ItemModel.BandageRoll,
     };
-
-    // A ring on the interface over a point of the scene: a faint track and a fill that the
-    // RadialTimer's fill drives.
-    private static RadialTimer RingOver(Transform owner, Canvas canvas, Vector3 offset)
-    {
-        var timer = owner.GameObject.AddComponent<RadialTimer>();
-        var holder = UIFactory.CreateElement(canvas.Transform, "Ring " + owner.Name, new Vector2(150f, 150f));
-        var anchor = holder.GameObject.AddComponent<WorldAnchoredPanel>();
-        anchor.Target = owner;
-        anchor.WorldOffset = offset;
-        var track = UIFactory.CreateImage(holder.Transform, "Track", new Color(1f, 1f, 1f, 0.55f), new Sprite("ring", 128f, 128f));
-        track.RectTransform.Stretch();
-        track.RaycastTarget = false;
-        var fill = UIFactory.CreateImage(holder.Transform, "Fill", Ring, new Sprite("ring", 128f, 128f));
-        fill.RectTransform.Stretch();
-        fill.RaycastTarget = false;
-        fill.Type = ImageType.Filled;
-        fill.FillMethod = FillMethod.Radial360;
-        fill.FillOrigin = (int)Origin360.Top;
-        var view = holder.GameObject.AddComponent<ShowcaseRingFill>();
-        view.timer = timer;
-        view.fill = fill;
-        timer.content = holder.GameObject;
-        holder.GameObject.SetActive(false);
-        return timer;
-    }
-
-    private static ShowcaseStaffPose Figure(Scene scene, HumanoidGraphic look, Vector3 at, float yaw)
-    {
-        var go = GameObject.CreateIn(scene, "Staff Figure");
-        go.Transform.Position = at;
-        go.Transform.Rotation = MathEx.Euler(0f, yaw, 0f);
-        var model = EngineObject.Instantiate(look, go.Transform);
-        model.Transform.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
-        var pose = go.AddComponent<ShowcaseStaffPose>();
-        pose.graphic = model;
-        return pose;
-    }
 
     private static List<T> FindAll<T>(Scene scene)
         where T : class
@@ -144,26 +82,4 @@ public static class AutoStaffShowcase
         }
         return null;
     }
-}
-
-/// <summary>Shows a <see cref="RadialTimer"/>'s fill on an interface ring.</summary>
-internal sealed class ShowcaseRingFill : Behaviour
-{
-    public RadialTimer? timer;
-
-    public Image? fill;
-
-    protected override void LateUpdate()
-    {
-        if (timer is not null && fill is not null)
-            fill.FillAmount = timer.FillAmount;
-    }
-}
-
-/// <summary>A standing staff figure that bends over the bed while it works.</summary>
-internal sealed class ShowcaseStaffPose : Behaviour
-{
-    public HumanoidGraphic? graphic;
-
-    public void SetWorking(bool working) => graphic?.Animator?.SetBool(NurseState_FetchItem.WorkingHash, working);
 }
