@@ -61,7 +61,7 @@ public sealed class EngineSession : IDisposable
 
         var hospitals = LoadHospitals(out var contentError);
         if (hospitals.Count > 0)
-            GameBootstrap.Register(world, hospitals);
+            GameBootstrap.Register(world, hospitals, new HospitalSceneBuilder().Build);
 
         if (sceneName is null)
         {

@@ -1,3 +1,5 @@
+using Bedside.Engine.UI;
+
 namespace Bedside.Core;
 
 /// <summary>
@@ -5,12 +7,20 @@ namespace Bedside.Core;
 /// the content's "RadialTimerHide" clip, whose end calls <see cref="OnTimerHidden"/>.
 /// </summary>
 /// <remarks>
-/// todo: wire the content's clip player and the radial fill image once the animation and interface
-/// modules land. Until then the fill is kept in <see cref="FillAmount"/> for the host to draw, and
-/// the hide clip counts as ending at once.
+/// todo: wire the content's clip player once the hide clip is designed; until then it counts as
+/// ending at once.
 /// </remarks>
 public class RadialTimer : Behaviour
 {
+    /// <summary>Canvas units across a ring made by <see cref="CreateRing"/>.</summary>
+    public const float RingSize = 96f;
+
+    /// <summary>The host's white ring glyph, tinted and filled for the progress.</summary>
+    public const string RingSprite = "ring";
+
+    /// <summary>The host's white disc, the plate behind the ring.</summary>
+    public const string CircleSprite = "circle";
+
     /// <summary>The clip that hides the display; it ends by calling <see cref="OnTimerHidden"/>.</summary>
     public const string HideClip = "RadialTimerHide";
 
@@ -18,6 +28,9 @@ public class RadialTimer : Behaviour
     public GameObject? content;
 
     public bool isVisible = true;
+
+    /// <summary>The radially filled image that shows the fill; none for a display without one.</summary>
+    public Image? fill;
 
     /// <summary>The fill of the ring, as last set.</summary>
     public float FillAmount { get; private set; }
@@ -53,9 +66,59 @@ public class RadialTimer : Behaviour
     }
 
     /// <summary>Sets the ring's fill unchanged; callers pass 1 minus the timer's remaining ratio.</summary>
-    public void SetRemainingRatio(float remainingRatio) => FillAmount = remainingRatio;
+    public void SetRemainingRatio(float remainingRatio)
+    {
+        FillAmount = remainingRatio;
+        if (fill is not null)
+            fill.FillAmount = remainingRatio;
+    }
+
+    /// <summary>
+    /// A progress ring under <paramref name="parent"/> at <paramref name="localPosition"/>: a small
+    /// canvas of its own whose content follows that point on screen, a pale plate, a faint track and
+    /// the ring filling clockwise from the top. Nothing in it catches the pointer.
+    /// </summary>
+    public static RadialTimer CreateRing(Transform parent, Vector3 localPosition, Color color, float size = RingSize)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        // The canvas lays out its own rectangle, so the point the ring follows is a plain child beside it.
+        var anchor = Child(parent, "RadialTimer Anchor");
+        anchor.Transform.LocalPosition = localPosition;
+        var root = Child(parent, "RadialTimer");
+        RectTransform.Of(root);
+        root.AddComponent<Canvas>().SortingOrder = -5;
+        var scaler = root.AddComponent<CanvasScaler>();
+        scaler.ReferenceResolution = new Vector2(1080f, 1920f);
+        scaler.MatchWidthOrHeight = 0.5f;
+
+        var content = UIFactory.CreateElement(root.Transform, "Content", new Vector2(size, size));
+        content.GameObject.AddComponent<WorldAnchoredPanel>().Target = anchor.Transform;
+        var plate = UIFactory.CreateImage(content.Transform, "Plate", new Color(1f, 1f, 1f, 0.85f), new Sprite(CircleSprite), new Vector2(size * 0.78f, size * 0.78f));
+        plate.PreserveAspect = true;
+        UIFactory.CreateImage(content.Transform, "Track", new Color(0.12f, 0.18f, 0.26f, 0.35f), new Sprite(RingSprite), new Vector2(size, size));
+        var image = UIFactory.CreateImage(content.Transform, "Fill", color, new Sprite(RingSprite), new Vector2(size, size));
+        image.Type = ImageType.Filled;
+        image.FillMethod = FillMethod.Radial360;
+        image.FillOrigin = (int)Origin360.Top;
+        image.FillAmount = 0f;
+        foreach (var graphic in content.GameObject.GetComponentsInChildren<Graphic>(true))
+            graphic.RaycastTarget = false;
+
+        var timer = root.AddComponent<RadialTimer>();
+        timer.content = content.GameObject;
+        timer.fill = image;
+        return timer;
+    }
 
     protected override void Awake() => SetVisibility(false);
+
+    private static GameObject Child(Transform parent, string name)
+    {
+        var scene = parent.GameObject.Scene;
+        var go = scene is null ? GameObject.CreateTemplate(name) : GameObject.CreateIn(scene, name);
+        go.Transform.SetParent(parent, false);
+        return go;
+    }
 
     /// <summary>Starts the hide clip. Without a clip player the clip ends at once.</summary>
     protected virtual void PlayHideClip() => OnTimerHidden();

@@ -35,15 +35,16 @@ public class TextEffectWorld : PooledBehaviour
     /// The rise-and-fade clip: the label's offset climbs <paramref name="rise"/> units while its
     /// letters and outline fade out over the second half, and the last frame calls <see cref="DisableSelf"/>.
     /// The label's offset is animated rather than the object, so the clip never moves the object off the point it was created at.
+    /// <paramref name="labelPath"/> names the label's object below the text (empty: the text's own object).
     /// </summary>
-    public static AnimationClip CreateRiseClip(float length = 1f, float rise = 1.2f)
+    public static AnimationClip CreateRiseClip(float length = 1f, float rise = 1.2f, string labelPath = "")
     {
         var climb = new AnimationCurve(new Keyframe(0f, 0f, 2f * rise / length, 2f * rise / length), new Keyframe(length, rise, 0f, 0f));
         var fade = new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(length * 0.5f, 1f), new Keyframe(length, 0f));
         var clip = new AnimationClip(RiseClipName, length);
-        clip.AddTrack("", "TextLabel.Offset.y", climb)
-            .AddTrack("", "TextLabel.Color.a", fade)
-            .AddTrack("", "TextLabel.OutlineColor.a", fade)
+        clip.AddTrack(labelPath, "TextLabel.Offset.y", climb)
+            .AddTrack(labelPath, "TextLabel.Color.a", fade)
+            .AddTrack(labelPath, "TextLabel.OutlineColor.a", fade)
             .AddEvent(length, nameof(DisableSelf));
         return clip;
     }

@@ -20,6 +20,9 @@ public class HospitalData : DataAsset
     /// <summary>Cash units to pay to move here from the previous hospital.</summary>
     public int price;
 
+    /// <summary>The floor plan the scene is built from; a hospital without one is built as a placeholder.</summary>
+    public HospitalLayout? layout;
+
     public string Scene => scene;
 
     public string Icon => icon;
@@ -27,4 +30,6 @@ public class HospitalData : DataAsset
     public string Title => title;
 
     public int Price => price;
+
+    public HospitalLayout? Layout => layout;
 }

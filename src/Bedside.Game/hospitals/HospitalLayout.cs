@@ -315,8 +315,8 @@ public class BedGroupLayout
     [NotEmpty("a bed group needs at least one bed")]
     public List<BedLayout> beds = [];
 
-    /// <summary>The blanket's colour; left out, a group for one treatment takes that treatment's colour.</summary>
-    public string blanketColor = "";
+    /// <summary>The blanket's colour; left out (clear), a group for one treatment takes that treatment's colour.</summary>
+    public Color blanketColor = Color.Clear;
 }
 
 /// <summary>One bed.</summary>

@@ -42,10 +42,7 @@ public static class NurseTemplates
         machine.initialState = idle;
         go.AddComponent<NurseAnimator>();
 
-        var ringObject = Joint(root, "RadialTimer", new Vector3(0f, RingHeight, 0f));
-        var ring = ringObject.GameObject.AddComponent<RadialTimer>();
-        ring.content = Part(ringObject, "Ring", PartShape.Cylinder, Vector3.Zero, new Vector3(0.42f, 0.03f, 0.42f), Rgb(255, 255, 255)).GameObject;
-        nurse.radialTimer = ring;
+        nurse.radialTimer = RadialTimer.CreateRing(root, new Vector3(0f, RingHeight, 0f), Rgb(92, 200, 184));
 
         nurse.syringeParent = Joint(root, "SyringeParent", HumanoidLooks.RightCarryPoint + SyringeOffset);
         nurse.syringeParent_mirrored = Joint(root, "SyringeParent_Mirrored", HumanoidLooks.LeftCarryPoint + SyringeOffset);

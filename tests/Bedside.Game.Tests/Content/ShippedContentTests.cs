@@ -8,8 +8,7 @@ namespace Bedside.Game.Tests.Content;
 /// <summary>The content check over every shipped file, and the intent of the first hospital's numbers.</summary>
 public sealed class ShippedContentTests
 {
-    private static readonly string RepositoryContent = FindRepositoryContent();
-    private static readonly GameContent Shipped = LoadShipped();
+    private static readonly GameContent Shipped = ShippedContent.Load();
 
     [Fact]
     public void EveryShippedFileLoadsAndIsCopiedNextToTheExecutable()
@@ -52,22 +51,5 @@ public sealed class ShippedContentTests
         Assert.NotEmpty(upgrades);
         Assert.All(upgrades, u => Assert.True(u.Price > 0 && u.operatorType == SingleUpgradeBasic<int>.OperatorEnum.add && u.OperandValue >= 1));
         Assert.Equal(upgrades.Select(u => u.Price).Order(), upgrades.Select(u => u.Price));
-    }
-
-    private static GameContent LoadShipped()
-    {
-        // A fault fails here with the one message the window would show.
-        return ContentLoader.LoadDirectory(RepositoryContent);
-    }
-
-    private static string FindRepositoryContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Bedside.slnx")))
-                return Path.Combine(dir.FullName, ContentLoader.DirectoryName);
-        }
-        // Outside the repository (a copied test folder) the build's copy is the shipped content.
-        return ContentLoader.DefaultDirectory;
     }
 }

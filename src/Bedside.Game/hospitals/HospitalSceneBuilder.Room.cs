@@ -1,0 +1,282 @@
+using Bedside.Core;
+using Bedside.Engine.Animation;
+using Bedside.Engine.Navigation;
+using Bedside.Engine.Physics;
+using Bedside.Engine.Rendering;
+using Bedside.Facilities;
+using Bedside.Feedback;
+using Bedside.Items;
+using Bedside.Patients;
+using Bedside.PlayerInput;
+using static Bedside.Characters.ModelParts;
+
+namespace Bedside.Hospitals;
+
+/// <summary>The room and what stands in it: floors, walls, furniture, the reception desk, the beds and the stations.</summary>
+public sealed partial class HospitalSceneBuilder
+{
+    /// <summary>How far in front of a station's worktop its nurses stand.</summary>
+    public const float StationNurseDistance = 0.95f;
+
+    private static readonly Color BedFrame = Rgb(222, 229, 240);
+    private static readonly Color Worktop = Rgb(250, 250, 252);
+
+    private static void BuildRoom(Transform ward, RoomLayout layout)
+    {
+        var room = Joint(ward, "Room", Vector3.Zero);
+        for (var i = 0; i < layout.floors.Count; i++)
+        {
+            var floor = layout.floors[i];
+            var t = Joint(room, floor.name, new Vector3(floor.center.X, 0f, floor.center.Y));
+            // Each floor sits a hair below the one before it, so overlapping floors never flicker.
+            var top = -0.002f * i;
+            var part = Part(t, "Surface", PrimitiveShape.Box, new Vector3(0f, top - 0.05f, 0f), new Vector3(floor.size.X, 0.1f, floor.size.Y), floor.color, castShadow: false);
+            if (floor.tiles)
+                part.GameObject.GetComponent<MeshRenderer>()!.SharedMaterial = new Material(floor.name, floor.color) { Pattern = SurfacePattern.Tiles };
+            if (floor.walkable)
+                t.GameObject.AddComponent<NavFloor>().Size = floor.size;
+        }
+        foreach (var wall in layout.walls)
+            BuildWall(room, wall, layout.wallColor);
+        foreach (var prop in layout.props)
+            BuildProp(room, prop);
+    }
+
+    private static void BuildWall(Transform room, WallLayout wall, Color color)
+    {
+        var along = wall.to - wall.from;
+        var length = along.Length();
+        var middle = (wall.from + wall.to) * 0.5f;
+        var t = Joint(room, "Wall", new Vector3(middle.X, 0f, middle.Y));
+        // The wall's own z runs from one end to the other.
+        if (length > 0f)
+            t.LocalRotation = MathEx.Euler(0f, MathF.Atan2(along.X, along.Y) * (180f / MathF.PI), 0f);
+        var size = new Vector3(wall.thickness, wall.height, length + wall.thickness);
+        Part(t, "Body", PrimitiveShape.Box, new Vector3(0f, wall.height * 0.5f, 0f), size, color);
+        Part(t, "Cap", PrimitiveShape.Box, new Vector3(0f, wall.height + 0.02f, 0f), new Vector3(wall.thickness + 0.04f, 0.04f, size.Z + 0.04f), Tint(color, 0.55f), castShadow: false);
+        var obstacle = t.GameObject.AddComponent<NavMeshObstacle>();
+        obstacle.Size = size;
+        obstacle.Center = new Vector3(0f, wall.height * 0.5f, 0f);
+    }
+
+    private static Transform BuildProp(Transform parent, PropLayout prop)
+    {
+        var shape = prop.shape switch
+        {
+            PropLayout.PropShape.cylinder => PrimitiveShape.Cylinder,
+            PropLayout.PropShape.sphere => PrimitiveShape.Sphere,
+            PropLayout.PropShape.capsule => PrimitiveShape.Capsule,
+            PropLayout.PropShape.cone => PrimitiveShape.Cone,
+            _ => PrimitiveShape.Box,
+        };
+        var t = Part(parent, prop.name, shape, prop.position, prop.size, prop.color, new Vector3(0f, prop.yaw, 0f));
+        if (prop.obstacle)
+            t.GameObject.AddComponent<NavMeshObstacle>().Size = prop.size;
+        return t;
+    }
+
+    private BedManager BuildBeds(Scene scene, Transform ward, List<BedGroupLayout> groups)
+    {
+        var manager = GameObject.CreateIn(scene, nameof(BedManager)).AddComponent<BedManager>();
+        var root = Joint(ward, "Beds", Vector3.Zero);
+        foreach (var layout in groups)
+        {
+            var group = Joint(root, layout.name, Vector3.Zero).GameObject.AddComponent<BedSubManager>();
+            group.startingBedCount = layout.startingBedCount;
+            group.upgrades.AddRange(layout.upgrades);
+            group.supportedTreatments.AddRange(layout.supportedTreatments);
+            group.upgradeBoxTemplate = UpgradeBoxTemplate;
+            var blanket = layout.blanketColor.A > 0f || layout.supportedTreatments.Count != 1
+                ? layout.blanketColor.A > 0f ? layout.blanketColor : NeutralTreatmentColor
+                : TreatmentColor(layout.supportedTreatments[0]);
+            for (var i = 0; i < layout.beds.Count; i++)
+                group.beds.Add(BuildBed(group.Transform, layout.beds[i], blanket, i + 1));
+            manager.subManagers.Add(group);
+        }
+        return manager;
+    }
+
+    // A bed lies along its own z with the pillow at +z. The patient gets in from the bedside (its
+    // right, or its left when mirrored) facing the foot; the nurse treats from the foot and injects
+    // from the other side. Beds are not obstacles: patients are placed onto them, not walked.
+    private static Bed BuildBed(Transform parent, BedLayout layout, Color blanket, int number)
+    {
+        var t = Joint(parent, "Bed " + number, layout.Position);
+        t.LocalRotation = layout.Rotation;
+        var bed = t.GameObject.AddComponent<Bed>();
+        bed.isMirrored = layout.mirrored;
+        var content = Joint(t, "Content", Vector3.Zero);
+        Part(content, "Frame", PrimitiveShape.Box, new Vector3(0f, 0.3f, 0f), new Vector3(1.0f, 0.24f, 2.1f), BedFrame);
+        Part(content, "Mattress", PrimitiveShape.Box, new Vector3(0f, 0.5f, 0f), new Vector3(0.94f, 0.16f, 2.0f), Color.White);
+        Part(content, "Headboard", PrimitiveShape.Box, new Vector3(0f, 0.62f, 1.03f), new Vector3(1.06f, 0.8f, 0.08f), Shade(blanket, 0.12f));
+        Part(content, "Footboard", PrimitiveShape.Box, new Vector3(0f, 0.45f, -1.03f), new Vector3(1.06f, 0.4f, 0.06f), BedFrame);
+        Part(content, "Pillow", PrimitiveShape.Box, new Vector3(0f, 0.62f, 0.72f), new Vector3(0.64f, 0.1f, 0.38f), Color.White);
+        Part(content, "Blanket", PrimitiveShape.Box, new Vector3(0f, 0.6f, -0.4f), new Vector3(0.98f, 0.05f, 1.15f), blanket);
+        bed.content = content.GameObject;
+        var side = layout.mirrored ? -1f : 1f;
+        bed.bedsidePosition = Point(t, "BedsidePosition", new Vector3(side * 0.85f, 0f, 0.1f), 180f);
+        bed.sleepPosition = Point(t, "SleepPosition", new Vector3(0f, 0f, 0.05f), 180f);
+        bed.nursePosition = Point(t, "NursePosition", new Vector3(0f, 0f, -1.45f), 0f);
+        bed.injectionPosition = Point(t, "InjectionPosition", new Vector3(-side * 0.85f, 0f, 0.3f), side * 90f);
+        return bed;
+    }
+
+    private StationProvider BuildStations(Scene scene, Transform ward, List<StationLayout> stations)
+    {
+        var root = Joint(ward, "Stations", Vector3.Zero);
+        foreach (var layout in stations)
+        {
+            var treatment = layout.treatment!;
+            var title = treatment.UpgradeInfo?.Title is { Length: > 0 } named ? named : treatment.Id;
+            if (layout.locked is { } locked)
+            {
+                // todo: a LockedStation (with its unlock popup) holds the placeholder and the station
+                // once locked stations land; until then the station stays switched off and only
+                // the for-sale placeholder shows what is to come.
+                var holder = Joint(root, title + " (locked)", layout.Position);
+                holder.LocalRotation = layout.Rotation;
+                BuildForSale(holder, layout, locked, title);
+                var station = BuildStation(holder, layout, treatment, title);
+                station.Transform.LocalRotation = Quaternion.Identity;
+                station.Transform.LocalPosition = Vector3.Zero;
+                station.GameObject.SetActive(false);
+            }
+            else
+            {
+                var station = BuildStation(root, layout, treatment, title);
+                station.Transform.LocalPosition = layout.Position;
+                station.Transform.LocalRotation = layout.Rotation;
+            }
+        }
+        return GameObject.CreateIn(scene, nameof(StationProvider)).AddComponent<StationProvider>();
+    }
+
+    // A worktop along the station's x with one machine per section; each section's nurse stands
+    // in front of it (−z) facing it, and its progress ring floats above it.
+    private Station BuildStation(Transform parent, StationLayout layout, TreatmentItemInfo treatment, string title)
+    {
+        var color = TreatmentColor(treatment);
+        var t = Joint(parent, title, Vector3.Zero);
+        var station = t.GameObject.AddComponent<Station>();
+        station.itemInfo = treatment;
+        station.upgradeInfo = treatment.UpgradeInfo;
+        station.popupPosition = Joint(t, "PopupPosition", layout.popupOffset);
+        station.popupTailAnchor = layout.popupTailAnchor;
+        station.upgradedParticleTemplate = StationBurst(treatment);
+
+        var width = layout.sections * layout.sectionSpacing;
+        Part(t, "Worktop", PrimitiveShape.Box, new Vector3(0f, 0.42f, 0f), new Vector3(width, 0.84f, 0.7f), Worktop);
+        Part(t, "Trim", PrimitiveShape.Box, new Vector3(0f, 0.87f, 0f), new Vector3(width + 0.06f, 0.06f, 0.76f), color);
+        Part(t, "Stripe", PrimitiveShape.Box, new Vector3(0f, 0.55f, -0.352f), new Vector3(width, 0.08f, 0.01f), color, castShadow: false);
+        var obstacle = t.GameObject.AddComponent<NavMeshObstacle>();
+        obstacle.Size = new Vector3(width, 1f, 0.7f);
+        obstacle.Center = new Vector3(0f, 0.5f, 0f);
+
+        ItemModels.TryFromIcon(treatment.Icon?.name, out var model);
+        for (var i = 0; i < layout.sections; i++)
+        {
+            var x = (i - (layout.sections - 1) * 0.5f) * layout.sectionSpacing;
+            var s = Joint(t, "Section " + (i + 1), new Vector3(x, 0f, 0f));
+            var section = s.GameObject.AddComponent<StationSection>();
+            section.animator = s.GameObject.AddComponent<Animator>();
+
+            var content = Joint(s, "Machine", Vector3.Zero);
+            Part(content, "Base", PrimitiveShape.Box, new Vector3(0f, 0.95f, 0.08f), new Vector3(0.56f, 0.16f, 0.46f), Tint(color, 0.35f));
+            Part(content, "Screen", PrimitiveShape.Box, new Vector3(0f, 1.22f, 0.26f), new Vector3(0.5f, 0.36f, 0.06f), Shade(color, 0.1f));
+            var display = Joint(content, "Item", new Vector3(0f, 1.22f, 0.22f));
+            display.LocalScale = new Vector3(1.3f);
+            ItemModels.Build(display, model);
+            var tap = content.GameObject;
+            tap.AddComponent<BoxCollider>().Size = new Vector3(layout.sectionSpacing, 1.6f, 1.1f);
+            tap.GetComponent<BoxCollider>()!.Center = new Vector3(0f, 0.8f, -0.1f);
+            tap.AddComponent<TapListener>();
+            section.content = content.GameObject;
+
+            section.radialTimer = RadialTimer.CreateRing(s, new Vector3(0f, 1.9f, 0f), color);
+
+            section.nursePosition = Point(s, "NursePosition", new Vector3(0f, 0f, -StationNurseDistance), 0f);
+            station.sections.Add(section);
+        }
+        return station;
+    }
+
+    // What a locked station shows: a bare grey worktop with the station's name and price.
+    private static void BuildForSale(Transform holder, StationLayout layout, LockLayout locked, string title)
+    {
+        var sale = Joint(holder, "For Sale", Vector3.Zero);
+        var width = layout.sections * layout.sectionSpacing;
+        Part(sale, "Worktop", PrimitiveShape.Box, new Vector3(0f, 0.42f, 0f), new Vector3(width, 0.84f, 0.7f), Rgb(214, 218, 226));
+        Part(sale, "Cover", PrimitiveShape.Box, new Vector3(0f, 0.87f, 0f), new Vector3(width + 0.06f, 0.06f, 0.76f), Rgb(190, 196, 206));
+        var obstacle = sale.GameObject.AddComponent<NavMeshObstacle>();
+        obstacle.Size = new Vector3(width, 1f, 0.7f);
+        obstacle.Center = new Vector3(0f, 0.5f, 0f);
+        var label = Joint(sale, "Price", new Vector3(0f, 1.5f, 0f)).GameObject.AddComponent<TextLabel>();
+        label.Text = title + "\n" + MathUtilText(locked.price);
+        label.Size = 0.3f;
+        label.Color = Color.White;
+        label.OutlineColor = Rgb(110, 118, 134);
+    }
+
+    private static string MathUtilText(int price) => Economy.MathUtil.GetAbbreviatedString(price);
+
+    private ReceptionPositionProvider BuildReception(Scene scene, Transform ward, ReceptionLayout layout, BedManager beds)
+    {
+        var desk = Joint(ward, "Reception Desk", layout.desk.Position);
+        desk.LocalRotation = layout.desk.Rotation;
+        var size = layout.deskSize;
+        Part(desk, "Counter", PrimitiveShape.Box, new Vector3(0f, size.Y * 0.5f, 0f), size, layout.deskColor);
+        Part(desk, "Top", PrimitiveShape.Box, new Vector3(0f, size.Y + 0.025f, 0f), new Vector3(size.X + 0.1f, 0.05f, size.Z + 0.1f), Tint(layout.deskColor, 0.5f));
+        Part(desk, "Front", PrimitiveShape.Box, new Vector3(0f, size.Y * 0.55f, -size.Z * 0.5f - 0.005f), new Vector3(size.X * 0.9f, 0.12f, 0.01f), Rgb(92, 200, 184), castShadow: false);
+        var obstacle = desk.GameObject.AddComponent<NavMeshObstacle>();
+        obstacle.Size = size;
+        obstacle.Center = new Vector3(0f, size.Y * 0.5f, 0f);
+
+        var provider = GameObject.CreateIn(scene, "Reception").AddComponent<ReceptionPositionProvider>();
+        provider.startingPositionCount = layout.startingPositionCount;
+        provider.upgrades.AddRange(layout.upgrades);
+        var spots = Joint(ward, "Reception Positions", Vector3.Zero);
+        var number = 1;
+        foreach (var groupLayout in layout.groups)
+        {
+            var group = Joint(spots, "Reception Group " + (provider.positionGroups.Count + 1), Vector3.Zero).GameObject.AddComponent<ReceptionPositionGroup>();
+            foreach (var place in groupLayout.positions)
+                BuildReceptionPosition(group.Transform, place, layout.staffOffset, beds, number++);
+            provider.positionGroups.Add(group);
+        }
+        return provider;
+    }
+
+    private void BuildReceptionPosition(Transform parent, Placement place, Vector2 staffOffset, BedManager beds, int number)
+    {
+        var t = Joint(parent, "Reception Position " + number, place.Position);
+        t.LocalRotation = place.Rotation;
+        var position = t.GameObject.AddComponent<ReceptionPosition>();
+        var content = Joint(t, "Content", Vector3.Zero);
+        Part(content, "Mat", PrimitiveShape.Cylinder, new Vector3(0f, 0.01f, 0f), new Vector3(0.85f, 0.02f, 0.85f), Rgb(150, 214, 190), castShadow: false);
+        Part(content, "Rim", PrimitiveShape.Cylinder, new Vector3(0f, 0.005f, 0f), new Vector3(0.95f, 0.01f, 0.95f), Rgb(255, 255, 255), castShadow: false);
+        position.content = content.GameObject;
+        position.patientPosition = Point(t, "Patient Position", Vector3.Zero, 0f);
+        position.staffPosition = Point(t, "Staff Position", new Vector3(staffOffset.X, 0f, staffOffset.Y), 180f);
+        position.bedManager = beds;
+        position.noBedIndicatorTemplate = NoBedIndicatorTemplate;
+
+        // A squash of the mat on every answered tap.
+        var clip = t.GameObject.AddComponent<ClipAnimation>();
+        clip.PlayAutomatically = false;
+        var squash = new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(0.12f, 1.3f), new Keyframe(0.3f, 1f));
+        clip.Clip = new AnimationClip("Tap", 0.3f).AddTrack("Content", "localScale.x", squash).AddTrack("Content", "localScale.z", squash);
+        position.animationPlayer = t.GameObject.AddComponent<AnimationPlayer>();
+
+        // The tap area covers the spot and the patient standing on it.
+        var area = Joint(t, "Tap Area", new Vector3(0f, 0.9f, 0f));
+        area.GameObject.AddComponent<BoxCollider>().Size = new Vector3(0.95f, 1.8f, 1.1f);
+        area.GameObject.AddComponent<TapListener>();
+    }
+
+    private static Transform Point(Transform parent, string name, Vector3 at, float yaw)
+    {
+        var t = Joint(parent, name, at);
+        t.LocalRotation = MathEx.Euler(0f, yaw, 0f);
+        return t;
+    }
+}
