@@ -1,6 +1,5 @@
 using Bedside.Characters;
 using Bedside.Core;
-using Bedside.Engine.UI;
 using Bedside.Facilities;
 using Bedside.Patients;
 using static Bedside.Characters.ModelParts;
@@ -10,8 +9,7 @@ namespace Bedside.Staff;
 /// <summary>
 /// Puts automatic staff into a hospital scene the way a designer wires them: the receptionist
 /// with its ring, and a bed-side nurse in a bed with its ring and, if given, a figure that bends
-/// over the bed while it works. The rings are interface rings over the scene, on a canvas the
-/// scene passes in (<see cref="CreateRingCanvas"/> makes one).
+/// over the bed while it works. The rings are the game's progress rings (<see cref="RadialTimer.CreateRing"/>).
 /// </summary>
 public static class AutoStaffBuilder
 {
@@ -21,18 +19,7 @@ public static class AutoStaffBuilder
     /// <summary>Height of a bed-side nurse's ring over its bed.</summary>
     public const float BedRingHeight = 2.4f;
 
-    /// <summary>Diameter of a ring in canvas units (1080 × 1920 reference).</summary>
-    public const float RingSize = 150f;
-
     private static readonly Color RingColor = Rgb(92, 200, 150);
-
-    /// <summary>A canvas for the staff rings, under the rest of the interface.</summary>
-    public static Canvas CreateRingCanvas(Scene scene, int sortingOrder = 5)
-    {
-        var canvas = UIFactory.CreateCanvas("Staff Rings", new Vector2(1080f, 1920f), 0.5f, scene);
-        canvas.SortingOrder = sortingOrder;
-        return canvas;
-    }
 
     /// <summary>
     /// The automatic receptionist, switched on unless <paramref name="active"/> is false (an upgrade
@@ -40,7 +27,6 @@ public static class AutoStaffBuilder
     /// </summary>
     public static AutoReceptionist CreateReceptionist(
         Scene scene,
-        Canvas ringCanvas,
         ScriptableEvent patientWaitingAtReceptionEvent,
         ReceptionPositionProvider receptionPositionProvider,
         BedManager bedManager,
@@ -56,7 +42,7 @@ public static class AutoStaffBuilder
         receptionist.patientWaitingAtReceptionEvent = patientWaitingAtReceptionEvent;
         receptionist.receptionPositionProvider = receptionPositionProvider;
         receptionist.bedManager = bedManager;
-        receptionist.radialTimer = CreateRing(go.Transform, ringCanvas, new Vector3(0f, ReceptionRingHeight, 0f));
+        receptionist.radialTimer = RadialTimer.CreateRing(go.Transform, new Vector3(0f, ReceptionRingHeight, 0f), RingColor);
         if (!active)
             go.SetActive(false);
         return receptionist;
@@ -66,13 +52,13 @@ public static class AutoStaffBuilder
     /// A bed-side nurse in <paramref name="bed"/>; with a <paramref name="look"/> a figure of it stands at
     /// the bed's nurse position and bends over the bed while it treats.
     /// </summary>
-    public static AutoNurse AddBedSideNurse(Bed bed, Canvas ringCanvas, HumanoidGraphic? look = null)
+    public static AutoNurse AddBedSideNurse(Bed bed, HumanoidGraphic? look = null)
     {
         ArgumentNullException.ThrowIfNull(bed);
         var go = GameObject.CreateIn(bed.GameObject.Scene!, "Bed-side Nurse");
         go.Transform.SetParent(bed.Transform, false);
         var nurse = go.AddComponent<AutoNurse>();
-        nurse.radialTimer = CreateRing(go.Transform, ringCanvas, new Vector3(0f, BedRingHeight, 0f));
+        nurse.radialTimer = RadialTimer.CreateRing(go.Transform, new Vector3(0f, BedRingHeight, 0f), RingColor);
         if (look is not null)
         {
             var place = bed.NursePosition ?? bed.Transform;
@@ -95,51 +81,6 @@ public static class AutoStaffBuilder
         var pose = go.AddComponent<StaffWorkPose>();
         pose.graphic = model;
         return pose;
-    }
-
-    /// <summary>
-    /// A <see cref="RadialTimer"/> on <paramref name="owner"/> whose content is an interface ring
-    /// following the owner at <paramref name="offset"/>: a faint track and a fill driven by the timer.
-    /// </summary>
-    public static RadialTimer CreateRing(Transform owner, Canvas canvas, Vector3 offset)
-    {
-        ArgumentNullException.ThrowIfNull(owner);
-        ArgumentNullException.ThrowIfNull(canvas);
-        var timer = owner.GameObject.AddComponent<RadialTimer>();
-        var holder = UIFactory.CreateElement(canvas.Transform, "Ring " + owner.Name, new Vector2(RingSize, RingSize));
-        var anchor = holder.GameObject.AddComponent<WorldAnchoredPanel>();
-        anchor.Target = owner;
-        anchor.WorldOffset = offset;
-        var track = UIFactory.CreateImage(holder.Transform, "Track", new Color(1f, 1f, 1f, 0.55f), new Sprite("ring", 128f, 128f));
-        track.RectTransform.Stretch();
-        track.RaycastTarget = false;
-        var fill = UIFactory.CreateImage(holder.Transform, "Fill", RingColor, new Sprite("ring", 128f, 128f));
-        fill.RectTransform.Stretch();
-        fill.RaycastTarget = false;
-        fill.Type = ImageType.Filled;
-        fill.FillMethod = FillMethod.Radial360;
-        fill.FillOrigin = (int)Origin360.Top;
-        var view = holder.GameObject.AddComponent<RadialTimerRing>();
-        view.timer = timer;
-        view.fill = fill;
-        timer.content = holder.GameObject;
-        holder.GameObject.SetActive(false);
-        return timer;
-    }
-}
-
-/// <summary>Shows a <see cref="RadialTimer"/>'s fill on an interface ring.</summary>
-public class RadialTimerRing : Behaviour
-{
-    public RadialTimer? timer;
-
-    /// <summary>A radially filled image.</summary>
-    public Image? fill;
-
-    protected override void LateUpdate()
-    {
-        if (timer is not null && fill is not null)
-            fill.FillAmount = timer.FillAmount;
     }
 }
 

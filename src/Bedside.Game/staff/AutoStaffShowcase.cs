@@ -44,15 +44,14 @@ public static class AutoStaffShowcase
         foreach (var order in orders.orders)
             order.itemTemplate ??= ItemModels.CreateTemplate<TreatmentItem, TreatmentItemInfo>(order, ModelOf(order.Id));
 
-        var canvas = AutoStaffBuilder.CreateRingCanvas(scene);
         var look = HumanoidLooks.BuildTemplate(HumanoidLooks.NurseStyle, new HumanoidPoseController { name = "StaffPose" }, initialPoolSize: 1);
-        AutoStaffBuilder.CreateReceptionist(scene, canvas, waiting, spawner.receptionPositionProvider!, beds, delay: 0.4f, timerDuration: 1.6f);
+        AutoStaffBuilder.CreateReceptionist(scene, waiting, spawner.receptionPositionProvider!, beds, delay: 0.4f, timerDuration: 1.6f);
         // The receptionist herself stands behind the desk; the ring is what moves to the patient.
         AutoStaffBuilder.CreateFigure(GameObject.CreateIn(scene, "Reception Staff").Transform, look, new Vector3(-3.2f, 0f, -3.5f), 180f);
         foreach (var group in beds.subManagers)
         {
             foreach (var bed in group.beds)
-                AutoStaffBuilder.AddBedSideNurse(bed, canvas, look);
+                AutoStaffBuilder.AddBedSideNurse(bed, look);
         }
     }
 
