@@ -128,9 +128,13 @@ internal sealed class ContentReader
         }
         if (field.Range is { } range && value is not null)
         {
-            var number = NumberReader.ToDouble(value);
-            if (!(number >= range.Min && number <= range.Max))
-                Fail(path, FormattableString.Invariant($"{number} is outside the range {range.Min} to {range.Max}"));
+            // A single-precision field is checked in single precision: 0.85 read into a float is a
+            // hair above the double 0.85, and a value written at the bound must pass.
+            var inRange = value is float f
+                ? f >= (float)range.Min && f <= (float)range.Max
+                : NumberReader.ToDouble(value) is var number && number >= range.Min && number <= range.Max;
+            if (!inRange)
+                Fail(path, FormattableString.Invariant($"{value} is outside the range {range.Min} to {range.Max}"));
         }
         if (field.UniqueKey && value is string { Length: > 0 } key)
         {

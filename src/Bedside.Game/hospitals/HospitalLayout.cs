@@ -360,6 +360,9 @@ public class LockLayout
     /// <summary>Cash.</summary>
     [InRange(0, int.MaxValue)]
     public int price;
+
+    /// <summary>One-shot upgrades offered only once the station is bought (beds for its treatment, its price boost).</summary>
+    public List<SingleUpgradeBasic_Int> upgrades = [];
 }
 
 /// <summary>Where patients come in, how often, and what they order.</summary>

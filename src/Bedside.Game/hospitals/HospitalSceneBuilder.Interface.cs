@@ -1,41 +1,166 @@
+using Bedside.Analytics;
 using Bedside.Economy;
 using Bedside.Engine.UI;
+using Bedside.Facilities;
+using Bedside.Feedback;
+using Bedside.Patients;
 using Bedside.PlayerInput;
+using Bedside.Tutorial;
+using Bedside.UI;
 
 namespace Bedside.Hospitals;
 
-/// <summary>The screen-space interface over the ward: the wallet row at the top and the touch rings.</summary>
+/// <summary>
+/// The screen-space interface over the ward, back to front: the cash pill, the station markers,
+/// the upgrades button and its list, the move-to-next button, the station and unlock popups, the
+/// toast, the settings, the hospital pages and the touch rings; the check-in tutorial draws over
+/// all of it on a canvas of its own.
+/// </summary>
 public sealed partial class HospitalSceneBuilder
 {
     /// <summary>Canvas units of the interface's reference resolution (portrait).</summary>
     public static readonly Vector2 ReferenceResolution = new(1080f, 1920f);
 
-    private void BuildInterface(Scene scene, ResourceManager wallet)
+    /// <summary>Names of the interface objects that tests and tools look for.</summary>
+    public const string UpgradesButtonName = "Upgrades Button";
+
+    public const string UpgradeListCloseName = "Close Upgrades";
+
+    private static readonly Sprite UpgradesIcon = new(PurchaseInterface.ArrowUpSpriteName, 128f, 128f);
+
+    // The hospital pages' events are assets, so one set serves every hospital scene.
+    private readonly HospitalScreens.Events screenEvents = new();
+
+    private readonly HyperAudioEvent_Simple click = new() { name = "Click", clip = FeedbackSounds.Click, volumeRange = new Vector2(0.8f, 1f) };
+
+    private void BuildInterface(Scene scene, HospitalLayout layout, ResourceManager wallet, BuiltStations stations, AtReceptionPatientFollower waitingMarker)
     {
         var canvas = UIFactory.CreateCanvas("UICanvas", ReferenceResolution, 0.5f, scene);
-        // Coins fly to the wallet row on this canvas.
+        // Coins fly to the wallet on this canvas.
         canvas.Tag = FlyingObjectUI.CanvasTag;
+        var ui = canvas.Transform;
 
-        var bar = UIFactory.CreateImage(canvas.Transform, "Top Bar", new Color(0.16f, 0.24f, 0.34f, 0.82f));
-        bar.RectTransform.SetAnchors(new Vector2(0f, 1f), Vector2.One);
-        bar.RectTransform.Pivot = new Vector2(0.5f, 1f);
-        bar.RectTransform.SizeDelta = new Vector2(0f, 150f);
-        bar.RaycastTarget = false;
-        var row = UIFactory.CreateElement(bar.Transform, "Resources", new Vector2(320f, 120f));
+        BuildCashPill(ui, wallet);
+        foreach (var station in stations.Stations)
+            PurchaseInterface.AddStationMarker(station, ui, walletPointer, cash);
+        BuildUpgradeList(ui, layout, stations);
+        HospitalScreens.CreateMoveToNextButton(ui, screenEvents);
+        PurchaseInterface.CreateStationPopup(ui, walletPointer, cash);
+        PurchaseInterface.CreateUnlockPopup(ui, walletPointer, cash);
+        ShellWidgets.CreateToast(ui);
+        ShellWidgets.CreateSettings(ui);
+        HospitalScreens.CreateNextHospitalScreen(ui, screenEvents, cash, walletPointer);
+        HospitalScreens.CreateLoadingScreen(ui, screenEvents);
+        HospitalScreens.CreateOpeningScreen(ui);
+        // todo: the debug menu (ShellWidgets.CreateDebugMenu) once there are tuning controls worth shipping.
+
+        // Last child, so the rings draw over everything else.
+        var rings = UIFactory.CreateElement(ui, "Touch Indicators");
+        rings.Stretch();
+        rings.GameObject.AddComponent<TouchIndicatorManager>().touchIndicatorTemplate = TouchIndicatorTemplate();
+
+        var tutorial = TutorialOverlay.Create(scene);
+        CheckInTutorial.Create(scene, tutorial, patientWaitingAtReception, patientCheckedIn, CheckInTutorial.CreateTarget(waitingMarker));
+
+        GameObject.CreateIn(scene, nameof(HospitalAnalyticsManager)).AddComponent<HospitalAnalyticsManager>();
+        GameObject.CreateIn(scene, nameof(ButtonAudioSetter)).AddComponent<ButtonAudioSetter>().audioEvent = click;
+    }
+
+    // The cash held, top left: the wallet's display on a cream pill, where the coins land.
+    private void BuildCashPill(Transform ui, ResourceManager wallet)
+    {
+        var pill = ShellStyle.Card(ui, "Cash", ShellStyle.Cream, new Vector2(400f, 130f), Vector2.Zero, 65f);
+        ShellStyle.Pin(pill.RectTransform, new Vector2(0f, 1f), new Vector2(40f, -50f));
+        pill.RaycastTarget = false;
+        var row = UIFactory.CreateElement(pill.Transform, "Resources", new Vector2(320f, 120f));
+        row.AnchoredPosition = new Vector2(20f, 0f);
         var displayer = row.GameObject.AddComponent<ResourcesDisplayer>();
         displayer.target = wallet.GameObject;
         displayer.alwaysShow.Add(cash);
-        displayer.resourceDisplayerTemplate = WalletShowcase.CreateDisplayTemplate();
+        var display = WalletShowcase.CreateDisplayTemplate();
+        if (display.countText is { } count)
+            count.Color = ShellStyle.Ink;
+        if (display.icon is { } icon)
+            icon.Color = Color.White;
+        displayer.resourceDisplayerTemplate = display;
         displayer.flyingResourceTemplate = WalletShowcase.CreateCoinTemplate();
         displayer.spacing = new Vector2(340f, 0f);
+    }
 
-        // todo: the station popup, the unlock popup and the one-shot upgrade list (with the station
-        // markers) join the canvas once purchases land; the hospital screens (move-to-next, next
-        // hospital, loading, opening) and the settings once the screens land.
+    // The one-shot upgrades, cheapest first, in a list that the upgrades button opens; a badge on
+    // the button tells that something in it is affordable. What a locked station brings with it
+    // (beds for its treatment, its price boost) joins the list only once the station is bought.
+    private void BuildUpgradeList(Transform ui, HospitalLayout layout, BuiltStations stations)
+    {
+        var gated = new HashSet<SingleUpgrade>(ReferenceEqualityComparer.Instance);
+        foreach (var (_, lockLayout) in stations.Locked)
+            gated.UnionWith(lockLayout.upgrades);
+        var all = OneShotUpgrades(layout);
+        var open = all.Where(u => !gated.Contains(u)).ToList();
 
-        // Last child, so the rings draw over everything else.
-        var rings = UIFactory.CreateElement(canvas.Transform, "Touch Indicators");
-        rings.Stretch();
-        rings.GameObject.AddComponent<TouchIndicatorManager>().touchIndicatorTemplate = TouchIndicatorTemplate();
+        var button = ShellStyle.Button(ui, UpgradesButtonName, "Upgrades", new Vector2(400f, 150f), Vector2.Zero, ShellStyle.Mint, 52f);
+        ShellStyle.Pin(button.GetComponent<RectTransform>()!, new Vector2(1f, 0f), new Vector2(-40f, 60f));
+        var label = button.GetComponentInChildren<Label>(true)!;
+        label.RectTransform.OffsetMin = new Vector2(100f, 0f);
+        label.RectTransform.OffsetMax = new Vector2(-20f, 0f);
+        var arrow = ShellStyle.Icon(button.Transform, "Icon", UpgradesIcon, new Vector2(80f, 80f), Vector2.Zero, ShellStyle.Ink);
+        ShellStyle.Pin(arrow.RectTransform, new Vector2(0f, 0.5f), new Vector2(30f, 0f));
+        var badge = ShellStyle.Icon(button.Transform, "Affordable", new Sprite(PurchaseInterface.CircleSpriteName), new Vector2(56f, 56f), Vector2.Zero, PurchaseInterface.Gold);
+        ShellStyle.Pin(badge.RectTransform, Vector2.One, new Vector2(10f, 10f));
+        var badges = button.GameObject.AddComponent<AffordableUpgradeBadge>();
+        badges.indicator = badge.GameObject;
+        badges.upgrades.AddRange(all);
+        badges.scriptableResourceManager = walletPointer;
+        badges.cash = cash;
+
+        var panelObject = UIFactory.CreateElement(ui, nameof(UpgradePanel));
+        panelObject.Stretch();
+        var panel = panelObject.GameObject.AddComponent<UpgradePanel>();
+        var list = PurchaseInterface.CreateUpgradeList(panelObject.Transform, walletPointer, cash, open);
+        var close = ShellStyle.Button(list.Transform, UpgradeListCloseName, "X", new Vector2(110f, 110f), Vector2.Zero, ShellStyle.Rose, 60f);
+        close.GetComponent<Image>()!.CornerRadius = 55f;
+        ShellStyle.Pin(close.GetComponent<RectTransform>()!, Vector2.One, new Vector2(-30f, -24f));
+        close.OnClick.Bind(panel, nameof(GameUIPanel.Hide));
+        button.OnClick.Bind(panel, nameof(GameUIPanel.Show));
+        panel.content = list.GameObject;
+        list.GameObject.SetActive(false);
+
+        foreach (var (locked, lockLayout) in stations.Locked)
+        {
+            if (lockLayout.upgrades.Count == 0)
+                continue;
+            // Its rows join the list's own rows once the station is bought (the station switches it on).
+            var extra = UIFactory.CreateElement(list.Transform, locked.Name + " Upgrades");
+            var populator = extra.GameObject.AddComponent<SingleUpgradesPopulator>();
+            populator.displayerTemplate = list.displayerTemplate;
+            populator.displayerParent = list.displayerParent;
+            populator.upgrades.AddRange(lockLayout.upgrades.OrderBy(u => u.Price));
+            extra.GameObject.SetActive(false);
+            locked.unlockedObjects.Add(extra.GameObject);
+        }
+    }
+
+    /// <summary>Every one-shot upgrade the layout names (reception, beds, nurses, item prices), cheapest first.</summary>
+    private static List<SingleUpgrade> OneShotUpgrades(HospitalLayout layout)
+    {
+        var found = new List<SingleUpgrade>();
+        void Add(IEnumerable<SingleUpgrade> upgrades)
+        {
+            foreach (var upgrade in upgrades)
+            {
+                if (upgrade is not null && !found.Contains(upgrade))
+                    found.Add(upgrade);
+            }
+        }
+        Add(layout.reception.upgrades);
+        foreach (var group in layout.bedGroups)
+            Add(group.upgrades);
+        Add(layout.nurses.upgrades);
+        foreach (var station in layout.stations)
+        {
+            if (station.treatment?.UpgradeInfo is { } upgrade)
+                Add(upgrade.itemPriceUpgrades);
+        }
+        return [.. found.OrderBy(u => u.Price)];
     }
 }

@@ -20,6 +20,7 @@ public sealed partial class HospitalSceneBuilder
 
     private static readonly Color BedFrame = Rgb(222, 229, 240);
     private static readonly Color Worktop = Rgb(250, 250, 252);
+    private static readonly Color ForSaleGrey = Rgb(206, 212, 224);
 
     private static void BuildRoom(Transform ward, RoomLayout layout)
     {
@@ -82,6 +83,7 @@ public sealed partial class HospitalSceneBuilder
         foreach (var layout in groups)
         {
             var group = Joint(root, layout.name, Vector3.Zero).GameObject.AddComponent<BedSubManager>();
+            group.GameObject.AddComponent<MapModifier>();
             group.startingBedCount = layout.startingBedCount;
             group.upgrades.AddRange(layout.upgrades);
             group.supportedTreatments.AddRange(layout.supportedTreatments);
@@ -121,34 +123,27 @@ public sealed partial class HospitalSceneBuilder
         return bed;
     }
 
-    private StationProvider BuildStations(Scene scene, Transform ward, List<StationLayout> stations)
+    /// <summary>The stations of a scene being built, and the locked ones with their layouts.</summary>
+    private sealed record BuiltStations(StationProvider Provider, List<Station> Stations, List<(LockedStation Station, LockLayout Layout)> Locked);
+
+    private BuiltStations BuildStations(Scene scene, Transform ward, List<StationLayout> layouts)
     {
         var root = Joint(ward, "Stations", Vector3.Zero);
-        foreach (var layout in stations)
+        var stations = new List<Station>();
+        var locked = new List<(LockedStation, LockLayout)>();
+        foreach (var layout in layouts)
         {
             var treatment = layout.treatment!;
             var title = treatment.UpgradeInfo?.Title is { Length: > 0 } named ? named : treatment.Id;
-            if (layout.locked is { } locked)
-            {
-                // todo: a LockedStation (with its unlock popup) holds the placeholder and the station
-                // once locked stations land; until then the station stays switched off and only
-                // the for-sale placeholder shows what is to come.
-                var holder = Joint(root, title + " (locked)", layout.Position);
-                holder.LocalRotation = layout.Rotation;
-                BuildForSale(holder, layout, locked, title);
-                var station = BuildStation(holder, layout, treatment, title);
-                station.Transform.LocalRotation = Quaternion.Identity;
-                station.Transform.LocalPosition = Vector3.Zero;
-                station.GameObject.SetActive(false);
-            }
-            else
-            {
-                var station = BuildStation(root, layout, treatment, title);
-                station.Transform.LocalPosition = layout.Position;
-                station.Transform.LocalRotation = layout.Rotation;
-            }
+            var holder = Joint(root, title, layout.Position);
+            holder.LocalRotation = layout.Rotation;
+            var station = BuildStation(holder, layout, treatment, title);
+            stations.Add(station);
+            if (layout.locked is { } lockLayout)
+                locked.Add((BuildForSale(holder, layout, lockLayout, station), lockLayout));
         }
-        return GameObject.CreateIn(scene, nameof(StationProvider)).AddComponent<StationProvider>();
+        var provider = GameObject.CreateIn(scene, nameof(StationProvider)).AddComponent<StationProvider>();
+        return new BuiltStations(provider, stations, locked);
     }
 
     // A worktop along the station's x with one machine per section; each section's nurse stands
@@ -156,7 +151,7 @@ public sealed partial class HospitalSceneBuilder
     private Station BuildStation(Transform parent, StationLayout layout, TreatmentItemInfo treatment, string title)
     {
         var color = TreatmentColor(treatment);
-        var t = Joint(parent, title, Vector3.Zero);
+        var t = Joint(parent, "Station", Vector3.Zero);
         var station = t.GameObject.AddComponent<Station>();
         station.itemInfo = treatment;
         station.upgradeInfo = treatment.UpgradeInfo;
@@ -171,6 +166,7 @@ public sealed partial class HospitalSceneBuilder
         var obstacle = t.GameObject.AddComponent<NavMeshObstacle>();
         obstacle.Size = new Vector3(width, 1f, 0.7f);
         obstacle.Center = new Vector3(0f, 0.5f, 0f);
+        t.GameObject.AddComponent<MapModifier>();
 
         ItemModels.TryFromIcon(treatment.Icon?.name, out var model);
         for (var i = 0; i < layout.sections; i++)
@@ -181,10 +177,10 @@ public sealed partial class HospitalSceneBuilder
             section.animator = s.GameObject.AddComponent<Animator>();
 
             var content = Joint(s, "Machine", Vector3.Zero);
-            Part(content, "Base", PrimitiveShape.Box, new Vector3(0f, 0.95f, 0.08f), new Vector3(0.56f, 0.16f, 0.46f), Tint(color, 0.35f));
-            Part(content, "Screen", PrimitiveShape.Box, new Vector3(0f, 1.22f, 0.26f), new Vector3(0.5f, 0.36f, 0.06f), Shade(color, 0.1f));
-            var display = Joint(content, "Item", new Vector3(0f, 1.22f, 0.22f));
-            display.LocalScale = new Vector3(1.3f);
+            Part(content, "Base", PrimitiveShape.Box, new Vector3(0f, 1.0f, 0.05f), new Vector3(layout.sectionSpacing * 0.8f, 0.3f, 0.52f), Tint(color, 0.35f));
+            Part(content, "Screen", PrimitiveShape.Box, new Vector3(0f, 1.38f, 0.25f), new Vector3(layout.sectionSpacing * 0.72f, 0.46f, 0.06f), Shade(color, 0.1f));
+            var display = Joint(content, "Item", new Vector3(0f, 1.36f, 0.02f));
+            display.LocalScale = new Vector3(2.2f);
             ItemModels.Build(display, model);
             var tap = content.GameObject;
             tap.AddComponent<BoxCollider>().Size = new Vector3(layout.sectionSpacing, 1.6f, 1.1f);
@@ -192,7 +188,7 @@ public sealed partial class HospitalSceneBuilder
             tap.AddComponent<TapListener>();
             section.content = content.GameObject;
 
-            section.radialTimer = RadialTimer.CreateRing(s, new Vector3(0f, 1.9f, 0f), color);
+            section.radialTimer = RadialTimer.CreateRing(s, new Vector3(0f, 2.1f, 0f), color);
 
             section.nursePosition = Point(s, "NursePosition", new Vector3(0f, 0f, -StationNurseDistance), 0f);
             station.sections.Add(section);
@@ -200,24 +196,50 @@ public sealed partial class HospitalSceneBuilder
         return station;
     }
 
-    // What a locked station shows: a bare grey worktop with the station's name and price.
-    private static void BuildForSale(Transform holder, StationLayout layout, LockLayout locked, string title)
+    // A station for sale shows grey crates where its sections will stand, a bobbing lock and its
+    // price; a tap on any crate opens the unlock popup there. Buying swaps the crates for the station.
+    private static LockedStation BuildForSale(Transform holder, StationLayout layout, LockLayout lockLayout, Station station)
     {
         var sale = Joint(holder, "For Sale", Vector3.Zero);
-        var width = layout.sections * layout.sectionSpacing;
-        Part(sale, "Worktop", PrimitiveShape.Box, new Vector3(0f, 0.42f, 0f), new Vector3(width, 0.84f, 0.7f), Rgb(214, 218, 226));
-        Part(sale, "Cover", PrimitiveShape.Box, new Vector3(0f, 0.87f, 0f), new Vector3(width + 0.06f, 0.06f, 0.76f), Rgb(190, 196, 206));
-        var obstacle = sale.GameObject.AddComponent<NavMeshObstacle>();
-        obstacle.Size = new Vector3(width, 1f, 0.7f);
-        obstacle.Center = new Vector3(0f, 0.5f, 0f);
-        var label = Joint(sale, "Price", new Vector3(0f, 1.5f, 0f)).GameObject.AddComponent<TextLabel>();
-        label.Text = title + "\n" + MathUtilText(locked.price);
-        label.Size = 0.3f;
+        sale.GameObject.AddComponent<MapModifier>();
+        var locked = sale.GameObject.AddComponent<LockedStation>();
+        locked.key = lockLayout.key;
+        locked.price = lockLayout.price;
+        locked.unlockedObjects.Add(station.GameObject);
+        for (var i = 0; i < station.sections.Count; i++)
+        {
+            var placeholder = Joint(sale, "Crate " + (i + 1), station.sections[i].Transform.LocalPosition);
+            var section = placeholder.GameObject.AddComponent<LockedStationSection>();
+            section.popupPosition = Joint(placeholder, "PopupPosition", new Vector3(0f, layout.popupOffset.Y, 0f));
+            section.popupTailAnchor = layout.popupTailAnchor;
+            Part(placeholder, "Crate", PrimitiveShape.Box, new Vector3(0f, 0.36f, 0f), new Vector3(layout.sectionSpacing * 0.92f, 0.72f, 0.66f), ForSaleGrey);
+            Part(placeholder, "Lid", PrimitiveShape.Box, new Vector3(0f, 0.75f, 0f), new Vector3(layout.sectionSpacing * 0.96f, 0.06f, 0.7f), Shade(ForSaleGrey, 0.12f));
+            var obstacle = placeholder.GameObject.AddComponent<NavMeshObstacle>();
+            obstacle.Size = new Vector3(layout.sectionSpacing, 1f, 0.7f);
+            obstacle.Center = new Vector3(0f, 0.5f, 0f);
+            var collider = placeholder.GameObject.AddComponent<BoxCollider>();
+            collider.Size = new Vector3(layout.sectionSpacing, 1.6f, 1.1f);
+            collider.Center = new Vector3(0f, 0.8f, -0.1f);
+            placeholder.GameObject.AddComponent<TapListener>();
+            locked.sections.Add(section);
+        }
+
+        // The lock and the price over the middle crate, which shows and hides with it.
+        var middle = locked.sections[locked.sections.Count / 2].Transform;
+        var sign = Joint(middle, "Lock", new Vector3(0f, 1.35f, 0f)).GameObject.AddComponent<SpriteRenderer>();
+        sign.Sprite = PurchaseInterface.LockSpriteName;
+        sign.Size = new Vector2(0.7f, 0.7f);
+        // It bobs gently to draw the eye (and because the host draws only sprites that move).
+        var bob = new AnimationClip("Bob", 1.6f, WrapMode.Loop);
+        bob.AddTrack("", "localPosition.y", new AnimationCurve(new Keyframe(0f, 1.35f), new Keyframe(0.8f, 1.5f), new Keyframe(1.6f, 1.35f)));
+        sign.GameObject.AddComponent<ClipAnimation>().Clip = bob;
+        var label = Joint(middle, "Price", new Vector3(0f, 0.95f, -0.2f)).GameObject.AddComponent<TextLabel>();
+        label.Text = Economy.MathUtil.GetAbbreviatedString(lockLayout.price);
+        label.Size = 0.34f;
         label.Color = Color.White;
         label.OutlineColor = Rgb(110, 118, 134);
+        return locked;
     }
-
-    private static string MathUtilText(int price) => Economy.MathUtil.GetAbbreviatedString(price);
 
     private ReceptionPositionProvider BuildReception(Scene scene, Transform ward, ReceptionLayout layout, BedManager beds)
     {

@@ -80,15 +80,17 @@ public sealed partial class HospitalSceneBuilder
         var wallet = BuildWallet(scene, layout.wallet);
 
         var ward = GameObject.CreateIn(scene, hospital.Title.Length > 0 ? hospital.Title : hospital.Scene).Transform;
+        // The walkable floor as a whole: what switches on or off in the ward asks it for a rebuild.
+        ward.GameObject.AddComponent<Map>();
         BuildRoom(ward, layout.room);
         var treatments = PrepareTreatments(layout.patients);
         var beds = BuildBeds(scene, ward, layout.bedGroups);
         var stations = BuildStations(scene, ward, layout.stations);
         var reception = BuildReception(scene, ward, layout.reception, beds);
-        var patientManager = BuildPatients(scene, ward, layout.patients, treatments, beds, reception);
-        BuildNurses(scene, ward, layout.nurses, patientManager, stations);
+        var (patientManager, waitingMarker) = BuildPatients(scene, ward, layout.patients, treatments, beds, reception);
+        BuildNurses(scene, ward, layout.nurses, patientManager, stations.Provider);
         BuildStreet(scene, ward, layout.street);
-        BuildInterface(scene, wallet);
+        BuildInterface(scene, layout, wallet, stations, waitingMarker);
     }
 
     private void BuildGameState(Scene scene)

@@ -146,6 +146,26 @@ public sealed class ContentLoaderTests
             error);
     }
 
+    [Theory]
+    [InlineData("0.85", true)]
+    [InlineData("0.15", true)]
+    [InlineData("0.851", false)]
+    [InlineData("0.1", false)]
+    public void ASingleValueWrittenAtItsBoundPassesTheRangeCheck(string anchor, bool passes)
+    {
+        var content = ContentLoader.LoadFiles(GoodFiles());
+        var reader = new ContentReader(content, "hospital1/layout.json");
+        using var json = JsonDocument.Parse("{ \"treatment\": \"bandage\", \"popupTailAnchor\": " + anchor + " }");
+        var station = new Bedside.Hospitals.StationLayout();
+
+        var error = Record.Exception(() => reader.Populate(station, json.RootElement, "stations[0]"));
+
+        if (passes)
+            Assert.Null(error);
+        else
+            Assert.Equal($"stations[0].popupTailAnchor: {anchor} is outside the range 0.15 to 0.85", Assert.IsType<ContentException>(error).Error.Path + ": " + ((ContentException)error).Error.Fault);
+    }
+
     [Fact]
     public void AssetsLoadWithReferencesResolvedAcrossFilesInAnyOrder()
     {
