@@ -29,5 +29,6 @@ public static class GameShowcases
         ScreensShowcase.Register();
         TutorialShowcase.Register();
         PurchaseShowcase.Register();
+        AutoStaffShowcase.Register();
     }
 }

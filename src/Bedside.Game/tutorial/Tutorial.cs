@@ -11,7 +11,9 @@ namespace Bedside.Tutorial;
 /// <remarks>
 /// Scene wiring: <see cref="tutorialProvider"/> is the scene's overlay (<see cref="TutorialOverlay.Create"/>),
 /// <see cref="tutorialSteps"/> the steps in order (usually children of this object), <see cref="key"/>
-/// a name unique across every hospital, since the saved flag shares one store with them.
+/// a name unique across every hospital, since the saved flag shares one store with them. The class
+/// shares its name with its namespace: elsewhere in the game, name it <c>Bedside.Tutorial.Tutorial</c>
+/// or give it an alias (<c>using TutorialRunner = Bedside.Tutorial.Tutorial;</c>).
 /// </remarks>
 public class Tutorial : Behaviour
 {
