@@ -83,6 +83,49 @@ public sealed class ClinicTests : IDisposable
     }
 
     [Fact]
+    public void TheCastStationIsForSaleAfterTheFirstCheckInAndOnceBoughtItsBedsBringCastPatientsWhoLeaveInACast()
+    {
+        using var log = Log.Capture();
+        clinic.DismissGreeting();
+        var locked = EngineObject.FindObjectsOfType<LockedStation>().Single();
+        var castStation = ClinicFixture.StationOf("cast");
+        var castBed = clinic.Get<SingleUpgradeBasic_Int>("h1_bed_cast_1");
+        clinic.Run(1f);
+        Assert.False(castStation.GameObject.ActiveInHierarchy);
+        Assert.All(locked.sections, s => Assert.False(s.GameObject.ActiveSelf));
+
+        Assert.True(clinic.RunUntil(() => ClinicFixture.WaitingPatients.Any(), 10f));
+        clinic.TapWaitingPatients();
+        Assert.All(locked.sections, s => Assert.True(s.GameObject.ActiveSelf));
+        // Its beds are not on offer before the station is.
+        clinic.Wallet.AddResource(clinic.Builder.Cash, 1000, true);
+        Assert.False(clinic.Buy(castBed));
+
+        // A tap on a crate opens the unlock popup; its button buys the station.
+        clinic.Tap(locked.sections[1].Transform.Position + new Vector3(0f, 0.8f, 0f));
+        clinic.Run(0.5f);
+        var popup = UnlockPopup.Instance!;
+        Assert.True(popup.IsOpen);
+        clinic.Click(popup.unlockButton!);
+        Assert.True(locked.IsUnlocked);
+        Assert.True(castStation.GameObject.ActiveInHierarchy);
+        Assert.Equal(700, clinic.Cash);
+
+        // Now its bed is on the list; it arrives in a box, and cast patients come.
+        Assert.True(clinic.Buy(castBed));
+        Assert.True(clinic.RunUntil(() => EngineObject.FindObjectsOfType<Bed>().Count(b => b.IsUnlocked) == 3, 5f), "the cast bed did not arrive");
+        var end = Time.GameTime + 150f;
+        while (Time.GameTime < end && !clinic.Treated.ContainsKey("cast"))
+        {
+            clinic.TapWaitingPatients();
+            clinic.Run(0.5f);
+        }
+        Assert.True(clinic.Treated.ContainsKey("cast"), string.Join(", ", clinic.Treated));
+        Assert.Contains(EngineObject.FindObjectsOfType<Bedside.Core.PooledBehaviour>(), p => p.Name.StartsWith("WornCast", StringComparison.Ordinal));
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
     public void ANewcomerWhoTapsAndBuysTheCheapestThingGrowsTheWardAndARestartKeepsIt()
     {
         using var log = Log.Capture();
