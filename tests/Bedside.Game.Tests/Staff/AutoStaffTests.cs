@@ -269,7 +269,7 @@ public sealed class AutoNurseWithNursesTests : StaffFixture
         AutoNurse bedSide = null!;
         Load(scene =>
         {
-            AddStation(scene, treatment, kind, new Vector3(10f, 0f, 10f));
+            AddStation(scene, treatment, new Vector3(10f, 0f, 10f));
             bed = AddBed(scene, new Vector3(10f, 0f, 4f));
             var go = GameObject.CreateIn(scene, "bed-side nurse");
             go.Transform.SetParent(bed.Transform, false);

@@ -12,7 +12,7 @@ public sealed class NurseDispatchTests : StaffFixture
     private void LoadWard(Action<Scene>? build = null)
         => Load(scene =>
         {
-            AddStation(scene, bandage.Treatment, bandage.Kind, new Vector3(15f, 0f, 8f), sections: 2);
+            AddStation(scene, bandage.Treatment, new Vector3(15f, 0f, 8f), sections: 2);
             build?.Invoke(scene);
         });
 

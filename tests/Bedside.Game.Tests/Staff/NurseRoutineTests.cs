@@ -17,8 +17,8 @@ public sealed class NurseRoutineTests : StaffFixture
     {
         Load(scene =>
         {
-            AddStation(scene, bandage.Treatment, bandage.Kind, new Vector3(15f, 0f, 8f));
-            AddStation(scene, syringe.Treatment, syringe.Kind, new Vector3(15f, 0f, 4f));
+            AddStation(scene, bandage.Treatment, new Vector3(15f, 0f, 8f));
+            AddStation(scene, syringe.Treatment, new Vector3(15f, 0f, 4f));
             bed = AddBed(scene, new Vector3(5f, 0f, 8f), mirrored);
         });
         nurse = CreateNurse(new Vector3(10f, 0f, 2f));

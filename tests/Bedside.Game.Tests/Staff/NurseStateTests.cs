@@ -15,7 +15,7 @@ public sealed class NurseStateTests : StaffFixture
     {
         Load(scene =>
         {
-            station = AddStation(scene, bandage.Treatment, bandage.Kind, new Vector3(15f, 0f, 8f), sections, active);
+            station = AddStation(scene, bandage.Treatment, new Vector3(15f, 0f, 8f), sections, active);
             bed = AddBed(scene, new Vector3(5f, 0f, 8f));
         });
     }
@@ -155,7 +155,7 @@ public sealed class NurseStateTests : StaffFixture
     public void AnInactiveStationOfTheKindKeepsTheNurseWaiting()
     {
         LoadWard(active: false);
-        var later = AddStation(Scene, bandage.Treatment, bandage.Kind, new Vector3(15f, 0f, 3f));
+        var later = AddStation(Scene, bandage.Treatment, new Vector3(15f, 0f, 3f));
         Provider.stations.Add(later);
         World.Step(Delta);
         var nurse = CreateNurse(new Vector3(10f, 0f, 2f));

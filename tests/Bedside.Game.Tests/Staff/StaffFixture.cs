@@ -77,8 +77,9 @@ public abstract class StaffFixture : IDisposable
     }
 
     /// <summary>
-    /// A treatment, with its station's one-level table, the default nurse routine and a patient
-    /// routine that is ready at once, and its item kind of the same id.
+    /// A treatment, with its station's one-level table, its item template, the default nurse routine
+    /// and a patient routine that is ready at once, and a generic item kind of the same id (holders
+    /// compare kinds by id, so its items count as the treatment's).
     /// </summary>
     protected static (TreatmentItemInfo Treatment, ItemInfo Kind) Treatment(string id, float preparation = 0.5f, int extraSections = 0, NurseRoutine? routine = null)
     {
@@ -103,12 +104,14 @@ public abstract class StaffFixture : IDisposable
             patientRoutine = new ReadyInPlace { name = "ReadyInPlace" },
             nurseRoutine = routine ?? DefaultRoutine,
         };
-        var kind = ItemModels.CreateKind(id, id == "syringe" ? ItemModel.Syringe : ItemModel.BandageRoll);
+        var model = id == "syringe" ? ItemModel.Syringe : ItemModel.BandageRoll;
+        treatment.itemTemplate = ItemModels.CreateTemplate<TreatmentItem, TreatmentItemInfo>(treatment, model);
+        var kind = ItemModels.CreateKind(id, model);
         return (treatment, kind);
     }
 
     /// <summary>A station at <paramref name="at"/> with <paramref name="sections"/> sections one unit apart along x; nurses stand one unit in front (−Z), facing it.</summary>
-    protected static Station AddStation(Scene scene, TreatmentItemInfo treatment, ItemInfo kind, Vector3 at, int sections = 1, bool active = true)
+    protected static Station AddStation(Scene scene, TreatmentItemInfo treatment, Vector3 at, int sections = 1, bool active = true)
     {
         var go = GameObject.CreateIn(scene, "Station-" + treatment.Id);
         go.Transform.Position = at;
@@ -120,8 +123,7 @@ public abstract class StaffFixture : IDisposable
             var sectionObject = GameObject.CreateIn(scene, "Section" + i);
             sectionObject.Transform.SetParent(go.Transform, false);
             sectionObject.Transform.LocalPosition = new Vector3(i, 0f, 0f);
-            var section = sectionObject.AddComponent<KindSection>();
-            section.kind = kind;
+            var section = sectionObject.AddComponent<StationSection>();
             var stand = GameObject.CreateIn(scene, "NursePosition");
             stand.Transform.SetParent(sectionObject.Transform, false);
             stand.Transform.LocalPosition = new Vector3(0f, 0f, -1f);
@@ -201,14 +203,6 @@ public abstract class StaffFixture : IDisposable
         go.Transform.LocalRotation = MathEx.Euler(0f, yaw, 0f);
         return go.Transform;
     }
-}
-
-/// <summary>A section that hands out generic items of its kind, standing in for the treatment's own items.</summary>
-public sealed class KindSection : StationSection
-{
-    public ItemInfo? kind;
-
-    protected override IItem? CreateItem() => kind?.ItemTemplate?.Create();
 }
 
 /// <summary>Treatments started on one patient.</summary>
