@@ -1,0 +1,75 @@
+using System.Diagnostics;
+using Bedside.Content;
+using Bedside.Engine;
+using Bedside.Engine.Storage;
+using Bedside.Hospitals;
+using Bedside.Patients;
+
+namespace Bedside.Bench;
+
+/// <summary>
+/// The first hospital as the game builds it from the shipped content: <c>clinic_build_ms</c>
+/// builds and wakes the scene; then, with every waiting patient checked in once a second (as a
+/// quick player would), a minute of play warms it up and the next half minute is timed:
+/// <c>clinic_frame_us_median</c>, <c>clinic_frame_us_p99</c> and <c>clinic_alloc_bytes_per_frame</c>
+/// (payments make a "+" text each, so a few bytes a frame remain).
+/// </summary>
+internal sealed class ClinicFigures : IBenchFigures
+{
+    public string Suite => "game";
+
+    public int Order => 0;
+
+    public void Run(BenchReport report)
+    {
+        Log.ConsoleEnabled = false;
+        Prefs.Store = new MemoryPreferenceStore();
+        var content = ContentLoader.LoadDirectory(ContentLoader.DefaultDirectory);
+        var hospital = content.All<HospitalData>()[0];
+        // The greeting of a first visit stops time; the figures are of a hospital already greeted.
+        Prefs.SetInt(Bedside.Core.SaveKeys.LastOpenedHospitalIndex, 0);
+        using var world = new World(new WorldOptions { RandomSeed = 7 });
+        GameBootstrap.Register(world, content.All<HospitalData>(), new HospitalSceneBuilder().Build);
+        SceneManager.LoadScene(0);
+        world.Step(1f / 60f);
+
+        var t0 = Stopwatch.GetTimestamp();
+        world.Scenes.LoadScene(hospital.Scene);
+        world.Step(1f / 60f);
+        report.Add("clinic_build_ms", Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+
+        const float delta = 1f / 60f;
+        var positions = EngineObject.FindObjectsOfType<ReceptionPosition>(true);
+        for (var i = 0; i < 3600; i++)
+            Step(world, delta, positions, i);
+
+        const int frames = 1800;
+        var times = new double[frames];
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < frames; i++)
+        {
+            var t1 = Stopwatch.GetTimestamp();
+            Step(world, delta, positions, i);
+            times[i] = Stopwatch.GetElapsedTime(t1).TotalMicroseconds;
+        }
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        Array.Sort(times);
+        report.Add("clinic_frame_us_median", times[frames / 2]);
+        report.Add("clinic_frame_us_p99", times[frames * 99 / 100]);
+        report.Add("clinic_alloc_bytes_per_frame", allocated / (double)frames);
+        Log.ConsoleEnabled = true;
+    }
+
+    private static void Step(World world, float delta, List<ReceptionPosition> positions, int frame)
+    {
+        if (frame % 60 == 0)
+        {
+            foreach (var position in positions)
+            {
+                if (position.Patient is { IsWaitingAtReception: true })
+                    position.TapHandler();
+            }
+        }
+        world.Step(delta);
+    }
+}
