@@ -32,6 +32,8 @@ public sealed partial class HospitalSceneBuilder
     private readonly HospitalScreens.Events screenEvents = new();
 
     private readonly HyperAudioEvent_Simple click = new() { name = "Click", clip = FeedbackSounds.Click, volumeRange = new Vector2(0.8f, 1f) };
+    private readonly HyperAudioEvent_Simple coin = new() { name = "Coin", clip = FeedbackSounds.Coin, volumeRange = new Vector2(0.7f, 0.9f) };
+    private readonly HyperAudioEvent_Simple levelUp = new() { name = "LevelUp", clip = FeedbackSounds.LevelUp, volumeRange = new Vector2(0.9f, 1f) };
 
     private void BuildInterface(Scene scene, HospitalLayout layout, ResourceManager wallet, BuiltStations stations, AtReceptionPatientFollower waitingMarker)
     {
@@ -64,6 +66,10 @@ public sealed partial class HospitalSceneBuilder
 
         GameObject.CreateIn(scene, nameof(HospitalAnalyticsManager)).AddComponent<HospitalAnalyticsManager>();
         GameObject.CreateIn(scene, nameof(ButtonAudioSetter)).AddComponent<ButtonAudioSetter>().audioEvent = click;
+        var sounds = GameObject.CreateIn(scene, nameof(WardSounds)).AddComponent<WardSounds>();
+        sounds.paidSound = coin;
+        sounds.levelUpSound = levelUp;
+        sounds.stations = stations.Stations;
     }
 
     // The cash held, top left: the wallet's display on a cream pill, where the coins land.

@@ -1,5 +1,7 @@
+using Bedside.Engine.Audio;
 using Bedside.Economy;
 using Bedside.Facilities;
+using Bedside.Feedback;
 using Bedside.Hospitals;
 using Bedside.Patients;
 using Bedside.Staff;
@@ -47,6 +49,7 @@ public sealed class ClinicTests : IDisposable
         Assert.Equal(order.Price, clinic.Cash);
         Assert.True(clinic.World.Enabled<TextEffectWorld>().Count > 0, "no payment text");
         Assert.True(clinic.World.Enabled<FlyingResource>().Count > 0, "no coin flying to the wallet");
+        Assert.Contains(EngineObject.FindObjectsOfType<AudioSource>(), s => s.Clip == FeedbackSounds.Coin && s.IsPlaying);
 
         // By the end of the first minute the cheapest purchase is affordable.
         clinic.Play(60f - Time.GameTime);
