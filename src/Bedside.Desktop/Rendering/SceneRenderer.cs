@@ -377,6 +377,10 @@ public sealed class SceneRenderer : IDisposable
             for (var m = 0; m < Levels * MeshCount; m++)
                 Flush(opaque[(s * Levels * MeshCount) + m], meshes[m], meshData[m], material, litBaked);
         }
+        // The solid geometry is most of the frame's rasterising: start it now, so that it runs
+        // alongside the shadows, sprites, labels and interface still to be issued.
+        Rlgl.DrawRenderBatchActive();
+        GlFlush.Now();
         lit.SetWorldUv(0);
         litBaked.SetWorldUv(0);
         lit.SetTextured(false);
