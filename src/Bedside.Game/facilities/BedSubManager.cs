@@ -29,11 +29,9 @@ public class BedSubManager : Behaviour
     [NonCopied]
     private int pendingBedCount;
 
-    [NonCopied]
-    private readonly List<SingleUpgrade<int>> subscribed = [];
 
     [NonCopied]
-    private readonly List<UpgradeBox> listenedBoxes = [];
+    private DeliverySubscriptions? deliveries;
 
     [NonCopied]
     private readonly List<Bed> scratch = [];
@@ -126,8 +124,7 @@ public class BedSubManager : Behaviour
             // Only the first box of the purchase brings the beds in; the others land over beds already there.
             if (i == known)
             {
-                box.Opened += BoxOpenedEventHandler;
-                listenedBoxes.Add(box);
+                deliveries?.Listen(box);
             }
         }
     }
@@ -135,8 +132,6 @@ public class BedSubManager : Behaviour
     // The first box of a purchase opened: every bed paid for so far appears.
     private void BoxOpenedEventHandler(UpgradeBox box)
     {
-        box.Opened -= BoxOpenedEventHandler;
-        listenedBoxes.Remove(box);
         pendingBedCount = 0;
         UpdateBeds();
     }
@@ -144,24 +139,14 @@ public class BedSubManager : Behaviour
     protected override void Start()
     {
         UpdateBeds();
-        foreach (var upgrade in upgrades)
-        {
-            if (upgrade is null)
-                continue;
-            upgrade.Upgraded += UpgradedEventHandler;
-            subscribed.Add(upgrade);
-        }
+        deliveries ??= new DeliverySubscriptions(UpgradedEventHandler, BoxOpenedEventHandler);
+        deliveries.SubscribeTo(upgrades);
     }
 
     protected override void OnDestroy()
     {
-        foreach (var upgrade in subscribed)
-            upgrade.Upgraded -= UpgradedEventHandler;
-        subscribed.Clear();
         // Boxes are pooled: one still flying must not call back into a group that is gone.
-        foreach (var box in listenedBoxes)
-            box.Opened -= BoxOpenedEventHandler;
-        listenedBoxes.Clear();
+        deliveries?.Clear();
     }
 
     // Beds 0 … n − 1 unlocked, the rest locked; each bed that goes from locked to unlocked raises Opened.

@@ -37,11 +37,9 @@ public class NurseSpawner : Behaviour
     [NonCopied]
     private int pendingNurseCount;
 
-    [NonCopied]
-    private readonly List<SingleUpgrade<int>> subscribed = [];
 
     [NonCopied]
-    private readonly List<UpgradeBox> listenedBoxes = [];
+    private DeliverySubscriptions? deliveries;
 
     [NonCopied]
     private bool missingTemplateReported;
@@ -78,24 +76,14 @@ public class NurseSpawner : Behaviour
         var total = GetTotalNurseCount();
         for (var i = 0; i < total; i++)
             SpawnNurse();
-        foreach (var upgrade in upgrades)
-        {
-            if (upgrade is null)
-                continue;
-            upgrade.Upgraded += UpgradedEventHandler;
-            subscribed.Add(upgrade);
-        }
+        deliveries ??= new DeliverySubscriptions(UpgradedEventHandler, BoxOpenedEventHandler);
+        deliveries.SubscribeTo(upgrades);
     }
 
     protected override void OnDestroy()
     {
-        foreach (var upgrade in subscribed)
-            upgrade.Upgraded -= UpgradedEventHandler;
-        subscribed.Clear();
         // Boxes are pooled: one still flying must not call back into a spawner that is gone.
-        foreach (var box in listenedBoxes)
-            box.Opened -= BoxOpenedEventHandler;
-        listenedBoxes.Clear();
+        deliveries?.Clear();
     }
 
     private Vector3 SlotPosition(int slot) => spawnFormation.IsLive() ? spawnFormation.GetWorldPosition(slot) : Transform.Position;
@@ -116,8 +104,7 @@ public class NurseSpawner : Behaviour
                 continue;
             }
             var box = upgradeBoxTemplate.Create(UpgradeBox.DefaultStartViewportPoint, SlotPosition(index), FormationRotation);
-            box.Opened += BoxOpenedEventHandler;
-            listenedBoxes.Add(box);
+            deliveries?.Listen(box);
             pendingNurseCount++;
         }
     }
@@ -125,8 +112,6 @@ public class NurseSpawner : Behaviour
     // The nurse takes the lowest free slot, which is this box's slot only when boxes open in order.
     private void BoxOpenedEventHandler(UpgradeBox box)
     {
-        box.Opened -= BoxOpenedEventHandler;
-        listenedBoxes.Remove(box);
         pendingNurseCount--;
         SpawnNurse();
     }
