@@ -415,25 +415,15 @@ internal sealed class SingleCodec : ValueCodec
         if (float.IsFinite(f))
             builder.Append(f.ToString("R", CultureInfo.InvariantCulture));
         else
-            builder.Append(float.IsNaN(f) ? "\"NaN\"" : f > 0 ? "\"Infinity\"" : "\"-Infinity\"");
+            NonFinite.Write(builder, f);
     }
 
     public override object? Read(JsonElement element, object? existing, RecordReader reader)
     {
         if (element.ValueKind == JsonValueKind.Number && element.TryGetSingle(out var f) && float.IsFinite(f))
             return f;
-        if (element.ValueKind == JsonValueKind.String)
-        {
-            switch (element.GetString())
-            {
-                case "NaN":
-                    return float.NaN;
-                case "Infinity":
-                    return float.PositiveInfinity;
-                case "-Infinity":
-                    return float.NegativeInfinity;
-            }
-        }
+        if (NonFinite.TryRead(element, out var named))
+            return (float)named;
         throw reader.Fail($"expected a number that fits a float, found {RecordReader.Describe(element)}");
     }
 }
@@ -446,26 +436,35 @@ internal sealed class DoubleCodec : ValueCodec
         if (double.IsFinite(d))
             builder.Append(d.ToString("R", CultureInfo.InvariantCulture));
         else
-            builder.Append(double.IsNaN(d) ? "\"NaN\"" : d > 0 ? "\"Infinity\"" : "\"-Infinity\"");
+            NonFinite.Write(builder, d);
     }
 
     public override object? Read(JsonElement element, object? existing, RecordReader reader)
     {
         if (element.ValueKind == JsonValueKind.Number && element.TryGetDouble(out var d) && double.IsFinite(d))
             return d;
-        if (element.ValueKind == JsonValueKind.String)
-        {
-            switch (element.GetString())
-            {
-                case "NaN":
-                    return double.NaN;
-                case "Infinity":
-                    return double.PositiveInfinity;
-                case "-Infinity":
-                    return double.NegativeInfinity;
-            }
-        }
+        if (NonFinite.TryRead(element, out var named))
+            return named;
         throw reader.Fail($"expected a number that fits a double, found {RecordReader.Describe(element)}");
+    }
+}
+
+// JSON has no numbers for NaN and the infinities, so they are written as these strings.
+internal static class NonFinite
+{
+    public static void Write(StringBuilder builder, double value)
+        => builder.Append(double.IsNaN(value) ? "\"NaN\"" : value > 0 ? "\"Infinity\"" : "\"-Infinity\"");
+
+    public static bool TryRead(JsonElement element, out double value)
+    {
+        value = element.ValueKind != JsonValueKind.String ? 0 : element.GetString() switch
+        {
+            "NaN" => double.NaN,
+            "Infinity" => double.PositiveInfinity,
+            "-Infinity" => double.NegativeInfinity,
+            _ => 0,
+        };
+        return !double.IsFinite(value);
     }
 }
 
