@@ -46,7 +46,7 @@ public abstract class FacilitiesFixture : UpgradeFixture, IDisposable
     protected static TreatmentItemInfo Treatment(string id, UpgradeInfo_Station? upgrade = null)
     {
         var treatment = new TreatmentItemInfo { id = id, name = id, upgradeInfo = upgrade };
-        treatment.itemTemplate = FacilitiesShowcase.CreateItemTemplate(treatment, ItemModel.BandageRoll);
+        treatment.itemTemplate = ItemModels.CreateTemplate<TreatmentItem, TreatmentItemInfo>(treatment, ItemModel.BandageRoll, initialPoolSize: 3);
         return treatment;
     }
 
