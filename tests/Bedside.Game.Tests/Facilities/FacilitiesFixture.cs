@@ -3,6 +3,7 @@ using Bedside.Engine.Animation;
 using Bedside.Facilities;
 using Bedside.Items;
 using Bedside.Patients;
+using Bedside.Showcases;
 
 namespace Bedside.Game.Tests.Facilities;
 

@@ -5,13 +5,14 @@ using Bedside.Engine.Particles;
 using Bedside.Engine.Physics;
 using Bedside.Engine.Storage;
 using Bedside.Engine.UI;
+using Bedside.Facilities;
 using Bedside.Feedback;
 using Bedside.Items;
 using Bedside.Patients;
 using Bedside.PlayerInput;
 using static Bedside.Characters.ModelParts;
 
-namespace Bedside.Facilities;
+namespace Bedside.Showcases;
 
 /// <summary>
 /// The "facilities" showcase: a station whose sections unlock as it levels up, three helpers

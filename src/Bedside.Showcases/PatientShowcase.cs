@@ -8,10 +8,11 @@ using Bedside.Engine.UI;
 using Bedside.Facilities;
 using Bedside.Feedback;
 using Bedside.Items;
+using Bedside.Patients;
 using Bedside.PlayerInput;
 using static Bedside.Characters.ModelParts;
 
-namespace Bedside.Patients;
+namespace Bedside.Showcases;
 
 /// <summary>
 /// The "patients" showcase: the road of a patient from the door to a bed and back. Patients come

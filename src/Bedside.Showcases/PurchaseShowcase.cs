@@ -5,12 +5,13 @@ using Bedside.Engine.Physics;
 using Bedside.Engine.Rendering;
 using Bedside.Engine.Storage;
 using Bedside.Engine.UI;
+using Bedside.Facilities;
 using Bedside.Items;
 using Bedside.Patients;
 using Bedside.PlayerInput;
 using Bedside.UI;
 
-namespace Bedside.Facilities;
+namespace Bedside.Showcases;
 
 /// <summary>
 /// The "purchases" showcase: a bandage station to tap for its popup and buy levels in (hold the

@@ -1,9 +1,10 @@
 using System.Globalization;
+using Bedside.Economy;
 using Bedside.Engine.Animation;
 using Bedside.Engine.Rendering;
 using Bedside.Engine.UI;
 
-namespace Bedside.Economy;
+namespace Bedside.Showcases;
 
 /// <summary>
 /// A scene for looking at the wallet by eye: the wallet row at the top, a button that pays 25
