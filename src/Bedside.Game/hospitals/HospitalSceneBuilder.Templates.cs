@@ -95,7 +95,7 @@ public sealed partial class HospitalSceneBuilder
         return pedestrianTemplate;
     }
 
-    private UpgradeBox UpgradeBoxTemplate => upgradeBoxTemplate ??= FacilitiesShowcase.CreateUpgradeBoxTemplate();
+    private UpgradeBox UpgradeBoxTemplate => upgradeBoxTemplate ??= WithLandingSound(FacilitiesShowcase.CreateUpgradeBoxTemplate());
 
     private NoBedIndicator NoBedIndicatorTemplate => noBedIndicator ??= NoBedIndicator.CreateTemplate();
 
