@@ -51,6 +51,7 @@ public sealed partial class HospitalSceneBuilder
         PurchaseInterface.CreateUnlockPopup(ui, walletPointer, cash);
         ShellWidgets.CreateToast(ui);
         ShellWidgets.CreateSettings(ui);
+        BuildMuteButton(ui);
         HospitalScreens.CreateNextHospitalScreen(ui, screenEvents, cash, walletPointer);
         HospitalScreens.CreateLoadingScreen(ui, screenEvents);
         HospitalScreens.CreateOpeningScreen(ui);
@@ -70,6 +71,7 @@ public sealed partial class HospitalSceneBuilder
         sounds.paidSound = coin;
         sounds.levelUpSound = levelUp;
         sounds.stations = stations.Stations;
+        BuildOneShotAudio(scene, stations);
     }
 
     // The cash held, top left: the wallet's display on a cream pill, where the coins land.

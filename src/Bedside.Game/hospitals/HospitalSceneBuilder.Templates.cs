@@ -95,7 +95,7 @@ public sealed partial class HospitalSceneBuilder
         return pedestrianTemplate;
     }
 
-    private UpgradeBox UpgradeBoxTemplate => upgradeBoxTemplate ??= UpgradeBoxes.CreateTemplate();
+    private UpgradeBox UpgradeBoxTemplate => upgradeBoxTemplate ??= WithLandingSound(UpgradeBoxes.CreateTemplate());
 
     private NoBedIndicator NoBedIndicatorTemplate => noBedIndicator ??= NoBedIndicator.CreateTemplate();
 
