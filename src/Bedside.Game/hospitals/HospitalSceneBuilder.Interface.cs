@@ -3,6 +3,7 @@ using Bedside.Economy;
 using Bedside.Engine.UI;
 using Bedside.Facilities;
 using Bedside.Feedback;
+using Bedside.Insight;
 using Bedside.Patients;
 using Bedside.PlayerInput;
 using Bedside.Tutorial;
@@ -35,7 +36,7 @@ public sealed partial class HospitalSceneBuilder
     private readonly HyperAudioEvent_Simple coin = new() { name = "Coin", clip = FeedbackSounds.Coin, volumeRange = new Vector2(0.7f, 0.9f) };
     private readonly HyperAudioEvent_Simple levelUp = new() { name = "LevelUp", clip = FeedbackSounds.LevelUp, volumeRange = new Vector2(0.9f, 1f) };
 
-    private void BuildInterface(Scene scene, HospitalLayout layout, ResourceManager wallet, BuiltStations stations, AtReceptionPatientFollower waitingMarker)
+    private void BuildInterface(Scene scene, HospitalLayout layout, ResourceManager wallet, BuiltStations stations, AtReceptionPatientFollower waitingMarker, (WardStatistics, WardInsight) statistics)
     {
         var canvas = UIFactory.CreateCanvas("UICanvas", ReferenceResolution, 0.5f, scene);
         // Coins fly to the wallet on this canvas.
@@ -47,10 +48,11 @@ public sealed partial class HospitalSceneBuilder
             PurchaseInterface.AddStationMarker(station, ui, walletPointer, cash);
         BuildUpgradeList(ui, layout, stations);
         HospitalScreens.CreateMoveToNextButton(ui, screenEvents);
-        PurchaseInterface.CreateStationPopup(ui, walletPointer, cash);
+        InsightInterface.AddTo(PurchaseInterface.CreateStationPopup(ui, walletPointer, cash));
         PurchaseInterface.CreateUnlockPopup(ui, walletPointer, cash);
         ShellWidgets.CreateToast(ui);
-        ShellWidgets.CreateSettings(ui);
+        var settings = ShellWidgets.CreateSettings(ui);
+        BuildStatisticsPage(ui, statistics, settings.Transform);
         HospitalScreens.CreateNextHospitalScreen(ui, screenEvents, cash, walletPointer);
         HospitalScreens.CreateLoadingScreen(ui, screenEvents);
         HospitalScreens.CreateOpeningScreen(ui);
@@ -123,6 +125,7 @@ public sealed partial class HospitalSceneBuilder
         panelObject.Stretch();
         var panel = panelObject.GameObject.AddComponent<UpgradePanel>();
         var list = PurchaseInterface.CreateUpgradeList(panelObject.Transform, walletPointer, cash, open);
+        InsightInterface.AddTo(list.displayerTemplate!);
         var close = ShellStyle.Button(list.Transform, UpgradeListCloseName, "X", new Vector2(110f, 110f), Vector2.Zero, ShellStyle.Rose, 60f);
         close.GetComponent<Image>()!.CornerRadius = 55f;
         ShellStyle.Pin(close.GetComponent<RectTransform>()!, Vector2.One, new Vector2(-30f, -24f));
