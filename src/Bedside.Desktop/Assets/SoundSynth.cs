@@ -7,6 +7,7 @@ public static class SoundNames
     public const string Coin = "coin";
     public const string LevelUp = "level_up";
     public const string Thud = "thud";
+    public const string Ready = "ready";
 }
 
 /// <summary>
@@ -24,6 +25,7 @@ public static class SoundSynth
         (SoundNames.Coin, Coin),
         (SoundNames.LevelUp, LevelUp),
         (SoundNames.Thud, Thud),
+        (SoundNames.Ready, Ready),
     ];
 
     public static short[] Click()
@@ -83,6 +85,15 @@ public static class SoundSynth
         return ToPcm(buffer, 0.7f);
     }
 
+    // Two soft high notes, quieter than the coin: heard often, so it must not tire the ear.
+    public static short[] Ready()
+    {
+        var buffer = new float[Samples(ReadySeconds)];
+        AddNote(buffer, 0, 0.12f, 1567.98f, 0.35f, 30);
+        AddNote(buffer, 0.06f, 0.2f, 2093f, 0.3f, 22);
+        return ToPcm(buffer, 0.3f);
+    }
+
     /// <summary>Length in seconds of the sound of that name, or 0 for an unknown name.</summary>
     public static float LengthOf(string name) => name switch
     {
@@ -90,6 +101,7 @@ public static class SoundSynth
         SoundNames.Coin => CoinSeconds,
         SoundNames.LevelUp => LevelUpSeconds,
         SoundNames.Thud => ThudSeconds,
+        SoundNames.Ready => ReadySeconds,
         _ => 0,
     };
 
@@ -97,6 +109,7 @@ public static class SoundSynth
     private const float CoinSeconds = 0.42f;
     private const float LevelUpSeconds = 0.75f;
     private const float ThudSeconds = 0.3f;
+    private const float ReadySeconds = 0.26f;
 
     private static int Samples(float seconds) => (int)(seconds * SampleRate);
 

@@ -13,12 +13,13 @@ public static class FeedbackSounds
     public const string CoinId = "coin";
     public const string LevelUpId = "level_up";
     public const string ThudId = "thud";
+    public const string ReadyId = "ready";
 
     /// <summary>A calm loop for the music pool; it must join end to start without a click.</summary>
     public const string MusicLoopId = "music_loop";
 
     /// <summary>Every generator id the game asks the host for.</summary>
-    public static IReadOnlyList<string> GeneratorIds { get; } = [ClickId, CoinId, LevelUpId, ThudId, MusicLoopId];
+    public static IReadOnlyList<string> GeneratorIds { get; } = [ClickId, CoinId, LevelUpId, ThudId, ReadyId, MusicLoopId];
 
     /// <summary>A button press.</summary>
     public static AudioClip Click { get; } = AudioClip.Generated(ClickId, ClickId, 0.045f);
@@ -31,6 +32,9 @@ public static class FeedbackSounds
 
     /// <summary>The delivery box landing.</summary>
     public static AudioClip Thud { get; } = AudioClip.Generated(ThudId, ThudId, 0.3f);
+
+    /// <summary>A station has an item ready for its nurse.</summary>
+    public static AudioClip Ready { get; } = AudioClip.Generated(ReadyId, ReadyId, 0.26f);
 
     public static AudioClip MusicLoop { get; } = AudioClip.Generated(MusicLoopId, MusicLoopId, 8f);
 }

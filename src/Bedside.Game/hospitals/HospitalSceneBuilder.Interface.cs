@@ -52,6 +52,7 @@ public sealed partial class HospitalSceneBuilder
         PurchaseInterface.CreateUnlockPopup(ui, walletPointer, cash);
         ShellWidgets.CreateToast(ui);
         var settings = ShellWidgets.CreateSettings(ui);
+        BuildMuteButton(ui);
         BuildStatisticsPage(ui, statistics, settings.Transform);
         HospitalScreens.CreateNextHospitalScreen(ui, screenEvents, cash, walletPointer);
         HospitalScreens.CreateLoadingScreen(ui, screenEvents);
@@ -72,6 +73,7 @@ public sealed partial class HospitalSceneBuilder
         sounds.paidSound = coin;
         sounds.levelUpSound = levelUp;
         sounds.stations = stations.Stations;
+        BuildOneShotAudio(scene, stations);
     }
 
     // The cash held, top left: the wallet's display on a cream pill, where the coins land.
@@ -80,19 +82,13 @@ public sealed partial class HospitalSceneBuilder
         var pill = ShellStyle.Card(ui, "Cash", ShellStyle.Cream, new Vector2(400f, 130f), Vector2.Zero, 65f);
         ShellStyle.Pin(pill.RectTransform, new Vector2(0f, 1f), new Vector2(40f, -50f));
         pill.RaycastTarget = false;
-        var row = UIFactory.CreateElement(pill.Transform, "Resources", new Vector2(320f, 120f));
-        row.AnchoredPosition = new Vector2(20f, 0f);
-        var displayer = row.GameObject.AddComponent<ResourcesDisplayer>();
-        displayer.target = wallet.GameObject;
-        displayer.alwaysShow.Add(cash);
-        var display = WalletShowcase.CreateDisplayTemplate();
+        var displayer = WalletTemplates.AddRow(pill.Transform, wallet.GameObject, cash);
+        displayer.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(20f, 0f);
+        var display = displayer.resourceDisplayerTemplate!;
         if (display.countText is { } count)
             count.Color = ShellStyle.Ink;
         if (display.icon is { } icon)
             icon.Color = Color.White;
-        displayer.resourceDisplayerTemplate = display;
-        displayer.flyingResourceTemplate = WalletShowcase.CreateCoinTemplate();
-        displayer.spacing = new Vector2(340f, 0f);
     }
 
     // The one-shot upgrades, cheapest first, in a list that the upgrades button opens; a badge on

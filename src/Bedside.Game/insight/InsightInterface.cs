@@ -24,12 +24,12 @@ public static class InsightInterface
     private static readonly Color Muted = Color.FromBytes(110, 118, 140);
     private static readonly Color Tile = Color.FromBytes(241, 243, 249);
 
-    /// <summary>The round button beside the settings gear that opens the page.</summary>
+    /// <summary>The round button left of the gear and the sound button that opens the page.</summary>
     public static Button CreateStatisticsButton(Transform ui, StatisticsPanel panel)
     {
         var button = ShellStyle.Button(ui, StatisticsButtonName, "", new Vector2(150f, 150f), Vector2.Zero, ShellStyle.Sky);
         button.GetComponent<Image>()!.CornerRadius = 75f;
-        ShellStyle.Pin(button.GetComponent<RectTransform>()!, Vector2.One, new Vector2(-210f, -40f));
+        ShellStyle.Pin(button.GetComponent<RectTransform>()!, Vector2.One, new Vector2(-380f, -40f));
         ShellStyle.Icon(button.Transform, "Chart", new Sprite(ChartSpriteName, 128f, 128f), new Vector2(96f, 96f), Vector2.Zero, ShellStyle.Ink);
         button.OnClick.Bind(panel, nameof(StatisticsPanel.Show));
         return button;
