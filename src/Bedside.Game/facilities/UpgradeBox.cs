@@ -48,6 +48,9 @@ public class UpgradeBox : PooledBehaviour
     /// <summary>The shake played at the burst.</summary>
     public CameraShakeProperties? cameraShake;
 
+    /// <summary>Played as the box lands.</summary>
+    public HyperAudioEvent? landedSound;
+
     /// <summary>Plays the landing bounce.</summary>
     public AnimationPlayer? animationPlayer;
 
@@ -149,6 +152,7 @@ public class UpgradeBox : PooledBehaviour
         }
 
         Landed?.Invoke(this);
+        landedSound?.PlayClip();
         if (animationPlayer.IsLive())
             animationPlayer.Play();
         yield return landedWait;
