@@ -13,6 +13,7 @@ public static class SoundNames
     public const string Step = "step";
     public const string Fanfare = "fanfare";
     public const string MusicLoop = "music_loop";
+    public const string Ready = "ready";
 }
 
 /// <summary>
@@ -38,6 +39,7 @@ public static class SoundSynth
         (SoundNames.Step, Step),
         (SoundNames.Fanfare, Fanfare),
         (SoundNames.MusicLoop, MusicLoop),
+        (SoundNames.Ready, Ready),
     ];
 
     /// <summary>The names of the sounds that are played looping (and so may be long and end loud).</summary>
@@ -185,6 +187,15 @@ public static class SoundSynth
         return ToPcm(buffer, 0.35f);
     }
 
+    // Two soft high notes, quieter than the coin: heard often, so it must not tire the ear.
+    public static short[] Ready()
+    {
+        var buffer = new float[Samples(ReadySeconds)];
+        AddNote(buffer, 0, 0.12f, 1567.98f, 0.35f, 30);
+        AddNote(buffer, 0.06f, 0.2f, 2093f, 0.3f, 22);
+        return ToPcm(buffer, 0.3f);
+    }
+
     /// <summary>Length in seconds of the sound of that name, or 0 for an unknown name.</summary>
     public static float LengthOf(string name) => name switch
     {
@@ -198,6 +209,7 @@ public static class SoundSynth
         SoundNames.Step => StepSeconds,
         SoundNames.Fanfare => FanfareSeconds,
         SoundNames.MusicLoop => MusicLoopSeconds,
+        SoundNames.Ready => ReadySeconds,
         _ => 0,
     };
 
@@ -213,6 +225,7 @@ public static class SoundSynth
 
     /// <summary>Four bars at 60 beats a minute, four beats a bar.</summary>
     public const float MusicLoopSeconds = 16f;
+    private const float ReadySeconds = 0.26f;
 
     private static int Samples(float seconds) => (int)(seconds * SampleRate);
 

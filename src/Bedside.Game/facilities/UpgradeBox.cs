@@ -48,9 +48,6 @@ public class UpgradeBox : PooledBehaviour
     /// <summary>The shake played at the burst.</summary>
     public CameraShakeProperties? cameraShake;
 
-    /// <summary>Played as the box lands.</summary>
-    public HyperAudioEvent? landedSound;
-
     /// <summary>Plays the landing bounce.</summary>
     public AnimationPlayer? animationPlayer;
 
@@ -152,7 +149,6 @@ public class UpgradeBox : PooledBehaviour
         }
 
         Landed?.Invoke(this);
-        landedSound?.PlayClip();
         if (animationPlayer.IsLive())
             animationPlayer.Play();
         yield return landedWait;

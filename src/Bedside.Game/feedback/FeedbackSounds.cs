@@ -18,12 +18,13 @@ public static class FeedbackSounds
     public const string MilestoneId = "milestone";
     public const string StepId = "step";
     public const string FanfareId = "fanfare";
+    public const string ReadyId = "ready";
 
     /// <summary>A calm loop for the music pool; it must join end to start without a click.</summary>
     public const string MusicLoopId = "music_loop";
 
     /// <summary>Every generator id the game asks the host for.</summary>
-    public static IReadOnlyList<string> GeneratorIds { get; } = [ClickId, CoinId, LevelUpId, ThudId, CheckInId, RefusedId, MilestoneId, StepId, FanfareId, MusicLoopId];
+    public static IReadOnlyList<string> GeneratorIds { get; } = [ClickId, CoinId, LevelUpId, ThudId, ReadyId, CheckInId, RefusedId, MilestoneId, StepId, FanfareId, MusicLoopId];
 
     /// <summary>A button press.</summary>
     public static AudioClip Click { get; } = AudioClip.Generated(ClickId, ClickId, 0.045f);
@@ -51,6 +52,9 @@ public static class FeedbackSounds
 
     /// <summary>The next hospital bought.</summary>
     public static AudioClip Fanfare { get; } = AudioClip.Generated(FanfareId, FanfareId, 1.6f);
+
+    /// <summary>A station has an item ready for its nurse.</summary>
+    public static AudioClip Ready { get; } = AudioClip.Generated(ReadyId, ReadyId, 0.26f);
 
     public static AudioClip MusicLoop { get; } = AudioClip.Generated(MusicLoopId, MusicLoopId, 16f);
 }

@@ -48,6 +48,7 @@ public sealed partial class HospitalSceneBuilder
         var unlockPopup = PurchaseInterface.CreateUnlockPopup(ui, walletPointer, cash);
         ShellWidgets.CreateToast(ui);
         ShellWidgets.CreateSettings(ui);
+        BuildMuteButton(ui);
         var nextHospital = HospitalScreens.CreateNextHospitalScreen(ui, screenEvents, cash, walletPointer);
         HospitalScreens.CreateLoadingScreen(ui, screenEvents);
         HospitalScreens.CreateOpeningScreen(ui);
@@ -64,6 +65,7 @@ public sealed partial class HospitalSceneBuilder
 
         GameObject.CreateIn(scene, nameof(HospitalAnalyticsManager)).AddComponent<HospitalAnalyticsManager>();
         GameObject.CreateIn(scene, nameof(ButtonAudioSetter)).AddComponent<ButtonAudioSetter>().audioEvent = click;
+        BuildOneShotAudio(scene, stations);
     }
 
     // The cash held, top left: the wallet's display on a cream pill, where the coins land.
@@ -72,19 +74,13 @@ public sealed partial class HospitalSceneBuilder
         var pill = ShellStyle.Card(ui, "Cash", ShellStyle.Cream, new Vector2(400f, 130f), Vector2.Zero, 65f);
         ShellStyle.Pin(pill.RectTransform, new Vector2(0f, 1f), new Vector2(40f, -50f));
         pill.RaycastTarget = false;
-        var row = UIFactory.CreateElement(pill.Transform, "Resources", new Vector2(320f, 120f));
-        row.AnchoredPosition = new Vector2(20f, 0f);
-        var displayer = row.GameObject.AddComponent<ResourcesDisplayer>();
-        displayer.target = wallet.GameObject;
-        displayer.alwaysShow.Add(cash);
-        var display = WalletShowcase.CreateDisplayTemplate();
+        var displayer = WalletTemplates.AddRow(pill.Transform, wallet.GameObject, cash);
+        displayer.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(20f, 0f);
+        var display = displayer.resourceDisplayerTemplate!;
         if (display.countText is { } count)
             count.Color = ShellStyle.Ink;
         if (display.icon is { } icon)
             icon.Color = Color.White;
-        displayer.resourceDisplayerTemplate = display;
-        displayer.flyingResourceTemplate = WalletShowcase.CreateCoinTemplate();
-        displayer.spacing = new Vector2(340f, 0f);
     }
 
     // The one-shot upgrades, cheapest first, in a list that the upgrades button opens; a badge on

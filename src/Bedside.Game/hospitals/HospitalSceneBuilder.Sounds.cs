@@ -5,9 +5,10 @@ using Bedside.Tutorial;
 namespace Bedside.Hospitals;
 
 /// <summary>
-/// The ward's sounds: one event for everything the player does or waits for (a check-in, a crate
-/// landing, a level bought, a purchase refused, a milestone, a tutorial step, the next hospital
-/// bought) and the calm music loop, which the music switch governs apart from the effects.
+/// The ward's sounds: one event for everything the player does or waits for (a check-in, a level
+/// bought, a purchase refused, a milestone, a tutorial step, the next hospital bought; the crate
+/// landing plays through the one-shot player) and the calm music loop, which the music switch
+/// governs apart from the effects.
 /// </summary>
 public sealed partial class HospitalSceneBuilder
 {
@@ -19,7 +20,6 @@ public sealed partial class HospitalSceneBuilder
     private readonly HyperAudioEvent_Simple milestone = Effect("Milestone", FeedbackSounds.Milestone, 0.9f, 1f);
     private readonly HyperAudioEvent_Simple tutorialStep = Effect("TutorialStep", FeedbackSounds.Step, 0.7f, 0.8f);
     private readonly HyperAudioEvent_Simple nextHospitalBought = Effect("NextHospital", FeedbackSounds.Fanfare, 1f, 1f);
-    private readonly HyperAudioEvent_Simple boxLanded = Effect("BoxLanded", FeedbackSounds.Thud, 0.8f, 0.9f);
     private readonly HyperAudioEvent_loop music = new() { name = "Music", clipType = ClipType.music, clip = FeedbackSounds.MusicLoop, volumeRange = new Vector2(0.35f, 0.35f) };
 
     /// <summary>The interface pieces whose answers get a sound.</summary>
@@ -44,6 +44,5 @@ public sealed partial class HospitalSceneBuilder
         hooks.UpgradeRow?.onPurchaseRefused.Bind(refused, play);
         hooks.NextHospital.onBought.Bind(nextHospitalBought, play);
         hooks.Tutorial.onMessageShown.Bind(tutorialStep, play);
-        UpgradeBoxTemplate.landedSound = boxLanded;
     }
 }

@@ -35,7 +35,7 @@ public sealed partial class HospitalSceneBuilder
     private readonly ScriptableEvent patientWaitingAtReception = new() { name = "PatientWaitingAtReception" };
     private readonly ScriptableEvent patientCheckedIn = new() { name = "PatientCheckedIn" };
 
-    private readonly ResourceInfo cash = new() { name = "Cash", id = "cash", icon = new Sprite(WalletShowcase.CoinSprite, 64f, 64f) };
+    private readonly ResourceInfo cash = new() { name = "Cash", id = "cash", icon = new Sprite(WalletTemplates.CoinSprite, 64f, 64f) };
     private readonly ResourceInfoDatabase resourceDatabase = new() { name = "ResourceInfoDatabase" };
     private readonly ScriptableResourceManager walletPointer = new() { name = "Wallet" };
 

@@ -33,9 +33,9 @@ public sealed class DisplayTests : IDisposable
             foreach (var (kind, count) in held)
                 wallet.resources.Add(new ResourceInfo.ResourcePack(kind, count));
 
-            var coin = WalletShowcase.CreateCoinTemplate();
+            var coin = WalletTemplates.CreateCoinTemplate();
             coin.duration = 0.5f;
-            var display = WalletShowcase.CreateDisplayTemplate();
+            var display = WalletTemplates.CreateDisplayTemplate();
             display.animateDuration = 0.1f;
             row = UIFactory.CreateElement(canvas.Transform, "row").GameObject.AddComponent<ResourcesDisplayer>();
             row.target = walletObject;
