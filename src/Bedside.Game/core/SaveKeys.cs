@@ -35,6 +35,9 @@ public static class SaveKeys
     /// <summary>Sound on (1) or off (0).</summary>
     public const string Sound = "Sound";
 
+    /// <summary>Music on (1) or off (0).</summary>
+    public const string Music = "Music";
+
     /// <summary>Boolean: the audio player's source is muted.</summary>
     public const string AudioPlayer = "AudioPlayer";
 
@@ -82,6 +85,9 @@ public static class SaveKeys
 
     /// <summary>Default of <see cref="Sound"/>: on.</summary>
     public const int SoundDefault = 1;
+
+    /// <summary>Default of <see cref="Music"/>: on.</summary>
+    public const int MusicDefault = 1;
 
     /// <summary>Default of <see cref="AudioPlayer"/>: not muted.</summary>
     public const bool AudioPlayerDefault = false;
