@@ -90,7 +90,8 @@ public sealed partial class HospitalSceneBuilder
         var (patientManager, waitingMarker) = BuildPatients(scene, ward, layout.patients, treatments, beds, reception);
         BuildNurses(scene, ward, layout.nurses, layout.patients, patientManager, stations.Provider);
         BuildStreet(scene, ward, layout.street);
-        BuildInterface(scene, layout, wallet, stations, waitingMarker);
+        var statistics = BuildStatistics(scene, hospital, beds, reception, stations.Stations);
+        BuildInterface(scene, layout, wallet, stations, waitingMarker, statistics);
     }
 
     private void BuildGameState(Scene scene)
