@@ -50,7 +50,7 @@ public sealed partial class HospitalSceneBuilder
         PurchaseInterface.CreateStationPopup(ui, walletPointer, cash);
         PurchaseInterface.CreateUnlockPopup(ui, walletPointer, cash);
         ShellWidgets.CreateToast(ui);
-        ShellWidgets.CreateSettings(ui);
+        var settings = ShellWidgets.CreateSettings(ui);
         BuildMuteButton(ui);
         HospitalScreens.CreateNextHospitalScreen(ui, screenEvents, cash, walletPointer);
         HospitalScreens.CreateLoadingScreen(ui, screenEvents);
@@ -64,6 +64,7 @@ public sealed partial class HospitalSceneBuilder
 
         var tutorial = TutorialOverlay.Create(scene);
         CheckInTutorial.Create(scene, tutorial, patientWaitingAtReception, patientCheckedIn, CheckInTutorial.CreateTarget(waitingMarker));
+        BuildPauseAndReset(scene, settings);
 
         GameObject.CreateIn(scene, nameof(HospitalAnalyticsManager)).AddComponent<HospitalAnalyticsManager>();
         GameObject.CreateIn(scene, nameof(ButtonAudioSetter)).AddComponent<ButtonAudioSetter>().audioEvent = click;

@@ -11,7 +11,7 @@ namespace Bedside.UI;
 /// read the same keys, so a switch takes effect within a frame. The switches are reloaded from
 /// the store whenever a settings panel is created.
 /// </summary>
-public class Setting : Behaviour
+public class Setting : Behaviour, IEscapeClosable
 {
     public const string vibrationKey = SaveKeys.Vibrate;
 
@@ -53,6 +53,14 @@ public class Setting : Behaviour
         isOpen = !isOpen;
         if (anim.IsLive())
             anim.Play(wasOpen ? CloseClip : OpenClip);
+    }
+
+    public bool IsOpenForEscape => isOpen;
+
+    public void CloseForEscape()
+    {
+        if (isOpen)
+            OnGearClick();
     }
 
     public void OnVibrateClick()
