@@ -185,7 +185,7 @@ public sealed class AutoStaffTests : IDisposable
     private void LoadWithBedSideNurse(out AutoNurse nurse, out List<bool> treating)
     {
         ward.BedGroups = [new BedGroupLayout(1, 1, ward.Bandage)];
-        ward.Bandage.itemTemplate = FacilitiesShowcase.CreateItemTemplate(ward.Bandage, ItemModel.BandageRoll);
+        ward.Bandage.itemTemplate = ItemModels.CreateTemplate<TreatmentItem, TreatmentItemInfo>(ward.Bandage, ItemModel.BandageRoll, initialPoolSize: 3);
         ward.Load();
         (nurse, treating) = AddAutoNurse(ward.AllBeds[0]);
     }
@@ -264,7 +264,7 @@ public sealed class AutoNurseWithNursesTests : StaffFixture
     public void The_dispatched_nurse_arrives_to_a_patient_the_bed_side_nurse_has_treated_and_goes_back_to_idle_with_the_item()
     {
         var (treatment, kind) = Treatment("bandage", preparation: 5f);
-        treatment.itemTemplate = FacilitiesShowcase.CreateItemTemplate(treatment, ItemModel.BandageRoll);
+        treatment.itemTemplate = ItemModels.CreateTemplate<TreatmentItem, TreatmentItemInfo>(treatment, ItemModel.BandageRoll, initialPoolSize: 3);
         Bed bed = null!;
         AutoNurse bedSide = null!;
         Load(scene =>

@@ -2,9 +2,10 @@ using Bedside.Economy;
 using Bedside.Engine.Storage;
 using Bedside.Engine.UI;
 using Bedside.Facilities;
+using Bedside.Hospitals;
 using Bedside.UI;
 
-namespace Bedside.Hospitals;
+namespace Bedside.Showcases;
 
 /// <summary>
 /// A scene for looking at the hospital screens by eye. It plays the role of the boot scene for

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Bedside.Engine.UI;
 
-namespace Bedside.Engine.UI;
+namespace Bedside.Showcases;
 
 /// <summary>
 /// A scene with one of each interface piece, for checking the host's drawing by eye:
@@ -98,7 +99,7 @@ public static class UIShowcase
         UIFactory.CreateLabel(tag.Transform, "Tag Label", "Bed 1", 36f).RectTransform.Stretch();
     }
 
-    private static RectTransform RectTransform(this Component component) => UI.RectTransform.Of(component.GameObject);
+    private static RectTransform RectTransform(this Component component) => Bedside.Engine.UI.RectTransform.Of(component.GameObject);
 
     /// <summary>Cycles the fill of the showcase's filled images.</summary>
     private sealed class ShowcaseFill : Behaviour

@@ -3,9 +3,10 @@ using Bedside.Core;
 using Bedside.Economy;
 using Bedside.Engine.UI;
 using Bedside.Items;
+using Bedside.Patients;
 using static Bedside.Characters.ModelParts;
 
-namespace Bedside.Patients;
+namespace Bedside.Showcases;
 
 /// <summary>
 /// Stands in for the nurses of the showcase: a patient that is ready for treatment is treated a

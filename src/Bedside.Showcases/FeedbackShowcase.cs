@@ -2,8 +2,9 @@ using Bedside.Core;
 using Bedside.Engine.Audio;
 using Bedside.Engine.Particles;
 using Bedside.Engine.UI;
+using Bedside.Feedback;
 
-namespace Bedside.Feedback;
+namespace Bedside.Showcases;
 
 /// <summary>
 /// A scene with the feedback pieces wired as a designer would: buttons that click through the

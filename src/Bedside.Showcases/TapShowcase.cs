@@ -1,9 +1,10 @@
 using System.Globalization;
 using Bedside.Engine.Physics;
 using Bedside.Engine.UI;
+using Bedside.PlayerInput;
 using Bedside.UI;
 
-namespace Bedside.PlayerInput;
+namespace Bedside.Showcases;
 
 /// <summary>
 /// The "taps" showcase: a ward framed by the hospital camera rig, a bed that answers taps through

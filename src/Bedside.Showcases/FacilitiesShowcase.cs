@@ -5,13 +5,14 @@ using Bedside.Engine.Particles;
 using Bedside.Engine.Physics;
 using Bedside.Engine.Storage;
 using Bedside.Engine.UI;
+using Bedside.Facilities;
 using Bedside.Feedback;
 using Bedside.Items;
 using Bedside.Patients;
 using Bedside.PlayerInput;
 using static Bedside.Characters.ModelParts;
 
-namespace Bedside.Facilities;
+namespace Bedside.Showcases;
 
 /// <summary>
 /// The "facilities" showcase: a station whose sections unlock as it levels up, three helpers
@@ -99,61 +100,11 @@ public static class FacilitiesShowcase
             Prefs.DeleteKey(SaveKeys.Upgraded(key));
     }
 
-    /// <summary>
-    /// A delivery box template: a crate that falls in turning a half turn and growing to full size,
-    /// and bursts into a puff of particles.
-    /// </summary>
-    public static UpgradeBox CreateUpgradeBoxTemplate()
-    {
-        var go = GameObject.CreateTemplate("UpgradeBox");
-        var box = go.AddComponent<UpgradeBox>();
-        box.initialPoolSize = 2;
-        box.moveDuration = 1.1f;
-        // Falls faster towards the end, as if dropped.
-        box.moveCurve = new AnimationCurve(new Keyframe(0f, 0f, 0f, 0.4f), new Keyframe(1f, 1f, 2.2f, 0f));
-        box.scaleCurve = new AnimationCurve(new Keyframe(0f, 0.4f), new Keyframe(0.8f, 1.1f), new Keyframe(1f, 1f));
-        box.graphicsRotationCurve = AnimationCurve.Linear(0f, -180f, 1f, 0f);
-
-        var graphics = Joint(go.Transform, "Graphics", Vector3.Zero);
-        Part(graphics, "Crate", PartShape.Box, new Vector3(0f, 0.45f, 0f), new Vector3(0.9f, 0.9f, 0.9f), Rgb(222, 176, 120));
-        Part(graphics, "BandX", PartShape.Box, new Vector3(0f, 0.45f, 0f), new Vector3(0.94f, 0.16f, 0.94f), Rgb(120, 196, 170));
-        Part(graphics, "BandY", PartShape.Box, new Vector3(0f, 0.45f, 0f), new Vector3(0.16f, 0.94f, 0.94f), Rgb(120, 196, 170));
-        box.graphics = graphics.GameObject;
-        box.animationPlayer = graphics.GameObject.AddComponent<AnimationPlayer>();
-        var bounce = graphics.GameObject.AddComponent<ClipAnimation>();
-        bounce.PlayAutomatically = false;
-        bounce.Clip = LandingBounce();
-        box.cameraShake = new CameraShakeProperties { name = "UpgradeBoxShake", magnitude = 0.6f, roughness = 6f, fadeInTime = 0.05f, fadeOutTime = 0.4f };
-
-        var burst = Joint(go.Transform, "Burst", new Vector3(0f, 0.45f, 0f)).GameObject;
-        box.particle = AddBurst(burst, Rgb(255, 240, 200), playOnAwake: false);
-        return box;
-    }
-
-    /// <summary>A pooled burst that plays when taken and goes back to its pool when its particles end.</summary>
-    public static PooledParticleSystem CreateBurstTemplate(string name, Color color)
-    {
-        var go = GameObject.CreateTemplate(name);
-        var effect = go.AddComponent<PooledParticleSystem>();
-        var particles = AddBurst(go, color, playOnAwake: true);
-        particles.Main.StopAction = ParticleSystemStopAction.Disable;
-        return effect;
-    }
-
     /// <summary>A pooled item template of <paramref name="treatment"/> showing <paramref name="model"/>.</summary>
     public static TreatmentItem CreateItemTemplate(TreatmentItemInfo treatment, ItemModel model)
     {
         ArgumentNullException.ThrowIfNull(treatment);
         return ItemModels.CreateTemplate<TreatmentItem, TreatmentItemInfo>(treatment, model, initialPoolSize: 3);
-    }
-
-    // A squash as the crate hits the floor, then a small stretch back.
-    private static AnimationClip LandingBounce()
-    {
-        var clip = new AnimationClip("Bounce", 0.4f);
-        var height = new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(0.1f, 0.72f), new Keyframe(0.25f, 1.12f), new Keyframe(0.4f, 1f));
-        var width = new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(0.1f, 1.16f), new Keyframe(0.25f, 0.94f), new Keyframe(0.4f, 1f));
-        return clip.AddTrack("", "localScale.x", width).AddTrack("", "localScale.y", height).AddTrack("", "localScale.z", width);
     }
 
     // Six levels: preparation falls from 3 s to 1 s; levels 2 and 4 each add a section.
@@ -204,7 +155,7 @@ public static class FacilitiesShowcase
         station.upgradeInfo = upgrade;
         station.itemInfo = treatment;
         station.popupPosition = Joint(stationTransform, "PopupPosition", new Vector3(1.2f, 2.4f, 0f));
-        station.upgradedParticleTemplate = CreateBurstTemplate("StationUpgraded", Rgb(255, 226, 120));
+        station.upgradedParticleTemplate = Bursts.CreateTemplate("StationUpgraded", Rgb(255, 226, 120));
         for (var i = 0; i < 3; i++)
         {
             var sectionTransform = Joint(stationTransform, "Section " + (i + 1), new Vector3(1.2f * i, 0f, 0f));
@@ -253,7 +204,7 @@ public static class FacilitiesShowcase
         group.startingBedCount = 1;
         group.upgrades = upgrades;
         group.supportedTreatments.Add(treatment);
-        group.upgradeBoxTemplate = CreateUpgradeBoxTemplate();
+        group.upgradeBoxTemplate = UpgradeBoxes.CreateTemplate();
         for (var i = 0; i < 4; i++)
         {
             var bedTransform = Joint(groupTransform, "Bed " + (i + 1), new Vector3(-3.2f, 0f, -4.6f + 1.6f * i));
@@ -271,23 +222,5 @@ public static class FacilitiesShowcase
             group.beds.Add(bed);
         }
         return group;
-    }
-
-    private static ParticleSystem AddBurst(GameObject go, Color color, bool playOnAwake)
-    {
-        var particles = go.AddComponent<ParticleSystem>();
-        particles.Main.Duration = 0.5f;
-        particles.Main.Looping = false;
-        particles.Main.PlayOnAwake = playOnAwake;
-        particles.Main.StartLifetime = 0.6f;
-        particles.Main.StartSpeed = 3f;
-        particles.Main.StartSize = 0.18f;
-        particles.Main.StartColor = color;
-        particles.Main.GravityModifier = 0.6f;
-        particles.Emission.RateOverTime = 0f;
-        particles.Emission.Bursts.Add(new ParticleBurst(0f, 24));
-        particles.Shape.ShapeType = ParticleSystemShapeType.Sphere;
-        particles.Shape.Radius = 0.3f;
-        return particles;
     }
 }

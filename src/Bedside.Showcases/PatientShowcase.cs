@@ -8,10 +8,11 @@ using Bedside.Engine.UI;
 using Bedside.Facilities;
 using Bedside.Feedback;
 using Bedside.Items;
+using Bedside.Patients;
 using Bedside.PlayerInput;
 using static Bedside.Characters.ModelParts;
 
-namespace Bedside.Patients;
+namespace Bedside.Showcases;
 
 /// <summary>
 /// The "patients" showcase: the road of a patient from the door to a bed and back. Patients come
@@ -137,7 +138,7 @@ public static class PatientShowcase
 
     private static ResourceManager BuildWallet(Scene scene, out ScriptableResourceManager pointer, out ResourceInfo cash)
     {
-        cash = new ResourceInfo { name = "Cash", id = "cash", icon = new Sprite(WalletShowcase.CoinSprite, 64f, 64f) };
+        cash = new ResourceInfo { name = "Cash", id = "cash", icon = new Sprite(WalletTemplates.CoinSprite, 64f, 64f) };
         // The showcase must not touch a player's saved wallet: it does not save.
         var wallet = GameObject.CreateIn(scene, "Wallet").AddComponent<ResourceManager>();
         wallet.resources.Add(new ResourceInfo.ResourcePack(cash, 0));
@@ -193,13 +194,6 @@ public static class PatientShowcase
         return bed;
     }
 
-    private static Transform Point(Transform parent, string name, Vector3 at, float yaw)
-    {
-        var t = Joint(parent, name, at);
-        t.LocalRotation = MathEx.Euler(0f, yaw, 0f);
-        return t;
-    }
-
     private static ReceptionPositionProvider BuildReception(Scene scene, Transform root, BedManager beds)
     {
         var desk = Joint(root, "Reception Desk", new Vector3(-3.2f, 0f, -4.2f));
@@ -224,29 +218,7 @@ public static class PatientShowcase
     }
 
     private static void ReceptionSpot(Transform parent, Vector3 at, BedManager beds, PooledBehaviour indicator)
-    {
-        var t = Joint(parent, "Reception Position", at);
-        var position = t.GameObject.AddComponent<ReceptionPosition>();
-        var content = Joint(t, "Content", Vector3.Zero);
-        Part(content, "Mat", PartShape.Cylinder, new Vector3(0f, 0.01f, 0f), new Vector3(1.1f, 0.02f, 1.1f), Rgb(150, 214, 190));
-        position.content = content.GameObject;
-        position.patientPosition = Point(t, "Patient Position", Vector3.Zero, 0f);
-        position.staffPosition = Point(t, "Staff Position", new Vector3(0f, 0f, 1.9f), 180f);
-        position.bedManager = beds;
-        position.noBedIndicatorTemplate = indicator;
-
-        // A squash of the mat on every answered tap.
-        var clip = t.GameObject.AddComponent<ClipAnimation>();
-        clip.PlayAutomatically = false;
-        var squash = new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(0.12f, 1.3f), new Keyframe(0.3f, 1f));
-        clip.Clip = new AnimationClip("Tap", 0.3f).AddTrack("Content", "localScale.x", squash).AddTrack("Content", "localScale.z", squash);
-        position.animationPlayer = t.GameObject.AddComponent<AnimationPlayer>();
-
-        // The tap area covers the spot and the patient standing on it.
-        var area = Joint(t, "Tap Area", new Vector3(0f, 0.9f, 0f));
-        area.GameObject.AddComponent<BoxCollider>().Size = new Vector3(1.3f, 1.8f, 1.3f);
-        area.GameObject.AddComponent<TapListener>();
-    }
+        => ReceptionSpots.Build(parent, "Reception Position", at, Quaternion.Identity, new Vector3(0f, 0f, 1.9f), beds, indicator);
 
     private static Patient PatientTemplate(string name, ScriptableHumanoidGraphicInfoList looks, ResourceInfo cash, TextEffectWorld texts, (ScriptableEvent Waiting, ScriptableEvent CheckedIn) events, ScriptableResourceManager wallet)
     {
@@ -278,13 +250,7 @@ public static class PatientShowcase
         bar.RectTransform.Pivot = new Vector2(0.5f, 1f);
         bar.RectTransform.SizeDelta = new Vector2(0f, 150f);
         bar.RaycastTarget = false;
-        var row = UIFactory.CreateElement(bar.Transform, "Resources", new Vector2(320f, 120f));
-        var displayer = row.GameObject.AddComponent<ResourcesDisplayer>();
-        displayer.target = wallet.GameObject;
-        displayer.alwaysShow.Add(cash);
-        displayer.resourceDisplayerTemplate = WalletShowcase.CreateDisplayTemplate();
-        displayer.flyingResourceTemplate = WalletShowcase.CreateCoinTemplate();
-        displayer.spacing = new Vector2(340f, 0f);
+        WalletTemplates.AddRow(bar.Transform, wallet.GameObject, cash);
 
         var hint = UIFactory.CreateLabel(canvas.Transform, "Hint", "Tap a waiting patient's spot to check it in.", 38f, TextAnchor.MiddleCenter, new Vector2(1000f, 80f));
         hint.RectTransform.SetAnchors(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f));

@@ -1,7 +1,8 @@
+using Bedside.Facilities;
 using Bedside.Items;
 using Bedside.Patients;
 
-namespace Bedside.Facilities;
+namespace Bedside.Showcases;
 
 /// <summary>
 /// Stands in for a nurse: it asks the station provider for a free section of its treatment, claims

@@ -1,8 +1,9 @@
 using Bedside.Core;
 using Bedside.Engine.Storage;
 using Bedside.Patients;
+using Bedside.Tutorial;
 
-namespace Bedside.Tutorial;
+namespace Bedside.Showcases;
 
 /// <summary>
 /// The "tutorial" showcase: the patients' ward with nobody at reception but the player. The first

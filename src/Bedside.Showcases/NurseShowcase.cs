@@ -3,9 +3,10 @@ using Bedside.Engine.Navigation;
 using Bedside.Facilities;
 using Bedside.Items;
 using Bedside.Patients;
+using Bedside.Staff;
 using static Bedside.Characters.ModelParts;
 
-namespace Bedside.Staff;
+namespace Bedside.Showcases;
 
 /// <summary>
 /// The "nurses" showcase: a small ward with a bandage station of two sections, a syringe station

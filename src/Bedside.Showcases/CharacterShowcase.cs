@@ -1,10 +1,11 @@
+using Bedside.Characters;
 using Bedside.Engine.Rendering;
 using Bedside.Engine.Navigation;
 using Bedside.Items;
 using Bedside.Patients;
 using static Bedside.Characters.ModelParts;
 
-namespace Bedside.Characters;
+namespace Bedside.Showcases;
 
 /// <summary>
 /// The "characters" showcase: a corner of a ward above a street. Pedestrians cross the street

@@ -1,7 +1,8 @@
+using Bedside.Characters;
 using Bedside.Engine.Animation;
 using Bedside.Items;
 
-namespace Bedside.Characters;
+namespace Bedside.Showcases;
 
 /// <summary>Walks a loop of waypoints for ever, pausing briefly at each.</summary>
 internal sealed class ShowcasePathWalker : Behaviour

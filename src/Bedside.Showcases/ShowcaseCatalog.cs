@@ -1,24 +1,15 @@
-using Bedside.Characters;
-using Bedside.Economy;
-using Bedside.Facilities;
-using Bedside.Feedback;
-using Bedside.Hospitals;
-using Bedside.Patients;
-using Bedside.PlayerInput;
-using Bedside.Staff;
-using Bedside.Tutorial;
-
-namespace Bedside;
+namespace Bedside.Showcases;
 
 /// <summary>
 /// Registers every subsystem's showcase scene in the engine's scene catalog, so the desktop host
 /// can open each by name ("--scene NAME"). A showcase is the visual fixture of its subsystem; its
 /// headless test builds the same scene.
 /// </summary>
-public static class GameShowcases
+public static class ShowcaseCatalog
 {
     public static void RegisterAll()
     {
+        UIShowcase.Register();
         CharacterShowcase.Register();
         WalletShowcase.Register();
         TapShowcase.Register();

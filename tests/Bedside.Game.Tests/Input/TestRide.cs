@@ -1,6 +1,6 @@
 namespace Bedside.PlayerInput;
 
-/// <summary>A demonstration mover for the drag joystick: it drives its own transform, in local space, by the latest drag.</summary>
+/// <summary>A test mover for the drag joystick: it drives its own transform, in local space, by the latest drag.</summary>
 public class TestRide : Behaviour
 {
     public float Speed = 3f;

@@ -5,12 +5,13 @@ using Bedside.Engine.Physics;
 using Bedside.Engine.Rendering;
 using Bedside.Engine.Storage;
 using Bedside.Engine.UI;
+using Bedside.Facilities;
 using Bedside.Items;
 using Bedside.Patients;
 using Bedside.PlayerInput;
 using Bedside.UI;
 
-namespace Bedside.Facilities;
+namespace Bedside.Showcases;
 
 /// <summary>
 /// The "purchases" showcase: a bandage station to tap for its popup and buy levels in (hold the
@@ -62,7 +63,7 @@ public static class PurchaseShowcase
         BuildCamera(scene);
         BuildRoom(root);
 
-        var cash = new ResourceInfo { name = "Cash", id = "cash", icon = new Sprite(WalletShowcase.CoinSprite, 64f, 64f) };
+        var cash = new ResourceInfo { name = "Cash", id = "cash", icon = new Sprite(WalletTemplates.CoinSprite, 64f, 64f) };
         var walletObject = GameObject.CreateIn(scene, "Wallet");
         var wallet = walletObject.AddComponent<ResourceManager>();
         wallet.resources.Add(new ResourceInfo.ResourcePack(cash, StartingCash));
@@ -302,14 +303,8 @@ public static class PurchaseShowcase
         bar.RectTransform.Pivot = new Vector2(0.5f, 1f);
         bar.RectTransform.SizeDelta = new Vector2(0f, 150f);
         bar.RaycastTarget = false;
-        var row = UIFactory.CreateElement(bar.Transform, "Resources", new Vector2(320f, 120f));
-        var displayer = row.GameObject.AddComponent<ResourcesDisplayer>();
-        displayer.target = walletObject;
-        displayer.alwaysShow.Add(cash);
-        displayer.resourceDisplayerTemplate = WalletShowcase.CreateDisplayTemplate();
-        displayer.flyingResourceTemplate = WalletShowcase.CreateCoinTemplate();
-        displayer.spacing = new Vector2(340f, 0f);
-        if (displayer.resourceDisplayerTemplate.icon is { } icon)
+        var displayer = WalletTemplates.AddRow(bar.Transform, walletObject, cash);
+        if (displayer.resourceDisplayerTemplate?.icon is { } icon)
             icon.Color = Color.White;
     }
 

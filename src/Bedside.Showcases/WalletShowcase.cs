@@ -1,9 +1,10 @@
 using System.Globalization;
+using Bedside.Economy;
 using Bedside.Engine.Animation;
 using Bedside.Engine.Rendering;
 using Bedside.Engine.UI;
 
-namespace Bedside.Economy;
+namespace Bedside.Showcases;
 
 /// <summary>
 /// A scene for looking at the wallet by eye: the wallet row at the top, a button that pays 25
@@ -15,17 +16,12 @@ public static class WalletShowcase
 {
     public const string SceneName = "wallet";
 
-    /// <summary>Name of the coin icon the desktop host draws.</summary>
-    public const string CoinSprite = "coin";
-
-    private static readonly Color Gold = new(1f, 0.78f, 0.2f, 1f);
-
     public static void Register() => SceneCatalog.Register(SceneName, Build);
 
     public static void Build(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        var cash = new ResourceInfo { name = "Cash", id = "cash", icon = new Sprite(CoinSprite, 64f, 64f) };
+        var cash = new ResourceInfo { name = "Cash", id = "cash", icon = new Sprite(WalletTemplates.CoinSprite, 64f, 64f) };
 
         RenderSettings.Reset();
         var camera = GameObject.CreateIn(scene, "Main Camera");
@@ -65,13 +61,7 @@ public static class WalletShowcase
         bar.RectTransform.SizeDelta = new Vector2(0f, 150f);
         bar.RaycastTarget = false;
 
-        var row = UIFactory.CreateElement(bar.Transform, "Resources", new Vector2(320f, 120f));
-        var displayer = row.GameObject.AddComponent<ResourcesDisplayer>();
-        displayer.target = walletObject;
-        displayer.alwaysShow.Add(cash);
-        displayer.resourceDisplayerTemplate = CreateDisplayTemplate();
-        displayer.flyingResourceTemplate = CreateCoinTemplate();
-        displayer.spacing = new Vector2(340f, 0f);
+        WalletTemplates.AddRow(bar.Transform, walletObject, cash);
 
         var payer = payPoint.AddComponent<ShowcasePayer>();
         payer.wallet = pointer;
@@ -89,46 +79,6 @@ public static class WalletShowcase
             caption.FontStyle = FontStyle.Bold;
             caption.Color = Color.White;
         }
-    }
-
-    /// <summary>A wallet display: the kind's icon, its count, and a short punch of scale on "Animate".</summary>
-    public static ResourceDisplayer CreateDisplayTemplate()
-    {
-        var root = GameObject.CreateTemplate("Resource Display");
-        RectTransform.Of(root).SizeDelta = new Vector2(320f, 120f);
-        var icon = UIFactory.CreateImage(root.Transform, "Icon", Gold, null, new Vector2(96f, 96f));
-        icon.RectTransform.AnchoredPosition = new Vector2(-100f, 0f);
-        icon.RaycastTarget = false;
-        var count = UIFactory.CreateLabel(root.Transform, "Count", "0", 64f, TextAnchor.MiddleLeft, new Vector2(200f, 110f));
-        count.RectTransform.AnchoredPosition = new Vector2(60f, 0f);
-        count.Color = new Color(1f, 1f, 1f, 1f);
-        count.FontStyle = FontStyle.Bold;
-
-        var animator = root.AddComponent<Animator>();
-        animator.Controller = PunchController();
-        var display = root.AddComponent<ResourceDisplayer>();
-        display.icon = icon;
-        display.countText = count;
-        display.animator = animator;
-        display.animateDuration = 0.5f;
-        return display;
-    }
-
-    /// <summary>The coin that flies from the scene to the wallet row: it swells on the way and shrinks as it lands.</summary>
-    public static FlyingResource CreateCoinTemplate()
-    {
-        var root = GameObject.CreateTemplate("Flying Coin");
-        RectTransform.Of(root).SizeDelta = new Vector2(96f, 96f);
-        var image = root.AddComponent<Image>();
-        image.Color = Gold;
-        image.RaycastTarget = false;
-        var coin = root.AddComponent<FlyingResource>();
-        coin.icon = image;
-        coin.duration = 0.9f;
-        coin.flyCurve = new AnimationCurve(new Keyframe(0f, 0f, 0f, 0f), new Keyframe(1f, 1f, 2f, 2f));
-        coin.scaleCurve = new AnimationCurve(new Keyframe(0f, 0.6f), new Keyframe(0.3f, 1.3f), new Keyframe(1f, 0.8f));
-        coin.initialPoolSize = 3;
-        return coin;
     }
 
     /// <summary>The "+25" that rises and fades above the payer.</summary>
@@ -156,19 +106,6 @@ public static class WalletShowcase
         renderer.Size = size;
         renderer.Color = color;
         return go;
-    }
-
-    private static AnimatorStateMachine PunchController()
-    {
-        var punch = new AnimationClip("Punch", 0.25f);
-        var scale = new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(0.1f, 1.25f), new Keyframe(0.25f, 1f));
-        punch.AddTrack("", "localScale.x", scale).AddTrack("", "localScale.y", scale);
-        var machine = new AnimatorStateMachine { name = "Resource Display" };
-        machine.Parameters.Add(new AnimatorParameterDefinition(ResourceDisplayer.AnimateTrigger, AnimatorParameterType.Trigger));
-        machine.AddState("Idle");
-        machine.AddState("Punch", punch).Transitions.Add(new AnimatorTransition("Idle").WithExitTime());
-        machine.AnyStateTransitions.Add(new AnimatorTransition("Punch", new AnimatorCondition(ResourceDisplayer.AnimateTrigger, AnimatorConditionMode.If)) { CanTransitionToSelf = true });
-        return machine;
     }
 
     /// <summary>Pays into the wallet at its own position, on a button press and every few seconds by itself.</summary>

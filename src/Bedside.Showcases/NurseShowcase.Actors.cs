@@ -1,8 +1,9 @@
 using Bedside.Facilities;
 using Bedside.Items;
 using Bedside.Patients;
+using Bedside.Staff;
 
-namespace Bedside.Staff;
+namespace Bedside.Showcases;
 
 /// <summary>
 /// Stands in for reception: every little while a patient comes in at the entrance with the next

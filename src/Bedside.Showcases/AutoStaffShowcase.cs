@@ -3,8 +3,9 @@ using Bedside.Engine.UI;
 using Bedside.Facilities;
 using Bedside.Items;
 using Bedside.Patients;
+using Bedside.Staff;
 
-namespace Bedside.Staff;
+namespace Bedside.Showcases;
 
 /// <summary>
 /// The "autostaff" showcase: the patients' ward run by automatic staff alone, with no tap and no
