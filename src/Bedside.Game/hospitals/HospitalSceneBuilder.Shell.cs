@@ -4,6 +4,7 @@ using Bedside.Engine.Audio;
 using Bedside.Engine.UI;
 using Bedside.Facilities;
 using Bedside.Feedback;
+using Bedside.Insight;
 using Bedside.UI;
 
 namespace Bedside.Hospitals;
@@ -84,6 +85,8 @@ public sealed partial class HospitalSceneBuilder
     private static PauseMenu BuildPauseAndReset(Scene scene, Setting settings)
     {
         var pause = PauseWidgets.CreatePauseMenu(scene, settings, ReferenceResolution);
+        // The ward's statistics page, when the scene has one, is the pause panel's Statistics row.
+        pause.statisticsPanel = Find<StatisticsPanel>(scene);
 
         var background = SettingsRows.Add(settings, PauseInBackgroundName, PauseInBackgroundCaption, ShellStyle.Butter, out var backgroundIcon);
         var toggle = background.GameObject.AddComponent<SettingSwitch>();

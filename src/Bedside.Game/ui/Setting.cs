@@ -117,6 +117,9 @@ public class Setting : Behaviour, IEscapeClosable
         var pointer = Input.MousePosition;
         if (Contains(panelRect, pointer) || Contains(gearRect, pointer))
             return;
+        // A dialog opened over the panel (the reset confirmation) takes this press, not the ward.
+        if (EscapeRouter.FindTopmostOpen() is { } top && !ReferenceEquals(top, this))
+            return;
         OnGearClick();
     }
 

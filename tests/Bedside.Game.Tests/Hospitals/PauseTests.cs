@@ -7,6 +7,7 @@ using Bedside.Engine.Audio;
 using Bedside.Engine.UI;
 using Bedside.Facilities;
 using Bedside.Hospitals;
+using Bedside.Insight;
 using Bedside.Patients;
 using Bedside.UI;
 
@@ -157,21 +158,23 @@ public sealed class PauseTests : IDisposable
     }
 
     [Fact]
-    public void TheStatisticsRowShowsOnlyWithAPanelToOpen()
+    public void TheStatisticsRowOpensTheWardsStatisticsAndHidesWithoutAPanelToOpen()
     {
         clinic.DismissGreeting();
+        var statistics = StatisticsPanel.Instance!;
         clinic.Press(EscapeRouter.PauseKey);
-        Assert.False(Pause.statisticsRow!.ActiveSelf);
+        Assert.True(Pause.statisticsRow!.ActiveSelf);
+        clinic.ClickButton(PauseWidgets.StatisticsName);
+        Assert.True(statistics.IsActive);
+        Assert.Equal(0f, Time.TimeScale);
+        clinic.Press(EscapeRouter.CloseKey);
+        Assert.False(statistics.IsActive);
+        Assert.True(Pause.IsActive && Pause.content!.ActiveSelf);
         clinic.Press(EscapeRouter.PauseKey);
 
-        Pause.statisticsPanel = UpgradePanel.Instance;
+        Pause.statisticsPanel = null;
         clinic.Press(EscapeRouter.PauseKey);
-        Assert.True(Pause.statisticsRow.ActiveSelf);
-        clinic.ClickButton(PauseWidgets.StatisticsName);
-        Assert.True(UpgradePanel.Instance!.IsActive);
-        clinic.Press(EscapeRouter.CloseKey);
-        Assert.False(UpgradePanel.Instance.IsActive);
-        Assert.True(Pause.IsActive && Pause.content!.ActiveSelf);
+        Assert.False(Pause.statisticsRow.ActiveSelf);
     }
 
     [Fact]
