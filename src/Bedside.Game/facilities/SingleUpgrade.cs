@@ -2,7 +2,6 @@ using Bedside.Analytics;
 using Bedside.Content;
 using Bedside.Core;
 using Bedside.Engine.Storage;
-using Bedside.Hospitals;
 
 namespace Bedside.Facilities;
 
@@ -65,9 +64,9 @@ public abstract class SingleUpgrade : DataAsset
     {
         IsUpgraded = true;
         Upgraded?.Invoke();
-        // The index is backed directly by its store key, so without a live manager (tools, tests) the key gives the same truth.
-        var manager = HospitalIndexManager.Instance;
-        var hospital = manager.IsLive() ? manager.CurrentHospitalIndex : Prefs.GetInt(SaveKeys.CurrentHospitalIndex, SaveKeys.CurrentHospitalIndexDefault);
+        // The current hospital is saved under its own key, which the index manager has written back
+        // into range before any hospital opens, so the key is the number whoever reads it.
+        var hospital = Prefs.GetInt(SaveKeys.CurrentHospitalIndex, SaveKeys.CurrentHospitalIndexDefault);
         AnalyticsManager.TrackDesignEvent(AnalyticsEventNames.SingleUpgrade(hospital + 1, key));
     }
 }
