@@ -15,6 +15,7 @@ public sealed class HostOptions
           --data-dir DIR         where the saved game, the log and screenshots go
                                  (default: the user's data folder, Bedside)
           --scene NAME           open this scene directly (for example: showcase)
+          --content-dir DIR      read the designer data from DIR (default: content beside the game)
           --screenshot FILE      render the frames given by --frames, save a PNG to FILE, exit
           --frames N             number of frames to render before exiting (default 1 with --screenshot)
           --windowed WxH         open a window of exactly W by H pixels (for example 540x960)
@@ -39,6 +40,8 @@ public sealed class HostOptions
     public string? DataDir { get; private set; }
 
     public string? Scene { get; private set; }
+
+    public string? ContentDir { get; private set; }
 
     public string? ScreenshotPath { get; private set; }
 
@@ -112,6 +115,11 @@ public sealed class HostOptions
                     if (!TakeValue(args, ref i, inlineValue, arg, out var scene, out error))
                         return false;
                     options.Scene = scene;
+                    break;
+                case "--content-dir":
+                    if (!TakeValue(args, ref i, inlineValue, arg, out var content, out error))
+                        return false;
+                    options.ContentDir = content;
                     break;
                 case "--screenshot":
                     if (!TakeValue(args, ref i, inlineValue, arg, out var shot, out error))

@@ -51,7 +51,7 @@ public sealed class EngineSession : IDisposable
     /// in the catalog; with no name, the game's boot scene, or the content's faults when it cannot
     /// start (a missing folder and an empty hospital list are faults too).
     /// </summary>
-    public static EngineSession? Create(string? sceneName, string dataDir, int width, int height, out string error)
+    public static EngineSession? Create(string? sceneName, string dataDir, int width, int height, out string error, string? contentDir = null)
     {
         error = "";
         var store = new SqlitePreferenceStore(Path.Combine(dataDir, PreferencePaths.FileName));
@@ -63,7 +63,7 @@ public sealed class EngineSession : IDisposable
         UIShowcase.Register();
         GameShowcases.RegisterAll();
 
-        var hospitals = LoadHospitals(out var contentError);
+        var hospitals = LoadHospitals(contentDir ?? ContentLoader.DefaultDirectory, out var contentError);
         if (hospitals.Count > 0)
             GameBootstrap.Register(world, hospitals, new HospitalSceneBuilder().Build);
 
@@ -127,11 +127,10 @@ public sealed class EngineSession : IDisposable
         Prefs.Store = new MemoryPreferenceStore();
     }
 
-    // The hospitals in the content next to the executable; bad content is logged and its message returned.
-    private static List<HospitalData> LoadHospitals(out string? error)
+    // The hospitals in the content folder; bad content is logged and its message returned.
+    private static List<HospitalData> LoadHospitals(string directory, out string? error)
     {
         error = null;
-        var directory = ContentLoader.DefaultDirectory;
         if (!ContentLoader.TryLoadDirectory(directory, out var content, out var faults))
         {
             error = ContentError.Summary(faults);

@@ -215,6 +215,10 @@ public static class SaveArchive
                 File.Copy(file + "-wal", copy + "-wal");
             return check(copy);
         }
+        catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) is 11 or 24 or 26)
+        {
+            return $"the file is damaged or cut short, or not a save at all ({e.Message.TrimEnd('.')})";
+        }
         catch (SqliteException e)
         {
             return $"it is not a readable Bedside save ({e.Message.TrimEnd('.')})";

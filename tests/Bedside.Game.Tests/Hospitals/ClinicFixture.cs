@@ -21,9 +21,9 @@ internal sealed class ClinicFixture : IDisposable
 {
     public const float Delta = 1f / 30f;
 
-    public ClinicFixture(Action<GameContent>? prepare = null)
+    public ClinicFixture(Action<GameContent>? prepare = null, IPreferenceStore? store = null)
     {
-        Prefs.Store = new MemoryPreferenceStore();
+        Prefs.Store = store ?? new MemoryPreferenceStore();
         Pool.InitPool();
         World = new World();
         Content = ShippedContent.Load();
