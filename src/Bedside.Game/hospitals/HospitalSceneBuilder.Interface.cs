@@ -146,7 +146,7 @@ public sealed partial class HospitalSceneBuilder
         }
     }
 
-    /// <summary>Every one-shot upgrade the layout names (reception, beds, nurses, item prices), cheapest first.</summary>
+    /// <summary>Every one-shot upgrade the layout names (reception, beds, nurses, automatic staff, item prices), cheapest first.</summary>
     private static List<SingleUpgrade> OneShotUpgrades(HospitalLayout layout)
     {
         var found = new List<SingleUpgrade>();
@@ -159,8 +159,14 @@ public sealed partial class HospitalSceneBuilder
             }
         }
         Add(layout.reception.upgrades);
+        if (layout.reception.automaticReceptionist?.upgrade is { } receptionist)
+            Add([receptionist]);
         foreach (var group in layout.bedGroups)
+        {
             Add(group.upgrades);
+            if (group.bedSideStaff?.upgrade is { } staff)
+                Add([staff]);
+        }
         Add(layout.nurses.upgrades);
         foreach (var station in layout.stations)
         {
