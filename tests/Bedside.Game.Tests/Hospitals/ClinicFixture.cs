@@ -21,14 +21,16 @@ internal sealed class ClinicFixture : IDisposable
 {
     public const float Delta = 1f / 30f;
 
-    public ClinicFixture(Action<GameContent>? prepare = null)
+    /// <summary>Starts the game at hospital <paramref name="hospital"/> (0 is the Clinic), after <paramref name="prepare"/> has had its say over the content and the store.</summary>
+    public ClinicFixture(Action<GameContent>? prepare = null, int hospital = 0)
     {
         Prefs.Store = new MemoryPreferenceStore();
         Pool.InitPool();
         World = new World();
         Content = ShippedContent.Load();
+        Prefs.SetInt(Bedside.Core.SaveKeys.CurrentHospitalIndex, hospital);
         prepare?.Invoke(Content);
-        Hospital = Content.All<HospitalData>()[0];
+        Hospital = Content.All<HospitalData>()[hospital];
         Patient.Paid += PaidEventHandler;
         GameBootstrap.Register(World, Content.All<HospitalData>(), Builder.Build);
         SceneManager.LoadScene(0);
