@@ -25,6 +25,8 @@ public static class SpriteNames
     public const string SoundOff = "sound_off";
     public const string VibrationOn = "vibration_on";
     public const string VibrationOff = "vibration_off";
+    public const string MusicOn = "music_on";
+    public const string MusicOff = "music_off";
     public const string Hand = "hand";
     public const string Ring = "ring";
     public const string RoundedSquare = "rounded_square";
@@ -34,6 +36,7 @@ public static class SpriteNames
     public const string Star = "star";
     public const string Cross = "cross";
     public const string Crate = "crate";
+    public const string Chart = "chart";
 }
 
 /// <summary>
@@ -72,6 +75,8 @@ public static class IconArt
         (SpriteNames.SoundOff, c => Sound(c, false)),
         (SpriteNames.VibrationOn, c => Vibration(c, true)),
         (SpriteNames.VibrationOff, c => Vibration(c, false)),
+        (SpriteNames.MusicOn, c => Music(c, true)),
+        (SpriteNames.MusicOff, c => Music(c, false)),
         (SpriteNames.Hand, Hand),
         (SpriteNames.Ring, c => c.Fill(Shape.Ring(64, 64, 52, 16), Rgba.White)),
         (SpriteNames.RoundedSquare, c => c.Fill(Shape.RoundRect(64, 64, 122, 122, 30), Rgba.White)),
@@ -81,6 +86,7 @@ public static class IconArt
         (SpriteNames.Star, Star),
         (SpriteNames.Cross, Cross),
         (SpriteNames.Crate, Crate),
+        (SpriteNames.Chart, Chart),
     ];
 
     private static Vector2 Turn(float cx, float cy, float x, float y, float degrees)
@@ -269,6 +275,14 @@ public static class IconArt
         c.Fill(Shape.Polygon(points).Grow(6), Rgba.White);
     }
 
+    // Rising bars on a pair of axes: the statistics button's glyph, meant to be tinted.
+    private static void Chart(IconCanvas c)
+    {
+        var axes = Shape.Capsule(18, 16, 18, 110, 6).Union(Shape.Capsule(18, 110, 112, 110, 6));
+        var bars = Shape.RoundRect(44, 84, 18, 36, 4).Union(Shape.RoundRect(70, 70, 18, 64, 4)).Union(Shape.RoundRect(96, 52, 18, 100, 4));
+        c.Fill(axes.Union(bars), Rgba.White);
+    }
+
     private static void Gear(IconCanvas c)
     {
         var gear = Shape.Circle(64, 64, 38);
@@ -316,6 +330,22 @@ public static class IconArt
         {
             c.Fill(Shape.Capsule(24, 108, 104, 20, 6), Rgba.White);
         }
+    }
+
+    // Two beamed quavers; off adds the same slash as the muted speaker.
+    private static void Music(IconCanvas c, bool on)
+    {
+        var heads = Shape.RoundRect(40, 96, 30, 22, 11, -20).Union(Shape.RoundRect(88, 86, 30, 22, 11, -20));
+        var stems = Shape.Capsule(52, 94, 52, 30, 4.5f).Union(Shape.Capsule(100, 84, 100, 20, 4.5f));
+        var beam = Shape.Polygon(48, 26, 104, 14, 104, 32, 48, 44);
+        var note = heads.Union(stems).Union(beam);
+        if (on)
+        {
+            c.Fill(note, Rgba.White);
+            return;
+        }
+        var slash = Shape.Capsule(20, 20, 108, 108, 6);
+        c.Fill(note.Subtract(slash.Grow(6)).Union(slash), Rgba.White);
     }
 
     private static void Hand(IconCanvas c)

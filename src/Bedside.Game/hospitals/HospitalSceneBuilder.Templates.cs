@@ -66,7 +66,7 @@ public sealed partial class HospitalSceneBuilder
         template.patientWaitingAtReceptionEvent = patientWaitingAtReception;
         template.patientCheckedInEvent = patientCheckedIn;
         template.scriptableResourceManager = walletPointer;
-        template.GetComponent<PatientState_Stay>()!.treatmentReceivedParticleTemplate = treatedBurst ??= FacilitiesShowcase.CreateBurstTemplate("TreatmentReceived", Rgb(255, 226, 120));
+        template.GetComponent<PatientState_Stay>()!.treatmentReceivedParticleTemplate = treatedBurst ??= Bursts.CreateTemplate("TreatmentReceived", Rgb(255, 226, 120));
         if (kind == "Chair Patient")
         {
             var overrider = template.GameObject.AddComponent<PatientAnimatorControllerOverrider>();
@@ -95,7 +95,7 @@ public sealed partial class HospitalSceneBuilder
         return pedestrianTemplate;
     }
 
-    private UpgradeBox UpgradeBoxTemplate => upgradeBoxTemplate ??= FacilitiesShowcase.CreateUpgradeBoxTemplate();
+    private UpgradeBox UpgradeBoxTemplate => upgradeBoxTemplate ??= WithLandingSound(UpgradeBoxes.CreateTemplate());
 
     private NoBedIndicator NoBedIndicatorTemplate => noBedIndicator ??= NoBedIndicator.CreateTemplate();
 
@@ -103,7 +103,7 @@ public sealed partial class HospitalSceneBuilder
     {
         if (!stationBursts.TryGetValue(treatment, out var burst))
         {
-            burst = FacilitiesShowcase.CreateBurstTemplate("StationUpgraded-" + treatment.Id, Tint(TreatmentColor(treatment), 0.3f));
+            burst = Bursts.CreateTemplate("StationUpgraded-" + treatment.Id, Tint(TreatmentColor(treatment), 0.3f));
             stationBursts.Add(treatment, burst);
         }
         return burst;

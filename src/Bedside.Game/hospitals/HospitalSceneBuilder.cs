@@ -33,7 +33,7 @@ public sealed partial class HospitalSceneBuilder
     private readonly ScriptableEvent patientWaitingAtReception = new() { name = "PatientWaitingAtReception" };
     private readonly ScriptableEvent patientCheckedIn = new() { name = "PatientCheckedIn" };
 
-    private readonly ResourceInfo cash = new() { name = "Cash", id = "cash", icon = new Sprite(WalletShowcase.CoinSprite, 64f, 64f) };
+    private readonly ResourceInfo cash = new() { name = "Cash", id = "cash", icon = new Sprite(WalletTemplates.CoinSprite, 64f, 64f) };
     private readonly ResourceInfoDatabase resourceDatabase = new() { name = "ResourceInfoDatabase" };
     private readonly ScriptableResourceManager walletPointer = new() { name = "Wallet" };
 
@@ -87,7 +87,8 @@ public sealed partial class HospitalSceneBuilder
         var (patientManager, waitingMarker) = BuildPatients(scene, ward, layout.patients, treatments, beds, reception);
         BuildNurses(scene, ward, layout.nurses, patientManager, stations.Provider);
         BuildStreet(scene, ward, layout.street);
-        BuildInterface(scene, layout, wallet, stations, waitingMarker);
+        var statistics = BuildStatistics(scene, hospital, beds, reception, stations.Stations);
+        BuildInterface(scene, layout, wallet, stations, waitingMarker, statistics);
     }
 
     private void BuildGameState(Scene scene)

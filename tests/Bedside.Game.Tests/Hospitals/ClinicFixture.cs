@@ -21,16 +21,21 @@ internal sealed class ClinicFixture : IDisposable
 {
     public const float Delta = 1f / 30f;
 
-    /// <summary>Starts the game at hospital <paramref name="hospital"/> (0 is the Clinic), after <paramref name="prepare"/> has had its say over the content and the store.</summary>
-    public ClinicFixture(Action<GameContent>? prepare = null, int hospital = 0)
+    /// <summary>
+    /// Starts the game at hospital <paramref name="hospital"/> (0 is the Clinic; left out, where the
+    /// store says), after <paramref name="prepare"/> has had its say over the content and the store.
+    /// </summary>
+    public ClinicFixture(Action<GameContent>? prepare = null, int? hospital = null, IPreferenceStore? store = null)
     {
-        Prefs.Store = new MemoryPreferenceStore();
+        // A store handed in carries a saved game over from an earlier run.
+        Prefs.Store = store ?? new MemoryPreferenceStore();
         Pool.InitPool();
         World = new World();
         Content = ShippedContent.Load();
-        Prefs.SetInt(Bedside.Core.SaveKeys.CurrentHospitalIndex, hospital);
+        if (hospital is { } index)
+            Prefs.SetInt(Bedside.Core.SaveKeys.CurrentHospitalIndex, index);
         prepare?.Invoke(Content);
-        Hospital = Content.All<HospitalData>()[hospital];
+        Hospital = Content.All<HospitalData>()[Prefs.GetInt(Bedside.Core.SaveKeys.CurrentHospitalIndex, 0)];
         Patient.Paid += PaidEventHandler;
         GameBootstrap.Register(World, Content.All<HospitalData>(), Builder.Build);
         SceneManager.LoadScene(0);

@@ -5,6 +5,7 @@ using Bedside.Engine.Navigation;
 using Bedside.Facilities;
 using Bedside.Items;
 using Bedside.Patients;
+using Bedside.Showcases;
 
 namespace Bedside.Game.Tests.Patients;
 

@@ -185,7 +185,7 @@ public sealed class AutoStaffTests : IDisposable
     private void LoadWithBedSideNurse(out AutoNurse nurse, out List<bool> treating)
     {
         ward.BedGroups = [new BedGroupLayout(1, 1, ward.Bandage)];
-        ward.Bandage.itemTemplate = FacilitiesShowcase.CreateItemTemplate(ward.Bandage, ItemModel.BandageRoll);
+        ward.Bandage.itemTemplate = ItemModels.CreateTemplate<TreatmentItem, TreatmentItemInfo>(ward.Bandage, ItemModel.BandageRoll, initialPoolSize: 3);
         ward.Load();
         (nurse, treating) = AddAutoNurse(ward.AllBeds[0]);
     }
@@ -264,7 +264,7 @@ public sealed class AutoNurseWithNursesTests : StaffFixture
     public void A_patient_in_a_bed_with_a_working_bed_side_nurse_is_not_sent_a_nurse_but_one_in_a_bed_whose_staff_is_off_is()
     {
         var (treatment, kind) = Treatment("bandage", preparation: 5f);
-        treatment.itemTemplate = FacilitiesShowcase.CreateItemTemplate(treatment, ItemModel.BandageRoll);
+        treatment.itemTemplate = ItemModels.CreateTemplate<TreatmentItem, TreatmentItemInfo>(treatment, ItemModel.BandageRoll, initialPoolSize: 3);
         Bed staffed = null!;
         Bed off = null!;
         AutoNurse bedSide = null!;
