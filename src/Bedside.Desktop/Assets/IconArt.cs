@@ -34,6 +34,7 @@ public static class SpriteNames
     public const string Star = "star";
     public const string Cross = "cross";
     public const string Crate = "crate";
+    public const string Chart = "chart";
 }
 
 /// <summary>
@@ -81,6 +82,7 @@ public static class IconArt
         (SpriteNames.Star, Star),
         (SpriteNames.Cross, Cross),
         (SpriteNames.Crate, Crate),
+        (SpriteNames.Chart, Chart),
     ];
 
     private static Vector2 Turn(float cx, float cy, float x, float y, float degrees)
@@ -240,6 +242,14 @@ public static class IconArt
         for (var i = 0; i < points.Length; i++)
             points[i] = Turn(64, 64, pts[2 * i] - 64, pts[(2 * i) + 1] - 64, degrees);
         c.Fill(Shape.Polygon(points).Grow(6), Rgba.White);
+    }
+
+    // Rising bars on a pair of axes: the statistics button's glyph, meant to be tinted.
+    private static void Chart(IconCanvas c)
+    {
+        var axes = Shape.Capsule(18, 16, 18, 110, 6).Union(Shape.Capsule(18, 110, 112, 110, 6));
+        var bars = Shape.RoundRect(44, 84, 18, 36, 4).Union(Shape.RoundRect(70, 70, 18, 64, 4)).Union(Shape.RoundRect(96, 52, 18, 100, 4));
+        c.Fill(axes.Union(bars), Rgba.White);
     }
 
     private static void Gear(IconCanvas c)

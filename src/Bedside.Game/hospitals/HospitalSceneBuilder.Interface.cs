@@ -3,6 +3,7 @@ using Bedside.Economy;
 using Bedside.Engine.UI;
 using Bedside.Facilities;
 using Bedside.Feedback;
+using Bedside.Insight;
 using Bedside.Patients;
 using Bedside.PlayerInput;
 using Bedside.Tutorial;
@@ -32,7 +33,7 @@ public sealed partial class HospitalSceneBuilder
     private readonly HospitalScreens.Events screenEvents = new();
 
 
-    private void BuildInterface(Scene scene, HospitalLayout layout, ResourceManager wallet, BuiltStations stations, AtReceptionPatientFollower waitingMarker)
+    private void BuildInterface(Scene scene, HospitalLayout layout, ResourceManager wallet, BuiltStations stations, AtReceptionPatientFollower waitingMarker, (WardStatistics, WardInsight) statistics)
     {
         var canvas = UIFactory.CreateCanvas("UICanvas", ReferenceResolution, 0.5f, scene);
         // Coins fly to the wallet on this canvas.
@@ -45,10 +46,12 @@ public sealed partial class HospitalSceneBuilder
         var upgradeList = BuildUpgradeList(ui, layout, stations);
         HospitalScreens.CreateMoveToNextButton(ui, screenEvents);
         var stationPopup = PurchaseInterface.CreateStationPopup(ui, walletPointer, cash);
+        InsightInterface.AddTo(stationPopup);
         var unlockPopup = PurchaseInterface.CreateUnlockPopup(ui, walletPointer, cash);
         ShellWidgets.CreateToast(ui);
-        ShellWidgets.CreateSettings(ui);
+        var settings = ShellWidgets.CreateSettings(ui);
         BuildMuteButton(ui);
+        BuildStatisticsPage(ui, statistics, settings.Transform);
         var nextHospital = HospitalScreens.CreateNextHospitalScreen(ui, screenEvents, cash, walletPointer);
         HospitalScreens.CreateLoadingScreen(ui, screenEvents);
         HospitalScreens.CreateOpeningScreen(ui);
@@ -62,6 +65,7 @@ public sealed partial class HospitalSceneBuilder
         var tutorial = TutorialOverlay.Create(scene);
         WireSounds(scene, stations, new SoundHooks(stationPopup, unlockPopup, upgradeList.displayerTemplate, nextHospital, tutorial));
         CheckInTutorial.Create(scene, tutorial, patientWaitingAtReception, patientCheckedIn, CheckInTutorial.CreateTarget(waitingMarker));
+        BuildPauseAndReset(scene, settings);
 
         GameObject.CreateIn(scene, nameof(HospitalAnalyticsManager)).AddComponent<HospitalAnalyticsManager>();
         GameObject.CreateIn(scene, nameof(ButtonAudioSetter)).AddComponent<ButtonAudioSetter>().audioEvent = click;
@@ -113,6 +117,7 @@ public sealed partial class HospitalSceneBuilder
         panelObject.Stretch();
         var panel = panelObject.GameObject.AddComponent<UpgradePanel>();
         var list = PurchaseInterface.CreateUpgradeList(panelObject.Transform, walletPointer, cash, open);
+        InsightInterface.AddTo(list.displayerTemplate!);
         var close = ShellStyle.Button(list.Transform, UpgradeListCloseName, "X", new Vector2(110f, 110f), Vector2.Zero, ShellStyle.Rose, 60f);
         close.GetComponent<Image>()!.CornerRadius = 55f;
         ShellStyle.Pin(close.GetComponent<RectTransform>()!, Vector2.One, new Vector2(-30f, -24f));

@@ -83,14 +83,15 @@ public sealed partial class HospitalSceneBuilder
         // The walkable floor as a whole: what switches on or off in the ward asks it for a rebuild.
         ward.GameObject.AddComponent<Map>();
         BuildRoom(ward, layout.room);
-        var treatments = PrepareTreatments(layout.patients);
+        var treatments = Treatments(layout.patients);
         var beds = BuildBeds(scene, ward, layout.bedGroups);
         var stations = BuildStations(scene, ward, layout.stations);
         var reception = BuildReception(scene, ward, layout.reception, beds);
         var (patientManager, waitingMarker) = BuildPatients(scene, ward, layout.patients, treatments, beds, reception);
-        BuildNurses(scene, ward, layout.nurses, patientManager, stations.Provider);
+        BuildNurses(scene, ward, layout.nurses, layout.patients, patientManager, stations.Provider);
         BuildStreet(scene, ward, layout.street);
-        BuildInterface(scene, layout, wallet, stations, waitingMarker);
+        var statistics = BuildStatistics(scene, hospital, beds, reception, stations.Stations);
+        BuildInterface(scene, layout, wallet, stations, waitingMarker, statistics);
     }
 
     private void BuildGameState(Scene scene)
@@ -143,29 +144,23 @@ public sealed partial class HospitalSceneBuilder
         return wallet;
     }
 
-    // The routines are chosen here, per hospital, because routine assets are not content; the
-    // treatments are shared assets, so each build sets them afresh.
-    private List<TreatmentItemInfo> PrepareTreatments(PatientsLayout layout)
+    // The routines are chosen here, per hospital, because routine assets are not content. The
+    // treatments are shared assets and stay as loaded: the scene's order and nurse managers hold
+    // the routine of each.
+    private static List<TreatmentItemInfo> Treatments(PatientsLayout layout)
+        => [.. layout.orders.Select(order => order.treatment!)];
+
+    private PatientRoutine PatientRoutineOf(OrderLayout order) => order.patientRoutine switch
     {
-        var treatments = new List<TreatmentItemInfo>(layout.orders.Count);
-        foreach (var order in layout.orders)
-        {
-            var treatment = order.treatment!;
-            treatment.patientRoutine = order.patientRoutine switch
-            {
-                PatientRoutineKind.chair => chairRoutine,
-                PatientRoutineKind.standing => standingRoutine,
-                _ => order.leavesInCast ? castBedRoutine : bedRoutine,
-            };
-            treatment.nurseRoutine = order.nurseRoutine switch
-            {
-                NurseRoutineKind.none => null,
-                NurseRoutineKind.injection => injectionNurseRoutine,
-                _ => standardNurseRoutine,
-            };
-            treatment.itemTemplate = ItemTemplate(treatment);
-            treatments.Add(treatment);
-        }
-        return treatments;
-    }
+        PatientRoutineKind.chair => chairRoutine,
+        PatientRoutineKind.standing => standingRoutine,
+        _ => order.leavesInCast ? castBedRoutine : bedRoutine,
+    };
+
+    private NurseRoutine? NurseRoutineOf(OrderLayout order) => order.nurseRoutine switch
+    {
+        NurseRoutineKind.none => null,
+        NurseRoutineKind.injection => injectionNurseRoutine,
+        _ => standardNurseRoutine,
+    };
 }

@@ -102,6 +102,8 @@ public static class HospitalScreens
         fill.FillAmount = 0f;
         fill.RaycastTarget = false;
 
+        // It runs to the next hospital's scene; Escape must not hide it half-way.
+        screen.closeOnEscape = false;
         var loading = screen.GameObject.AddComponent<LoadingScreen>();
         loading.fill = fill;
         loading.duration = duration;

@@ -21,23 +21,20 @@ internal sealed class ClinicFixture : IDisposable
 {
     public const float Delta = 1f / 30f;
 
-    public ClinicFixture(Action<GameContent>? prepare = null)
+    public ClinicFixture(Action<GameContent>? prepare = null, IPreferenceStore? store = null)
     {
-        Prefs.Store = new MemoryPreferenceStore();
+        // A store handed in carries a saved game over from an earlier run.
+        Prefs.Store = store ?? new MemoryPreferenceStore();
         Pool.InitPool();
         World = new World();
         Content = ShippedContent.Load();
         prepare?.Invoke(Content);
         Hospital = Content.All<HospitalData>()[0];
         Patient.Paid += PaidEventHandler;
-        GameBootstrap.Register(World, Content.All<HospitalData>(), Builder.Build);
-        SceneManager.LoadScene(0);
-        // The boot scene loads the current hospital on its first frame.
-        World.Step(Delta);
-        World.Step(Delta);
+        Boot();
     }
 
-    public World World { get; }
+    public World World { get; private set; }
 
     public GameContent Content { get; }
 
@@ -73,6 +70,27 @@ internal sealed class ClinicFixture : IDisposable
         World.Dispose();
         Pool.InitPool();
     }
+
+    /// <summary>Ends the process and starts the game again on the same store, as a relaunch does.</summary>
+    public void Restart()
+    {
+        World.Dispose();
+        Pool.InitPool();
+        World = new World();
+        Boot();
+    }
+
+    /// <summary>A key held for one frame, then released.</summary>
+    public void Press(Key key)
+    {
+        World.Input.SetKey(key, true);
+        World.Step(Delta);
+        World.Input.SetKey(key, false);
+        World.Step(Delta);
+    }
+
+    /// <summary>Clicks the live button of that name.</summary>
+    public void ClickButton(string name) => Click(EngineObject.FindObjectsOfType<Button>().Single(b => b.Name == name));
 
     public void Run(float seconds) => World.Run((int)MathF.Round(seconds / Delta), Delta);
 
@@ -162,6 +180,15 @@ internal sealed class ClinicFixture : IDisposable
         Click(EngineObject.FindObjectsOfType<Button>().Single(b => b.Name == HospitalSceneBuilder.UpgradeListCloseName));
         Run(0.2f);
         return upgrade.IsUpgraded;
+    }
+
+    private void Boot()
+    {
+        GameBootstrap.Register(World, Content.All<HospitalData>(), Builder.Build);
+        SceneManager.LoadScene(0);
+        // The boot scene loads the current hospital on its first frame.
+        World.Step(Delta);
+        World.Step(Delta);
     }
 
     private void PaidEventHandler(Patient patient, int amount)

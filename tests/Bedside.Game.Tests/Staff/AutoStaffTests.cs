@@ -11,11 +11,15 @@ namespace Bedside.Game.Tests.Staff;
 public sealed class AutoStaffTests : IDisposable
 {
     private readonly PatientWard ward = new() { GroupSizes = [3], StartingPositions = 3 };
-    private readonly TreatmentItemInfo splint = PatientWard.Treatment("splint", 40, new PatientRoutine_Bed { name = "splint routine" });
+    private readonly TreatmentItemInfo splint;
     private readonly List<int> payments = [];
     private AutoReceptionist receptionist = null!;
 
-    public AutoStaffTests() => Patient.Paid += PaidEventHandler;
+    public AutoStaffTests()
+    {
+        splint = ward.Treatment("splint", 40, new PatientRoutine_Bed { name = "splint routine" });
+        Patient.Paid += PaidEventHandler;
+    }
 
     public void Dispose()
     {
@@ -46,12 +50,7 @@ public sealed class AutoStaffTests : IDisposable
         go.SetActive(true);
     }
 
-    private Patient Admit(ReceptionPosition position, TreatmentItemInfo order)
-    {
-        var patient = ward.Template.Create(PatientWard.Entrance, Quaternion.Identity, position, order);
-        position.Patient = patient;
-        return patient;
-    }
+    private Patient Admit(ReceptionPosition position, TreatmentItemInfo order) => ward.Admit(position, order);
 
     private GameObject Ring => receptionist.radialTimer!.content!;
 
