@@ -130,11 +130,11 @@ public sealed partial class HospitalSceneBuilder
         {
             if (lockLayout.upgrades.Count == 0)
                 continue;
-            // Its rows join the list's own rows once the station is bought (the station switches it on).
+            // Its rows join the list's own rows, sorted in by price, once the station is bought (the station switches it on).
             var extra = UIFactory.CreateElement(list.Transform, locked.Name + " Upgrades");
             var populator = extra.GameObject.AddComponent<SingleUpgradesPopulator>();
             populator.displayerTemplate = list.displayerTemplate;
-            populator.displayerParent = list.displayerParent;
+            populator.mergeInto = list;
             populator.upgrades.AddRange(lockLayout.upgrades.OrderBy(u => u.Price));
             extra.GameObject.SetActive(false);
             locked.unlockedObjects.Add(extra.GameObject);

@@ -177,7 +177,12 @@ internal sealed class ClinicFixture : IDisposable
         Run(0.2f);
         var row = EngineObject.FindObjectsOfType<SingleUpgradeDisplayer>().FirstOrDefault(r => ReferenceEquals(r.Upgrade, upgrade));
         if (row is not null)
+        {
+            // Scrolled into view first, as a player would.
+            row.GetComponentInParent<ScrollList>()?.ScrollToShow(RectTransform.Of(row.GameObject));
+            Run(0.1f);
             Click(row.button!);
+        }
         Click(EngineObject.FindObjectsOfType<Button>().Single(b => b.Name == HospitalSceneBuilder.UpgradeListCloseName));
         Run(0.2f);
         return upgrade.IsUpgraded;
