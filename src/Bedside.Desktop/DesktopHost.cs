@@ -120,7 +120,8 @@ public sealed class DesktopHost
         var exitCode = 0;
         var world = f.World;
         var minimized = false;
-        while (!Raylib.WindowShouldClose() && !QuitRequested)
+        // The game may end itself (its Quit button), after the frame that asked; so may a signal.
+        while (!Raylib.WindowShouldClose() && !world.QuitRequested && !QuitRequested)
         {
             var now = clock.Elapsed.TotalSeconds;
             var delta = scripted && !options.IsBench ? ScriptedDelta : (float)Math.Min(now - last, 0.25);
@@ -135,6 +136,7 @@ public sealed class DesktopHost
                 minimized = isMinimized;
                 world.Pause(minimized);
             }
+            world.Focus(Raylib.IsWindowFocused());
 
             var frameStart = clock.Elapsed.TotalMilliseconds;
             var allocated = GC.GetAllocatedBytesForCurrentThread();

@@ -5,6 +5,7 @@ using Bedside.Engine.Storage;
 using Bedside.Engine.UI;
 using Bedside.Hospitals;
 using Bedside.Platform;
+using Bedside.Showcases;
 using Bedside.UI;
 
 namespace Bedside.Desktop.Session;
@@ -18,6 +19,9 @@ public sealed class EngineSession : IDisposable
 {
     private readonly SqlitePreferenceStore? store;
     private LocalAnalyticsLog? analytics;
+
+    /// <summary>The file, next to the saved game, that showcases save into.</summary>
+    public const string ShowcaseStoreFileName = "showcases.db";
 
     private readonly string dataDir;
 
@@ -54,14 +58,11 @@ public sealed class EngineSession : IDisposable
     public static EngineSession? Create(string? sceneName, string dataDir, int width, int height, out string error, string? contentDir = null)
     {
         error = "";
-        var store = new SqlitePreferenceStore(Path.Combine(dataDir, PreferencePaths.FileName));
-        Prefs.Store = store;
         var world = new World(new WorldOptions { Exceptions = ExceptionPolicy.Log, ScreenWidth = width, ScreenHeight = height });
         Screen.Width = width;
         Screen.Height = height;
         ShowcaseScene.Register();
-        UIShowcase.Register();
-        GameShowcases.RegisterAll();
+        ShowcaseCatalog.RegisterAll();
 
         var hospitals = LoadHospitals(contentDir ?? ContentLoader.DefaultDirectory, out var contentError);
         if (hospitals.Count > 0)
@@ -71,20 +72,22 @@ public sealed class EngineSession : IDisposable
         {
             // Bad content stops the game's start with its message in the window.
             if (contentError is not null)
-                return new EngineSession(world, MessageScene.Definition("The game's content has a fault", contentError), -1, store, dataDir) { IsFault = true };
-            return new EngineSession(world, null, 0, store, dataDir);
+            {
+                Prefs.Store = new MemoryPreferenceStore();
+                return new EngineSession(world, MessageScene.Definition("The game's content has a fault", contentError), -1, null, dataDir) { IsFault = true };
+            }
+            return new EngineSession(world, null, 0, OpenStore(dataDir, PreferencePaths.FileName), dataDir);
         }
         var index = world.Scenes.IndexOf(sceneName);
         if (index >= 0)
-            return new EngineSession(world, null, index, store, dataDir);
+            return new EngineSession(world, null, index, OpenStore(dataDir, PreferencePaths.FileName), dataDir);
+        // A showcase saves into a store of its own, so looking at one never changes the player's game.
         if (SceneCatalog.TryGet(sceneName, out var definition))
-            return new EngineSession(world, definition, -1, store, dataDir);
+            return new EngineSession(world, definition, -1, OpenStore(dataDir, ShowcaseStoreFileName), dataDir);
 
         var names = string.Join(", ", world.Scenes.BuildList.Select(s => s.Name).Concat(SceneCatalog.Names));
         error = $"there is no scene named \"{sceneName}\"; available: {names}";
         world.Dispose();
-        store.Dispose();
-        Prefs.Store = new MemoryPreferenceStore();
         return null;
     }
 
@@ -96,6 +99,13 @@ public sealed class EngineSession : IDisposable
         Screen.Width = width;
         Screen.Height = height;
         return new EngineSession(world, MessageScene.Definition(title, text), -1, null, dataDir) { IsFault = true };
+    }
+
+    private static SqlitePreferenceStore OpenStore(string dataDir, string fileName)
+    {
+        var store = new SqlitePreferenceStore(Path.Combine(dataDir, fileName));
+        Prefs.Store = store;
+        return store;
     }
 
     /// <summary>Opens the scene; the first frame wakes it. Analytics events go to a log in the data folder from now on.</summary>

@@ -44,6 +44,16 @@ public interface IAnimatorController
     void Evaluate(Animator animator, float deltaTime);
 }
 
+/// <summary>
+/// Told by the <see cref="Animator"/> on its object after the pose of each frame has been evaluated
+/// (the inverse-kinematics pass), so it can adjust the pose before anything reads it.
+/// </summary>
+public interface IAnimatorIKHandler
+{
+    /// <param name="layerIndex">The animation layer whose pass this is; our animators have one layer, 0.</param>
+    void OnAnimatorIK(int layerIndex);
+}
+
 /// <summary>The name, kind and id of one animator parameter.</summary>
 public readonly record struct AnimatorParameterInfo(string Name, AnimatorParameterType Type, int Hash);
 
@@ -271,6 +281,18 @@ public sealed class Animator : Behaviour, IActiveListItem
             c.Bind(this);
         }
         c.Evaluate(this, deltaTime * Speed);
+        RunIKPass();
+    }
+
+    // Walks the object's components in place: a handful per object, and no list is built per frame.
+    private void RunIKPass()
+    {
+        var components = GameObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is IAnimatorIKHandler handler and Behaviour { IsActiveAndEnabled: true })
+                handler.OnAnimatorIK(0);
+        }
     }
 
     // FNV-1a over the UTF-16 code units: stable across runs, unlike string.GetHashCode.

@@ -129,20 +129,10 @@ public static class SaveArchive
             var verdict = Scalar(connection, "PRAGMA quick_check;");
             if (!string.Equals(verdict, "ok", StringComparison.Ordinal))
                 return $"the file is damaged ({verdict})";
-            var application = long.Parse(Scalar(connection, "PRAGMA application_id;"), CultureInfo.InvariantCulture);
-            var version = long.Parse(Scalar(connection, "PRAGMA user_version;"), CultureInfo.InvariantCulture);
-            var tables = new List<string>();
-            using (var command = connection.CreateCommand())
-            {
-                command.CommandText = "SELECT name FROM sqlite_master WHERE type = 'table';";
-                using var reader = command.ExecuteReader();
-                while (reader.Read())
-                    tables.Add(reader.GetString(0));
-            }
-            var ours = application == SqlitePreferenceStore.ApplicationId || (application == 0 && tables is ["prefs"]);
-            if (!ours || !tables.Contains("prefs"))
+            var identity = SqlitePreferenceStore.ReadIdentity(connection);
+            if (!identity.IsOurs || !identity.Tables.Contains("prefs"))
                 return "it is not a Bedside save (another program's file)";
-            if (version > SqlitePreferenceStore.SchemaVersion)
+            if (identity.Version > SqlitePreferenceStore.SchemaVersion)
                 return "it was written by a newer version of Bedside";
             using (var command = connection.CreateCommand())
             {

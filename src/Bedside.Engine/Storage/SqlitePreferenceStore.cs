@@ -368,7 +368,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             faults?.Connected?.Invoke(connection);
     }
 
-    private static Identity ReadIdentity(SqliteConnection connection)
+    /// <summary>What a file says it is: its application id, its schema version and its tables.</summary>
+    internal static Identity ReadIdentity(SqliteConnection connection)
     {
         long Scalar(string sql)
         {
@@ -393,10 +394,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     /// <summary>Whether a file with this identity is a store this build may read; when not, says so.</summary>
     private bool IsOurs(Identity identity, string shownPath)
     {
-        var ours = identity.Application == ApplicationId
-            // A new file, or one written before the mark: nothing but our table.
-            || (identity.Application == 0 && (identity.Tables.Count == 0 || identity.Tables is ["prefs"]));
-        if (!ours)
+        if (!identity.IsOurs)
         {
             Raise(StoreProblemKind.NotOurs,
                 $"The file {Path.GetFileName(shownPath)} in the data folder is not a Bedside save, so it was left untouched. This session starts a new game that will not be saved; move the file away to save again.",
@@ -638,7 +636,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     private readonly record struct Entry(StoredType Type, int Int, float Float, string? String);
 
-    private sealed record Identity(long Application, long Version, List<string> Tables);
+    internal sealed record Identity(long Application, long Version, List<string> Tables)
+    {
+        /// <summary>Marked as ours, or a new file, or one written before the mark: nothing but our table.</summary>
+        public bool IsOurs => Application == ApplicationId || (Application == 0 && (Tables.Count == 0 || Tables is ["prefs"]));
+    }
 }
 
 /// <summary>Failures a test makes the store meet, where the real ones need another user or a broken disk.</summary>

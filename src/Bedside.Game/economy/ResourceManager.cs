@@ -39,6 +39,11 @@ public class ResourceManager : Behaviour, IResourceCarrier
     [NonCopied]
     private bool loaded;
 
+    // The key the record was read from. Saves go back under it, so the save at destruction still
+    // works when the id provider (a component of the same object, perhaps destroyed first) is gone.
+    [NonCopied]
+    private string? loadedKey;
+
     /// <summary>Any change of the packs.</summary>
     public event Action? ResourcesUpdated;
 
@@ -48,13 +53,7 @@ public class ResourceManager : Behaviour, IResourceCarrier
     /// <summary>The live list of packs.</summary>
     public virtual List<ResourceInfo.ResourcePack> Resources => resources;
 
-    private string? SaveKey => idProvider.IsLive() ? SaveKeys.Resources(idProvider.ID) : null;
-
-    private string SavedResources
-    {
-        get => Prefs.GetString(SaveKey!, "");
-        set => Prefs.SetString(SaveKey!, value);
-    }
+    private string? SaveKey => loadedKey ?? (idProvider.IsLive() ? SaveKeys.Resources(idProvider.ID) : null);
 
     /// <summary>The count of the pack of exactly this kind asset; 0 when there is none.</summary>
     public virtual int GetResourceCount(ResourceInfo info) => Find(info)?.Count ?? 0;
@@ -150,6 +149,7 @@ public class ResourceManager : Behaviour, IResourceCarrier
             Log.Error($"The wallet on {GameObject.Name} saves, but has no id provider: it neither loads nor saves.");
             return;
         }
+        loadedKey = key;
         var holder = Read(key);
         if (holder?.List is not { } saved)
         {
@@ -189,7 +189,7 @@ public class ResourceManager : Behaviour, IResourceCarrier
         {
             try
             {
-                return JsonRecord.FromJson<ListHolder_SerializableResourcePack>(SavedResources);
+                return JsonRecord.FromJson<ListHolder_SerializableResourcePack>(Prefs.GetString(key, ""));
             }
             catch (JsonRecordException e)
             {
@@ -206,7 +206,7 @@ public class ResourceManager : Behaviour, IResourceCarrier
 
     private void SaveResources()
     {
-        if (!save || !loaded || SaveKey is null)
+        if (!save || !loaded || SaveKey is not { } key)
             return;
         var records = new List<ResourceInfo.ResourcePack.SerializableResourcePack>(resources.Count);
         foreach (var pack in resources)
@@ -216,6 +216,6 @@ public class ResourceManager : Behaviour, IResourceCarrier
                 return;
             records.Add(pack.GetSerializable());
         }
-        SavedResources = JsonRecord.ToJson(new ListHolder_SerializableResourcePack(records));
+        Prefs.SetString(key, JsonRecord.ToJson(new ListHolder_SerializableResourcePack(records)));
     }
 }
