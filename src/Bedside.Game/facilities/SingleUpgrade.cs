@@ -30,6 +30,13 @@ public abstract class SingleUpgrade : DataAsset
 
     public event Action? Upgraded;
 
+    /// <summary>
+    /// The index of the hospital being played, for the name of the purchase's analytics event: the
+    /// hospitals' index manager hands it in while it lives (it clamps a stored index into its list).
+    /// Without one (tools, tests) the saved index gives the same truth.
+    /// </summary>
+    public static Func<int>? CurrentHospitalIndex { get; set; }
+
     public string DisplayName => displayName;
 
     public string DisplayDescription => displayDescription;
@@ -64,9 +71,7 @@ public abstract class SingleUpgrade : DataAsset
     {
         IsUpgraded = true;
         Upgraded?.Invoke();
-        // The current hospital is saved under its own key, which the index manager has written back
-        // into range before any hospital opens, so the key is the number whoever reads it.
-        var hospital = Prefs.GetInt(SaveKeys.CurrentHospitalIndex, SaveKeys.CurrentHospitalIndexDefault);
+        var hospital = CurrentHospitalIndex?.Invoke() ?? Prefs.GetInt(SaveKeys.CurrentHospitalIndex, SaveKeys.CurrentHospitalIndexDefault);
         AnalyticsManager.TrackDesignEvent(AnalyticsEventNames.SingleUpgrade(hospital + 1, key));
     }
 }
