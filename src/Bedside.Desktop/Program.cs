@@ -50,7 +50,7 @@ internal static class Program
             ? ShowcaseScene.HeavyName
             : options.Scene;
         var (width, height) = options.IsWindowed ? (options.WindowWidth, options.WindowHeight) : (DesktopHost.ReferenceWidth, DesktopHost.ReferenceHeight);
-        using var session = EngineSession.Create(sceneName, dataDir, width, height, out var sceneError);
+        using var session = EngineSession.Create(sceneName, dataDir, width, height, out var sceneError, options.FullyUpgraded);
         if (session is null)
         {
             Console.Error.WriteLine($"error: {sceneError}");

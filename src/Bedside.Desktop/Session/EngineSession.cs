@@ -47,7 +47,7 @@ public sealed class EngineSession : IDisposable
     /// in the catalog; with no name, the game's boot scene when the content has hospitals, else the
     /// showcase (the hospitals' scenes are not drawn yet).
     /// </summary>
-    public static EngineSession? Create(string? sceneName, string dataDir, int width, int height, out string error)
+    public static EngineSession? Create(string? sceneName, string dataDir, int width, int height, out string error, bool fullyUpgraded = false)
     {
         error = "";
         var store = new SqlitePreferenceStore(Path.Combine(dataDir, PreferencePaths.FileName));
@@ -59,7 +59,7 @@ public sealed class EngineSession : IDisposable
         UIShowcase.Register();
         GameShowcases.RegisterAll();
 
-        var hospitals = LoadHospitals(out var contentError);
+        var hospitals = LoadHospitals(fullyUpgraded, out var contentError);
         if (hospitals.Count > 0)
             GameBootstrap.Register(world, hospitals, new HospitalSceneBuilder().Build);
 
@@ -108,8 +108,8 @@ public sealed class EngineSession : IDisposable
         Prefs.Store = new MemoryPreferenceStore();
     }
 
-    // The hospitals in the content next to the executable; bad content is logged and its message returned.
-    private static List<HospitalData> LoadHospitals(out string? error)
+    // The hospitals in the content next to the executable (finished when asked); bad content is logged and its message returned.
+    private static List<HospitalData> LoadHospitals(bool fullyUpgraded, out string? error)
     {
         error = null;
         var directory = ContentLoader.DefaultDirectory;
@@ -121,6 +121,8 @@ public sealed class EngineSession : IDisposable
             Log.Error($"content: {error}");
             return [];
         }
+        if (fullyUpgraded)
+            HospitalUpgrades.BuyEverything(content);
         return content.All<HospitalData>();
     }
 }
