@@ -143,6 +143,7 @@ public sealed class DesktopHost
             EngineInput.Feed(world.Input, height);
             tapper?.Feed(world);
             world.Step(delta);
+            world.PrepareRender();
             var stepMs = clock.Elapsed.TotalMilliseconds - frameStart;
 
             Raylib.BeginDrawing();

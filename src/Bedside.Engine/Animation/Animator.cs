@@ -44,6 +44,18 @@ public interface IAnimatorController
     void Evaluate(Animator animator, float deltaTime);
 }
 
+/// <summary>
+/// A controller whose picture is apart from its state: <see cref="IAnimatorController.Evaluate"/>
+/// moves the state on every frame (what game code waits for and hears), and <see cref="ApplyPose"/>
+/// writes the joints from it only when a frame is drawn with the animator in view, at most once per
+/// drawn frame. Headless runs never pose, so nothing that plays may depend on the joints.
+/// </summary>
+public interface IAnimatorPose
+{
+    /// <summary>Writes the joints from the controller's state (the animator's <see cref="Animator.ControllerState"/>).</summary>
+    void ApplyPose(Animator animator);
+}
+
 /// <summary>The name, kind and id of one animator parameter.</summary>
 public readonly record struct AnimatorParameterInfo(string Name, AnimatorParameterType Type, int Hash);
 
@@ -271,6 +283,21 @@ public sealed class Animator : Behaviour, IActiveListItem
             c.Bind(this);
         }
         c.Evaluate(this, deltaTime * Speed);
+        if (c is IAnimatorPose)
+            PosePending = true;
+    }
+
+    /// <summary>The state moved on since the joints were last written.</summary>
+    internal bool PosePending { get; set; }
+
+    /// <summary>Writes the joints now if the state moved on since they were last written; true when it posed.</summary>
+    internal bool ApplyPendingPose()
+    {
+        if (!PosePending || controller is not IAnimatorPose pose)
+            return false;
+        PosePending = false;
+        pose.ApplyPose(this);
+        return true;
     }
 
     // FNV-1a over the UTF-16 code units: stable across runs, unlike string.GetHashCode.
