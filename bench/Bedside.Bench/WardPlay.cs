@@ -62,6 +62,12 @@ internal sealed class WardPlay : IDisposable
     /// <summary>Characters walking the ward now: patients, nurses, the receptionist and passers-by.</summary>
     public int Characters => world.Enabled<Bedside.Characters.Humanoid>().Count;
 
+    /// <summary>Interface layouts so far.</summary>
+    public int Layouts => world.FindSystem<Bedside.Engine.UI.UISystem>()?.LayoutCount ?? 0;
+
+    /// <summary>Frames stepped so far.</summary>
+    public int Frames => frame;
+
     /// <summary>One frame of play.</summary>
     public void Step()
     {
