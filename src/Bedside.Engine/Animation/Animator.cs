@@ -56,6 +56,18 @@ public interface IAnimatorPose
     void ApplyPose(Animator animator);
 }
 
+/// <summary>
+/// Told by the <see cref="Animator"/> on its object after the pose of each frame has been evaluated
+/// (the inverse-kinematics pass), so it can adjust the pose before anything reads it. With a
+/// controller that poses apart (<see cref="IAnimatorPose"/>) the pass follows the written pose, so
+/// it runs for drawn frames only.
+/// </summary>
+public interface IAnimatorIKHandler
+{
+    /// <param name="layerIndex">The animation layer whose pass this is; our animators have one layer, 0.</param>
+    void OnAnimatorIK(int layerIndex);
+}
+
 /// <summary>The name, kind and id of one animator parameter.</summary>
 public readonly record struct AnimatorParameterInfo(string Name, AnimatorParameterType Type, int Hash);
 
@@ -285,19 +297,33 @@ public sealed class Animator : Behaviour, IActiveListItem
         c.Evaluate(this, deltaTime * Speed);
         if (c is IAnimatorPose)
             PosePending = true;
+        else
+            RunIKPass();
     }
 
     /// <summary>The state moved on since the joints were last written.</summary>
     internal bool PosePending { get; set; }
 
-    /// <summary>Writes the joints now if the state moved on since they were last written; true when it posed.</summary>
+    /// <summary>Writes the joints now if the state moved on since they were last written, then runs the IK pass; true when it posed.</summary>
     internal bool ApplyPendingPose()
     {
         if (!PosePending || controller is not IAnimatorPose pose)
             return false;
         PosePending = false;
         pose.ApplyPose(this);
+        RunIKPass();
         return true;
+    }
+
+    // Walks the object's components in place: a handful per object, and no list is built per frame.
+    private void RunIKPass()
+    {
+        var components = GameObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is IAnimatorIKHandler handler and Behaviour { IsActiveAndEnabled: true })
+                handler.OnAnimatorIK(0);
+        }
     }
 
     // FNV-1a over the UTF-16 code units: stable across runs, unlike string.GetHashCode.

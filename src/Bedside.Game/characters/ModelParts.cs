@@ -27,6 +27,14 @@ public static class ModelParts
         return go.Transform;
     }
 
+    /// <summary>An empty child at <paramref name="position"/> turned <paramref name="yaw"/> degrees about the vertical: a place to stand, facing its way.</summary>
+    public static Transform Point(Transform parent, string name, Vector3 position, float yaw)
+    {
+        var t = Joint(parent, name, position);
+        t.LocalRotation = MathEx.Euler(0f, yaw, 0f);
+        return t;
+    }
+
     /// <summary>A visible part: a primitive of <paramref name="size"/> centred at <paramref name="position"/>, turned by <paramref name="euler"/> degrees.</summary>
     public static Transform Part(Transform parent, string name, PrimitiveShape shape, Vector3 position, Vector3 size, Color color, Vector3 euler = default, bool castShadow = true)
     {

@@ -1,3 +1,7 @@
+using Bedside.Engine.Animation;
+using Bedside.Engine.Particles;
+using Bedside.Engine.Physics;
+
 namespace Bedside.Core;
 
 /// <summary>Runs its designer-configured response list when the component is created.</summary>
@@ -71,4 +75,52 @@ public class AnimationEventListListener : Behaviour
 public class SelfDisabler : Behaviour
 {
     public void DisableSelf() => GameObject.SetActive(false);
+}
+
+/// <summary>Runs its designer-configured response list once each time the particle system on its object stops.</summary>
+public class ParticleSystemStoppedListener : Behaviour, IParticleSystemStoppedHandler
+{
+    public ResponseList onParticleSystemStopped = new();
+
+    public void OnParticleSystemStopped() => onParticleSystemStopped.Invoke();
+}
+
+/// <summary>Runs its designer-configured response list in the inverse-kinematics pass of the animator on its object, once per frame after the pose.</summary>
+public class AnimatorIKListener : Behaviour, IAnimatorIKHandler
+{
+    public ResponseList Listener = new();
+
+    public void OnAnimatorIK(int layerIndex) => Listener.Invoke();
+}
+
+/// <summary>A designer-configured response list whose calls take the other collider of a trigger contact.</summary>
+[Serializable]
+public class TriggerEvent : ResponseList<Collider>
+{
+}
+
+/// <summary>The shared base of the trigger relays: the response list they run with the other collider.</summary>
+public abstract class TriggerListenerBase : Behaviour
+{
+    public TriggerEvent triggerEvent = new();
+
+    public TriggerEvent TriggerEvent => triggerEvent;
+}
+
+/// <summary>Runs its response list with the other collider when a body enters the trigger volume of its object.</summary>
+public class TriggerEnterListener : TriggerListenerBase, ITriggerEnterHandler
+{
+    public void OnTriggerEnter(Collider other) => triggerEvent.Invoke(other);
+}
+
+/// <summary>Runs its response list with the other collider after every physics step while a body stays inside the trigger volume.</summary>
+public class TriggerStayListener : TriggerListenerBase, ITriggerStayHandler
+{
+    public void OnTriggerStay(Collider other) => triggerEvent.Invoke(other);
+}
+
+/// <summary>Runs its response list with the other collider when a body leaves the trigger volume (also when either side is switched off inside).</summary>
+public class TriggerExitListener : TriggerListenerBase, ITriggerExitHandler
+{
+    public void OnTriggerExit(Collider other) => triggerEvent.Invoke(other);
 }

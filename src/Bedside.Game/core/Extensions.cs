@@ -1,3 +1,5 @@
+using Bedside.Engine.UI;
+
 namespace Bedside.Core;
 
 /// <summary>Helpers on transforms.</summary>
@@ -32,13 +34,17 @@ public static class EnumerableExtension
 public static class CoordinateChanger
 {
     /// <summary>
-    /// A world point in the canvas's local space, as a share of the canvas: x / width + 0.5,
-    /// y / height + 0.5, z unchanged.
+    /// A world point in <paramref name="canvas"/>'s local space, as a share of the canvas's
+    /// rectangle: x / width + 0.5, y / height + 0.5, z unchanged. A canvas with no area gives the
+    /// centre on that axis rather than an infinity.
     /// </summary>
-    // todo: an overload taking the interface canvas itself once the interface module lands.
-    public static Vector3 ToViewportPosition(Transform canvas, Vector2 canvasSize, Vector3 worldPosition)
+    public static Vector3 ToViewportPosition(Canvas canvas, Vector3 worldPosition)
     {
-        var local = canvas.InverseTransformPoint(worldPosition);
-        return new Vector3(local.X / canvasSize.X + 0.5f, local.Y / canvasSize.Y + 0.5f, local.Z);
+        ArgumentNullException.ThrowIfNull(canvas);
+        var size = canvas.RectTransform.Rect.Size;
+        var local = canvas.Transform.InverseTransformPoint(worldPosition);
+        return new Vector3(Share(local.X, size.X), Share(local.Y, size.Y), local.Z);
     }
+
+    private static float Share(float value, float length) => length > 0f ? value / length + 0.5f : 0.5f;
 }

@@ -39,6 +39,11 @@ public class ResourceManager : Behaviour, IResourceCarrier
     [NonCopied]
     private bool loaded;
 
+    // The key the record was read from. Saves go back under it, so the save at destruction still
+    // works when the id provider (a component of the same object, perhaps destroyed first) is gone.
+    [NonCopied]
+    private string? loadedKey;
+
     /// <summary>Any change of the packs.</summary>
     public event Action? ResourcesUpdated;
 
@@ -48,13 +53,7 @@ public class ResourceManager : Behaviour, IResourceCarrier
     /// <summary>The live list of packs.</summary>
     public virtual List<ResourceInfo.ResourcePack> Resources => resources;
 
-    private string? SaveKey => idProvider.IsLive() ? SaveKeys.Resources(idProvider.ID) : null;
-
-    private string SavedResources
-    {
-        get => Prefs.GetString(SaveKey!, "");
-        set => Prefs.SetString(SaveKey!, value);
-    }
+    private string? SaveKey => loadedKey ?? (idProvider.IsLive() ? SaveKeys.Resources(idProvider.ID) : null);
 
     /// <summary>The count of the pack of exactly this kind asset; 0 when there is none.</summary>
     public virtual int GetResourceCount(ResourceInfo info) => Find(info)?.Count ?? 0;
@@ -82,7 +81,7 @@ public class ResourceManager : Behaviour, IResourceCarrier
             resources.Add(pack);
             ResourcesUpdated?.Invoke();
         }
-        pack.Count += count;
+        pack.Count = Clamp((long)pack.Count + count);
         SaveChange();
         if (!discreet)
             ResourceAdded?.Invoke(pack, position);
@@ -101,12 +100,15 @@ public class ResourceManager : Behaviour, IResourceCarrier
         var pack = Find(info);
         if (pack is null)
             return;
-        pack.Count -= count;
+        pack.Count = Clamp((long)pack.Count - count);
         if (pack.Count <= 0)
             resources.Remove(pack);
         SaveChange();
         ResourcesUpdated?.Invoke();
     }
+
+    /// <summary>Money never wraps and never goes below nothing: a sum past the largest count stays there.</summary>
+    public static int Clamp(long count) => (int)Math.Clamp(count, 0L, int.MaxValue);
 
     protected override void Start() => LoadResources();
 
@@ -147,6 +149,7 @@ public class ResourceManager : Behaviour, IResourceCarrier
             Log.Error($"The wallet on {GameObject.Name} saves, but has no id provider: it neither loads nor saves.");
             return;
         }
+        loadedKey = key;
         var holder = Read(key);
         if (holder?.List is not { } saved)
         {
@@ -177,20 +180,33 @@ public class ResourceManager : Behaviour, IResourceCarrier
 
     private ListHolder_SerializableResourcePack? Read(string key)
     {
-        try
+        string fault;
+        if (Prefs.HasKey(key) && !Prefs.HoldsString(key))
         {
-            return JsonRecord.FromJson<ListHolder_SerializableResourcePack>(SavedResources);
+            fault = "it is not a text record";
         }
-        catch (JsonRecordException e)
+        else
         {
-            Log.Error($"The saved wallet \"{key}\" cannot be read ({e.Message}); it starts from its default resources.");
-            return null;
+            try
+            {
+                return JsonRecord.FromJson<ListHolder_SerializableResourcePack>(Prefs.GetString(key, ""));
+            }
+            catch (JsonRecordException e)
+            {
+                fault = e.Message;
+            }
         }
+        // The next save replaces the record, so a copy is kept for whoever can mend it.
+        var copy = Prefs.KeepCopy(key, SaveKeys.UnreadableSuffix);
+        Log.Error($"The saved wallet \"{key}\" cannot be read ({fault}); it starts from its default resources. The record was kept as \"{copy}\".");
+        Prefs.Store.Report(new StoreProblem(StoreProblemKind.RecordKept,
+            $"Your saved money could not be read, so this wallet starts again from its starting amount. The old record was kept in the save as \"{copy}\"."));
+        return null;
     }
 
     private void SaveResources()
     {
-        if (!save || !loaded || SaveKey is null)
+        if (!save || !loaded || SaveKey is not { } key)
             return;
         var records = new List<ResourceInfo.ResourcePack.SerializableResourcePack>(resources.Count);
         foreach (var pack in resources)
@@ -200,6 +216,6 @@ public class ResourceManager : Behaviour, IResourceCarrier
                 return;
             records.Add(pack.GetSerializable());
         }
-        SavedResources = JsonRecord.ToJson(new ListHolder_SerializableResourcePack(records));
+        Prefs.SetString(key, JsonRecord.ToJson(new ListHolder_SerializableResourcePack(records)));
     }
 }

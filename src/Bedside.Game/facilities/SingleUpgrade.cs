@@ -112,7 +112,7 @@ public abstract class SingleUpgradeBasic<T> : SingleUpgrade<T>
     }
 
     /// <summary>For tools and tests that build upgrades in code.</summary>
-    internal float OperandValue
+    public float OperandValue
     {
         get => operand;
         set => operand = value;

@@ -27,6 +27,9 @@ public class StationSection : Behaviour, TapListener.IMouseAction
 
     public Animator? animator;
 
+    /// <summary>Runs when a prepared item is handed to the nurse (a sound, an effect).</summary>
+    public ResponseList onItemReady = new();
+
     [NonCopied]
     private IStationNurse? nurse;
 
@@ -139,7 +142,11 @@ public class StationSection : Behaviour, TapListener.IMouseAction
             return;
         // Full hands refuse the item; it goes back to its pool instead of staying where it was made.
         if (!ItemHelper.AddItemImmediate(item, nurse.Inventory) && item.GameObject.IsLive())
+        {
             item.GameObject.SetActive(false);
+            return;
+        }
+        onItemReady.Invoke();
     }
 
     private void BeginPreparation(IStationNurse nurse, float duration)

@@ -92,7 +92,8 @@ public sealed partial class HospitalSceneBuilder
                 ? layout.blanketColor.A > 0f ? layout.blanketColor : NeutralTreatmentColor
                 : TreatmentColor(layout.supportedTreatments[0]);
             for (var i = 0; i < layout.beds.Count; i++)
-                group.beds.Add(BuildBed(group.Transform, layout.beds[i], blanket, i + 1));
+                group.beds.Add(BuildPlace(group.Transform, layout.kind, layout.beds[i], blanket, i + 1));
+            AddBedSideStaff(group, layout);
             manager.subManagers.Add(group);
         }
         return manager;
@@ -269,36 +270,5 @@ public sealed partial class HospitalSceneBuilder
     }
 
     private void BuildReceptionPosition(Transform parent, Placement place, Vector2 staffOffset, BedManager beds, int number)
-    {
-        var t = Joint(parent, "Reception Position " + number, place.Position);
-        t.LocalRotation = place.Rotation;
-        var position = t.GameObject.AddComponent<ReceptionPosition>();
-        var content = Joint(t, "Content", Vector3.Zero);
-        Part(content, "Mat", PrimitiveShape.Cylinder, new Vector3(0f, 0.01f, 0f), new Vector3(0.85f, 0.02f, 0.85f), Rgb(150, 214, 190), castShadow: false);
-        Part(content, "Rim", PrimitiveShape.Cylinder, new Vector3(0f, 0.005f, 0f), new Vector3(0.95f, 0.01f, 0.95f), Rgb(255, 255, 255), castShadow: false);
-        position.content = content.GameObject;
-        position.patientPosition = Point(t, "Patient Position", Vector3.Zero, 0f);
-        position.staffPosition = Point(t, "Staff Position", new Vector3(staffOffset.X, 0f, staffOffset.Y), 180f);
-        position.bedManager = beds;
-        position.noBedIndicatorTemplate = NoBedIndicatorTemplate;
-
-        // A squash of the mat on every answered tap.
-        var clip = t.GameObject.AddComponent<ClipAnimation>();
-        clip.PlayAutomatically = false;
-        var squash = new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(0.12f, 1.3f), new Keyframe(0.3f, 1f));
-        clip.Clip = new AnimationClip("Tap", 0.3f).AddTrack("Content", "localScale.x", squash).AddTrack("Content", "localScale.z", squash);
-        position.animationPlayer = t.GameObject.AddComponent<AnimationPlayer>();
-
-        // The tap area covers the spot and the patient standing on it.
-        var area = Joint(t, "Tap Area", new Vector3(0f, 0.9f, 0f));
-        area.GameObject.AddComponent<BoxCollider>().Size = new Vector3(0.95f, 1.8f, 1.1f);
-        area.GameObject.AddComponent<TapListener>();
-    }
-
-    private static Transform Point(Transform parent, string name, Vector3 at, float yaw)
-    {
-        var t = Joint(parent, name, at);
-        t.LocalRotation = MathEx.Euler(0f, yaw, 0f);
-        return t;
-    }
+        => ReceptionSpots.Build(parent, "Reception Position " + number, place.Position, place.Rotation, new Vector3(staffOffset.X, 0f, staffOffset.Y), beds, NoBedIndicatorTemplate);
 }

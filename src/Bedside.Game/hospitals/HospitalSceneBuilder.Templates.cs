@@ -21,7 +21,6 @@ public sealed partial class HospitalSceneBuilder
 
     private static readonly Color NeutralTreatmentColor = Rgb(200, 210, 224);
 
-    private readonly Dictionary<TreatmentItemInfo, TreatmentItem> itemTemplates = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, Patient> patientTemplates = new(StringComparer.Ordinal);
 
     private HumanoidPoseController? lyingController;
@@ -41,17 +40,6 @@ public sealed partial class HospitalSceneBuilder
 
     private HumanoidPoseController LyingController => lyingController ??= new HumanoidPoseController { name = "Lying" };
 
-    private TreatmentItem ItemTemplate(TreatmentItemInfo treatment)
-    {
-        if (itemTemplates.TryGetValue(treatment, out var template))
-            return template;
-        if (!ItemModels.TryFromIcon(treatment.Icon?.name, out var model))
-            model = ItemModel.PillBottle;
-        template = ItemModels.CreateTemplate<TreatmentItem, TreatmentItemInfo>(treatment, model, initialPoolSize: 3);
-        itemTemplates.Add(treatment, template);
-        return template;
-    }
-
     // The plain patient, or one of its variants: the chair patient sits instead of lying down, the
     // cast patient goes home wearing a cast.
     private Patient PatientTemplate(OrderLayout? order, float walkingSpeed)
@@ -66,7 +54,7 @@ public sealed partial class HospitalSceneBuilder
         template.patientWaitingAtReceptionEvent = patientWaitingAtReception;
         template.patientCheckedInEvent = patientCheckedIn;
         template.scriptableResourceManager = walletPointer;
-        template.GetComponent<PatientState_Stay>()!.treatmentReceivedParticleTemplate = treatedBurst ??= FacilitiesShowcase.CreateBurstTemplate("TreatmentReceived", Rgb(255, 226, 120));
+        template.GetComponent<PatientState_Stay>()!.treatmentReceivedParticleTemplate = treatedBurst ??= Bursts.CreateTemplate("TreatmentReceived", Rgb(255, 226, 120));
         if (kind == "Chair Patient")
         {
             var overrider = template.GameObject.AddComponent<PatientAnimatorControllerOverrider>();
@@ -95,7 +83,7 @@ public sealed partial class HospitalSceneBuilder
         return pedestrianTemplate;
     }
 
-    private UpgradeBox UpgradeBoxTemplate => upgradeBoxTemplate ??= FacilitiesShowcase.CreateUpgradeBoxTemplate();
+    private UpgradeBox UpgradeBoxTemplate => upgradeBoxTemplate ??= WithLandingSound(UpgradeBoxes.CreateTemplate());
 
     private NoBedIndicator NoBedIndicatorTemplate => noBedIndicator ??= NoBedIndicator.CreateTemplate();
 
@@ -103,7 +91,7 @@ public sealed partial class HospitalSceneBuilder
     {
         if (!stationBursts.TryGetValue(treatment, out var burst))
         {
-            burst = FacilitiesShowcase.CreateBurstTemplate("StationUpgraded-" + treatment.Id, Tint(TreatmentColor(treatment), 0.3f));
+            burst = Bursts.CreateTemplate("StationUpgraded-" + treatment.Id, Tint(TreatmentColor(treatment), 0.3f));
             stationBursts.Add(treatment, burst);
         }
         return burst;

@@ -79,23 +79,6 @@ public sealed class DrawListTests
     }
 
     [Fact]
-    public void The_showcase_builds_and_draws_every_kind_of_piece()
-    {
-        using var world = new World(new WorldOptions { ScreenWidth = 720, ScreenHeight = 1280 });
-        UIShowcase.Register();
-        Assert.True(SceneCatalog.TryGet(UIShowcase.Name, out var showcase));
-        world.Scenes.LoadScene(showcase);
-        world.Run(30);
-
-        var items = new List<UIDrawItem>();
-        UISystem.Current!.CollectDrawables(items);
-        Assert.Contains(items, i => i.Image is { Type: ImageType.Filled, FillMethod: FillMethod.Radial360, FillAmount: > 0f });
-        Assert.Contains(items, i => i.Label is { Segments.Count: > 1 });
-        Assert.Contains(items, i => i.Graphic.Name == "World Tag");
-        Assert.All(items, i => Assert.True(i.Bounds.Width > 0f && i.Bounds.Height > 0f, i.Graphic.Name));
-    }
-
-    [Fact]
     public void Clips_animate_group_alpha_fill_amount_and_colour_alpha_by_name()
     {
         using var ui = new UiFixture(root =>

@@ -2,6 +2,7 @@ using Bedside.Characters;
 using Bedside.Core;
 using Bedside.Items;
 using Bedside.Patients;
+using Bedside.Showcases;
 
 namespace Bedside.Game.Tests.Characters;
 

@@ -1,4 +1,8 @@
 using Bedside.Core;
+using Bedside.Engine.Animation;
+using Bedside.Engine.Particles;
+using Bedside.Engine.Physics;
+using Bedside.Engine.UI;
 
 namespace Bedside.Game.Tests.Core;
 
@@ -135,12 +139,101 @@ public sealed class SceneBehaviourTests : IDisposable
     }
 
     [Fact]
-    public void ViewportPositionIsAShareOfTheCanvas()
+    public void ViewportPositionIsAShareOfAScaledCanvas()
     {
-        var canvas = GameObject.CreateIn(scene, "canvas");
-        canvas.Transform.LocalPosition = new Vector3(100f, 50f, 0f);
-        var p = CoordinateChanger.ToViewportPosition(canvas.Transform, new Vector2(200f, 100f), new Vector3(150f, 50f, 3f));
-        Assert.Equal(new Vector3(0.75f, 0.5f, 3f), p);
+        Screen.Width = 800;
+        Screen.Height = 400;
+        try
+        {
+            // Screen pixels per canvas unit 2: the canvas is 400 x 200 units, centred on the screen.
+            var canvas = UIFactory.CreateCanvas("canvas", new Vector2(400f, 200f), 0.5f, scene);
+            Canvas.ForceUpdateCanvases();
+            Assert.Equal(2f, canvas.Transform.LossyScale.X, 4);
+            Assert.Equal(new Vector3(0.75f, 0.5f, 3f), CoordinateChanger.ToViewportPosition(canvas, new Vector3(600f, 200f, 6f)));
+            Assert.Equal(new Vector3(0f, 1f, 0f), CoordinateChanger.ToViewportPosition(canvas, new Vector3(0f, 400f, 0f)));
+        }
+        finally
+        {
+            Screen.Width = world.Options.ScreenWidth;
+            Screen.Height = world.Options.ScreenHeight;
+        }
+    }
+
+    [Fact]
+    public void TriggerRelaysPassTheOtherColliderOnEnterEveryStepInsideAndOnExit()
+    {
+        var zone = GameObject.CreateIn(scene, "zone");
+        var box = zone.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(2f, 2f, 2f);
+        var recorder = zone.AddComponent<Recorder>();
+        zone.AddComponent<TriggerEnterListener>().TriggerEvent.Bind(recorder, nameof(Recorder.Entered));
+        zone.AddComponent<TriggerStayListener>().TriggerEvent.Bind(recorder, nameof(Recorder.Stayed));
+        zone.AddComponent<TriggerExitListener>().TriggerEvent.Bind(recorder, nameof(Recorder.Left));
+        var walker = GameObject.CreateIn(scene, "walker");
+        walker.Transform.Position = new Vector3(-3f, 0f, 0f);
+        walker.AddComponent<SphereCollider>();
+        walker.AddComponent<Rigidbody>().IsKinematic = true;
+
+        List<string> StepAt(float x)
+        {
+            walker.Transform.Position = new Vector3(x, 0f, 0f);
+            recorder.Log.Clear();
+            world.Step(world.Options.FixedDeltaTime);
+            return [.. recorder.Log];
+        }
+
+        Assert.Empty(StepAt(-3f));
+        Assert.Equal(["enter walker"], StepAt(-1.4f));
+        Assert.Equal(["stay walker"], StepAt(0f));
+        Assert.Equal(["stay walker"], StepAt(1f));
+        Assert.Equal(["exit walker"], StepAt(3f));
+        Assert.Empty(StepAt(3f));
+    }
+
+    [Fact]
+    public void ParticleRelayRunsOnceWhenTheSystemStops()
+    {
+        var go = GameObject.CreateIn(scene, "fx");
+        var recorder = go.AddComponent<Recorder>();
+        go.AddComponent<ParticleSystemStoppedListener>().onParticleSystemStopped.Bind(recorder, nameof(Recorder.Add), "stopped");
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.Main.Looping = false;
+        ps.Main.Duration = 0.2f;
+        ps.Main.StartLifetime = 0.2f;
+        ps.Emission.Bursts.Add(new ParticleBurst(0f, 5));
+        ps.Play();
+        world.Run(20, 0.05f);
+        Assert.Equal(["stopped"], recorder.Log);
+        ps.Stop();
+        world.Run(5, 0.05f);
+        Assert.Equal(["stopped"], recorder.Log);
+    }
+
+    [Fact]
+    public void IKRelayRunsOncePerFrameAfterThePose()
+    {
+        var go = GameObject.CreateIn(scene, "figure");
+        var recorder = go.AddComponent<Recorder>();
+        var animator = go.AddComponent<Animator>();
+        animator.Controller = new PoseController { Recorder = recorder };
+        go.AddComponent<AnimatorIKListener>().Listener.Bind(recorder, nameof(Recorder.Add), "ik");
+        world.Run(3, 1 / 60f);
+        Assert.Equal(["pose", "ik", "pose", "ik", "pose", "ik"], recorder.Log);
+        animator.Enabled = false;
+        world.Step(1 / 60f);
+        Assert.Equal(6, recorder.Log.Count);
+    }
+
+    private sealed class PoseController : DataAsset, IAnimatorController
+    {
+        public Recorder? Recorder;
+
+        public void Bind(Animator animator)
+        {
+        }
+
+        public void Evaluate(Animator animator, float deltaTime) => Recorder?.Add("pose");
     }
 
     private sealed class Recorder : Behaviour
@@ -148,5 +241,11 @@ public sealed class SceneBehaviourTests : IDisposable
         public List<string> Log = [];
 
         public void Add(string entry) => Log.Add(entry);
+
+        public void Entered(Collider other) => Log.Add("enter " + other.Name);
+
+        public void Stayed(Collider other) => Log.Add("stay " + other.Name);
+
+        public void Left(Collider other) => Log.Add("exit " + other.Name);
     }
 }

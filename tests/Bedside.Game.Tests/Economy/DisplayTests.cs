@@ -33,9 +33,9 @@ public sealed class DisplayTests : IDisposable
             foreach (var (kind, count) in held)
                 wallet.resources.Add(new ResourceInfo.ResourcePack(kind, count));
 
-            var coin = WalletShowcase.CreateCoinTemplate();
+            var coin = WalletTemplates.CreateCoinTemplate();
             coin.duration = 0.5f;
-            var display = WalletShowcase.CreateDisplayTemplate();
+            var display = WalletTemplates.CreateDisplayTemplate();
             display.animateDuration = 0.1f;
             row = UIFactory.CreateElement(canvas.Transform, "row").GameObject.AddComponent<ResourcesDisplayer>();
             row.target = walletObject;
@@ -82,6 +82,22 @@ public sealed class DisplayTests : IDisposable
         Assert.True(world.RunUntil(() => row.pendingResourceDisplayers.Count == 0, 60, Frame));
         Assert.True(world.RunUntil(() => display.displayedCount == 120f, 60, Frame));
         Assert.Equal("120", Shown(display));
+    }
+
+    [Fact]
+    public void TheRefreshAfterTheLastLandingLetsTheCountRunOn()
+    {
+        Load(r => r.alwaysShow.Add(kinds.Cash), (kinds.Cash, 100));
+        var display = row.resourceDisplayers[0];
+        display.animateDuration = 0.5f;
+
+        wallet.AddResource(kinds.Cash, 100, Vector3.Zero, false);
+        Assert.True(world.RunUntil(() => row.pendingResourceDisplayers.Count == 0, 120, Frame));
+
+        // Just after the landing the display is still on its way from 100 to 200.
+        world.Run(3, Frame);
+        Assert.InRange(display.displayedCount, 100.5f, 199.5f);
+        Assert.True(world.RunUntil(() => Shown(display) == "200", 60, Frame));
     }
 
     [Fact]

@@ -9,7 +9,7 @@ public sealed class FlightTests : IDisposable
 
     private readonly World world = new();
     private readonly ResourceInfo cash = new() { id = "cash", icon = new Sprite("coin") };
-    private readonly FlyingResource coin = WalletShowcase.CreateCoinTemplate();
+    private readonly FlyingResource coin = WalletTemplates.CreateCoinTemplate();
 
     public FlightTests()
     {

@@ -2,6 +2,7 @@ using Bedside.Core;
 using Bedside.Economy;
 using Bedside.Engine.Rendering;
 using Bedside.Engine.UI;
+using Bedside.Showcases;
 
 namespace Bedside.Game.Tests.Economy;
 

@@ -3,6 +3,7 @@ using Bedside.Engine.Animation;
 using Bedside.Facilities;
 using Bedside.Items;
 using Bedside.Patients;
+using Bedside.Showcases;
 
 namespace Bedside.Game.Tests.Facilities;
 
@@ -46,7 +47,7 @@ public abstract class FacilitiesFixture : UpgradeFixture, IDisposable
     protected static TreatmentItemInfo Treatment(string id, UpgradeInfo_Station? upgrade = null)
     {
         var treatment = new TreatmentItemInfo { id = id, name = id, upgradeInfo = upgrade };
-        treatment.itemTemplate = FacilitiesShowcase.CreateItemTemplate(treatment, ItemModel.BandageRoll);
+        treatment.itemTemplate = ItemModels.CreateTemplate<TreatmentItem, TreatmentItemInfo>(treatment, ItemModel.BandageRoll, initialPoolSize: 3);
         return treatment;
     }
 

@@ -1,5 +1,6 @@
 using Bedside.Core;
 using Bedside.Facilities;
+using Bedside.Showcases;
 
 namespace Bedside.Game.Tests.Facilities;
 

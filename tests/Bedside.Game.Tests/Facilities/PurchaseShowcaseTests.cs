@@ -2,6 +2,7 @@ using Bedside.Core;
 using Bedside.Engine.Animation;
 using Bedside.Engine.UI;
 using Bedside.Facilities;
+using Bedside.Showcases;
 
 namespace Bedside.Game.Tests.Facilities;
 

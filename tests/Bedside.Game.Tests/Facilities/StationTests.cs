@@ -39,7 +39,7 @@ public sealed class StationTests : FacilitiesFixture
         var upgrade = Station("S", 10, Milestone(3, OneMoreSection));
         Prefs.SetInt("S", 2);
         var station = AddStation("Station", upgrade, Treatment("bandage", upgrade));
-        station.upgradedParticleTemplate = FacilitiesShowcase.CreateBurstTemplate("Burst", Color.White);
+        station.upgradedParticleTemplate = Bursts.CreateTemplate("Burst", Color.White);
         Wake();
         World.Step(Frame);
         Assert.False(station.Sections[1].IsUnlocked);

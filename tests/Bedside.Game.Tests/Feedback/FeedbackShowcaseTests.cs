@@ -3,6 +3,7 @@ using Bedside.Engine.Particles;
 using Bedside.Engine.UI;
 using Bedside.Feedback;
 using Bedside.Platform;
+using Bedside.Showcases;
 
 namespace Bedside.Game.Tests.Feedback;
 

@@ -1,4 +1,5 @@
 using Bedside.Hospitals;
+using Bedside.Showcases;
 using Bedside.UI;
 
 namespace Bedside.Game.Tests.Hospitals;

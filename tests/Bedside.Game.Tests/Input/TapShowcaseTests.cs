@@ -1,5 +1,6 @@
 using Bedside.Engine.Physics;
 using Bedside.PlayerInput;
+using Bedside.Showcases;
 
 namespace Bedside.Game.Tests.PlayerInput;
 

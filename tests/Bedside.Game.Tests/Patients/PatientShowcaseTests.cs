@@ -2,6 +2,7 @@ using Bedside.Core;
 using Bedside.Economy;
 using Bedside.Facilities;
 using Bedside.Patients;
+using Bedside.Showcases;
 
 namespace Bedside.Game.Tests.Patients;
 

@@ -1,3 +1,4 @@
+using Bedside.Showcases;
 using Bedside.Staff;
 
 namespace Bedside.Game.Tests.Staff;

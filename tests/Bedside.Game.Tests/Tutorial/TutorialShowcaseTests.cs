@@ -1,6 +1,7 @@
 using Bedside.Core;
 using Bedside.Patients;
 using Bedside.Platform;
+using Bedside.Showcases;
 using Bedside.Tutorial;
 using TutorialRunner = Bedside.Tutorial.Tutorial;
 
