@@ -132,11 +132,11 @@ public sealed partial class HospitalSceneBuilder
         {
             if (lockLayout.upgrades.Count == 0)
                 continue;
-            // Its rows join the list's own rows once the station is bought (the station switches it on).
+            // Its rows join the list's own rows, sorted in by price, once the station is bought (the station switches it on).
             var extra = UIFactory.CreateElement(list.Transform, locked.Name + " Upgrades");
             var populator = extra.GameObject.AddComponent<SingleUpgradesPopulator>();
             populator.displayerTemplate = list.displayerTemplate;
-            populator.displayerParent = list.displayerParent;
+            populator.mergeInto = list;
             populator.upgrades.AddRange(lockLayout.upgrades.OrderBy(u => u.Price));
             extra.GameObject.SetActive(false);
             locked.unlockedObjects.Add(extra.GameObject);
@@ -144,7 +144,7 @@ public sealed partial class HospitalSceneBuilder
         return list;
     }
 
-    /// <summary>Every one-shot upgrade the layout names (reception, beds, nurses, item prices), cheapest first.</summary>
+    /// <summary>Every one-shot upgrade the layout names (reception, beds, nurses, automatic staff, item prices), cheapest first.</summary>
     private static List<SingleUpgrade> OneShotUpgrades(HospitalLayout layout)
     {
         var found = new List<SingleUpgrade>();
@@ -157,8 +157,14 @@ public sealed partial class HospitalSceneBuilder
             }
         }
         Add(layout.reception.upgrades);
+        if (layout.reception.automaticReceptionist?.upgrade is { } receptionist)
+            Add([receptionist]);
         foreach (var group in layout.bedGroups)
+        {
             Add(group.upgrades);
+            if (group.bedSideStaff?.upgrade is { } staff)
+                Add([staff]);
+        }
         Add(layout.nurses.upgrades);
         foreach (var station in layout.stations)
         {

@@ -21,15 +21,21 @@ internal sealed class ClinicFixture : IDisposable
 {
     public const float Delta = 1f / 30f;
 
-    public ClinicFixture(Action<GameContent>? prepare = null, IPreferenceStore? store = null)
+    /// <summary>
+    /// Starts the game at hospital <paramref name="hospital"/> (0 is the Clinic; left out, where the
+    /// store says), after <paramref name="prepare"/> has had its say over the content and the store.
+    /// </summary>
+    public ClinicFixture(Action<GameContent>? prepare = null, int? hospital = null, IPreferenceStore? store = null)
     {
         // A store handed in carries a saved game over from an earlier run.
         Prefs.Store = store ?? new MemoryPreferenceStore();
         Pool.InitPool();
         World = new World();
         Content = ShippedContent.Load();
+        if (hospital is { } index)
+            Prefs.SetInt(Bedside.Core.SaveKeys.CurrentHospitalIndex, index);
         prepare?.Invoke(Content);
-        Hospital = Content.All<HospitalData>()[0];
+        Hospital = Content.All<HospitalData>()[Prefs.GetInt(Bedside.Core.SaveKeys.CurrentHospitalIndex, 0)];
         Patient.Paid += PaidEventHandler;
         Boot();
     }
@@ -171,7 +177,12 @@ internal sealed class ClinicFixture : IDisposable
         Run(0.2f);
         var row = EngineObject.FindObjectsOfType<SingleUpgradeDisplayer>().FirstOrDefault(r => ReferenceEquals(r.Upgrade, upgrade));
         if (row is not null)
+        {
+            // Scrolled into view first, as a player would.
+            row.GetComponentInParent<ScrollList>()?.ScrollToShow(RectTransform.Of(row.GameObject));
+            Run(0.1f);
             Click(row.button!);
+        }
         Click(EngineObject.FindObjectsOfType<Button>().Single(b => b.Name == HospitalSceneBuilder.UpgradeListCloseName));
         Run(0.2f);
         return upgrade.IsUpgraded;
