@@ -67,7 +67,7 @@ public sealed partial class HospitalSceneBuilder
         WireSounds(scene, stations, new SoundHooks(stationPopup, unlockPopup, upgradeList.displayerTemplate, nextHospital, tutorial));
         CheckInTutorial.Create(scene, tutorial, patientWaitingAtReception, patientCheckedIn, CheckInTutorial.CreateTarget(waitingMarker));
         BuildPauseAndReset(scene, settings);
-        WireToasts(scene, stations, stationPopup, unlockPopup, upgradeList.displayerTemplate, []);
+        WireToasts(scene, stations, stationPopup, unlockPopup, upgradeList.displayerTemplate, AutomaticStaffUpgrades(layout));
 
         GameObject.CreateIn(scene, nameof(HospitalAnalyticsManager)).AddComponent<HospitalAnalyticsManager>();
         GameObject.CreateIn(scene, nameof(ButtonAudioSetter)).AddComponent<ButtonAudioSetter>().audioEvent = click;

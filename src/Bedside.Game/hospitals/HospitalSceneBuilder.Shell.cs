@@ -136,6 +136,20 @@ public sealed partial class HospitalSceneBuilder
         progress.staffUpgrades.AddRange(staffUpgrades);
     }
 
+    /// <summary>The one-shot upgrades that hire automatic staff: the receptionist and each group's bed-side staff.</summary>
+    private static List<SingleUpgrade> AutomaticStaffUpgrades(HospitalLayout layout)
+    {
+        var hires = new List<SingleUpgrade>();
+        if (layout.reception.automaticReceptionist?.upgrade is { } receptionist)
+            hires.Add(receptionist);
+        foreach (var group in layout.bedGroups)
+        {
+            if (group.bedSideStaff?.upgrade is { } staff && !hires.Contains(staff))
+                hires.Add(staff);
+        }
+        return hires;
+    }
+
     // Small and low on the screen, over the place of the move-to-next button that the last hospital does not show.
     private static CompletionCard BuildCompletionCard(Transform ui)
     {

@@ -56,6 +56,17 @@ public sealed class ShellMessagesTests : IDisposable
     }
 
     [Fact]
+    public void HiringTheAutomaticReceptionistSaysSo()
+    {
+        SkipTutorial();
+        clinic.DismissGreeting();
+        var receptionist = clinic.Get<SingleUpgradeBasic_Int>("h1_auto_receptionist");
+        clinic.Wallet.AddResource(clinic.Builder.Cash, receptionist.Price, true);
+        Assert.True(clinic.Buy(receptionist));
+        Assert.Equal("Hired: " + receptionist.DisplayName, ToastShown());
+    }
+
+    [Fact]
     public void TheNextHospitalWithinReachIsToldOnce()
     {
         clinic.Dispose();
