@@ -21,7 +21,7 @@ internal sealed class ClinicFixture : IDisposable
 {
     public const float Delta = 1f / 30f;
 
-    public ClinicFixture(Action<GameContent>? prepare = null, IPreferenceStore? store = null)
+    public ClinicFixture(Action<GameContent>? prepare = null, IPreferenceStore? store = null, Action<ClinicFixture, Scene>? hospitalBuilt = null)
     {
         // A store handed in carries a saved game over from an earlier run.
         Prefs.Store = store ?? new MemoryPreferenceStore();
@@ -31,7 +31,12 @@ internal sealed class ClinicFixture : IDisposable
         prepare?.Invoke(Content);
         Hospital = Content.All<HospitalData>()[0];
         Patient.Paid += PaidEventHandler;
-        GameBootstrap.Register(World, Content.All<HospitalData>(), Builder.Build);
+        // What the test adds to a hospital is built with it and wakes with the rest.
+        GameBootstrap.Register(World, Content.All<HospitalData>(), (scene, hospital) =>
+        {
+            Builder.Build(scene, hospital);
+            hospitalBuilt?.Invoke(this, scene);
+        });
         SceneManager.LoadScene(0);
         // The boot scene loads the current hospital on its first frame.
         World.Step(Delta);
@@ -64,6 +69,11 @@ internal sealed class ClinicFixture : IDisposable
     public static List<Nurse> Nurses => EngineObject.FindObjectsOfType<NurseSpawner>().Single().nurses;
 
     public static Station StationOf(string treatment) => EngineObject.FindObjectsOfType<Station>(true).Single(s => s.ItemInfo!.Id == treatment);
+
+    /// <summary>The first component of its kind in a scene, asleep or awake.</summary>
+    public static T Find<T>(Scene scene)
+        where T : Component
+        => scene.RootObjects.Select(r => r.GetComponentInChildren<T>(true)).First(c => c is not null)!;
 
     public T Get<T>(string id)
         where T : DataAsset => Content.Get<T>(id);
