@@ -1,4 +1,5 @@
 using System.Globalization;
+using Bedside.Core;
 using Bedside.Economy;
 using Bedside.Engine.Animation;
 using Bedside.Engine.UI;
@@ -13,7 +14,7 @@ namespace Bedside.Facilities;
 /// again every 0.2 seconds (a short press buys one level only); a tap anywhere outside the popup closes it. One per hospital scene, reachable through
 /// <see cref="Instance"/>.
 /// </summary>
-public class StationPopup : Behaviour, IStationPopup
+public class StationPopup : Behaviour, IStationPopup, IEscapeClosable
 {
     /// <summary>Seconds of holding the buy button per repeated purchase.</summary>
     public const float RepeatInterval = 0.2f;
@@ -194,6 +195,10 @@ public class StationPopup : Behaviour, IStationPopup
         }
         milestoneToasts.Clear();
     }
+
+    public bool IsOpenForEscape => IsOpen;
+
+    public void CloseForEscape() => Close();
 
     public void Close()
     {

@@ -65,6 +65,7 @@ public sealed partial class HospitalSceneBuilder
         var tutorial = TutorialOverlay.Create(scene);
         WireSounds(scene, stations, new SoundHooks(stationPopup, unlockPopup, upgradeList.displayerTemplate, nextHospital, tutorial));
         CheckInTutorial.Create(scene, tutorial, patientWaitingAtReception, patientCheckedIn, CheckInTutorial.CreateTarget(waitingMarker));
+        BuildPauseAndReset(scene, settings);
 
         GameObject.CreateIn(scene, nameof(HospitalAnalyticsManager)).AddComponent<HospitalAnalyticsManager>();
         GameObject.CreateIn(scene, nameof(ButtonAudioSetter)).AddComponent<ButtonAudioSetter>().audioEvent = click;
@@ -129,11 +130,11 @@ public sealed partial class HospitalSceneBuilder
         {
             if (lockLayout.upgrades.Count == 0)
                 continue;
-            // Its rows join the list's own rows once the station is bought (the station switches it on).
+            // Its rows join the list's own rows, sorted in by price, once the station is bought (the station switches it on).
             var extra = UIFactory.CreateElement(list.Transform, locked.Name + " Upgrades");
             var populator = extra.GameObject.AddComponent<SingleUpgradesPopulator>();
             populator.displayerTemplate = list.displayerTemplate;
-            populator.displayerParent = list.displayerParent;
+            populator.mergeInto = list;
             populator.upgrades.AddRange(lockLayout.upgrades.OrderBy(u => u.Price));
             extra.GameObject.SetActive(false);
             locked.unlockedObjects.Add(extra.GameObject);
@@ -141,7 +142,7 @@ public sealed partial class HospitalSceneBuilder
         return list;
     }
 
-    /// <summary>Every one-shot upgrade the layout names (reception, beds, nurses, item prices), cheapest first.</summary>
+    /// <summary>Every one-shot upgrade the layout names (reception, beds, nurses, automatic staff, item prices), cheapest first.</summary>
     private static List<SingleUpgrade> OneShotUpgrades(HospitalLayout layout)
     {
         var found = new List<SingleUpgrade>();
@@ -154,8 +155,14 @@ public sealed partial class HospitalSceneBuilder
             }
         }
         Add(layout.reception.upgrades);
+        if (layout.reception.automaticReceptionist?.upgrade is { } receptionist)
+            Add([receptionist]);
         foreach (var group in layout.bedGroups)
+        {
             Add(group.upgrades);
+            if (group.bedSideStaff?.upgrade is { } staff)
+                Add([staff]);
+        }
         Add(layout.nurses.upgrades);
         foreach (var station in layout.stations)
         {

@@ -12,7 +12,7 @@ namespace Bedside.UI;
 /// The switches are reloaded from the store whenever a settings panel is created. A press
 /// anywhere outside the open panel and its gear closes it.
 /// </summary>
-public class Setting : Behaviour
+public class Setting : Behaviour, IEscapeClosable
 {
     public const string vibrationKey = SaveKeys.Vibrate;
 
@@ -70,6 +70,14 @@ public class Setting : Behaviour
             anim.Play(wasOpen ? CloseClip : OpenClip);
     }
 
+    public bool IsOpenForEscape => isOpen;
+
+    public void CloseForEscape()
+    {
+        if (isOpen)
+            OnGearClick();
+    }
+
     public void OnVibrateClick()
     {
         isVibrationOn = !isVibrationOn;
@@ -108,6 +116,9 @@ public class Setting : Behaviour
             return;
         var pointer = Input.MousePosition;
         if (Contains(panelRect, pointer) || Contains(gearRect, pointer))
+            return;
+        // A dialog opened over the panel (the reset confirmation) takes this press, not the ward.
+        if (EscapeRouter.FindTopmostOpen() is { } top && !ReferenceEquals(top, this))
             return;
         OnGearClick();
     }

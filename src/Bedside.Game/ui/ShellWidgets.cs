@@ -64,6 +64,8 @@ public static class ShellWidgets
         var anim = root.GameObject.AddComponent<ClipAnimation>();
         anim.PlayAutomatically = false;
         anim.Clips = [PanelClip(Setting.OpenClip, opening: true), PanelClip(Setting.CloseClip, opening: false)];
+        // The panel also opens over a still game (the pause panel, a greeting page).
+        anim.UpdateMode = AnimationUpdateMode.UnscaledTime;
 
         var setting = root.GameObject.AddComponent<Setting>();
         setting.anim = anim;

@@ -21,29 +21,30 @@ internal sealed class ClinicFixture : IDisposable
 {
     public const float Delta = 1f / 30f;
 
-    public ClinicFixture(Action<GameContent>? prepare = null, IPreferenceStore? store = null, Action<ClinicFixture, Scene>? hospitalBuilt = null)
+    // What a test adds to each hospital it starts: built with the scene, it wakes with the rest.
+    private readonly Action<ClinicFixture, Scene>? hospitalBuilt;
+
+    /// <summary>
+    /// Starts the game at hospital <paramref name="hospital"/> (0 is the Clinic; left out, where the
+    /// store says), after <paramref name="prepare"/> has had its say over the content and the store.
+    /// </summary>
+    public ClinicFixture(Action<GameContent>? prepare = null, int? hospital = null, IPreferenceStore? store = null, Action<ClinicFixture, Scene>? hospitalBuilt = null)
     {
+        this.hospitalBuilt = hospitalBuilt;
         // A store handed in carries a saved game over from an earlier run.
         Prefs.Store = store ?? new MemoryPreferenceStore();
         Pool.InitPool();
         World = new World();
         Content = ShippedContent.Load();
+        if (hospital is { } index)
+            Prefs.SetInt(Bedside.Core.SaveKeys.CurrentHospitalIndex, index);
         prepare?.Invoke(Content);
-        Hospital = Content.All<HospitalData>()[0];
+        Hospital = Content.All<HospitalData>()[Prefs.GetInt(Bedside.Core.SaveKeys.CurrentHospitalIndex, 0)];
         Patient.Paid += PaidEventHandler;
-        // What the test adds to a hospital is built with it and wakes with the rest.
-        GameBootstrap.Register(World, Content.All<HospitalData>(), (scene, hospital) =>
-        {
-            Builder.Build(scene, hospital);
-            hospitalBuilt?.Invoke(this, scene);
-        });
-        SceneManager.LoadScene(0);
-        // The boot scene loads the current hospital on its first frame.
-        World.Step(Delta);
-        World.Step(Delta);
+        Boot();
     }
 
-    public World World { get; }
+    public World World { get; private set; }
 
     public GameContent Content { get; }
 
@@ -84,6 +85,27 @@ internal sealed class ClinicFixture : IDisposable
         World.Dispose();
         Pool.InitPool();
     }
+
+    /// <summary>Ends the process and starts the game again on the same store, as a relaunch does.</summary>
+    public void Restart()
+    {
+        World.Dispose();
+        Pool.InitPool();
+        World = new World();
+        Boot();
+    }
+
+    /// <summary>A key held for one frame, then released.</summary>
+    public void Press(Key key)
+    {
+        World.Input.SetKey(key, true);
+        World.Step(Delta);
+        World.Input.SetKey(key, false);
+        World.Step(Delta);
+    }
+
+    /// <summary>Clicks the live button of that name.</summary>
+    public void ClickButton(string name) => Click(EngineObject.FindObjectsOfType<Button>().Single(b => b.Name == name));
 
     public void Run(float seconds) => World.Run((int)MathF.Round(seconds / Delta), Delta);
 
@@ -164,10 +186,28 @@ internal sealed class ClinicFixture : IDisposable
         Run(0.2f);
         var row = EngineObject.FindObjectsOfType<SingleUpgradeDisplayer>().FirstOrDefault(r => ReferenceEquals(r.Upgrade, upgrade));
         if (row is not null)
+        {
+            // Scrolled into view first, as a player would.
+            row.GetComponentInParent<ScrollList>()?.ScrollToShow(RectTransform.Of(row.GameObject));
+            Run(0.1f);
             Click(row.button!);
+        }
         Click(EngineObject.FindObjectsOfType<Button>().Single(b => b.Name == HospitalSceneBuilder.UpgradeListCloseName));
         Run(0.2f);
         return upgrade.IsUpgraded;
+    }
+
+    private void Boot()
+    {
+        GameBootstrap.Register(World, Content.All<HospitalData>(), (scene, data) =>
+        {
+            Builder.Build(scene, data);
+            hospitalBuilt?.Invoke(this, scene);
+        });
+        SceneManager.LoadScene(0);
+        // The boot scene loads the current hospital on its first frame.
+        World.Step(Delta);
+        World.Step(Delta);
     }
 
     private void PaidEventHandler(Patient patient, int amount)
