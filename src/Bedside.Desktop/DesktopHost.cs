@@ -25,6 +25,9 @@ public sealed class DesktopHost
 
     private const float ScriptedDelta = 1f / 60f;
 
+    /// <summary>Set from a signal handler (SIGTERM, SIGINT): the frame loop ends after the frame in progress, as closing the window does.</summary>
+    public static volatile bool QuitRequested;
+
     private readonly HostOptions options;
     private readonly string dataDir;
     private double startupMs;
@@ -117,8 +120,8 @@ public sealed class DesktopHost
         var exitCode = 0;
         var world = f.World;
         var minimized = false;
-        // The game may end itself (its Quit button), after the frame that asked.
-        while (!Raylib.WindowShouldClose() && !world.QuitRequested)
+        // The game may end itself (its Quit button), after the frame that asked; so may a signal.
+        while (!Raylib.WindowShouldClose() && !world.QuitRequested && !QuitRequested)
         {
             var now = clock.Elapsed.TotalSeconds;
             var delta = scripted && !options.IsBench ? ScriptedDelta : (float)Math.Min(now - last, 0.25);
