@@ -120,6 +120,8 @@ public sealed class EngineSession : IDisposable
         SaveNotice.Create(World.Scenes.Persistent);
         analytics ??= new LocalAnalyticsLog(dataDir);
         AnalyticsSdk.Instance = analytics;
+        // The time the game was closed is read off the machine's clock.
+        WallClock.Instance = new SystemWallClock();
         if (CatalogScene is not null)
             World.Scenes.LoadScene(CatalogScene);
         else
@@ -128,6 +130,7 @@ public sealed class EngineSession : IDisposable
 
     public void Dispose()
     {
+        WallClock.Instance = new ManualWallClock();
         World.Quit();
         World.Dispose();
         if (AnalyticsSdk.Instance == analytics)
