@@ -26,6 +26,9 @@ public class LockedStation : Behaviour
     /// <summary>Objects that exist only once the station is bought (typically the station and its surroundings).</summary>
     public List<GameObject> unlockedObjects = [];
 
+    /// <summary>Runs when the player buys the station (not when a saved purchase is shown again).</summary>
+    public ResponseList onUnlocked = new();
+
     [NonCopied]
     private bool listening;
 
@@ -92,6 +95,7 @@ public class LockedStation : Behaviour
         StopListening();
         SetShown(sections, false);
         SetShown(unlockedObjects, true);
+        onUnlocked.Invoke();
     }
 
     protected override void Awake()
