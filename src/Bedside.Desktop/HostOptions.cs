@@ -19,7 +19,11 @@ public sealed class HostOptions
           --screenshot FILE      render the frames given by --frames, save a PNG to FILE, exit
           --frames N             number of frames to render before exiting (default 1 with --screenshot)
           --windowed WxH         open a window of exactly W by H pixels (for example 540x960)
-          --bench-frames N       run the heavier showcase uncapped for N frames and print timings
+          --bench-frames N       run uncapped for N frames after a warm-up and print timings
+                                 (the heavier showcase unless --scene names another)
+          --autoplay             a scripted player taps every waiting patient
+          --fully-upgraded       start every hospital with all its upgrades bought (saved into
+                                 the store of --data-dir: use a fresh folder)
           --msaa, --no-msaa      ask for multisampling, or for none (default: on when the
                                  display has a GPU, off when GL renders in software)
           --dump-sprites DIR     write the generated icon atlas to DIR/sprites.png and exit (no window)
@@ -54,6 +58,12 @@ public sealed class HostOptions
     public int WindowHeight { get; private set; }
 
     public int BenchFrames { get; private set; }
+
+    /// <summary>A scripted player taps the waiting patients.</summary>
+    public bool Autoplay { get; private set; }
+
+    /// <summary>Every upgrade of every hospital is bought before the scene is built.</summary>
+    public bool FullyUpgraded { get; private set; }
 
     /// <summary>Multisampling: true or false when asked for, null to decide by the display.</summary>
     public bool? Msaa { get; private set; }
@@ -105,6 +115,12 @@ public sealed class HostOptions
                     break;
                 case "--msaa":
                     options.Msaa = true;
+                    break;
+                case "--autoplay":
+                    options.Autoplay = true;
+                    break;
+                case "--fully-upgraded":
+                    options.FullyUpgraded = true;
                     break;
                 case "--data-dir":
                     if (!TakeValue(args, ref i, inlineValue, arg, out var dir, out error))

@@ -65,7 +65,7 @@ internal static class Program
         var sceneName = options.IsBench && (options.Scene is null || string.Equals(options.Scene, ShowcaseScene.Name, StringComparison.OrdinalIgnoreCase))
             ? ShowcaseScene.HeavyName
             : options.Scene;
-        using var session = EngineSession.Create(sceneName, dataDir, width, height, out var sceneError, options.ContentDir);
+        using var session = EngineSession.Create(sceneName, dataDir, width, height, out var sceneError, options.ContentDir, options.FullyUpgraded);
         if (session is null)
         {
             Console.Error.WriteLine($"error: {sceneError}");

@@ -55,7 +55,7 @@ public sealed class EngineSession : IDisposable
     /// in the catalog; with no name, the game's boot scene, or the content's faults when it cannot
     /// start (a missing folder and an empty hospital list are faults too).
     /// </summary>
-    public static EngineSession? Create(string? sceneName, string dataDir, int width, int height, out string error, string? contentDir = null)
+    public static EngineSession? Create(string? sceneName, string dataDir, int width, int height, out string error, string? contentDir = null, bool fullyUpgraded = false)
     {
         error = "";
         var world = new World(new WorldOptions { Exceptions = ExceptionPolicy.Log, ScreenWidth = width, ScreenHeight = height });
@@ -64,7 +64,7 @@ public sealed class EngineSession : IDisposable
         ShowcaseScene.Register();
         ShowcaseCatalog.RegisterAll();
 
-        var hospitals = LoadHospitals(contentDir ?? ContentLoader.DefaultDirectory, out var contentError);
+        var hospitals = LoadHospitals(contentDir ?? ContentLoader.DefaultDirectory, fullyUpgraded, out var contentError);
         if (hospitals.Count > 0)
             GameBootstrap.Register(world, hospitals, new HospitalSceneBuilder().Build);
 
@@ -120,6 +120,8 @@ public sealed class EngineSession : IDisposable
         SaveNotice.Create(World.Scenes.Persistent);
         analytics ??= new LocalAnalyticsLog(dataDir);
         AnalyticsSdk.Instance = analytics;
+        // The time the game was closed is read off the machine's clock.
+        WallClock.Instance = new SystemWallClock();
         if (CatalogScene is not null)
             World.Scenes.LoadScene(CatalogScene);
         else
@@ -128,6 +130,7 @@ public sealed class EngineSession : IDisposable
 
     public void Dispose()
     {
+        WallClock.Instance = new ManualWallClock();
         World.Quit();
         World.Dispose();
         if (AnalyticsSdk.Instance == analytics)
@@ -137,8 +140,8 @@ public sealed class EngineSession : IDisposable
         Prefs.Store = new MemoryPreferenceStore();
     }
 
-    // The hospitals in the content folder; bad content is logged and its message returned.
-    private static List<HospitalData> LoadHospitals(string directory, out string? error)
+    // The hospitals in the content folder (finished when asked); bad content is logged and its message returned.
+    private static List<HospitalData> LoadHospitals(string directory, bool fullyUpgraded, out string? error)
     {
         error = null;
         if (!ContentLoader.TryLoadDirectory(directory, out var content, out var faults))
@@ -148,6 +151,8 @@ public sealed class EngineSession : IDisposable
                 Log.Error($"content: {fault.Message}");
             return [];
         }
+        if (fullyUpgraded)
+            HospitalUpgrades.BuyEverything(content);
         var hospitals = content.All<HospitalData>();
         if (hospitals.Count == 0)
         {
