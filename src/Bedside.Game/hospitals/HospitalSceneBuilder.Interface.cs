@@ -54,6 +54,7 @@ public sealed partial class HospitalSceneBuilder
         var settings = ShellWidgets.CreateSettings(ui);
         BuildMuteButton(ui);
         BuildStatisticsPage(ui, statistics, settings.Transform);
+        BuildKeyboard(ui, statistics.Item1.receptionPositionProvider!, stations.Stations);
         var nextHospital = HospitalScreens.CreateNextHospitalScreen(ui, screenEvents, cash, walletPointer);
         HospitalScreens.CreateLoadingScreen(ui, screenEvents);
         HospitalScreens.CreateOpeningScreen(ui);
