@@ -1,4 +1,5 @@
 using Bedside.Core;
+using Bedside.Economy;
 using Bedside.Patients;
 
 namespace Bedside.Facilities;
@@ -8,7 +9,9 @@ namespace Bedside.Facilities;
 /// of tappable <see cref="LockedStationSection"/>s; paying <see cref="Price"/> in the unlock popup
 /// swaps the placeholder for <see cref="unlockedObjects"/> (the station and its surroundings) and
 /// saves the purchase under <see cref="PlayerPrefsKey"/>. The placeholder stays hidden until a
-/// patient has been given a bed for the first time since the scene was loaded.
+/// patient has been given a bed for the first time; that is saved too, so after a restart the
+/// placeholder shows at once. While it shows and the wallet holds the price, the
+/// <see cref="affordableIndicator"/> tells the player it can be bought.
 /// </summary>
 public class LockedStation : Behaviour
 {
@@ -24,8 +27,22 @@ public class LockedStation : Behaviour
     /// <summary>Objects that exist only once the station is bought (typically the station and its surroundings).</summary>
     public List<GameObject> unlockedObjects = [];
 
+    /// <summary>Shown while the placeholder shows and the wallet holds <see cref="Price"/>.</summary>
+    public GameObject? affordableIndicator;
+
+    /// <summary>Holds the scene's wallet; read when the station starts.</summary>
+    public ScriptableResourceManager? scriptableResourceManager;
+
+    public ResourceInfo? cash;
+
     [NonCopied]
     private bool listening;
+
+    [NonCopied]
+    private ResourceManager? watchedWallet;
+
+    [NonCopied]
+    private Action? walletChanged;
 
     [NonCopied]
     private Action<Patient>? gotBed;
@@ -60,6 +77,16 @@ public class LockedStation : Behaviour
         set => SaveKeys.SetBool(PlayerPrefsKey, value);
     }
 
+    /// <summary>True once the placeholder has been shown, in this run or an earlier one; saved.</summary>
+    public bool IsRevealed
+    {
+        get => SaveKeys.GetBool(SaveKeys.Revealed(key));
+        set => SaveKeys.SetBool(SaveKeys.Revealed(key), value);
+    }
+
+    /// <summary>True while the affordable cue shows.</summary>
+    public bool IsAffordableCueShown => affordableIndicator.IsLive() && affordableIndicator.ActiveSelf;
+
     /// <summary>The placeholder section tapped last; the unlock popup is anchored to it.</summary>
     public LockedStationSection? ClickedSection { get; set; }
 
@@ -90,11 +117,24 @@ public class LockedStation : Behaviour
         StopListening();
         SetShown(sections, false);
         SetShown(unlockedObjects, true);
+        UpdateAffordableIndicator();
+    }
+
+    /// <summary>Shows the affordable cue exactly while the placeholder shows and the wallet holds the price.</summary>
+    public void UpdateAffordableIndicator()
+    {
+        if (!affordableIndicator.IsLive())
+            return;
+        var wallet = watchedWallet ?? scriptableResourceManager?.Value;
+        var shown = !IsUnlocked && IsRevealed && wallet.IsLive() && cash is not null && wallet.HasResource(cash, price);
+        if (affordableIndicator.ActiveSelf != shown)
+            affordableIndicator.SetActive(shown);
     }
 
     protected override void Awake()
     {
         gotBed = GotBedEventHandler;
+        walletChanged = UpdateAffordableIndicator;
         foreach (var section in sections)
         {
             if (section.IsLive())
@@ -110,20 +150,46 @@ public class LockedStation : Behaviour
             SetShown(sections, false);
             return;
         }
-        // For sale, but out of sight until the ward has had its first check-in.
         SetShown(unlockedObjects, false);
+        WatchWallet();
+        // For sale, but out of sight until the ward has had its first check-in (in any run).
+        if (IsRevealed)
+        {
+            SetShown(sections, true);
+            UpdateAffordableIndicator();
+            return;
+        }
         SetShown(sections, false);
+        UpdateAffordableIndicator();
         Patient.GotBed += gotBed;
         listening = true;
     }
 
-    protected override void OnDestroy() => StopListening();
+    protected override void OnDestroy()
+    {
+        StopListening();
+        if (watchedWallet is not null)
+            watchedWallet.ResourcesUpdated -= walletChanged;
+        watchedWallet = null;
+    }
+
+    private void WatchWallet()
+    {
+        var wallet = scriptableResourceManager?.Value;
+        if (!wallet.IsLive() || ReferenceEquals(wallet, watchedWallet))
+            return;
+        watchedWallet = wallet;
+        wallet.ResourcesUpdated += walletChanged;
+    }
 
     private void GotBedEventHandler(Patient patient)
     {
         StopListening();
-        if (!IsUnlocked)
-            SetShown(sections, true);
+        if (IsUnlocked)
+            return;
+        IsRevealed = true;
+        SetShown(sections, true);
+        UpdateAffordableIndicator();
     }
 
     private void StopListening()

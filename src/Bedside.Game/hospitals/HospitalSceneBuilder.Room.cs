@@ -140,7 +140,11 @@ public sealed partial class HospitalSceneBuilder
             var station = BuildStation(holder, layout, treatment, title);
             stations.Add(station);
             if (layout.locked is { } lockLayout)
-                locked.Add((BuildForSale(holder, layout, lockLayout, station), lockLayout));
+            {
+                var forSale = BuildForSale(holder, layout, lockLayout, station);
+                AddAffordableCue(forSale);
+                locked.Add((forSale, lockLayout));
+            }
         }
         var provider = GameObject.CreateIn(scene, nameof(StationProvider)).AddComponent<StationProvider>();
         return new BuiltStations(provider, stations, locked);
