@@ -10,6 +10,8 @@ public static class SpriteNames
     public const string Syringe = "syringe";
     public const string PillBottle = "pill_bottle";
     public const string Cast = "cast";
+    public const string Drip = "drip";
+    public const string Scan = "scan";
     public const string Bed = "bed";
     public const string Nurse = "nurse";
     public const string Reception = "reception";
@@ -58,6 +60,8 @@ public static class IconArt
         (SpriteNames.Syringe, Syringe),
         (SpriteNames.PillBottle, PillBottle),
         (SpriteNames.Cast, Cast),
+        (SpriteNames.Drip, Drip),
+        (SpriteNames.Scan, Scan),
         (SpriteNames.Bed, Bed),
         (SpriteNames.Nurse, Nurse),
         (SpriteNames.Reception, Reception),
@@ -169,6 +173,33 @@ public static class IconArt
         for (var i = 0; i < 3; i++)
             c.FillOutlined(Shape.Circle(106, 82 + (i * 9), 4.6f), skin, Ink, 3);
         c.Fill(Shape.Capsule(41, 22, 41, 70, 3), Shine);
+    }
+
+    private static void Drip(IconCanvas c)
+    {
+        var hook = Shape.Ring(64, 16, 8, 4).Union(Shape.Capsule(64, 22, 64, 30, 3));
+        c.Fill(hook.Grow(Line - 1f), Ink);
+        c.Fill(hook, Rgba.FromHex(0xB7C3D0));
+        var bag = Shape.RoundRect(64, 62, 66, 64, 16);
+        c.FillOutlined(bag, Rgba.FromHex(0xF2FBF6), Rgba.FromHex(0xD8EEE2), Ink, Line);
+        c.Fill(Shape.RoundRect(64, 72, 54, 38, 11), Rgba.FromHex(0x8EE0AE), Rgba.FromHex(0x4FBF7C));
+        var tube = Shape.Capsule(64, 94, 64, 104, 5).Union(Shape.Capsule(64, 104, 64, 118, 2.4f));
+        c.Fill(tube.Grow(Line - 1.5f), Ink);
+        c.Fill(tube, Rgba.FromHex(0xDDE8F0));
+        c.Fill(Shape.Circle(64, 110, 3.2f), Rgba.FromHex(0x4FBF7C));
+        c.Fill(Shape.Capsule(42, 44, 42, 66, 3), Shine);
+    }
+
+    private static void Scan(IconCanvas c)
+    {
+        var frame = Shape.RoundRect(64, 64, 108, 108, 20);
+        c.FillOutlined(frame, Rgba.FromHex(0xFFDB6E), Rgba.FromHex(0xF2AF2E), Ink, Line);
+        c.Fill(Shape.RoundRect(64, 64, 82, 82, 12), Rgba.FromHex(0x3C4660));
+        var body = Shape.Circle(64, 45, 11).Union(Shape.RoundRect(64, 82, 40, 38, 14));
+        c.Fill(body, Rgba.FromHex(0x8FA3C8));
+        c.Fill(Shape.RoundRect(64, 66, 82, 7, 3), Rgba.FromHex(0xAAF0FF));
+        c.Fill(Shape.RoundRect(64, 66, 82, 17, 6), Rgba.FromHex(0xAAF0FF).WithAlpha(0.3f));
+        c.Fill(Shape.Capsule(22, 24, 46, 24, 3), Shine);
     }
 
     private static void Bed(IconCanvas c)

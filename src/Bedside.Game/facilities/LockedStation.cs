@@ -1,6 +1,5 @@
 using Bedside.Core;
 using Bedside.Economy;
-using Bedside.Patients;
 
 namespace Bedside.Facilities;
 
@@ -8,10 +7,10 @@ namespace Bedside.Facilities;
 /// A station that must be bought before it works. Until then it shows a for-sale placeholder made
 /// of tappable <see cref="LockedStationSection"/>s; paying <see cref="Price"/> in the unlock popup
 /// swaps the placeholder for <see cref="unlockedObjects"/> (the station and its surroundings) and
-/// saves the purchase under <see cref="PlayerPrefsKey"/>. The placeholder stays hidden until a
-/// patient has been given a bed for the first time; that is saved too, so after a restart the
-/// placeholder shows at once. While it shows and the wallet holds the price, the
-/// <see cref="affordableIndicator"/> tells the player it can be bought.
+/// saves the purchase under <see cref="PlayerPrefsKey"/>. The placeholder stays hidden until
+/// <see cref="checkedInEvent"/> is first raised (shown at once without one); that is saved too,
+/// so after a restart the placeholder shows at once. While it shows and the wallet holds the
+/// price, the <see cref="affordableIndicator"/> tells the player it can be bought.
 /// </summary>
 public class LockedStation : Behaviour
 {
@@ -21,11 +20,17 @@ public class LockedStation : Behaviour
     /// <summary>The stem of the saved flag.</summary>
     public string key = "";
 
+    /// <summary>Raised at every check-in of a patient.</summary>
+    public ScriptableEvent? checkedInEvent;
+
     /// <summary>The tappable placeholders.</summary>
     public List<LockedStationSection> sections = [];
 
     /// <summary>Objects that exist only once the station is bought (typically the station and its surroundings).</summary>
     public List<GameObject> unlockedObjects = [];
+
+    /// <summary>Runs when the player buys the station (not when a saved purchase is shown again).</summary>
+    public ResponseList onUnlocked = new();
 
     /// <summary>Shown while the placeholder shows and the wallet holds <see cref="Price"/>.</summary>
     public GameObject? affordableIndicator;
@@ -45,7 +50,7 @@ public class LockedStation : Behaviour
     private Action? walletChanged;
 
     [NonCopied]
-    private Action<Patient>? gotBed;
+    private Action? checkedIn;
 
     [NonCopied]
     private string? unlockedKeyFor;
@@ -77,16 +82,6 @@ public class LockedStation : Behaviour
         set => SaveKeys.SetBool(PlayerPrefsKey, value);
     }
 
-    /// <summary>True once the placeholder has been shown, in this run or an earlier one; saved.</summary>
-    public bool IsRevealed
-    {
-        get => SaveKeys.GetBool(SaveKeys.Revealed(key));
-        set => SaveKeys.SetBool(SaveKeys.Revealed(key), value);
-    }
-
-    /// <summary>True while the affordable cue shows.</summary>
-    public bool IsAffordableCueShown => affordableIndicator.IsLive() && affordableIndicator.ActiveSelf;
-
     /// <summary>The placeholder section tapped last; the unlock popup is anchored to it.</summary>
     public LockedStationSection? ClickedSection { get; set; }
 
@@ -110,15 +105,15 @@ public class LockedStation : Behaviour
         }
     }
 
-    /// <summary>Saves the purchase, hides every placeholder section and shows every unlocked object.</summary>
-    public void Unlock()
+    /// <summary>True once the placeholder has been shown, in this run or an earlier one; saved.</summary>
+    public bool IsRevealed
     {
-        IsUnlocked = true;
-        StopListening();
-        SetShown(sections, false);
-        SetShown(unlockedObjects, true);
-        UpdateAffordableIndicator();
+        get => SaveKeys.GetBool(SaveKeys.Revealed(key));
+        set => SaveKeys.SetBool(SaveKeys.Revealed(key), value);
     }
+
+    /// <summary>True while the affordable cue shows.</summary>
+    public bool IsAffordableCueShown => affordableIndicator.IsLive() && affordableIndicator.ActiveSelf;
 
     /// <summary>Shows the affordable cue exactly while the placeholder shows and the wallet holds the price.</summary>
     public void UpdateAffordableIndicator()
@@ -131,9 +126,20 @@ public class LockedStation : Behaviour
             affordableIndicator.SetActive(shown);
     }
 
+    /// <summary>Saves the purchase, hides every placeholder section and shows every unlocked object.</summary>
+    public void Unlock()
+    {
+        IsUnlocked = true;
+        StopListening();
+        SetShown(sections, false);
+        SetShown(unlockedObjects, true);
+        UpdateAffordableIndicator();
+        onUnlocked.Invoke();
+    }
+
     protected override void Awake()
     {
-        gotBed = GotBedEventHandler;
+        checkedIn = CheckedInEventHandler;
         walletChanged = UpdateAffordableIndicator;
         foreach (var section in sections)
         {
@@ -150,18 +156,16 @@ public class LockedStation : Behaviour
             SetShown(sections, false);
             return;
         }
+        // For sale, but out of sight until the ward has had its first check-in (in any run).
         SetShown(unlockedObjects, false);
         WatchWallet();
-        // For sale, but out of sight until the ward has had its first check-in (in any run).
-        if (IsRevealed)
-        {
-            SetShown(sections, true);
-            UpdateAffordableIndicator();
-            return;
-        }
-        SetShown(sections, false);
+        if (checkedInEvent is null)
+            IsRevealed = true;
+        SetShown(sections, IsRevealed);
         UpdateAffordableIndicator();
-        Patient.GotBed += gotBed;
+        if (IsRevealed)
+            return;
+        checkedInEvent!.Event += checkedIn;
         listening = true;
     }
 
@@ -182,7 +186,7 @@ public class LockedStation : Behaviour
         wallet.ResourcesUpdated += walletChanged;
     }
 
-    private void GotBedEventHandler(Patient patient)
+    private void CheckedInEventHandler()
     {
         StopListening();
         if (IsUnlocked)
@@ -197,7 +201,7 @@ public class LockedStation : Behaviour
         if (!listening)
             return;
         listening = false;
-        Patient.GotBed -= gotBed;
+        checkedInEvent!.Event -= checkedIn;
     }
 
     private static void SetShown(List<LockedStationSection> list, bool shown)

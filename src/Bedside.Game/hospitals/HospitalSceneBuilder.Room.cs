@@ -92,7 +92,8 @@ public sealed partial class HospitalSceneBuilder
                 ? layout.blanketColor.A > 0f ? layout.blanketColor : NeutralTreatmentColor
                 : TreatmentColor(layout.supportedTreatments[0]);
             for (var i = 0; i < layout.beds.Count; i++)
-                group.beds.Add(BuildBed(group.Transform, layout.beds[i], blanket, i + 1));
+                group.beds.Add(BuildPlace(group.Transform, layout.kind, layout.beds[i], blanket, i + 1));
+            AddBedSideStaff(group, layout);
             manager.subManagers.Add(group);
         }
         return manager;
@@ -141,9 +142,10 @@ public sealed partial class HospitalSceneBuilder
             stations.Add(station);
             if (layout.locked is { } lockLayout)
             {
-                var forSale = BuildForSale(holder, layout, lockLayout, station);
-                AddAffordableCue(forSale);
-                locked.Add((forSale, lockLayout));
+                var sale = BuildForSale(holder, layout, lockLayout, station);
+                sale.checkedInEvent = patientCheckedIn;
+                AddAffordableCue(sale);
+                locked.Add((sale, lockLayout));
             }
         }
         var provider = GameObject.CreateIn(scene, nameof(StationProvider)).AddComponent<StationProvider>();

@@ -1,3 +1,4 @@
+using Bedside.Facilities;
 using Bedside.Patients;
 
 namespace Bedside.Staff;
@@ -56,8 +57,10 @@ public class NurseManager : Behaviour
 
     private void PatientGotBedEventHandler(Patient patient)
     {
-        // An order without a nurse routine is left to bed-side staff.
-        if (RoutineOf(patient.Order) is not { } routine)
+        // An order without a nurse routine is left to bed-side staff, and so is a patient whose
+        // bed has bed-side staff at work: a nurse sent there too would find the patient treated
+        // and stand about with the item in her hands.
+        if (RoutineOf(patient.Order) is not { } routine || HasBedSideStaff(patient.Bed))
             return;
         while (availableNurses.Count > 0)
         {
@@ -92,6 +95,9 @@ public class NurseManager : Behaviour
         if (!availableNurses.Contains(nurse))
             availableNurses.Add(nurse);
     }
+
+    private static bool HasBedSideStaff(Bed? bed)
+        => bed.IsLive() && bed.GetComponentInChildren<AutoNurse>() is { Enabled: true };
 
     private static NurseState_Idle? IdleStateOf(Nurse nurse)
         => nurse.IsLive() && nurse.StateMachine?.CurrentState is NurseState_Idle idle ? idle : null;
