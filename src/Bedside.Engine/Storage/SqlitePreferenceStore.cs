@@ -603,7 +603,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     // Returns where the file went, or null when it could not be moved.
     private string? MoveAside()
     {
+        // The set-aside copy is named by the machine's date, for a person looking at the folder.
+#pragma warning disable RS0030
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
         var target = $"{FilePath}.corrupt-{stamp}";
         for (var n = 2; File.Exists(target); n++)
             target = $"{FilePath}.corrupt-{stamp}-{n}";

@@ -144,6 +144,7 @@ public sealed partial class HospitalSceneBuilder
             {
                 var sale = BuildForSale(holder, layout, lockLayout, station);
                 sale.checkedInEvent = patientCheckedIn;
+                AddAffordableCue(sale);
                 locked.Add((sale, lockLayout));
             }
         }
