@@ -11,6 +11,9 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        // Suites that take options of their own.
+        if (args.Length > 0 && args[0] == "balance")
+            return BalanceRun.Run(args[1..], new BenchReport());
         var all = typeof(Program).Assembly.GetTypes()
             .Where(t => t is { IsClass: true, IsAbstract: false } && typeof(IBenchFigures).IsAssignableFrom(t))
             .Select(t => (IBenchFigures)Activator.CreateInstance(t)!)
@@ -20,7 +23,7 @@ internal static class Program
         var suites = all.Select(f => f.Suite).Distinct().Order(StringComparer.Ordinal).ToList();
         if (args.Length == 0 || !suites.Contains(args[0]))
         {
-            Console.Error.WriteLine("usage: Bedside.Bench <suite>   suites: " + string.Join(", ", suites));
+            Console.Error.WriteLine("usage: Bedside.Bench <suite>   suites: balance, " + string.Join(", ", suites));
             return args.Length == 0 ? 1 : 2;
         }
 

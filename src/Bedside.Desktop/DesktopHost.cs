@@ -117,7 +117,8 @@ public sealed class DesktopHost
         var exitCode = 0;
         var world = f.World;
         var minimized = false;
-        while (!Raylib.WindowShouldClose())
+        // The game may end itself (its Quit button), after the frame that asked.
+        while (!Raylib.WindowShouldClose() && !world.QuitRequested)
         {
             var now = clock.Elapsed.TotalSeconds;
             var delta = scripted && !options.IsBench ? ScriptedDelta : (float)Math.Min(now - last, 0.25);
@@ -132,6 +133,7 @@ public sealed class DesktopHost
                 minimized = isMinimized;
                 world.Pause(minimized);
             }
+            world.Focus(Raylib.IsWindowFocused());
 
             var frameStart = clock.Elapsed.TotalMilliseconds;
             var allocated = GC.GetAllocatedBytesForCurrentThread();

@@ -14,6 +14,8 @@ internal sealed class ShowcaseAdmissions : Behaviour
     public List<Bed> beds = [];
     public List<TreatmentItemInfo> orders = [];
     public Patient? patientTemplate;
+    public NurseManager? nurses;
+    public PatientRoutine bedRoutine = new PatientRoutine_Bed { name = "PatientRoutine_Bed" };
     public Vector3 entrance;
     public float interval = 2.5f;
 
@@ -36,7 +38,7 @@ internal sealed class ShowcaseAdmissions : Behaviour
 
     private void PaidEventHandler(Patient patient, int count)
     {
-        var key = patient.Order?.NurseRoutine?.name ?? "";
+        var key = nurses?.RoutineOf(patient.Order)?.name ?? "";
         Treated[key] = Treated.GetValueOrDefault(key) + 1;
     }
 
@@ -51,7 +53,7 @@ internal sealed class ShowcaseAdmissions : Behaviour
                 if (!bed.IsAvailable)
                     continue;
                 var order = orders[next++ % orders.Count];
-                var patient = patientTemplate.Create(entrance, Quaternion.Identity, null, order);
+                var patient = patientTemplate.Create(entrance, Quaternion.Identity, null, order, bedRoutine);
                 if (patient.StateMachine?.CurrentState is PatientState_CheckIn checkIn)
                     checkIn.SetBed(bed, false);
                 break;

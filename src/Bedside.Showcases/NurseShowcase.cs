@@ -36,7 +36,9 @@ public static class NurseShowcase
         BuildStation(root, bandage, new Vector3(2.6f, 0f, -5.6f), Rgb(246, 178, 122));
         BuildStation(root, syringe, new Vector3(-2.6f, 0f, -5.6f), Rgb(126, 195, 242));
         var provider = GameObject.CreateIn(scene, nameof(StationProvider)).AddComponent<StationProvider>();
-        GameObject.CreateIn(scene, nameof(NurseManager)).AddComponent<NurseManager>();
+        var dispatcher = GameObject.CreateIn(scene, nameof(NurseManager)).AddComponent<NurseManager>();
+        dispatcher.SetRoutine(bandage.Treatment, bandage.Routine);
+        dispatcher.SetRoutine(syringe.Treatment, syringe.Routine);
 
         var formation = Joint(root, "NurseFormation", new Vector3(0f, 0f, -0.3f));
         var grid = formation.GameObject.AddComponent<Formation_Grid>();
@@ -57,14 +59,15 @@ public static class NurseShowcase
             BuildBed(root, new Vector3(2.7f, 0f, -2.6f), mirrored: false, Rgb(204, 194, 242)),
         ];
         admissions.orders = [bandage.Treatment, syringe.Treatment];
+        admissions.nurses = dispatcher;
         // Patients come in from the side, clear of the nurses waiting at the front.
         admissions.entrance = new Vector3(4.2f, 0f, 0.3f);
         admissions.patientTemplate = PatientTemplates.Create("Patient", HumanoidLooks.CreateList("PatientLooks", HumanoidLooks.PatientStyles, controller), initialPoolSize: 3, linearSpeed: 1.8f);
     }
 
-    // A treatment with a one-level station table, its nurse routine, the bed routine and the item
-    // template its sections hand out.
-    private static (TreatmentItemInfo Treatment, int Sections) Order(string id, ItemModel model, float preparation, int sections, NurseRoutine routine)
+    // A treatment with a one-level station table and the item template its sections hand out,
+    // with the nurse routine that serves it.
+    private static (TreatmentItemInfo Treatment, int Sections, NurseRoutine Routine) Order(string id, ItemModel model, float preparation, int sections, NurseRoutine routine)
     {
         var upgrade = new UpgradeInfo_Station { key = "nurses_showcase_" + id, name = id };
         upgrade.values.Add(new UpgradeState_Station(new Station.Properties(preparation, 10), new UpgradeInfo.UpgradePriceStruct(0)));
@@ -84,11 +87,9 @@ public static class NurseShowcase
             name = id,
             id = id,
             upgradeInfo = upgrade,
-            patientRoutine = new PatientRoutine_Bed { name = "PatientRoutine_Bed" },
-            nurseRoutine = routine,
         };
         treatment.itemTemplate = ItemModels.CreateTemplate<TreatmentItem, TreatmentItemInfo>(treatment, model);
-        return (treatment, sections);
+        return (treatment, sections, routine);
     }
 
     private static void BuildCamera(Scene scene)
@@ -115,7 +116,7 @@ public static class NurseShowcase
     }
 
     // A worktop along x with one section per item slot; the nurse stands in front of a section, facing it.
-    private static void BuildStation(Transform root, (TreatmentItemInfo Treatment, int Sections) order, Vector3 at, Color color)
+    private static void BuildStation(Transform root, (TreatmentItemInfo Treatment, int Sections, NurseRoutine Routine) order, Vector3 at, Color color)
     {
         var t = Joint(root, "Station-" + order.Treatment.Id, at);
         var width = order.Sections * 1.1f;

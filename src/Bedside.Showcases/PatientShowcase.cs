@@ -46,9 +46,9 @@ public static class PatientShowcase
         var sitting = new HumanoidPoseController { name = "Sitting", sitInsteadOfLying = true };
         var looks = HumanoidLooks.CreateList("PatientLooks", HumanoidLooks.PatientStyles, lying);
 
-        var bandage = Treatment("bandage", "bandage", 5, new PatientRoutine_Bed { name = "Bed" });
-        var injection = Treatment("injection", "syringe", 8, new PatientRoutine_MagneticChair { name = "Chair" });
-        var cast = Treatment("cast", "cast", 14, new PatientRoutine_Bed { name = "Cast Bed", isCast = true });
+        var bandage = Treatment("bandage", "bandage", 5);
+        var injection = Treatment("injection", "syringe", 8);
+        var cast = Treatment("cast", "cast", 14);
 
         var wallet = BuildWallet(scene, out var walletPointer, out var cashKind);
 
@@ -61,6 +61,9 @@ public static class PatientShowcase
         orders.orders.AddRange([bandage, injection, cast]);
         orders.selectedProbabilityMultiplier = 0.5f;
         orders.bedManager = beds;
+        orders.SetRoutine(bandage, new PatientRoutine_Bed { name = "Bed" });
+        orders.SetRoutine(injection, new PatientRoutine_MagneticChair { name = "Chair" });
+        orders.SetRoutine(cast, new PatientRoutine_Bed { name = "Cast Bed", isCast = true });
 
         var reception = BuildReception(scene, root, beds);
 
@@ -126,14 +129,11 @@ public static class PatientShowcase
         obstacle.Center = new Vector3(0f, size.Y * 0.5f, 0f);
     }
 
-    private static TreatmentItemInfo Treatment(string id, string icon, int price, PatientRoutine routine)
+    private static TreatmentItemInfo Treatment(string id, string icon, int price)
     {
         var station = new UpgradeInfo_Station { name = id + " station", key = "showcase_" + id + "_station" };
         station.values.Add(new UpgradeState_Station(new Station.Properties(2f, price), new UpgradeInfo.UpgradePriceStruct(0)));
-        var treatment = new TreatmentItemInfo { name = id, id = id, icon = new Sprite(icon), upgradeInfo = station, patientRoutine = routine };
-        if (ItemModels.TryFromIcon(icon, out var model))
-            treatment.itemTemplate = ItemModels.CreateTemplate<TreatmentItem, TreatmentItemInfo>(treatment, model);
-        return treatment;
+        return new TreatmentItemInfo { name = id, id = id, icon = new Sprite(icon), upgradeInfo = station };
     }
 
     private static ResourceManager BuildWallet(Scene scene, out ScriptableResourceManager pointer, out ResourceInfo cash)

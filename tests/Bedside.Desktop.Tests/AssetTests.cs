@@ -86,13 +86,39 @@ public class AssetTests
         foreach (var (name, make) in SoundSynth.All)
         {
             var pcm = make();
-            Assert.InRange(pcm.Length, SoundSynth.SampleRate / 50, SoundSynth.SampleRate * 2);
+            var loop = SoundSynth.Loops.Contains(name);
+            Assert.InRange(pcm.Length, SoundSynth.SampleRate / 50, SoundSynth.SampleRate * (loop ? 30 : 2));
+            Assert.InRange(pcm.Length / (float)SoundSynth.SampleRate, SoundSynth.LengthOf(name) - 0.001f, SoundSynth.LengthOf(name) + 0.001f);
             var peak = pcm.Max(s => Math.Abs((int)s));
             Assert.InRange(peak, short.MaxValue / 4, short.MaxValue - 1000);
-            // Clips end quietly, so that they do not click when they stop.
-            var tail = pcm[^64..].Max(s => Math.Abs((int)s));
-            Assert.True(tail < peak / 8, $"{name} ends loudly");
+            if (loop)
+            {
+                // A loop joins end to start: the last sample leads smoothly into the first.
+                Assert.True(Math.Abs(pcm[^1] - pcm[0]) < peak / 20, $"{name} has a seam");
+            }
+            else
+            {
+                // Clips end quietly, so that they do not click when they stop.
+                var tail = pcm[^64..].Max(s => Math.Abs((int)s));
+                Assert.True(tail < peak / 8, $"{name} ends loudly");
+            }
             Assert.Equal(pcm, make());
+        }
+    }
+
+    [Fact]
+    public void EverySoundTheGameAsksForIsSynthesisedAtTheLengthItsClipExpects()
+    {
+        var clips = typeof(Bedside.Feedback.FeedbackSounds).GetProperties()
+            .Where(p => p.PropertyType == typeof(Bedside.Engine.Audio.AudioClip))
+            .Select(p => (Bedside.Engine.Audio.AudioClip)p.GetValue(null)!)
+            .ToList();
+        Assert.Equal(Bedside.Feedback.FeedbackSounds.GeneratorIds.Count, clips.Count);
+        foreach (var clip in clips)
+        {
+            Assert.Contains(Bedside.Feedback.FeedbackSounds.GeneratorIds, id => id == clip.GeneratorId);
+            Assert.Contains(SoundSynth.All, s => s.Name == clip.GeneratorId);
+            Assert.InRange(clip.Length, SoundSynth.LengthOf(clip.GeneratorId) - 0.001f, SoundSynth.LengthOf(clip.GeneratorId) + 0.001f);
         }
     }
 }

@@ -49,6 +49,8 @@ SINGLE_UPGRADES = [
     ("nurse_3", "Nurse_3", "New Nurse", "One more nurse", "nurse", 450, "add", 1),
     ("reception_1", "Reception_1", "Reception Desk", "Patients arrive faster", "reception", 45, "add", 1),
     ("reception_2", "Reception_2", "Reception Desk", "Patients arrive faster", "reception", 380, "add", 1),
+    # One of the last purchases: the player learns to stop tapping before the next hospital.
+    ("auto_receptionist", "Auto_Receptionist", "Receptionist", "Checks patients in for you", "reception", 1200, "add", 1),
     ("bandage_price_1", "Price_Bandage_1", "Better Bandages", "Bandages earn x1.5", "bandage", 250, "multiply", 1.5),
     ("injection_price_1", "Price_Injection_1", "Better Syringes", "Injections earn x1.5", "syringe", 700, "multiply", 1.5),
     ("cast_price_1", "Price_Cast_1", "Better Casts", "Casts earn x1.5", "cast", 1300, "multiply", 1.5),

@@ -10,6 +10,8 @@ public static class SpriteNames
     public const string Syringe = "syringe";
     public const string PillBottle = "pill_bottle";
     public const string Cast = "cast";
+    public const string Drip = "drip";
+    public const string Scan = "scan";
     public const string Bed = "bed";
     public const string Nurse = "nurse";
     public const string Reception = "reception";
@@ -23,6 +25,8 @@ public static class SpriteNames
     public const string SoundOff = "sound_off";
     public const string VibrationOn = "vibration_on";
     public const string VibrationOff = "vibration_off";
+    public const string MusicOn = "music_on";
+    public const string MusicOff = "music_off";
     public const string Hand = "hand";
     public const string Ring = "ring";
     public const string RoundedSquare = "rounded_square";
@@ -32,6 +36,7 @@ public static class SpriteNames
     public const string Star = "star";
     public const string Cross = "cross";
     public const string Crate = "crate";
+    public const string Chart = "chart";
 }
 
 /// <summary>
@@ -55,6 +60,8 @@ public static class IconArt
         (SpriteNames.Syringe, Syringe),
         (SpriteNames.PillBottle, PillBottle),
         (SpriteNames.Cast, Cast),
+        (SpriteNames.Drip, Drip),
+        (SpriteNames.Scan, Scan),
         (SpriteNames.Bed, Bed),
         (SpriteNames.Nurse, Nurse),
         (SpriteNames.Reception, Reception),
@@ -68,6 +75,8 @@ public static class IconArt
         (SpriteNames.SoundOff, c => Sound(c, false)),
         (SpriteNames.VibrationOn, c => Vibration(c, true)),
         (SpriteNames.VibrationOff, c => Vibration(c, false)),
+        (SpriteNames.MusicOn, c => Music(c, true)),
+        (SpriteNames.MusicOff, c => Music(c, false)),
         (SpriteNames.Hand, Hand),
         (SpriteNames.Ring, c => c.Fill(Shape.Ring(64, 64, 52, 16), Rgba.White)),
         (SpriteNames.RoundedSquare, c => c.Fill(Shape.RoundRect(64, 64, 122, 122, 30), Rgba.White)),
@@ -77,6 +86,7 @@ public static class IconArt
         (SpriteNames.Star, Star),
         (SpriteNames.Cross, Cross),
         (SpriteNames.Crate, Crate),
+        (SpriteNames.Chart, Chart),
     ];
 
     private static Vector2 Turn(float cx, float cy, float x, float y, float degrees)
@@ -165,6 +175,33 @@ public static class IconArt
         c.Fill(Shape.Capsule(41, 22, 41, 70, 3), Shine);
     }
 
+    private static void Drip(IconCanvas c)
+    {
+        var hook = Shape.Ring(64, 16, 8, 4).Union(Shape.Capsule(64, 22, 64, 30, 3));
+        c.Fill(hook.Grow(Line - 1f), Ink);
+        c.Fill(hook, Rgba.FromHex(0xB7C3D0));
+        var bag = Shape.RoundRect(64, 62, 66, 64, 16);
+        c.FillOutlined(bag, Rgba.FromHex(0xF2FBF6), Rgba.FromHex(0xD8EEE2), Ink, Line);
+        c.Fill(Shape.RoundRect(64, 72, 54, 38, 11), Rgba.FromHex(0x8EE0AE), Rgba.FromHex(0x4FBF7C));
+        var tube = Shape.Capsule(64, 94, 64, 104, 5).Union(Shape.Capsule(64, 104, 64, 118, 2.4f));
+        c.Fill(tube.Grow(Line - 1.5f), Ink);
+        c.Fill(tube, Rgba.FromHex(0xDDE8F0));
+        c.Fill(Shape.Circle(64, 110, 3.2f), Rgba.FromHex(0x4FBF7C));
+        c.Fill(Shape.Capsule(42, 44, 42, 66, 3), Shine);
+    }
+
+    private static void Scan(IconCanvas c)
+    {
+        var frame = Shape.RoundRect(64, 64, 108, 108, 20);
+        c.FillOutlined(frame, Rgba.FromHex(0xFFDB6E), Rgba.FromHex(0xF2AF2E), Ink, Line);
+        c.Fill(Shape.RoundRect(64, 64, 82, 82, 12), Rgba.FromHex(0x3C4660));
+        var body = Shape.Circle(64, 45, 11).Union(Shape.RoundRect(64, 82, 40, 38, 14));
+        c.Fill(body, Rgba.FromHex(0x8FA3C8));
+        c.Fill(Shape.RoundRect(64, 66, 82, 7, 3), Rgba.FromHex(0xAAF0FF));
+        c.Fill(Shape.RoundRect(64, 66, 82, 17, 6), Rgba.FromHex(0xAAF0FF).WithAlpha(0.3f));
+        c.Fill(Shape.Capsule(22, 24, 46, 24, 3), Shine);
+    }
+
     private static void Bed(IconCanvas c)
     {
         var frame = Rgba.FromHex(0x6F86B5);
@@ -238,6 +275,14 @@ public static class IconArt
         c.Fill(Shape.Polygon(points).Grow(6), Rgba.White);
     }
 
+    // Rising bars on a pair of axes: the statistics button's glyph, meant to be tinted.
+    private static void Chart(IconCanvas c)
+    {
+        var axes = Shape.Capsule(18, 16, 18, 110, 6).Union(Shape.Capsule(18, 110, 112, 110, 6));
+        var bars = Shape.RoundRect(44, 84, 18, 36, 4).Union(Shape.RoundRect(70, 70, 18, 64, 4)).Union(Shape.RoundRect(96, 52, 18, 100, 4));
+        c.Fill(axes.Union(bars), Rgba.White);
+    }
+
     private static void Gear(IconCanvas c)
     {
         var gear = Shape.Circle(64, 64, 38);
@@ -285,6 +330,22 @@ public static class IconArt
         {
             c.Fill(Shape.Capsule(24, 108, 104, 20, 6), Rgba.White);
         }
+    }
+
+    // Two beamed quavers; off adds the same slash as the muted speaker.
+    private static void Music(IconCanvas c, bool on)
+    {
+        var heads = Shape.RoundRect(40, 96, 30, 22, 11, -20).Union(Shape.RoundRect(88, 86, 30, 22, 11, -20));
+        var stems = Shape.Capsule(52, 94, 52, 30, 4.5f).Union(Shape.Capsule(100, 84, 100, 20, 4.5f));
+        var beam = Shape.Polygon(48, 26, 104, 14, 104, 32, 48, 44);
+        var note = heads.Union(stems).Union(beam);
+        if (on)
+        {
+            c.Fill(note, Rgba.White);
+            return;
+        }
+        var slash = Shape.Capsule(20, 20, 108, 108, 6);
+        c.Fill(note.Subtract(slash.Grow(6)).Union(slash), Rgba.White);
     }
 
     private static void Hand(IconCanvas c)

@@ -7,12 +7,20 @@ public static class SoundNames
     public const string Coin = "coin";
     public const string LevelUp = "level_up";
     public const string Thud = "thud";
+    public const string CheckIn = "check_in";
+    public const string Refused = "refused";
+    public const string Milestone = "milestone";
+    public const string Step = "step";
+    public const string Fanfare = "fanfare";
+    public const string MusicLoop = "music_loop";
     public const string Ready = "ready";
 }
 
 /// <summary>
-/// Synthesises the game's short sounds as 16-bit mono PCM, so no sound files ship. Each sound is
-/// a few oscillators under an envelope; the noise is seeded, so the clips are the same every run.
+/// Synthesises the game's sounds as 16-bit mono PCM, so no sound files ship. Each sound is a few
+/// oscillators under an envelope; the noise is seeded, so the clips are the same every run. The
+/// music loop is a slow chord progression whose note tails wrap round to its start, so it joins
+/// end to start without a seam.
 /// </summary>
 public static class SoundSynth
 {
@@ -25,8 +33,17 @@ public static class SoundSynth
         (SoundNames.Coin, Coin),
         (SoundNames.LevelUp, LevelUp),
         (SoundNames.Thud, Thud),
+        (SoundNames.CheckIn, CheckIn),
+        (SoundNames.Refused, Refused),
+        (SoundNames.Milestone, Milestone),
+        (SoundNames.Step, Step),
+        (SoundNames.Fanfare, Fanfare),
+        (SoundNames.MusicLoop, MusicLoop),
         (SoundNames.Ready, Ready),
     ];
+
+    /// <summary>The names of the sounds that are played looping (and so may be long and end loud).</summary>
+    public static IReadOnlySet<string> Loops { get; } = new HashSet<string> { SoundNames.MusicLoop };
 
     public static short[] Click()
     {
@@ -85,6 +102,91 @@ public static class SoundSynth
         return ToPcm(buffer, 0.7f);
     }
 
+    /// <summary>A patient checked in: a soft rising pair of notes.</summary>
+    public static short[] CheckIn()
+    {
+        var buffer = new float[Samples(CheckInSeconds)];
+        AddNote(buffer, 0, 0.12f, 659.25f, 0.45f, 22);
+        AddNote(buffer, 0.08f, 0.26f, 880f, 0.5f, 14);
+        return ToPcm(buffer, 0.45f);
+    }
+
+    /// <summary>A purchase refused: two low, muffled falling notes.</summary>
+    public static short[] Refused()
+    {
+        var buffer = new float[Samples(RefusedSeconds)];
+        AddNote(buffer, 0, 0.13f, 233.08f, 0.6f, 16);
+        AddNote(buffer, 0.12f, 0.2f, 174.61f, 0.6f, 14);
+        return ToPcm(buffer, 0.5f);
+    }
+
+    /// <summary>A station reached a milestone: a quick major arpeggio up to a held high note with a shimmer.</summary>
+    public static short[] Milestone()
+    {
+        var buffer = new float[Samples(MilestoneSeconds)];
+        float[] notes = [523.25f, 659.25f, 783.99f, 1046.5f, 1318.51f];
+        for (var n = 0; n < notes.Length; n++)
+        {
+            var last = n == notes.Length - 1;
+            AddNote(buffer, n * 0.07f, last ? 0.75f : 0.22f, notes[n], 0.42f, last ? 4 : 14);
+        }
+        AddNote(buffer, 0.35f, 0.7f, 1567.98f, 0.15f, 5);
+        return ToPcm(buffer, 0.5f);
+    }
+
+    /// <summary>A tutorial step: a single gentle blip.</summary>
+    public static short[] Step()
+    {
+        var buffer = new float[Samples(StepSeconds)];
+        AddNote(buffer, 0, 0.22f, 783.99f, 0.5f, 16);
+        return ToPcm(buffer, 0.4f);
+    }
+
+    /// <summary>The next hospital bought: a short fanfare of two rising chords and a held top chord.</summary>
+    public static short[] Fanfare()
+    {
+        var buffer = new float[Samples(FanfareSeconds)];
+        float[][] chords = [[392f, 493.88f, 587.33f], [440f, 554.37f, 659.25f], [523.25f, 659.25f, 783.99f, 1046.5f]];
+        float[] starts = [0f, 0.18f, 0.36f];
+        for (var c = 0; c < chords.Length; c++)
+        {
+            var last = c == chords.Length - 1;
+            foreach (var f in chords[c])
+                AddNote(buffer, starts[c], last ? 1.2f : 0.2f, f, 0.3f, last ? 2.5f : 10);
+        }
+        return ToPcm(buffer, 0.55f);
+    }
+
+    /// <summary>
+    /// The calm music loop: four bars of slow chords (C, A minor, F, G) as soft pads, with a
+    /// quiet arpeggio over them and a low root on each bar. Notes that ring past the end wrap
+    /// round to the start, so the loop has no seam.
+    /// </summary>
+    public static short[] MusicLoop()
+    {
+        var buffer = new float[Samples(MusicLoopSeconds)];
+        var bar = MusicLoopSeconds / 4;
+        float[][] chords =
+        [
+            [261.63f, 329.63f, 392f],
+            [220f, 261.63f, 329.63f],
+            [174.61f, 220f, 261.63f],
+            [196f, 246.94f, 293.66f],
+        ];
+        for (var b = 0; b < chords.Length; b++)
+        {
+            var start = b * bar;
+            foreach (var f in chords[b])
+                AddPad(buffer, start, bar * 1.15f, f, 0.16f);
+            AddPad(buffer, start, bar * 1.1f, chords[b][0] * 0.5f, 0.2f);
+            // The arpeggio: eight soft notes a bar, up and back down the chord an octave higher.
+            int[] order = [0, 1, 2, 1, 0, 1, 2, 1];
+            for (var n = 0; n < order.Length; n++)
+                AddNote(buffer, start + (n * bar / order.Length), 0.9f, chords[b][order[n]] * 2, 0.09f, 4.5f, wrap: true);
+        }
+        return ToPcm(buffer, 0.35f);
+    }
+
     // Two soft high notes, quieter than the coin: heard often, so it must not tire the ear.
     public static short[] Ready()
     {
@@ -101,6 +203,12 @@ public static class SoundSynth
         SoundNames.Coin => CoinSeconds,
         SoundNames.LevelUp => LevelUpSeconds,
         SoundNames.Thud => ThudSeconds,
+        SoundNames.CheckIn => CheckInSeconds,
+        SoundNames.Refused => RefusedSeconds,
+        SoundNames.Milestone => MilestoneSeconds,
+        SoundNames.Step => StepSeconds,
+        SoundNames.Fanfare => FanfareSeconds,
+        SoundNames.MusicLoop => MusicLoopSeconds,
         SoundNames.Ready => ReadySeconds,
         _ => 0,
     };
@@ -109,15 +217,26 @@ public static class SoundSynth
     private const float CoinSeconds = 0.42f;
     private const float LevelUpSeconds = 0.75f;
     private const float ThudSeconds = 0.3f;
+    private const float CheckInSeconds = 0.36f;
+    private const float RefusedSeconds = 0.34f;
+    private const float MilestoneSeconds = 1.1f;
+    private const float StepSeconds = 0.24f;
+    private const float FanfareSeconds = 1.6f;
+
+    /// <summary>Four bars at 60 beats a minute, four beats a bar.</summary>
+    public const float MusicLoopSeconds = 16f;
     private const float ReadySeconds = 0.26f;
 
     private static int Samples(float seconds) => (int)(seconds * SampleRate);
 
     // A soft bell-like note: a sine with a little of its octave, quick attack, exponential decay.
-    private static void AddNote(float[] buffer, float start, float length, float freq, float gain, float decay)
+    // With wrap set, the part past the buffer's end continues at its start (for loops).
+    private static void AddNote(float[] buffer, float start, float length, float freq, float gain, float decay, bool wrap = false)
     {
         var first = (int)(start * SampleRate);
-        var count = Math.Min(buffer.Length - first, (int)(length * SampleRate));
+        var count = (int)(length * SampleRate);
+        if (!wrap)
+            count = Math.Min(buffer.Length - first, count);
         for (var i = 0; i < count; i++)
         {
             var t = i / (float)SampleRate;
@@ -125,7 +244,23 @@ public static class SoundSynth
             var release = MathF.Min(1, (length - t) / 0.02f);
             var env = attack * release * MathF.Exp(-t * decay);
             var w = 2 * MathF.PI * freq * t;
-            buffer[first + i] += (MathF.Sin(w) + (0.3f * MathF.Sin(2 * w)) + (0.08f * MathF.Sin(3 * w))) * env * gain;
+            buffer[(first + i) % buffer.Length] += (MathF.Sin(w) + (0.3f * MathF.Sin(2 * w)) + (0.08f * MathF.Sin(3 * w))) * env * gain;
+        }
+    }
+
+    // A pad: a slow swell and fade of two slightly detuned sines, wrapping round the buffer's end.
+    private static void AddPad(float[] buffer, float start, float length, float freq, float gain)
+    {
+        var first = (int)(start * SampleRate);
+        var count = (int)(length * SampleRate);
+        for (var i = 0; i < count; i++)
+        {
+            var t = i / (float)SampleRate;
+            var env = MathF.Sin(MathF.PI * t / length);
+            env *= env;
+            var w = 2 * MathF.PI * freq * t;
+            var tone = MathF.Sin(w) + (0.6f * MathF.Sin(w * 1.004f)) + (0.15f * MathF.Sin(2 * w));
+            buffer[(first + i) % buffer.Length] += tone * env * gain;
         }
     }
 

@@ -15,7 +15,7 @@ namespace Bedside.Desktop.Session;
 /// gives (back to front), images with their sprites, tint, slicing and fills, labels segment by
 /// segment, each clipped by its mask. The model's y grows upwards; the window's grows down.
 /// </summary>
-internal sealed class InterfaceDrawer(UiPainter painter, SpriteRegistry sprites)
+internal sealed partial class InterfaceDrawer(UiPainter painter, SpriteRegistry sprites)
 {
     private readonly List<UIDrawItem> items = new(256);
     private int height;
@@ -52,6 +52,8 @@ internal sealed class InterfaceDrawer(UiPainter painter, SpriteRegistry sprites)
                 DrawImage(item, image);
             else if (item.Label is { } label)
                 DrawLabel(item, label);
+            else if (item.Graphic is LineGraph graph)
+                DrawGraph(item, graph);
         }
         if (clipping)
             Raylib.EndScissorMode();

@@ -125,6 +125,9 @@ public abstract class Behaviour : Component
 
     protected virtual void OnApplicationQuit() { }
 
+    /// <summary>The application's window gained (true) or lost (false) the input focus.</summary>
+    protected virtual void OnApplicationFocus(bool focused) { }
+
 
     // Entry points for the engine; the hooks themselves stay protected.
     internal void CallAwake() => Awake();
@@ -146,6 +149,8 @@ public abstract class Behaviour : Component
     internal void CallOnApplicationQuit() => OnApplicationQuit();
 
     internal void CallOnApplicationPause(bool paused) => OnApplicationPause(paused);
+
+    internal void CallOnApplicationFocus(bool focused) => OnApplicationFocus(focused);
 
     /// <summary>
     /// Starts a routine owned by this behaviour. It runs at once up to its first wait. Routines stop

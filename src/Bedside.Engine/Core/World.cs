@@ -184,9 +184,31 @@ public sealed class World : IDisposable
         return condition();
     }
 
+    /// <summary>True between <see cref="Pause"/>(true) and <see cref="Pause"/>(false): the application is in the background.</summary>
+    public bool IsInBackground { get; private set; }
+
+    /// <summary>Whether the application's window has the input focus (true until told otherwise).</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>Set by <see cref="RequestQuit"/>: the host ends the frame loop and quits.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to end the application after this frame.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Tells every enabled behaviour that the window gained or lost the focus; repeats of the same value are ignored.</summary>
+    public void Focus(bool focused)
+    {
+        if (focused == HasFocus)
+            return;
+        HasFocus = focused;
+        ForEachEnabled(b => b.CallOnApplicationFocus(focused));
+    }
+
     /// <summary>Tells every enabled behaviour that the application went to the background or came back; flushes the store on the way out.</summary>
     public void Pause(bool paused)
     {
+        IsInBackground = paused;
         ForEachEnabled(b => b.CallOnApplicationPause(paused));
         if (paused)
             Prefs.Flush();

@@ -465,7 +465,7 @@ public sealed class AutoplayBot
                 BuyLevel(now, (Station)target!, current == Step.LevelMore);
                 break;
             case Step.ListBuy:
-                if (FindRow((SingleUpgrade)target!) is { } row && Click(row.button!))
+                if (FindRow((SingleUpgrade)target!) is { } row && ScrolledIntoView(row) && Click(row.button!))
                     Then(Step.ListClose, now, ClickWait);
                 else
                     Then(Step.ListClose, now, 0f);
@@ -537,6 +537,13 @@ public sealed class AutoplayBot
             return;
         }
         Then(Step.Close, now, 0f);
+    }
+
+    // A player scrolls a long list until the row shows; the list clips the rows outside its window.
+    private static bool ScrolledIntoView(SingleUpgradeDisplayer row)
+    {
+        row.GetComponentInParent<ScrollList>()?.ScrollToShow(RectTransform.Of(row.GameObject));
+        return true;
     }
 
     private SingleUpgradeDisplayer? FindRow(SingleUpgrade upgrade)

@@ -1,3 +1,4 @@
+using Bedside.Engine.Animation;
 using Bedside.Engine.UI;
 
 namespace Bedside.Core;
@@ -6,10 +7,6 @@ namespace Bedside.Core;
 /// The circular progress display that work routines fill from a <see cref="Timer"/>. Hiding plays
 /// the content's "RadialTimerHide" clip, whose end calls <see cref="OnTimerHidden"/>.
 /// </summary>
-/// <remarks>
-/// todo: wire the content's clip player once the hide clip is designed; until then it counts as
-/// ending at once.
-/// </remarks>
 public class RadialTimer : Behaviour
 {
     /// <summary>Canvas units across a ring made by <see cref="CreateRing"/>.</summary>
@@ -24,8 +21,14 @@ public class RadialTimer : Behaviour
     /// <summary>The clip that hides the display; it ends by calling <see cref="OnTimerHidden"/>.</summary>
     public const string HideClip = "RadialTimerHide";
 
+    /// <summary>Seconds of the hide clip of a ring made by <see cref="CreateRing"/>.</summary>
+    public const float HideClipLength = 0.25f;
+
     /// <summary>The display's scene object.</summary>
     public GameObject? content;
+
+    /// <summary>Plays the hide clip; without one (or without that clip) hiding ends at once.</summary>
+    public ClipAnimation? contentAnimation;
 
     public bool isVisible = true;
 
@@ -46,6 +49,12 @@ public class RadialTimer : Behaviour
         isVisible = value;
         if (value)
         {
+            // The ring comes back at its full size, also when shown again while it shrinks.
+            if (contentAnimation.IsLive())
+            {
+                contentAnimation.Stop(HideClip);
+                contentAnimation.SampleAt(HideClip, 0f);
+            }
             if (content.IsLive())
                 content.SetActive(true);
         }
@@ -104,8 +113,19 @@ public class RadialTimer : Behaviour
         foreach (var graphic in content.GameObject.GetComponentsInChildren<Graphic>(true))
             graphic.RaycastTarget = false;
 
+        // The hide clip: a small swell, then the ring shrinks away and switches itself off.
+        var shrink = new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(HideClipLength * 0.3f, 1.12f), new Keyframe(HideClipLength, 0f));
+        var hide = new AnimationClip(HideClip, HideClipLength)
+            .AddTrack("Content", "localScale.x", shrink)
+            .AddTrack("Content", "localScale.y", shrink)
+            .AddEvent(HideClipLength, nameof(OnTimerHidden));
+        var clips = root.AddComponent<ClipAnimation>();
+        clips.PlayAutomatically = false;
+        clips.AddClip(hide);
+
         var timer = root.AddComponent<RadialTimer>();
         timer.content = content.GameObject;
+        timer.contentAnimation = clips;
         timer.fill = image;
         return timer;
     }
@@ -121,5 +141,10 @@ public class RadialTimer : Behaviour
     }
 
     /// <summary>Starts the hide clip. Without a clip player the clip ends at once.</summary>
-    protected virtual void PlayHideClip() => OnTimerHidden();
+    protected virtual void PlayHideClip()
+    {
+        if (contentAnimation.IsLive() && content.IsLive() && content.ActiveInHierarchy && contentAnimation.Play(HideClip))
+            return;
+        OnTimerHidden();
+    }
 }

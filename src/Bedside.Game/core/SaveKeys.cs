@@ -35,6 +35,9 @@ public static class SaveKeys
     /// <summary>Sound on (1) or off (0).</summary>
     public const string Sound = "Sound";
 
+    /// <summary>Music on (1) or off (0).</summary>
+    public const string Music = "Music";
+
     /// <summary>Boolean: the audio player's source is muted.</summary>
     public const string AudioPlayer = "AudioPlayer";
 
@@ -56,6 +59,18 @@ public static class SaveKeys
     /// <summary>Appended to a tutorial's key with no separator. Boolean: the run-once tutorial was shown.</summary>
     public const string TutorialHasRunSuffix = "TutorialHasRun";
 
+    /// <summary>Start of a hospital's statistics key; the hospital's scene name follows. String: the figures' JSON record.</summary>
+    public const string StatisticsPrefix = "stats_";
+
+    /// <summary>The statistics of the whole game, over every hospital. String: the figures' JSON record.</summary>
+    public const string GameStatistics = "GameStats";
+
+    /// <summary>When the game last ran, by the machine's clock (seconds since 1970 UTC, as a string).</summary>
+    public const string LastSeen = "LastSeen";
+
+    /// <summary>The interface scale in percent (integer; absent: chosen from the window size).</summary>
+    public const string InterfaceScale = "InterfaceScale";
+
     /// <summary>Default of <see cref="CurrentHospitalIndex"/>: the first hospital.</summary>
     public const int CurrentHospitalIndexDefault = 0;
 
@@ -71,6 +86,9 @@ public static class SaveKeys
     /// <summary>Default of <see cref="Sound"/>: on.</summary>
     public const int SoundDefault = 1;
 
+    /// <summary>Default of <see cref="Music"/>: on.</summary>
+    public const int MusicDefault = 1;
+
     /// <summary>Default of <see cref="AudioPlayer"/>: not muted.</summary>
     public const bool AudioPlayerDefault = false;
 
@@ -79,6 +97,9 @@ public static class SaveKeys
 
     /// <summary>The wallet's key: "resources_" followed by the wallet id.</summary>
     public static string Resources(string walletId) => ResourcesPrefix + walletId;
+
+    /// <summary>A hospital's statistics key: "stats_" followed by the hospital's scene name.</summary>
+    public static string Statistics(string hospital) => StatisticsPrefix + hospital;
 
     /// <summary>The key of an upgrade definition's current step: the designer key itself.</summary>
     public static string UpgradeStep(string key) => key;

@@ -46,7 +46,11 @@ public class ResourceDisplayer : Behaviour
     /// <summary>World position of the icon (screen pixels on a screen-space canvas): the landing point of coins.</summary>
     public Vector3 IconPosition => icon.IsLive() ? icon.Transform.Position : Transform.Position;
 
-    /// <summary>Shows <paramref name="resourcePack"/>, counting to its count when <paramref name="animate"/> is set.</summary>
+    /// <summary>
+    /// Shows <paramref name="resourcePack"/>, counting to its count when <paramref name="animate"/>
+    /// is set. A count already running carries on towards the new figure, so the refresh that
+    /// follows a coin's landing does not cut the count short.
+    /// </summary>
     public void Set(ResourceInfo.ResourcePack resourcePack, bool animate)
     {
         ArgumentNullException.ThrowIfNull(resourcePack);
@@ -56,6 +60,8 @@ public class ResourceDisplayer : Behaviour
         if (count >= 0 && resourcePack.Count != count && animator.IsLive())
             animator.SetTrigger(AnimateHash);
         count = resourcePack.Count;
+        if (!animate && counting is not null)
+            return;
         UpdateCount(animate);
     }
 

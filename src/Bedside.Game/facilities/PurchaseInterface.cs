@@ -187,8 +187,14 @@ public static class PurchaseInterface
         card.RectTransform.SizeDelta = new Vector2(0f, 700f);
         Text(card.Transform, "Title", "Upgrades", 54f, FontStyle.Bold, TextAnchor.MiddleLeft, Ink,
             new Vector2(600f, 80f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(48f, -26f));
-        var rows = UIFactory.CreateElement(card.Transform, "Rows", new Vector2(1000f, 560f));
-        Place(rows, Top, Top, new Vector2(0f, -116f));
+        // The rows scroll in a clipped window when there are more than fit.
+        var window = UIFactory.CreateImage(card.Transform, "Viewport", Color.Clear, null, new Vector2(1000f, 560f));
+        Place(window.RectTransform, Top, Top, new Vector2(0f, -116f));
+        window.GameObject.AddComponent<RectMask>();
+        var scroll = window.GameObject.AddComponent<ScrollList>();
+        var rows = UIFactory.CreateElement(window.Transform, "Rows", new Vector2(1000f, 560f));
+        Place(rows, Top, Top, Vector2.Zero);
+        scroll.content = rows;
         var stack = rows.GameObject.AddComponent<StackLayout>();
         stack.vertical = true;
         stack.spacing = 12f;

@@ -9,6 +9,8 @@ namespace Bedside.Facilities;
 /// One row of a list of one-shot upgrades: icon, description, price and buy button. A bought row
 /// hides itself for good. While the row can be afforded its indicator shows; the first visible
 /// row that can be afforded also animates its icon, and bounces once when it becomes affordable.
+/// While it cannot be afforded its buy button is drawn in the button's disabled colour, yet
+/// stays clickable, so a press is answered (see <see cref="onPurchaseRefused"/>).
 /// </summary>
 /// <remarks>
 /// The row listens to the wallet and to the other rows only while its object is switched on.
@@ -67,11 +69,21 @@ public class SingleUpgradeDisplayer : Behaviour
     [NonCopied]
     private bool listening;
 
+    // The button's authored colours, put back when the row becomes affordable.
+    [NonCopied]
+    private Color normalColor;
+
+    [NonCopied]
+    private Color highlightedColor;
+
     /// <summary>Raised after any row bought its upgrade, with that row.</summary>
     public static event Action<SingleUpgradeDisplayer>? Upgraded;
 
     /// <summary>The upgrade shown (set by <see cref="SetUpgrade"/>).</summary>
     public SingleUpgrade? Upgrade => upgrade;
+
+    /// <summary>True when the wallet held the price at the last refresh.</summary>
+    public bool IsAffordable { get; private set; }
 
     /// <summary>The list this row belongs to, found among its parents at creation.</summary>
     public SingleUpgradesPopulator? Populator => populator;
@@ -127,6 +139,8 @@ public class SingleUpgradeDisplayer : Behaviour
             return;
         var wallet = scriptableResourceManager?.Value;
         var affordable = wallet.IsLive() && cash is not null && wallet.GetResourceCount(cash) >= upgrade.Price;
+        IsAffordable = affordable;
+        ShowAffordable(affordable);
         var first = populator.IsLive() && populator.IsFirst(this);
         var wasShown = availableIndicator.IsLive() && availableIndicator.ActiveSelf;
         if (availableIndicator.IsLive())
@@ -145,6 +159,11 @@ public class SingleUpgradeDisplayer : Behaviour
         upgradeBought = UpgradeBoughtEventHandler;
         otherRowBought = OtherRowBoughtEventHandler;
         populator = GetComponentInParent<SingleUpgradesPopulator>(true);
+        if (button.IsLive())
+        {
+            normalColor = button.NormalColor;
+            highlightedColor = button.HighlightedColor;
+        }
     }
 
     protected override void OnEnable()
@@ -188,6 +207,14 @@ public class SingleUpgradeDisplayer : Behaviour
             subscribedWallet.ResourcesUpdated -= refresh;
         subscribedWallet = null;
         Upgraded -= otherRowBought;
+    }
+
+    private void ShowAffordable(bool affordable)
+    {
+        if (!button.IsLive())
+            return;
+        button.NormalColor = affordable ? normalColor : button.DisabledColor;
+        button.HighlightedColor = affordable ? highlightedColor : button.DisabledColor;
     }
 
     private void UpgradeBoughtEventHandler() => GameObject.SetActive(false);

@@ -20,24 +20,34 @@ public class StackLayout : Behaviour
     /// <summary>Canvas units between two children.</summary>
     public float spacing = 16f;
 
+    /// <summary>The length of the stack along its direction: the switched-on children with the spacing between them.</summary>
+    public float Extent
+    {
+        get
+        {
+            var t = Transform;
+            var total = 0f;
+            var shown = 0;
+            for (var i = 0; i < t.ChildCount; i++)
+            {
+                if (Child(t, i) is { } rect)
+                {
+                    total += vertical ? rect.SizeDelta.Y : rect.SizeDelta.X;
+                    shown++;
+                }
+            }
+            return shown == 0 ? 0f : total + (spacing * (shown - 1));
+        }
+    }
+
     /// <summary>Lines the children up now; it also runs after every frame's updates.</summary>
     public void Arrange()
     {
         var t = Transform;
         var count = t.ChildCount;
-        var total = 0f;
-        var shown = 0;
-        for (var i = 0; i < count; i++)
-        {
-            if (Child(t, i) is { } rect)
-            {
-                total += vertical ? rect.SizeDelta.Y : rect.SizeDelta.X;
-                shown++;
-            }
-        }
-        if (shown == 0)
+        var total = Extent;
+        if (total <= 0f)
             return;
-        total += spacing * (shown - 1);
         var along = vertical ? 0f : -total * 0.5f;
         for (var i = 0; i < count; i++)
         {

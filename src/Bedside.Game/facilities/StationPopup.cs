@@ -1,4 +1,5 @@
 using System.Globalization;
+using Bedside.Core;
 using Bedside.Economy;
 using Bedside.Engine.Animation;
 using Bedside.Engine.UI;
@@ -9,14 +10,23 @@ namespace Bedside.Facilities;
 /// The one place where the player buys station levels: a small popup next to the tapped station,
 /// pointing at it with a tail, with the station's title and level, what one treatment earns, how
 /// long one item takes, the next level's price on the buy button and a bar of milestone markers
-/// with a fill towards the next milestone. Holding the buy button buys again every 0.2 seconds;
-/// a tap anywhere outside the popup closes it. One per hospital scene, reachable through
+/// with a fill towards the next milestone. Holding the buy button for half a second starts buying
+/// again every 0.2 seconds (a short press buys one level only); a tap anywhere outside the popup closes it. One per hospital scene, reachable through
 /// <see cref="Instance"/>.
 /// </summary>
-public class StationPopup : Behaviour, IStationPopup
+public class StationPopup : Behaviour, IStationPopup, IEscapeClosable
 {
     /// <summary>Seconds of holding the buy button per repeated purchase.</summary>
     public const float RepeatInterval = 0.2f;
+
+    /// <summary>
+    /// Seconds the buy button must be held before the repeats start, so only a deliberate hold
+    /// buys more than the one level of the click.
+    /// </summary>
+    public const float HoldDelay = 0.5f;
+
+    // Frame times summed in float drift below the exact sum; a hair of slack keeps 10 × 0.05 s at 0.5 s.
+    private const float TimerSlack = 1e-4f;
 
     /// <summary>The price text at the last level.</summary>
     public const string MaxText = "Max!";
@@ -98,6 +108,13 @@ public class StationPopup : Behaviour, IStationPopup
     private Routine? openRoutine;
 
     [NonCopied]
+    private bool isButtonPressed;
+
+    // True once the current hold has lasted past the hold delay.
+    [NonCopied]
+    private bool isRepeating;
+
+    [NonCopied]
     private Action? upgradeClicked;
 
     [NonCopied]
@@ -124,8 +141,23 @@ public class StationPopup : Behaviour, IStationPopup
     /// <summary>The station shown, kept after closing.</summary>
     public Station? CurrentStation { get; private set; }
 
-    /// <summary>True while the player holds the buy button down; set from the button's press and release.</summary>
-    public bool IsButtonPressed { get; set; }
+    /// <summary>
+    /// True while the player holds the buy button down; set from the button's press and release.
+    /// Every new press starts its hold from zero.
+    /// </summary>
+    public bool IsButtonPressed
+    {
+        get => isButtonPressed;
+        set
+        {
+            if (value && !isButtonPressed)
+            {
+                timer = 0f;
+                isRepeating = false;
+            }
+            isButtonPressed = value;
+        }
+    }
 
     /// <summary>The names of every clip of <see cref="animation"/>, for choosing <see cref="openAnimation"/> and <see cref="closeAnimation"/>.</summary>
     public List<string> GetAnimationClipNames() => WorldPopup.ClipNames(animation);
@@ -163,6 +195,10 @@ public class StationPopup : Behaviour, IStationPopup
         }
         milestoneToasts.Clear();
     }
+
+    public bool IsOpenForEscape => IsOpen;
+
+    public void CloseForEscape() => Close();
 
     public void Close()
     {
@@ -316,9 +352,10 @@ public class StationPopup : Behaviour, IStationPopup
         if (IsButtonPressed)
         {
             timer += Time.DeltaTime;
-            if (timer >= RepeatInterval)
+            if (timer + TimerSlack >= (isRepeating ? RepeatInterval : HoldDelay))
             {
                 timer = 0f;
+                isRepeating = true;
                 UpgradeButtonClickedEventHandler();
             }
         }

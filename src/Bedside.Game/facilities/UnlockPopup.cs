@@ -1,4 +1,5 @@
 using System.Globalization;
+using Bedside.Core;
 using Bedside.Economy;
 using Bedside.Engine.Animation;
 using Bedside.Engine.UI;
@@ -10,7 +11,7 @@ namespace Bedside.Facilities;
 /// button. One per hospital scene, reachable through <see cref="Instance"/>. Buying needs the
 /// whole price in cash; with less, the popup stays open and nothing is spent.
 /// </summary>
-public class UnlockPopup : Behaviour
+public class UnlockPopup : Behaviour, IEscapeClosable
 {
     /// <summary>The popup's clips; the default clip's first frame shows the popup closed.</summary>
     public ClipAnimation? animation;
@@ -89,6 +90,10 @@ public class UnlockPopup : Behaviour
         WorldPopup.SetReceivesPointer(canvasGroup, true);
         WorldPopup.PlayFromStart(animation, openAnimation);
     }
+
+    public bool IsOpenForEscape => IsOpen;
+
+    public void CloseForEscape() => Close();
 
     public void Close()
     {

@@ -6,7 +6,8 @@ namespace Bedside.Feedback;
 /// Plays sound events on one growing pool of sources per clip type (music, sound effects), each
 /// pool on a child object named after its type and made on first use. One per scene, reachable
 /// through <see cref="Instance"/>: a second one destroys itself. Its sources obey the player's
-/// sound switch (<see cref="FeedbackSettings.IsSoundOn"/>): while sound is off they play muted.
+/// switches (<see cref="FeedbackSettings.IsMuted"/>): the music pool the music switch, the others
+/// the sound switch; while a switch is off its sources play muted.
 /// </summary>
 public class AudioManager : Behaviour
 {
@@ -20,7 +21,9 @@ public class AudioManager : Behaviour
     /// <summary>The scene's audio listener, looked up at creation; none when the scene has no listener.</summary>
     public Transform? Listener;
 
-    private bool appliedMute;
+    // The mute last applied to each pool.
+    [NonCopied]
+    private readonly Dictionary<ClipType, bool> appliedMute = [];
 
     public static AudioManager? Instance { get; private set; }
 
@@ -31,7 +34,7 @@ public class AudioManager : Behaviour
         if (!manager.IsLive() || targetClip is null)
             return null;
         var source = manager.GetPool(clipType).Play(targetClip, volume, loop);
-        source.Mute = !FeedbackSettings.IsSoundOn;
+        source.Mute = FeedbackSettings.IsMuted(clipType);
         return source;
     }
 
@@ -85,18 +88,18 @@ public class AudioManager : Behaviour
         Instance = this;
         Sources = [];
         Listener = FindObjectOfType<AudioListener>()?.Transform;
-        appliedMute = !FeedbackSettings.IsSoundOn;
+        appliedMute.Clear();
     }
 
     protected override void Update()
     {
-        // The sound switch is read each frame so that the settings panel needs no link to the manager.
-        var mute = !FeedbackSettings.IsSoundOn;
-        if (mute == appliedMute)
-            return;
-        appliedMute = mute;
-        foreach (var pool in Sources.Values)
+        // The switches are read each frame so that the settings panel needs no link to the manager.
+        foreach (var (type, pool) in Sources)
         {
+            var mute = FeedbackSettings.IsMuted(type);
+            if (appliedMute.TryGetValue(type, out var applied) && applied == mute)
+                continue;
+            appliedMute[type] = mute;
             if (pool.IsLive())
                 pool.SetMute(mute);
         }

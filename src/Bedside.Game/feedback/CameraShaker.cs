@@ -35,10 +35,14 @@ public class CameraShaker : Behaviour
     /// <summary>The rotation offset (Euler degrees) laid over the rest pose this frame.</summary>
     public Vector3 RotationOffset { get; private set; }
 
-    /// <summary>Starts one shake (a switched-off shaker ignores it). Negative or invalid times count as 0; a shake with no fade-out time ends when its fade-in does.</summary>
+    /// <summary>
+    /// Starts one shake (a switched-off shaker ignores it, and so does every shaker while the
+    /// player has the vibration switch, shown as screen shake, off). Negative or invalid times
+    /// count as 0; a shake with no fade-out time ends when its fade-in does.
+    /// </summary>
     public void ShakeOnce(float magnitude, float roughness, float fadeInTime, float fadeOutTime)
     {
-        if (!IsActiveAndEnabled || !float.IsFinite(magnitude) || magnitude == 0f)
+        if (!IsActiveAndEnabled || !float.IsFinite(magnitude) || magnitude == 0f || !FeedbackSettings.IsVibrationOn)
             return;
         if (count == shakes.Length)
             Array.Resize(ref shakes, count * 2);

@@ -12,21 +12,21 @@ public static class GameBootstrap
 
     /// <summary>
     /// Sets the start-up frame rate, registers the boot scene and a scene for every hospital whose
-    /// scene name is not in the build list yet. Hospitals are built by <paramref name="buildHospital"/>,
-    /// or as placeholders holding a <c>GameManager</c> and a <c>GameEventsManager</c> until the real
-    /// scenes exist. Returns the boot scene's build index (0).
+    /// scene name is not in the build list yet, built by <paramref name="buildHospital"/> (the game's
+    /// <see cref="HospitalSceneBuilder.Build(Scene, HospitalData)"/>). Returns the boot scene's build index (0).
     /// </summary>
-    public static int Register(World world, IReadOnlyList<HospitalData> hospitals, Action<Scene, HospitalData>? buildHospital = null)
+    public static int Register(World world, IReadOnlyList<HospitalData> hospitals, Action<Scene, HospitalData> buildHospital)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(hospitals);
+        ArgumentNullException.ThrowIfNull(buildHospital);
         if (world.Scenes.BuildList.Count != 0)
             throw new InvalidOperationException("The boot scene must be the first scene of the build list: register the game on a fresh world.");
 
         FrameRateManager.SetFrameRate();
         var list = hospitals.ToList();
         var boot = world.Scenes.Register(BootSceneName, scene => BuildBoot(scene, list));
-        var build = buildHospital ?? new PlaceholderHospitalScene().Build;
+        var build = buildHospital;
         foreach (var hospital in list)
         {
             if (world.Scenes.Contains(hospital.Scene))

@@ -20,7 +20,8 @@ public class HospitalData : DataAsset
     /// <summary>Cash units to pay to move here from the previous hospital.</summary>
     public int price;
 
-    /// <summary>The floor plan the scene is built from; a hospital without one is built as a placeholder.</summary>
+    /// <summary>The floor plan the scene is built from.</summary>
+    [Required]
     public HospitalLayout? layout;
 
     public string Scene => scene;

@@ -87,6 +87,18 @@ public class HospitalLayout : DataAsset, IContentValidated
                 validation.Fail(path, $"'{treatment.Id}' has no station: add one to stations");
             if (!bedGroups.Exists(g => g.supportedTreatments.Contains(treatment)))
                 validation.Fail(path, $"no bed group supports '{treatment.Id}'");
+            for (var g = 0; g < bedGroups.Count; g++)
+            {
+                var group = bedGroups[g];
+                if (!group.supportedTreatments.Contains(treatment))
+                    continue;
+                var groupPath = Index("bedGroups", g);
+                if (group.kind != BedLayout.KindFor(order.patientRoutine))
+                    validation.Fail(groupPath + ".kind", $"'{treatment.Id}' patients {BedLayout.Verb(order.patientRoutine)}, so the group must be of kind '{BedLayout.KindFor(order.patientRoutine)}'");
+                // With no nurse routine only bed-side staff serve the treatment; they must be there from the start.
+                if (order.nurseRoutine == NurseRoutineKind.none && group.bedSideStaff is not { upgrade: null })
+                    validation.Fail(groupPath + ".bedSideStaff", $"no nurse serves '{treatment.Id}', so the group needs bed-side staff that come with it (no upgrade)");
+            }
         }
     }
 
@@ -185,6 +197,27 @@ public class RoomLayout
 
     /// <summary>Anything else that stands in the room: plants, benches, windows.</summary>
     public List<PropLayout> props = [];
+
+    /// <summary>The hospital's name over its door; none when left out.</summary>
+    public SignLayout? sign;
+}
+
+/// <summary>A board with the hospital's name, standing over the entrance.</summary>
+[Serializable]
+public class SignLayout
+{
+    /// <summary>What it says; left empty, the hospital's title.</summary>
+    public string text = "";
+
+    /// <summary>The middle of the board, <c>[x, y, z]</c>.</summary>
+    public Vector3 position;
+
+    /// <summary>Width (x) and height (y) of the board.</summary>
+    public Vector2 size = new(3.6f, 0.7f);
+
+    public Color color = Color.FromBytes(92, 200, 184);
+
+    public Color textColor = Color.White;
 }
 
 /// <summary>A floor rectangle, drawn and (unless it is only decoration) walkable.</summary>
@@ -286,6 +319,28 @@ public class ReceptionLayout
 
     /// <summary>Where a receptionist would stand, relative to each spot (<c>[x, z]</c> in the spot's own frame).</summary>
     public Vector2 staffOffset = new(0f, 1.8f);
+
+    /// <summary>The receptionist who checks waiting patients in with no tap; none when left out.</summary>
+    public AutoReceptionistLayout? automaticReceptionist;
+}
+
+/// <summary>The automatic receptionist: hired with a one-shot upgrade (or there from the start when it names none).</summary>
+[Serializable]
+public class AutoReceptionistLayout
+{
+    /// <summary>The one-shot upgrade that hires the receptionist; left out, the receptionist works from the start.</summary>
+    public SingleUpgradeBasic_Int? upgrade;
+
+    /// <summary>Seconds before starting on a waiting patient.</summary>
+    [InRange(0, 60)]
+    public float delay = 0.5f;
+
+    /// <summary>Seconds one check-in takes.</summary>
+    [InRange(0.1, 60)]
+    public float timerDuration = 2f;
+
+    /// <summary>Where the receptionist stands behind the desk, relative to the desk (<c>[x, z]</c> in its own frame).</summary>
+    public Vector2 standOffset = new(0f, 0.8f);
 }
 
 /// <summary>One group of reception positions.</summary>
@@ -317,13 +372,56 @@ public class BedGroupLayout
 
     /// <summary>The blanket's colour; left out (clear), a group for one treatment takes that treatment's colour.</summary>
     public Color blanketColor = Color.Clear;
+
+    /// <summary>What the group's places are: beds to lie in, chairs to sit in, or spots to stand on.</summary>
+    public BedKind kind = BedKind.bed;
+
+    /// <summary>Automatic staff at every place of the group, who treat whoever comes with no nurse; none when left out.</summary>
+    public BedSideStaffLayout? bedSideStaff;
 }
 
-/// <summary>One bed.</summary>
+/// <summary>The kinds of places a bed group holds.</summary>
+public enum BedKind
+{
+    /// <summary>A bed: the patient lies down.</summary>
+    bed,
+
+    /// <summary>A chair-like device: the patient sits down.</summary>
+    chair,
+
+    /// <summary>A treatment spot: the patient steps onto it and stands.</summary>
+    spot,
+}
+
+/// <summary>Bed-side staff for every place of a group: there from the start, or hired with a one-shot upgrade.</summary>
+[Serializable]
+public class BedSideStaffLayout
+{
+    /// <summary>The one-shot upgrade that hires them; left out, they come with the group.</summary>
+    public SingleUpgradeBasic_Int? upgrade;
+}
+
+/// <summary>One bed, chair or spot. A chair faces its turn (the way its patient looks); a spot's patient steps on from the side its turn faces.</summary>
 [Serializable]
 public class BedLayout : Placement
 {
     public bool mirrored;
+
+    /// <summary>The kind of place a patient routine needs.</summary>
+    public static BedKind KindFor(PatientRoutineKind routine) => routine switch
+    {
+        PatientRoutineKind.chair => BedKind.chair,
+        PatientRoutineKind.standing => BedKind.spot,
+        _ => BedKind.bed,
+    };
+
+    /// <summary>What a patient of the routine does at its place, for messages.</summary>
+    public static string Verb(PatientRoutineKind routine) => routine switch
+    {
+        PatientRoutineKind.chair => "sit",
+        PatientRoutineKind.standing => "stand",
+        _ => "lie down",
+    };
 }
 
 /// <summary>A station: a worktop of sections along its local x, nurses standing in front of it (local −z) facing it.</summary>

@@ -3,6 +3,7 @@ using Bedside.Economy;
 using Bedside.Engine.UI;
 using Bedside.Facilities;
 using Bedside.Feedback;
+using Bedside.Insight;
 using Bedside.Patients;
 using Bedside.PlayerInput;
 using Bedside.Tutorial;
@@ -31,11 +32,8 @@ public sealed partial class HospitalSceneBuilder
     // The hospital pages' events are assets, so one set serves every hospital scene.
     private readonly HospitalScreens.Events screenEvents = new();
 
-    private readonly HyperAudioEvent_Simple click = new() { name = "Click", clip = FeedbackSounds.Click, volumeRange = new Vector2(0.8f, 1f) };
-    private readonly HyperAudioEvent_Simple coin = new() { name = "Coin", clip = FeedbackSounds.Coin, volumeRange = new Vector2(0.7f, 0.9f) };
-    private readonly HyperAudioEvent_Simple levelUp = new() { name = "LevelUp", clip = FeedbackSounds.LevelUp, volumeRange = new Vector2(0.9f, 1f) };
 
-    private void BuildInterface(Scene scene, HospitalLayout layout, ResourceManager wallet, BuiltStations stations, AtReceptionPatientFollower waitingMarker)
+    private void BuildInterface(Scene scene, HospitalLayout layout, ResourceManager wallet, BuiltStations stations, AtReceptionPatientFollower waitingMarker, (WardStatistics, WardInsight) statistics)
     {
         var canvas = UIFactory.CreateCanvas("UICanvas", ReferenceResolution, 0.5f, scene);
         // Coins fly to the wallet on this canvas.
@@ -45,14 +43,16 @@ public sealed partial class HospitalSceneBuilder
         BuildCashPill(ui, wallet);
         foreach (var station in stations.Stations)
             PurchaseInterface.AddStationMarker(station, ui, walletPointer, cash);
-        BuildUpgradeList(ui, layout, stations);
+        var upgradeList = BuildUpgradeList(ui, layout, stations);
         HospitalScreens.CreateMoveToNextButton(ui, screenEvents);
-        PurchaseInterface.CreateStationPopup(ui, walletPointer, cash);
-        PurchaseInterface.CreateUnlockPopup(ui, walletPointer, cash);
+        var stationPopup = PurchaseInterface.CreateStationPopup(ui, walletPointer, cash);
+        InsightInterface.AddTo(stationPopup);
+        var unlockPopup = PurchaseInterface.CreateUnlockPopup(ui, walletPointer, cash);
         ShellWidgets.CreateToast(ui);
-        ShellWidgets.CreateSettings(ui);
+        var settings = ShellWidgets.CreateSettings(ui);
         BuildMuteButton(ui);
-        HospitalScreens.CreateNextHospitalScreen(ui, screenEvents, cash, walletPointer);
+        BuildStatisticsPage(ui, statistics, settings.Transform);
+        var nextHospital = HospitalScreens.CreateNextHospitalScreen(ui, screenEvents, cash, walletPointer);
         HospitalScreens.CreateLoadingScreen(ui, screenEvents);
         HospitalScreens.CreateOpeningScreen(ui);
         // todo: the debug menu (ShellWidgets.CreateDebugMenu) once there are tuning controls worth shipping.
@@ -63,14 +63,12 @@ public sealed partial class HospitalSceneBuilder
         rings.GameObject.AddComponent<TouchIndicatorManager>().touchIndicatorTemplate = TouchIndicatorTemplate();
 
         var tutorial = TutorialOverlay.Create(scene);
+        WireSounds(scene, stations, new SoundHooks(stationPopup, unlockPopup, upgradeList.displayerTemplate, nextHospital, tutorial));
         CheckInTutorial.Create(scene, tutorial, patientWaitingAtReception, patientCheckedIn, CheckInTutorial.CreateTarget(waitingMarker));
+        BuildPauseAndReset(scene, settings);
 
         GameObject.CreateIn(scene, nameof(HospitalAnalyticsManager)).AddComponent<HospitalAnalyticsManager>();
         GameObject.CreateIn(scene, nameof(ButtonAudioSetter)).AddComponent<ButtonAudioSetter>().audioEvent = click;
-        var sounds = GameObject.CreateIn(scene, nameof(WardSounds)).AddComponent<WardSounds>();
-        sounds.paidSound = coin;
-        sounds.levelUpSound = levelUp;
-        sounds.stations = stations.Stations;
         BuildOneShotAudio(scene, stations);
     }
 
@@ -92,7 +90,7 @@ public sealed partial class HospitalSceneBuilder
     // The one-shot upgrades, cheapest first, in a list that the upgrades button opens; a badge on
     // the button tells that something in it is affordable. What a locked station brings with it
     // (beds for its treatment, its price boost) joins the list only once the station is bought.
-    private void BuildUpgradeList(Transform ui, HospitalLayout layout, BuiltStations stations)
+    private SingleUpgradesPopulator BuildUpgradeList(Transform ui, HospitalLayout layout, BuiltStations stations)
     {
         var gated = new HashSet<SingleUpgrade>(ReferenceEqualityComparer.Instance);
         foreach (var (_, lockLayout) in stations.Locked)
@@ -119,6 +117,7 @@ public sealed partial class HospitalSceneBuilder
         panelObject.Stretch();
         var panel = panelObject.GameObject.AddComponent<UpgradePanel>();
         var list = PurchaseInterface.CreateUpgradeList(panelObject.Transform, walletPointer, cash, open);
+        InsightInterface.AddTo(list.displayerTemplate!);
         var close = ShellStyle.Button(list.Transform, UpgradeListCloseName, "X", new Vector2(110f, 110f), Vector2.Zero, ShellStyle.Rose, 60f);
         close.GetComponent<Image>()!.CornerRadius = 55f;
         ShellStyle.Pin(close.GetComponent<RectTransform>()!, Vector2.One, new Vector2(-30f, -24f));
@@ -131,18 +130,19 @@ public sealed partial class HospitalSceneBuilder
         {
             if (lockLayout.upgrades.Count == 0)
                 continue;
-            // Its rows join the list's own rows once the station is bought (the station switches it on).
+            // Its rows join the list's own rows, sorted in by price, once the station is bought (the station switches it on).
             var extra = UIFactory.CreateElement(list.Transform, locked.Name + " Upgrades");
             var populator = extra.GameObject.AddComponent<SingleUpgradesPopulator>();
             populator.displayerTemplate = list.displayerTemplate;
-            populator.displayerParent = list.displayerParent;
+            populator.mergeInto = list;
             populator.upgrades.AddRange(lockLayout.upgrades.OrderBy(u => u.Price));
             extra.GameObject.SetActive(false);
             locked.unlockedObjects.Add(extra.GameObject);
         }
+        return list;
     }
 
-    /// <summary>Every one-shot upgrade the layout names (reception, beds, nurses, item prices), cheapest first.</summary>
+    /// <summary>Every one-shot upgrade the layout names (reception, beds, nurses, automatic staff, item prices), cheapest first.</summary>
     private static List<SingleUpgrade> OneShotUpgrades(HospitalLayout layout)
     {
         var found = new List<SingleUpgrade>();
@@ -155,8 +155,14 @@ public sealed partial class HospitalSceneBuilder
             }
         }
         Add(layout.reception.upgrades);
+        if (layout.reception.automaticReceptionist?.upgrade is { } receptionist)
+            Add([receptionist]);
         foreach (var group in layout.bedGroups)
+        {
             Add(group.upgrades);
+            if (group.bedSideStaff?.upgrade is { } staff)
+                Add([staff]);
+        }
         Add(layout.nurses.upgrades);
         foreach (var station in layout.stations)
         {

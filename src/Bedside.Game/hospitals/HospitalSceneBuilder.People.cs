@@ -15,6 +15,8 @@ public sealed partial class HospitalSceneBuilder
         orders.orders.AddRange(treatments);
         orders.selectedProbabilityMultiplier = layout.selectedProbabilityMultiplier;
         orders.bedManager = beds;
+        foreach (var order in layout.orders)
+            orders.SetRoutine(order.treatment!, PatientRoutineOf(order));
 
         var go = GameObject.CreateIn(scene, "Patients");
         var spawner = go.AddComponent<PatientSpawner>();
@@ -43,9 +45,11 @@ public sealed partial class HospitalSceneBuilder
         return (manager, follower);
     }
 
-    private void BuildNurses(Scene scene, Transform ward, NursesLayout layout, PatientManager patients, StationProvider stations)
+    private void BuildNurses(Scene scene, Transform ward, NursesLayout layout, PatientsLayout orders, PatientManager patients, StationProvider stations)
     {
-        GameObject.CreateIn(scene, nameof(NurseManager)).AddComponent<NurseManager>();
+        var dispatcher = GameObject.CreateIn(scene, nameof(NurseManager)).AddComponent<NurseManager>();
+        foreach (var order in orders.orders)
+            dispatcher.SetRoutine(order.treatment!, NurseRoutineOf(order));
         var formation = Joint(ward, "Nurse Formation", layout.formation.Position);
         formation.LocalRotation = layout.formation.Rotation;
         var grid = formation.GameObject.AddComponent<Formation_Grid>();

@@ -92,7 +92,8 @@ public sealed partial class HospitalSceneBuilder
                 ? layout.blanketColor.A > 0f ? layout.blanketColor : NeutralTreatmentColor
                 : TreatmentColor(layout.supportedTreatments[0]);
             for (var i = 0; i < layout.beds.Count; i++)
-                group.beds.Add(BuildBed(group.Transform, layout.beds[i], blanket, i + 1));
+                group.beds.Add(BuildPlace(group.Transform, layout.kind, layout.beds[i], blanket, i + 1));
+            AddBedSideStaff(group, layout);
             manager.subManagers.Add(group);
         }
         return manager;

@@ -4,13 +4,16 @@ using Bedside.Engine.Audio;
 using Bedside.Engine.UI;
 using Bedside.Facilities;
 using Bedside.Feedback;
+using Bedside.Insight;
 using Bedside.UI;
 
 namespace Bedside.Hospitals;
 
 /// <summary>
 /// The shell around play: the shared one-shot player with the pieces that play through it (the
-/// crate landing, a station's item ready) and its mute button (also the M key).
+/// crate landing, a station's item ready) and its mute button (also the M key); the pause panel
+/// with the Escape and pause keys; the settings rows for pausing in the background and for the
+/// full reset behind its confirmation.
 /// </summary>
 public sealed partial class HospitalSceneBuilder
 {
@@ -64,5 +67,42 @@ public sealed partial class HospitalSceneBuilder
         key.keyCode = MuteKey;
         key.onKeyDown.Bind(mute, nameof(MuteBtn.OnClick));
         return mute;
+    }
+
+    /// <summary>Names of the settings rows and the reset confirmation.</summary>
+    public const string PauseInBackgroundName = "Pause In Background";
+
+    public const string ResetButtonName = "Reset Progress";
+
+    public const string ResetConfirmationName = "Reset Confirmation";
+
+    public const string PauseInBackgroundCaption = "Pause when the window is in the background";
+
+    private static readonly Sprite CheckSprite = new("check", 128f, 128f);
+    private static readonly Sprite RingSprite = new("ring", 128f, 128f);
+    private static readonly Sprite CrossSprite = new("cross", 128f, 128f);
+
+    private static PauseMenu BuildPauseAndReset(Scene scene, Setting settings)
+    {
+        var pause = PauseWidgets.CreatePauseMenu(scene, settings, ReferenceResolution);
+        // The ward's statistics page, when the scene has one, is the pause panel's Statistics row.
+        pause.statisticsPanel = Find<StatisticsPanel>(scene);
+
+        var background = SettingsRows.Add(settings, PauseInBackgroundName, PauseInBackgroundCaption, ShellStyle.Butter, out var backgroundIcon);
+        var toggle = background.GameObject.AddComponent<SettingSwitch>();
+        toggle.key = PauseMenu.PauseInBackgroundKey;
+        toggle.icon = backgroundIcon;
+        toggle.onSprite = CheckSprite;
+        toggle.offSprite = RingSprite;
+        background.OnClick.Bind(toggle, nameof(SettingSwitch.OnClick));
+
+        var resetter = GameObject.CreateIn(scene, nameof(GameResetter)).AddComponent<GameResetter>();
+        var confirmation = PauseWidgets.CreateConfirmDialog(pause.Transform, ResetConfirmationName, "Reset progress?",
+            "Every hospital, all cash and every upgrade will be lost. This cannot be undone.", "Reset");
+        confirmation.onConfirm.Bind(resetter, nameof(GameResetter.ResetGame));
+        var reset = SettingsRows.Add(settings, ResetButtonName, "Reset progress", ShellStyle.Rose, out var resetIcon);
+        resetIcon.Sprite = CrossSprite;
+        reset.OnClick.Bind(confirmation, nameof(ConfirmDialog.Ask));
+        return pause;
     }
 }

@@ -21,7 +21,6 @@ public sealed partial class HospitalSceneBuilder
 
     private static readonly Color NeutralTreatmentColor = Rgb(200, 210, 224);
 
-    private readonly Dictionary<TreatmentItemInfo, TreatmentItem> itemTemplates = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, Patient> patientTemplates = new(StringComparer.Ordinal);
 
     private HumanoidPoseController? lyingController;
@@ -40,17 +39,6 @@ public sealed partial class HospitalSceneBuilder
         => ItemModels.TryFromIcon(treatment?.Icon?.name, out var model) ? ItemModels.ColorOf(model) : NeutralTreatmentColor;
 
     private HumanoidPoseController LyingController => lyingController ??= new HumanoidPoseController { name = "Lying" };
-
-    private TreatmentItem ItemTemplate(TreatmentItemInfo treatment)
-    {
-        if (itemTemplates.TryGetValue(treatment, out var template))
-            return template;
-        if (!ItemModels.TryFromIcon(treatment.Icon?.name, out var model))
-            model = ItemModel.PillBottle;
-        template = ItemModels.CreateTemplate<TreatmentItem, TreatmentItemInfo>(treatment, model, initialPoolSize: 3);
-        itemTemplates.Add(treatment, template);
-        return template;
-    }
 
     // The plain patient, or one of its variants: the chair patient sits instead of lying down, the
     // cast patient goes home wearing a cast.

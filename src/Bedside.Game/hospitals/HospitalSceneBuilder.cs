@@ -15,16 +15,14 @@ namespace Bedside.Hospitals;
 /// Builds a hospital scene from its <see cref="HospitalLayout"/>, wiring every component as a
 /// designer would: the game state and event registry, the framed camera with its shake and
 /// listener, the wallet and its display, the room, reception, beds and stations, the patients with
-/// their orders, the nurses, the street and the interface. A hospital without a layout is built as
-/// a placeholder. One builder serves every load of every hospital: the shared assets (events, the
+/// their orders, the nurses, the street and the interface. Every hospital has a layout (the content
+/// check insists on it). One builder serves every load of every hospital: the shared assets (events, the
 /// cash kind, routines) and the templates are made once and outlive the scenes, as data assets do.
 /// </summary>
 public sealed partial class HospitalSceneBuilder
 {
     /// <summary>Name of the scene object that holds the wallet.</summary>
     public const string WalletObjectName = "Wallet";
-
-    private readonly PlaceholderHospitalScene placeholder = new();
 
     // Event assets outlive scenes, so every hospital shares one set.
     private readonly GameStartEvent gameStartEvent = new() { name = "GameStartEvent" };
@@ -59,16 +57,13 @@ public sealed partial class HospitalSceneBuilder
     /// <summary>Points at the wallet of the scene built last.</summary>
     public ScriptableResourceManager WalletPointer => walletPointer;
 
-    /// <summary>Builds <paramref name="hospital"/>'s scene into <paramref name="scene"/>: from its layout, or a placeholder when it has none.</summary>
+    /// <summary>Builds <paramref name="hospital"/>'s scene into <paramref name="scene"/> from its layout.</summary>
     public void Build(Scene scene, HospitalData hospital)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(hospital);
         if (hospital.Layout is not { } layout)
-        {
-            placeholder.Build(scene, hospital);
-            return;
-        }
+            throw new InvalidOperationException($"The hospital '{hospital.name}' has no layout to build its scene from.");
         Build(scene, hospital, layout);
     }
 
@@ -83,14 +78,17 @@ public sealed partial class HospitalSceneBuilder
         // The walkable floor as a whole: what switches on or off in the ward asks it for a rebuild.
         ward.GameObject.AddComponent<Map>();
         BuildRoom(ward, layout.room);
-        var treatments = PrepareTreatments(layout.patients);
+        BuildSign(ward, layout.room.sign, hospital.Title);
+        var treatments = Treatments(layout.patients);
         var beds = BuildBeds(scene, ward, layout.bedGroups);
         var stations = BuildStations(scene, ward, layout.stations);
         var reception = BuildReception(scene, ward, layout.reception, beds);
+        BuildAutoReceptionist(scene, ward, layout.reception, reception, beds);
         var (patientManager, waitingMarker) = BuildPatients(scene, ward, layout.patients, treatments, beds, reception);
-        BuildNurses(scene, ward, layout.nurses, patientManager, stations.Provider);
+        BuildNurses(scene, ward, layout.nurses, layout.patients, patientManager, stations.Provider);
         BuildStreet(scene, ward, layout.street);
-        BuildInterface(scene, layout, wallet, stations, waitingMarker);
+        var statistics = BuildStatistics(scene, hospital, beds, reception, stations.Stations);
+        BuildInterface(scene, layout, wallet, stations, waitingMarker, statistics);
     }
 
     private void BuildGameState(Scene scene)
@@ -143,29 +141,23 @@ public sealed partial class HospitalSceneBuilder
         return wallet;
     }
 
-    // The routines are chosen here, per hospital, because routine assets are not content; the
-    // treatments are shared assets, so each build sets them afresh.
-    private List<TreatmentItemInfo> PrepareTreatments(PatientsLayout layout)
+    // The routines are chosen here, per hospital, because routine assets are not content. The
+    // treatments are shared assets and stay as loaded: the scene's order and nurse managers hold
+    // the routine of each.
+    private static List<TreatmentItemInfo> Treatments(PatientsLayout layout)
+        => [.. layout.orders.Select(order => order.treatment!)];
+
+    private PatientRoutine PatientRoutineOf(OrderLayout order) => order.patientRoutine switch
     {
-        var treatments = new List<TreatmentItemInfo>(layout.orders.Count);
-        foreach (var order in layout.orders)
-        {
-            var treatment = order.treatment!;
-            treatment.patientRoutine = order.patientRoutine switch
-            {
-                PatientRoutineKind.chair => chairRoutine,
-                PatientRoutineKind.standing => standingRoutine,
-                _ => order.leavesInCast ? castBedRoutine : bedRoutine,
-            };
-            treatment.nurseRoutine = order.nurseRoutine switch
-            {
-                NurseRoutineKind.none => null,
-                NurseRoutineKind.injection => injectionNurseRoutine,
-                _ => standardNurseRoutine,
-            };
-            treatment.itemTemplate = ItemTemplate(treatment);
-            treatments.Add(treatment);
-        }
-        return treatments;
-    }
+        PatientRoutineKind.chair => chairRoutine,
+        PatientRoutineKind.standing => standingRoutine,
+        _ => order.leavesInCast ? castBedRoutine : bedRoutine,
+    };
+
+    private NurseRoutine? NurseRoutineOf(OrderLayout order) => order.nurseRoutine switch
+    {
+        NurseRoutineKind.none => null,
+        NurseRoutineKind.injection => injectionNurseRoutine,
+        _ => standardNurseRoutine,
+    };
 }

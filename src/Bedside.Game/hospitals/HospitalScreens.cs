@@ -23,6 +23,9 @@ public static class HospitalScreens
 
         /// <summary>Raised after buying; hides the next-hospital page and shows the loading page.</summary>
         public ScriptableEvent ShowLoadingScreen { get; } = new() { name = "ShowLoadingScreen" };
+
+        /// <summary>Raised by the move-to-next button of the last hospital once every station there is maxed.</summary>
+        public ScriptableEvent LastHospitalComplete { get; } = new() { name = "LastHospitalComplete" };
     }
 
     /// <summary>A large button near the bottom of the screen, hidden until the hospital is complete.</summary>
@@ -41,6 +44,7 @@ public static class HospitalScreens
         var move = holder.GameObject.AddComponent<MoveToNextButton>();
         move.button = button;
         move.showNextHospitalScreenEvent = events.ShowNextHospitalScreen;
+        move.lastHospitalCompleteEvent = events.LastHospitalComplete;
         return move;
     }
 
@@ -102,6 +106,8 @@ public static class HospitalScreens
         fill.FillAmount = 0f;
         fill.RaycastTarget = false;
 
+        // It runs to the next hospital's scene; Escape must not hide it half-way.
+        screen.closeOnEscape = false;
         var loading = screen.GameObject.AddComponent<LoadingScreen>();
         loading.fill = fill;
         loading.duration = duration;

@@ -27,6 +27,9 @@ public class NextHospitalScreen : HospitalScreenBase
     /// <summary>Reaches the wallet of the loaded hospital.</summary>
     public ScriptableResourceManager? scriptableResourceManager;
 
+    /// <summary>Designer-wired answer to the purchase (a fanfare, for example), before the loading screen shows.</summary>
+    public ResponseList onBought = new();
+
     /// <summary>Raised after buying; shows the loading screen.</summary>
     public ScriptableEvent? showLoadingScreenEvent;
 
@@ -84,6 +87,7 @@ public class NextHospitalScreen : HospitalScreenBase
         Wallet!.RemoveResource(cash!, next.Price);
         HospitalIndexManager.Instance!.TryMoveToNext();
         UpdateButtonState();
+        onBought.Invoke();
         showLoadingScreenEvent?.Invoke();
     }
 

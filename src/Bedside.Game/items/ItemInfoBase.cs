@@ -26,7 +26,7 @@ public abstract class ItemInfoBase<T> : DataAsset, IItemInfo
 
     public Sprite? Icon => icon;
 
-    public T? ItemTemplate => itemTemplate;
+    public virtual T? ItemTemplate => itemTemplate;
 
     public void OnUnavailable() => onUnavailable.Invoke();
 

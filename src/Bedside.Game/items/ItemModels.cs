@@ -12,6 +12,8 @@ public enum ItemModel
     Syringe,
     PillBottle,
     PlasterCast,
+    DripBag,
+    ScanCard,
 }
 
 /// <summary>
@@ -26,10 +28,12 @@ public static class ItemModels
         ItemModel.BandageRoll => Rgb(246, 178, 122),
         ItemModel.Syringe => Rgb(126, 195, 242),
         ItemModel.PillBottle => Rgb(244, 154, 193),
+        ItemModel.DripBag => Rgb(120, 206, 150),
+        ItemModel.ScanCard => Rgb(248, 200, 84),
         _ => Rgb(180, 160, 236),
     };
 
-    /// <summary>The model that shows a treatment with the icon named <paramref name="icon"/> ("bandage", "syringe", "pills", "cast").</summary>
+    /// <summary>The model that shows a treatment with the icon named <paramref name="icon"/> ("bandage", "syringe", "pills", "cast", "drip", "scan").</summary>
     public static bool TryFromIcon(string? icon, out ItemModel model)
     {
         switch (icon)
@@ -48,6 +52,12 @@ public static class ItemModels
                 return true;
             case "cast":
                 model = ItemModel.PlasterCast;
+                return true;
+            case "drip":
+                model = ItemModel.DripBag;
+                return true;
+            case "scan":
+                model = ItemModel.ScanCard;
                 return true;
             default:
                 model = default;
@@ -93,6 +103,19 @@ public static class ItemModels
                 Part(root, "Opening", PrimitiveShape.Cylinder, new Vector3(0f, 0.121f, 0f), new Vector3(0.11f, 0.004f, 0.11f), Rgb(200, 196, 190));
                 Part(root, "Rim", PrimitiveShape.Cylinder, new Vector3(0f, 0.105f, 0f), new Vector3(0.172f, 0.03f, 0.172f), Rgb(236, 230, 222));
                 Part(root, "Strap", PrimitiveShape.Cylinder, new Vector3(0f, -0.04f, 0f), new Vector3(0.168f, 0.04f, 0.168f), accent);
+                break;
+            case ItemModel.DripBag:
+                // A clear bag of coloured fluid with a hanger at the top and a tube at the bottom.
+                Part(root, "Bag", PrimitiveShape.Box, Vector3.Zero, new Vector3(0.15f, 0.2f, 0.05f), Rgb(236, 248, 242));
+                Part(root, "Fluid", PrimitiveShape.Box, new Vector3(0f, -0.025f, 0f), new Vector3(0.13f, 0.13f, 0.054f), accent);
+                Part(root, "Hanger", PrimitiveShape.Box, new Vector3(0f, 0.11f, 0f), new Vector3(0.05f, 0.025f, 0.02f), Rgb(250, 250, 250));
+                Part(root, "Tube", PrimitiveShape.Cylinder, new Vector3(0f, -0.13f, 0f), new Vector3(0.02f, 0.07f, 0.02f), Rgb(220, 232, 240));
+                break;
+            case ItemModel.ScanCard:
+                // A scan result: a dark film in a coloured frame with a bright line across it.
+                Part(root, "Frame", PrimitiveShape.Box, Vector3.Zero, new Vector3(0.2f, 0.16f, 0.025f), accent);
+                Part(root, "Film", PrimitiveShape.Box, Vector3.Zero, new Vector3(0.16f, 0.12f, 0.03f), Rgb(60, 70, 96));
+                Part(root, "Beam", PrimitiveShape.Box, new Vector3(0f, 0.01f, 0f), new Vector3(0.16f, 0.015f, 0.034f), Rgb(170, 236, 255));
                 break;
         }
         // Small enough that a shadow would only be a smudge under the hand.

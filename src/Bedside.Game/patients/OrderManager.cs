@@ -24,12 +24,28 @@ public class OrderManager : Behaviour
     /// <summary>The scene's beds.</summary>
     public IBedAvailability? bedManager;
 
+    // The treatments are shared assets; how this hospital's patients play each one stays here.
+    [NonCopied]
+    private readonly Dictionary<TreatmentItemInfo, PatientRoutine> routines = new(ReferenceEqualityComparer.Instance);
+
     private readonly List<WeightedOrder> weightedOrders = [];
     private readonly List<TreatmentItemInfo> available = [];
     private IBedAvailability? subscribed;
 
     /// <summary>The current weights, in the order of <see cref="orders"/>.</summary>
     public IReadOnlyList<WeightedOrder> WeightedOrders => weightedOrders;
+
+    /// <summary>Sets what a patient with <paramref name="order"/> plays in its bed in this hospital.</summary>
+    public void SetRoutine(TreatmentItemInfo order, PatientRoutine routine)
+    {
+        ArgumentNullException.ThrowIfNull(order);
+        ArgumentNullException.ThrowIfNull(routine);
+        routines[order] = routine;
+    }
+
+    /// <summary>What a patient with <paramref name="order"/> plays in its bed; null for an order with no routine set.</summary>
+    public PatientRoutine? RoutineOf(TreatmentItemInfo? order)
+        => order is not null && routines.TryGetValue(order, out var routine) ? routine : null;
 
     /// <summary>Rebuilds the weights as an even split over the treatments that have beds; the first takes the remainder.</summary>
     public void InitializeWeightedOrders()

@@ -80,6 +80,9 @@ public class Patient : Humanoid
     /// <summary>The ordered treatment; none when no order could be drawn.</summary>
     public TreatmentItemInfo? Order { get; private set; }
 
+    /// <summary>What the patient plays in its bed for its order, handed over with it.</summary>
+    public PatientRoutine? Routine { get; private set; }
+
     /// <summary>The bed given at check-in; kept after the stay until the next check-in. Setting a bed raises <see cref="CheckedIn"/>.</summary>
     public Bed? Bed
     {
@@ -109,13 +112,14 @@ public class Patient : Humanoid
     /// facing <paramref name="startRotation"/>, gives it its reception position and order, hides its
     /// popup, dresses it and starts its state machine (which walks it to reception).
     /// </summary>
-    public Patient Create(Vector3 entrance, Quaternion startRotation, ReceptionPosition? receptionPosition, TreatmentItemInfo? order)
+    public Patient Create(Vector3 entrance, Quaternion startRotation, ReceptionPosition? receptionPosition, TreatmentItemInfo? order, PatientRoutine? routine = null)
     {
         var patient = Get<Patient>(true)
             ?? throw new InvalidOperationException($"The pool of '{Name}' handed out something that is not a patient.");
         patient.Entrance = entrance;
         patient.ReceptionPosition = receptionPosition;
         patient.Order = order;
+        patient.Routine = routine;
         patient.Movement?.MoveToPosition(entrance);
         patient.Transform.Rotation = startRotation;
         if (patient.popup.IsLive())

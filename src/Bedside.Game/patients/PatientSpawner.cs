@@ -39,7 +39,7 @@ public class PatientSpawner : Behaviour
         var template = GetPatientTemplateForItem(order);
         if (template is null)
             return null;
-        var patient = template.Create(spawnPoint.Position, spawnPoint.Rotation, receptionPosition, order);
+        var patient = template.Create(spawnPoint.Position, spawnPoint.Rotation, receptionPosition, order, orderManager.IsLive() ? orderManager.RoutineOf(order) : null);
         receptionPosition.Patient = patient;
         return patient;
     }

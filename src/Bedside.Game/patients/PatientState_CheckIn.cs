@@ -9,6 +9,9 @@ namespace Bedside.Patients;
 /// </summary>
 public class PatientState_CheckIn : PatientState
 {
+    /// <summary>Any patient was checked in: true for a player's tap, false for the automatic receptionist.</summary>
+    public static event Action<Patient, bool>? Completed;
+
     public override void Enter() => StartRoutine(CheckIn());
 
     /// <summary>
@@ -19,7 +22,6 @@ public class PatientState_CheckIn : PatientState
     /// </summary>
     public void SetBed(Bed bed, bool pay)
     {
-        _ = pay;
         var patient = Patient;
         if (patient is null || bed is null || !ReferenceEquals(patient.StateMachine?.CurrentState, this))
             return;
@@ -34,6 +36,7 @@ public class PatientState_CheckIn : PatientState
             popup.Icon = patient.Order?.Icon;
         }
         patient.OnGotBed();
+        Completed?.Invoke(patient, pay);
     }
 
     private IEnumerator CheckIn()

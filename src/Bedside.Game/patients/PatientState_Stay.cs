@@ -87,7 +87,7 @@ public class PatientState_Stay : PatientState
         var patient = Patient;
         if (patient is null)
             yield break;
-        if (patient.Order?.PatientRoutine is { } routine)
+        if (patient.Routine is { } routine)
         {
             yield return routine.Run(patient);
         }

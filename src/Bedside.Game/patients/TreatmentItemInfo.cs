@@ -1,7 +1,6 @@
 using Bedside.Content;
 using Bedside.Facilities;
 using Bedside.Items;
-using Bedside.Staff;
 
 namespace Bedside.Patients;
 
@@ -19,24 +18,12 @@ public class TreatmentItemInfo : ItemInfoBase<TreatmentItem>
     public UpgradeInfo_Station? upgradeInfo;
 
     /// <summary>
-    /// What the patient plays in its bed for this treatment: lie down, sit or stand, and back. Every
-    /// treatment needs one; set by hospital building.
+    /// The pooled template its items are taken from: the one set in code, else the model its icon
+    /// names (a pill bottle for an unknown icon), made on first use. It depends on this asset
+    /// alone, so every scene gets the same.
     /// </summary>
-    /// <remarks>todo: read it from content once routine assets are content.</remarks>
-    [ContentIgnore]
-    public PatientRoutine? patientRoutine;
-
-    /// <summary>
-    /// What a nurse plays at the bed for this treatment. May be empty: such an order is not
-    /// dispatched to a nurse and is served only by bed-side staff. Set by hospital building.
-    /// </summary>
-    /// <remarks>todo: read it from content once routine assets are content.</remarks>
-    [ContentIgnore]
-    public NurseRoutine? nurseRoutine;
-
-    public PatientRoutine? PatientRoutine => patientRoutine;
-
-    public NurseRoutine? NurseRoutine => nurseRoutine;
+    public override TreatmentItem? ItemTemplate
+        => itemTemplate ??= ItemModels.CreateTemplate<TreatmentItem, TreatmentItemInfo>(this, ItemModels.TryFromIcon(icon?.name, out var model) ? model : ItemModel.PillBottle, initialPoolSize: 3);
 
     public UpgradeInfo_Station? UpgradeInfo => upgradeInfo;
 

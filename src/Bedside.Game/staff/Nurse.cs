@@ -49,6 +49,9 @@ public class Nurse : Humanoid, IStationNurse
     /// </summary>
     public Patient? Patient { get; internal set; }
 
+    /// <summary>What the nurse plays at the bed of <see cref="Patient"/>, given with the patient.</summary>
+    public NurseRoutine? Routine { get; internal set; }
+
     /// <summary>The nurse's own waiting spot.</summary>
     public Vector3 IdlePosition { get; private set; }
 

@@ -27,11 +27,12 @@ public class NurseState_Idle : NurseState
     }
 
     /// <summary>Gives the nurse its next patient and moves it on, but only while this very state is the nurse's current one.</summary>
-    public void SetPatient(Patient patient)
+    public void SetPatient(Patient patient, NurseRoutine routine)
     {
         if (MachineIfCurrent is not { } machine)
             return;
         Nurse!.Patient = patient;
+        Nurse.Routine = routine;
         machine.CurrentState = nextState;
     }
 

@@ -28,7 +28,7 @@ public class NurseState_Treat : NurseState
     private IEnumerator Treat()
     {
         var nurse = Nurse;
-        if (nurse is not null && nurse.Patient?.Order?.NurseRoutine is { } routine)
+        if (nurse is not null && nurse.Routine is { } routine)
             yield return routine.Run(nurse);
         if (MachineIfCurrent is { } machine)
             machine.CurrentState = nextState;

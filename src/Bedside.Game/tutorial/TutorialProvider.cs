@@ -65,6 +65,9 @@ public class TutorialProvider : Behaviour
     /// <summary>Raised when the background is tapped while background taps are allowed.</summary>
     public ScriptableEvent? clickedEvent;
 
+    /// <summary>Designer-wired answer to each message shown (a step's sound, for example).</summary>
+    public ResponseList onMessageShown = new();
+
     [NonCopied]
     public List<TutorialVisibleArea> myVisibleAreas = [];
 
@@ -162,6 +165,7 @@ public class TutorialProvider : Behaviour
     /// </summary>
     public void ShowMessage(string text, Transform? target, bool promptClick)
     {
+        onMessageShown.Invoke();
         allowBackgroundClicks = false;
         promptBackgroundClick = promptClick;
         SetShown(backgroundClickPrompt, false);

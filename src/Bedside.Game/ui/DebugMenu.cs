@@ -1,3 +1,4 @@
+using Bedside.Core;
 using Bedside.Engine.UI;
 
 namespace Bedside.UI;
@@ -6,7 +7,7 @@ namespace Bedside.UI;
 /// The hidden tuning menu on a canvas group. Whether it shows is one process-wide flag, so the
 /// menu of the next scene comes up as the last one was left.
 /// </summary>
-public class DebugMenu : Behaviour
+public class DebugMenu : Behaviour, IEscapeClosable
 {
 #pragma warning disable CA2211 // Process-wide by design: it carries the menu's state across scenes.
     public static bool visible;
@@ -15,6 +16,14 @@ public class DebugMenu : Behaviour
     /// <summary>Found at creation.</summary>
     [NonCopied]
     public CanvasGroup? canvasGroup;
+
+    public bool IsOpenForEscape => visible && canvasGroup.IsLive();
+
+    public void CloseForEscape()
+    {
+        if (visible)
+            ToggleVisibility();
+    }
 
     public void ToggleVisibility()
     {

@@ -1,10 +1,11 @@
+using Bedside.Core;
 namespace Bedside.UI;
 
 /// <summary>
 /// A part of the in-game interface opened and closed by code. Open non-popup panels are counted
 /// by <see cref="GameUIPanelsManager"/>: opening updates the count last, closing first.
 /// </summary>
-public abstract class GameUIPanel : Behaviour
+public abstract class GameUIPanel : Behaviour, IEscapeClosable
 {
     /// <summary>The panel object switched on and off.</summary>
     public GameObject? content;
@@ -18,6 +19,11 @@ public abstract class GameUIPanel : Behaviour
     public event Action? OpenedEvent;
 
     public event Action? ClosedEvent;
+
+    /// <summary>Open panels close on Escape, popups included.</summary>
+    public virtual bool IsOpenForEscape => IsActive;
+
+    public virtual void CloseForEscape() => Hide();
 
     protected abstract void OnShow();
 

@@ -18,7 +18,17 @@ public static class ShellWidgets
         public static readonly Sprite SoundOff = new("sound_off", 128f, 128f);
         public static readonly Sprite VibrationOn = new("vibration_on", 128f, 128f);
         public static readonly Sprite VibrationOff = new("vibration_off", 128f, 128f);
+        public static readonly Sprite MusicOn = new("music_on", 128f, 128f);
+        public static readonly Sprite MusicOff = new("music_off", 128f, 128f);
     }
+
+    /// <summary>
+    /// The caption of the vibration switch: on a machine without a vibrator the switch governs
+    /// the camera shake, so it says so. The saved key stays the same either way.
+    /// </summary>
+    public static string VibrationCaption => Platform.VibratorService.Current.HasVibrator ? "Vibration" : ScreenShakeCaption;
+
+    public const string ScreenShakeCaption = "Screen shake";
 
     /// <summary>Seconds the settings panel takes to open or close.</summary>
     public const float SettingsAnimationLength = 0.2f;
@@ -27,8 +37,8 @@ public static class ShellWidgets
     public const float ToastLength = 2.2f;
 
     /// <summary>
-    /// The gear button in the top-right corner with the settings panel below it: a sound and a
-    /// vibration switch, each an icon button. The panel opens and closes with the
+    /// The gear button in the top-right corner with the settings panel below it: a sound, a music
+    /// and a vibration (screen shake) switch, each an icon button. The panel opens and closes with the
     /// "Setting_Open" and "Setting_Close" clips, which scale and fade it in and out.
     /// </summary>
     public static Setting CreateSettings(Transform parent)
@@ -40,19 +50,22 @@ public static class ShellWidgets
         gear.GetComponent<Image>()!.CornerRadius = 75f;
         ShellStyle.Icon(gear.Transform, "Gear Icon", Sprites.Gear, new Vector2(100f, 100f), Vector2.Zero, ShellStyle.Ink);
 
-        var panel = ShellStyle.Card(root.Transform, "Panel", ShellStyle.Cream, new Vector2(520f, 470f), Vector2.Zero);
+        var panel = ShellStyle.Card(root.Transform, "Panel", ShellStyle.Cream, new Vector2(520f, 630f), Vector2.Zero);
         ShellStyle.Pin(panel.RectTransform, new Vector2(1f, 0f), new Vector2(0f, -30f));
         panel.RectTransform.Pivot = Vector2.One;
         panel.GameObject.AddComponent<CanvasGroup>();
         var pt = panel.Transform;
-        ShellStyle.Text(pt, "Title", "Settings", 64f, new Vector2(0f, 160f), new Vector2(460f, 90f));
-        var sound = Switch(pt, "Sound", "Sound", new Vector2(0f, 30f), ShellStyle.Mint, out var soundIcon);
-        var vibration = Switch(pt, "Vibration", "Vibration", new Vector2(0f, -130f), ShellStyle.Sky, out var vibrationIcon);
+        ShellStyle.Text(pt, "Title", "Settings", 64f, new Vector2(0f, 240f), new Vector2(460f, 90f));
+        var sound = Switch(pt, "Sound", "Sound", new Vector2(0f, 110f), ShellStyle.Mint, out var soundIcon);
+        var music = Switch(pt, "Music", "Music", new Vector2(0f, -50f), ShellStyle.Butter, out var musicIcon);
+        var vibration = Switch(pt, "Vibration", VibrationCaption, new Vector2(0f, -210f), ShellStyle.Sky, out var vibrationIcon);
         panel.GameObject.SetActive(false);
 
         var anim = root.GameObject.AddComponent<ClipAnimation>();
         anim.PlayAutomatically = false;
         anim.Clips = [PanelClip(Setting.OpenClip, opening: true), PanelClip(Setting.CloseClip, opening: false)];
+        // The panel also opens over a still game (the pause panel, a greeting page).
+        anim.UpdateMode = AnimationUpdateMode.UnscaledTime;
 
         var setting = root.GameObject.AddComponent<Setting>();
         setting.anim = anim;
@@ -62,6 +75,12 @@ public static class ShellWidgets
         setting.soundOff = Sprites.SoundOff;
         setting.vibrateOn = Sprites.VibrationOn;
         setting.vibrateOff = Sprites.VibrationOff;
+        setting.musicIcon = musicIcon;
+        setting.musicOn = Sprites.MusicOn;
+        setting.musicOff = Sprites.MusicOff;
+        setting.panelRect = panel.RectTransform;
+        setting.gearRect = gear.GetComponent<RectTransform>();
+        music.OnClick.Bind(setting, nameof(Setting.OnMusicClick));
         gear.OnClick.Bind(setting, nameof(Setting.OnGearClick));
         sound.OnClick.Bind(setting, nameof(Setting.OnSoundClick));
         vibration.OnClick.Bind(setting, nameof(Setting.OnVibrateClick));

@@ -8,7 +8,7 @@ namespace Bedside.UI;
 /// events. It tells its owner through <see cref="OnShow"/> and <see cref="OnHide"/>; with an
 /// animator, hiding plays the "Hide" animation first, whose end calls <see cref="OnHidden"/>.
 /// </summary>
-public class UIScreen : Behaviour
+public class UIScreen : Behaviour, IEscapeClosable
 {
     public const string HideTrigger = "Hide";
 
@@ -25,6 +25,9 @@ public class UIScreen : Behaviour
 
     /// <summary>Plays the hide animation; without one a hide is immediate.</summary>
     public Animator? animator;
+
+    /// <summary>Whether Escape hides the shown page, as its close control does (not for a page that must run to its end, such as loading).</summary>
+    public bool closeOnEscape = true;
 
     /// <summary>Run after the page is switched on; owners add their listeners at creation.</summary>
     public ResponseList OnShow => onShow;
@@ -49,6 +52,10 @@ public class UIScreen : Behaviour
     }
 
     /// <summary>Switches the page on, then runs <see cref="OnShow"/>.</summary>
+    public bool IsOpenForEscape => closeOnEscape && content is { ActiveInHierarchy: true };
+
+    public void CloseForEscape() => Hide();
+
     public virtual void Show()
     {
         content?.SetActive(true);

@@ -174,6 +174,41 @@ public sealed class DeferredActionTests : IDisposable
         Assert.False(timer.content!.ActiveSelf);
     }
 
+    [Fact]
+    public void ARingPlaysItsHideClipBeforeItSwitchesOffAndComesBackWholeWhenShownAgain()
+    {
+        RadialTimer? timer = null;
+        world.Scenes.LoadScene(new SceneDefinition("t", scene => timer = RadialTimer.CreateRing(GameObject.CreateIn(scene, "station").Transform, Vector3.UnitY, Color.White)));
+        world.Run(30, 1f / 60f);
+        var ring = timer!.content!;
+        Assert.False(ring.ActiveSelf);
+
+        timer.SetVisibility(true);
+        world.Step(1f / 60f);
+        Assert.True(ring.ActiveSelf);
+        Assert.Equal(1f, ring.Transform.LocalScale.X, 3);
+
+        timer.SetVisibility(false);
+        world.Run(10, 1f / 60f);
+        // Part way through the clip the ring is still on and shrinking.
+        Assert.True(ring.ActiveSelf);
+        Assert.InRange(ring.Transform.LocalScale.X, 0.05f, 0.99f);
+        Assert.True(timer.contentAnimation!.IsPlayingClip(RadialTimer.HideClip));
+
+        // Shown again mid-clip, it stays on at its full size.
+        timer.SetVisibility(true);
+        world.Run(30, 1f / 60f);
+        Assert.True(ring.ActiveSelf);
+        Assert.Equal(1f, ring.Transform.LocalScale.X, 3);
+
+        timer.SetVisibility(false);
+        world.Run(30, 1f / 60f);
+        Assert.False(ring.ActiveSelf);
+        timer.SetVisibility(true);
+        world.Step(1f / 60f);
+        Assert.Equal(1f, ring.Transform.LocalScale.X, 3);
+    }
+
     private sealed class Recorder : Behaviour
     {
         public List<string> Log = [];

@@ -85,6 +85,22 @@ public sealed class DisplayTests : IDisposable
     }
 
     [Fact]
+    public void TheRefreshAfterTheLastLandingLetsTheCountRunOn()
+    {
+        Load(r => r.alwaysShow.Add(kinds.Cash), (kinds.Cash, 100));
+        var display = row.resourceDisplayers[0];
+        display.animateDuration = 0.5f;
+
+        wallet.AddResource(kinds.Cash, 100, Vector3.Zero, false);
+        Assert.True(world.RunUntil(() => row.pendingResourceDisplayers.Count == 0, 120, Frame));
+
+        // Just after the landing the display is still on its way from 100 to 200.
+        world.Run(3, Frame);
+        Assert.InRange(display.displayedCount, 100.5f, 199.5f);
+        Assert.True(world.RunUntil(() => Shown(display) == "200", 60, Frame));
+    }
+
+    [Fact]
     public void TheFirstGainOfANewKindMakesItsDisplayBeforeTheCoinFlies()
     {
         Load();

@@ -111,9 +111,12 @@ public sealed class StationPopupTests : PurchaseFixture
     }
 
     [Theory]
-    [InlineData(10000, 16, 5)] // four repeats in a second of holding, one more on release
-    [InlineData(300, 16, 2)] // enough for two levels: later repeats buy nothing
-    public void HoldingTheButtonBuysAgainEveryFifthOfASecondOfHolding(int cash, int heldFrames, int levels)
+    [InlineData(10000, 4, 0, 1)] // a press of a quarter second is a click: one level on release
+    [InlineData(10000, 7, 0, 1)] // still short of the hold delay
+    [InlineData(10000, 8, 1, 2)] // half a second starts the repeats
+    [InlineData(10000, 16, 3, 4)] // then one every 0.2 s (four frames of 1/16 s), one more on release
+    [InlineData(300, 16, 3, 2)] // enough for two levels: later repeats buy nothing
+    public void HoldingTheButtonBuysAgainEveryFifthOfASecondAfterADeliberateHold(int cash, int heldFrames, int repeats, int levels)
     {
         SetCash(cash);
         var refused = 0;
@@ -127,7 +130,7 @@ public sealed class StationPopupTests : PurchaseFixture
         for (var i = 0; i < heldFrames; i++)
             World.Step(HoldFrame);
         Assert.True(popup.IsButtonPressed);
-        Assert.Equal(Math.Min(levels, heldFrames / 4), upgrade.Index);
+        Assert.Equal(Math.Min(levels, repeats), upgrade.Index);
         World.Input.Release();
         World.Step(HoldFrame);
 
@@ -136,7 +139,28 @@ public sealed class StationPopupTests : PurchaseFixture
         Assert.Equal(levels, upgrade.Index);
         Assert.Equal(cash - (levels * (levels + 1) / 2 * 100), CashCount);
         // Repeats that found too little cash were answered, and spent nothing.
-        Assert.Equal(cash >= 10000 ? 0 : (heldFrames / 4) - levels, refused);
+        Assert.Equal(cash >= 10000 ? 0 : repeats - levels, refused);
+    }
+
+    [Fact]
+    public void EveryPressStartsItsHoldFromZero()
+    {
+        SetCash(10000);
+        Wake();
+        World.Step(Frame);
+        OpenOn(station);
+        var button = ScreenPoint(popup.upgradeButton!);
+
+        // Two presses of 0.375 s: together longer than the hold delay, each a plain click.
+        for (var press = 0; press < 2; press++)
+        {
+            World.Input.PressAt(button);
+            for (var i = 0; i < 6; i++)
+                World.Step(HoldFrame);
+            World.Input.Release();
+            World.Step(HoldFrame);
+        }
+        Assert.Equal(2, upgrade.Index);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Bedside.Engine.Animation;
+using Bedside.Engine.UI;
 using Bedside.Facilities;
 using static Bedside.Facilities.SingleUpgradeBasic<int>;
 
@@ -84,6 +85,118 @@ public sealed class UpgradeListTests : PurchaseFixture
         Assert.Equal([upgrades[0], upgrades[2]], list.displayers.Select(r => r.Upgrade));
         Assert.True(list.IsFirst(list.displayers[0]));
         Assert.False(list.IsFirst(list.displayers[1]));
+    }
+
+    [Fact]
+    public void RowsThatJoinLaterAreSortedInByPriceAndTheCheapestBounces()
+    {
+        var list = AddList();
+        var extra = UIFactory.CreateElement(list.Transform, "Later").GameObject;
+        var later = extra.AddComponent<SingleUpgradesPopulator>();
+        later.displayerTemplate = list.displayerTemplate;
+        later.mergeInto = list;
+        later.upgrades.AddRange([Priced("D", 50), Priced("E", 250)]);
+        extra.SetActive(false);
+        Wake();
+        World.Step(Frame);
+        Assert.Equal(3, list.displayers.Count);
+
+        SetCash(60);
+        extra.SetActive(true);
+        World.Step(Frame);
+        Assert.Empty(later.displayers);
+        Assert.Equal(["50", "100", "200", "250", "300"], list.displayers.Select(r => r.priceText!.Text));
+        // Laid out in that order, and the new cheapest row is the first and bounces.
+        Assert.Equal(Enumerable.Range(0, 5), list.displayers.Select(r => r.Transform.GetSiblingIndex()));
+        World.Step(Frame);
+        Assert.True(RectTransform.Of(list.displayers[0].GameObject).AnchoredPosition.Y > RectTransform.Of(list.displayers[1].GameObject).AnchoredPosition.Y);
+        Assert.True(list.IsFirst(list.displayers[0]));
+        Assert.Equal((true, true, true), Look(list.displayers[0]));
+        Assert.Equal((false, false, false), Look(list.displayers[1]));
+    }
+
+    [Fact]
+    public void AnUnaffordableBuyButtonIsDrawnDisabledYetAnswersAPress()
+    {
+        SetCash(150);
+        var list = AddList();
+        Wake();
+        World.Step(Frame);
+        var (cheap, dear) = (list.displayers[0], list.displayers[1]);
+        Assert.True(cheap.IsAffordable);
+        Assert.False(dear.IsAffordable);
+        Assert.Equal(cheap.button!.DisabledColor, dear.button!.NormalColor);
+        Assert.NotEqual(cheap.button.DisabledColor, cheap.button.NormalColor);
+        Assert.True(dear.button.Interactable);
+
+        var refused = 0;
+        dear.onPurchaseRefused.AddListener(() => refused++);
+        dear.button.OnClick.Invoke();
+        Assert.Equal(1, refused);
+
+        SetCash(250);
+        Assert.True(dear.IsAffordable);
+        Assert.Equal(cheap.button.NormalColor, dear.button.NormalColor);
+    }
+
+    [Fact]
+    public void ALongListScrollsByWheelAndDragAndEveryRowCanBeBroughtIntoView()
+    {
+        upgrades.AddRange(Enumerable.Range(0, 6).Select(i => (SingleUpgrade)Priced("X" + i, 400 + (i * 50))));
+        var list = AddList();
+        Wake();
+        World.Step(Frame);
+        World.Step(Frame);
+        var scroll = list.GetComponentInChildren<ScrollList>()!;
+        var window = RectTransform.Of(scroll.GameObject).GetScreenRect();
+        Assert.Equal(9, list.displayers.Count);
+        Assert.True(scroll.MaxOffset > 0f, "nine rows should not fit");
+        bool Shows(SingleUpgradeDisplayer row)
+        {
+            var r = RectTransform.Of(row.GameObject).GetScreenRect();
+            return r.YMin >= window.YMin - 0.5f && r.YMax <= window.YMax + 0.5f;
+        }
+        Assert.True(Shows(list.displayers[0]));
+        Assert.False(Shows(list.displayers[8]));
+
+        // The wheel over the list scrolls it, and never past the last row.
+        World.Input.SetPointer(window.Center);
+        for (var i = 0; i < 20; i++)
+        {
+            World.Input.AddScroll(new Vector2(0f, -1f));
+            World.Step(Frame);
+        }
+        Assert.Equal(scroll.MaxOffset, scroll.offset, 2);
+        Assert.True(Shows(list.displayers[8]));
+        Assert.False(Shows(list.displayers[0]));
+
+        // A drag downwards that starts on a buy button brings the first row back and buys nothing.
+        var cash = CashCount;
+        var start = ScreenPoint(list.displayers[5].button!);
+        World.Input.PressAt(start);
+        World.Step(Frame);
+        for (var i = 1; i <= 20; i++)
+        {
+            World.Input.SetPointer(start - new Vector2(0f, 30f * i));
+            World.Step(Frame);
+        }
+        World.Input.Release();
+        World.Step(Frame);
+        Assert.Equal(0f, scroll.offset, 2);
+        Assert.True(Shows(list.displayers[0]));
+        Assert.Equal(cash, CashCount);
+        Assert.All(upgrades, u => Assert.False(u.IsUpgraded));
+
+        // A row that hides itself shortens the range at once.
+        scroll.ScrollToShow(RectTransform.Of(list.displayers[8].GameObject));
+        World.Step(Frame);
+        Assert.True(Shows(list.displayers[8]));
+        var before = scroll.MaxOffset;
+        Prefs.SetInt("X5_upgraded", 1);
+        list.displayers[8].OnClicked();
+        World.Step(Frame);
+        Assert.True(scroll.MaxOffset < before);
+        Assert.True(scroll.offset <= scroll.MaxOffset);
     }
 
     [Fact]

@@ -241,7 +241,7 @@ public sealed class AudioTests : IDisposable
     }
 
     [Fact]
-    public void TheSoundSwitchMutesBothPathsWithinAFrameOfBeingWritten()
+    public void TheSoundSwitchMutesTheEffectsAndTheMusicSwitchTheMusicWithinAFrame()
     {
         AudioSource playerSource = null!;
         LoadWithManager(s =>
@@ -252,20 +252,29 @@ public sealed class AudioTests : IDisposable
         });
         var music = new HyperAudioEvent_loop { clipType = ClipType.music, clip = longClip };
         music.PlayClip();
+        var click = new HyperAudioEvent_Simple { clip = shortClip };
 
         FeedbackSettings.IsSoundOn = false;
         Assert.Equal(0, Prefs.GetInt(SaveKeys.Sound));
         world.Step(Dt);
-        Assert.True(music.cachedSource!.Mute);
+        Assert.False(music.cachedSource!.Mute);
         Assert.True(playerSource.Mute);
-        var click = new HyperAudioEvent_Simple { clip = shortClip };
         click.PlayClip();
         Assert.True(click.cachedSource!.Mute);
 
+        FeedbackSettings.IsMusicOn = false;
+        Assert.Equal(0, Prefs.GetInt(SaveKeys.Music));
         FeedbackSettings.IsSoundOn = true;
         world.Step(Dt);
-        Assert.False(music.cachedSource.Mute);
+        Assert.True(music.cachedSource.Mute);
         Assert.False(click.cachedSource.Mute);
         Assert.False(playerSource.Mute);
+        // A loop started while music is off starts muted.
+        music.PlayClip();
+        Assert.True(music.cachedSource.Mute);
+
+        FeedbackSettings.IsMusicOn = true;
+        world.Step(Dt);
+        Assert.False(music.cachedSource.Mute);
     }
 }

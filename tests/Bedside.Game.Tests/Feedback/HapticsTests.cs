@@ -162,4 +162,22 @@ public sealed class HapticsTests : IDisposable
         Assert.Equal(rest, t.LocalRotation);
         Assert.Equal(Vector3.Zero, shaker.PositionOffset);
     }
+
+    [Fact]
+    public void WithTheVibrationSwitchOffNoShakeStarts()
+    {
+        CameraShaker shaker = null!;
+        world.Scenes.LoadScene(new SceneDefinition("shake", s => shaker = GameObject.CreateIn(s, "Camera").AddComponent<CameraShaker>()));
+        world.Step(1f / 60f);
+        FeedbackSettings.IsVibrationOn = false;
+        new CameraShakeProperties { magnitude = 1f, roughness = 5f, fadeInTime = 0.1f, fadeOutTime = 0.2f }.Shake();
+        shaker.ShakeOnce(2f, 4f, 0f, 0.5f);
+        world.Run(3, 1f / 60f);
+        Assert.Equal(0, shaker.ActiveShakeCount);
+        Assert.Equal(Vector3.Zero, shaker.Transform.LocalPosition);
+
+        FeedbackSettings.IsVibrationOn = true;
+        shaker.ShakeOnce(2f, 4f, 0f, 0.5f);
+        Assert.Equal(1, shaker.ActiveShakeCount);
+    }
 }

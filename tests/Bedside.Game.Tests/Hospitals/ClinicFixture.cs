@@ -21,23 +21,26 @@ internal sealed class ClinicFixture : IDisposable
 {
     public const float Delta = 1f / 30f;
 
-    public ClinicFixture(Action<GameContent>? prepare = null)
+    /// <summary>
+    /// Starts the game at hospital <paramref name="hospital"/> (0 is the Clinic; left out, where the
+    /// store says), after <paramref name="prepare"/> has had its say over the content and the store.
+    /// </summary>
+    public ClinicFixture(Action<GameContent>? prepare = null, int? hospital = null, IPreferenceStore? store = null)
     {
-        Prefs.Store = new MemoryPreferenceStore();
+        // A store handed in carries a saved game over from an earlier run.
+        Prefs.Store = store ?? new MemoryPreferenceStore();
         Pool.InitPool();
         World = new World();
         Content = ShippedContent.Load();
+        if (hospital is { } index)
+            Prefs.SetInt(Bedside.Core.SaveKeys.CurrentHospitalIndex, index);
         prepare?.Invoke(Content);
-        Hospital = Content.All<HospitalData>()[0];
+        Hospital = Content.All<HospitalData>()[Prefs.GetInt(Bedside.Core.SaveKeys.CurrentHospitalIndex, 0)];
         Patient.Paid += PaidEventHandler;
-        GameBootstrap.Register(World, Content.All<HospitalData>(), Builder.Build);
-        SceneManager.LoadScene(0);
-        // The boot scene loads the current hospital on its first frame.
-        World.Step(Delta);
-        World.Step(Delta);
+        Boot();
     }
 
-    public World World { get; }
+    public World World { get; private set; }
 
     public GameContent Content { get; }
 
@@ -73,6 +76,27 @@ internal sealed class ClinicFixture : IDisposable
         World.Dispose();
         Pool.InitPool();
     }
+
+    /// <summary>Ends the process and starts the game again on the same store, as a relaunch does.</summary>
+    public void Restart()
+    {
+        World.Dispose();
+        Pool.InitPool();
+        World = new World();
+        Boot();
+    }
+
+    /// <summary>A key held for one frame, then released.</summary>
+    public void Press(Key key)
+    {
+        World.Input.SetKey(key, true);
+        World.Step(Delta);
+        World.Input.SetKey(key, false);
+        World.Step(Delta);
+    }
+
+    /// <summary>Clicks the live button of that name.</summary>
+    public void ClickButton(string name) => Click(EngineObject.FindObjectsOfType<Button>().Single(b => b.Name == name));
 
     public void Run(float seconds) => World.Run((int)MathF.Round(seconds / Delta), Delta);
 
@@ -153,10 +177,24 @@ internal sealed class ClinicFixture : IDisposable
         Run(0.2f);
         var row = EngineObject.FindObjectsOfType<SingleUpgradeDisplayer>().FirstOrDefault(r => ReferenceEquals(r.Upgrade, upgrade));
         if (row is not null)
+        {
+            // Scrolled into view first, as a player would.
+            row.GetComponentInParent<ScrollList>()?.ScrollToShow(RectTransform.Of(row.GameObject));
+            Run(0.1f);
             Click(row.button!);
+        }
         Click(EngineObject.FindObjectsOfType<Button>().Single(b => b.Name == HospitalSceneBuilder.UpgradeListCloseName));
         Run(0.2f);
         return upgrade.IsUpgraded;
+    }
+
+    private void Boot()
+    {
+        GameBootstrap.Register(World, Content.All<HospitalData>(), Builder.Build);
+        SceneManager.LoadScene(0);
+        // The boot scene loads the current hospital on its first frame.
+        World.Step(Delta);
+        World.Step(Delta);
     }
 
     private void PaidEventHandler(Patient patient, int amount)

@@ -33,6 +33,8 @@ public sealed class ClinicTests : IDisposable
         clinic.TapWaitingPatients();
         Assert.NotNull(patient.Bed);
         Assert.IsType<PatientState_Stay>(patient.StateMachine!.CurrentState);
+        Assert.Contains(EngineObject.FindObjectsOfType<AudioSource>(), s => s.Clip == FeedbackSounds.CheckIn && s.IsPlaying);
+        Assert.Contains(EngineObject.FindObjectsOfType<AudioSource>(), s => s.Clip == FeedbackSounds.MusicLoop && s.IsPlaying && s.Loop);
 
         // The nurse fetches the item from its station, whose ring fills while it prepares.
         var order = patient.Order!;

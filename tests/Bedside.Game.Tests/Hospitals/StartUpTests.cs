@@ -19,7 +19,7 @@ public sealed class StartUpTests : IDisposable
     private static World Boot()
     {
         var w = new World();
-        GameBootstrap.Register(w, PlaceholderContent.Hospitals());
+        GameBootstrap.Register(w, PlaceholderHospitals.Hospitals(), new PlaceholderHospitals().Build);
         SceneManager.LoadScene(0);
         return w;
     }
@@ -106,7 +106,7 @@ public sealed class StartUpTests : IDisposable
 
     [Fact]
     public void RegisteringOnAWorldWithScenesIsRefused()
-        => Assert.Throws<InvalidOperationException>(() => GameBootstrap.Register(world, PlaceholderContent.Hospitals()));
+        => Assert.Throws<InvalidOperationException>(() => GameBootstrap.Register(world, PlaceholderHospitals.Hospitals(), new PlaceholderHospitals().Build));
 
     [Fact]
     public void RestartWithTheSqliteStoreOpensTheSavedHospital()

@@ -1,5 +1,8 @@
 using Bedside.Core;
+using Bedside.Engine.Rendering;
+using Bedside.Engine.UI;
 using Bedside.Items;
+using Bedside.Patients;
 
 namespace Bedside.Game.Tests.Items;
 
@@ -23,6 +26,18 @@ public sealed class ItemTests : IDisposable
         Pool.InitPool();
         ItemHelper.ResourceLoader = null;
         ItemHelper.ResetDefaultData();
+    }
+
+    [Theory]
+    [InlineData("bandage", ItemModel.BandageRoll)]
+    [InlineData("no-such-icon", ItemModel.PillBottle)]
+    public void ATreatmentMakesItsItemTemplateFromItsOwnIconOnce(string icon, ItemModel model)
+    {
+        var treatment = new TreatmentItemInfo { name = "t", id = "t", icon = new Sprite(icon) };
+        var template = treatment.ItemTemplate!;
+        Assert.Same(template, treatment.ItemTemplate);
+        Assert.Same(treatment, template.itemInfo);
+        Assert.Contains(template.GetComponentsInChildren<MeshRenderer>(true), r => r.Color == ItemModels.ColorOf(model));
     }
 
     [Theory]

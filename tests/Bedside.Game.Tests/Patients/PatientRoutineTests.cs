@@ -14,7 +14,7 @@ public sealed class PatientRoutineTests : IDisposable
 
     private Patient CheckedIn(PatientRoutine routine)
     {
-        ward.Bandage.patientRoutine = routine;
+        ward.Routines[ward.Bandage] = routine;
         ward.Load();
         var patient = ward.Spawn();
         ward.RunUntilWaiting(patient);

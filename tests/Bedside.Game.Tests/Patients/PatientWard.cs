@@ -98,11 +98,26 @@ internal sealed class PatientWard : IDisposable
 
     public int CashHeld => Wallet.GetResourceCount(Cash);
 
-    public static TreatmentItemInfo Treatment(string id, int price, PatientRoutine routine)
+    /// <summary>What a patient plays in its bed, by order; the order manager is given these when the ward loads.</summary>
+    public Dictionary<TreatmentItemInfo, PatientRoutine> Routines { get; } = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>A treatment whose patients play <paramref name="routine"/> in this ward.</summary>
+    public TreatmentItemInfo Treatment(string id, int price, PatientRoutine routine)
     {
         var station = new UpgradeInfo_Station { name = id + " station", key = "test_" + id };
         station.values.Add(new UpgradeState_Station(new Station.Properties(1f, price), new UpgradeInfo.UpgradePriceStruct(0)));
-        return new TreatmentItemInfo { name = id, id = id, icon = new Bedside.Engine.UI.Sprite(id), upgradeInfo = station, patientRoutine = routine };
+        var treatment = new TreatmentItemInfo { name = id, id = id, icon = new Bedside.Engine.UI.Sprite(id), upgradeInfo = station };
+        Routines[treatment] = routine;
+        return treatment;
+    }
+
+    /// <summary>Takes a patient with <paramref name="order"/> (and its routine) from the template at the entrance, for <paramref name="position"/>.</summary>
+    public Patient Admit(ReceptionPosition? position, TreatmentItemInfo order)
+    {
+        var patient = Template.Create(Entrance, Quaternion.Identity, position, order, Routines.GetValueOrDefault(order));
+        if (position is not null)
+            position.Patient = patient;
+        return patient;
     }
 
     public void Load()
@@ -179,6 +194,8 @@ internal sealed class PatientWard : IDisposable
         OrderManager.orders.AddRange(Orders);
         OrderManager.selectedProbabilityMultiplier = 0.5f;
         OrderManager.bedManager = Beds;
+        foreach (var (order, routine) in Routines)
+            OrderManager.SetRoutine(order, routine);
 
         BuildReception(scene);
 

@@ -206,12 +206,7 @@ public sealed class ReceptionAndCheckInTests : IDisposable
         Assert.False(ward.Provider.TryGetOccupiedReceptionPosition([], out _));
     }
 
-    private Patient Place(ReceptionPosition position, TreatmentItemInfo order)
-    {
-        var patient = ward.Template.Create(PatientWard.Entrance, Quaternion.Identity, position, order);
-        position.Patient = patient;
-        return patient;
-    }
+    private Patient Place(ReceptionPosition position, TreatmentItemInfo order) => ward.Admit(position, order);
 
     [Fact]
     public void The_follower_follows_the_waiting_patient_of_the_last_group_and_moves_on_after_each_check_in()

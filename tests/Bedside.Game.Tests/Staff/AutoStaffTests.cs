@@ -11,11 +11,15 @@ namespace Bedside.Game.Tests.Staff;
 public sealed class AutoStaffTests : IDisposable
 {
     private readonly PatientWard ward = new() { GroupSizes = [3], StartingPositions = 3 };
-    private readonly TreatmentItemInfo splint = PatientWard.Treatment("splint", 40, new PatientRoutine_Bed { name = "splint routine" });
+    private readonly TreatmentItemInfo splint;
     private readonly List<int> payments = [];
     private AutoReceptionist receptionist = null!;
 
-    public AutoStaffTests() => Patient.Paid += PaidEventHandler;
+    public AutoStaffTests()
+    {
+        splint = ward.Treatment("splint", 40, new PatientRoutine_Bed { name = "splint routine" });
+        Patient.Paid += PaidEventHandler;
+    }
 
     public void Dispose()
     {
@@ -46,12 +50,7 @@ public sealed class AutoStaffTests : IDisposable
         go.SetActive(true);
     }
 
-    private Patient Admit(ReceptionPosition position, TreatmentItemInfo order)
-    {
-        var patient = ward.Template.Create(PatientWard.Entrance, Quaternion.Identity, position, order);
-        position.Patient = patient;
-        return patient;
-    }
+    private Patient Admit(ReceptionPosition position, TreatmentItemInfo order) => ward.Admit(position, order);
 
     private GameObject Ring => receptionist.radialTimer!.content!;
 
@@ -257,36 +256,47 @@ public sealed class AutoStaffTests : IDisposable
     private void PaidEventHandler(Patient patient, int count) => payments.Add(count);
 }
 
-/// <summary>A bed-side nurse and a dispatched nurse meet the same patient.</summary>
+/// <summary>A bed-side nurse and the walking nurses: a patient in a bed with bed-side staff at work is left to them.</summary>
 public sealed class AutoNurseWithNursesTests : StaffFixture
 {
     [Fact]
-    public void The_dispatched_nurse_arrives_to_a_patient_the_bed_side_nurse_has_treated_and_goes_back_to_idle_with_the_item()
+    public void A_patient_in_a_bed_with_a_working_bed_side_nurse_is_not_sent_a_nurse_but_one_in_a_bed_whose_staff_is_off_is()
     {
         var (treatment, kind) = Treatment("bandage", preparation: 5f);
         treatment.itemTemplate = ItemModels.CreateTemplate<TreatmentItem, TreatmentItemInfo>(treatment, ItemModel.BandageRoll, initialPoolSize: 3);
-        Bed bed = null!;
+        Bed staffed = null!;
+        Bed off = null!;
         AutoNurse bedSide = null!;
         Load(scene =>
         {
             AddStation(scene, treatment, new Vector3(10f, 0f, 10f));
-            bed = AddBed(scene, new Vector3(10f, 0f, 4f));
-            var go = GameObject.CreateIn(scene, "bed-side nurse");
-            go.Transform.SetParent(bed.Transform, false);
-            bedSide = go.AddComponent<AutoNurse>();
+            staffed = AddBed(scene, new Vector3(10f, 0f, 4f));
+            off = AddBed(scene, new Vector3(6f, 0f, 4f));
+            foreach (var bed in new[] { staffed, off })
+            {
+                var go = GameObject.CreateIn(scene, "bed-side nurse");
+                go.Transform.SetParent(bed.Transform, false);
+                var nurse = go.AddComponent<AutoNurse>();
+                if (bed == staffed)
+                    bedSide = nurse;
+                else
+                    go.SetActive(false);
+            }
         });
         var nurse = CreateNurse(new Vector3(10f, 0f, 2f));
         Run(0.2f);
 
-        var patient = GiveBed(treatment, bed);
-        Assert.Same(bed, bedSide.bed);
+        var patient = GiveBed(treatment, staffed);
         RunUntil(() => Payments.Count == 1, 5f);
         Assert.Equal(1, bedSide.TreatedCount);
         Assert.IsNotType<PatientState_Stay>(patient.StateMachine!.CurrentState);
+        Assert.IsType<NurseState_Idle>(StateOf(nurse));
+        Assert.False(nurse.Inventory!.HasItem(kind));
 
-        RunUntil(() => StateOf(nurse) is NurseState_Treat, 15f);
-        RunUntil(() => StateOf(nurse) is NurseState_Idle, 15f);
-        Assert.True(nurse.Inventory!.HasItem(kind));
-        Assert.Single(Payments);
+        // Bed-side staff not yet hired (switched off) leave the patient to the nurses.
+        GiveBed(treatment, off);
+        RunUntil(() => Payments.Count == 2, 20f);
+        Assert.Equal(1, bedSide.TreatedCount);
+        Assert.False(nurse.Inventory.HasItem(kind));
     }
 }

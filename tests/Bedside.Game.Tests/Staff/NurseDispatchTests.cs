@@ -46,8 +46,7 @@ public sealed class NurseDispatchTests : StaffFixture
     public void AnOrderWithoutANurseRoutineIsLeftToBedsideStaff()
     {
         LoadWard();
-        var bedsideOnly = Treatment("plaster");
-        bedsideOnly.Treatment.nurseRoutine = null;
+        var bedsideOnly = Treatment("plaster", bedsideOnly: true);
         GiveBed(bedsideOnly.Treatment, AddBed(Scene, new Vector3(3f, 0f, 8f)));
         Assert.Empty(Manager.pendingPatients);
 

@@ -177,7 +177,7 @@ public sealed class NurseStateTests : StaffFixture
         var first = GiveBed(bandage.Treatment, bed);
         var other = PatientTemplate.Create(new Vector3(3f, 0f, 6f), Quaternion.Identity, null, bandage.Treatment);
 
-        nurse.GetComponent<NurseState_Idle>()!.SetPatient(other);
+        nurse.GetComponent<NurseState_Idle>()!.SetPatient(other, DefaultRoutine);
 
         Assert.Same(first, nurse.Patient);
         Assert.IsType<NurseState_FetchItem>(StateOf(nurse));

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Bedside.Characters;
 using Bedside.Core;
 using Bedside.Engine.Animation;
@@ -45,6 +46,12 @@ public abstract class StaffFixture : IDisposable
 
     protected static NurseRoutine DefaultRoutine { get; } = new NurseRoutine_Default { name = "Default" };
 
+    /// <summary>What every test patient plays in its bed: ready for its nurse at once.</summary>
+    protected static PatientRoutine ReadyRoutine { get; } = new ReadyInPlace { name = "ReadyInPlace" };
+
+    // The nurse routine of each test treatment; the dispatcher learns it when a patient of it gets a bed.
+    private static readonly ConditionalWeakTable<TreatmentItemInfo, NurseRoutine> NurseRoutines = new();
+
     protected static NurseRoutine InjectionRoutine { get; } = new NurseRoutine_Injection { name = "Injection" };
 
     public void Dispose()
@@ -77,11 +84,11 @@ public abstract class StaffFixture : IDisposable
     }
 
     /// <summary>
-    /// A treatment, with its station's one-level table, its item template, the default nurse routine
-    /// and a patient routine that is ready at once, and a generic item kind of the same id (holders
+    /// A treatment, with its station's one-level table, its item template and its nurse routine (the
+    /// default one, none when <paramref name="bedsideOnly"/>), and a generic item kind of the same id (holders
     /// compare kinds by id, so its items count as the treatment's).
     /// </summary>
-    protected static (TreatmentItemInfo Treatment, ItemInfo Kind) Treatment(string id, float preparation = 0.5f, int extraSections = 0, NurseRoutine? routine = null)
+    protected static (TreatmentItemInfo Treatment, ItemInfo Kind) Treatment(string id, float preparation = 0.5f, int extraSections = 0, NurseRoutine? routine = null, bool bedsideOnly = false)
     {
         var upgrade = new UpgradeInfo_Station { key = id + "_station", name = id };
         upgrade.values.Add(new UpgradeState_Station(new Station.Properties(preparation, 10), new UpgradeInfo.UpgradePriceStruct(0)));
@@ -101,9 +108,9 @@ public abstract class StaffFixture : IDisposable
             name = id,
             id = id,
             upgradeInfo = upgrade,
-            patientRoutine = new ReadyInPlace { name = "ReadyInPlace" },
-            nurseRoutine = routine ?? DefaultRoutine,
         };
+        if (!bedsideOnly)
+            NurseRoutines.AddOrUpdate(treatment, routine ?? DefaultRoutine);
         var model = id == "syringe" ? ItemModel.Syringe : ItemModel.BandageRoll;
         treatment.itemTemplate = ItemModels.CreateTemplate<TreatmentItem, TreatmentItemInfo>(treatment, model);
         var kind = ItemModels.CreateKind(id, model);
@@ -155,7 +162,8 @@ public abstract class StaffFixture : IDisposable
     protected Patient GiveBed(TreatmentItemInfo order, Bed bed, bool ready = true)
     {
         bed.IsUnlocked = true;
-        var patient = PatientTemplate.Create(bed.Transform.Position + new Vector3(0f, 0f, 0.5f), Quaternion.Identity, null, order);
+        Manager.SetRoutine(order, NurseRoutines.TryGetValue(order, out var routine) ? routine : null);
+        var patient = PatientTemplate.Create(bed.Transform.Position + new Vector3(0f, 0f, 0.5f), Quaternion.Identity, null, order, ReadyRoutine);
         var checkIn = Assert.IsType<PatientState_CheckIn>(patient.StateMachine!.CurrentState);
         checkIn.SetBed(bed, false);
         if (!ready)

@@ -20,7 +20,7 @@ public sealed class SettingsToastDebugTests : IDisposable
     {
         world.Dispose();
         DebugMenu.visible = false;
-        Setting.isSoundOn = Setting.isVibrationOn = true;
+        Setting.isSoundOn = Setting.isVibrationOn = Setting.isMusicOn = true;
     }
 
     /// <summary>Loads a scene with a canvas and whatever <paramref name="build"/> puts on it; it wakes when the build ends.</summary>
@@ -81,6 +81,58 @@ public sealed class SettingsToastDebugTests : IDisposable
         Assert.True(setting.anim.IsPlayingClip("Setting_Close"));
         world.Run(8, Frame);
         Assert.False(panel.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheMusicSwitchIsSavedApartFromSoundAndTheShakeSwitchSaysScreenShakeOnTheDesktop()
+    {
+        var setting = Load(ShellWidgets.CreateSettings);
+        Assert.Same(ShellWidgets.Sprites.MusicOn, setting.musicIcon!.Sprite);
+        setting.OnMusicClick();
+        Assert.Equal(0, Prefs.GetInt("Music", 1));
+        Assert.Equal(1, Prefs.GetInt("Sound", 1));
+        Assert.Same(ShellWidgets.Sprites.MusicOff, setting.musicIcon.Sprite);
+
+        setting = Load(ShellWidgets.CreateSettings);
+        Assert.False(Setting.isMusicOn);
+        Assert.True(Setting.isSoundOn);
+        var captions = setting.GetComponentsInChildren<Label>(true).Select(l => l.Text).ToList();
+        Assert.Contains("Screen shake", captions);
+        Assert.Contains("Music", captions);
+        Assert.DoesNotContain("Vibration", captions);
+        // The switch keeps its saved key.
+        setting.OnVibrateClick();
+        Assert.Equal(0, Prefs.GetInt("Vibrate", 1));
+    }
+
+    [Fact]
+    public void APressOutsideTheOpenPanelClosesItAndAPressOnItDoesNot()
+    {
+        var setting = Load(ShellWidgets.CreateSettings);
+        world.Step(Frame);
+        setting.OnGearClick();
+        world.Run(8, Frame);
+        var panel = setting.panelRect!;
+        var inside = panel.GetScreenRect().Center;
+
+        world.Input.PressAt(inside);
+        world.Step(Frame);
+        world.Input.Release();
+        world.Step(Frame);
+        Assert.True(setting.isOpen);
+
+        world.Input.PressAt(new Vector2(20f, 20f));
+        world.Step(Frame);
+        world.Input.Release();
+        Assert.False(setting.isOpen);
+        world.Run(8, Frame);
+        Assert.False(panel.GameObject.ActiveSelf);
+
+        // A press outside a closed panel opens nothing.
+        world.Input.PressAt(new Vector2(20f, 20f));
+        world.Step(Frame);
+        world.Input.Release();
+        Assert.False(setting.isOpen);
     }
 
     [Fact]

@@ -1,0 +1,181 @@
+using Bedside.Engine.UI;
+using Bedside.Facilities;
+using Bedside.UI;
+
+namespace Bedside.Insight;
+
+/// <summary>
+/// Builds the statistics page and its button on the HUD, and lays the payback times and the
+/// lens's marks onto the Upgrades list's rows and the station popup. Sizes in canvas units of the
+/// 1080 × 1920 reference screen.
+/// </summary>
+public static class InsightInterface
+{
+    /// <summary>Names of the objects that tests and tools look for.</summary>
+    public const string StatisticsButtonName = "Statistics Button";
+
+    public const string StatisticsCloseName = "Close Statistics";
+
+    /// <summary>Name of the chart icon the host draws.</summary>
+    public const string ChartSpriteName = "chart";
+
+    public static readonly Color Gold = Color.FromBytes(255, 204, 84);
+    public static readonly Color GraphLine = Color.FromBytes(64, 168, 120);
+    private static readonly Color Muted = Color.FromBytes(110, 118, 140);
+    private static readonly Color Tile = Color.FromBytes(241, 243, 249);
+
+    /// <summary>The round button left of the gear and the sound button that opens the page.</summary>
+    public static Button CreateStatisticsButton(Transform ui, StatisticsPanel panel)
+    {
+        var button = ShellStyle.Button(ui, StatisticsButtonName, "", new Vector2(150f, 150f), Vector2.Zero, ShellStyle.Sky);
+        button.GetComponent<Image>()!.CornerRadius = 75f;
+        ShellStyle.Pin(button.GetComponent<RectTransform>()!, Vector2.One, new Vector2(-380f, -40f));
+        ShellStyle.Icon(button.Transform, "Chart", new Sprite(ChartSpriteName, 128f, 128f), new Vector2(96f, 96f), Vector2.Zero, ShellStyle.Ink);
+        button.OnClick.Bind(panel, nameof(StatisticsPanel.Show));
+        return button;
+    }
+
+    /// <summary>The statistics page over <paramref name="ui"/>, closed.</summary>
+    public static StatisticsPanel CreateStatisticsPanel(Transform ui, WardStatistics statistics, WardInsight insight)
+    {
+        ArgumentNullException.ThrowIfNull(statistics);
+        var root = ShellStyle.Page(ui, nameof(StatisticsPanel));
+        var panel = root.GameObject.AddComponent<StatisticsPanel>();
+        panel.statistics = statistics;
+        panel.insight = insight;
+
+        var content = ShellStyle.Page(root.Transform, "Content");
+        panel.content = content.GameObject;
+        var veil = UIFactory.CreateImage(content.Transform, "Veil", ShellStyle.Veil);
+        veil.RectTransform.Stretch();
+        var card = ShellStyle.Card(content.Transform, "Card", ShellStyle.Cream, new Vector2(980f, 1660f), Vector2.Zero);
+        var c = card.Transform;
+        ShellStyle.Text(c, "Title", "Statistics", 68f, new Vector2(0f, 750f), new Vector2(700f, 100f));
+        var close = ShellStyle.Button(c, StatisticsCloseName, "X", new Vector2(110f, 110f), Vector2.Zero, ShellStyle.Rose, 60f);
+        close.GetComponent<Image>()!.CornerRadius = 55f;
+        ShellStyle.Pin(close.GetComponent<RectTransform>()!, Vector2.One, new Vector2(-30f, -30f));
+        close.OnClick.Bind(panel, nameof(GameUIPanel.Hide));
+
+        var hospitalTab = ShellStyle.Button(c, "This Hospital", "This hospital", new Vector2(420f, 100f), new Vector2(-220f, 640f), ShellStyle.Mint, 44f);
+        var gameTab = ShellStyle.Button(c, "Whole Game", "Whole game", new Vector2(420f, 100f), new Vector2(220f, 640f), ShellStyle.White, 44f);
+        hospitalTab.OnClick.Bind(panel, nameof(StatisticsPanel.ShowHospital));
+        gameTab.OnClick.Bind(panel, nameof(StatisticsPanel.ShowWholeGame));
+        panel.hospitalTab = hospitalTab.GetComponent<Image>();
+        panel.gameTab = gameTab.GetComponent<Image>();
+
+        // The lens: what limits income now, and what relieves it.
+        var lens = ShellStyle.Card(c, "Lens", Tile, new Vector2(900f, 200f), new Vector2(0f, 470f), 36f);
+        ShellStyle.Text(lens.Transform, "Caption", "What limits income now", 34f, new Vector2(0f, 62f), new Vector2(840f, 50f), Muted, bold: false);
+        panel.lensText = ShellStyle.Text(lens.Transform, "Limit", "", 46f, new Vector2(0f, 4f), new Vector2(860f, 66f));
+        panel.reliefText = ShellStyle.Text(lens.Transform, "Relief", "", 36f, new Vector2(0f, -60f), new Vector2(840f, 52f), Color.FromBytes(170, 120, 20));
+
+        // The graph with its axes' labels.
+        ShellStyle.Text(c, "Graph Caption", "Income per minute, last 30 minutes", 38f, new Vector2(0f, 320f), new Vector2(880f, 60f), Muted, bold: false);
+        var graphObject = UIFactory.CreateElement(c, "Income Graph", new Vector2(720f, 380f));
+        graphObject.AnchoredPosition = new Vector2(70f, 80f);
+        var graph = graphObject.GameObject.AddComponent<LineGraph>();
+        graph.Color = GraphLine;
+        graph.AxisColor = ShellStyle.Ink;
+        graph.Slots = WardFigures.GraphMinutes;
+        panel.graph = graph;
+        panel.graphTopLabel = AxisLabel(c, "Top", new Vector2(-385f, 270f), TextAnchor.MiddleRight);
+        panel.graphMiddleLabel = AxisLabel(c, "Middle", new Vector2(-385f, 80f), TextAnchor.MiddleRight);
+        AxisLabel(c, "Zero", new Vector2(-385f, -110f), TextAnchor.MiddleRight).Text = "0";
+        AxisLabel(c, "Oldest", new Vector2(-220f, -150f), TextAnchor.MiddleLeft).Text = "30 min ago";
+        AxisLabel(c, "Half", new Vector2(70f, -150f), TextAnchor.MiddleCenter).Text = "15 min";
+        AxisLabel(c, "Now", new Vector2(360f, -150f), TextAnchor.MiddleRight).Text = "now";
+        panel.graphEmptyLabel = ShellStyle.Text(c, "Graph Empty", "The graph fills in after the first minute", 34f, new Vector2(70f, 80f), new Vector2(680f, 60f), Muted, bold: false);
+
+        // The figures, one row each.
+        var rows = new List<(string Caption, Action<Label> Keep)>
+        {
+            ("Patients treated", l => panel.treatedText = l),
+            ("Cash earned", l => panel.earnedText = l),
+            ("Average wait at reception", l => panel.averageWaitText = l),
+            ("Longest wait at reception", l => panel.longestWaitText = l),
+            ("Beds busy", l => panel.bedsText = l),
+            ("Nurses busy", l => panel.nursesText = l),
+        };
+        foreach (var station in statistics.stations)
+            rows.Add(((station.UpgradeInfo?.Title ?? station.Name) + " busy", l => panel.stationTexts.Add(l)));
+        var step = MathF.Min(68f, 600f / rows.Count);
+        var y = -215f;
+        foreach (var (caption, keep) in rows)
+        {
+            var name = ShellStyle.Text(c, caption, caption, 40f, new Vector2(-140f, y), new Vector2(600f, step - 6f), ShellStyle.Ink, bold: false);
+            name.Alignment = TextAnchor.MiddleLeft;
+            var value = ShellStyle.Text(c, caption + " Value", "–", 42f, new Vector2(300f, y), new Vector2(280f, step - 6f));
+            value.Alignment = TextAnchor.MiddleRight;
+            keep(value);
+            y -= step;
+        }
+        content.GameObject.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>Adds the payback line and the lens's star to the Upgrades list's row template.</summary>
+    public static void AddTo(SingleUpgradeDisplayer rowTemplate)
+    {
+        ArgumentNullException.ThrowIfNull(rowTemplate);
+        // The description moves up to make room for the payback line under it.
+        if (rowTemplate.descriptionText is { } description)
+        {
+            description.RectTransform.AnchoredPosition += new Vector2(0f, 16f);
+            description.RectTransform.SizeDelta = new Vector2(description.RectTransform.SizeDelta.X, 70f);
+        }
+        var insight = rowTemplate.GameObject.AddComponent<UpgradeRowInsight>();
+        insight.row = rowTemplate;
+        var payback = UIFactory.CreateLabel(rowTemplate.Transform, "Payback", "", 28f, TextAnchor.MiddleLeft, new Vector2(520f, 36f));
+        ShellStyle.Pin(payback.RectTransform, new Vector2(0f, 0.5f), new Vector2(156f, -38f));
+        payback.RectTransform.Pivot = new Vector2(0f, 0.5f);
+        payback.Color = Muted;
+        payback.RaycastTarget = false;
+        payback.BestFit = true;
+        payback.MinSize = 20f;
+        payback.MaxSize = 28f;
+        insight.paybackText = payback;
+        insight.lensMark = Star(rowTemplate.Transform, new Vector2(0f, 1f), new Vector2(14f, -6f), 52f).GameObject;
+    }
+
+    /// <summary>Adds the payback line over the buy button and the lens's tag on the station popup.</summary>
+    public static void AddTo(StationPopup popup)
+    {
+        ArgumentNullException.ThrowIfNull(popup);
+        var insight = popup.GameObject.AddComponent<StationPopupInsight>();
+        insight.popup = popup;
+        var payback = UIFactory.CreateLabel(popup.Transform, "Payback", "", 30f, TextAnchor.MiddleCenter, new Vector2(600f, 38f));
+        ShellStyle.Pin(payback.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 156f));
+        payback.RectTransform.Pivot = new Vector2(0.5f, 0f);
+        payback.Color = Muted;
+        payback.RaycastTarget = false;
+        payback.BestFit = true;
+        payback.MinSize = 22f;
+        payback.MaxSize = 30f;
+        insight.paybackText = payback;
+
+        var tag = ShellStyle.Card(popup.Transform, "Limit Tag", Gold, new Vector2(380f, 64f), Vector2.Zero, 32f);
+        ShellStyle.Pin(tag.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, 30f));
+        tag.RectTransform.Pivot = new Vector2(0.5f, 1f);
+        tag.RaycastTarget = false;
+        ShellStyle.Text(tag.Transform, "Text", "Relieves the limit", 34f, new Vector2(20f, 0f), new Vector2(300f, 56f));
+        ShellStyle.Icon(tag.Transform, "Star", new Sprite(PurchaseInterface.StarSpriteName), new Vector2(48f, 48f), new Vector2(-150f, 0f), Color.FromBytes(255, 255, 255));
+        tag.GameObject.SetActive(false);
+        insight.lensMark = tag.GameObject;
+    }
+
+    private static Image Star(Transform parent, Vector2 anchor, Vector2 position, float size)
+    {
+        var disc = ShellStyle.Icon(parent, "Limit Star", new Sprite(PurchaseInterface.CircleSpriteName), new Vector2(size, size), Vector2.Zero, Gold);
+        ShellStyle.Pin(disc.RectTransform, anchor, position);
+        ShellStyle.Icon(disc.Transform, "Star", new Sprite(PurchaseInterface.StarSpriteName), new Vector2(size * 0.75f, size * 0.75f), Vector2.Zero, Color.FromBytes(255, 255, 255));
+        disc.GameObject.SetActive(false);
+        return disc;
+    }
+
+    private static Label AxisLabel(Transform parent, string name, Vector2 position, TextAnchor alignment)
+    {
+        var label = ShellStyle.Text(parent, "Axis " + name, "", 32f, position, new Vector2(160f, 48f), Muted, bold: false);
+        label.Alignment = alignment;
+        return label;
+    }
+}

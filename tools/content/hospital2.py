@@ -1,0 +1,173 @@
+#!/usr/bin/env python3
+"""Generates the designer data of hospital 2, the General Hospital (content/hospital2/*.json),
+and with --simulate runs the rough economy model of hospitalgen.py over it.
+
+    python3 tools/content/hospital2.py            # write the files
+    python3 tools/content/hospital2.py --simulate # write them and print the timeline
+
+What is new here: a drip treatment in chairs (the patient sits through it), the automatic
+receptionist bought early, and more one-shot upgrades. The Clinic's treatments come back with
+tables of their own; the cast station is the one locked at first.
+"""
+import sys
+
+import hospitalgen as g
+
+LOOK = dict(floor="#eceef9", wall="#d8d3f0", sidewalk="#e4ddd2", grass="#c4e2b8", background="#dcd8f0",
+            sign="#8c7fd6", accent="#f2a65a")
+
+HOSPITAL = dict(
+    folder="hospital2", script="hospital2", title="Hospital 2, the General Hospital", prefix="h2", key_stem="H2",
+    stations=[
+        dict(name="bandage", title="Bandage Station", icon="bandage", levels=25, prep=(3.5, 1.0),
+             price0=12, priceGrowth=1.085, cost1=40, costGrowth=1.16,
+             milestones=[(5, "section"), (10, "price2"), (15, "section"), (20, "price2")], priceUpgrades=["bandage_price_1"]),
+        dict(name="injection", title="Injection Station", icon="syringe", levels=25, prep=(4.5, 1.3),
+             price0=18, priceGrowth=1.085, cost1=60, costGrowth=1.16,
+             milestones=[(5, "section"), (10, "price2"), (15, "section"), (20, "price2")], priceUpgrades=["injection_price_1"]),
+        dict(name="drip", title="Drip Station", icon="drip", levels=25, prep=(5.0, 1.5),
+             price0=26, priceGrowth=1.09, cost1=80, costGrowth=1.165,
+             milestones=[(5, "section"), (10, "price2"), (15, "section"), (20, "price2")], priceUpgrades=["drip_price_1"]),
+        dict(name="cast", title="Cast Station", icon="cast", levels=20, prep=(6.0, 2.0),
+             price0=40, priceGrowth=1.1, cost1=250, costGrowth=1.16,
+             milestones=[(5, "section"), (10, "price2"), (15, "section")], priceUpgrades=["cast_price_1"],
+             locked=900, gated=["bed_cast_1", "bed_cast_2", "cast_price_1"]),
+    ],
+    singles=[
+        ("bed_ward_1", "Bed_Ward_1", "New Bed", "One more bed in the ward", "bed", 60, "add", 1),
+        ("bed_ward_2", "Bed_Ward_2", "New Bed", "One more bed in the ward", "bed", 240, "add", 1),
+        ("bed_ward_3", "Bed_Ward_3", "New Bed", "One more bed in the ward", "bed", 750, "add", 1),
+        ("chair_1", "Chair_1", "Drip Chair", "One more drip chair", "drip", 130, "add", 1),
+        ("chair_2", "Chair_2", "Drip Chair", "One more drip chair", "drip", 480, "add", 1),
+        ("chair_3", "Chair_3", "Drip Chair", "One more drip chair", "drip", 1400, "add", 1),
+        ("bed_cast_1", "Bed_Cast_1", "Cast Bed", "A bed for cast patients", "cast", 1000, "add", 1),
+        ("bed_cast_2", "Bed_Cast_2", "Cast Bed", "Another bed for cast patients", "cast", 2400, "add", 1),
+        ("nurse_1", "Nurse_1", "New Nurse", "One more nurse", "nurse", 35, "add", 1),
+        ("nurse_2", "Nurse_2", "New Nurse", "One more nurse", "nurse", 280, "add", 1),
+        ("nurse_3", "Nurse_3", "New Nurse", "One more nurse", "nurse", 850, "add", 1),
+        ("nurse_4", "Nurse_4", "New Nurse", "One more nurse", "nurse", 2000, "add", 1),
+        ("reception_1", "Reception_1", "Reception Desk", "Patients arrive faster", "reception", 160, "add", 1),
+        ("reception_2", "Reception_2", "Reception Desk", "Patients arrive faster", "reception", 950, "add", 1),
+        ("reception_3", "Reception_3", "Reception Desk", "Patients arrive faster", "reception", 2300, "add", 1),
+        ("auto_receptionist", "Auto_Receptionist", "Receptionist", "Checks patients in for you", "reception", 120, "add", 1),
+        ("bandage_price_1", "Price_Bandage_1", "Better Bandages", "Bandages earn x1.5", "bandage", 800, "multiply", 1.5),
+        ("injection_price_1", "Price_Injection_1", "Better Syringes", "Injections earn x1.5", "syringe", 1600, "multiply", 1.5),
+        ("drip_price_1", "Price_Drip_1", "Better Drips", "Drips earn x1.5", "drip", 2600, "multiply", 1.5),
+        ("cast_price_1", "Price_Cast_1", "Better Casts", "Casts earn x1.5", "cast", 3400, "multiply", 1.5),
+    ],
+    groups=[
+        dict(name="Ward Beds", treatments=["bandage", "injection"], start=3, upgrades=["bed_ward_1", "bed_ward_2", "bed_ward_3"], staff=None),
+        dict(name="Drip Chairs", treatments=["drip"], start=1, upgrades=["chair_1", "chair_2", "chair_3"], staff=None),
+        dict(name="Cast Beds", treatments=["cast"], start=0, upgrades=["bed_cast_1", "bed_cast_2"], staff=None),
+    ],
+    reception=(2, ["reception_1", "reception_2", "reception_3"]),
+    nurses=(1, ["nurse_1", "nurse_2", "nurse_3", "nurse_4"]),
+    auto_receptionist="auto_receptionist",
+    spawn_interval=8.0,
+    start_cash=40,
+    next_price_levels=3,
+)
+
+# Walls at x = +-7, z from -9.5 (the street side, with the door) to 9.5 (the far wall).
+HALF, FAR, NEAR = 7.0, 9.5, -9.5
+
+
+def layout(h, next_price):
+    p = h["prefix"]
+    tid = lambda name: g.treatment_id(h, name)
+    floors, walls, props, sidewalk, _ = g.room(HALF, FAR, NEAR, LOOK)
+    props += [
+        {"name": "Door Mat", "shape": "box", "position": [0, 0.01, NEAR + 0.7], "size": [2.2, 0.02, 1.1], "color": "#b9b0ea"},
+        {"name": "Plant Pot", "shape": "cylinder", "position": [-6.3, 0.25, NEAR + 0.6], "size": [0.5, 0.5, 0.5], "color": "#e9a97c", "obstacle": True},
+        {"name": "Plant", "shape": "sphere", "position": [-6.3, 0.8, NEAR + 0.6], "size": [0.8, 0.8, 0.8], "color": "#7cc98f"},
+        {"name": "Plant Pot 2", "shape": "cylinder", "position": [6.3, 0.25, NEAR + 0.6], "size": [0.5, 0.5, 0.5], "color": "#e9a97c", "obstacle": True},
+        {"name": "Plant 2", "shape": "sphere", "position": [6.3, 0.8, NEAR + 0.6], "size": [0.8, 0.8, 0.8], "color": "#7cc98f"},
+        {"name": "Cross Across", "shape": "box", "position": [0, 1.85, FAR - 0.12], "size": [0.5, 0.15, 0.04], "color": "#ef5b64"},
+        {"name": "Cross Up", "shape": "box", "position": [0, 1.85, FAR - 0.12], "size": [0.15, 0.5, 0.04], "color": "#ef5b64"},
+    ]
+    stations = [
+        dict(name="bandage", x=-5.1, anchor=0.2),
+        dict(name="injection", x=-1.7, anchor=0.4),
+        dict(name="drip", x=1.7, anchor=0.6),
+        dict(name="cast", x=5.1, anchor=0.8),
+    ]
+    station_by_name = {s["name"]: s for s in h["stations"]}
+    station_layouts = []
+    for s in stations:
+        entry = {"treatment": tid(s["name"]), "position": [s["x"], FAR - 0.55], "sections": 3, "sectionSpacing": 0.8,
+                 "popupTailAnchor": s["anchor"]}
+        info = station_by_name[s["name"]]
+        if info.get("locked"):
+            entry["locked"] = {"key": "%s_Station_%s" % (h["key_stem"], s["name"].capitalize()), "price": info["locked"],
+                               "upgrades": [p + "_" + sid for sid in info["gated"]]}
+        station_layouts.append(entry)
+    return {
+        "id": p + "_layout",
+        "camera": {"center": [0, -1.2], "size": [HALF * 2, 21.2], "pitch": 58, "fieldOfView": 32, "margin": 0.2, "background": LOOK["background"]},
+        "room": {"floors": floors, "wallColor": LOOK["wall"], "walls": walls, "props": props,
+                 "sign": {"position": [0, 1.9, NEAR], "size": [3.8, 0.7], "color": LOOK["sign"]}},
+        "wallet": {"id": "hospital", "startingCash": 0},
+        "reception": {
+            "desk": {"position": [-3.6, -5.2], "yaw": 0}, "deskSize": [4.0, 1.0, 0.7], "deskColor": "#cfc6f2",
+            "startingPositionCount": h["reception"][0],
+            "upgrades": [p + "_" + sid for sid in h["reception"][1]],
+            "groups": [
+                {"positions": [g.place(-1.9, -6.3), g.place(-2.8, -6.3)]},
+                {"positions": [g.place(-3.7, -6.3), g.place(-4.6, -6.3)]},
+                {"positions": [g.place(-5.5, -6.3)]},
+            ],
+            "staffOffset": [0, 1.8],
+            "automaticReceptionist": {"upgrade": p + "_" + h["auto_receptionist"], "delay": 0.5, "timerDuration": 2},
+        },
+        "bedGroups": [
+            {"name": "Ward Beds", "startingBedCount": 3, "upgrades": [p + "_bed_ward_%d" % i for i in (1, 2, 3)],
+             "supportedTreatments": [tid("bandage"), tid("injection")], "blanketColor": "#b9b0ea",
+             "beds": [g.place(-1.3, 5.4, mirrored=True), g.place(1.3, 5.4), g.place(-1.3, 1.2, mirrored=True),
+                      g.place(-3.7, 5.4, mirrored=True), g.place(3.7, 5.4), g.place(1.3, 1.2)]},
+            {"name": "Drip Chairs", "kind": "chair", "startingBedCount": 1, "upgrades": [p + "_chair_%d" % i for i in (1, 2, 3)],
+             "supportedTreatments": [tid("drip")],
+             "beds": [g.place(6.2, z, yaw=-90) for z in (-1.8, 0.2, -3.8, -5.8)]},
+            {"name": "Cast Beds", "startingBedCount": 0, "upgrades": [p + "_bed_cast_1", p + "_bed_cast_2"],
+             "supportedTreatments": [tid("cast")],
+             "beds": [g.place(-3.7, 1.2, mirrored=True), g.place(3.7, 1.2)]},
+        ],
+        "stations": station_layouts,
+        "patients": {
+            "baseSpawnInterval": h["spawn_interval"],
+            "spawnPoints": [g.place(-0.5, NEAR - 1.2), g.place(0.5, NEAR - 1.2)],
+            "orders": [
+                {"treatment": tid("bandage"), "patientRoutine": "bed", "nurseRoutine": "standard"},
+                {"treatment": tid("injection"), "patientRoutine": "bed", "nurseRoutine": "injection"},
+                {"treatment": tid("drip"), "patientRoutine": "chair", "nurseRoutine": "standard"},
+                {"treatment": tid("cast"), "patientRoutine": "bed", "nurseRoutine": "standard", "leavesInCast": True},
+            ],
+            "selectedProbabilityMultiplier": 0.5,
+            "walkingSpeed": 2.2,
+        },
+        "nurses": {
+            "startingNurseCount": h["nurses"][0],
+            "upgrades": [p + "_" + sid for sid in h["nurses"][1]],
+            "formation": {"position": [2.6, -7.0], "yaw": 180, "gridSize": {"x": 3, "y": 2}, "cellSize": [1.0, 0, 1.0], "centerX": True},
+            "walkingSpeed": 2.6,
+        },
+        "street": {
+            "left": {"min": [-16, sidewalk - 1.05], "max": [-15, sidewalk + 0.6]},
+            "right": {"min": [15, sidewalk - 1.05], "max": [16, sidewalk + 0.6]},
+            "intervalRange": [2.0, 5.0],
+            "walkingSpeed": 1.5,
+        },
+    }
+
+
+def main():
+    h = HOSPITAL
+    price = g.next_hospital_price(h)
+    g.write_hospital(h, layout(h, price))
+    if "--simulate" in sys.argv:
+        h = dict(h, next_price=price)
+        g.simulate(h)
+        print("suggested price of hospital 3: %d" % price)
+
+
+if __name__ == "__main__":
+    main()

@@ -1,0 +1,177 @@
+#!/usr/bin/env python3
+"""Generates the designer data of hospital 3, the Medical Centre (content/hospital3/*.json), and
+with --simulate runs the rough economy model of hospitalgen.py over it.
+
+    python3 tools/content/hospital3.py            # write the files
+    python3 tools/content/hospital3.py --simulate # write them and print the timeline
+
+What is new here: a scan where the patient steps onto a plate and stands, served only by the
+bed-side staff at each plate (no nurse carries anything there); bed-side nurses hired per bed group,
+so that the ward runs without its walking nurses; the scanner is the station locked at first.
+"""
+import sys
+
+import hospitalgen as g
+
+LOOK = dict(floor="#f7f0e3", wall="#f1d6c1", sidewalk="#e6ded0", grass="#bfe0b4", background="#f2e4d4",
+            sign="#e8875e", accent="#5cc8b8")
+
+HOSPITAL = dict(
+    folder="hospital3", script="hospital3", title="Hospital 3, the Medical Centre", prefix="h3", key_stem="H3",
+    stations=[
+        dict(name="bandage", title="Bandage Station", icon="bandage", levels=22, prep=(3.0, 0.9),
+             price0=20, priceGrowth=1.09, cost1=70, costGrowth=1.17,
+             milestones=[(5, "section"), (10, "price2"), (15, "section"), (20, "price2")], priceUpgrades=["bandage_price_1"]),
+        dict(name="injection", title="Injection Station", icon="syringe", levels=22, prep=(4.0, 1.2),
+             price0=30, priceGrowth=1.09, cost1=100, costGrowth=1.17,
+             milestones=[(5, "section"), (10, "price2"), (15, "section"), (20, "price2")], priceUpgrades=["injection_price_1"]),
+        dict(name="drip", title="Drip Station", icon="drip", levels=22, prep=(4.5, 1.4),
+             price0=42, priceGrowth=1.09, cost1=140, costGrowth=1.165,
+             milestones=[(5, "section"), (10, "price2"), (15, "section"), (20, "price2")], priceUpgrades=["drip_price_1"]),
+        # No nurse fetches anything from the scanner: its levels raise what a scan earns.
+        dict(name="scan", title="Scanner", icon="scan", levels=20, prep=(3.0, 3.0),
+             price0=70, priceGrowth=1.1, cost1=400, costGrowth=1.16,
+             milestones=[(7, "price2"), (14, "price2")], priceUpgrades=["scan_price_1"],
+             locked=1500, gated=["spot_1", "spot_2", "spot_3", "scan_price_1"]),
+    ],
+    singles=[
+        ("bed_ward_1", "Bed_Ward_1", "New Bed", "One more bed in the ward", "bed", 90, "add", 1),
+        ("bed_ward_2", "Bed_Ward_2", "New Bed", "One more bed in the ward", "bed", 300, "add", 1),
+        ("bed_ward_3", "Bed_Ward_3", "New Bed", "One more bed in the ward", "bed", 700, "add", 1),
+        ("bed_ward_4", "Bed_Ward_4", "New Bed", "One more bed in the ward", "bed", 1500, "add", 1),
+        ("bed_ward_5", "Bed_Ward_5", "New Bed", "One more bed in the ward", "bed", 3000, "add", 1),
+        ("chair_1", "Chair_1", "Drip Chair", "One more drip chair", "drip", 400, "add", 1),
+        ("chair_2", "Chair_2", "Drip Chair", "One more drip chair", "drip", 1600, "add", 1),
+        ("spot_1", "Spot_1", "Scanner", "A scanner and its operator", "scan", 1200, "add", 1),
+        ("spot_2", "Spot_2", "Scanner", "Another scanner and its operator", "scan", 2600, "add", 1),
+        ("spot_3", "Spot_3", "Scanner", "Another scanner and its operator", "scan", 4800, "add", 1),
+        ("nurse_1", "Nurse_1", "New Nurse", "One more nurse", "nurse", 60, "add", 1),
+        ("nurse_2", "Nurse_2", "New Nurse", "One more nurse", "nurse", 350, "add", 1),
+        ("nurse_3", "Nurse_3", "New Nurse", "One more nurse", "nurse", 1100, "add", 1),
+        ("nurse_4", "Nurse_4", "New Nurse", "One more nurse", "nurse", 2600, "add", 1),
+        ("reception_1", "Reception_1", "Reception Desk", "Patients arrive faster", "reception", 250, "add", 1),
+        ("reception_2", "Reception_2", "Reception Desk", "Patients arrive faster", "reception", 1200, "add", 1),
+        ("reception_3", "Reception_3", "Reception Desk", "Patients arrive faster", "reception", 2800, "add", 1),
+        ("auto_receptionist", "Auto_Receptionist", "Receptionist", "Checks patients in for you", "reception", 180, "add", 1),
+        ("staff_ward", "Staff_Ward", "Ward Nurses", "A nurse at every ward bed", "nurse", 2500, "add", 1),
+        ("staff_chairs", "Staff_Chairs", "Drip Nurses", "A nurse at every drip chair", "nurse", 1800, "add", 1),
+        ("bandage_price_1", "Price_Bandage_1", "Better Bandages", "Bandages earn x1.5", "bandage", 1400, "multiply", 1.5),
+        ("injection_price_1", "Price_Injection_1", "Better Syringes", "Injections earn x1.5", "syringe", 2600, "multiply", 1.5),
+        ("drip_price_1", "Price_Drip_1", "Better Drips", "Drips earn x1.5", "drip", 4000, "multiply", 1.5),
+        ("scan_price_1", "Price_Scan_1", "Sharper Scans", "Scans earn x1.5", "scan", 5200, "multiply", 1.5),
+    ],
+    groups=[
+        dict(name="Ward Beds", treatments=["bandage", "injection"], start=3, upgrades=["bed_ward_%d" % i for i in range(1, 6)], staff="staff_ward"),
+        dict(name="Drip Chairs", treatments=["drip"], start=2, upgrades=["chair_1", "chair_2"], staff="staff_chairs"),
+        dict(name="Scanners", treatments=["scan"], start=0, upgrades=["spot_1", "spot_2", "spot_3"], staff="always"),
+    ],
+    reception=(2, ["reception_1", "reception_2", "reception_3"]),
+    nurses=(1, ["nurse_1", "nurse_2", "nurse_3", "nurse_4"]),
+    auto_receptionist="auto_receptionist",
+    spawn_interval=7.0,
+    start_cash=40,
+    next_price_levels=3,
+)
+
+# Walls at x = +-8, z from -10.5 (the street side, with the door) to 10.5 (the far wall).
+HALF, FAR, NEAR = 8.0, 10.5, -10.5
+
+
+def layout(h, next_price):
+    p = h["prefix"]
+    tid = lambda name: g.treatment_id(h, name)
+    floors, walls, props, sidewalk, _ = g.room(HALF, FAR, NEAR, LOOK)
+    props += [
+        {"name": "Door Mat", "shape": "box", "position": [0, 0.01, NEAR + 0.7], "size": [2.2, 0.02, 1.1], "color": "#f6c9a8"},
+        {"name": "Plant Pot", "shape": "cylinder", "position": [-6.3, 0.25, NEAR + 0.6], "size": [0.5, 0.5, 0.5], "color": "#e9a97c", "obstacle": True},
+        {"name": "Plant", "shape": "sphere", "position": [-6.3, 0.8, NEAR + 0.6], "size": [0.8, 0.8, 0.8], "color": "#7cc98f"},
+        {"name": "Plant Pot 2", "shape": "cylinder", "position": [6.3, 0.25, NEAR + 0.6], "size": [0.5, 0.5, 0.5], "color": "#e9a97c", "obstacle": True},
+        {"name": "Plant 2", "shape": "sphere", "position": [6.3, 0.8, NEAR + 0.6], "size": [0.8, 0.8, 0.8], "color": "#7cc98f"},
+        {"name": "Cross Across", "shape": "box", "position": [0, 1.85, FAR - 0.12], "size": [0.5, 0.15, 0.04], "color": "#ef5b64"},
+        {"name": "Cross Up", "shape": "box", "position": [0, 1.85, FAR - 0.12], "size": [0.15, 0.5, 0.04], "color": "#ef5b64"},
+    ]
+    stations = [
+        dict(name="bandage", x=-5.7, anchor=0.2, sections=3),
+        dict(name="injection", x=-1.9, anchor=0.4, sections=3),
+        dict(name="drip", x=1.9, anchor=0.6, sections=3),
+        dict(name="scan", x=5.7, anchor=0.8, sections=1),
+    ]
+    station_by_name = {s["name"]: s for s in h["stations"]}
+    station_layouts = []
+    for s in stations:
+        entry = {"treatment": tid(s["name"]), "position": [s["x"], FAR - 0.55], "sections": s["sections"], "sectionSpacing": 0.8,
+                 "popupTailAnchor": s["anchor"]}
+        info = station_by_name[s["name"]]
+        if info.get("locked"):
+            entry["locked"] = {"key": "%s_Station_%s" % (h["key_stem"], s["name"].capitalize()), "price": info["locked"],
+                               "upgrades": [p + "_" + sid for sid in info["gated"]]}
+        station_layouts.append(entry)
+    return {
+        "id": p + "_layout",
+        "camera": {"center": [0, -1.3], "size": [HALF * 2, 23.2], "pitch": 58, "fieldOfView": 32, "margin": 0.2, "background": LOOK["background"]},
+        "room": {"floors": floors, "wallColor": LOOK["wall"], "walls": walls, "props": props,
+                 "sign": {"position": [0, 1.9, NEAR], "size": [3.8, 0.7], "color": LOOK["sign"]}},
+        "wallet": {"id": "hospital", "startingCash": 0},
+        "reception": {
+            "desk": {"position": [-2.6, -6.8], "yaw": 0}, "deskSize": [4.2, 1.0, 0.7], "deskColor": "#f4cfae",
+            "startingPositionCount": h["reception"][0],
+            "upgrades": [p + "_" + sid for sid in h["reception"][1]],
+            "groups": [
+                {"positions": [g.place(-1.0, -7.9), g.place(-1.9, -7.9)]},
+                {"positions": [g.place(-2.8, -7.9), g.place(-3.7, -7.9)]},
+                {"positions": [g.place(-4.6, -7.9)]},
+            ],
+            "staffOffset": [0, 1.8],
+            "automaticReceptionist": {"upgrade": p + "_" + h["auto_receptionist"], "delay": 0.5, "timerDuration": 2},
+        },
+        "bedGroups": [
+            {"name": "Ward Beds", "startingBedCount": 3, "upgrades": [p + "_bed_ward_%d" % i for i in range(1, 6)],
+             "supportedTreatments": [tid("bandage"), tid("injection")], "blanketColor": "#f6c9a8",
+             "bedSideStaff": {"upgrade": p + "_staff_ward"},
+             "beds": [g.place(-1.3, 6.2, mirrored=True), g.place(1.3, 6.2), g.place(-1.3, 2.2, mirrored=True),
+                      g.place(1.3, 2.2), g.place(-3.7, 6.2, mirrored=True), g.place(3.7, 6.2),
+                      g.place(-3.7, 2.2, mirrored=True), g.place(3.7, 2.2)]},
+            {"name": "Drip Chairs", "kind": "chair", "startingBedCount": 2, "upgrades": [p + "_chair_1", p + "_chair_2"],
+             "supportedTreatments": [tid("drip")], "bedSideStaff": {"upgrade": p + "_staff_chairs"},
+             "beds": [g.place(7.2, z, yaw=-90) for z in (-1.8, 0.2, -3.8, -5.8)]},
+            {"name": "Scanners", "kind": "spot", "startingBedCount": 0, "upgrades": [p + "_spot_%d" % i for i in (1, 2, 3)],
+             "supportedTreatments": [tid("scan")], "bedSideStaff": {},
+             "beds": [g.place(-7.0, z, yaw=90, mirrored=True) for z in (-0.4, -3.2, -6.0)]},
+        ],
+        "stations": station_layouts,
+        "patients": {
+            "baseSpawnInterval": h["spawn_interval"],
+            "spawnPoints": [g.place(-0.5, NEAR - 1.2), g.place(0.5, NEAR - 1.2)],
+            "orders": [
+                {"treatment": tid("bandage"), "patientRoutine": "bed", "nurseRoutine": "standard"},
+                {"treatment": tid("injection"), "patientRoutine": "bed", "nurseRoutine": "injection"},
+                {"treatment": tid("drip"), "patientRoutine": "chair", "nurseRoutine": "standard"},
+                {"treatment": tid("scan"), "patientRoutine": "standing", "nurseRoutine": "none"},
+            ],
+            "selectedProbabilityMultiplier": 0.5,
+            "walkingSpeed": 2.2,
+        },
+        "nurses": {
+            "startingNurseCount": h["nurses"][0],
+            "upgrades": [p + "_" + sid for sid in h["nurses"][1]],
+            "formation": {"position": [3.4, -8.4], "yaw": 180, "gridSize": {"x": 3, "y": 2}, "cellSize": [1.0, 0, 1.0], "centerX": True},
+            "walkingSpeed": 2.6,
+        },
+        "street": {
+            "left": {"min": [-16, sidewalk - 1.05], "max": [-15, sidewalk + 0.6]},
+            "right": {"min": [15, sidewalk - 1.05], "max": [16, sidewalk + 0.6]},
+            "intervalRange": [2.0, 5.0],
+            "walkingSpeed": 1.5,
+        },
+    }
+
+
+def main():
+    h = HOSPITAL
+    g.write_hospital(h, layout(h, None))
+    if "--simulate" in sys.argv:
+        g.simulate(h)
+
+
+if __name__ == "__main__":
+    main()
