@@ -51,6 +51,7 @@ public sealed class NavCrowd
     private readonly OrcaLine[] lines;
     private readonly OrcaLine[] projected;
     private readonly List<Vector3> detour = new(32);
+    private readonly List<NavAgentState> cluster = new(16);
     private readonly int[] neighborIndex;
     private readonly float[] neighborDistance;
     private bool[] avoids = new bool[16];
@@ -276,8 +277,48 @@ public sealed class NavCrowd
             if (mesh.IsWalkable(q) && mesh.SegmentFree(p0, q) && mesh.SegmentFree(q, p1) && ClearOfStanding(a, q))
                 return true;
         }
+        // It stands in a row or a knot too close to pass through (a queue): round the end of it.
+        FindCluster(a, b);
+        for (var k = 0; k < 2; k++)
+        {
+            var side = k == 0 ? first : -first;
+            var outer = pb;
+            var reach = float.NegativeInfinity;
+            foreach (var member in cluster)
+            {
+                var pm = NavMesh.Flat(member.Position);
+                var along = Vector2.Dot(pm - pb, left) * side;
+                if (along > reach)
+                {
+                    reach = along;
+                    outer = pm;
+                }
+            }
+            q = outer + left * (side * clearance);
+            if (mesh.IsWalkable(q) && mesh.SegmentFree(p0, q) && mesh.SegmentFree(q, p1) && ClearOfStanding(a, q))
+                return true;
+        }
         q = default;
         return false;
+    }
+
+    // The standing agents linked to b by gaps too narrow for a to pass through.
+    private void FindCluster(NavAgentState a, NavAgentState b)
+    {
+        cluster.Clear();
+        cluster.Add(b);
+        for (var i = 0; i < cluster.Count; i++)
+        {
+            var pc = NavMesh.Flat(cluster[i].Position);
+            foreach (var other in agents)
+            {
+                if (other == a || !other.Standing || cluster.Contains(other))
+                    continue;
+                var gap = cluster[i].Radius + other.Radius + 2f * a.Radius + BypassMargin;
+                if (Vector2.DistanceSquared(NavMesh.Flat(other.Position), pc) < gap * gap)
+                    cluster.Add(other);
+            }
+        }
     }
 
     private bool ClearOfStanding(NavAgentState a, Vector2 q)
