@@ -44,11 +44,17 @@ public static class SaveKeys
     /// <summary>Appended to an upgrade definition's key. Boolean: upgraded since last cleared.</summary>
     public const string RecentSuffix = "_recent";
 
+    /// <summary>Appended to a key whose record could not be read: the copy kept before the record is replaced.</summary>
+    public const string UnreadableSuffix = ".unreadable";
+
     /// <summary>Appended to a one-off upgrade's key. Boolean: bought.</summary>
     public const string UpgradedSuffix = "_upgraded";
 
     /// <summary>Appended to a locked station's key. Boolean: unlocked by the player.</summary>
     public const string UnlockedSuffix = "_unlocked";
+
+    /// <summary>Appended to a locked station's key. Boolean: its for-sale placeholder has been shown (after the ward's first check-in).</summary>
+    public const string RevealedSuffix = "_revealed";
 
     /// <summary>Appended to a character look's key. Boolean: the look is locked.</summary>
     public const string LockedSuffix = "_locked";
@@ -109,6 +115,8 @@ public static class SaveKeys
     public static string Upgraded(string key) => key + UpgradedSuffix;
 
     public static string Unlocked(string key) => key + UnlockedSuffix;
+
+    public static string Revealed(string key) => key + RevealedSuffix;
 
     public static string Locked(string key) => key + LockedSuffix;
 

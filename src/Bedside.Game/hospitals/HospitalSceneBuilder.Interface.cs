@@ -43,6 +43,8 @@ public sealed partial class HospitalSceneBuilder
         BuildCashPill(ui, wallet);
         foreach (var station in stations.Stations)
             PurchaseInterface.AddStationMarker(station, ui, walletPointer, cash);
+        // Under every panel and page: it must not cover what the player opens.
+        BuildCompletionCard(ui);
         var upgradeList = BuildUpgradeList(ui, layout, stations);
         HospitalScreens.CreateMoveToNextButton(ui, screenEvents);
         var stationPopup = PurchaseInterface.CreateStationPopup(ui, walletPointer, cash);
@@ -52,20 +54,22 @@ public sealed partial class HospitalSceneBuilder
         var settings = ShellWidgets.CreateSettings(ui);
         BuildMuteButton(ui);
         BuildStatisticsPage(ui, statistics, settings.Transform);
+        BuildKeyboard(ui, statistics.Item1.receptionPositionProvider!, stations.Stations);
         var nextHospital = HospitalScreens.CreateNextHospitalScreen(ui, screenEvents, cash, walletPointer);
         HospitalScreens.CreateLoadingScreen(ui, screenEvents);
         HospitalScreens.CreateOpeningScreen(ui);
-        // todo: the debug menu (ShellWidgets.CreateDebugMenu) once there are tuning controls worth shipping.
 
         // Last child, so the rings draw over everything else.
         var rings = UIFactory.CreateElement(ui, "Touch Indicators");
         rings.Stretch();
         rings.GameObject.AddComponent<TouchIndicatorManager>().touchIndicatorTemplate = TouchIndicatorTemplate();
+        BuildDebugMenu(scene, ui);
 
         var tutorial = TutorialOverlay.Create(scene);
         WireSounds(scene, stations, new SoundHooks(stationPopup, unlockPopup, upgradeList.displayerTemplate, nextHospital, tutorial));
         CheckInTutorial.Create(scene, tutorial, patientWaitingAtReception, patientCheckedIn, CheckInTutorial.CreateTarget(waitingMarker));
         BuildPauseAndReset(scene, settings);
+        WireToasts(scene, stations, stationPopup, unlockPopup, upgradeList.displayerTemplate, AutomaticStaffUpgrades(layout));
 
         GameObject.CreateIn(scene, nameof(HospitalAnalyticsManager)).AddComponent<HospitalAnalyticsManager>();
         GameObject.CreateIn(scene, nameof(ButtonAudioSetter)).AddComponent<ButtonAudioSetter>().audioEvent = click;
