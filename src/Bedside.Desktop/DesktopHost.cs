@@ -152,7 +152,7 @@ public sealed class DesktopHost
             var stepMs = clock.Elapsed.TotalMilliseconds - frameStart;
 
             Raylib.BeginDrawing();
-            var background = SceneDrawer.Background(world);
+            var background = SceneDrawer.Background();
             Raylib.ClearBackground(background);
             // A soft fall of light over the backdrop: a touch brighter at the top, darker at the bottom.
             Raylib.DrawRectangleGradientV(0, 0, width, height, Shade(background, 1.05f), Shade(background, 0.93f));

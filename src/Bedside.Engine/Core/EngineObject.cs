@@ -35,8 +35,7 @@ public abstract class EngineObject
     public static T Instantiate<T>(T original, Transform? parent = null, bool worldPositionStays = false)
         where T : Component
     {
-        var copy = TemplateCopier.Instantiate(original.GameObject, parent, worldPositionStays, null, null, out var map);
-        _ = copy;
+        TemplateCopier.Instantiate(original.GameObject, parent, worldPositionStays, null, null, out var map);
         return (T)map[original];
     }
 
