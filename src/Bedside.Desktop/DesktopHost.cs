@@ -1,12 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
 using Bedside.Desktop.Assets;
 using Bedside.Desktop.Interface;
 using Bedside.Desktop.Rendering;
 using Bedside.Desktop.Session;
-using Bedside.Engine.UI;
 using Bedside.Engine;
+using Bedside.Engine.UI;
 using Raylib_cs;
 
 namespace Bedside.Desktop;

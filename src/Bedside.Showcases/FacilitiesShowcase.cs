@@ -1,14 +1,12 @@
 using Bedside.Characters;
 using Bedside.Core;
 using Bedside.Engine.Animation;
-using Bedside.Engine.Particles;
 using Bedside.Engine.Physics;
 using Bedside.Engine.Storage;
 using Bedside.Engine.UI;
 using Bedside.Facilities;
 using Bedside.Feedback;
 using Bedside.Items;
-using Bedside.Patients;
 using Bedside.PlayerInput;
 using static Bedside.Characters.ModelParts;
 
