@@ -74,7 +74,7 @@ public sealed class EngineSession : IDisposable
             if (contentError is not null)
             {
                 Prefs.Store = new MemoryPreferenceStore();
-                return new EngineSession(world, MessageScene.Definition("The game's content has a fault", contentError), -1, null, dataDir) { IsFault = true };
+                return new EngineSession(world, MessageScene.Definition("The game's content needs fixing", contentError), -1, null, dataDir) { IsFault = true };
             }
             return new EngineSession(world, null, 0, OpenStore(dataDir, PreferencePaths.FileName), dataDir);
         }
