@@ -15,20 +15,6 @@ public static class MathUtil
         return new Vector2(v.X * cos - v.Y * sin, v.X * sin + v.Y * cos);
     }
 
-    /// <summary>A float between <paramref name="min"/> and <paramref name="max"/> from the generator's next double.</summary>
-    public static float NextFloat(System.Random random, float min, float max)
-    {
-        ArgumentNullException.ThrowIfNull(random);
-        return (float)(min + (max - min) * random.NextDouble());
-    }
-
-    /// <summary>The generator's next double as a float.</summary>
-    public static float NextFloat(System.Random random)
-    {
-        ArgumentNullException.ThrowIfNull(random);
-        return (float)random.NextDouble();
-    }
-
     /// <summary>
     /// The number with at most one decimal and a suffix: "M" above 999999 (truncated to whole
     /// hundred-thousands), "K" from 1000 (truncated to whole hundreds), and the number itself below

@@ -89,6 +89,7 @@ public sealed partial class HospitalSceneBuilder
         BuildStreet(scene, ward, layout.street);
         var statistics = BuildStatistics(scene, hospital, beds, reception, stations.Stations);
         BuildInterface(scene, layout, wallet, stations, waitingMarker, statistics);
+        ScaleInterface(scene);
     }
 
     private void BuildGameState(Scene scene)
