@@ -58,6 +58,9 @@ public abstract class PatientRoutine : DataAsset
                 }
             }
         }
+        // What the patient carries is put away while it lies or sits, and taken up again once it stands.
+        var stay = patient.StateMachine?.CurrentState as PatientState_Stay;
+        stay?.OnSleepStateChangeStarted(sleeping);
         SetBool(patient, SleepingHash, sleeping);
         yield return null;
         var standing = bedside?.Position ?? patient.Transform.Position;
@@ -72,7 +75,10 @@ public abstract class PatientRoutine : DataAsset
             if (bedside is not null && bedside.Forward.LengthSquared() > 0f)
                 patient.Transform.Forward = bedside.Forward;
             if (moveT >= 1f)
+            {
+                stay?.OnSleepStateChangeFinished(sleeping);
                 yield break;
+            }
             yield return null;
         }
     }
