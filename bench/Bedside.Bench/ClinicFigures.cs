@@ -10,9 +10,8 @@ namespace Bedside.Bench;
 /// <summary>
 /// The first hospital as the game builds it from the shipped content: <c>clinic_build_ms</c>
 /// builds and wakes the scene; then, with every waiting patient checked in once a second (as a
-/// quick player would), a minute of play warms it up and the next half minute is timed:
-/// <c>clinic_frame_us_median</c>, <c>clinic_frame_us_p99</c> and <c>clinic_alloc_bytes_per_frame</c>
-/// (payments make a "+" text each, so a few bytes a frame remain).
+/// quick player would), the play warms up by wall time (see <see cref="FrameTimer"/>) and is then timed:
+/// <c>clinic_frame_us_median</c>, <c>clinic_frame_us_p99</c> and <c>clinic_alloc_bytes_per_frame</c>.
 /// </summary>
 internal sealed class ClinicFigures : IBenchFigures
 {
@@ -40,23 +39,11 @@ internal sealed class ClinicFigures : IBenchFigures
 
         const float delta = 1f / 60f;
         var positions = EngineObject.FindObjectsOfType<ReceptionPosition>(true);
-        for (var i = 0; i < 3600; i++)
-            Step(world, delta, positions, i);
-
-        const int frames = 1800;
-        var times = new double[frames];
-        var allocated = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < frames; i++)
-        {
-            var t1 = Stopwatch.GetTimestamp();
-            Step(world, delta, positions, i);
-            times[i] = Stopwatch.GetElapsedTime(t1).TotalMicroseconds;
-        }
-        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
-        Array.Sort(times);
-        report.Add("clinic_frame_us_median", times[frames / 2]);
-        report.Add("clinic_frame_us_p99", times[frames * 99 / 100]);
-        report.Add("clinic_alloc_bytes_per_frame", allocated / (double)frames);
+        var frame = 0;
+        var figures = FrameTimer.Measure(() => Step(world, delta, positions, frame++));
+        report.Add("clinic_frame_us_median", figures.MedianUs);
+        report.Add("clinic_frame_us_p99", figures.P99Us);
+        report.Add("clinic_alloc_bytes_per_frame", figures.AllocBytesPerFrame);
         Log.ConsoleEnabled = true;
     }
 

@@ -25,6 +25,9 @@ public sealed class DesktopHost
 
     private const float ScriptedDelta = 1f / 60f;
 
+    /// <summary>Set from a signal handler (SIGTERM, SIGINT): the frame loop ends after the frame in progress, as closing the window does.</summary>
+    public static volatile bool QuitRequested;
+
     private readonly HostOptions options;
     private readonly string dataDir;
     private double startupMs;
@@ -112,13 +115,14 @@ public sealed class DesktopHost
         var frames = 0;
         var target = options.IsBench ? options.BenchFrames : options.Frames;
         var bench = options.IsBench ? new FrameStats(target) : null;
+        var tapper = options.Autoplay ? new AutoTapper() : null;
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         var exitCode = 0;
         var world = f.World;
         var minimized = false;
-        // The game may end itself (its Quit button), after the frame that asked.
-        while (!Raylib.WindowShouldClose() && !world.QuitRequested)
+        // The game may end itself (its Quit button), after the frame that asked; so may a signal.
+        while (!Raylib.WindowShouldClose() && !world.QuitRequested && !QuitRequested)
         {
             var now = clock.Elapsed.TotalSeconds;
             var delta = scripted && !options.IsBench ? ScriptedDelta : (float)Math.Min(now - last, 0.25);
@@ -142,7 +146,9 @@ public sealed class DesktopHost
             Screen.Width = width;
             Screen.Height = height;
             EngineInput.Feed(world.Input, height);
+            tapper?.Feed(world);
             world.Step(delta);
+            world.PrepareRender();
             var stepMs = clock.Elapsed.TotalMilliseconds - frameStart;
 
             Raylib.BeginDrawing();
@@ -155,7 +161,7 @@ public sealed class DesktopHost
             f.Audio.Sync(world);
 
             frames++;
-            var finalFrame = target > 0 && frames >= target;
+            var finalFrame = bench?.IsComplete ?? (target > 0 && frames >= target);
             if (finalFrame && options.ScreenshotPath is not null && !SaveScreenshot(options.ScreenshotPath))
                 exitCode = 1;
             if (Raylib.IsKeyPressed(KeyboardKey.F12))
@@ -241,22 +247,40 @@ public sealed class DesktopHost
         return (Math.Max(w, 180), Math.Max(h, 320));
     }
 
-    /// <summary>Frame times of a benchmark run, printed as name: value lines.</summary>
+    /// <summary>
+    /// Frame times of a benchmark run, printed as name: value lines. Nothing is recorded while the run
+    /// warms up: at least two seconds of wall time, and then until the medians of three blocks of
+    /// frames in a row agree within a tenth (or fifteen seconds have passed), so that compiling shaders
+    /// and code and filling caches stay out of the figures. Then <c>capacity</c> frames are recorded.
+    /// </summary>
     private sealed class FrameStats(int capacity)
     {
-        private const int WarmUp = 30;
+        private const double MinWarmUpSeconds = 2.0;
+        private const double MaxWarmUpSeconds = 15.0;
+        private const int WarmUpBlock = 60;
+        private const double Stable = 0.1;
+
         private readonly List<double> frameMs = new(capacity);
         private readonly List<double> workMs = new(capacity);
         private readonly List<double> stepMs = new(capacity);
         private readonly List<long> allocations = new(capacity);
+        private readonly List<double> block = new(WarmUpBlock);
+        private readonly List<double> blockMedians = [];
         private long drawCalls;
         private long bakedCalls;
         private int primitives;
         private int uiItems;
         private double previous = -1;
+        private double firstFrame = -1;
+        private bool warm;
+
+        /// <summary>All frames asked for have been recorded.</summary>
+        public bool IsComplete => frameMs.Count >= capacity;
 
         public void RecordWork(double ms, double step, long allocated)
         {
+            if (!warm || IsComplete)
+                return;
             workMs.Add(ms);
             stepMs.Add(step);
             allocations.Add(allocated);
@@ -264,14 +288,24 @@ public sealed class DesktopHost
 
         public void RecordFrame(double now, int calls, int baked, int submitted, int interfaceItems)
         {
-            uiItems = interfaceItems;
+            if (firstFrame < 0)
+                firstFrame = now;
             if (previous >= 0)
             {
-                frameMs.Add((now - previous) * 1000);
-                drawCalls += calls;
-                bakedCalls += baked;
+                var ms = (now - previous) * 1000;
+                if (warm && !IsComplete)
+                {
+                    frameMs.Add(ms);
+                    drawCalls += calls;
+                    bakedCalls += baked;
+                    uiItems = interfaceItems;
+                    primitives = submitted;
+                }
+                else
+                {
+                    WarmUp(ms, now - firstFrame);
+                }
             }
-            primitives = submitted;
             previous = now;
         }
 
@@ -279,8 +313,7 @@ public sealed class DesktopHost
         {
             var n = Math.Max(1, frameMs.Count);
             var inv = CultureInfo.InvariantCulture;
-            var warm = allocations.Count > WarmUp * 2 ? allocations.Skip(WarmUp).ToList() : allocations;
-            Console.WriteLine(string.Create(inv, $"frames: {frameMs.Count + 1}"));
+            Console.WriteLine(string.Create(inv, $"frames: {frameMs.Count}"));
             Console.WriteLine(string.Create(inv, $"frame_ms_median: {Percentile(frameMs, 0.5):F2}"));
             Console.WriteLine(string.Create(inv, $"frame_ms_p99: {Percentile(frameMs, 0.99):F2}"));
             Console.WriteLine(string.Create(inv, $"draw_calls_per_frame: {drawCalls / (double)n:F0}"));
@@ -290,17 +323,33 @@ public sealed class DesktopHost
             Console.WriteLine(string.Create(inv, $"interface_items_per_frame: {uiItems}"));
             Console.WriteLine(string.Create(inv, $"baked_draw_calls_per_frame: {bakedCalls / (double)n:F0}"));
             Console.WriteLine(string.Create(inv, $"primitives_per_frame: {primitives}"));
-            Console.WriteLine(string.Create(inv, $"alloc_bytes_per_frame: {(warm.Count == 0 ? 0 : warm.Average()):F0}"));
+            Console.WriteLine(string.Create(inv, $"alloc_bytes_per_frame: {(allocations.Count == 0 ? 0 : allocations.Average()):F0}"));
         }
 
-        // Leaves out the first frames, which pay for compiling shaders and code.
+        private void WarmUp(double ms, double elapsed)
+        {
+            block.Add(ms);
+            if (block.Count < WarmUpBlock)
+                return;
+            blockMedians.Add(Percentile(block, 0.5));
+            block.Clear();
+            if (elapsed >= MaxWarmUpSeconds)
+            {
+                warm = true;
+                return;
+            }
+            if (elapsed < MinWarmUpSeconds || blockMedians.Count < 3)
+                return;
+            var last = blockMedians.TakeLast(3).ToList();
+            warm = last.Max() <= last.Min() * (1 + Stable);
+        }
+
         private static double Percentile(List<double> values, double p)
         {
-            var measured = values.Count > WarmUp * 2 ? values.Skip(WarmUp).ToList() : [.. values];
-            if (measured.Count == 0)
+            if (values.Count == 0)
                 return 0;
-            measured.Sort();
-            return measured[Math.Min(measured.Count - 1, (int)Math.Ceiling(p * measured.Count) - 1)];
+            var sorted = values.Order().ToList();
+            return sorted[Math.Min(sorted.Count - 1, (int)Math.Ceiling(p * sorted.Count) - 1)];
         }
     }
 }

@@ -6,7 +6,8 @@ namespace Bedside.Desktop;
 /// <summary>
 /// Copies every engine log line into "bedside.log" in the data folder. The log of the run
 /// before is kept as "bedside.previous.log". Lines are flushed as they come, so a crash or a
-/// test reading the file sees everything written so far.
+/// test reading the file sees everything written so far. The log never stops the game: when the
+/// file cannot be written (a full disk), logging to it ends with one line on standard error.
 /// </summary>
 public sealed class HostLogFile : IDisposable
 {
@@ -16,6 +17,7 @@ public sealed class HostLogFile : IDisposable
     private readonly StreamWriter writer;
     private readonly IDisposable subscription;
     private readonly object gate = new();
+    private bool broken;
 
     private HostLogFile(string path, StreamWriter writer)
     {
@@ -40,7 +42,7 @@ public sealed class HostLogFile : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"warning: cannot write the log file {path}: {e.Message}");
+            Warn($"warning: cannot write the log file {path}: {e.Message}");
             return null;
         }
     }
@@ -49,7 +51,28 @@ public sealed class HostLogFile : IDisposable
     {
         subscription.Dispose();
         lock (gate)
-            writer.Dispose();
+        {
+            try
+            {
+                writer.Dispose();
+            }
+            catch (IOException)
+            {
+                // The last buffered bytes had nowhere to go.
+            }
+        }
+    }
+
+    private static void Warn(string message)
+    {
+        try
+        {
+            Console.Error.WriteLine(message);
+        }
+        catch (IOException)
+        {
+            // Not even standard error can take it; the game goes on regardless.
+        }
     }
 
     private void Write(LogEntry entry)
@@ -63,6 +86,8 @@ public sealed class HostLogFile : IDisposable
         var line = string.Create(CultureInfo.InvariantCulture, $"{DateTime.Now:HH:mm:ss.fff} {level}: {entry.Message}");
         lock (gate)
         {
+            if (broken)
+                return;
             try
             {
                 writer.WriteLine(line);
@@ -70,6 +95,11 @@ public sealed class HostLogFile : IDisposable
             catch (ObjectDisposedException)
             {
                 // A line written during shutdown after the file closed is dropped.
+            }
+            catch (IOException e)
+            {
+                broken = true;
+                Warn($"warning: the log file {Path} cannot be written any more ({e.Message}); the game goes on without it");
             }
         }
     }

@@ -15,13 +15,23 @@ public sealed class HostOptions
           --data-dir DIR         where the saved game, the log and screenshots go
                                  (default: the user's data folder, Bedside)
           --scene NAME           open this scene directly (for example: showcase)
+          --content-dir DIR      read the designer data from DIR (default: content beside the game)
           --screenshot FILE      render the frames given by --frames, save a PNG to FILE, exit
           --frames N             number of frames to render before exiting (default 1 with --screenshot)
           --windowed WxH         open a window of exactly W by H pixels (for example 540x960)
-          --bench-frames N       run the heavier showcase uncapped for N frames and print timings
+          --bench-frames N       run uncapped for N frames after a warm-up and print timings
+                                 (the heavier showcase unless --scene names another)
+          --autoplay             a scripted player taps every waiting patient
+          --fully-upgraded       start every hospital with all its upgrades bought (saved into
+                                 the store of --data-dir: use a fresh folder)
           --msaa, --no-msaa      ask for multisampling, or for none (default: on when the
                                  display has a GPU, off when GL renders in software)
           --dump-sprites DIR     write the generated icon atlas to DIR/sprites.png and exit (no window)
+          --export-save FILE     write the saved game to FILE (works while the game runs) and exit
+          --import-save FILE     check FILE and, if it is a good save, make it the saved game
+                                 (the current one is backed up first) and exit
+          --list-backups         list the backups taken at each start (the last 5 are kept) and exit
+          --restore-backup N     make backup N of --list-backups the saved game and exit
           --help                 show this text
 
         Keys: F11 fullscreen, F12 screenshot into the data folder.
@@ -35,6 +45,8 @@ public sealed class HostOptions
 
     public string? Scene { get; private set; }
 
+    public string? ContentDir { get; private set; }
+
     public string? ScreenshotPath { get; private set; }
 
     /// <summary>Frames to render before exiting; 0 means run until the window closes.</summary>
@@ -47,12 +59,30 @@ public sealed class HostOptions
 
     public int BenchFrames { get; private set; }
 
+    /// <summary>A scripted player taps the waiting patients.</summary>
+    public bool Autoplay { get; private set; }
+
+    /// <summary>Every upgrade of every hospital is bought before the scene is built.</summary>
+    public bool FullyUpgraded { get; private set; }
+
     /// <summary>Multisampling: true or false when asked for, null to decide by the display.</summary>
     public bool? Msaa { get; private set; }
 
     public string? DumpSpritesDir { get; private set; }
 
     public bool Help { get; private set; }
+
+    public string? ExportSave { get; private set; }
+
+    public string? ImportSave { get; private set; }
+
+    public bool ListBackups { get; private set; }
+
+    /// <summary>The backup to restore, 1 for the newest; null when not asked.</summary>
+    public int? RestoreBackup { get; private set; }
+
+    /// <summary>One of the saved-game tools, which run without a window.</summary>
+    public bool IsSaveCommand => ExportSave is not null || ImportSave is not null || ListBackups || RestoreBackup is not null;
 
     public bool IsWindowed => WindowWidth > 0;
 
@@ -86,6 +116,12 @@ public sealed class HostOptions
                 case "--msaa":
                     options.Msaa = true;
                     break;
+                case "--autoplay":
+                    options.Autoplay = true;
+                    break;
+                case "--fully-upgraded":
+                    options.FullyUpgraded = true;
+                    break;
                 case "--data-dir":
                     if (!TakeValue(args, ref i, inlineValue, arg, out var dir, out error))
                         return false;
@@ -96,6 +132,11 @@ public sealed class HostOptions
                         return false;
                     options.Scene = scene;
                     break;
+                case "--content-dir":
+                    if (!TakeValue(args, ref i, inlineValue, arg, out var content, out error))
+                        return false;
+                    options.ContentDir = content;
+                    break;
                 case "--screenshot":
                     if (!TakeValue(args, ref i, inlineValue, arg, out var shot, out error))
                         return false;
@@ -105,6 +146,24 @@ public sealed class HostOptions
                     if (!TakeValue(args, ref i, inlineValue, arg, out var dump, out error))
                         return false;
                     options.DumpSpritesDir = dump;
+                    break;
+                case "--export-save":
+                    if (!TakeValue(args, ref i, inlineValue, arg, out var export, out error))
+                        return false;
+                    options.ExportSave = export;
+                    break;
+                case "--import-save":
+                    if (!TakeValue(args, ref i, inlineValue, arg, out var import, out error))
+                        return false;
+                    options.ImportSave = import;
+                    break;
+                case "--list-backups":
+                    options.ListBackups = true;
+                    break;
+                case "--restore-backup":
+                    if (!TakeCount(args, ref i, inlineValue, arg, out var backup, out error))
+                        return false;
+                    options.RestoreBackup = backup;
                     break;
                 case "--frames":
                     if (!TakeCount(args, ref i, inlineValue, arg, out var frames, out error))
@@ -139,6 +198,12 @@ public sealed class HostOptions
         if (options.ScreenshotPath is not null && options.IsBench)
         {
             error = "--screenshot and --bench-frames cannot be combined";
+            return false;
+        }
+        var tools = (options.ExportSave is null ? 0 : 1) + (options.ImportSave is null ? 0 : 1) + (options.ListBackups ? 1 : 0) + (options.RestoreBackup is null ? 0 : 1);
+        if (tools > 1)
+        {
+            error = "--export-save, --import-save, --list-backups and --restore-backup are used one at a time";
             return false;
         }
         return true;

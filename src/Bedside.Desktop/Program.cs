@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+using Bedside.Content;
 using Bedside.Desktop.Assets;
 using Bedside.Desktop.Session;
 using Bedside.Desktop.Showcase;
@@ -8,12 +10,6 @@ namespace Bedside.Desktop;
 
 internal static class Program
 {
-    /// <summary>Exit code for a bad command line.</summary>
-    private const int UsageError = 1;
-
-    /// <summary>Exit code when no window can be opened.</summary>
-    private const int NoDisplay = 2;
-
     private static int Main(string[] args)
     {
         if (!HostOptions.TryParse(args, out var options, out var error))
@@ -21,12 +17,12 @@ internal static class Program
             Console.Error.WriteLine($"error: {error}");
             Console.Error.WriteLine();
             Console.Error.WriteLine(HostOptions.Usage);
-            return UsageError;
+            return ExitCodes.UsageError;
         }
         if (options.Help)
         {
             Console.WriteLine(HostOptions.Usage);
-            return 0;
+            return ExitCodes.Ok;
         }
         if (options.DumpSpritesDir is not null)
             return SpriteDump.Write(options.DumpSpritesDir);
@@ -39,24 +35,50 @@ internal static class Program
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Console.Error.WriteLine($"error: cannot use the data folder \"{dataDir}\": {e.Message}");
-            return UsageError;
+            return ExitCodes.UsageError;
+        }
+        if (options.IsSaveCommand)
+            return SaveCommands.Run(options, dataDir, Console.Out, Console.Error);
+
+        // A terminal's Ctrl+C or a system shutdown ends the frame loop, and the store is flushed and closed on the way out.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestQuit);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestQuit);
+
+        var (width, height) = options.IsWindowed ? (options.WindowWidth, options.WindowHeight) : (DesktopHost.ReferenceWidth, DesktopHost.ReferenceHeight);
+        // One game per data folder: a second would overwrite the first one's saves (and its log).
+        using var instance = InstanceLock.TryTake(dataDir);
+        if (instance is null)
+        {
+            var message = InstanceLock.AlreadyRunningMessage(dataDir);
+            Console.Error.WriteLine($"error: {message}");
+            using var notice = EngineSession.Message("Bedside is already running", message, dataDir, width, height);
+            var shown = Show(options, dataDir, notice);
+            return shown == ExitCodes.NoDisplay ? shown : ExitCodes.AlreadyRunning;
         }
 
         using var logFile = HostLogFile.Open(dataDir);
         Log.Info($"host: data folder {Path.GetFullPath(dataDir)}");
+        BackUpStore(dataDir);
+        IconNameRule.KnownIcons = SpriteAtlas.Names;
 
         // The benchmark runs the heavy variant of the showcase.
         var sceneName = options.IsBench && (options.Scene is null || string.Equals(options.Scene, ShowcaseScene.Name, StringComparison.OrdinalIgnoreCase))
             ? ShowcaseScene.HeavyName
             : options.Scene;
-        var (width, height) = options.IsWindowed ? (options.WindowWidth, options.WindowHeight) : (DesktopHost.ReferenceWidth, DesktopHost.ReferenceHeight);
-        using var session = EngineSession.Create(sceneName, dataDir, width, height, out var sceneError);
+        using var session = EngineSession.Create(sceneName, dataDir, width, height, out var sceneError, options.ContentDir, options.FullyUpgraded);
         if (session is null)
         {
             Console.Error.WriteLine($"error: {sceneError}");
-            return UsageError;
+            return ExitCodes.UsageError;
         }
+        if (session.IsFault)
+            Console.Error.WriteLine("error: the game's content has faults; they are listed in the window and in bedside.log");
+        var code = Show(options, dataDir, session);
+        return code == ExitCodes.Ok && session.IsFault ? ExitCodes.ContentFault : code;
+    }
 
+    private static int Show(HostOptions options, string dataDir, EngineSession session)
+    {
         // The window call crashes the process when there is no display, so ask first.
         var display = DisplayProbe.Connect(null, out var canOpen, out var detail);
         if (!canOpen)
@@ -64,10 +86,34 @@ internal static class Program
             Console.Error.WriteLine(DisplayProbe.NoDisplayMessage);
             if (detail.Length > 0)
                 Console.Error.WriteLine($"({detail})");
-            return NoDisplay;
+            return ExitCodes.NoDisplay;
         }
 
         // The host closes the probe's connection once its window is open.
         return new DesktopHost(options, dataDir).Run(session, display);
+    }
+
+    // A copy of the store as it was before this run wrote anything; the last few are kept.
+    private static void BackUpStore(string dataDir)
+    {
+        try
+        {
+            var copy = SaveArchive.TakeBackup(Path.Combine(dataDir, PreferencePaths.FileName), Path.Combine(dataDir, SaveArchive.BackupFolderName), DateTime.UtcNow);
+            if (copy is not null)
+                Log.Info($"host: saved game backed up to {copy}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"host: the saved game could not be backed up: {e.Message}");
+        }
+    }
+
+    // The first signal asks the loop to stop; a second one ends the process at once.
+    private static void RequestQuit(PosixSignalContext context)
+    {
+        if (DesktopHost.QuitRequested)
+            return;
+        context.Cancel = true;
+        DesktopHost.QuitRequested = true;
     }
 }

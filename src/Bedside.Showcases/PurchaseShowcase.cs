@@ -240,6 +240,8 @@ public static class PurchaseShowcase
         var locked = lockedObject.GameObject.AddComponent<LockedStation>();
         locked.price = CastUnlockPrice;
         locked.key = LockedCastKey;
+        // The showcase has no reception: its driver raises the one check-in that shows the crates.
+        locked.checkedInEvent = new ScriptableEvent { name = "PatientCheckedIn" };
         locked.unlockedObjects.Add(castStation.GameObject);
         for (var i = 0; i < castStation.sections.Count; i++)
         {
@@ -387,7 +389,7 @@ public sealed class PurchaseShowcaseDriver : Behaviour
         if (!checkedIn && elapsed >= checkInAfter)
         {
             checkedIn = true;
-            CheckInOnePatient();
+            lockedStation?.checkedInEvent?.Invoke();
         }
         if (!shownStation && showStationAfter > 0f && elapsed >= showStationAfter)
         {
@@ -412,11 +414,4 @@ public sealed class PurchaseShowcaseDriver : Behaviour
     }
 
     protected override void OnDestroy() => PurchaseShowcase.ForgetProgress();
-
-    // The showcase has no reception; a patient that never walks announces the first check-in.
-    private static void CheckInOnePatient()
-    {
-        var patient = GameObject.CreateTemplate("Checked-in Patient").AddComponent<Patient>();
-        patient.OnGotBed();
-    }
 }

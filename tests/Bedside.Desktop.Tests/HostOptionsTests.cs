@@ -23,6 +23,21 @@ public class HostOptionsTests
     }
 
     [Fact]
+    public void TheSavedGameToolsAreParsed()
+    {
+        Assert.True(HostOptions.TryParse(["--export-save", "out.db", "--content-dir", "/c"], out var o, out var error), error);
+        Assert.Equal(("out.db", "/c", true), (o.ExportSave, o.ContentDir, o.IsSaveCommand));
+        Assert.True(HostOptions.TryParse(["--restore-backup=2"], out o, out _));
+        Assert.Equal(2, o.RestoreBackup);
+        Assert.True(HostOptions.TryParse(["--import-save", "in.db"], out o, out _));
+        Assert.Equal("in.db", o.ImportSave);
+        Assert.True(HostOptions.TryParse(["--list-backups"], out o, out _));
+        Assert.True(o.ListBackups);
+        Assert.True(HostOptions.TryParse([], out o, out _));
+        Assert.False(o.IsSaveCommand);
+    }
+
+    [Fact]
     public void ScreenshotWithoutFramesRendersOneFrame()
     {
         Assert.True(HostOptions.TryParse(["--screenshot", "x.png"], out var o, out _));
@@ -44,6 +59,9 @@ public class HostOptionsTests
     [InlineData("--windowed expects WxH", "--windowed", "540x960x2")]
     [InlineData("--windowed expects WxH", "--windowed", "-540x960")]
     [InlineData("cannot be combined", "--screenshot", "a.png", "--bench-frames", "10")]
+    [InlineData("one at a time", "--export-save", "a.db", "--list-backups")]
+    [InlineData("--restore-backup expects a whole number", "--restore-backup", "0")]
+    [InlineData("--import-save needs a value", "--import-save")]
     public void RejectsBadArguments(string expected, params string[] args)
     {
         Assert.False(HostOptions.TryParse(args, out _, out var error));

@@ -32,6 +32,9 @@ public sealed class SpriteAtlas
 
     public IReadOnlyDictionary<string, AtlasCell> Cells { get; }
 
+    /// <summary>The name of every icon the atlas holds: all that content may name.</summary>
+    public static IReadOnlySet<string> Names { get; } = IconArt.All.Select(i => i.Name).ToHashSet(StringComparer.Ordinal);
+
     public static SpriteAtlas Build()
     {
         var icons = IconArt.All;

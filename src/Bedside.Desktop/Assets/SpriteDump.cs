@@ -7,9 +7,18 @@ public static class SpriteDump
 {
     public static unsafe int Write(string directory)
     {
+        string path;
+        try
+        {
+            Directory.CreateDirectory(directory);
+            path = Path.GetFullPath(Path.Combine(directory, "sprites.png"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"error: cannot write the sprites into \"{directory}\": {e.Message}");
+            return 1;
+        }
         var atlas = SpriteAtlas.Build();
-        Directory.CreateDirectory(directory);
-        var path = Path.GetFullPath(Path.Combine(directory, "sprites.png"));
         bool ok;
         fixed (byte* data = atlas.Pixels)
         {
@@ -23,7 +32,10 @@ public static class SpriteDump
             };
             ok = Raylib.ExportImage(image, path);
         }
-        Console.WriteLine(ok ? path : $"error: could not write {path}");
+        if (ok)
+            Console.WriteLine(path);
+        else
+            Console.Error.WriteLine($"error: could not write {path}");
         return ok ? 0 : 1;
     }
 }

@@ -6,6 +6,7 @@ using Bedside.Engine.UI;
 using Bedside.Hospitals;
 using Bedside.Platform;
 using Bedside.Showcases;
+using Bedside.UI;
 
 namespace Bedside.Desktop.Session;
 
@@ -41,6 +42,9 @@ public sealed class EngineSession : IDisposable
     /// <summary>The build-list scene to open when <see cref="CatalogScene"/> is null.</summary>
     public int BuildIndex { get; }
 
+    /// <summary>The session shows why the game cannot start (bad content); the process exits with an error once it closes.</summary>
+    public bool IsFault { get; private init; }
+
     public string SceneName => CatalogScene?.Name ?? World.Scenes.BuildList[BuildIndex].Name;
 
     /// <summary>Every scene name the command line accepts.</summary>
@@ -48,10 +52,10 @@ public sealed class EngineSession : IDisposable
 
     /// <summary>
     /// Creates the world and finds the scene: <paramref name="sceneName"/> in the build list, then
-    /// in the catalog; with no name, the game's boot scene when the content has hospitals, else the
-    /// showcase (the hospitals' scenes are not drawn yet).
+    /// in the catalog; with no name, the game's boot scene, or the content's faults when it cannot
+    /// start (a missing folder and an empty hospital list are faults too).
     /// </summary>
-    public static EngineSession? Create(string? sceneName, string dataDir, int width, int height, out string error)
+    public static EngineSession? Create(string? sceneName, string dataDir, int width, int height, out string error, string? contentDir = null, bool fullyUpgraded = false)
     {
         error = "";
         var world = new World(new WorldOptions { Exceptions = ExceptionPolicy.Log, ScreenWidth = width, ScreenHeight = height });
@@ -60,7 +64,7 @@ public sealed class EngineSession : IDisposable
         ShowcaseScene.Register();
         ShowcaseCatalog.RegisterAll();
 
-        var hospitals = LoadHospitals(out var contentError);
+        var hospitals = LoadHospitals(contentDir ?? ContentLoader.DefaultDirectory, fullyUpgraded, out var contentError);
         if (hospitals.Count > 0)
             GameBootstrap.Register(world, hospitals, new HospitalSceneBuilder().Build);
 
@@ -68,10 +72,11 @@ public sealed class EngineSession : IDisposable
         {
             // Bad content stops the game's start with its message in the window.
             if (contentError is not null)
-                return new EngineSession(world, MessageScene.Definition("The game's content has a fault", contentError), -1, OpenStore(dataDir, PreferencePaths.FileName), dataDir);
-            if (world.Scenes.BuildList.Count > 0)
-                return new EngineSession(world, null, 0, OpenStore(dataDir, PreferencePaths.FileName), dataDir);
-            sceneName = ShowcaseScene.Name;
+            {
+                Prefs.Store = new MemoryPreferenceStore();
+                return new EngineSession(world, MessageScene.Definition("The game's content has a fault", contentError), -1, null, dataDir) { IsFault = true };
+            }
+            return new EngineSession(world, null, 0, OpenStore(dataDir, PreferencePaths.FileName), dataDir);
         }
         var index = world.Scenes.IndexOf(sceneName);
         if (index >= 0)
@@ -86,6 +91,16 @@ public sealed class EngineSession : IDisposable
         return null;
     }
 
+    /// <summary>A session that only shows a message (another copy of the game runs): no store is opened and nothing is written.</summary>
+    public static EngineSession Message(string title, string text, string dataDir, int width, int height)
+    {
+        Prefs.Store = new MemoryPreferenceStore();
+        var world = new World(new WorldOptions { Exceptions = ExceptionPolicy.Log, ScreenWidth = width, ScreenHeight = height });
+        Screen.Width = width;
+        Screen.Height = height;
+        return new EngineSession(world, MessageScene.Definition(title, text), -1, null, dataDir) { IsFault = true };
+    }
+
     private static SqlitePreferenceStore OpenStore(string dataDir, string fileName)
     {
         var store = new SqlitePreferenceStore(Path.Combine(dataDir, fileName));
@@ -96,8 +111,17 @@ public sealed class EngineSession : IDisposable
     /// <summary>Opens the scene; the first frame wakes it. Analytics events go to a log in the data folder from now on.</summary>
     public void Load()
     {
+        if (IsFault)
+        {
+            World.Scenes.LoadScene(CatalogScene!);
+            return;
+        }
+        // Problems with the saved game show over every scene.
+        SaveNotice.Create(World.Scenes.Persistent);
         analytics ??= new LocalAnalyticsLog(dataDir);
         AnalyticsSdk.Instance = analytics;
+        // The time the game was closed is read off the machine's clock.
+        WallClock.Instance = new SystemWallClock();
         if (CatalogScene is not null)
             World.Scenes.LoadScene(CatalogScene);
         else
@@ -106,6 +130,7 @@ public sealed class EngineSession : IDisposable
 
     public void Dispose()
     {
+        WallClock.Instance = new ManualWallClock();
         World.Quit();
         World.Dispose();
         if (AnalyticsSdk.Instance == analytics)
@@ -115,19 +140,25 @@ public sealed class EngineSession : IDisposable
         Prefs.Store = new MemoryPreferenceStore();
     }
 
-    // The hospitals in the content next to the executable; bad content is logged and its message returned.
-    private static List<HospitalData> LoadHospitals(out string? error)
+    // The hospitals in the content folder (finished when asked); bad content is logged and its message returned.
+    private static List<HospitalData> LoadHospitals(string directory, bool fullyUpgraded, out string? error)
     {
         error = null;
-        var directory = ContentLoader.DefaultDirectory;
-        if (!Directory.Exists(directory))
-            return [];
-        if (!ContentLoader.TryLoadDirectory(directory, out var content, out var fault))
+        if (!ContentLoader.TryLoadDirectory(directory, out var content, out var faults))
         {
-            error = fault.Message;
-            Log.Error($"content: {error}");
+            error = ContentError.Summary(faults);
+            foreach (var fault in faults)
+                Log.Error($"content: {fault.Message}");
             return [];
         }
-        return content.All<HospitalData>();
+        if (fullyUpgraded)
+            HospitalUpgrades.BuyEverything(content);
+        var hospitals = content.All<HospitalData>();
+        if (hospitals.Count == 0)
+        {
+            error = $"{directory}: the content lists no hospitals (a \"hospitals\" list with at least one entry)";
+            Log.Error($"content: {error}");
+        }
+        return hospitals;
     }
 }

@@ -59,6 +59,44 @@ public sealed class AnimationSystem : EngineSystem
         }
     }
 
+    /// <summary>
+    /// Poses every enabled animator whose state moved on since its last pose and which the camera
+    /// may see: its origin within the screen widened by <see cref="ViewMargin"/> on every side, and
+    /// not far behind the camera. Without a camera every pending animator is posed.
+    /// </summary>
+    public override void BeforeRender(Camera? camera)
+    {
+        var world = World.Current;
+        if (world is null)
+            return;
+        var n = animators.BeginWalk();
+        try
+        {
+            for (var i = 0; i < n; i++)
+            {
+                var animator = animators.At(i);
+                if (animator is null || !animator.PosePending || !animator.IsActiveAndEnabled)
+                    continue;
+                if (camera is not null && !InView(camera, animator.Transform.Position))
+                    continue;
+                Pose(world, animator);
+            }
+        }
+        finally
+        {
+            animators.EndWalk();
+        }
+    }
+
+    /// <summary>Share of the screen's size added on every side when asking whether an animator is in view (limbs reach past the origin).</summary>
+    public const float ViewMargin = 0.25f;
+
+    internal static bool InView(Camera camera, System.Numerics.Vector3 position)
+    {
+        var v = camera.WorldToViewportPoint(position);
+        return v.Z > -2f && v.X >= -ViewMargin && v.X <= 1f + ViewMargin && v.Y >= -ViewMargin && v.Y <= 1f + ViewMargin;
+    }
+
     internal void Add(Animator animator) => animators.Add(animator);
 
     internal void Remove(Animator animator) => animators.Remove(animator);
@@ -81,6 +119,23 @@ public sealed class AnimationSystem : EngineSystem
         catch (Exception ex)
         {
             Log.Error($"Animator on '{animator.GameObject.Name}': {ex}");
+        }
+    }
+
+    private static void Pose(World world, Animator animator)
+    {
+        if (world.Options.Exceptions == ExceptionPolicy.Rethrow)
+        {
+            animator.ApplyPendingPose();
+            return;
+        }
+        try
+        {
+            animator.ApplyPendingPose();
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"Animator pose on '{animator.GameObject.Name}': {ex}");
         }
     }
 

@@ -45,8 +45,22 @@ public interface IAnimatorController
 }
 
 /// <summary>
+/// A controller whose picture is apart from its state: <see cref="IAnimatorController.Evaluate"/>
+/// moves the state on every frame (what game code waits for and hears), and <see cref="ApplyPose"/>
+/// writes the joints from it only when a frame is drawn with the animator in view, at most once per
+/// drawn frame. Headless runs never pose, so nothing that plays may depend on the joints.
+/// </summary>
+public interface IAnimatorPose
+{
+    /// <summary>Writes the joints from the controller's state (the animator's <see cref="Animator.ControllerState"/>).</summary>
+    void ApplyPose(Animator animator);
+}
+
+/// <summary>
 /// Told by the <see cref="Animator"/> on its object after the pose of each frame has been evaluated
-/// (the inverse-kinematics pass), so it can adjust the pose before anything reads it.
+/// (the inverse-kinematics pass), so it can adjust the pose before anything reads it. With a
+/// controller that poses apart (<see cref="IAnimatorPose"/>) the pass follows the written pose, so
+/// it runs for drawn frames only.
 /// </summary>
 public interface IAnimatorIKHandler
 {
@@ -281,7 +295,24 @@ public sealed class Animator : Behaviour, IActiveListItem
             c.Bind(this);
         }
         c.Evaluate(this, deltaTime * Speed);
+        if (c is IAnimatorPose)
+            PosePending = true;
+        else
+            RunIKPass();
+    }
+
+    /// <summary>The state moved on since the joints were last written.</summary>
+    internal bool PosePending { get; set; }
+
+    /// <summary>Writes the joints now if the state moved on since they were last written, then runs the IK pass; true when it posed.</summary>
+    internal bool ApplyPendingPose()
+    {
+        if (!PosePending || controller is not IAnimatorPose pose)
+            return false;
+        PosePending = false;
+        pose.ApplyPose(this);
         RunIKPass();
+        return true;
     }
 
     // Walks the object's components in place: a handful per object, and no list is built per frame.

@@ -97,6 +97,8 @@ public sealed class GameObject : EngineObject
     {
         component.GameObject = this;
         components.Add(component);
+        if (component is UI.RectTransform)
+            Transform.IsRect = true;
         if (ActiveInHierarchy && Scene is { IsAwake: true })
             Lifecycle.Activate(component);
     }

@@ -27,6 +27,8 @@ internal static class Lifecycle
         if (component is Behaviour b && b.Enabled && !b.IsEnabledLive && !b.IsDestroyed && go.ActiveInHierarchy)
         {
             b.IsEnabledLive = true;
+            if (b is UI.ILayoutPart)
+                UI.UISystem.Touch(go.Transform);
             World.Current?.Register(b);
             World.Invoke(b, static x => x.CallOnEnable());
         }
@@ -38,6 +40,8 @@ internal static class Lifecycle
         if (!b.IsEnabledLive)
             return;
         b.IsEnabledLive = false;
+        if (b is UI.ILayoutPart)
+            UI.UISystem.Touch(b.GameObject.Transform);
         World.Current?.Unregister(b);
         World.Invoke(b, static x => x.CallOnDisable());
     }
@@ -49,6 +53,7 @@ internal static class Lifecycle
         var shouldBeActive = go.ActiveSelf && go.Scene is not null && !go.IsDestroyPending && (parent is null || parent.GameObject.ActiveInHierarchy);
         if (shouldBeActive == go.ActiveInHierarchy)
             return;
+        UI.UISystem.Touch(go.Transform);
         var list = Rent();
         try
         {
@@ -183,6 +188,8 @@ internal static class Lifecycle
         }
         c.IsDestroyed = true;
         c.GameObject.components.Remove(c);
+        if (c is UI.RectTransform or UI.ILayoutPart)
+            UI.UISystem.Touch(c.GameObject.Transform);
     }
 
     private static void ActivateObjects(List<GameObject> list)

@@ -91,6 +91,8 @@ public static class TemplateCopier
                 ((Behaviour)cc).Enabled = false;
             cc.GameObject = copy;
             copy.components.Add(cc);
+            if (cc is UI.RectTransform)
+                copy.Transform.IsRect = true;
             map[c] = cc;
         }
         foreach (var child in source.Transform.children)

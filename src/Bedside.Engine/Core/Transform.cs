@@ -17,6 +17,9 @@ public sealed class Transform
     private Quaternion worldRotation = Quaternion.Identity;
     private bool worldDirty = true;
 
+    /// <summary>Set once a rectangle is attached: changes to this transform then tell the interface layout.</summary>
+    internal bool IsRect;
+
     internal Transform(GameObject gameObject) => GameObject = gameObject;
 
     public GameObject GameObject { get; }
@@ -47,8 +50,10 @@ public sealed class Transform
         get => localPosition;
         set
         {
+            if (localPosition == value)
+                return;
             localPosition = value;
-            MarkDirty();
+            Changed();
         }
     }
 
@@ -57,8 +62,11 @@ public sealed class Transform
         get => localRotation;
         set
         {
-            localRotation = Unit(value);
-            MarkDirty();
+            var unit = Unit(value);
+            if (localRotation == unit)
+                return;
+            localRotation = unit;
+            Changed();
         }
     }
 
@@ -67,8 +75,10 @@ public sealed class Transform
         get => localScale;
         set
         {
+            if (localScale == value)
+                return;
             localScale = value;
-            MarkDirty();
+            Changed();
         }
     }
 
@@ -171,7 +181,7 @@ public sealed class Transform
     {
         localPosition = position;
         localRotation = Unit(rotation);
-        MarkDirty();
+        Changed();
     }
 
     public Vector3 TransformPoint(Vector3 point) => Vector3.Transform(point, LocalToWorldMatrix);
@@ -233,6 +243,8 @@ public sealed class Transform
         }
 
         var oldScene = GameObject.Scene;
+        // The canvases it leaves and the ones it joins both lay out again.
+        UI.UISystem.Touch(this);
         if (Parent is not null)
             Parent.children.Remove(this);
         else
@@ -257,6 +269,7 @@ public sealed class Transform
             localPosition = local.Translation;
         }
         MarkDirty();
+        UI.UISystem.Touch(this);
         Lifecycle.RefreshActivation(GameObject);
     }
 
@@ -283,6 +296,7 @@ public sealed class Transform
         var list = Parent.children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        UI.UISystem.Touch(this);
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -382,6 +396,13 @@ public sealed class Transform
             Vector3.Transform(new Vector3(m.M11, m.M12, m.M13), undo).X,
             Vector3.Transform(new Vector3(m.M21, m.M22, m.M23), undo).Y,
             Vector3.Transform(new Vector3(m.M31, m.M32, m.M33), undo).Z);
+    }
+
+    private void Changed()
+    {
+        MarkDirty();
+        if (IsRect)
+            UI.UISystem.Touch(this);
     }
 
     private void MarkDirty()

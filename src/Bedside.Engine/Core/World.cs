@@ -32,6 +32,9 @@ public abstract class EngineSystem
     /// <summary>At the end of the frame, after deferred destruction (navigation rebuilds).</summary>
     public virtual void EndOfFrame() { }
 
+    /// <summary>Before a frame is drawn through <paramref name="camera"/> (null: no camera, draw everything); never called headless.</summary>
+    public virtual void BeforeRender(Camera? camera) { }
+
     /// <summary>When the world shuts down.</summary>
     public virtual void Shutdown() { }
 }
@@ -163,6 +166,19 @@ public sealed class World : IDisposable
         {
             InFrame = false;
         }
+    }
+
+    /// <summary>
+    /// Readies the scene for drawing one frame through the main camera: the work that only the
+    /// picture needs (character poses) is done here, for what the camera sees. Hosts that draw call
+    /// it once per drawn frame after the step; headless runs skip it.
+    /// </summary>
+    public void PrepareRender()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        var camera = Camera.Main;
+        for (var i = 0; i < systems.Count; i++)
+            systems[i].BeforeRender(camera);
     }
 
     /// <summary>Steps <paramref name="frames"/> frames of <paramref name="delta"/> seconds each.</summary>

@@ -30,4 +30,15 @@ public interface IPreferenceStore
 
     /// <summary>Writes every pending change in one transaction. Called by the frame loop at the end of a frame that changed something, and at background and quit.</summary>
     void Flush();
+
+    /// <summary>What the player should be told about the saved game (a save moved aside, a file that cannot be written); empty when all is well.</summary>
+    IReadOnlyList<StoreProblem> Problems => [];
+
+    /// <summary>Counts every change of <see cref="Problems"/>, so that a display redraws only when it changed.</summary>
+    int ProblemsVersion => 0;
+
+    /// <summary>Adds a problem found by a reader of the store, such as a saved record that could not be read.</summary>
+    void Report(StoreProblem problem)
+    {
+    }
 }

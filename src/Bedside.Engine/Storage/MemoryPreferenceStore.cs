@@ -4,11 +4,23 @@ namespace Bedside.Engine.Storage;
 public sealed class MemoryPreferenceStore : IPreferenceStore
 {
     private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
+    private readonly List<StoreProblem> problems = [];
 
     public bool IsDirty { get; private set; }
 
     /// <summary>How many times <see cref="Flush"/> wrote something; tests use it to see when the loop flushes.</summary>
     public int FlushCount { get; private set; }
+
+    public IReadOnlyList<StoreProblem> Problems => problems;
+
+    public int ProblemsVersion { get; private set; }
+
+    public void Report(StoreProblem problem)
+    {
+        ArgumentNullException.ThrowIfNull(problem);
+        problems.Add(problem);
+        ProblemsVersion++;
+    }
 
     public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
 

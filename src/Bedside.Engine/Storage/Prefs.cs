@@ -29,6 +29,28 @@ public static class Prefs
 
     public static void Flush() => Store.Flush();
 
+    /// <summary>Whether <paramref name="key"/> holds a string (a typed get of another type would only return its default).</summary>
+    public static bool HoldsString(string key) => Store.GetString(key, "\0") != "\0" || Store.GetString(key, "\u0001") != "\u0001";
+
+    /// <summary>
+    /// Copies the value of <paramref name="key"/>, whatever its type, to <paramref name="key"/> +
+    /// <paramref name="suffix"/> (with a number added when that key is taken) and returns the
+    /// copy's key; a reader that cannot use a value keeps it this way before it is replaced.
+    /// </summary>
+    public static string KeepCopy(string key, string suffix)
+    {
+        var copy = key + suffix;
+        for (var n = 2; Store.HasKey(copy); n++)
+            copy = key + suffix + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (HoldsString(key))
+            Store.SetString(copy, Store.GetString(key));
+        else if (Store.GetInt(key, 0) == Store.GetInt(key, 1))
+            Store.SetInt(copy, Store.GetInt(key));
+        else
+            Store.SetFloat(copy, Store.GetFloat(key));
+        return copy;
+    }
+
     /// <summary>Flushes only when something changed; the frame loop calls this at the end of a frame.</summary>
     public static void FlushIfDirty()
     {

@@ -10,22 +10,46 @@ namespace Bedside.Engine.Storage;
 /// killed; only a power cut can lose the last few.
 /// </summary>
 /// <remarks>
-/// Opening never throws. A file that is not a readable store is moved aside to
-/// prefs.db.corrupt-&lt;UTC timestamp&gt; (its -wal and -shm files with it) and a fresh store
-/// starts; when the file cannot be used for another reason (no permission, disk error, locked by
-/// another process) the store keeps working in memory only and the log says that progress will
-/// not be saved. A flush that fails is logged and retried at the next flush; one that finds the
-/// file corrupt moves it aside and writes everything held in memory to a fresh file. Use it from
-/// one thread (the frame loop's).
+/// Opening never throws, and nothing the player saved is thrown away:
+/// <list type="bullet">
+/// <item>Only a file shown to be damaged (SQLite finds it corrupt or not a database) is moved
+/// aside, to prefs.db.corrupt-&lt;UTC timestamp&gt; with its -wal and -shm files, and a fresh
+/// store starts.</item>
+/// <item>A file that cannot be opened (no permission, a folder in its place, locked) is left as
+/// it is; when it can at least be read, play goes on with its values, else from nothing, and in
+/// both cases nothing is written this session.</item>
+/// <item>The file is marked as this game's (SQLite's application id) with a schema version. A
+/// file of another program, or one written by a newer version, is left untouched and the store
+/// starts empty in memory. Files from before the mark (our table, no id) are ours and get it.</item>
+/// <item>A row that cannot be read is skipped; the rest loads.</item>
+/// </list>
+/// A flush never waits: when another process holds the write lock, or the disk is full, the
+/// changes stay pending and are written at a later flush. Each of these is listed in
+/// <see cref="Problems"/>, worded for the player, as well as logged. Use the store from one
+/// thread (the frame loop's).
 /// </remarks>
 public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 {
-    private const int SchemaVersion = 1;
+    /// <summary>SQLite's application id of the game's store: "Beds".</summary>
+    public const int ApplicationId = 0x42656473;
+
+    /// <summary>The layout this build reads and writes; a file with a higher one is a newer game's.</summary>
+    public const int SchemaVersion = 1;
+
+    private const int SqliteOk = 0;
+    private const int SqliteError = 1;
+    private const int SqliteBusy = 5;
+    private const int SqliteLocked = 6;
+    private const int SqliteCorrupt = 11;
+    private const int SqliteFull = 13;
+    private const int SqliteFormat = 24;
+    private const int SqliteNotADatabase = 26;
 
     private readonly Dictionary<string, Entry> values = new(StringComparer.Ordinal);
     private readonly HashSet<string> changed = new(StringComparer.Ordinal);
+    private readonly List<StoreProblem> problems = [];
+    private readonly StoreFaults? faults;
     private bool clearAll;
-    private bool failureLogged;
     private bool recoveredOnWrite;
     private bool disposed;
 
@@ -41,13 +65,19 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     /// <summary>Opens (or creates) the store at <paramref name="filePath"/>, creating its directory when needed.</summary>
     public SqlitePreferenceStore(string filePath)
+        : this(filePath, null)
+    {
+    }
+
+    internal SqlitePreferenceStore(string filePath, StoreFaults? faults)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(filePath);
         FilePath = Path.GetFullPath(filePath);
+        this.faults = faults;
         Open();
     }
 
-    private enum StoredType
+    internal enum StoredType
     {
         Int = 1,
         Float = 2,
@@ -59,10 +89,14 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     public string FilePath { get; }
 
-    /// <summary>False when the file could not be used and the store lives in memory only.</summary>
+    /// <summary>False when the file cannot be written and the store lives in memory only.</summary>
     public bool IsPersistent => connection is not null;
 
     public bool IsDirty => clearAll || changed.Count > 0;
+
+    public IReadOnlyList<StoreProblem> Problems => problems;
+
+    public int ProblemsVersion { get; private set; }
 
     public int GetInt(string key, int defaultValue = 0)
         => values.TryGetValue(key, out var e) && e.Type == StoredType.Int ? e.Int : defaultValue;
@@ -96,33 +130,46 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         clearAll = true;
     }
 
-    /// <summary>Writes every change since the last flush in one transaction. Never throws; a failure is logged and the changes are kept for the next flush.</summary>
+    public void Report(StoreProblem problem)
+    {
+        ArgumentNullException.ThrowIfNull(problem);
+        problems.Add(problem);
+        ProblemsVersion++;
+    }
+
+    /// <summary>Writes every change since the last flush in one transaction. Never throws or waits; a failure keeps the changes for the next flush.</summary>
     public void Flush()
     {
         if (!IsDirty)
             return;
         if (connection is null)
         {
-            // Memory only: there is nowhere to write, and the reason was logged when it happened.
+            // Nowhere to write, and the player has been told why.
             Forget();
             return;
         }
         try
         {
-            Write();
-            failureLogged = false;
+            Commit();
+            ClearPassingProblems();
         }
-        catch (SqliteException e) when (IsUnreadable(e) && !recoveredOnWrite)
+        catch (SqliteException e) when (Code(e) is SqliteBusy or SqliteLocked)
+        {
+            Raise(StoreProblemKind.Busy, "Another program is holding the saved game. Progress is kept and will be saved once it lets go.", Describe(e));
+        }
+        catch (SqliteException e) when (IsDamagedOnWrite(e) && !recoveredOnWrite)
         {
             // Once per session: a fault that follows the data into a fresh file would otherwise move a file aside every frame.
             recoveredOnWrite = true;
             RecoverFromCorruptionOnWrite(e);
         }
-        catch (Exception e)
+        catch (SqliteException e) when (Code(e) == SqliteFull)
         {
-            if (!failureLogged)
-                Log.Error($"Could not save preferences to {FilePath}: {e.Message.TrimEnd('.')}. The changes are kept and saving is retried at the next flush.");
-            failureLogged = true;
+            Raise(StoreProblemKind.DiskFull, "The disk is full: progress cannot be saved until some space is freed. The game goes on and keeps trying.", Describe(e));
+        }
+        catch (Exception e) when (e is SqliteException or IOException or InvalidOperationException)
+        {
+            Raise(StoreProblemKind.WriteFailed, $"Progress cannot be saved right now ({Describe(e)}). The game goes on and keeps trying.", Describe(e));
         }
     }
 
@@ -135,6 +182,20 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         Close();
         disposed = true;
     }
+
+    /// <summary>Whether a stored row holds a value this store can read back: the kind and the value's storage type match.</summary>
+    internal static bool IsReadable(object? key, object? type, object? value)
+        => key is string && type is long kind && ToEntry(kind, value) is not null;
+
+    private static Entry? ToEntry(long kind, object? raw) => ((StoredType)kind, raw) switch
+    {
+        (StoredType.Int, long n) when n is >= int.MinValue and <= int.MaxValue => new Entry(StoredType.Int, (int)n, 0f, null),
+        (StoredType.Float, double d) => new Entry(StoredType.Float, 0, (float)d, null),
+        // SQLite stores a NaN as NULL.
+        (StoredType.Float, DBNull) => new Entry(StoredType.Float, 0, float.NaN, null),
+        (StoredType.String, string s) => new Entry(StoredType.String, 0, 0f, s),
+        _ => null,
+    };
 
     private void Set(string key, Entry entry)
     {
@@ -152,140 +213,247 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         clearAll = false;
     }
 
-    private void Write()
+    private void Commit()
     {
-        using var transaction = connection!.BeginTransaction();
-        if (clearAll)
+        // BEGIN IMMEDIATE takes the write lock at once or fails at once: with the busy timeout at
+        // zero a flush never stalls a frame on another process's lock.
+        Execute("BEGIN IMMEDIATE;", direct: true);
+        try
         {
-            deleteAll!.Transaction = transaction;
-            deleteAll.ExecuteNonQuery();
-        }
-        foreach (var key in changed)
-        {
-            if (values.TryGetValue(key, out var entry))
+            faults?.BeforeCommit?.Invoke();
+            if (clearAll)
+                deleteAll!.ExecuteNonQuery();
+            foreach (var key in changed)
             {
-                upsert!.Transaction = transaction;
-                upsertKey!.Value = key;
-                upsertType!.Value = (int)entry.Type;
-                upsertValue!.Value = entry.Type switch
+                if (values.TryGetValue(key, out var entry))
                 {
-                    StoredType.Int => entry.Int,
-                    // The driver refuses NaN; SQLite would store it as NULL anyway, and NULL reads back as NaN.
-                    StoredType.Float => float.IsNaN(entry.Float) ? DBNull.Value : (double)entry.Float,
-                    _ => entry.String,
-                };
-                upsert.ExecuteNonQuery();
+                    upsertKey!.Value = key;
+                    upsertType!.Value = (int)entry.Type;
+                    upsertValue!.Value = entry.Type switch
+                    {
+                        StoredType.Int => entry.Int,
+                        // The driver refuses NaN; SQLite would store it as NULL anyway, and NULL reads back as NaN.
+                        StoredType.Float => float.IsNaN(entry.Float) ? DBNull.Value : (double)entry.Float,
+                        _ => entry.String,
+                    };
+                    upsert!.ExecuteNonQuery();
+                }
+                else
+                {
+                    deleteKey!.Value = key;
+                    delete!.ExecuteNonQuery();
+                }
             }
-            else
-            {
-                delete!.Transaction = transaction;
-                deleteKey!.Value = key;
-                delete.ExecuteNonQuery();
-            }
+            Execute("COMMIT;", direct: true);
         }
-        transaction.Commit();
+        catch
+        {
+            // A failed statement or commit may leave the transaction open; a rollback of none is harmless.
+            SQLitePCL.raw.sqlite3_exec(connection!.Handle, "ROLLBACK;");
+            throw;
+        }
         Forget();
         checkpointer?.Flushed();
     }
 
     private void Open()
     {
-        try
+        if (Directory.Exists(FilePath))
         {
-            Connect();
-            Load();
+            CannotOpen("a folder stands where the file should be");
             return;
         }
-        catch (Exception e) when (e is SqliteException s && IsUnreadable(s) && Exists(FilePath))
+        var existed = File.Exists(FilePath);
+        Identity identity;
+        try
         {
-            Close();
-            values.Clear();
-            var movedTo = MoveAside();
-            if (movedTo is null)
+            Connect(FilePath, SqliteOpenMode.ReadWriteCreate);
+            identity = ReadIdentity(connection!);
+            if (!IsOurs(identity, FilePath))
             {
-                FallBackToMemory($"it could not be read ({Describe(e)}) and could not be moved aside");
+                Close();
                 return;
             }
-            Log.Error($"The preference store {FilePath} could not be read ({Describe(e)}). It was moved to {movedTo} and a fresh store was started.");
+            Load(connection!, identity);
         }
-        catch (Exception e)
+        catch (SqliteException e) when (IsDamaged(e) && existed)
         {
             Close();
             values.Clear();
-            FallBackToMemory(Describe(e));
+            StartAfresh(e);
+            return;
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Close();
+            values.Clear();
+            if (!existed)
+                CannotOpen(Describe(e));
+            else if (!LoadCopy(e))
+                CannotOpen(Describe(e));
             return;
         }
 
         try
         {
-            Connect();
+            StartWriting(identity);
         }
-        catch (Exception e)
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             Close();
-            FallBackToMemory(Describe(e));
+            ReadOnly(Describe(e));
         }
     }
 
-    private void Connect()
+    // The file could be read but not opened for writing as it is (a read-only folder cannot hold
+    // the write-ahead log): read a copy of it instead, and play on with what it holds.
+    private bool LoadCopy(Exception cause)
     {
-        var directory = Path.GetDirectoryName(FilePath);
+        var folder = Path.Combine(Path.GetTempPath(), "bedside-read-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var copy = Path.Combine(folder, Path.GetFileName(FilePath));
+            File.Copy(FilePath, copy);
+            if (File.Exists(FilePath + "-wal"))
+                File.Copy(FilePath + "-wal", copy + "-wal");
+            Connect(copy, SqliteOpenMode.ReadWrite, isCopy: true);
+            var identity = ReadIdentity(connection!);
+            if (IsOurs(identity, FilePath))
+            {
+                Load(connection!, identity);
+                ReadOnly(Describe(cause));
+            }
+            return true;
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            values.Clear();
+            return false;
+        }
+        finally
+        {
+            Close();
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"Could not remove the temporary copy {folder}: {e.Message}");
+            }
+        }
+    }
+
+    private void Connect(string path, SqliteOpenMode mode, bool isCopy = false)
+    {
+        var directory = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(directory))
             Directory.CreateDirectory(directory);
         var builder = new SqliteConnectionStringBuilder
         {
-            DataSource = FilePath,
-            Mode = SqliteOpenMode.ReadWriteCreate,
+            DataSource = path,
+            Mode = mode,
             // Pooling would keep the file open after Dispose, and a corrupt file could not be moved aside.
             Pooling = false,
-            // Busy waits only happen when another process holds the file; a frame must not hang on it.
+            // Only the reads at opening may wait (a second at most) for another process.
             DefaultTimeout = 1,
         };
         connection = new SqliteConnection(builder.ToString());
         connection.Open();
+        // A file that cannot be opened cannot be copied either.
+        if (faults?.OpenError is { } code)
+            throw new SqliteException("simulated failure to open", code);
+        if (!isCopy)
+            faults?.Connected?.Invoke(connection);
+    }
+
+    /// <summary>What a file says it is: its application id, its schema version and its tables.</summary>
+    internal static Identity ReadIdentity(SqliteConnection connection)
+    {
+        long Scalar(string sql)
+        {
+            using var command = connection.CreateCommand();
+            command.CommandText = sql;
+            return Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture);
+        }
+
+        var application = Scalar("PRAGMA application_id;");
+        var version = Scalar("PRAGMA user_version;");
+        var tables = new List<string>();
+        using (var command = connection.CreateCommand())
+        {
+            command.CommandText = "SELECT name FROM sqlite_master WHERE type = 'table';";
+            using var reader = command.ExecuteReader();
+            while (reader.Read())
+                tables.Add(reader.GetString(0));
+        }
+        return new Identity(application, version, tables);
+    }
+
+    /// <summary>Whether a file with this identity is a store this build may read; when not, says so.</summary>
+    private bool IsOurs(Identity identity, string shownPath)
+    {
+        if (!identity.IsOurs)
+        {
+            Raise(StoreProblemKind.NotOurs,
+                $"The file {Path.GetFileName(shownPath)} in the data folder is not a Bedside save, so it was left untouched. This session starts a new game that will not be saved; move the file away to save again.",
+                $"application id {identity.Application}, tables: {string.Join(", ", identity.Tables)}");
+            return false;
+        }
+        if (identity.Version > SchemaVersion)
+        {
+            Raise(StoreProblemKind.NotOurs,
+                "Your saved game was written by a newer version of Bedside, so it was left untouched. This session starts a new game that will not be saved; update the game to carry on.",
+                $"schema version {identity.Version}, this build reads {SchemaVersion}");
+            return false;
+        }
+        return true;
+    }
+
+    private void StartWriting(Identity identity)
+    {
+        if (faults?.WriteError is { } code)
+            throw new SqliteException("simulated failure to write", code);
         Execute("PRAGMA journal_mode=WAL;");
         Execute("PRAGMA synchronous=NORMAL;");
         // Checkpoints run on a thread of their own; see WalCheckpointer.
         Execute($"PRAGMA wal_autocheckpoint={WalCheckpointer.BackstopPages};");
         Execute("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value);");
-        using (var version = connection.CreateCommand())
-        {
-            version.CommandText = "PRAGMA user_version;";
-            if (Convert.ToInt64(version.ExecuteScalar(), CultureInfo.InvariantCulture) == 0)
-                Execute($"PRAGMA user_version={SchemaVersion};");
-        }
+        if (identity.Application != ApplicationId)
+            Execute($"PRAGMA application_id={ApplicationId};");
+        if (identity.Version < SchemaVersion)
+            Execute($"PRAGMA user_version={SchemaVersion};");
+        SQLitePCL.raw.sqlite3_busy_timeout(connection!.Handle, 0);
         Prepare();
-        checkpointer = new WalCheckpointer(builder.ToString(), FilePath);
+        checkpointer = new WalCheckpointer(connection.ConnectionString, FilePath);
     }
 
-    private void Load()
+    private void Load(SqliteConnection source, Identity identity)
     {
         values.Clear();
-        using var select = connection!.CreateCommand();
+        // A new file has no table yet.
+        if (!identity.Tables.Contains("prefs"))
+            return;
+        using var select = source.CreateCommand();
         select.CommandText = "SELECT key, type, value FROM prefs;";
         using var reader = select.ExecuteReader();
         var skipped = 0;
         while (reader.Read())
         {
-            var key = reader.GetString(0);
-            var type = (StoredType)reader.GetInt64(1);
-            var raw = reader.GetValue(2);
-            Entry? entry = (type, raw) switch
-            {
-                (StoredType.Int, long n) when n is >= int.MinValue and <= int.MaxValue => new Entry(StoredType.Int, (int)n, 0f, null),
-                (StoredType.Float, double d) => new Entry(StoredType.Float, 0, (float)d, null),
-                // SQLite stores a NaN as NULL.
-                (StoredType.Float, DBNull) => new Entry(StoredType.Float, 0, float.NaN, null),
-                (StoredType.String, string s) => new Entry(StoredType.String, 0, 0f, s),
-                _ => null,
-            };
-            if (entry is { } valid)
-                values[key] = valid;
+            var key = reader.GetValue(0);
+            var type = reader.GetValue(1);
+            if (key is string name && type is long kind && ToEntry(kind, reader.GetValue(2)) is { } entry)
+                values[name] = entry;
             else
                 skipped++;
         }
         if (skipped > 0)
-            Log.Warning($"The preference store {FilePath} held {skipped} value(s) of an unknown kind; they were ignored.");
+        {
+            Raise(StoreProblemKind.SkippedRows,
+                string.Create(CultureInfo.InvariantCulture, $"{skipped} saved value(s) could not be read and were skipped; the rest of your game was loaded."),
+                "rows with a missing key, an unknown kind or a value of the wrong type");
+        }
     }
 
     private void Prepare()
@@ -307,8 +475,17 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         deleteAll.Prepare();
     }
 
-    private void Execute(string sql)
+    private void Execute(string sql, bool direct = false)
     {
+        if (direct)
+        {
+            // Straight to SQLite: the driver's own loop would retry a busy statement for the whole timeout.
+            var handle = connection!.Handle;
+            var rc = SQLitePCL.raw.sqlite3_exec(handle, sql);
+            if (rc != SqliteOk)
+                throw new SqliteException(SQLitePCL.raw.sqlite3_errmsg(handle).utf8_to_string(), rc);
+            return;
+        }
         using var command = connection!.CreateCommand();
         command.CommandText = sql;
         command.ExecuteNonQuery();
@@ -327,10 +504,40 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         connection = null;
     }
 
-    private void FallBackToMemory(string reason)
+    private void CannotOpen(string reason)
     {
-        Log.Error($"The preference store {FilePath} cannot be used ({reason}). Preferences are kept in memory only and will not be saved this session.");
-        failureLogged = true;
+        var message = File.Exists(FilePath) || Directory.Exists(FilePath)
+            ? $"Your saved game cannot be opened ({reason}). It was left as it is; this session starts a new game that will not be saved."
+            : $"The data folder cannot be used ({reason}). This session will not be saved.";
+        Raise(StoreProblemKind.CannotOpen, message, reason);
+    }
+
+    private void ReadOnly(string reason) => Raise(StoreProblemKind.ReadOnly,
+        $"Your saved game was loaded, but it cannot be written ({reason}). You can play on; progress made now will not be saved.",
+        reason);
+
+    // The file is damaged: keep it for inspection and begin a fresh store beside it.
+    private void StartAfresh(SqliteException cause)
+    {
+        var movedTo = MoveAside();
+        if (movedTo is null)
+        {
+            CannotOpen($"it is damaged ({Describe(cause)}) and could not be moved aside");
+            return;
+        }
+        Raise(StoreProblemKind.MovedAside,
+            $"Your saved game was damaged and could not be read. It was kept as {Path.GetFileName(movedTo)} in the data folder, and a new game has started.",
+            $"{Describe(cause)}; moved to {movedTo}");
+        try
+        {
+            Connect(FilePath, SqliteOpenMode.ReadWriteCreate);
+            StartWriting(ReadIdentity(connection!));
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Close();
+            CannotOpen(Describe(e));
+        }
     }
 
     // The file turned out corrupt while writing: keep it for inspection and write everything
@@ -339,21 +546,22 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     {
         Close();
         string? movedTo = null;
-        if (Exists(FilePath) && (movedTo = MoveAside()) is null)
+        if (File.Exists(FilePath) && (movedTo = MoveAside()) is null)
         {
-            FallBackToMemory($"it became unreadable ({Describe(e)}) and could not be moved aside");
             Forget();
+            Raise(StoreProblemKind.WriteFailed, $"Your saved game became unreadable and could not be moved aside ({Describe(e)}). Progress made now will not be saved.", Describe(e));
             return;
         }
         try
         {
-            Connect();
+            Connect(FilePath, SqliteOpenMode.ReadWriteCreate);
+            StartWriting(ReadIdentity(connection!));
         }
-        catch (Exception again)
+        catch (Exception again) when (again is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             Close();
-            FallBackToMemory(Describe(again));
             Forget();
+            Raise(StoreProblemKind.WriteFailed, $"Your saved game became unreadable, and a new file cannot be written ({Describe(again)}). Progress made now will not be saved.", Describe(again));
             return;
         }
         var where = movedTo is null ? "It was gone" : $"It was moved to {movedTo}";
@@ -364,12 +572,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             changed.Add(key);
         try
         {
-            Write();
+            Commit();
         }
-        catch (Exception failed)
+        catch (Exception failed) when (failed is SqliteException or IOException or InvalidOperationException)
         {
-            Log.Error($"Could not save preferences to {FilePath}: {failed.Message.TrimEnd('.')}. The changes are kept and saving is retried at the next flush.");
-            failureLogged = true;
+            Raise(StoreProblemKind.WriteFailed, $"Progress cannot be saved right now ({Describe(failed)}). The game goes on and keeps trying.", Describe(failed));
         }
     }
 
@@ -378,14 +585,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var target = $"{FilePath}.corrupt-{stamp}";
-        for (var n = 2; Exists(target); n++)
+        for (var n = 2; File.Exists(target); n++)
             target = $"{FilePath}.corrupt-{stamp}-{n}";
         try
         {
-            if (Directory.Exists(FilePath))
-                Directory.Move(FilePath, target);
-            else
-                File.Move(FilePath, target);
+            File.Move(FilePath, target);
             // A write-ahead log left beside the old file belongs to it; SQLite would replay it into the fresh one.
             foreach (var suffix in new[] { "-wal", "-shm", "-journal" })
             {
@@ -401,17 +605,56 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
     }
 
-    private static bool Exists(string path) => File.Exists(path) || Directory.Exists(path);
+    // Lists a problem once; the log gets the technical detail.
+    private void Raise(StoreProblemKind kind, string message, string detail)
+    {
+        if (problems.Exists(p => p.Kind == kind))
+            return;
+        problems.Add(new StoreProblem(kind, message));
+        ProblemsVersion++;
+        Log.Error($"Preference store {FilePath}: {message} ({detail})");
+    }
 
-    // Faults of the file itself, as opposed to the surroundings (permissions, disk, locks).
-    private static bool IsUnreadable(SqliteException e) => e.SqliteErrorCode is
-        1 // SQLITE_ERROR: not our table layout
-        or 11 // SQLITE_CORRUPT
-        or 14 // SQLITE_CANTOPEN: the path exists but cannot be opened as a database
-        or 24 // SQLITE_FORMAT
-        or 26; // SQLITE_NOTADB
+    private void ClearPassingProblems()
+    {
+        if (problems.RemoveAll(p => p.Passes) > 0)
+        {
+            ProblemsVersion++;
+            Log.Info($"Preference store {FilePath}: saving works again.");
+        }
+    }
+
+    private static int Code(SqliteException e) => e.SqliteErrorCode & 0xFF;
+
+    // Faults of the file itself, as opposed to its surroundings (permissions, disk, locks).
+    private static bool IsDamaged(SqliteException e) => Code(e) is SqliteCorrupt or SqliteFormat or SqliteNotADatabase;
+
+    // While writing, our own table having gone from our own file is damage too.
+    private static bool IsDamagedOnWrite(SqliteException e) => IsDamaged(e) || Code(e) == SqliteError;
 
     private static string Describe(Exception e) => (e is SqliteException s ? $"SQLite error {s.SqliteErrorCode}: {s.Message}" : e.Message).TrimEnd('.');
 
     private readonly record struct Entry(StoredType Type, int Int, float Float, string? String);
+
+    internal sealed record Identity(long Application, long Version, List<string> Tables)
+    {
+        /// <summary>Marked as ours, or a new file, or one written before the mark: nothing but our table.</summary>
+        public bool IsOurs => Application == ApplicationId || (Application == 0 && (Tables.Count == 0 || Tables is ["prefs"]));
+    }
+}
+
+/// <summary>Failures a test makes the store meet, where the real ones need another user or a broken disk.</summary>
+internal sealed class StoreFaults
+{
+    /// <summary>Opening the file fails with this SQLite error code (14: cannot open, 23: not authorised).</summary>
+    public int? OpenError { get; init; }
+
+    /// <summary>Making the file writable fails with this code (8: read-only).</summary>
+    public int? WriteError { get; init; }
+
+    /// <summary>Runs on the store's connection once it is open, to set a quota with <c>PRAGMA max_page_count</c>.</summary>
+    public Action<SqliteConnection>? Connected { get; init; }
+
+    /// <summary>Runs inside each write transaction before the rows are written; may throw to simulate a failing write.</summary>
+    public Action? BeforeCommit { get; set; }
 }

@@ -9,15 +9,53 @@ namespace Bedside.Engine.UI;
 /// enabled); within a canvas, parents draw before children and later siblings over earlier ones.
 /// A canvas below another canvas is part of it unless it sets <see cref="OverrideSorting"/>.
 /// </summary>
-public sealed class Canvas : Behaviour
+public sealed class Canvas : Behaviour, ILayoutPart
 {
     private float scaleFactor = 1f;
+    private int sortingOrder;
+    private bool overrideSorting;
+
+    /// <summary>Something below this canvas changed since its last layout.</summary>
+    [NonCopied]
+    internal bool LayoutDirty = true;
+
+    /// <summary>For a root canvas under an ordinary object: that object's placement at the last layout.</summary>
+    [NonCopied]
+    internal Matrix4x4 SyncedParent;
+
+    /// <summary>A root canvas under an ordinary object, as the last search for layers found it.</summary>
+    [NonCopied]
+    internal bool IsPlaced;
+
+    /// <summary>What the last layout of this canvas as a layer found to draw and hit, in draw order.</summary>
+    [NonCopied]
+    internal readonly List<UISystem.Entry> LayoutEntries = [];
 
     /// <summary>Higher orders draw over lower ones and are hit first.</summary>
-    public int SortingOrder { get; set; }
+    public int SortingOrder
+    {
+        get => sortingOrder;
+        set
+        {
+            if (sortingOrder == value)
+                return;
+            sortingOrder = value;
+            UISystem.Touch(Transform);
+        }
+    }
 
     /// <summary>For a canvas below another one: draw and hit as its own layer with its own <see cref="SortingOrder"/>.</summary>
-    public bool OverrideSorting { get; set; }
+    public bool OverrideSorting
+    {
+        get => overrideSorting;
+        set
+        {
+            if (overrideSorting == value)
+                return;
+            overrideSorting = value;
+            UISystem.Touch(Transform);
+        }
+    }
 
     /// <summary>
     /// Screen pixels per canvas unit. A <see cref="CanvasScaler"/> on the same object computes it
@@ -31,7 +69,11 @@ public sealed class Canvas : Behaviour
             var value = scaler is { IsActiveAndEnabled: true } ? scaler.ComputeScaleFactor(Screen.Width, Screen.Height) : scaleFactor;
             return value > 0 && float.IsFinite(value) ? value : 1f;
         }
-        set => scaleFactor = value > 0 && float.IsFinite(value) ? value : 1f;
+        set
+        {
+            scaleFactor = value > 0 && float.IsFinite(value) ? value : 1f;
+            UISystem.Touch(Transform);
+        }
     }
 
     public RectTransform RectTransform => RectTransform.Of(GameObject);
@@ -51,8 +93,8 @@ public sealed class Canvas : Behaviour
         }
     }
 
-    /// <summary>Lays out every canvas of the current world now.</summary>
-    public static void ForceUpdateCanvases() => UISystem.Current?.Refresh();
+    /// <summary>Lays out every canvas of the current world now, changed or not.</summary>
+    public static void ForceUpdateCanvases() => UISystem.Current?.Refresh(force: true);
 
     protected override void Awake() => _ = RectTransform;
 
@@ -90,23 +132,38 @@ public enum CanvasScaleMode
 }
 
 /// <summary>Computes the scale factor of the canvas on the same object from the screen size.</summary>
-public sealed class CanvasScaler : Behaviour
+public sealed class CanvasScaler : Behaviour, ILayoutPart
 {
     private float matchWidthOrHeight;
+    private CanvasScaleMode scaleMode = CanvasScaleMode.ScaleWithScreenSize;
+    private float constantScaleFactor = 1f;
+    private Vector2 referenceResolution = new(1080f, 1920f);
 
-    public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.ScaleWithScreenSize;
+    public CanvasScaleMode ScaleMode
+    {
+        get => scaleMode;
+        set => UISystem.Change(ref scaleMode, value, this);
+    }
 
     /// <summary>Scale factor in <see cref="CanvasScaleMode.ConstantPixelSize"/>.</summary>
-    public float ConstantScaleFactor { get; set; } = 1f;
+    public float ConstantScaleFactor
+    {
+        get => constantScaleFactor;
+        set => UISystem.Change(ref constantScaleFactor, value, this);
+    }
 
     /// <summary>The screen size the layout is designed for, in canvas units.</summary>
-    public Vector2 ReferenceResolution { get; set; } = new(1080f, 1920f);
+    public Vector2 ReferenceResolution
+    {
+        get => referenceResolution;
+        set => UISystem.Change(ref referenceResolution, value, this);
+    }
 
     /// <summary>0 matches the width, 1 the height, values between blend the two on a logarithmic scale.</summary>
     public float MatchWidthOrHeight
     {
         get => matchWidthOrHeight;
-        set => matchWidthOrHeight = Math.Clamp(value, 0f, 1f);
+        set => UISystem.Change(ref matchWidthOrHeight, Math.Clamp(value, 0f, 1f), this);
     }
 
     /// <summary>
@@ -152,26 +209,41 @@ public sealed class GraphicRaycaster : Behaviour
 /// false disables the buttons, sliders and toggles below. <see cref="IgnoreParentGroups"/> makes
 /// this group the top of the chain.
 /// </summary>
-public sealed class CanvasGroup : Behaviour
+public sealed class CanvasGroup : Behaviour, ILayoutPart
 {
     private float alpha = 1f;
+    private bool interactable = true;
+    private bool blocksRaycasts = true;
+    private bool ignoreParentGroups;
 
     static CanvasGroup() => UIAnimatables.Register();
 
     public float Alpha
     {
         get => alpha;
-        set => alpha = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+        set => UISystem.Change(ref alpha, float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f), this);
     }
 
-    public bool Interactable { get; set; } = true;
+    public bool Interactable
+    {
+        get => interactable;
+        set => UISystem.Change(ref interactable, value, this);
+    }
 
-    public bool BlocksRaycasts { get; set; } = true;
+    public bool BlocksRaycasts
+    {
+        get => blocksRaycasts;
+        set => UISystem.Change(ref blocksRaycasts, value, this);
+    }
 
-    public bool IgnoreParentGroups { get; set; }
+    public bool IgnoreParentGroups
+    {
+        get => ignoreParentGroups;
+        set => UISystem.Change(ref ignoreParentGroups, value, this);
+    }
 }
 
 /// <summary>Clips the drawing of everything below its object to its rectangle; points outside it hit nothing below.</summary>
-public sealed class RectMask : Behaviour
+public sealed class RectMask : Behaviour, ILayoutPart
 {
 }

@@ -8,7 +8,7 @@ namespace Bedside.Engine.UI;
 /// with the alpha of every canvas group above multiplied in. A graphic that is a
 /// <see cref="RaycastTarget"/> catches the pointer inside its rectangle, whatever its alpha.
 /// </summary>
-public abstract class Graphic : Behaviour
+public abstract class Graphic : Behaviour, ILayoutPart
 {
     internal static readonly Color White = new(1f, 1f, 1f, 1f);
 

@@ -16,9 +16,9 @@ namespace Bedside.Engine.UI;
 /// Local scale and rotation of the transform apply to the element and its children as usual.
 /// A move made through the transform (setting its position, re-parenting while keeping the world
 /// position, instantiating at a position) is taken over into <see cref="AnchoredPosition"/> at the
-/// next layout pass. Layout passes run before pointer handling, on every raycast, when the draw
-/// list is collected, for the chain of any rectangle whose properties are read or set, and on
-/// <see cref="ForceUpdate"/>.
+/// next layout pass. Layout passes run before pointer handling, on raycasts and when the draw list
+/// is collected, each time for the canvases that changed since (see <see cref="UISystem"/>); for
+/// the chain of any rectangle whose properties are read or set; and on <see cref="ForceUpdate"/>.
 /// </remarks>
 public sealed class RectTransform : Component
 {
@@ -38,8 +38,22 @@ public sealed class RectTransform : Component
     private RectTransform? parentRect;
 
     /// <summary>Scale of the drawn picture about the rectangle's centre, set by press transitions; drawing only, hits ignore it.</summary>
+    internal float PressScale
+    {
+        get => pressScale;
+        set
+        {
+            if (pressScale == value)
+                return;
+            pressScale = value;
+            UISystem.Touch(Transform);
+        }
+    }
+
     [NonCopied]
-    internal float PressScale = 1f;
+    private float pressScale = 1f;
+
+    private bool culled;
 
     /// <summary>The rectangle of <paramref name="gameObject"/>, added when it has none.</summary>
     public static RectTransform Of(GameObject gameObject)
@@ -116,7 +130,17 @@ public sealed class RectTransform : Component
     public Rect Rect => SyncUp();
 
     /// <summary>Skipped by drawing and raycasting, with its children (world-anchored panels set it while their point is behind the camera).</summary>
-    public bool Culled { get; set; }
+    public bool Culled
+    {
+        get => culled;
+        set
+        {
+            if (culled == value)
+                return;
+            culled = value;
+            UISystem.Touch(Transform);
+        }
+    }
 
     /// <summary>The parent's rectangle, or null when the parent has none (or there is no parent).</summary>
     public RectTransform? ParentRectTransform
@@ -138,20 +162,26 @@ public sealed class RectTransform : Component
     {
         var parent = ParentRectOrZero();
         Adopt(parent);
+        var changed = anchorMin != min || anchorMax != max;
         anchorMin = min;
         anchorMax = max;
         Write(parent);
+        if (changed)
+            UISystem.Touch(Transform);
     }
 
     /// <summary>Anchors at the parent's corners with no size delta and no offset: the element fills its parent.</summary>
     public void Stretch()
     {
         var parent = ParentRectOrZero();
+        var changed = anchorMin != Vector2.Zero || anchorMax != Vector2.One || anchoredPosition != Vector2.Zero || sizeDelta != Vector2.Zero;
         anchorMin = Vector2.Zero;
         anchorMax = Vector2.One;
         anchoredPosition = Vector2.Zero;
         sizeDelta = Vector2.Zero;
         Write(parent);
+        if (changed)
+            UISystem.Touch(Transform);
     }
 
     /// <summary>Makes the size along <paramref name="axis"/> equal to <paramref name="size"/> with the current anchors.</summary>
@@ -161,15 +191,21 @@ public sealed class RectTransform : Component
         Adopt(parent);
         var i = (int)axis;
         var spanned = (anchorMax[i] - anchorMin[i]) * parent.Size[i];
+        var before = sizeDelta;
         if (axis == Axis.Horizontal)
             sizeDelta.X = size - spanned;
         else
             sizeDelta.Y = size - spanned;
         Write(parent);
+        if (sizeDelta != before)
+            UISystem.Touch(Transform);
     }
 
     /// <summary>Moves the element so that its pivot lies on a screen point (pixels, origin bottom left).</summary>
-    public void SetScreenPosition(Vector2 screenPoint)
+    public void SetScreenPosition(Vector2 screenPoint) => SetScreenPosition(screenPoint, Vector2.Zero);
+
+    /// <summary>Moves the element so that its pivot lies on a screen point, then by <paramref name="offset"/> in the parent's units.</summary>
+    public void SetScreenPosition(Vector2 screenPoint, Vector2 offset)
     {
         var parent = ParentRectOrZero();
         Adopt(parent);
@@ -177,8 +213,12 @@ public sealed class RectTransform : Component
         var parentTransform = Transform.Parent;
         if (parentTransform is not null && !RectTransformUtility.TryInvert(parentTransform.LocalToWorldMatrix, screenPoint, out local))
             return;
-        anchoredPosition = local - AnchorReference(parent);
+        var position = local - AnchorReference(parent) + offset;
+        var changed = position != anchoredPosition;
+        anchoredPosition = position;
         Write(parent);
+        if (changed)
+            UISystem.Touch(Transform);
     }
 
     /// <summary>Corners in local space: bottom left, top left, top right, bottom right.</summary>
@@ -260,13 +300,17 @@ public sealed class RectTransform : Component
         else
         {
             // A canvas under an ordinary object still covers the screen: undo the parent's placement.
-            tr.Rotation = Quaternion.Identity;
+            // Set only what differs, so that a canvas whose parent stood still stays unchanged.
+            if (tr.Rotation != Quaternion.Identity)
+                tr.Rotation = Quaternion.Identity;
             var parentScale = tr.Parent.LossyScale;
             tr.LocalScale = new Vector3(
                 parentScale.X != 0 ? scale / parentScale.X : scale,
                 parentScale.Y != 0 ? scale / parentScale.Y : scale,
                 parentScale.Z != 0 ? scale / parentScale.Z : scale);
-            tr.Position = centre;
+            if (tr.Position != centre)
+                tr.Position = centre;
+            canvas.SyncedParent = tr.Parent.LocalToWorldMatrix;
         }
         syncedPosition = new Vector2(tr.LocalPosition.X, tr.LocalPosition.Y);
         return new Rect(-size * 0.5f, size);
@@ -313,16 +357,22 @@ public sealed class RectTransform : Component
         }
         var parent = ParentRectOrZero();
         Adopt(parent);
+        var changed = field != value;
         field = value;
         Write(parent);
+        if (changed)
+            UISystem.Touch(Transform);
     }
 
     private void SetPositionAndSize(Vector2 position, Vector2 delta)
     {
         var parent = ParentRectOrZero();
+        var changed = anchoredPosition != position || sizeDelta != delta;
         anchoredPosition = position;
         sizeDelta = delta;
         Write(parent);
+        if (changed)
+            UISystem.Touch(Transform);
     }
 
     private Rect ParentRectOrZero()

@@ -18,7 +18,7 @@ public enum SelectableTransition
 /// groups above can override, pointer tracking, and a colour or scale transition for the normal,
 /// highlighted, pressed and disabled states. Transitions are instant.
 /// </summary>
-public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
+public abstract class Selectable : Behaviour, ILayoutPart, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
 {
     private bool interactable = true;
     private Graphic? targetGraphic;

@@ -114,31 +114,158 @@ public readonly struct UIDrawItem
     }
 }
 
+/// <summary>A component whose state the interface layout reads: switching it on or off lays its canvas out again.</summary>
+internal interface ILayoutPart
+{
+}
+
 /// <summary>
-/// The interface passes of a world: lays out every canvas (writing element positions into their
+/// The interface passes of a world: lays out the canvases (writing element positions into their
 /// transforms), keeps the draw order, answers raycasts and moves world-anchored panels at the end
 /// of each frame. Created by the first canvas that is enabled.
 /// </summary>
+/// <remarks>
+/// A layer is laid out again only when something below it changed since its last layout: a
+/// rectangle or its transform, an object switched on or off, a graphic, control, mask, group or
+/// canvas switched on or off or changed, or the screen size. Every change marks the canvases above
+/// it (<see cref="Touch"/>); raycasts, pointer handling and drawing in between reuse the last
+/// layout, so a frame lays out at most once unless something changes between its passes.
+/// </remarks>
 public sealed class UISystem : EngineSystem
 {
+    // Bumped by every change below a canvas, in any world of this thread; a system whose last
+    // layout saw the current value has nothing to do.
+    [ThreadStatic]
+    private static int changes;
+
+    // Changes made by the layout itself (it writes positions into transforms) are its own.
+    [ThreadStatic]
+    private static int layingOut;
+
     private readonly List<Canvas> layers = [];
-    private readonly List<Entry> entries = [];
+    private readonly List<bool> dirtyLayers = [];
+
+    // Root canvases placed under ordinary objects: they lay out again whenever that object moved.
+    private readonly List<Canvas> placedLayers = [];
     private World? world;
+    private int seenChanges = -1;
+    private int seenWidth = -1;
+    private int seenHeight = -1;
 
     /// <summary>The system of the current world (created on first use).</summary>
     public static UISystem? Current => World.Current?.GetSystem<UISystem>();
 
     public override int Order => -1000;
 
-    /// <summary>Lays out every canvas now and rebuilds the draw order.</summary>
-    public void Refresh()
+    /// <summary>Layouts run so far (for tests of the change tracking).</summary>
+    public int LayoutCount { get; private set; }
+
+    /// <summary>Layers laid out so far, counting each layer of each layout.</summary>
+    public int LayerLayoutCount { get; private set; }
+
+    /// <summary>Marks every canvas above (and on) <paramref name="transform"/> for a new layout.</summary>
+    internal static void Touch(Transform transform)
     {
-        entries.Clear();
-        layers.Clear();
+        if (layingOut > 0)
+            return;
+        var found = false;
+        for (var t = transform; t is not null; t = t.Parent)
+        {
+            var components = t.GameObject.components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Canvas c)
+                {
+                    c.LayoutDirty = true;
+                    found = true;
+                }
+            }
+        }
+        if (found)
+            changes++;
+    }
+
+    /// <summary>Sets a field the layout reads and marks the canvases above its owner when the value differs.</summary>
+    internal static void Change<T>(ref T field, T value, Component owner)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+            return;
+        field = value;
+        if (owner.GameObject is { } go)
+            Touch(go.Transform);
+    }
+
+    /// <summary>Lays out the canvases that changed since their last layout (all of them with <paramref name="force"/>) and rebuilds the draw order.</summary>
+    public void Refresh(bool force = false)
+    {
         world ??= World.Current;
         if (world is null)
             return;
-        var canvases = world.Enabled<Canvas>();
+        var screenChanged = Screen.Width != seenWidth || Screen.Height != seenHeight;
+        var changed = force || screenChanged || seenChanges != changes;
+        if (!changed && !AnyPlacedLayerMoved())
+            return;
+        seenWidth = Screen.Width;
+        seenHeight = Screen.Height;
+        if (changed)
+            FindLayers();
+
+        // Which layers lay out: those marked, a canvas placed under an ordinary object that moved,
+        // and a nested layer whenever a canvas above it is marked. All marks are read before any is
+        // cleared. When only placed canvases moved, the layers and the other marks stand as they are.
+        dirtyLayers.Clear();
+        for (var i = 0; i < layers.Count; i++)
+        {
+            var layer = layers[i];
+            var dirty = force || screenChanged || layer.LayoutDirty;
+            if (layer.IsPlaced)
+            {
+                dirty |= layer.Transform.Parent is not { } parent || parent.LocalToWorldMatrix != layer.SyncedParent;
+            }
+            else if (changed && !dirty && !layer.IsRootCanvas)
+            {
+                for (var above = Canvas.FindCanvasAbove(layer.GameObject); above is not null && !dirty; above = Canvas.FindCanvasAbove(above.GameObject))
+                    dirty = above.LayoutDirty;
+            }
+            dirtyLayers.Add(dirty);
+        }
+        for (var i = 0; i < layers.Count; i++)
+            layers[i].LayoutDirty = false;
+
+        layingOut++;
+        try
+        {
+            LayoutCount++;
+            for (var i = 0; i < layers.Count; i++)
+            {
+                if (!dirtyLayers[i])
+                    continue;
+                var layer = layers[i];
+                LayerLayoutCount++;
+                layer.LayoutEntries.Clear();
+                var state = WalkState.Initial;
+                Rect parentRect = default;
+                if (!layer.IsRootCanvas)
+                {
+                    state = InheritedState(layer.GameObject);
+                    parentRect = layer.RectTransform.ParentRectTransform?.SyncUp() ?? default;
+                }
+                Visit(layer.GameObject, parentRect, state, layer, true);
+            }
+        }
+        finally
+        {
+            layingOut--;
+        }
+        seenChanges = changes;
+    }
+
+    // The layers in draw order, and which of them are placed under ordinary objects.
+    private void FindLayers()
+    {
+        layers.Clear();
+        placedLayers.Clear();
+        var canvases = world!.Enabled<Canvas>();
         for (var i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
@@ -149,19 +276,21 @@ public sealed class UISystem : EngineSystem
             while (at > 0 && layers[at - 1].SortingOrder > c.SortingOrder)
                 at--;
             layers.Insert(at, c);
+            c.IsPlaced = c.Transform.Parent is not null && c.IsRootCanvas;
+            if (c.IsPlaced)
+                placedLayers.Add(c);
         }
-        for (var i = 0; i < layers.Count; i++)
+    }
+
+    private bool AnyPlacedLayerMoved()
+    {
+        for (var i = 0; i < placedLayers.Count; i++)
         {
-            var layer = layers[i];
-            var state = WalkState.Initial;
-            Rect parentRect = default;
-            if (!layer.IsRootCanvas)
-            {
-                state = InheritedState(layer.GameObject);
-                parentRect = layer.RectTransform.ParentRectTransform?.SyncUp() ?? default;
-            }
-            Visit(layer.GameObject, parentRect, state, layer, true);
+            var layer = placedLayers[i];
+            if (layer.Transform.Parent is not { } parent || parent.LocalToWorldMatrix != layer.SyncedParent)
+                return true;
         }
+        return false;
     }
 
     /// <summary>
@@ -173,29 +302,35 @@ public sealed class UISystem : EngineSystem
     {
         Refresh();
         Span<Vector3> corners = stackalloc Vector3[4];
-        for (var i = 0; i < entries.Count; i++)
+        for (var l = 0; l < layers.Count; l++)
         {
-            var e = entries[i];
-            var g = e.Graphic;
-            var r = e.Rect;
-            if (g is Label label)
-                label.EnsureLayout(r.Size);
-            var m = g.Transform.LocalToWorldMatrix;
-            corners[0] = new Vector3(r.XMin, r.YMin, 0);
-            corners[1] = new Vector3(r.XMin, r.YMax, 0);
-            corners[2] = new Vector3(r.XMax, r.YMax, 0);
-            corners[3] = new Vector3(r.XMax, r.YMin, 0);
-            for (var k = 0; k < 4; k++)
-            {
-                var w = Vector3.Transform(corners[k], m);
-                corners[k] = new Vector3(new Vector2(w.X, w.Y) * e.Scale + e.Offset, 0);
-            }
-            var tint = g.Tint;
-            var c = g.Color;
-            var factor = tint.A * g.VisibilityAlpha * e.Alpha;
-            var color = new Color(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * factor);
-            items.Add(new UIDrawItem(g, e.Layer, Flat(corners[0]), Flat(corners[1]), Flat(corners[2]), Flat(corners[3]), r, color, factor, e.HasClip, e.Clip));
+            var entries = layers[l].LayoutEntries;
+            for (var i = 0; i < entries.Count; i++)
+                items.Add(DrawItem(entries[i], corners));
         }
+    }
+
+    private static UIDrawItem DrawItem(in Entry e, Span<Vector3> corners)
+    {
+        var g = e.Graphic;
+        var r = e.Rect;
+        if (g is Label label)
+            label.EnsureLayout(r.Size);
+        var m = g.Transform.LocalToWorldMatrix;
+        corners[0] = new Vector3(r.XMin, r.YMin, 0);
+        corners[1] = new Vector3(r.XMin, r.YMax, 0);
+        corners[2] = new Vector3(r.XMax, r.YMax, 0);
+        corners[3] = new Vector3(r.XMax, r.YMin, 0);
+        for (var k = 0; k < 4; k++)
+        {
+            var w = Vector3.Transform(corners[k], m);
+            corners[k] = new Vector3(new Vector2(w.X, w.Y) * e.Scale + e.Offset, 0);
+        }
+        var tint = g.Tint;
+        var c = g.Color;
+        var factor = tint.A * g.VisibilityAlpha * e.Alpha;
+        var color = new Color(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * factor);
+        return new UIDrawItem(g, e.Layer, Flat(corners[0]), Flat(corners[1]), Flat(corners[2]), Flat(corners[3]), r, color, factor, e.HasClip, e.Clip);
     }
 
     /// <summary>Appends the raycast targets under a screen point, front-most first (optionally only those below <paramref name="under"/>).</summary>
@@ -259,6 +394,23 @@ public sealed class UISystem : EngineSystem
     private bool Cast(Vector2 point, List<RaycastResult>? results, Transform? under, bool any)
     {
         Refresh();
+        // Front-most first: the last layer's last entry is the top of the draw order.
+        var index = 0;
+        for (var l = 0; l < layers.Count; l++)
+            index += layers[l].LayoutEntries.Count;
+        for (var l = layers.Count - 1; l >= 0; l--)
+        {
+            var entries = layers[l].LayoutEntries;
+            index -= entries.Count;
+            if (Cast(entries, index, point, results, under, any))
+                return true;
+        }
+        return results is { Count: > 0 };
+    }
+
+    // One layer's entries, back to front reversed; true when asked for any hit and one was found.
+    private static bool Cast(List<Entry> entries, int firstIndex, Vector2 point, List<RaycastResult>? results, Transform? under, bool any)
+    {
         for (var i = entries.Count - 1; i >= 0 && i < entries.Count; i--)
         {
             var e = entries[i];
@@ -275,9 +427,9 @@ public sealed class UISystem : EngineSystem
                 continue;
             if (any)
                 return true;
-            results!.Add(new RaycastResult(g.GameObject, g, e.Layer, e.Layer.SortingOrder, i, point));
+            results!.Add(new RaycastResult(g.GameObject, g, e.Layer, e.Layer.SortingOrder, firstIndex + i, point));
         }
-        return results is { Count: > 0 };
+        return false;
     }
 
     private static bool PassesFilters(GameObject go, GameObject layerRoot, Vector2 point)
@@ -369,8 +521,13 @@ public sealed class UISystem : EngineSystem
                     break;
             }
         }
-        if (canvas is not null && !isLayerRoot && (!canvas.IsActiveAndEnabled || canvas.OverrideSorting))
-            return;
+        if (canvas is not null && !isLayerRoot)
+        {
+            if (!canvas.IsActiveAndEnabled || canvas.OverrideSorting)
+                return;
+            // A nested canvas that does not sort on its own is part of this layer, laid out with it.
+            canvas.LayoutDirty = false;
+        }
         if (rt is null && hasGraphic)
             rt = RectTransform.Of(go);
 
@@ -413,7 +570,7 @@ public sealed class UISystem : EngineSystem
             for (var i = 0; i < components.Count; i++)
             {
                 if (components[i] is Graphic { IsActiveAndEnabled: true } g)
-                    entries.Add(new Entry(g, layer, own, state));
+                    layer.LayoutEntries.Add(new Entry(g, layer, own, state));
             }
         }
 
@@ -424,7 +581,7 @@ public sealed class UISystem : EngineSystem
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 
-    private struct WalkState
+    internal struct WalkState
     {
         public float Alpha;
         public bool Interactable;
@@ -437,7 +594,8 @@ public sealed class UISystem : EngineSystem
         public static WalkState Initial => new() { Alpha = 1f, Interactable = true, BlocksRaycasts = true, Scale = 1f };
     }
 
-    private readonly struct Entry(Graphic graphic, Canvas layer, Rect rect, WalkState state)
+    /// <summary>One graphic found by a layout: its layer, its rectangle and what the groups and masks above made of it.</summary>
+    internal readonly struct Entry(Graphic graphic, Canvas layer, Rect rect, WalkState state)
     {
         public readonly Graphic Graphic = graphic;
         public readonly Canvas Layer = layer;

@@ -46,9 +46,7 @@ public sealed class WorldAnchoredPanel : Behaviour
         rt.Culled = HideWhenBehind && IsBehindCamera;
         if (IsBehindCamera)
             return;
-        rt.SetScreenPosition(new Vector2(screen.X, screen.Y));
-        if (ScreenOffset != Vector2.Zero)
-            rt.AnchoredPosition += ScreenOffset;
+        rt.SetScreenPosition(new Vector2(screen.X, screen.Y), ScreenOffset);
     }
 
     protected override void OnEnable() => Refresh();

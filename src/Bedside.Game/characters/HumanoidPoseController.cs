@@ -16,7 +16,7 @@ namespace Bedside.Characters;
 /// <see cref="lieHeight"/>, the head behind, the feet ahead, face up. A bed's bedside direction
 /// therefore points from the pillow towards the foot of the bed.
 /// </remarks>
-public class HumanoidPoseController : DataAsset, IAnimatorController
+public class HumanoidPoseController : DataAsset, IAnimatorController, IAnimatorPose
 {
     public static readonly int RunningHash = Animator.StringToHash("Running");
     public static readonly int RunSpeedHash = Animator.StringToHash("RunSpeed");
@@ -115,8 +115,13 @@ public class HumanoidPoseController : DataAsset, IAnimatorController
             s.Phase = 0f;
         s.Clock = (s.Clock + dt) % 1000f;
         UpdateInjection(animator, s, dt);
+    }
 
-        Pose(s);
+    /// <summary>Writes the joints from the state: only for drawn frames, so nothing that plays reads them.</summary>
+    public void ApplyPose(Animator animator)
+    {
+        if (animator.ControllerState is HumanoidPoseState s)
+            Pose(s);
     }
 
     private void UpdateLying(Animator animator, HumanoidPoseState s, float dt)

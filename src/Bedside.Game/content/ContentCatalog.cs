@@ -23,6 +23,9 @@ public sealed class ContentCatalog
 
     public IReadOnlyDictionary<string, Type> Collections => collections;
 
+    /// <summary>The checks over the whole content (<see cref="IContentRule"/>) that a load with this catalog runs.</summary>
+    public IReadOnlyList<IContentRule> Rules { get; private set; } = [];
+
     public static ContentCatalog FromAssemblies(params Assembly[] assemblies)
     {
         var types = new List<Type>();
@@ -34,7 +37,9 @@ public sealed class ContentCatalog
                     types.Add(type);
             }
         }
-        return FromTypes([.. types]);
+        var catalog = FromTypes([.. types]);
+        catalog.Rules = [.. assemblies.SelectMany(ContentWalk.RulesIn)];
+        return catalog;
     }
 
     public static ContentCatalog FromTypes(params Type[] types)

@@ -11,9 +11,23 @@ public sealed record ContentError(string File, string Path, string Fault)
     public string Message => Path.Length == 0 ? $"{File}: {Fault}" : $"{File}: {Path}: {Fault}";
 
     public override string ToString() => Message;
+
+    /// <summary>Most faults a summary lists one by one; the log has them all.</summary>
+    public const int SummaryLines = 12;
+
+    /// <summary>Every fault of a load, one a line, for the window that stops start-up.</summary>
+    public static string Summary(IReadOnlyList<ContentError> errors)
+    {
+        ArgumentNullException.ThrowIfNull(errors);
+        if (errors.Count == 1)
+            return errors[0].Message;
+        var lines = errors.Take(SummaryLines).Select(e => "• " + e.Message);
+        var more = errors.Count > SummaryLines ? $"\n… and {errors.Count - SummaryLines} more (all of them are in bedside.log)" : "";
+        return $"{errors.Count} faults:\n" + string.Join("\n", lines) + more;
+    }
 }
 
-/// <summary>Bad content: start-up stops with <see cref="Error"/>'s message.</summary>
+/// <summary>Bad content: start-up stops with every fault of the load (<see cref="Errors"/>; <see cref="Error"/> is the first).</summary>
 public sealed class ContentException : Exception
 {
     public ContentException()
@@ -30,6 +44,7 @@ public sealed class ContentException : Exception
         : base(message, innerException)
     {
         Error = new ContentError("", "", message);
+        Errors = [Error];
     }
 
     public ContentException(ContentError error, Exception? innerException = null)
@@ -37,9 +52,22 @@ public sealed class ContentException : Exception
     {
         ArgumentNullException.ThrowIfNull(error);
         Error = error;
+        Errors = [error];
+    }
+
+    public ContentException(IReadOnlyList<ContentError> errors)
+        : base(ContentError.Summary(errors))
+    {
+        if (errors.Count == 0)
+            throw new ArgumentException("A content fault needs at least one error.", nameof(errors));
+        Error = errors[0];
+        Errors = errors;
     }
 
     public ContentError Error { get; }
+
+    /// <summary>Every fault found, in the order found.</summary>
+    public IReadOnlyList<ContentError> Errors { get; } = [];
 
     public string File => Error.File;
 

@@ -4,14 +4,16 @@ using Bedside.Engine;
 namespace Bedside.Content;
 
 /// <summary>
-/// The state of one load: the assets by id, the saved keys in use and the file being read.
-/// Fills objects from JSON through their <see cref="TypePlan"/> and stops at the first fault.
-/// Scene building may use it to fill scene components from layout files with the same checks.
+/// The state of one load: the assets by id, the saved keys in use, the file being read and the
+/// faults found so far. Fills objects from JSON through their <see cref="TypePlan"/>; a fault in
+/// one field is noted and the next field read, so that one load reports every fault. Scene
+/// building may use it to fill scene components from layout files with the same checks.
 /// </summary>
 internal sealed class ContentReader
 {
     private readonly Dictionary<string, AssetEntry> assets = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (string File, string Path)> keys = new(StringComparer.Ordinal);
+    private readonly List<ContentError> faults = [];
 
     public ContentReader()
     {
@@ -31,8 +33,22 @@ internal sealed class ContentReader
 
     public IReadOnlyDictionary<string, AssetEntry> Assets => assets;
 
+    /// <summary>Every fault noted so far, in the order found.</summary>
+    public IReadOnlyList<ContentError> Faults => faults;
+
+    /// <summary>Stops reading the value at hand with a fault; the caller that reads the next value notes it.</summary>
     [System.Diagnostics.CodeAnalysis.DoesNotReturn]
     public void Fail(string path, string fault) => throw new ContentException(new ContentError(File, path, fault));
+
+    /// <summary>Notes a fault and goes on.</summary>
+    public void Note(ContentError error) => faults.Add(error);
+
+    /// <summary>Notes the faults of <paramref name="e"/> and goes on.</summary>
+    public void Note(ContentException e)
+    {
+        ArgumentNullException.ThrowIfNull(e);
+        faults.AddRange(e.Errors);
+    }
 
     /// <summary>Adds an asset that references may name; a second asset with the same id is a fault.</summary>
     public void Register(AssetEntry entry, string idPath)
@@ -55,7 +71,10 @@ internal sealed class ContentReader
     public void Populate(object target, JsonElement json, string path)
     {
         ArgumentNullException.ThrowIfNull(target);
+        var before = faults.Count;
         Populate(target, TypePlan.For(target.GetType()), json, path);
+        if (faults.Count > before)
+            throw new ContentException(faults[before..]);
     }
 
     /// <summary>Sets the fields of <paramref name="target"/> named by the keys of <paramref name="json"/>; fields the JSON leaves out keep their values.</summary>
@@ -66,35 +85,47 @@ internal sealed class ContentReader
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var property in json.EnumerateObject())
         {
-            var key = property.Name;
-            var fieldPath = Join(path, key);
-            if (!seen.Add(key))
-                Fail(fieldPath, $"the key '{key}' appears twice");
-            var field = plan.Find(key);
-            if (plan.IsAsset && key == ContentLoader.IdKey)
+            try
             {
-                // The id names the asset; a field of the same name (an item's id) takes it too.
-                if (field is not null)
-                    field.Field.SetValue(target, field.Reader.Read(property.Value, this, fieldPath));
-                continue;
+                ReadField(target, plan, property, path, seen);
             }
-            if (field is null)
+            catch (ContentException e)
             {
-                if (plan.UnreadableReason(key) is { } typeName)
-                    Fail(fieldPath, $"'{key}' ({typeName}) is wired by scene building and cannot be set in content");
-                Fail(fieldPath, $"unknown key '{key}' for {Article(plan.Type)} (known keys: {string.Join(", ", plan.Keys)})");
+                Note(e);
             }
-            var value = field.Reader.Read(property.Value, this, fieldPath);
-            Check(field, value, fieldPath);
-            field.Field.SetValue(target, value);
         }
         foreach (var field in plan.Fields)
         {
             if (field.Required && !seen.Contains(field.Name))
-                Fail(Join(path, field.Name), "missing required field");
-            if (field.NotEmpty is { } notEmpty && ListReader.CountOf(field.Field.GetValue(target)) == 0)
-                Fail(Join(path, field.Name), notEmpty.Fault);
+                Note(new ContentError(File, Join(path, field.Name), "missing required field"));
+            else if (field.NotEmpty is { } notEmpty && ListReader.CountOf(field.Field.GetValue(target)) == 0)
+                Note(new ContentError(File, Join(path, field.Name), notEmpty.Fault));
         }
+    }
+
+    private void ReadField(object target, TypePlan plan, JsonProperty property, string path, HashSet<string> seen)
+    {
+        var key = property.Name;
+        var fieldPath = Join(path, key);
+        if (!seen.Add(key))
+            Fail(fieldPath, $"the key '{key}' appears twice");
+        var field = plan.Find(key);
+        if (plan.IsAsset && key == ContentLoader.IdKey)
+        {
+            // The id names the asset; a field of the same name (an item's id) takes it too.
+            if (field is not null)
+                field.Field.SetValue(target, field.Reader.Read(property.Value, this, fieldPath));
+            return;
+        }
+        if (field is null)
+        {
+            if (plan.UnreadableReason(key) is { } typeName)
+                Fail(fieldPath, $"'{key}' ({typeName}) is wired by scene building and cannot be set in content");
+            Fail(fieldPath, $"unknown key '{key}' for {Article(plan.Type)} (known keys: {string.Join(", ", plan.Keys)})");
+        }
+        var value = field.Reader.Read(property.Value, this, fieldPath);
+        Check(field, value, fieldPath);
+        field.Field.SetValue(target, value);
     }
 
     /// <summary>"a Foo" or "an UpgradeInfo_Station", with generic arguments spelled out.</summary>

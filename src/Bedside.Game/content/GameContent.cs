@@ -9,7 +9,7 @@ namespace Bedside.Content;
 public sealed class GameContent
 {
     private readonly Dictionary<string, DataAsset> byId = new(StringComparer.Ordinal);
-    private readonly Dictionary<DataAsset, string> sources = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<DataAsset, (string File, string Path)> sources = new(ReferenceEqualityComparer.Instance);
     private readonly List<DataAsset> assets = [];
 
     internal GameContent(IEnumerable<AssetEntry> entries, IReadOnlyList<string> files)
@@ -17,7 +17,7 @@ public sealed class GameContent
         foreach (var entry in entries)
         {
             byId.Add(entry.Id, entry.Asset);
-            sources.Add(entry.Asset, entry.File + ": " + entry.Path);
+            sources.Add(entry.Asset, (entry.File, entry.Path));
             assets.Add(entry.Asset);
         }
         Files = files;
@@ -61,5 +61,8 @@ public sealed class GameContent
     }
 
     /// <summary>Where an asset was defined ("file: path"), or null for an asset not from this content.</summary>
-    public string? SourceOf(DataAsset asset) => sources.GetValueOrDefault(asset);
+    public string? SourceOf(DataAsset asset) => sources.TryGetValue(asset, out var where) ? where.File + ": " + where.Path : null;
+
+    /// <summary>The file and the path an asset was defined at, for naming the place of a fault; empty for an asset not from this content.</summary>
+    public (string File, string Path) PlaceOf(DataAsset asset) => sources.GetValueOrDefault(asset, ("", ""));
 }

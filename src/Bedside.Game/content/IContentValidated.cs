@@ -12,10 +12,13 @@ public interface IContentValidated
 /// <summary>Where an asset came from, so that a validator can name the place of a fault.</summary>
 public sealed class ContentValidation
 {
-    internal ContentValidation(string file, string path)
+    private readonly ContentReader? reader;
+
+    internal ContentValidation(string file, string path, ContentReader? reader = null)
     {
         File = file;
         Path = path;
+        this.reader = reader;
     }
 
     /// <summary>The asset's file, relative to the content directory.</summary>
@@ -24,11 +27,21 @@ public sealed class ContentValidation
     /// <summary>The asset's path inside the file, such as <c>stationUpgrades[2]</c>.</summary>
     public string Path { get; }
 
-    /// <summary>Stops loading with a fault at <paramref name="relativePath"/> below the asset (such as <c>milestones[1].index</c>).</summary>
+    /// <summary>Stops this asset's checks with a fault at <paramref name="relativePath"/> below the asset (such as <c>milestones[1].index</c>).</summary>
     [System.Diagnostics.CodeAnalysis.DoesNotReturn]
-    public void Fail(string relativePath, string fault)
+    public void Fail(string relativePath, string fault) => throw new ContentException(At(relativePath, fault));
+
+    /// <summary>Notes a fault at <paramref name="relativePath"/> and lets the checks go on, so that one load names them all.</summary>
+    public void Report(string relativePath, string fault)
+    {
+        if (reader is null)
+            Fail(relativePath, fault);
+        reader.Note(At(relativePath, fault));
+    }
+
+    private ContentError At(string relativePath, string fault)
     {
         var path = string.IsNullOrEmpty(relativePath) ? Path : relativePath[0] == '[' ? Path + relativePath : Path + "." + relativePath;
-        throw new ContentException(new ContentError(File, path, fault));
+        return new ContentError(File, path, fault);
     }
 }

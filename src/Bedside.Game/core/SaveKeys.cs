@@ -44,6 +44,9 @@ public static class SaveKeys
     /// <summary>Appended to an upgrade definition's key. Boolean: upgraded since last cleared.</summary>
     public const string RecentSuffix = "_recent";
 
+    /// <summary>Appended to a key whose record could not be read: the copy kept before the record is replaced.</summary>
+    public const string UnreadableSuffix = ".unreadable";
+
     /// <summary>Appended to a one-off upgrade's key. Boolean: bought.</summary>
     public const string UpgradedSuffix = "_upgraded";
 

@@ -8,7 +8,8 @@ public class Cash : SimpleGameResource<Cash, int>
 {
     public override string PrefsKey => SaveKeys.PlayerMoney;
 
-    public override int LoadValue() => Prefs.GetInt(PrefsKey, defaultValue);
+    // Stored money below nothing is shown as nothing.
+    public override int LoadValue() => Math.Max(0, Prefs.GetInt(PrefsKey, defaultValue));
 
     public override void SaveValue() => Prefs.SetInt(PrefsKey, _value);
 }

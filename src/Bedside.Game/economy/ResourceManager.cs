@@ -81,7 +81,7 @@ public class ResourceManager : Behaviour, IResourceCarrier
             resources.Add(pack);
             ResourcesUpdated?.Invoke();
         }
-        pack.Count += count;
+        pack.Count = Clamp((long)pack.Count + count);
         SaveChange();
         if (!discreet)
             ResourceAdded?.Invoke(pack, position);
@@ -100,12 +100,15 @@ public class ResourceManager : Behaviour, IResourceCarrier
         var pack = Find(info);
         if (pack is null)
             return;
-        pack.Count -= count;
+        pack.Count = Clamp((long)pack.Count - count);
         if (pack.Count <= 0)
             resources.Remove(pack);
         SaveChange();
         ResourcesUpdated?.Invoke();
     }
+
+    /// <summary>Money never wraps and never goes below nothing: a sum past the largest count stays there.</summary>
+    public static int Clamp(long count) => (int)Math.Clamp(count, 0L, int.MaxValue);
 
     protected override void Start() => LoadResources();
 
@@ -177,15 +180,28 @@ public class ResourceManager : Behaviour, IResourceCarrier
 
     private ListHolder_SerializableResourcePack? Read(string key)
     {
-        try
+        string fault;
+        if (Prefs.HasKey(key) && !Prefs.HoldsString(key))
         {
-            return JsonRecord.FromJson<ListHolder_SerializableResourcePack>(Prefs.GetString(key, ""));
+            fault = "it is not a text record";
         }
-        catch (JsonRecordException e)
+        else
         {
-            Log.Error($"The saved wallet \"{key}\" cannot be read ({e.Message}); it starts from its default resources.");
-            return null;
+            try
+            {
+                return JsonRecord.FromJson<ListHolder_SerializableResourcePack>(Prefs.GetString(key, ""));
+            }
+            catch (JsonRecordException e)
+            {
+                fault = e.Message;
+            }
         }
+        // The next save replaces the record, so a copy is kept for whoever can mend it.
+        var copy = Prefs.KeepCopy(key, SaveKeys.UnreadableSuffix);
+        Log.Error($"The saved wallet \"{key}\" cannot be read ({fault}); it starts from its default resources. The record was kept as \"{copy}\".");
+        Prefs.Store.Report(new StoreProblem(StoreProblemKind.RecordKept,
+            $"Your saved money could not be read, so this wallet starts again from its starting amount. The old record was kept in the save as \"{copy}\"."));
+        return null;
     }
 
     private void SaveResources()

@@ -1,4 +1,3 @@
-using Bedside.Patients;
 
 namespace Bedside.Facilities;
 

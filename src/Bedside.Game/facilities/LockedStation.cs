@@ -1,5 +1,4 @@
 using Bedside.Core;
-using Bedside.Patients;
 
 namespace Bedside.Facilities;
 
@@ -7,8 +6,8 @@ namespace Bedside.Facilities;
 /// A station that must be bought before it works. Until then it shows a for-sale placeholder made
 /// of tappable <see cref="LockedStationSection"/>s; paying <see cref="Price"/> in the unlock popup
 /// swaps the placeholder for <see cref="unlockedObjects"/> (the station and its surroundings) and
-/// saves the purchase under <see cref="PlayerPrefsKey"/>. The placeholder stays hidden until a
-/// patient has been given a bed for the first time since the scene was loaded.
+/// saves the purchase under <see cref="PlayerPrefsKey"/>. The placeholder stays hidden until
+/// <see cref="checkedInEvent"/> is first raised after the scene was loaded (shown at once without one).
 /// </summary>
 public class LockedStation : Behaviour
 {
@@ -18,17 +17,23 @@ public class LockedStation : Behaviour
     /// <summary>The stem of the saved flag.</summary>
     public string key = "";
 
+    /// <summary>Raised at every check-in of a patient.</summary>
+    public ScriptableEvent? checkedInEvent;
+
     /// <summary>The tappable placeholders.</summary>
     public List<LockedStationSection> sections = [];
 
     /// <summary>Objects that exist only once the station is bought (typically the station and its surroundings).</summary>
     public List<GameObject> unlockedObjects = [];
 
+    /// <summary>Runs when the player buys the station (not when a saved purchase is shown again).</summary>
+    public ResponseList onUnlocked = new();
+
     [NonCopied]
     private bool listening;
 
     [NonCopied]
-    private Action<Patient>? gotBed;
+    private Action? checkedIn;
 
     [NonCopied]
     private string? unlockedKeyFor;
@@ -90,11 +95,12 @@ public class LockedStation : Behaviour
         StopListening();
         SetShown(sections, false);
         SetShown(unlockedObjects, true);
+        onUnlocked.Invoke();
     }
 
     protected override void Awake()
     {
-        gotBed = GotBedEventHandler;
+        checkedIn = CheckedInEventHandler;
         foreach (var section in sections)
         {
             if (section.IsLive())
@@ -112,14 +118,16 @@ public class LockedStation : Behaviour
         }
         // For sale, but out of sight until the ward has had its first check-in.
         SetShown(unlockedObjects, false);
-        SetShown(sections, false);
-        Patient.GotBed += gotBed;
+        SetShown(sections, checkedInEvent is null);
+        if (checkedInEvent is null)
+            return;
+        checkedInEvent.Event += checkedIn;
         listening = true;
     }
 
     protected override void OnDestroy() => StopListening();
 
-    private void GotBedEventHandler(Patient patient)
+    private void CheckedInEventHandler()
     {
         StopListening();
         if (!IsUnlocked)
@@ -131,7 +139,7 @@ public class LockedStation : Behaviour
         if (!listening)
             return;
         listening = false;
-        Patient.GotBed -= gotBed;
+        checkedInEvent!.Event -= checkedIn;
     }
 
     private static void SetShown(List<LockedStationSection> list, bool shown)

@@ -2,7 +2,6 @@ using Bedside.Analytics;
 using Bedside.Content;
 using Bedside.Core;
 using Bedside.Engine.Storage;
-using Bedside.Hospitals;
 
 namespace Bedside.Facilities;
 
@@ -30,6 +29,13 @@ public abstract class SingleUpgrade : DataAsset
     private string upgradedKey = "";
 
     public event Action? Upgraded;
+
+    /// <summary>
+    /// The index of the hospital being played, for the name of the purchase's analytics event: the
+    /// hospitals' index manager hands it in while it lives (it clamps a stored index into its list).
+    /// Without one (tools, tests) the saved index gives the same truth.
+    /// </summary>
+    public static Func<int>? CurrentHospitalIndex { get; set; }
 
     public string DisplayName => displayName;
 
@@ -65,9 +71,7 @@ public abstract class SingleUpgrade : DataAsset
     {
         IsUpgraded = true;
         Upgraded?.Invoke();
-        // The index is backed directly by its store key, so without a live manager (tools, tests) the key gives the same truth.
-        var manager = HospitalIndexManager.Instance;
-        var hospital = manager.IsLive() ? manager.CurrentHospitalIndex : Prefs.GetInt(SaveKeys.CurrentHospitalIndex, SaveKeys.CurrentHospitalIndexDefault);
+        var hospital = CurrentHospitalIndex?.Invoke() ?? Prefs.GetInt(SaveKeys.CurrentHospitalIndex, SaveKeys.CurrentHospitalIndexDefault);
         AnalyticsManager.TrackDesignEvent(AnalyticsEventNames.SingleUpgrade(hospital + 1, key));
     }
 }

@@ -1,6 +1,5 @@
 using Bedside.Content;
 using Bedside.Feedback;
-using Bedside.Patients;
 
 namespace Bedside.Facilities;
 

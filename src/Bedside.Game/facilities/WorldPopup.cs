@@ -1,7 +1,6 @@
 using Bedside.Engine.Animation;
 using Bedside.Engine.UI;
 using Bedside.Items;
-using Bedside.Patients;
 
 namespace Bedside.Facilities;
 

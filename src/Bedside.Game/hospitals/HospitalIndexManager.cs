@@ -1,5 +1,6 @@
 using Bedside.Core;
 using Bedside.Engine.Storage;
+using Bedside.Facilities;
 
 namespace Bedside.Hospitals;
 
@@ -75,6 +76,7 @@ public class HospitalIndexManager : Behaviour
             return;
         }
         Instance = this;
+        SingleUpgrade.CurrentHospitalIndex = () => CurrentHospitalIndex;
         Transform.SetParent(null);
         DontDestroyOnLoad(GameObject);
     }
@@ -88,7 +90,9 @@ public class HospitalIndexManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-            Instance = null;
+        if (Instance != this)
+            return;
+        Instance = null;
+        SingleUpgrade.CurrentHospitalIndex = null;
     }
 }

@@ -1,3 +1,4 @@
+using Bedside.Core;
 using Bedside.Facilities;
 using Bedside.Insight;
 using Bedside.Patients;
@@ -29,12 +30,17 @@ public sealed partial class HospitalSceneBuilder
         return (statistics, insight);
     }
 
+    /// <summary>The event every patient raises when it starts waiting at reception, for staff added to a built hospital.</summary>
+    public ScriptableEvent PatientWaitingAtReceptionEvent => patientWaitingAtReception;
+
     // The page covers the settings; its button sits under their panel, which drops down over it.
-    private static void BuildStatisticsPage(Transform ui, (WardStatistics Statistics, WardInsight Insight) ward, Transform settings)
+    // The away card comes over the page.
+    private void BuildStatisticsPage(Transform ui, (WardStatistics Statistics, WardInsight Insight) ward, Transform settings)
     {
         var panel = InsightInterface.CreateStatisticsPanel(ui, ward.Statistics, ward.Insight);
         var button = InsightInterface.CreateStatisticsButton(ui, panel);
         button.Transform.SetSiblingIndex(settings.GetSiblingIndex());
+        InsightInterface.CreateAwayCard(ui, ward.Statistics, walletPointer, cash);
     }
 
     private static T? Find<T>(Scene scene)

@@ -55,17 +55,19 @@ public sealed partial class HospitalSceneBuilder
         var nextHospital = HospitalScreens.CreateNextHospitalScreen(ui, screenEvents, cash, walletPointer);
         HospitalScreens.CreateLoadingScreen(ui, screenEvents);
         HospitalScreens.CreateOpeningScreen(ui);
-        // todo: the debug menu (ShellWidgets.CreateDebugMenu) once there are tuning controls worth shipping.
+        BuildCompletionCard(ui);
 
         // Last child, so the rings draw over everything else.
         var rings = UIFactory.CreateElement(ui, "Touch Indicators");
         rings.Stretch();
         rings.GameObject.AddComponent<TouchIndicatorManager>().touchIndicatorTemplate = TouchIndicatorTemplate();
+        BuildDebugMenu(scene, ui);
 
         var tutorial = TutorialOverlay.Create(scene);
         WireSounds(scene, stations, new SoundHooks(stationPopup, unlockPopup, upgradeList.displayerTemplate, nextHospital, tutorial));
         CheckInTutorial.Create(scene, tutorial, patientWaitingAtReception, patientCheckedIn, CheckInTutorial.CreateTarget(waitingMarker));
         BuildPauseAndReset(scene, settings);
+        WireToasts(scene, stations, stationPopup, unlockPopup, upgradeList.displayerTemplate, AutomaticStaffUpgrades(layout));
 
         GameObject.CreateIn(scene, nameof(HospitalAnalyticsManager)).AddComponent<HospitalAnalyticsManager>();
         GameObject.CreateIn(scene, nameof(ButtonAudioSetter)).AddComponent<ButtonAudioSetter>().audioEvent = click;

@@ -141,7 +141,11 @@ public sealed partial class HospitalSceneBuilder
             var station = BuildStation(holder, layout, treatment, title);
             stations.Add(station);
             if (layout.locked is { } lockLayout)
-                locked.Add((BuildForSale(holder, layout, lockLayout, station), lockLayout));
+            {
+                var sale = BuildForSale(holder, layout, lockLayout, station);
+                sale.checkedInEvent = patientCheckedIn;
+                locked.Add((sale, lockLayout));
+            }
         }
         var provider = GameObject.CreateIn(scene, nameof(StationProvider)).AddComponent<StationProvider>();
         return new BuiltStations(provider, stations, locked);

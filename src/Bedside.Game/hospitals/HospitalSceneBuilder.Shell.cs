@@ -5,6 +5,7 @@ using Bedside.Engine.UI;
 using Bedside.Facilities;
 using Bedside.Feedback;
 using Bedside.Insight;
+using Bedside.PlayerInput;
 using Bedside.UI;
 
 namespace Bedside.Hospitals;
@@ -13,7 +14,8 @@ namespace Bedside.Hospitals;
 /// The shell around play: the shared one-shot player with the pieces that play through it (the
 /// crate landing, a station's item ready) and its mute button (also the M key); the pause panel
 /// with the Escape and pause keys; the settings rows for pausing in the background and for the
-/// full reset behind its confirmation.
+/// full reset behind its confirmation; the toasts of the game's steps; the card of the game's end;
+/// the hidden debug menu (F3).
 /// </summary>
 public sealed partial class HospitalSceneBuilder
 {
@@ -104,5 +106,125 @@ public sealed partial class HospitalSceneBuilder
         resetIcon.Sprite = CrossSprite;
         reset.OnClick.Bind(confirmation, nameof(ConfirmDialog.Ask));
         return pause;
+    }
+
+    public const string CompletionCardName = "All Hospitals Complete";
+
+    public const string CompletionCloseName = "Close Completion";
+
+    /// <summary>The key that shows and hides the debug menu.</summary>
+    public const Key DebugMenuKey = Key.F3;
+
+    private readonly ToastHelper toasts = new() { name = "ToastHelper" };
+
+    // A refused purchase and a bought treatment say so in a toast; hired staff and the next hospital within reach too.
+    private void WireToasts(Scene scene, BuiltStations stations, StationPopup stationPopup, UnlockPopup unlockPopup, SingleUpgradeDisplayer? upgradeRow, IEnumerable<SingleUpgrade> staffUpgrades)
+    {
+        var show = nameof(ToastHelper.TryShow);
+        stationPopup.onPurchaseRefused.Bind(toasts, show, ProgressToasts.NotEnoughCash);
+        unlockPopup.onPurchaseRefused.Bind(toasts, show, ProgressToasts.NotEnoughCash);
+        upgradeRow?.onPurchaseRefused.Bind(toasts, show, ProgressToasts.NotEnoughCash);
+        foreach (var (locked, _) in stations.Locked)
+        {
+            var station = locked.UnlockedStation;
+            var title = station?.UpgradeInfo?.Title is { Length: > 0 } named ? named : station?.ItemInfo?.Id ?? locked.Name;
+            locked.onUnlocked.Bind(toasts, show, string.Format(System.Globalization.CultureInfo.InvariantCulture, ProgressToasts.NewTreatmentFormat, title));
+        }
+        var progress = GameObject.CreateIn(scene, nameof(ProgressToasts)).AddComponent<ProgressToasts>();
+        progress.scriptableResourceManager = walletPointer;
+        progress.cash = cash;
+        progress.staffUpgrades.AddRange(staffUpgrades);
+    }
+
+    /// <summary>The one-shot upgrades that hire automatic staff: the receptionist and each group's bed-side staff.</summary>
+    private static List<SingleUpgrade> AutomaticStaffUpgrades(HospitalLayout layout)
+    {
+        var hires = new List<SingleUpgrade>();
+        if (layout.reception.automaticReceptionist?.upgrade is { } receptionist)
+            hires.Add(receptionist);
+        foreach (var group in layout.bedGroups)
+        {
+            if (group.bedSideStaff?.upgrade is { } staff && !hires.Contains(staff))
+                hires.Add(staff);
+        }
+        return hires;
+    }
+
+    // Small and low on the screen, over the place of the move-to-next button that the last hospital does not show.
+    private static CompletionCard BuildCompletionCard(Transform ui)
+    {
+        var holder = UIFactory.CreateElement(ui, CompletionCardName, new Vector2(820f, 470f));
+        ShellStyle.Pin(holder, new Vector2(0.5f, 0f), new Vector2(0f, 250f));
+        var card = ShellStyle.Card(holder.Transform, "Card", ShellStyle.Cream, new Vector2(820f, 470f), Vector2.Zero);
+        card.RectTransform.Stretch();
+        var ct = card.Transform;
+        var star = ShellStyle.Icon(ct, "Star", new Sprite("star", 128f, 128f), new Vector2(96f, 96f), Vector2.Zero, PurchaseInterface.Gold);
+        ShellStyle.Pin(star.RectTransform, new Vector2(0f, 1f), new Vector2(40f, -30f));
+        ShellStyle.Text(ct, "Title", CompletionCard.Title, 60f, new Vector2(20f, 160f), new Vector2(560f, 90f));
+        var patients = ShellStyle.Text(ct, "Patients", "", 46f, new Vector2(0f, 50f), new Vector2(720f, 70f), bold: false);
+        var earned = ShellStyle.Text(ct, "Cash", "", 46f, new Vector2(0f, -40f), new Vector2(720f, 70f), bold: false);
+        var time = ShellStyle.Text(ct, "Time", "", 46f, new Vector2(0f, -130f), new Vector2(720f, 70f), bold: false);
+        var close = ShellStyle.Button(ct, CompletionCloseName, "X", new Vector2(100f, 100f), Vector2.Zero, ShellStyle.Rose, 54f);
+        close.GetComponent<Image>()!.CornerRadius = 50f;
+        ShellStyle.Pin(close.GetComponent<RectTransform>()!, Vector2.One, new Vector2(-24f, -24f));
+        card.GameObject.SetActive(false);
+
+        var completion = holder.GameObject.AddComponent<CompletionCard>();
+        completion.content = card.GameObject;
+        completion.patientsText = patients;
+        completion.cashText = earned;
+        completion.timeText = time;
+        close.OnClick.Bind(completion, nameof(CompletionCard.Dismiss));
+        return completion;
+    }
+
+    // Hidden until F3: the camera margin and the touch rings (saved per control), and shortcuts for trying things out.
+    private DebugMenu BuildDebugMenu(Scene scene, Transform ui)
+    {
+        var menu = ShellWidgets.CreateDebugMenu(ui, out var opener);
+        // The desktop opens it with a key; players never see a button for it.
+        opener.GameObject.SetActive(false);
+        var key = menu.GameObject.AddComponent<KeyCodeListener>();
+        key.keyCode = DebugMenuKey;
+        key.onKeyDown.Bind(menu, nameof(DebugMenu.ToggleVisibility));
+
+        var tuning = menu.GameObject.AddComponent<DebugTuning>();
+        tuning.rig = Find<HospitalCameraRig>(scene);
+        tuning.touchRings = Find<TouchIndicatorManager>(scene)?.GameObject;
+        tuning.scriptableResourceManager = walletPointer;
+        tuning.cash = cash;
+
+        var mt = menu.Transform;
+        ShellStyle.Text(mt, "Margin Label", "Camera margin", 44f, new Vector2(-250f, 250f), new Vector2(320f, 70f), bold: false);
+        var slider = UIFactory.CreateSlider(mt, "Camera Margin", new Vector2(380f, 48f));
+        RectTransform.Of(slider.GameObject).AnchoredPosition = new Vector2(130f, 250f);
+        slider.MinValue = 0f;
+        slider.MaxValue = 3f;
+        slider.Value = tuning.rig.IsLive() ? tuning.rig.margin : 0.5f;
+        var value = ShellStyle.Text(mt, "Margin Value", "", 44f, new Vector2(380f, 250f), new Vector2(110f, 70f));
+        var margin = slider.GameObject.AddComponent<SliderManager>();
+        margin.key = DebugTuning.CameraMarginKey;
+        margin.valueText = value;
+        margin.OnValidate();
+        slider.OnValueChanged.Bind(tuning, nameof(DebugTuning.SetCameraMargin));
+
+        ShellStyle.Text(mt, "Rings Label", "Touch rings", 44f, new Vector2(-250f, 130f), new Vector2(320f, 70f), bold: false);
+        var toggle = UIFactory.CreateToggle(mt, "Touch Rings", true, new Vector2(80f, 80f));
+        RectTransform.Of(toggle.GameObject).AnchoredPosition = new Vector2(0f, 130f);
+        var rings = toggle.GameObject.AddComponent<ToggleManager>();
+        rings.key = DebugTuning.TouchRingsKey;
+        rings.OnValidate();
+        toggle.OnValueChanged.Bind(tuning, nameof(DebugTuning.SetTouchRings));
+
+        var small = ShellStyle.Button(mt, "Add 1K", "+1K cash", new Vector2(360f, 120f), new Vector2(-200f, -10f), ShellStyle.Mint, 46f);
+        small.OnClick.Bind(tuning, nameof(DebugTuning.AddCash), 1000);
+        var large = ShellStyle.Button(mt, "Add 100K", "+100K cash", new Vector2(360f, 120f), new Vector2(200f, -10f), ShellStyle.Mint, 46f);
+        large.OnClick.Bind(tuning, nameof(DebugTuning.AddCash), 100_000);
+        var max = ShellStyle.Button(mt, "Max Stations", "Max every station", new Vector2(760f, 120f), new Vector2(0f, -160f), ShellStyle.Butter, 46f);
+        max.OnClick.Bind(tuning, nameof(DebugTuning.MaxStations));
+        var defaults = ShellStyle.Button(mt, "Tuning Defaults", "Tuning defaults", new Vector2(760f, 120f), new Vector2(0f, -310f), ShellStyle.Sky, 46f);
+        defaults.OnClick.Bind(margin, nameof(SliderManager.SetToDefaultValue));
+        defaults.OnClick.Bind(rings, nameof(ToggleManager.SetToDefaultValue));
+        return menu;
     }
 }

@@ -113,6 +113,33 @@ public static class InsightInterface
         return panel;
     }
 
+    /// <summary>The "While you were away" card over <paramref name="ui"/>, closed, with the component that fills, shows and credits it.</summary>
+    public static TimeAway CreateAwayCard(Transform ui, WardStatistics statistics, Economy.ScriptableResourceManager wallet, Economy.ResourceInfo cash)
+    {
+        var root = ShellStyle.Page(ui, nameof(TimeAway));
+        var away = root.GameObject.AddComponent<TimeAway>();
+        away.statistics = statistics;
+        away.scriptableResourceManager = wallet;
+        away.cash = cash;
+        var content = ShellStyle.Page(root.Transform, "Content");
+        away.content = content.GameObject;
+        var veil = UIFactory.CreateImage(content.Transform, "Veil", ShellStyle.Veil);
+        veil.RectTransform.Stretch();
+        var card = ShellStyle.Card(content.Transform, "Card", ShellStyle.Cream, new Vector2(860f, 860f), Vector2.Zero);
+        var c = card.Transform;
+        ShellStyle.Text(c, "Title", "While you were away", 64f, new Vector2(0f, 330f), new Vector2(780f, 100f));
+        away.awayText = ShellStyle.Text(c, "Away", "", 44f, new Vector2(0f, 210f), new Vector2(780f, 70f), ShellStyle.Ink, bold: false);
+        ShellStyle.Text(c, "Caption", "Your ward earned", 40f, new Vector2(0f, 110f), new Vector2(780f, 60f), Muted, bold: false);
+        ShellStyle.Icon(c, "Coin", new Sprite(PurchaseInterface.CoinSpriteName), new Vector2(110f, 110f), new Vector2(-150f, 0f));
+        away.earnedText = ShellStyle.Text(c, "Earned", "", 96f, new Vector2(70f, 0f), new Vector2(360f, 120f));
+        away.earnedText.Alignment = TextAnchor.MiddleLeft;
+        away.capText = ShellStyle.Text(c, "Cap", "", 36f, new Vector2(0f, -120f), new Vector2(780f, 56f), Muted, bold: false);
+        var collect = ShellStyle.Button(c, "Collect", "Collect", new Vector2(520f, 150f), new Vector2(0f, -290f), ShellStyle.Mint, 60f);
+        collect.OnClick.Bind(away, nameof(TimeAway.Collect));
+        content.GameObject.SetActive(false);
+        return away;
+    }
+
     /// <summary>Adds the payback line and the lens's star to the Upgrades list's row template.</summary>
     public static void AddTo(SingleUpgradeDisplayer rowTemplate)
     {

@@ -75,7 +75,7 @@ public static class Payback
         return "pays back in about " + Duration(s);
     }
 
-    /// <summary>A duration in words: "40 s", "1 min 20 s", "25 min", "1 h 10 min".</summary>
+    /// <summary>A duration in words: "40 s", "1 min 20 s", "25 min", "1 h 10 min", "3 d".</summary>
     public static string Duration(double seconds)
     {
         var inv = CultureInfo.InvariantCulture;
@@ -95,6 +95,8 @@ public static class Payback
             var min = (int)Math.Round(seconds / 60);
             return min >= 60 ? "1 h" : string.Format(inv, "{0} min", min);
         }
+        if (seconds >= 86_400)
+            return string.Format(inv, "{0} d", (long)Math.Round(seconds / 86_400));
         var tenMinutes = (int)Math.Round(seconds / 600);
         var (h, m) = (tenMinutes / 6, tenMinutes % 6 * 10);
         return m == 0 ? string.Format(inv, "{0} h", h) : string.Format(inv, "{0} h {1} min", h, m);

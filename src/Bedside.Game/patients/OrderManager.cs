@@ -1,4 +1,5 @@
 using Bedside.Content;
+using Bedside.Facilities;
 
 namespace Bedside.Patients;
 

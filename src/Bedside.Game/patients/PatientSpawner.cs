@@ -1,3 +1,5 @@
+using Bedside.Facilities;
+
 namespace Bedside.Patients;
 
 /// <summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Bedside.Engine.Animation;
 
 namespace Bedside.Engine.Tests.Animation;
@@ -141,5 +142,75 @@ public sealed class AnimatorTests : IDisposable
         Assert.Same(controller, copy.Controller);
         Assert.True(copy.GetBool("IsCast"));
         Assert.False(source.HasParameter("Sleeping"));
+    }
+}
+
+/// <summary>A controller whose picture is apart from its state: counts evaluations and poses.</summary>
+public sealed class PosingController : DataAsset, IAnimatorController, IAnimatorPose
+{
+    public int Evaluations;
+    public int Poses;
+
+    public void Bind(Animator animator) { }
+
+    public void Evaluate(Animator animator, float deltaTime) => Evaluations++;
+
+    public void ApplyPose(Animator animator) => Poses++;
+}
+
+public sealed class AnimatorPoseTests : IDisposable
+{
+    private readonly World world = new();
+    private readonly PosingController controller = new();
+    private Animator near = null!;
+    private Animator far = null!;
+
+    public AnimatorPoseTests()
+    {
+        world.Scenes.LoadScene(new SceneDefinition("t", scene =>
+        {
+            near = GameObject.CreateIn(scene, "near").AddComponent<Animator>();
+            near.Controller = controller;
+            far = GameObject.CreateIn(scene, "far").AddComponent<Animator>();
+            far.Controller = controller;
+            far.Transform.Position = new Vector3(500f, 0f, 10f);
+        }));
+    }
+
+    public void Dispose() => world.Dispose();
+
+    [Fact]
+    public void Headless_frames_move_the_state_on_but_never_pose()
+    {
+        world.Run(10);
+        Assert.Equal(20, controller.Evaluations);
+        Assert.Equal(0, controller.Poses);
+    }
+
+    [Fact]
+    public void A_drawn_frame_poses_each_animator_once_however_many_steps_came_before_and_none_when_nothing_moved()
+    {
+        world.Run(5);
+        world.PrepareRender();
+        Assert.Equal(2, controller.Poses);
+        world.PrepareRender();
+        Assert.Equal(2, controller.Poses);
+        world.Step(1f / 60f);
+        world.PrepareRender();
+        Assert.Equal(4, controller.Poses);
+    }
+
+    [Fact]
+    public void Only_animators_the_camera_may_see_are_posed_and_one_waits_until_it_comes_into_view()
+    {
+        var camera = new GameObject("camera").AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0f, 0f, -10f);
+        world.Step(1f / 60f);
+        world.PrepareRender();
+        Assert.Equal(1, controller.Poses);
+
+        far.Transform.Position = new Vector3(1f, 0f, 0f);
+        world.PrepareRender();
+        Assert.Equal(2, controller.Poses);
     }
 }

@@ -27,8 +27,21 @@ public sealed class PoseTests : IDisposable
     {
         var template = HumanoidLooks.BuildTemplate(style ?? HumanoidLooks.PatientStyles[0], controller);
         var graphic = template.Get<HumanoidGraphic>(true)!;
-        world.Step(Dt);
+        Frame();
         return (graphic, graphic.GetComponent<HumanoidRig>()!, graphic.Animator!);
+    }
+
+    // A drawn frame: the step, then the poses for the picture.
+    private void Frame()
+    {
+        world.Step(Dt);
+        world.PrepareRender();
+    }
+
+    private void Frames(int count)
+    {
+        for (var i = 0; i < count; i++)
+            Frame();
     }
 
     private static float Pitch(Transform joint)
@@ -47,20 +60,20 @@ public sealed class PoseTests : IDisposable
         foreach (var sleeping in new[] { true, false })
         {
             animator.SetBool("Sleeping", sleeping);
-            world.Step(Dt);
+            Frame();
             var first = animator.GetFloat("MoveT");
             Assert.InRange(first, 0f, 0.05f);
             var frames = 1;
             var last = first;
             while (animator.GetFloat("MoveT") < 1f && frames < 600)
             {
-                world.Step(Dt);
+                Frame();
                 frames++;
                 Assert.True(animator.GetFloat("MoveT") >= last);
                 last = animator.GetFloat("MoveT");
             }
             Assert.InRange(frames * Dt, 0.75f, 0.85f);
-            world.Run(30, Dt);
+            Frames(30);
             Assert.Equal(controller.moveTEnd, animator.GetFloat("MoveT"), 4);
 
             if (sleeping)
@@ -85,11 +98,11 @@ public sealed class PoseTests : IDisposable
         var (_, rig, animator) = Model();
         animator.SetBool("Running", true);
         animator.SetFloat("RunSpeed", 1.5f);
-        world.Run(10, Dt);
+        Frames(10);
         Time.TimeScale = 0f;
-        world.Step(Dt);
+        Frame();
         var pose = rig.leftHip!.LocalRotation;
-        world.Run(10, Dt);
+        Frames(10);
         Assert.Equal(pose, rig.leftHip.LocalRotation);
     }
 
@@ -102,7 +115,7 @@ public sealed class PoseTests : IDisposable
         float min = 0f, max = 0f, apart = 0f;
         for (var i = 0; i < 90; i++)
         {
-            world.Step(Dt);
+            Frame();
             var left = Pitch(rig.leftKnee!);
             min = MathF.Min(min, left);
             max = MathF.Max(max, left);
@@ -112,7 +125,7 @@ public sealed class PoseTests : IDisposable
         Assert.True(apart > 0.25f, $"knees at most {apart} apart");
 
         animator.SetBool("Running", false);
-        world.Run(30, Dt);
+        Frames(30);
         Assert.True(MathF.Abs(rig.leftKnee!.Position.Z - rig.rightKnee!.Position.Z) < 0.01f);
     }
 
@@ -131,7 +144,7 @@ public sealed class PoseTests : IDisposable
         var injecting = mirrored ? rig.leftHand! : rig.rightHand!;
         var other = mirrored ? rig.rightHand! : rig.leftHand!;
         var otherHighest = float.MinValue;
-        world.Run(90, Dt);
+        Frames(90);
         Assert.Equal(2, marks.Count);
         Assert.StartsWith("start", marks[0], StringComparison.Ordinal);
         Assert.StartsWith("end", marks[1], StringComparison.Ordinal);
@@ -139,7 +152,7 @@ public sealed class PoseTests : IDisposable
         animator.SetTrigger("Inject");
         for (var i = 0; i < 40; i++)
         {
-            world.Step(Dt);
+            Frame();
             highest = MathF.Max(highest, injecting.Position.Y);
             otherHighest = MathF.Max(otherHighest, other.Position.Y);
         }
@@ -153,7 +166,7 @@ public sealed class PoseTests : IDisposable
         var (graphic, _, animator) = Model(HumanoidLooks.NurseStyle);
         animator.SetBool("RightHand", true);
         animator.SetBool("LeftHand", true);
-        world.Run(40, Dt);
+        Frames(40);
         Assert.True(Vector3.Distance(HumanoidLooks.RightCarryPoint, graphic.RightHand!.Position) < 0.03f, $"{graphic.RightHand.Position}");
         Assert.True(Vector3.Distance(HumanoidLooks.LeftCarryPoint, graphic.LeftHand!.Position) < 0.03f, $"{graphic.LeftHand.Position}");
     }

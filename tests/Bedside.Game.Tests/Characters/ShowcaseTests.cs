@@ -43,6 +43,7 @@ public sealed class ShowcaseTests : IDisposable
         for (var i = 0; i < seconds * 60; i++)
         {
             world.Step(Dt);
+            world.PrepareRender();
             var walking = world.Enabled<Pedestrian>();
             for (var p = 0; p < walking.Count; p++)
                 pedestriansSeen.Add(walking[p]);

@@ -204,14 +204,14 @@ public sealed class ContentLoaderTests
 
             Assert.False(ContentLoader.TryLoadDirectory(directory, out var content, out var error));
             Assert.Null(content);
-            Assert.Equal(new ContentError("hospital1/stations.json", "stationUpgrades[0].milestones[0].index", "milestone index -1 is outside the level table (levels 0 to 1)"), error);
+            Assert.Equal(new ContentError("hospital1/stations.json", "stationUpgrades[0].milestones[0].index", "milestone index -1 is outside the level table (levels 0 to 1)"), Assert.Single(error));
 
             File.WriteAllText(Path.Combine(directory, "hospital1", "stations.json"), Stations);
             Assert.True(ContentLoader.TryLoadDirectory(directory, out content, out error));
             Assert.Equal(["hospital1/stations.json", "hospital1/treatments.json", "shared.json"], content.Files);
 
             Assert.False(ContentLoader.TryLoadDirectory(Path.Combine(directory, "missing"), out _, out error));
-            Assert.Equal("the content directory does not exist", error.Fault);
+            Assert.Equal("the content directory does not exist", Assert.Single(error).Fault);
         }
         finally
         {

@@ -28,6 +28,7 @@ public sealed class LockedStationTests : PurchaseFixture
         locked = go.AddComponent<LockedStation>();
         locked.price = Price;
         locked.key = "CastStation";
+        locked.checkedInEvent = CheckedIn;
         locked.unlockedObjects.Add(station.GameObject);
         for (var i = 0; i < 2; i++)
         {

@@ -1,3 +1,4 @@
+using Bedside.Core;
 using Bedside.Economy;
 using Bedside.Engine.Physics;
 using Bedside.Engine.UI;
@@ -89,5 +90,8 @@ public abstract class PurchaseFixture : FacilitiesFixture
     protected void Tap(Component element) => Tap(ScreenPoint(element));
 
     /// <summary>Announces a check-in, as a patient given a bed does.</summary>
-    protected static void PatientGotBed() => GameObject.CreateTemplate("Patient").AddComponent<Patient>().OnGotBed();
+    /// <summary>Raised at every check-in; a station for sale shows its crates at the first.</summary>
+    protected ScriptableEvent CheckedIn { get; } = new() { name = "CheckedIn" };
+
+    protected void PatientGotBed() => CheckedIn.Invoke();
 }

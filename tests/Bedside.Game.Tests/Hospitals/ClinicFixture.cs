@@ -21,12 +21,16 @@ internal sealed class ClinicFixture : IDisposable
 {
     public const float Delta = 1f / 30f;
 
+    // What a test adds to each hospital it starts: built with the scene, it wakes with the rest.
+    private readonly Action<ClinicFixture, Scene>? hospitalBuilt;
+
     /// <summary>
     /// Starts the game at hospital <paramref name="hospital"/> (0 is the Clinic; left out, where the
     /// store says), after <paramref name="prepare"/> has had its say over the content and the store.
     /// </summary>
-    public ClinicFixture(Action<GameContent>? prepare = null, int? hospital = null, IPreferenceStore? store = null)
+    public ClinicFixture(Action<GameContent>? prepare = null, int? hospital = null, IPreferenceStore? store = null, Action<ClinicFixture, Scene>? hospitalBuilt = null)
     {
+        this.hospitalBuilt = hospitalBuilt;
         // A store handed in carries a saved game over from an earlier run.
         Prefs.Store = store ?? new MemoryPreferenceStore();
         Pool.InitPool();
@@ -66,6 +70,11 @@ internal sealed class ClinicFixture : IDisposable
     public static List<Nurse> Nurses => EngineObject.FindObjectsOfType<NurseSpawner>().Single().nurses;
 
     public static Station StationOf(string treatment) => EngineObject.FindObjectsOfType<Station>(true).Single(s => s.ItemInfo!.Id == treatment);
+
+    /// <summary>The first component of its kind in a scene, asleep or awake.</summary>
+    public static T Find<T>(Scene scene)
+        where T : Component
+        => scene.RootObjects.Select(r => r.GetComponentInChildren<T>(true)).First(c => c is not null)!;
 
     public T Get<T>(string id)
         where T : DataAsset => Content.Get<T>(id);
@@ -190,7 +199,11 @@ internal sealed class ClinicFixture : IDisposable
 
     private void Boot()
     {
-        GameBootstrap.Register(World, Content.All<HospitalData>(), Builder.Build);
+        GameBootstrap.Register(World, Content.All<HospitalData>(), (scene, data) =>
+        {
+            Builder.Build(scene, data);
+            hospitalBuilt?.Invoke(this, scene);
+        });
         SceneManager.LoadScene(0);
         // The boot scene loads the current hospital on its first frame.
         World.Step(Delta);

@@ -40,6 +40,7 @@ public sealed class PaybackTests
     [InlineData(1500, "25 min")]
     [InlineData(3599, "1 h")]
     [InlineData(4200, "1 h 10 min")]
+    [InlineData(3 * 86_400 + 100, "3 d")]
     public void DurationsAreRoundedToWhatTheirSizeDeserves(double seconds, string expected)
         => Assert.Equal(expected, Payback.Duration(seconds));
 }

@@ -1,6 +1,7 @@
 using Bedside.Core;
 using Bedside.Engine.Rendering;
 using Bedside.Engine.UI;
+using Bedside.Facilities;
 using Bedside.Items;
 using Bedside.Patients;
 

@@ -1,3 +1,4 @@
+using Bedside.Facilities;
 using Bedside.Patients;
 
 namespace Bedside.Game.Tests.Patients;

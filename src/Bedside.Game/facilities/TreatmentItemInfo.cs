@@ -1,8 +1,7 @@
 using Bedside.Content;
-using Bedside.Facilities;
 using Bedside.Items;
 
-namespace Bedside.Patients;
+namespace Bedside.Facilities;
 
 /// <summary>
 /// One treatment: at once a patient's order, the kind of item its station prepares and a nurse

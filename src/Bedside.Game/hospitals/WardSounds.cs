@@ -1,7 +1,8 @@
 using Bedside.Facilities;
+using Bedside.Feedback;
 using Bedside.Patients;
 
-namespace Bedside.Feedback;
+namespace Bedside.Hospitals;
 
 /// <summary>
 /// The ward's sounds and its music: a chime when a patient checks in, a coin chime when a patient

@@ -1,9 +1,9 @@
+using Bedside.Analytics;
 using Bedside.Core;
 using Bedside.Engine.Storage;
 using Bedside.Facilities;
-using Bedside.Hospitals;
 
-namespace Bedside.Analytics;
+namespace Bedside.Hospitals;
 
 /// <summary>
 /// Reports when a hospital starts and when it is complete (no station has a further upgrade step)

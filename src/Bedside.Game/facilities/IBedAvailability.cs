@@ -1,4 +1,5 @@
-namespace Bedside.Patients;
+
+namespace Bedside.Facilities;
 
 /// <summary>
 /// What the order system asks of the scene's beds: whether a treatment has any bed at all (beds

@@ -1,6 +1,6 @@
 using Bedside.Items;
 
-namespace Bedside.Patients;
+namespace Bedside.Facilities;
 
 /// <summary>
 /// The physical treatment item that a station hands out and a nurse carries to the bed. It adds

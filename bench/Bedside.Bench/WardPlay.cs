@@ -1,0 +1,165 @@
+using System.Numerics;
+using Bedside.Content;
+using Bedside.Core;
+using Bedside.Engine;
+using Bedside.Engine.Storage;
+using Bedside.Hospitals;
+using Bedside.Patients;
+
+namespace Bedside.Bench;
+
+/// <summary>
+/// A hospital from the shipped content, played headless at 1/60 s a frame by a player who taps a
+/// waiting patient through the input path twice a second. Optionally fully upgraded (every level
+/// table at its last step, every one-off upgrade bought, every locked station open) and widened into
+/// several copies of its ward side by side, so that the same rules run with more characters.
+/// </summary>
+internal sealed class WardPlay : IDisposable
+{
+    public const float Delta = 1f / 60f;
+
+    // Half a second between taps; the press lasts one frame.
+    private const int TapInterval = 30;
+
+    private readonly World world;
+    private readonly List<ReceptionPosition> positions;
+    private int frame;
+
+    private WardPlay(World world)
+    {
+        this.world = world;
+        positions = EngineObject.FindObjectsOfType<ReceptionPosition>(true);
+    }
+
+    /// <summary>The hospitals of the shipped content that have a floor plan.</summary>
+    public static List<HospitalData> Hospitals()
+        => LoadContent().All<HospitalData>().Where(h => h.layout is not null).ToList();
+
+    /// <summary>Builds hospital <paramref name="index"/> and steps its first frame.</summary>
+    public static WardPlay Open(int index, bool fullyUpgraded, int wings = 1)
+    {
+        Log.ConsoleEnabled = false;
+        Prefs.Store = new MemoryPreferenceStore();
+        Pool.InitPool();
+        var content = LoadContent();
+        var hospitals = content.All<HospitalData>();
+        if (fullyUpgraded)
+            HospitalUpgrades.BuyEverything(content);
+        if (wings > 1)
+            Widen(hospitals[index].layout!, wings);
+        Prefs.SetInt(SaveKeys.CurrentHospitalIndex, index);
+        // The greeting of a first visit stops time; the figures are of a hospital already greeted.
+        Prefs.SetInt(SaveKeys.LastOpenedHospitalIndex, index);
+        var world = new World(new WorldOptions { RandomSeed = 7 });
+        GameBootstrap.Register(world, hospitals, new HospitalSceneBuilder().Build);
+        SceneManager.LoadScene(0);
+        // The boot scene opens the current hospital on its first frame.
+        world.Step(Delta);
+        world.Step(Delta);
+        return new WardPlay(world);
+    }
+
+    /// <summary>Characters walking the ward now: patients, nurses, the receptionist and passers-by.</summary>
+    public int Characters => world.Enabled<Bedside.Characters.Humanoid>().Count;
+
+    /// <summary>Interface layouts so far.</summary>
+    public int Layouts => world.FindSystem<Bedside.Engine.UI.UISystem>()?.LayoutCount ?? 0;
+
+    /// <summary>Frames stepped so far.</summary>
+    public int Frames => frame;
+
+    /// <summary>One frame of play.</summary>
+    public void Step()
+    {
+        var input = world.Input;
+        if (frame % TapInterval == 0)
+            TapWaitingPatient(input);
+        else if (frame % TapInterval == 1)
+            input.Release();
+        frame++;
+        world.Step(Delta);
+    }
+
+    public void Dispose()
+    {
+        world.Dispose();
+        Pool.InitPool();
+        Log.ConsoleEnabled = true;
+    }
+
+    private void TapWaitingPatient(InputState input)
+    {
+        var camera = Camera.Main;
+        if (camera is null)
+            return;
+        for (var i = 0; i < positions.Count; i++)
+        {
+            if (positions[i].Patient is not { IsWaitingAtReception: true })
+                continue;
+            var screen = camera.WorldToScreenPoint(positions[i].Transform.Position + new Vector3(0f, 0.9f, 0f));
+            input.PressAt(new Vector2(screen.X, screen.Y));
+            return;
+        }
+    }
+
+    private static GameContent LoadContent() => ContentLoader.LoadDirectory(ContentLoader.DefaultDirectory);
+
+    /// <summary>
+    /// Copies the ward's beds, reception places and nurses into <paramref name="wings"/> wings side by
+    /// side (the room, floors, walls and camera widen with them; the stations stay where they are), and
+    /// shortens the time between patients to match, all open from the start.
+    /// </summary>
+    private static void Widen(HospitalLayout layout, int wings)
+    {
+        var width = layout.room.floors[0].size.X;
+        float Shift(int wing) => (wing - ((wings - 1) / 2f)) * width;
+        foreach (var floor in layout.room.floors)
+            floor.size = new Vector2(floor.size.X * wings, floor.size.Y);
+        foreach (var wall in layout.room.walls)
+        {
+            // Walls along x stretch; walls along z move out to the new sides.
+            if (MathF.Abs(wall.from.Y - wall.to.Y) < 0.01f)
+            {
+                wall.from = new Vector2(Stretch(wall.from.X), wall.from.Y);
+                wall.to = new Vector2(Stretch(wall.to.X), wall.to.Y);
+            }
+            else
+            {
+                var x = Stretch(wall.from.X);
+                wall.from = new Vector2(x, wall.from.Y);
+                wall.to = new Vector2(x, wall.to.Y);
+            }
+        }
+        foreach (var group in layout.bedGroups)
+        {
+            var beds = group.beds.ToList();
+            group.beds.Clear();
+            for (var w = 0; w < wings; w++)
+            {
+                foreach (var bed in beds)
+                    group.beds.Add(new BedLayout { position = bed.position + new Vector2(Shift(w), 0f), yaw = bed.yaw, mirrored = bed.mirrored });
+            }
+            group.startingBedCount = group.beds.Count;
+        }
+        var places = layout.reception.groups.ToList();
+        layout.reception.groups.Clear();
+        for (var w = 0; w < wings; w++)
+        {
+            foreach (var group in places)
+            {
+                var copy = new ReceptionGroupLayout();
+                foreach (var p in group.positions)
+                    copy.positions.Add(new Placement { position = p.position + new Vector2(Shift(w), 0f), yaw = p.yaw });
+                layout.reception.groups.Add(copy);
+            }
+        }
+        layout.reception.startingPositionCount = layout.reception.groups.Sum(g => g.positions.Count);
+        var grid = layout.nurses.formation.gridSize;
+        layout.nurses.formation.gridSize = new Bedside.Staff.GridSize(grid.x * wings, grid.y);
+        layout.nurses.startingNurseCount = grid.x * wings * grid.y;
+        layout.patients.baseSpawnInterval /= wings;
+        layout.camera.size = new Vector2(layout.camera.size.X * wings, layout.camera.size.Y);
+
+        float Stretch(float x) => MathF.Abs(x) >= (width / 2f) - 0.01f ? x * wings : x;
+    }
+}

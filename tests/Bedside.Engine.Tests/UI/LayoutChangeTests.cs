@@ -1,0 +1,150 @@
+using System.Numerics;
+using Bedside.Engine.UI;
+
+namespace Bedside.Engine.Tests.UI;
+
+/// <summary>The interface lays a canvas out again only after something below it changed, and then shows the change.</summary>
+public sealed class LayoutChangeTests
+{
+    private static readonly Color Half = new(1f, 1f, 1f, 0.5f);
+
+    private static UiFixture Build() => new(root =>
+    {
+        var panel = UiFixture.Place(UIFactory.CreateImage(root, "Panel", Half), 100, 100, 200, 200);
+        panel.GameObject.AddComponent<CanvasGroup>();
+        UIFactory.CreateImage(panel.Transform, "Icon", Half).RectTransform.Stretch();
+        UiFixture.Place(UIFactory.CreateImage(root, "Other", Half), 600, 600, 100, 100);
+    });
+
+    private static List<UIDrawItem> Draw()
+    {
+        var items = new List<UIDrawItem>();
+        UISystem.Current!.CollectDrawables(items);
+        return items;
+    }
+
+    [Fact]
+    public void Frames_raycasts_and_draws_with_nothing_changed_lay_nothing_out()
+    {
+        using var ui = Build();
+        Draw();
+        var system = UISystem.Current!;
+        var layouts = system.LayoutCount;
+        for (var i = 0; i < 5; i++)
+        {
+            Assert.True(ui.Over(150f, 150f));
+            ui.HitNames(650f, 650f);
+            Draw();
+        }
+        Assert.Equal(layouts, system.LayoutCount);
+    }
+
+    public static TheoryData<string, string[], Rect> Changes => new()
+    {
+        { "size", ["Panel", "Icon", "Other"], new Rect(100, 100, 300, 300) },
+        { "anchored position", ["Panel", "Icon", "Other"], new Rect(0, 0, 200, 200) },
+        { "move through the transform", ["Panel", "Icon", "Other"], new Rect(250, 250, 200, 200) },
+        { "object off", ["Panel", "Other"], new Rect(100, 100, 200, 200) },
+        { "graphic off", ["Panel", "Other"], new Rect(100, 100, 200, 200) },
+        { "sibling order", ["Other", "Panel", "Icon"], new Rect(600, 600, 100, 100) },
+        { "culled", ["Other"], new Rect(600, 600, 100, 100) },
+        { "new parent", ["Panel", "Other", "Icon"], new Rect(100, 100, 200, 200) },
+    };
+
+    private static void Apply(UiFixture ui, string change)
+    {
+        switch (change)
+        {
+            case "size": ui.Get<RectTransform>("Panel").SizeDelta = new Vector2(300, 300); break;
+            case "anchored position": ui.Get<RectTransform>("Panel").AnchoredPosition = Vector2.Zero; break;
+            case "move through the transform": ui.Get<RectTransform>("Panel").Transform.Position = new Vector3(250, 250, 0); break;
+            case "object off": ui.Get<RectTransform>("Icon").GameObject.SetActive(false); break;
+            case "graphic off": ui.Get<Image>("Icon").Enabled = false; break;
+            case "sibling order": ui.Get<RectTransform>("Other").Transform.SetAsFirstSibling(); break;
+            case "culled": ui.Get<RectTransform>("Panel").Culled = true; break;
+            case "new parent": ui.Get<RectTransform>("Icon").Transform.SetParent(ui.Get<RectTransform>("Other").Transform, false); break;
+            default: throw new ArgumentException(change, nameof(change));
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_change_lays_the_canvas_out_again_once_and_is_drawn(string change, string[] drawn, Rect firstBounds)
+    {
+        using var ui = Build();
+        Draw();
+        var system = UISystem.Current!;
+        var layouts = system.LayoutCount;
+        Apply(ui, change);
+        var items = Draw();
+        Assert.True(layouts + 1 == system.LayoutCount, change);
+        Assert.Equal(drawn, items.ConvertAll(i => i.Graphic.Name));
+        Assert.Equal(firstBounds, items[0].Bounds);
+        ui.Over(0f, 0f);
+        Draw();
+        Assert.Equal(layouts + 1, system.LayoutCount);
+    }
+
+    [Fact]
+    public void A_group_change_reaches_what_is_drawn_and_hit()
+    {
+        using var ui = Build();
+        Assert.True(ui.Over(150f, 150f));
+        var group = ui.Get<CanvasGroup>("Panel");
+        group.Alpha = 0.5f;
+        Assert.Equal(0.25f, Draw()[0].Color.A, 5);
+        group.BlocksRaycasts = false;
+        Assert.False(ui.Over(150f, 150f));
+    }
+
+    [Fact]
+    public void A_new_screen_size_lays_out_again()
+    {
+        using var ui = Build();
+        var before = Draw()[2].Bounds;
+        Screen.Width = 540;
+        Screen.Height = 960;
+        var after = Draw()[2].Bounds;
+        Assert.NotEqual(before, after);
+    }
+
+    [Fact]
+    public void Only_the_canvas_that_changed_is_laid_out_again()
+    {
+        using var ui = Build();
+        var second = UIFactory.CreateCanvas("Second", new Vector2(1080f, 1920f), 0.5f, ui.Canvas.GameObject.Scene);
+        second.SortingOrder = 5;
+        UiFixture.Place(UIFactory.CreateImage(second.Transform, "Top", Half), 0, 0, 50, 50);
+        Draw();
+        var system = UISystem.Current!;
+        var layers = system.LayerLayoutCount;
+
+        ui.Get<RectTransform>("Other").SizeDelta = new Vector2(10, 10);
+        var items = Draw();
+        Assert.Equal(layers + 1, system.LayerLayoutCount);
+        Assert.Equal(["Panel", "Icon", "Other", "Top"], items.ConvertAll(i => i.Graphic.Name));
+        Assert.Equal(new Rect(600, 600, 10, 10), items[2].Bounds);
+    }
+
+    [Fact]
+    public void A_canvas_under_an_ordinary_object_lays_out_again_only_when_that_object_moves()
+    {
+        using var ui = Build();
+        var carrier = GameObject.CreateIn(ui.Canvas.GameObject.Scene!, "Carrier");
+        var child = new GameObject("Placed");
+        child.Transform.SetParent(carrier.Transform, false);
+        var canvas = child.AddComponent<Canvas>();
+        UiFixture.Place(UIFactory.CreateImage(child.Transform, "Badge", Half), 10, 10, 20, 20);
+        Draw();
+        var system = UISystem.Current!;
+        var layouts = system.LayoutCount;
+        Draw();
+        Assert.Equal(layouts, system.LayoutCount);
+
+        carrier.Transform.Position = new Vector3(3f, 4f, 5f);
+        var badge = Draw().Find(i => i.Graphic.Name == "Badge");
+        Assert.Equal(layouts + 1, system.LayoutCount);
+        Assert.Equal(new Rect(10, 10, 20, 20), badge.Bounds);
+        Assert.Same(canvas, badge.Canvas);
+    }
+}
