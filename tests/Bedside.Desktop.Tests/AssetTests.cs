@@ -6,6 +6,24 @@ namespace Bedside.Desktop.Tests;
 public class AssetTests
 {
     [Fact]
+    public void EveryIconTheShippedContentNamesIsOneTheAtlasDraws()
+    {
+        var content = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(content.FullName, "Bedside.slnx")))
+            content = content.Parent!;
+        Bedside.Content.IconNameRule.KnownIcons = SpriteAtlas.Names;
+        try
+        {
+            var loaded = Bedside.Content.ContentLoader.LoadDirectory(Path.Combine(content.FullName, "content"));
+            Assert.NotEmpty(loaded.Assets);
+        }
+        finally
+        {
+            Bedside.Content.IconNameRule.KnownIcons = null;
+        }
+    }
+
+    [Fact]
     public void EveryIconDrawsSomethingInsideItsCanvas()
     {
         foreach (var (name, draw) in IconArt.All)

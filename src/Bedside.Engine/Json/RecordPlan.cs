@@ -102,12 +102,12 @@ internal abstract class ValueCodec
             var elementType = type.GetElementType()!;
             if (type.GetArrayRank() != 1 || For(elementType) is not { } element)
                 return null;
-            return new ArrayCodec(elementType, element);
+            return new SequenceCodec(type, element);
         }
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
             var elementType = type.GetGenericArguments()[0];
-            return For(elementType) is { } element ? new ListCodec(type, element) : null;
+            return For(elementType) is { } element ? new SequenceCodec(type, element) : null;
         }
         return null;
     }
@@ -468,8 +468,11 @@ internal static class NonFinite
     }
 }
 
-internal sealed class ListCodec(Type listType, ValueCodec element) : ValueCodec
+/// <summary>A <c>List&lt;T&gt;</c> or a one-dimensional array: a JSON array of its elements.</summary>
+internal sealed class SequenceCodec(Type type, ValueCodec element) : ValueCodec
 {
+    private readonly Type? arrayElement = type.IsArray ? type.GetElementType() : null;
+
     public override void Write(StringBuilder builder, object? value, int depth)
     {
         if (value is null)
@@ -478,14 +481,14 @@ internal sealed class ListCodec(Type listType, ValueCodec element) : ValueCodec
             return;
         }
         if (depth > JsonRecord.MaxDepth)
-            throw new JsonRecordException($"records nest more than {JsonRecord.MaxDepth} deep while writing {listType}; does a record contain itself?");
-        var list = (IList)value;
+            throw new JsonRecordException($"records nest more than {JsonRecord.MaxDepth} deep while writing {type}; does a record contain itself?");
+        var items = (IList)value;
         builder.Append('[');
-        for (var i = 0; i < list.Count; i++)
+        for (var i = 0; i < items.Count; i++)
         {
             if (i > 0)
                 builder.Append(',');
-            element.Write(builder, list[i], depth + 1);
+            element.Write(builder, items[i], depth + 1);
         }
         builder.Append(']');
     }
@@ -496,57 +499,24 @@ internal sealed class ListCodec(Type listType, ValueCodec element) : ValueCodec
             return null;
         if (json.ValueKind != JsonValueKind.Array)
             throw reader.Fail($"expected an array, found {RecordReader.Describe(json)}");
-        var list = reader.DryRun ? null : (IList)Activator.CreateInstance(listType, json.GetArrayLength())!;
-        var index = 0;
-        foreach (var item in json.EnumerateArray())
-        {
-            reader.Push(index++);
-            var value = element.Read(item, null, reader);
-            list?.Add(value);
-            reader.Pop();
-        }
-        return list;
-    }
-}
-
-internal sealed class ArrayCodec(Type elementType, ValueCodec element) : ValueCodec
-{
-    public override void Write(StringBuilder builder, object? value, int depth)
-    {
-        if (value is null)
-        {
-            builder.Append("null");
-            return;
-        }
-        if (depth > JsonRecord.MaxDepth)
-            throw new JsonRecordException($"records nest more than {JsonRecord.MaxDepth} deep while writing {elementType}[]; does a record contain itself?");
-        var array = (Array)value;
-        builder.Append('[');
-        for (var i = 0; i < array.Length; i++)
-        {
-            if (i > 0)
-                builder.Append(',');
-            element.Write(builder, array.GetValue(i), depth + 1);
-        }
-        builder.Append(']');
-    }
-
-    public override object? Read(JsonElement json, object? existing, RecordReader reader)
-    {
-        if (json.ValueKind == JsonValueKind.Null)
-            return null;
-        if (json.ValueKind != JsonValueKind.Array)
-            throw reader.Fail($"expected an array, found {RecordReader.Describe(json)}");
-        var array = reader.DryRun ? null : Array.CreateInstance(elementType, json.GetArrayLength());
+        var count = json.GetArrayLength();
+        IList? items = reader.DryRun ? null
+            : arrayElement is not null ? Array.CreateInstance(arrayElement, count)
+            : (IList)Activator.CreateInstance(type, count)!;
         var index = 0;
         foreach (var item in json.EnumerateArray())
         {
             reader.Push(index);
-            array?.SetValue(element.Read(item, null, reader), index);
+            var value = element.Read(item, null, reader);
+            // An array has its length already; a list grows.
+            if (arrayElement is not null)
+                items?[index] = value;
+            else
+                items?.Add(value);
             index++;
             reader.Pop();
         }
-        return array;
+        return items;
     }
 }
 

@@ -19,8 +19,8 @@ public interface IContentRule
 
 /// <summary>
 /// Numbers that stop a ward when they are zero or less: every content field whose name ends in
-/// "speed", "duration" or "interval", and every item price, must be above zero; other prices must
-/// not be below zero. Found by name so that a field added later is checked without a word here.
+/// "speed", "duration" or "interval", and every item price, must be above zero; other prices (the
+/// numbers under a field whose name ends in "price") must not be below zero. Found by name so that a field added later is checked without a word here.
 /// </summary>
 public sealed class PositiveValueRule : IContentRule
 {
@@ -34,10 +34,13 @@ public sealed class PositiveValueRule : IContentRule
             var number = Convert.ToDouble(value, CultureInfo.InvariantCulture);
             if (MustBePositive(name) && !(number > 0))
                 report(new ContentError(file, path, FormattableString.Invariant($"must be above zero, found {number}: nothing moves or pays at that value")));
-            else if (name.EndsWith("price", StringComparison.OrdinalIgnoreCase) && number < 0)
+            else if (IsPrice(path) && number < 0)
                 report(new ContentError(file, path, FormattableString.Invariant($"a price cannot be below zero, found {number}")));
         });
     }
+
+    // A number under a field named as a price ("price.coin" of a level) is a price too.
+    private static bool IsPrice(string path) => path.Split('.').Any(segment => segment.Split('[')[0].EndsWith("price", StringComparison.OrdinalIgnoreCase));
 
     private static bool MustBePositive(string name)
         => name.EndsWith("speed", StringComparison.OrdinalIgnoreCase)
@@ -109,7 +112,9 @@ internal static class ContentWalk
         }
     }
 
-    private static bool IsRecord(Type type) => type.IsClass && type.IsDefined(typeof(SerializableAttribute), false);
+    // The records content fills field by field (classes and structs of the game), not the engine's values such as vectors and colours.
+    private static bool IsRecord(Type type) => !type.IsPrimitive && !type.IsEnum && type.IsDefined(typeof(SerializableAttribute), false)
+        && type.Namespace?.StartsWith("Bedside.", StringComparison.Ordinal) == true && !type.Namespace.StartsWith("Bedside.Engine", StringComparison.Ordinal);
 
     /// <summary>The rules of the assembly, one instance each.</summary>
     public static IReadOnlyList<IContentRule> RulesIn(Assembly assembly)

@@ -80,11 +80,14 @@ public class Pool : Behaviour
 
     /// <summary>
     /// Takes the instance that has waited longest, growing the pool first when none waits. The
-    /// instance is returned still switched off and wherever it was parented; none if it is not a <typeparamref name="T"/>.
+    /// instance is returned still switched off and wherever it was parented. Asking for a type the
+    /// template is not is a fault of the caller and throws, before anything is taken.
     /// </summary>
-    public T? Get<T>()
+    public T Get<T>()
         where T : Component
     {
+        if (template is not T && template.IsLive())
+            throw new InvalidCastException($"Pool-{template.Name} holds {template.GetType().Name} instances, which are not {typeof(T).Name}.");
         if (!TryDequeue(out var instance))
         {
             GrowPool(template!.InitialPoolSize);
@@ -94,7 +97,7 @@ public class Pool : Behaviour
                     $"Pool-{template.Name} has nothing to give: the template needs a positive initialPoolSize and must be stored switched on.");
             }
         }
-        return instance as T;
+        return (T)(Component)instance;
     }
 
     /// <summary>Copies the template <paramref name="count"/> times at the scene root; each copy enters the queue by being switched off.</summary>

@@ -45,7 +45,7 @@ public class PooledBehaviour : Behaviour, IPooledObject
     /// <summary>Creates this template's pool with <paramref name="count"/> instances, if it has none.</summary>
     public virtual void PreLoad(int count) => Pool.GetPool(this, count);
 
-    /// <summary>Takes an instance from this template's pool, switched on if <paramref name="enable"/>; none if it is not a <typeparamref name="T"/>.</summary>
+    /// <summary>Takes an instance from this template's pool, switched on if <paramref name="enable"/>; throws when the template is not a <typeparamref name="T"/>.</summary>
     public T? Get<T>(bool enable)
         where T : Component
     {

@@ -103,7 +103,7 @@ public class HospitalLayout : DataAsset, IContentValidated
     }
 
     /// <summary>The count once every upgrade of the list is bought.</summary>
-    private static int Reach(int starting, List<SingleUpgradeBasic_Int> upgrades)
+    internal static int Reach(int starting, List<SingleUpgradeBasic_Int> upgrades)
     {
         var value = (float)starting;
         foreach (var upgrade in upgrades)

@@ -175,10 +175,12 @@ public sealed class PoolTests : IDisposable
     }
 
     [Fact]
-    public void GetOfTheWrongTypeGivesNone()
+    public void GetOfTheWrongTypeThrowsAndTakesNothing()
     {
         var template = Template(1);
-        Assert.Null(template.Get<OtherItem>(true));
+        var error = Assert.Throws<InvalidCastException>(() => template.Get<OtherItem>(true));
+        Assert.Contains("not OtherItem", error.Message, StringComparison.Ordinal);
+        Assert.True(template.Get<Item>(true).IsLive());
     }
 
     [Fact]
