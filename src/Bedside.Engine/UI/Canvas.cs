@@ -134,6 +134,8 @@ public enum CanvasScaleMode
 /// <summary>Computes the scale factor of the canvas on the same object from the screen size.</summary>
 public sealed class CanvasScaler : Behaviour, ILayoutPart
 {
+    private static float userScale = 1f;
+
     private float matchWidthOrHeight;
     private CanvasScaleMode scaleMode = CanvasScaleMode.ScaleWithScreenSize;
     private float constantScaleFactor = 1f;
@@ -159,6 +161,17 @@ public sealed class CanvasScaler : Behaviour, ILayoutPart
         set => UISystem.Change(ref referenceResolution, value, this);
     }
 
+    /// <summary>
+    /// A multiplier on the factor of every scaler, whatever its mode: the interface size the player
+    /// chose (1 draws every canvas as designed; never 0 or less). A change lays every canvas out
+    /// again, as a change of the screen's size does.
+    /// </summary>
+    public static float UserScale
+    {
+        get => userScale;
+        set => userScale = value > 0 && float.IsFinite(value) ? value : 1f;
+    }
+
     /// <summary>0 matches the width, 1 the height, values between blend the two on a logarithmic scale.</summary>
     public float MatchWidthOrHeight
     {
@@ -168,18 +181,19 @@ public sealed class CanvasScaler : Behaviour, ILayoutPart
 
     /// <summary>
     /// The scale factor for a screen: 2 to the power of lerp(log2(width / reference width),
-    /// log2(height / reference height), match), so that a blend treats doubling and halving alike.
+    /// log2(height / reference height), match), so that a blend treats doubling and halving alike,
+    /// times <see cref="UserScale"/>.
     /// </summary>
     public float ComputeScaleFactor(float screenWidth, float screenHeight)
     {
         if (ScaleMode == CanvasScaleMode.ConstantPixelSize)
-            return ConstantScaleFactor;
+            return ConstantScaleFactor * userScale;
         var reference = ReferenceResolution;
         if (reference.X <= 0 || reference.Y <= 0 || screenWidth <= 0 || screenHeight <= 0)
-            return 1f;
+            return userScale;
         var logWidth = MathF.Log2(screenWidth / reference.X);
         var logHeight = MathF.Log2(screenHeight / reference.Y);
-        return MathF.Pow(2f, logWidth + (logHeight - logWidth) * matchWidthOrHeight);
+        return MathF.Pow(2f, logWidth + (logHeight - logWidth) * matchWidthOrHeight) * userScale;
     }
 }
 

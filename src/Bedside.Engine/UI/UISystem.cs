@@ -150,6 +150,7 @@ public sealed class UISystem : EngineSystem
     private World? world;
     private int seenChanges = -1;
     private int seenWidth = -1;
+    private float seenUserScale = 1f;
     private int seenHeight = -1;
 
     /// <summary>The system of the current world (created on first use).</summary>
@@ -201,12 +202,13 @@ public sealed class UISystem : EngineSystem
         world ??= World.Current;
         if (world is null)
             return;
-        var screenChanged = Screen.Width != seenWidth || Screen.Height != seenHeight;
+        var screenChanged = Screen.Width != seenWidth || Screen.Height != seenHeight || CanvasScaler.UserScale != seenUserScale;
         var changed = force || screenChanged || seenChanges != changes;
         if (!changed && !AnyPlacedLayerMoved())
             return;
         seenWidth = Screen.Width;
         seenHeight = Screen.Height;
+        seenUserScale = CanvasScaler.UserScale;
         if (changed)
             FindLayers();
 

@@ -26,6 +26,12 @@ public class LockedStationSection : Behaviour, TapListener.IMouseAction
     {
         if (EventSystemExtension.IsPointerOverUIObject())
             return;
+        OpenPopup();
+    }
+
+    /// <summary>What a tap on the section does, wherever the pointer is: the keyboard's way to a station for sale.</summary>
+    public void OpenPopup()
+    {
         var station = Station;
         var popup = UnlockPopup.Instance;
         if (!station.IsLive() || !popup.IsLive())

@@ -90,6 +90,12 @@ public class StationSection : Behaviour, TapListener.IMouseAction
     {
         if (EventSystemExtension.IsPointerOverUIObject())
             return;
+        OpenPopup();
+    }
+
+    /// <summary>What a tap on the section does, wherever the pointer is: the keyboard's way to a station.</summary>
+    public void OpenPopup()
+    {
         var station = Station;
         if (station is null)
             return;

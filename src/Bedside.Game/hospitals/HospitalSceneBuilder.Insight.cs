@@ -3,6 +3,7 @@ using Bedside.Facilities;
 using Bedside.Insight;
 using Bedside.Patients;
 using Bedside.Staff;
+using Bedside.UI;
 
 namespace Bedside.Hospitals;
 
@@ -41,6 +42,39 @@ public sealed partial class HospitalSceneBuilder
         var button = InsightInterface.CreateStatisticsButton(ui, panel);
         button.Transform.SetSiblingIndex(settings.GetSiblingIndex());
         InsightInterface.CreateAwayCard(ui, ward.Statistics, walletPointer, cash);
+    }
+
+    // The keyboard's way through the ward, over the interface just built: the marker over the chosen
+    // patient, the page of keys, and the component that reads the keys and clicks what they stand for.
+    private void BuildKeyboard(Transform ui, ReceptionPositionProvider reception, List<Station> stations)
+    {
+        var titles = stations.Select(s => s.UpgradeInfo?.Title is { Length: > 0 } title ? title : s.Name).ToList();
+        var keyboard = ui.GameObject.AddComponent<KeyboardPlay>();
+        keyboard.receptionPositionProvider = reception;
+        keyboard.stations.AddRange(stations);
+        keyboard.highlight = InsightInterface.CreateKeyboardHighlight(ui);
+        keyboard.keysHelp = InsightInterface.CreateKeysHelp(ui, titles);
+        var buttons = ui.GameObject.GetComponentsInChildren<Engine.UI.Button>(true);
+        keyboard.upgradesButton = buttons.FirstOrDefault(b => b.Name == UpgradesButtonName);
+        keyboard.upgradesCloseButton = buttons.FirstOrDefault(b => b.Name == UpgradeListCloseName);
+        keyboard.upgradePanel = ui.GameObject.GetComponentInChildren<UpgradePanel>(true);
+        keyboard.upgradeRows = ui.GameObject.GetComponentInChildren<SingleUpgradesPopulator>(true)?.displayerParent;
+        keyboard.stationPopup = ui.GameObject.GetComponentInChildren<StationPopup>(true);
+        keyboard.scriptableResourceManager = walletPointer;
+        keyboard.cash = cash;
+    }
+
+    // Every canvas of the scene follows the player's interface scale; the setting is a row of the settings panel.
+    private static void ScaleInterface(Scene scene)
+    {
+        GameObject.CreateIn(scene, nameof(InterfaceScaler)).AddComponent<InterfaceScaler>();
+        if (Find<Setting>(scene) is not { } settings)
+            return;
+        var row = SettingsRows.Add(settings, "Interface Scale", InterfaceScale.Caption(100), ShellStyle.Peach, out var icon);
+        icon.Sprite = new Engine.UI.Sprite(PurchaseInterface.ArrowUpSpriteName, 128f, 128f);
+        var setting = row.GameObject.AddComponent<InterfaceScaleSetting>();
+        setting.caption = row.GetComponentInChildren<Engine.UI.Label>(true);
+        row.OnClick.Bind(setting, nameof(InterfaceScaleSetting.OnClick));
     }
 
     private static T? Find<T>(Scene scene)

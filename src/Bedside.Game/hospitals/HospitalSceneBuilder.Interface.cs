@@ -43,6 +43,8 @@ public sealed partial class HospitalSceneBuilder
         BuildCashPill(ui, wallet);
         foreach (var station in stations.Stations)
             PurchaseInterface.AddStationMarker(station, ui, walletPointer, cash);
+        // Under every panel and page: it must not cover what the player opens.
+        BuildCompletionCard(ui);
         var upgradeList = BuildUpgradeList(ui, layout, stations);
         HospitalScreens.CreateMoveToNextButton(ui, screenEvents);
         var stationPopup = PurchaseInterface.CreateStationPopup(ui, walletPointer, cash);
@@ -52,10 +54,10 @@ public sealed partial class HospitalSceneBuilder
         var settings = ShellWidgets.CreateSettings(ui);
         BuildMuteButton(ui);
         BuildStatisticsPage(ui, statistics, settings.Transform);
+        BuildKeyboard(ui, statistics.Item1.receptionPositionProvider!, stations.Stations);
         var nextHospital = HospitalScreens.CreateNextHospitalScreen(ui, screenEvents, cash, walletPointer);
         HospitalScreens.CreateLoadingScreen(ui, screenEvents);
         HospitalScreens.CreateOpeningScreen(ui);
-        BuildCompletionCard(ui);
 
         // Last child, so the rings draw over everything else.
         var rings = UIFactory.CreateElement(ui, "Touch Indicators");

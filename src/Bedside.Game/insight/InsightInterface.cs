@@ -24,12 +24,12 @@ public static class InsightInterface
     private static readonly Color Muted = Color.FromBytes(110, 118, 140);
     private static readonly Color Tile = Color.FromBytes(241, 243, 249);
 
-    /// <summary>The round button left of the gear and the sound button that opens the page.</summary>
+    /// <summary>The round button under the settings gear that opens the page (the top row is full at large interface scales).</summary>
     public static Button CreateStatisticsButton(Transform ui, StatisticsPanel panel)
     {
         var button = ShellStyle.Button(ui, StatisticsButtonName, "", new Vector2(150f, 150f), Vector2.Zero, ShellStyle.Sky);
         button.GetComponent<Image>()!.CornerRadius = 75f;
-        ShellStyle.Pin(button.GetComponent<RectTransform>()!, Vector2.One, new Vector2(-380f, -40f));
+        ShellStyle.Pin(button.GetComponent<RectTransform>()!, Vector2.One, new Vector2(-40f, -210f));
         ShellStyle.Icon(button.Transform, "Chart", new Sprite(ChartSpriteName, 128f, 128f), new Vector2(96f, 96f), Vector2.Zero, ShellStyle.Ink);
         button.OnClick.Bind(panel, nameof(StatisticsPanel.Show));
         return button;
@@ -138,6 +138,62 @@ public static class InsightInterface
         collect.OnClick.Bind(away, nameof(TimeAway.Collect));
         content.GameObject.SetActive(false);
         return away;
+    }
+
+    /// <summary>The page that lists the keys, closed; <paramref name="stationTitles"/> name what the number keys open.</summary>
+    public static KeysHelpPanel CreateKeysHelp(Transform ui, IReadOnlyList<string> stationTitles)
+    {
+        ArgumentNullException.ThrowIfNull(stationTitles);
+        var root = ShellStyle.Page(ui, nameof(KeysHelpPanel));
+        var panel = root.GameObject.AddComponent<KeysHelpPanel>();
+        var content = ShellStyle.Page(root.Transform, "Content");
+        panel.content = content.GameObject;
+        var veil = UIFactory.CreateImage(content.Transform, "Veil", ShellStyle.Veil);
+        veil.RectTransform.Stretch();
+        var keys = new List<(string Key, string What)>
+        {
+            ("Tab, arrows", "choose a waiting patient"),
+            ("Enter, Space", "check the patient in"),
+            ("U", "open or close Upgrades"),
+        };
+        for (var i = 0; i < stationTitles.Count && i < 9; i++)
+            keys.Add(((i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), "open " + stationTitles[i]));
+        keys.Add(("B", "buy in the open popup or list"));
+        keys.Add(("Esc", "close the top panel, or pause"));
+        keys.Add(("F1, H", "show or hide these keys"));
+        const float step = 92f;
+        var height = 300f + keys.Count * step;
+        var card = ShellStyle.Card(content.Transform, "Card", ShellStyle.Cream, new Vector2(940f, height), Vector2.Zero);
+        var c = card.Transform;
+        ShellStyle.Text(c, "Title", "Keys", 68f, new Vector2(0f, height * 0.5f - 90f), new Vector2(700f, 100f));
+        var close = ShellStyle.Button(c, "Close Keys", "X", new Vector2(110f, 110f), Vector2.Zero, ShellStyle.Rose, 60f);
+        close.GetComponent<Image>()!.CornerRadius = 55f;
+        ShellStyle.Pin(close.GetComponent<RectTransform>()!, Vector2.One, new Vector2(-30f, -30f));
+        close.OnClick.Bind(panel, nameof(GameUIPanel.Hide));
+        var y = height * 0.5f - 200f;
+        foreach (var (key, what) in keys)
+        {
+            var cap = ShellStyle.Card(c, key, ShellStyle.Lavender, new Vector2(270f, 76f), new Vector2(-290f, y), 24f);
+            cap.RaycastTarget = false;
+            ShellStyle.Text(cap.Transform, "Key", key, 40f, Vector2.Zero, new Vector2(250f, 66f));
+            var line = ShellStyle.Text(c, key + " Does", what, 40f, new Vector2(150f, y), new Vector2(560f, 76f), ShellStyle.Ink, bold: false);
+            line.Alignment = TextAnchor.MiddleLeft;
+            y -= step;
+        }
+        content.GameObject.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>The marker that hovers over the patient the keyboard has chosen, hidden until then.</summary>
+    public static WorldAnchoredPanel CreateKeyboardHighlight(Transform ui)
+    {
+        var disc = ShellStyle.Icon(ui, "Keyboard Highlight", new Sprite(PurchaseInterface.CircleSpriteName), new Vector2(96f, 96f), Vector2.Zero, Gold);
+        disc.RectTransform.Pivot = new Vector2(0.5f, 0f);
+        ShellStyle.Icon(disc.Transform, "Arrow", new Sprite("arrow_down", 128f, 128f), new Vector2(64f, 64f), Vector2.Zero, ShellStyle.Ink);
+        var follower = disc.GameObject.AddComponent<WorldAnchoredPanel>();
+        follower.WorldOffset = new Vector3(0f, 3.4f, 0f);
+        disc.GameObject.SetActive(false);
+        return follower;
     }
 
     /// <summary>Adds the payback line and the lens's star to the Upgrades list's row template.</summary>

@@ -18,7 +18,7 @@ namespace Bedside.Insight;
 /// after cannot credit the same absence twice. The clock is not trusted: a clock set back earns
 /// nothing, and a time away beyond the cap earns the cap.
 /// </summary>
-public class TimeAway : Behaviour
+public class TimeAway : Behaviour, IEscapeClosable
 {
     /// <summary>Seconds of absence that count at most.</summary>
     public float capSeconds = 2 * 3600;
@@ -62,6 +62,11 @@ public class TimeAway : Behaviour
     public double AwaySeconds { get; private set; }
 
     public bool IsShowing => PendingCredit > 0;
+
+    /// <summary>Escape dismisses the card as its button does: the cash is credited.</summary>
+    public bool IsOpenForEscape => IsShowing;
+
+    public void CloseForEscape() => Collect();
 
     /// <summary>The credit for an absence: never negative, at most <paramref name="cap"/> seconds counted, rounded down.</summary>
     public static int Credit(double awaySeconds, double ratePerSecond, double cap)

@@ -1,4 +1,5 @@
 using Bedside.Engine.Animation;
+using Bedside.Characters;
 
 namespace Bedside.Patients;
 
@@ -62,6 +63,10 @@ public abstract class PatientRoutine : DataAsset
         var stay = patient.StateMachine?.CurrentState as PatientState_Stay;
         stay?.OnSleepStateChangeStarted(sleeping);
         SetBool(patient, SleepingHash, sleeping);
+        // In bed nothing may move the patient: the agent's avoidance would push a lying patient
+        // aside (and turn it across the bed) whenever someone walks past.
+        if (sleeping)
+            HoldStill(movement, true);
         yield return null;
         var standing = bedside?.Position ?? patient.Transform.Position;
         var lying = sleep?.Position ?? standing;
@@ -76,10 +81,24 @@ public abstract class PatientRoutine : DataAsset
                 patient.Transform.Forward = bedside.Forward;
             if (moveT >= 1f)
             {
+                if (!sleeping)
+                    HoldStill(movement, false);
                 stay?.OnSleepStateChangeFinished(sleeping);
                 yield break;
             }
             yield return null;
+        }
+    }
+
+    // Switches the navigation agent off while the patient lies or sits, and on again (where the
+    // patient now stands) when it is up.
+    private static void HoldStill(Movement movement, bool hold)
+    {
+        if (movement is Movement_NavMesh { NavigationAgent: { } agent })
+        {
+            agent.Enabled = !hold && movement.CanMove;
+            if (!hold)
+                movement.MoveToPosition(movement.Transform.Position);
         }
     }
 

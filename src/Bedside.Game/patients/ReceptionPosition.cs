@@ -82,6 +82,12 @@ public class ReceptionPosition : Behaviour, TapListener.IMouseAction
     {
         if (EventSystemExtension.IsPointerOverUIObject())
             return;
+        CheckIn();
+    }
+
+    /// <summary>What a tap on the spot does, wherever the pointer is: the keyboard's way to check a patient in.</summary>
+    public void CheckIn()
+    {
         if (!IsOccupied || patient is not { } waiting || !waiting.IsWaitingAtReception)
             return;
         if (TryGetBed(waiting, out var bed))

@@ -50,6 +50,27 @@ public sealed class LayoutTests
     }
 
     [Fact]
+    public void The_players_interface_scale_multiplies_every_scaler_and_lays_the_canvas_out_again()
+    {
+        using var ui = new UiFixture(root => UIFactory.CreateElement(root, "Panel", new Vector2(600f, 400f)), 540, 960);
+        var panel = ui.Get<RectTransform>("Panel");
+        Assert.Equal(300f, panel.GetScreenRect().Width, 3);
+        try
+        {
+            CanvasScaler.UserScale = 1.5f;
+            ui.World.Step(1f / 60f);
+            Assert.Equal(0.75f, ui.Canvas.ScaleFactor, 5);
+            Assert.Equal(450f, panel.GetScreenRect().Width, 3);
+            CanvasScaler.UserScale = -1f;
+            Assert.Equal(1f, CanvasScaler.UserScale);
+        }
+        finally
+        {
+            CanvasScaler.UserScale = 1f;
+        }
+    }
+
+    [Fact]
     public void Transforms_carry_screen_positions_and_moves_through_the_transform_are_taken_over()
     {
         using var ui = new UiFixture(root =>
