@@ -66,6 +66,7 @@ public sealed partial class HospitalSceneBuilder
             casts.castTemplate = ItemModels.CreateWornCastTemplate();
             casts.bone = HumanoidBone.LeftLowerLeg;
         }
+        AddPatientProps(template, kind);
         patientTemplates.Add(kind, template);
         return template;
     }
