@@ -155,8 +155,9 @@ def layout(h, next_price):
             "walkingSpeed": 2.6,
         },
         "street": {
-            "left": {"min": [-16, sidewalk - 1.05], "max": [-15, sidewalk + 0.6]},
-            "right": {"min": [15, sidewalk - 1.05], "max": [16, sidewalk + 0.6]},
+            # Inside the walkable sidewalk: passers-by start and end anywhere in these.
+            "left": {"min": [-15.6, sidewalk - 0.95], "max": [-14.6, sidewalk + 0.6]},
+            "right": {"min": [14.6, sidewalk - 0.95], "max": [15.6, sidewalk + 0.6]},
             "intervalRange": [2.0, 5.0],
             "walkingSpeed": 1.5,
         },

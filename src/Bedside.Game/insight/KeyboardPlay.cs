@@ -171,8 +171,8 @@ public class KeyboardPlay : Behaviour
                 keysHelp.Toggle();
             return;
         }
-        // Behind an open page the ward's keys rest.
-        if (keysHelp.IsLive() && keysHelp.IsActive)
+        // Behind an open page, and while the game is paused, the ward's keys rest.
+        if ((keysHelp.IsLive() && keysHelp.IsActive) || PauseMenu.Instance is { IsActive: true })
             return;
         var back = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
         if (Input.GetKeyDown(Key.Tab))

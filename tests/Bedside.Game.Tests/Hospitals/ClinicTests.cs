@@ -62,6 +62,21 @@ public sealed class ClinicTests : IDisposable
     }
 
     [Fact]
+    public void TheGuideFromTheDoorToReceptionLightsUpEveryFewSecondsAndItsDiamondTurns()
+    {
+        var guide = EngineObject.FindObjectsOfType<GlowLine>().Single();
+        var diamond = EngineObject.FindObjectsOfType<ObjectSpinner>().Single(s => s.GameObject.Name == "Diamond");
+        Assert.True(guide.Renderers.Count > 4, $"dashes: {guide.Renderers.Count}");
+        Assert.True(clinic.DismissGreeting());
+        var turned = diamond.Transform.Rotation;
+
+        var lit = false;
+        clinic.RunUntil(() => lit |= guide.Renderers.Any(r => r.SharedMaterial!.Tint.R > 1.2f), HospitalSceneBuilder.GuideGlowInterval + 2f);
+        Assert.True(lit);
+        Assert.NotEqual(turned, diamond.Transform.Rotation);
+    }
+
+    [Fact]
     public void APlayerWhoLeavesTheFirstPatientWaitingIsShownTheCheckInTutorialOverThatPatient()
     {
         using var log = Log.Capture();

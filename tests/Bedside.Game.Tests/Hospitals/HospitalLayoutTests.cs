@@ -13,9 +13,9 @@ public sealed class HospitalLayoutTests
     public static TheoryData<string, string, string, string> Faults => new()
     {
         // what the designer wrote, instead of what, where and what is wrong
-        { "{\"position\": [1.2, -0.6]},", "", "bedGroups[1].beds", "the upgrades can unlock 2 beds, but the group lists 1" },
-        { "{\"positions\": [{\"position\": [-3.55, -4.6]}, {\"position\": [-4.45, -4.6]}]}", "{\"positions\": []}", "reception.groups[1].positions", "a reception group needs at least one position" },
-        { "{\"position\": [-3.55, -4.6]}, ", "", "reception.groups", "the upgrades can open 4 reception positions, but the groups hold 3" },
+        { "{\"position\": [1.1, 0.8], \"mirrored\": true},", "", "bedGroups[1].beds", "the upgrades can unlock 2 beds, but the group lists 1" },
+        { "{\"positions\": [{\"position\": [-2.1, -4.85]}, {\"position\": [2.1, -4.85]}]}", "{\"positions\": []}", "reception.groups[1].positions", "a reception group needs at least one position" },
+        { "{\"position\": [-2.1, -4.85]}, ", "", "reception.groups", "the upgrades can open 4 reception positions, but the groups hold 3" },
         { "\"sections\": 3, \"sectionSpacing\": 0.8, \"popupTailAnchor\": 0.15", "\"sections\": 2, \"sectionSpacing\": 0.8, \"popupTailAnchor\": 0.15", "stations[0].sections", "the level table can open 3 sections, but the station has 2" },
         { "\"gridSize\": {\"x\": 2, \"y\": 2}", "\"gridSize\": {\"x\": 1, \"y\": 2}", "nurses.formation.gridSize", "the upgrades can hire 4 nurses, but the formation has 2 places" },
         { "\"treatment\": \"injection\", \"position\"", "\"treatment\": \"bandage\", \"position\"", "stations[1].treatment", "'bandage' has a station already (stations[0])" },

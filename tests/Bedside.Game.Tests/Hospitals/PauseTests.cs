@@ -70,6 +70,10 @@ public sealed class PauseTests : IDisposable
         Assert.Equal(still, WardState());
         Assert.Equal(clock, Time.GameTime);
 
+        // The ward's keys rest too: nothing opens behind the pause.
+        clinic.Press(Key.U);
+        Assert.False(UpgradePanel.Instance!.IsActive);
+
         clinic.ClickButton(PauseWidgets.ResumeName);
         Assert.False(Pause.IsActive);
         Assert.Equal(2f, Time.TimeScale);
