@@ -20,6 +20,9 @@ public sealed partial class HospitalSceneBuilder
 
     public const string DripName = "Drip Stand";
 
+    /// <summary>Metres across the floor a potted plant takes (people walk around it).</summary>
+    public const float PlantSize = 0.6f;
+
     private static readonly Color DripSteel = Rgb(190, 198, 212);
 
     private readonly Dictionary<Color, HumanoidGraphic> receptionistLooks = [];
@@ -109,7 +112,7 @@ public sealed partial class HospitalSceneBuilder
     {
         var t = Joint(root, "Plant " + (index + 1), new Vector3(at.X, 0f, at.Y));
         var obstacle = t.GameObject.AddComponent<NavMeshObstacle>();
-        obstacle.Size = new Vector3(0.6f, 1f, 0.6f);
+        obstacle.Size = new Vector3(PlantSize, 1f, PlantSize);
         obstacle.Center = new Vector3(0f, 0.5f, 0f);
         Part(t, "Pot", PrimitiveShape.Cylinder, new Vector3(0f, 0.25f, 0f), new Vector3(0.5f, 0.5f, 0.5f), decor.potColor);
         Part(t, "Rim", PrimitiveShape.Cylinder, new Vector3(0f, 0.5f, 0f), new Vector3(0.56f, 0.06f, 0.56f), Shade(decor.potColor, 0.12f), castShadow: false);
