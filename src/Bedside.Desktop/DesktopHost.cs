@@ -273,6 +273,8 @@ public sealed class DesktopHost
         private double previous = -1;
         private double firstFrame = -1;
         private bool warm;
+        private TimeSpan cpuAtWarm;
+        private TimeSpan cpuAtEnd;
 
         /// <summary>All frames asked for have been recorded.</summary>
         public bool IsComplete => frameMs.Count >= capacity;
@@ -296,14 +298,18 @@ public sealed class DesktopHost
                 if (warm && !IsComplete)
                 {
                     frameMs.Add(ms);
+                    if (IsComplete)
+                        cpuAtEnd = Process.GetCurrentProcess().TotalProcessorTime;
                     drawCalls += calls;
                     bakedCalls += baked;
                     uiItems = interfaceItems;
                     primitives = submitted;
                 }
-                else
+                else if (!warm)
                 {
                     WarmUp(ms, now - firstFrame);
+                    if (warm)
+                        cpuAtWarm = Process.GetCurrentProcess().TotalProcessorTime;
                 }
             }
             previous = now;
@@ -324,6 +330,8 @@ public sealed class DesktopHost
             Console.WriteLine(string.Create(inv, $"baked_draw_calls_per_frame: {bakedCalls / (double)n:F0}"));
             Console.WriteLine(string.Create(inv, $"primitives_per_frame: {primitives}"));
             Console.WriteLine(string.Create(inv, $"alloc_bytes_per_frame: {(allocations.Count == 0 ? 0 : allocations.Average()):F0}"));
+            // Every thread's processor time, the rasteriser's included: steadier than wall time on a busy machine.
+            Console.WriteLine(string.Create(inv, $"cpu_ms_per_frame: {(cpuAtEnd - cpuAtWarm).TotalMilliseconds / n:F2}"));
         }
 
         private void WarmUp(double ms, double elapsed)

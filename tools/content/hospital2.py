@@ -13,7 +13,7 @@ import sys
 
 import hospitalgen as g
 
-LOOK = dict(floor="#eceef9", wall="#d8d3f0", sidewalk="#e4ddd2", grass="#c4e2b8", background="#dcd8f0",
+LOOK = dict(floor="#e8e6f8", wall="#cbc2ef", sidewalk="#e4ddd2", grass="#c4e2b8", background="#dcd8f0",
             sign="#8c7fd6", accent="#f2a65a")
 
 HOSPITAL = dict(
@@ -112,7 +112,7 @@ def layout(h, next_price):
                  }},
         "wallet": {"id": "hospital", "startingCash": 0},
         "reception": {
-            "desk": {"position": [-3.6, -5.2], "yaw": 0}, "deskSize": [4.0, 1.0, 0.7], "deskColor": "#cfc6f2",
+            "desk": {"position": [-3.6, -5.2], "yaw": 0}, "deskSize": [4.0, 1.0, 0.7], "deskColor": "#b3a6ec",
             "startingPositionCount": h["reception"][0],
             "upgrades": [p + "_" + sid for sid in h["reception"][1]],
             "groups": [

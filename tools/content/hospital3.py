@@ -20,13 +20,13 @@ HOSPITAL = dict(
     folder="hospital3", script="hospital3", title="Hospital 3, the Medical Centre", prefix="h3", key_stem="H3",
     stations=[
         dict(name="bandage", title="Bandage Station", icon="bandage", levels=22, prep=(3.0, 0.9),
-             price0=20, priceGrowth=1.09, cost1=70, costGrowth=1.17,
+             price0=20, priceGrowth=1.09, cost1=70, costGrowth=1.18,
              milestones=[(5, "section"), (10, "price2"), (15, "section"), (20, "price2")], priceUpgrades=["bandage_price_1"]),
         dict(name="injection", title="Injection Station", icon="syringe", levels=22, prep=(4.0, 1.2),
-             price0=30, priceGrowth=1.09, cost1=100, costGrowth=1.17,
+             price0=30, priceGrowth=1.09, cost1=100, costGrowth=1.18,
              milestones=[(5, "section"), (10, "price2"), (15, "section"), (20, "price2")], priceUpgrades=["injection_price_1"]),
         dict(name="drip", title="Drip Station", icon="drip", levels=22, prep=(4.5, 1.4),
-             price0=42, priceGrowth=1.09, cost1=140, costGrowth=1.165,
+             price0=42, priceGrowth=1.09, cost1=140, costGrowth=1.175,
              milestones=[(5, "section"), (10, "price2"), (15, "section"), (20, "price2")], priceUpgrades=["drip_price_1"]),
         # No nurse fetches anything from the scanner: its levels raise what a scan earns.
         dict(name="scan", title="Scanner", icon="scan", levels=20, prep=(3.0, 3.0),

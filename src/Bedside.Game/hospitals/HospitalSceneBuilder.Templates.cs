@@ -67,6 +67,7 @@ public sealed partial class HospitalSceneBuilder
             casts.castTemplate = ItemModels.CreateWornCastTemplate();
             casts.bone = HumanoidBone.LeftLowerLeg;
         }
+        AddPatientProps(template, kind);
         patientTemplates.Add(kind, template);
         return template;
     }

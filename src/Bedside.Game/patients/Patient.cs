@@ -154,7 +154,7 @@ public class Patient : Humanoid
         if (wallet.IsLive() && cash is not null)
             wallet.AddResource(cash, count, position, false);
         if (textEffectTemplate is not null)
-            textEffectTemplate.Create(string.Format(CultureInfo.InvariantCulture, "+{0}", count), position + Vector3.UnitY * PaymentTextHeight);
+            textEffectTemplate.Create(Economy.MathUtil.GetSignedString(count), position + Vector3.UnitY * PaymentTextHeight);
     }
 
     /// <summary>The last step of check-in: raises <see cref="GotBed"/>, then <see cref="patientCheckedInEvent"/>.</summary>
