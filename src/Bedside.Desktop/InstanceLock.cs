@@ -24,7 +24,8 @@ public sealed class InstanceLock : IDisposable
         FileStream stream;
         try
         {
-            stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            // Unbuffered, so that a full disk fails the write here and not again when the lock is let go.
+            stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
         }
         catch (UnauthorizedAccessException e)
         {
@@ -70,5 +71,15 @@ public sealed class InstanceLock : IDisposable
     public static string AlreadyRunningMessage(string dataDir)
         => $"Bedside is already running with the data folder {Path.GetFullPath(dataDir)}. Close that window first, or start with another --data-dir.";
 
-    public void Dispose() => stream?.Dispose();
+    public void Dispose()
+    {
+        try
+        {
+            stream?.Dispose();
+        }
+        catch (IOException)
+        {
+            // Letting go of the lock cannot fail in a way that matters; the system drops it with the process anyway.
+        }
+    }
 }

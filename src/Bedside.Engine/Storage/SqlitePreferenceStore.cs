@@ -656,7 +656,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     private static bool IsDamagedOnWrite(SqliteException e) => IsDamaged(e) || Code(e) == SqliteError;
 
     // The reason in the player's words; the log gets the technical one.
-    private static string Plain(Exception e) => e switch
+    private string Plain(Exception e) => IsDiskFull() ? "the disk is full" : e switch
     {
         SqliteException s => Code(s) switch
         {
@@ -670,6 +670,20 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         UnauthorizedAccessException => "there is no permission to use it",
         _ => "the disk reported an error",
     };
+
+    // A write-ahead log that cannot be made on a full disk reports only a disk error.
+    private bool IsDiskFull()
+    {
+        try
+        {
+            var folder = Path.GetDirectoryName(FilePath);
+            return folder is not null && Directory.Exists(folder) && new DriveInfo(folder).AvailableFreeSpace < 64 * 1024;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return false;
+        }
+    }
 
     private static string Describe(Exception e) => (e is SqliteException s ? $"SQLite error {s.SqliteErrorCode}: {s.Message}" : e.Message).TrimEnd('.');
 
