@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Bedside.Bench;
 
 /// <summary>

@@ -36,6 +36,20 @@ public sealed class HostLogFile : IDisposable
         {
             if (File.Exists(path))
                 File.Move(path, System.IO.Path.Combine(dataDir, PreviousFileName), overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Warn($"warning: cannot write the log file {path}: {e.Message}");
+            return null;
+        }
+        return OpenFile(path);
+    }
+
+    /// <summary>Starts the log afresh at <paramref name="path"/>; null (and a word on stderr) when it cannot be made.</summary>
+    internal static HostLogFile? OpenFile(string path)
+    {
+        try
+        {
             var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite);
             var writer = new StreamWriter(stream) { AutoFlush = true, NewLine = "\n" };
             return new HostLogFile(path, writer);

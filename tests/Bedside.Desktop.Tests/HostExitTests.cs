@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Bedside.Desktop;
 using Bedside.Engine.Storage;
 
 namespace Bedside.Desktop.Tests;
@@ -116,5 +115,21 @@ public sealed class HostExitTests(VirtualScreen screen) : IDisposable
         Assert.Equal(ExitCodes.UsageError, code);
         Assert.Contains("cannot write the sprites", output, StringComparison.Ordinal);
         Assert.DoesNotContain("Unhandled", output, StringComparison.Ordinal);
+    }
+}
+
+public sealed class HostLogFileTests
+{
+    [SkippableFact]
+    public void ALogOnAFullDiskStopsLoggingAndNothingElse()
+    {
+        Skip.IfNot(File.Exists("/dev/full"), "needs /dev/full, a device that is always out of space");
+        var log = HostLogFile.OpenFile("/dev/full");
+        Assert.NotNull(log);
+        using (log)
+        {
+            Bedside.Engine.Log.Info("host: a line with nowhere to go");
+            Bedside.Engine.Log.Error("and another after it");
+        }
     }
 }

@@ -37,6 +37,7 @@ public static class SpriteNames
     public const string Cross = "cross";
     public const string Crate = "crate";
     public const string Chart = "chart";
+    public const string Reset = "reset";
 }
 
 /// <summary>
@@ -87,6 +88,7 @@ public static class IconArt
         (SpriteNames.Cross, Cross),
         (SpriteNames.Crate, Crate),
         (SpriteNames.Chart, Chart),
+        (SpriteNames.Reset, Reset),
     ];
 
     private static Vector2 Turn(float cx, float cy, float x, float y, float degrees)
@@ -276,6 +278,22 @@ public static class IconArt
     }
 
     // Rising bars on a pair of axes: the statistics button's glyph, meant to be tinted.
+    // A circular arrow: most of a ring, turning clockwise, with a head at its end near the top.
+    private static void Reset(IconCanvas c)
+    {
+        const float radius = 40;
+        var end = 240f * MathF.PI / 180f;
+        var centre = new Vector2(64, 66);
+        var b = centre + (new Vector2(MathF.Cos(end), MathF.Sin(end)) * radius);
+        var along = new Vector2(-MathF.Sin(end), MathF.Cos(end));
+        var across = new Vector2(MathF.Cos(end), MathF.Sin(end));
+        var tip = b + (along * 22);
+        var left = b - (along * 4) + (across * 20);
+        var right = b - (along * 4) - (across * 20);
+        var arrow = Shape.Arc(centre.X, centre.Y, radius, 14, 300, 600).Union(Shape.Polygon(tip, left, right));
+        c.Fill(arrow, Rgba.White);
+    }
+
     private static void Chart(IconCanvas c)
     {
         var axes = Shape.Capsule(18, 16, 18, 110, 6).Union(Shape.Capsule(18, 110, 112, 110, 6));

@@ -64,7 +64,10 @@ public static class Log
             LogLevel.Error => "error: ",
             _ => "",
         };
+        // The log's own last-resort sink: everything else writes through the log.
+#pragma warning disable RS0030
         Console.Error.WriteLine(prefix + entry.Message);
+#pragma warning restore RS0030
     }
 
     private sealed class Subscription(Action dispose) : IDisposable

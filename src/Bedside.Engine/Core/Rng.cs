@@ -2,6 +2,9 @@ using System.Numerics;
 
 namespace Bedside.Engine;
 
+// The one home of the system generator: everything else draws from these seeded streams.
+#pragma warning disable RS0030
+
 /// <summary>
 /// The shared, seedable uniform random generator. Integer ranges exclude the maximum
 /// (a == b gives a); float ranges include both ends.
@@ -44,3 +47,19 @@ public static class Rng
 
     public static Vector3 InsideUnitSphere => OnUnitSphere * MathF.Cbrt(Value);
 }
+
+/// <summary>
+/// A seeded random stream of its own, for a user whose draws must not move the shared
+/// <see cref="Rng"/> (a bot playing the game, a tool). The same seed gives the same draws.
+/// </summary>
+public sealed class RandomStream(int seed)
+{
+    private readonly System.Random random = new(seed);
+
+    /// <summary>A double in [0, 1).</summary>
+    public double NextDouble() => random.NextDouble();
+
+    /// <summary>An integer in [min, max); min when max &lt;= min.</summary>
+    public int Range(int min, int max) => max <= min ? min : random.Next(min, max);
+}
+#pragma warning restore RS0030

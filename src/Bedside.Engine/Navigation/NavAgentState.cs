@@ -39,6 +39,21 @@ public sealed class NavAgentState
     internal int SideSign = 1;
     internal int Blocker = -1;
 
+    /// <summary>Seconds without getting any closer to the destination than it ever was; past a bound the agent is moved past the block.</summary>
+    internal float NoProgressTime;
+
+    /// <summary>The least distance left seen since the destination was set.</summary>
+    internal float GoalBest;
+
+    /// <summary>Seconds a requested path has come out empty from where the agent stands.</summary>
+    internal float InvalidTime;
+
+    /// <summary>Whether the agent stood (no path, none pending) when the step began: others route around it.</summary>
+    internal bool Standing;
+
+    /// <summary>Who the agent is, for the log.</summary>
+    public string? Name { get; set; }
+
     /// <summary>Whether the straight way from the position to the corner ahead is known to be clear.</summary>
     internal bool OnPath;
 
@@ -233,9 +248,10 @@ public sealed class NavAgentState
 
     /// <summary>
     /// Takes the freshly computed corners (already in <see cref="PathCorners"/>) as the path. A plan
-    /// again for the same destination keeps the record of how long the agent has made no headway.
+    /// again for the same destination keeps the record of how long the agent has made no headway;
+    /// a way round someone keeps at least the record of how long it has got no closer to its goal.
     /// </summary>
-    internal void AcceptPath(bool complete, bool keepProgress = false)
+    internal void AcceptPath(bool complete, bool keepProgress = false, bool keepGoal = false)
     {
         PathPending = false;
         NeedsReplan = false;
@@ -254,12 +270,32 @@ public sealed class NavAgentState
             suffix[i] = suffix[i + 1] + Vector2.Distance(NavMesh.Flat(corners[i]), NavMesh.Flat(corners[i + 1]));
         CornerIndex = 1;
         OnPath = true;
+        InvalidTime = 0f;
         UpdateRemaining();
         if (!keepProgress)
         {
             BestRemaining = RemainingDistance;
             StuckTime = 0f;
         }
+        if (!keepProgress && !keepGoal)
+        {
+            NoProgressTime = 0f;
+            GoalBest = RemainingDistance;
+        }
+    }
+
+    /// <summary>
+    /// A plan that came out empty while the agent is away from its destination: the request stays
+    /// pending (the agent is still on its way) and is planned again shortly.
+    /// </summary>
+    internal void KeepRequest()
+    {
+        corners.Clear();
+        suffix.Clear();
+        CornerIndex = 0;
+        PathPending = true;
+        WantsPath = true;
+        RemainingDistance = Vector2.Distance(NavMesh.Flat(position), NavMesh.Flat(requestedDestination));
     }
 
     internal void UpdateRemaining()

@@ -10,11 +10,19 @@ namespace Bedside.Engine.Navigation;
 /// <para>
 /// Avoidance: an agent steers around every agent at least as important as itself (equal ones share
 /// the effort; a more important one leaves it all to us) and ignores less important ones. Agents
-/// without a path stand, but give way like the others. Jams come undone by these rules: a blocked
-/// agent steps to its right (to its left when its right has no room); one jammed for 1.5 s stops
-/// giving way to its equals for 1 s; one held up for 1 s by a more important agent plans a way round
-/// it; and one held up within a quarter of its radius of its end point by someone standing there
-/// counts as arrived. An agent whose way is wholly blocked by more important agents waits.
+/// without a path stand and are not pushed: walkers of any importance steer wholly around them, and
+/// a new plan bends round those that stand on its way. A standing agent steps aside only for an
+/// agent whose end point it stands on. Jams come undone by these rules: a blocked agent steps to its
+/// right (to its left when its right has no room); one jammed for 1.5 s stops giving way to its
+/// equals for 1 s; one held up for 1 s by a more important or a standing agent plans a way round it;
+/// one jammed for 2 s plans again; one held up near its end point by someone standing there counts
+/// as arrived; and one that has got no closer to its destination for 6 s is moved along its path
+/// past the block, with a warning in the log.
+/// </para>
+/// <para>
+/// A plan that leads nowhere from where the agent stands is made again from the nearest walkable
+/// point, and then every half second while the request stays pending; after 3 s the agent is moved
+/// to its destination, with a warning.
 /// </para>
 /// </summary>
 public sealed class NavCrowd
@@ -25,11 +33,25 @@ public sealed class NavCrowd
     private const float PushDuration = 1f;
     private const float DetourTime = 1f;
     private const float ProgressStep = 0.05f;
+    private const float ReplanTime = 2f;
+    private const float StandingArriveTime = 1f;
+    private const float InvalidRetryTime = 0.5f;
+
+    /// <summary>Seconds an agent may get no closer to its destination before it is moved past the block.</summary>
+    public const float MovePastTime = 6f;
+
+    /// <summary>Seconds a request may find no way on before the agent is moved to its destination.</summary>
+    public const float InvalidMovePastTime = 3f;
+
+    // Ways round a standing agent kept clear of it by this much beyond the two radii.
+    private const float BypassMargin = 0.1f;
+    private const int MaxBypasses = 8;
 
     private readonly List<NavAgentState> agents = [];
     private readonly OrcaLine[] lines;
     private readonly OrcaLine[] projected;
     private readonly List<Vector3> detour = new(32);
+    private readonly List<NavAgentState> cluster = new(16);
     private readonly int[] neighborIndex;
     private readonly float[] neighborDistance;
     private bool[] avoids = new bool[16];
@@ -117,6 +139,8 @@ public sealed class NavCrowd
             return;
 
         foreach (var a in agents)
+            a.Standing = a.Enabled && !a.HasPath && !a.PathPending;
+        foreach (var a in agents)
         {
             if (!a.Enabled)
                 continue;
@@ -125,9 +149,10 @@ public sealed class NavCrowd
             var deferred = a.PathPending && a.RequestFrame >= frame;
             if (!deferred && (a.PathPending || (a.NeedsReplan && a.WantsPath)))
             {
-                var isNew = a.PathPending;
-                var complete = mesh.FindPath(a.Position, a.RequestedDestination, a.PathCorners);
-                a.AcceptPath(complete, keepProgress: !isNew);
+                if (a.InvalidTime > 0f && a.ReplanCooldown > 0f)
+                    a.InvalidTime += dt;
+                else
+                    Plan(mesh, a, dt);
             }
         }
         if (!(dt > 0f))
@@ -146,6 +171,167 @@ public sealed class NavCrowd
             if (avoids[i])
                 Move(mesh, agents[i], dt);
         }
+    }
+
+    private void Plan(NavMesh mesh, NavAgentState a, float dt)
+    {
+        var isNew = a.PathPending;
+        var complete = mesh.FindPath(a.Position, a.RequestedDestination, a.PathCorners);
+        if (a.PathCorners.Count < 2 && !StandsAtGoal(mesh, a))
+        {
+            // Nothing leads on from here: plan again from the nearest walkable point.
+            var near = mesh.ClosestPoint(a.Position);
+            if (NavMesh.Flat(near) != NavMesh.Flat(a.Position))
+            {
+                a.SetPosition(near);
+                a.OnPath = false;
+                complete = mesh.FindPath(a.Position, a.RequestedDestination, a.PathCorners);
+            }
+        }
+        if (a.PathCorners.Count < 2 && !StandsAtGoal(mesh, a))
+        {
+            a.InvalidTime += MathF.Max(dt, 1e-3f);
+            if (a.InvalidTime <= InvalidMovePastTime)
+            {
+                a.KeepRequest();
+                a.ReplanCooldown = InvalidRetryTime;
+                return;
+            }
+            var goal = mesh.ClosestPoint(a.RequestedDestination);
+            Log.Warning(FormattableString.Invariant(
+                $"Navigation: {a.Name ?? "an agent"} found no way on from ({a.Position.X:0.##}, {a.Position.Z:0.##}) for {InvalidMovePastTime:0.#} s and was moved to its destination ({goal.X:0.##}, {goal.Z:0.##})."));
+            a.PathCorners.Clear();
+            a.PathCorners.Add(a.Position);
+            a.PathCorners.Add(goal);
+            a.AcceptPath(true);
+            a.Arrive();
+            return;
+        }
+        if (a.PathCorners.Count >= 2)
+            RouteAroundStanding(mesh, a);
+        a.AcceptPath(complete, keepProgress: !isNew);
+    }
+
+    private static bool StandsAtGoal(NavMesh mesh, NavAgentState a)
+        => Vector2.DistanceSquared(NavMesh.Flat(a.Position), NavMesh.Flat(mesh.ClosestPoint(a.RequestedDestination))) <= 1e-6f;
+
+    /// <summary>
+    /// Bends a fresh path round the agents that stand on it (their path-less bodies are not in the
+    /// mesh): each leg that runs through one gets a corner beside it, on the side the leg passes
+    /// on, if that side leaves room. Those standing at the start (touching us already) or on the end
+    /// point (where we are going) are left to avoidance.
+    /// </summary>
+    private void RouteAroundStanding(NavMesh mesh, NavAgentState a)
+    {
+        var corners = a.PathCorners;
+        var end = NavMesh.Flat(corners[^1]);
+        var added = 0;
+        for (var k = 0; k < corners.Count - 1 && added < MaxBypasses; k++)
+        {
+            var p0 = NavMesh.Flat(corners[k]);
+            var p1 = NavMesh.Flat(corners[k + 1]);
+            var leg = p1 - p0;
+            var length = leg.Length();
+            if (length < 1e-4f)
+                continue;
+            var d = leg / length;
+            var blocker = -1;
+            var blockerT = float.PositiveInfinity;
+            for (var j = 0; j < agents.Count; j++)
+            {
+                var b = agents[j];
+                if (b == a || !b.Standing)
+                    continue;
+                var pb = NavMesh.Flat(b.Position);
+                var reach = a.Radius + b.Radius;
+                if (Vector2.DistanceSquared(pb, end) < reach * reach || Vector2.DistanceSquared(pb, NavMesh.Flat(corners[0])) < reach * reach)
+                    continue;
+                var t = Math.Clamp(Vector2.Dot(pb - p0, d), 0f, length);
+                var inner = reach - 0.02f;
+                if (Vector2.DistanceSquared(p0 + d * t, pb) < inner * inner && t < blockerT)
+                {
+                    blocker = j;
+                    blockerT = t;
+                }
+            }
+            if (blocker < 0 || !TryBypass(mesh, a, agents[blocker], p0, p1, d, out var q))
+                continue;
+            corners.Insert(k + 1, mesh.Lift(q));
+            added++;
+            // The leg up to the new corner may pass another.
+            k--;
+        }
+    }
+
+    private bool TryBypass(NavMesh mesh, NavAgentState a, NavAgentState b, Vector2 p0, Vector2 p1, Vector2 d, out Vector2 q)
+    {
+        var pb = NavMesh.Flat(b.Position);
+        var left = new Vector2(-d.Y, d.X);
+        var clearance = a.Radius + b.Radius + BypassMargin;
+        // First on the side the leg already passes on.
+        var first = NavMesh.Det(d, pb - p0) > 0f ? -1f : 1f;
+        for (var k = 0; k < 2; k++)
+        {
+            var side = k == 0 ? first : -first;
+            q = pb + left * (side * clearance);
+            if (mesh.IsWalkable(q) && mesh.SegmentFree(p0, q) && mesh.SegmentFree(q, p1) && ClearOfStanding(a, q))
+                return true;
+        }
+        // It stands in a row or a knot too close to pass through (a queue): round the end of it.
+        FindCluster(a, b);
+        for (var k = 0; k < 2; k++)
+        {
+            var side = k == 0 ? first : -first;
+            var outer = pb;
+            var reach = float.NegativeInfinity;
+            foreach (var member in cluster)
+            {
+                var pm = NavMesh.Flat(member.Position);
+                var along = Vector2.Dot(pm - pb, left) * side;
+                if (along > reach)
+                {
+                    reach = along;
+                    outer = pm;
+                }
+            }
+            q = outer + left * (side * clearance);
+            if (mesh.IsWalkable(q) && mesh.SegmentFree(p0, q) && mesh.SegmentFree(q, p1) && ClearOfStanding(a, q))
+                return true;
+        }
+        q = default;
+        return false;
+    }
+
+    // The standing agents linked to b by gaps too narrow for a to pass through.
+    private void FindCluster(NavAgentState a, NavAgentState b)
+    {
+        cluster.Clear();
+        cluster.Add(b);
+        for (var i = 0; i < cluster.Count; i++)
+        {
+            var pc = NavMesh.Flat(cluster[i].Position);
+            foreach (var other in agents)
+            {
+                if (other == a || !other.Standing || cluster.Contains(other))
+                    continue;
+                var gap = cluster[i].Radius + other.Radius + 2f * a.Radius + BypassMargin;
+                if (Vector2.DistanceSquared(NavMesh.Flat(other.Position), pc) < gap * gap)
+                    cluster.Add(other);
+            }
+        }
+    }
+
+    private bool ClearOfStanding(NavAgentState a, Vector2 q)
+    {
+        foreach (var b in agents)
+        {
+            if (b == a || !b.Standing)
+                continue;
+            var reach = a.Radius + b.Radius;
+            if (Vector2.DistanceSquared(NavMesh.Flat(b.Position), q) < reach * reach)
+                return false;
+        }
+        return true;
     }
 
     /// <summary>Works out the speed and velocity the agent wants this step.</summary>
@@ -214,9 +400,19 @@ public sealed class NavCrowd
                 for (var j = cellHead[cz * gridWidth + cx]; j >= 0; j = cellNext[j])
                 {
                     var b = agents[j];
-                    if (j == self || b.AvoidancePriority > a.AvoidancePriority
-                        || (pushing && b.AvoidancePriority == a.AvoidancePriority))
+                    if (j == self)
                         continue;
+                    if (a.Standing)
+                    {
+                        // A standing agent steps aside only for one whose end point it stands on.
+                        if (!b.HasPath || !EndsAt(b, pa, a.Radius + b.Radius))
+                            continue;
+                    }
+                    else if (!b.Standing && (b.AvoidancePriority > a.AvoidancePriority
+                        || (pushing && b.AvoidancePriority == a.AvoidancePriority)))
+                    {
+                        continue;
+                    }
                     var range = a.Radius + b.Radius + (a.Speed + b.Speed) * tau;
                     var d = Vector2.DistanceSquared(pa, NavMesh.Flat(b.Position));
                     if (d > range * range)
@@ -246,8 +442,9 @@ public sealed class NavCrowd
         {
             var j = neighborIndex[n];
             var b = agents[j];
-            // A more important agent ignores us and leaves all the avoiding to us; an equal one takes half.
-            var share = b.AvoidancePriority < a.AvoidancePriority || !avoids[j] ? 1f : 0.5f;
+            // A more important agent ignores us and leaves all the avoiding to us, as does one that
+            // stands; an equal one takes half.
+            var share = b.Standing || a.Standing || b.AvoidancePriority < a.AvoidancePriority || !avoids[j] ? 1f : 0.5f;
             lines[n] = OrcaLine.For(pa, va, a.Radius, NavMesh.Flat(b.Position), NavMesh.Flat(b.Velocity), b.Radius,
                 tau, dt, share, self < j);
         }
@@ -255,12 +452,12 @@ public sealed class NavCrowd
         var maxSpeed = MathF.Max(a.NewSpeed, MathF.Min(a.Speed, va.Length() + a.Acceleration * dt));
         var result = Solve(count, maxSpeed, preferred);
         {
-            // Remember the nearest more important agent touching us: it will not move for us.
+            // Remember the nearest more important or standing agent touching us: it will not move for us.
             for (var n = 0; n < count; n++)
             {
                 var b = agents[neighborIndex[n]];
                 var reachOf = a.Radius + b.Radius + 0.1f;
-                if (b.AvoidancePriority < a.AvoidancePriority && neighborDistance[n] <= reachOf * reachOf)
+                if ((b.Standing || b.AvoidancePriority < a.AvoidancePriority) && neighborDistance[n] <= reachOf * reachOf)
                 {
                     a.Blocker = neighborIndex[n];
                     break;
@@ -295,6 +492,9 @@ public sealed class NavCrowd
         }
         return result;
     }
+
+    private static bool EndsAt(NavAgentState b, Vector2 p, float reach)
+        => Vector2.DistanceSquared(NavMesh.Flat(b.PathCorners[^1]), p) < reach * reach;
 
     /// <summary>
     /// Plans around a more important agent that stands in the way (it will not give way, and the
@@ -331,9 +531,86 @@ public sealed class NavCrowd
             corners.Add(a.Position);
             for (var i = 0; i < detour.Count; i++)
                 corners.Add(detour[i]);
-            a.AcceptPath(complete, keepProgress: false);
+            a.AcceptPath(complete, keepProgress: false, keepGoal: true);
             return;
         }
+    }
+
+    // Someone stands within reach of the end point, and we are within reach of it too.
+    private bool StandingNear(NavAgentState a, Vector2 end, float remaining)
+    {
+        foreach (var b in agents)
+        {
+            if (b == a || !b.Standing)
+                continue;
+            var reach = a.Radius + b.Radius;
+            if (remaining <= reach && Vector2.DistanceSquared(NavMesh.Flat(b.Position), end) < reach * reach)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// The last resort of a jam: the agent is put further along its own path, on the first walkable
+    /// point clear of everyone at least two radii on, or on its end point, and the log says so.
+    /// </summary>
+    private void MovePast(NavMesh mesh, NavAgentState a)
+    {
+        var corners = a.PathCorners;
+        var from = NavMesh.Flat(a.Position);
+        var p = from;
+        var index = a.CornerIndex;
+        var travelled = 0f;
+        var minimum = 2f * a.Radius;
+        const float sample = 0.1f;
+        var placed = false;
+        while (index < corners.Count)
+        {
+            var c = NavMesh.Flat(corners[index]);
+            var left = Vector2.Distance(p, c);
+            if (left <= sample)
+            {
+                travelled += left;
+                p = c;
+                index++;
+                if (index == corners.Count)
+                    break;
+                continue;
+            }
+            p += (c - p) * (sample / left);
+            travelled += sample;
+            if (travelled >= minimum && mesh.IsWalkable(p) && ClearOfEveryone(a, p))
+            {
+                placed = true;
+                break;
+            }
+        }
+        Log.Warning(FormattableString.Invariant(
+            $"Navigation: {a.Name ?? "an agent"} got no closer to its destination for {MovePastTime:0.#} s at ({from.X:0.##}, {from.Y:0.##}) and was moved along its path to ({p.X:0.##}, {p.Y:0.##})."));
+        if (!placed)
+        {
+            a.Arrive();
+            return;
+        }
+        a.SetPosition(mesh.Lift(p));
+        a.CornerIndex = Math.Min(index, corners.Count - 1);
+        a.OnPath = true;
+        a.UpdateRemaining();
+        a.BestRemaining = a.GoalBest = a.RemainingDistance;
+        a.StuckTime = a.NoProgressTime = 0f;
+    }
+
+    private bool ClearOfEveryone(NavAgentState a, Vector2 q)
+    {
+        foreach (var b in agents)
+        {
+            if (b == a || !b.Enabled)
+                continue;
+            var reach = a.Radius + b.Radius;
+            if (Vector2.DistanceSquared(NavMesh.Flat(b.Position), q) < reach * reach)
+                return false;
+        }
+        return true;
     }
 
     /// <summary>How fast a side step goes, or 0 when the floor does not leave room for it.</summary>
@@ -398,6 +675,17 @@ public sealed class NavCrowd
         // Once per jam, when it has lasted a while.
         if (a.HasPath && a.Blocker >= 0 && a.StuckTime > DetourTime && a.StuckTime - dt <= DetourTime)
             TryDetour(mesh, a);
+        if (a.HasPath && a.StuckTime > ReplanTime && a.StuckTime - dt <= ReplanTime)
+            a.NeedsReplan = true;
+
+        // Held up on the last leg by someone standing on the end point: close enough.
+        if (a.HasPath && a.CornerIndex == a.PathCorners.Count - 1 && a.StuckTime > StandingArriveTime
+            && StandingNear(a, NavMesh.Flat(a.PathCorners[^1]), a.RemainingDistance))
+        {
+            a.Arrive();
+            a.StuckTime = 0f;
+            return;
+        }
 
         // Jammed just short of the end point (someone stands on it): close enough.
         if (a.HasPath && a.CornerIndex == a.PathCorners.Count - 1 && a.StuckTime > StuckArriveTime
@@ -511,6 +799,17 @@ public sealed class NavCrowd
         else
         {
             a.StuckTime += dt;
+        }
+        if (!wanted || a.RemainingDistance < a.GoalBest - ProgressStep)
+        {
+            a.GoalBest = a.RemainingDistance;
+            a.NoProgressTime = 0f;
+        }
+        else
+        {
+            a.NoProgressTime += dt;
+            if (a.NoProgressTime > MovePastTime)
+                MovePast(mesh, a);
         }
         if (a.UpdateRotation && velocity.LengthSquared() > 1e-6f)
         {

@@ -142,6 +142,7 @@ public sealed class NavMeshAgent : Behaviour
         state.StoppingDistance = stoppingDistance;
         state.UpdateRotation = updateRotation;
         state.IsStopped = isStopped;
+        state.Name = GameObject.Name;
         state.Yaw = stateYaw = YawOf(Transform.Rotation);
         writtenRotation = Transform.Rotation;
         state.Position = Transform.Position;

@@ -169,7 +169,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
         catch (Exception e) when (e is SqliteException or IOException or InvalidOperationException)
         {
-            Raise(StoreProblemKind.WriteFailed, $"Progress cannot be saved right now ({Describe(e)}). The game goes on and keeps trying.", Describe(e));
+            Raise(StoreProblemKind.WriteFailed, $"Progress cannot be saved right now ({Plain(e)}). The game goes on and keeps trying.", Describe(e));
         }
     }
 
@@ -260,7 +260,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     {
         if (Directory.Exists(FilePath))
         {
-            CannotOpen("a folder stands where the file should be");
+            CannotOpen("a folder stands where the file should be", FilePath + " is a folder");
             return;
         }
         var existed = File.Exists(FilePath);
@@ -288,9 +288,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             Close();
             values.Clear();
             if (!existed)
-                CannotOpen(Describe(e));
+                CannotOpen(e);
             else if (!LoadCopy(e))
-                CannotOpen(Describe(e));
+                CannotOpen(e);
             return;
         }
 
@@ -301,7 +301,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             Close();
-            ReadOnly(Describe(e));
+            ReadOnly(e);
         }
     }
 
@@ -322,7 +322,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             if (IsOurs(identity, FilePath))
             {
                 Load(connection!, identity);
-                ReadOnly(Describe(cause));
+                ReadOnly(cause);
             }
             return true;
         }
@@ -504,17 +504,37 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         connection = null;
     }
 
-    private void CannotOpen(string reason)
+    private void CannotOpen(Exception cause) => CannotOpen(IsUnreadableByUs() ? "there is no permission to read it" : Plain(cause), Describe(cause));
+
+    // SQLite says only "cannot open"; a file the system will not let us read is the common case worth naming.
+    private bool IsUnreadableByUs()
+    {
+        try
+        {
+            using var probe = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            return false;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return true;
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+    }
+
+    private void CannotOpen(string reason, string detail)
     {
         var message = File.Exists(FilePath) || Directory.Exists(FilePath)
             ? $"Your saved game cannot be opened ({reason}). It was left as it is; this session starts a new game that will not be saved."
             : $"The data folder cannot be used ({reason}). This session will not be saved.";
-        Raise(StoreProblemKind.CannotOpen, message, reason);
+        Raise(StoreProblemKind.CannotOpen, message, detail);
     }
 
-    private void ReadOnly(string reason) => Raise(StoreProblemKind.ReadOnly,
-        $"Your saved game was loaded, but it cannot be written ({reason}). You can play on; progress made now will not be saved.",
-        reason);
+    private void ReadOnly(Exception cause) => Raise(StoreProblemKind.ReadOnly,
+        $"Your saved game was loaded, but it cannot be written ({Plain(cause)}). You can play on; progress made now will not be saved.",
+        Describe(cause));
 
     // The file is damaged: keep it for inspection and begin a fresh store beside it.
     private void StartAfresh(SqliteException cause)
@@ -522,7 +542,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         var movedTo = MoveAside();
         if (movedTo is null)
         {
-            CannotOpen($"it is damaged ({Describe(cause)}) and could not be moved aside");
+            CannotOpen("it is damaged and could not be moved aside", Describe(cause));
             return;
         }
         Raise(StoreProblemKind.MovedAside,
@@ -536,7 +556,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             Close();
-            CannotOpen(Describe(e));
+            CannotOpen(e);
         }
     }
 
@@ -549,7 +569,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         if (File.Exists(FilePath) && (movedTo = MoveAside()) is null)
         {
             Forget();
-            Raise(StoreProblemKind.WriteFailed, $"Your saved game became unreadable and could not be moved aside ({Describe(e)}). Progress made now will not be saved.", Describe(e));
+            Raise(StoreProblemKind.WriteFailed, "Your saved game became unreadable and could not be moved aside. Progress made now will not be saved.", Describe(e));
             return;
         }
         try
@@ -561,7 +581,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         {
             Close();
             Forget();
-            Raise(StoreProblemKind.WriteFailed, $"Your saved game became unreadable, and a new file cannot be written ({Describe(again)}). Progress made now will not be saved.", Describe(again));
+            Raise(StoreProblemKind.WriteFailed, $"Your saved game became unreadable, and a new file cannot be written ({Plain(again)}). Progress made now will not be saved.", Describe(again));
             return;
         }
         var where = movedTo is null ? "It was gone" : $"It was moved to {movedTo}";
@@ -576,14 +596,17 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
         catch (Exception failed) when (failed is SqliteException or IOException or InvalidOperationException)
         {
-            Raise(StoreProblemKind.WriteFailed, $"Progress cannot be saved right now ({Describe(failed)}). The game goes on and keeps trying.", Describe(failed));
+            Raise(StoreProblemKind.WriteFailed, $"Progress cannot be saved right now ({Plain(failed)}). The game goes on and keeps trying.", Describe(failed));
         }
     }
 
     // Returns where the file went, or null when it could not be moved.
     private string? MoveAside()
     {
+        // The set-aside copy is named by the machine's date, for a person looking at the folder.
+#pragma warning disable RS0030
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
         var target = $"{FilePath}.corrupt-{stamp}";
         for (var n = 2; File.Exists(target); n++)
             target = $"{FilePath}.corrupt-{stamp}-{n}";
@@ -631,6 +654,36 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     // While writing, our own table having gone from our own file is damage too.
     private static bool IsDamagedOnWrite(SqliteException e) => IsDamaged(e) || Code(e) == SqliteError;
+
+    // The reason in the player's words; the log gets the technical one.
+    private string Plain(Exception e) => IsDiskFull() ? "the disk is full" : e switch
+    {
+        SqliteException s => Code(s) switch
+        {
+            3 or 23 => "there is no permission to use it",
+            SqliteBusy or SqliteLocked => "another program holds it",
+            8 => "the file or its folder is read-only",
+            SqliteFull => "the disk is full",
+            14 => "the system refused to open it",
+            _ => "the disk reported an error",
+        },
+        UnauthorizedAccessException => "there is no permission to use it",
+        _ => "the disk reported an error",
+    };
+
+    // A write-ahead log that cannot be made on a full disk reports only a disk error.
+    private bool IsDiskFull()
+    {
+        try
+        {
+            var folder = Path.GetDirectoryName(FilePath);
+            return folder is not null && Directory.Exists(folder) && new DriveInfo(folder).AvailableFreeSpace < 64 * 1024;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return false;
+        }
+    }
 
     private static string Describe(Exception e) => (e is SqliteException s ? $"SQLite error {s.SqliteErrorCode}: {s.Message}" : e.Message).TrimEnd('.');
 

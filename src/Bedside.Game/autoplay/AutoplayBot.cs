@@ -1,4 +1,3 @@
-using Bedside.Economy;
 using Bedside.Engine.Physics;
 using Bedside.Engine.UI;
 using Bedside.Facilities;
@@ -65,7 +64,7 @@ public sealed class AutoplayBot
     private static readonly Vector2[] NeutralPoints = [new(0.03f, 0.03f), new(0.5f, 0.03f), new(0.03f, 0.5f), new(0.97f, 0.5f), new(0.5f, 0.6f)];
 
     private readonly World world;
-    private readonly Random random;
+    private readonly RandomStream random;
     private readonly List<RaycastResult> hits = [];
 
     private Scene? scene;
@@ -105,7 +104,7 @@ public sealed class AutoplayBot
         ArgumentNullException.ThrowIfNull(profile);
         this.world = world;
         Profile = profile;
-        random = new Random(seed);
+        random = new RandomStream(seed);
     }
 
     private enum Step

@@ -10,8 +10,11 @@ namespace Bedside.Characters;
 /// </summary>
 public static class HumanoidTemplates
 {
+    /// <summary>The radius of every walking figure's agent: the walkable floor is planned for it.</summary>
+    public const float AgentRadius = 0.3f;
+
     /// <summary>A pooled character template of type <typeparamref name="T"/>; it wears no look until one is set.</summary>
-    public static T Create<T>(string name, float linearSpeed = 2.2f, float angularSpeed = 540f, float radius = 0.3f, int initialPoolSize = 1)
+    public static T Create<T>(string name, float linearSpeed = 2.2f, float angularSpeed = 540f, float radius = AgentRadius, int initialPoolSize = 1)
         where T : Humanoid, new()
     {
         var go = GameObject.CreateTemplate(name);

@@ -53,6 +53,9 @@ public static class SaveKeys
     /// <summary>Appended to a locked station's key. Boolean: unlocked by the player.</summary>
     public const string UnlockedSuffix = "_unlocked";
 
+    /// <summary>Appended to a locked station's key. Boolean: its for-sale placeholder has been shown (after the ward's first check-in).</summary>
+    public const string RevealedSuffix = "_revealed";
+
     /// <summary>Appended to a character look's key. Boolean: the look is locked.</summary>
     public const string LockedSuffix = "_locked";
 
@@ -112,6 +115,8 @@ public static class SaveKeys
     public static string Upgraded(string key) => key + UpgradedSuffix;
 
     public static string Unlocked(string key) => key + UnlockedSuffix;
+
+    public static string Revealed(string key) => key + RevealedSuffix;
 
     public static string Locked(string key) => key + LockedSuffix;
 

@@ -1,4 +1,5 @@
 using Bedside.Core;
+using Bedside.Economy;
 
 namespace Bedside.Facilities;
 
@@ -7,7 +8,9 @@ namespace Bedside.Facilities;
 /// of tappable <see cref="LockedStationSection"/>s; paying <see cref="Price"/> in the unlock popup
 /// swaps the placeholder for <see cref="unlockedObjects"/> (the station and its surroundings) and
 /// saves the purchase under <see cref="PlayerPrefsKey"/>. The placeholder stays hidden until
-/// <see cref="checkedInEvent"/> is first raised after the scene was loaded (shown at once without one).
+/// <see cref="checkedInEvent"/> is first raised (shown at once without one); that is saved too,
+/// so after a restart the placeholder shows at once. While it shows and the wallet holds the
+/// price, the <see cref="affordableIndicator"/> tells the player it can be bought.
 /// </summary>
 public class LockedStation : Behaviour
 {
@@ -29,8 +32,22 @@ public class LockedStation : Behaviour
     /// <summary>Runs when the player buys the station (not when a saved purchase is shown again).</summary>
     public ResponseList onUnlocked = new();
 
+    /// <summary>Shown while the placeholder shows and the wallet holds <see cref="Price"/>.</summary>
+    public GameObject? affordableIndicator;
+
+    /// <summary>Holds the scene's wallet; read when the station starts.</summary>
+    public ScriptableResourceManager? scriptableResourceManager;
+
+    public ResourceInfo? cash;
+
     [NonCopied]
     private bool listening;
+
+    [NonCopied]
+    private ResourceManager? watchedWallet;
+
+    [NonCopied]
+    private Action? walletChanged;
 
     [NonCopied]
     private Action? checkedIn;
@@ -88,6 +105,27 @@ public class LockedStation : Behaviour
         }
     }
 
+    /// <summary>True once the placeholder has been shown, in this run or an earlier one; saved.</summary>
+    public bool IsRevealed
+    {
+        get => SaveKeys.GetBool(SaveKeys.Revealed(key));
+        set => SaveKeys.SetBool(SaveKeys.Revealed(key), value);
+    }
+
+    /// <summary>True while the affordable cue shows.</summary>
+    public bool IsAffordableCueShown => affordableIndicator.IsLive() && affordableIndicator.ActiveSelf;
+
+    /// <summary>Shows the affordable cue exactly while the placeholder shows and the wallet holds the price.</summary>
+    public void UpdateAffordableIndicator()
+    {
+        if (!affordableIndicator.IsLive())
+            return;
+        var wallet = watchedWallet ?? scriptableResourceManager?.Value;
+        var shown = !IsUnlocked && IsRevealed && wallet.IsLive() && cash is not null && wallet.HasResource(cash, price);
+        if (affordableIndicator.ActiveSelf != shown)
+            affordableIndicator.SetActive(shown);
+    }
+
     /// <summary>Saves the purchase, hides every placeholder section and shows every unlocked object.</summary>
     public void Unlock()
     {
@@ -95,12 +133,14 @@ public class LockedStation : Behaviour
         StopListening();
         SetShown(sections, false);
         SetShown(unlockedObjects, true);
+        UpdateAffordableIndicator();
         onUnlocked.Invoke();
     }
 
     protected override void Awake()
     {
         checkedIn = CheckedInEventHandler;
+        walletChanged = UpdateAffordableIndicator;
         foreach (var section in sections)
         {
             if (section.IsLive())
@@ -116,22 +156,44 @@ public class LockedStation : Behaviour
             SetShown(sections, false);
             return;
         }
-        // For sale, but out of sight until the ward has had its first check-in.
+        // For sale, but out of sight until the ward has had its first check-in (in any run).
         SetShown(unlockedObjects, false);
-        SetShown(sections, checkedInEvent is null);
+        WatchWallet();
         if (checkedInEvent is null)
+            IsRevealed = true;
+        SetShown(sections, IsRevealed);
+        UpdateAffordableIndicator();
+        if (IsRevealed)
             return;
-        checkedInEvent.Event += checkedIn;
+        checkedInEvent!.Event += checkedIn;
         listening = true;
     }
 
-    protected override void OnDestroy() => StopListening();
+    protected override void OnDestroy()
+    {
+        StopListening();
+        if (watchedWallet is not null)
+            watchedWallet.ResourcesUpdated -= walletChanged;
+        watchedWallet = null;
+    }
+
+    private void WatchWallet()
+    {
+        var wallet = scriptableResourceManager?.Value;
+        if (!wallet.IsLive() || ReferenceEquals(wallet, watchedWallet))
+            return;
+        watchedWallet = wallet;
+        wallet.ResourcesUpdated += walletChanged;
+    }
 
     private void CheckedInEventHandler()
     {
         StopListening();
-        if (!IsUnlocked)
-            SetShown(sections, true);
+        if (IsUnlocked)
+            return;
+        IsRevealed = true;
+        SetShown(sections, true);
+        UpdateAffordableIndicator();
     }
 
     private void StopListening()

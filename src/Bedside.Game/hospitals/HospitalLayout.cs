@@ -1,6 +1,5 @@
 using Bedside.Content;
 using Bedside.Facilities;
-using Bedside.Patients;
 using Bedside.Staff;
 
 namespace Bedside.Hospitals;
@@ -36,7 +35,10 @@ public class HospitalLayout : DataAsset, IContentValidated
 
     public StreetLayout street = new();
 
-    /// <summary>Checks what spans the parts: enough places for every count the upgrades can reach, and a station and beds for every order.</summary>
+    /// <summary>
+    /// Checks what spans the parts: enough places for every count the upgrades can reach, a station
+    /// and beds for every order, and room to walk (<see cref="LayoutClearance"/>).
+    /// </summary>
     public void Validate(ContentValidation validation)
     {
         var receptionPlaces = 0;
@@ -100,6 +102,8 @@ public class HospitalLayout : DataAsset, IContentValidated
                     validation.Fail(groupPath + ".bedSideStaff", $"no nurse serves '{treatment.Id}', so the group needs bed-side staff that come with it (no upgrade)");
             }
         }
+
+        LayoutClearance.Check(this, validation);
     }
 
     /// <summary>The count once every upgrade of the list is bought.</summary>
@@ -200,6 +204,9 @@ public class RoomLayout
 
     /// <summary>The hospital's name over its door; none when left out.</summary>
     public SignLayout? sign;
+
+    /// <summary>Windows, plants, mat, receptionist, drips and the room's palette.</summary>
+    public DecorLayout decor = new();
 }
 
 /// <summary>A board with the hospital's name, standing over the entrance.</summary>

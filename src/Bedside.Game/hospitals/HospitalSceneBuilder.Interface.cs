@@ -1,4 +1,3 @@
-using Bedside.Analytics;
 using Bedside.Economy;
 using Bedside.Engine.UI;
 using Bedside.Facilities;
@@ -43,6 +42,8 @@ public sealed partial class HospitalSceneBuilder
         BuildCashPill(ui, wallet);
         foreach (var station in stations.Stations)
             PurchaseInterface.AddStationMarker(station, ui, walletPointer, cash);
+        // Under every panel and page: it must not cover what the player opens.
+        BuildCompletionCard(ui);
         var upgradeList = BuildUpgradeList(ui, layout, stations);
         HospitalScreens.CreateMoveToNextButton(ui, screenEvents);
         var stationPopup = PurchaseInterface.CreateStationPopup(ui, walletPointer, cash);
@@ -56,7 +57,6 @@ public sealed partial class HospitalSceneBuilder
         var nextHospital = HospitalScreens.CreateNextHospitalScreen(ui, screenEvents, cash, walletPointer);
         HospitalScreens.CreateLoadingScreen(ui, screenEvents);
         HospitalScreens.CreateOpeningScreen(ui);
-        BuildCompletionCard(ui);
 
         // Last child, so the rings draw over everything else.
         var rings = UIFactory.CreateElement(ui, "Touch Indicators");

@@ -1,6 +1,5 @@
 using Bedside.Engine.Rendering;
 using Bedside.Facilities;
-using Bedside.Patients;
 using static Bedside.Characters.ModelParts;
 
 namespace Bedside.Hospitals;
@@ -39,10 +38,11 @@ public sealed partial class HospitalSceneBuilder
         Part(content, "Pole Foot", PrimitiveShape.Cylinder, new Vector3(side * 0.62f, 0.02f, -0.3f), new Vector3(0.36f, 0.04f, 0.36f), PoleGrey, castShadow: false);
         Part(content, "Bag", PrimitiveShape.Box, new Vector3(side * 0.62f, 1.74f, -0.24f), new Vector3(0.2f, 0.28f, 0.07f), color);
         bed.content = content.GameObject;
-        bed.bedsidePosition = Point(t, "BedsidePosition", new Vector3(0f, 0f, 0.78f), 0f);
-        bed.sleepPosition = Point(t, "SleepPosition", new Vector3(0f, 0f, 0.02f), 0f);
-        bed.nursePosition = Point(t, "NursePosition", new Vector3(side * 1.0f, 0f, 0.3f), -side * 90f);
-        bed.injectionPosition = Point(t, "InjectionPosition", new Vector3(-side * 0.95f, 0f, 0.3f), side * 90f);
+        var points = PlaceGeometry.PointsOf(BedKind.chair, layout.mirrored);
+        bed.bedsidePosition = Point(t, "BedsidePosition", points.Bedside, 0f);
+        bed.sleepPosition = Point(t, "SleepPosition", points.Sleep, 0f);
+        bed.nursePosition = Point(t, "NursePosition", points.Nurse, -side * 90f);
+        bed.injectionPosition = Point(t, "InjectionPosition", points.Injection, side * 90f);
         return bed;
     }
 
@@ -66,9 +66,10 @@ public sealed partial class HospitalSceneBuilder
         Part(content, "Console", PrimitiveShape.Box, new Vector3(side * 1.2f, 0.48f, -0.15f), new Vector3(0.46f, 0.96f, 0.4f), ChairFrame);
         Part(content, "Screen", PrimitiveShape.Box, new Vector3(side * 1.2f, 1.08f, -0.2f), new Vector3(0.42f, 0.3f, 0.06f), Rgb(60, 70, 96), new Vector3(-20f, 0f, 0f));
         bed.content = content.GameObject;
-        bed.bedsidePosition = Point(t, "BedsidePosition", new Vector3(0f, 0f, 0.95f), 180f);
-        bed.sleepPosition = Point(t, "SleepPosition", new Vector3(0f, 0f, 0f), 0f);
-        bed.nursePosition = Point(t, "NursePosition", new Vector3(side * 1.2f, 0f, 0.35f), -side * 90f);
+        var points = PlaceGeometry.PointsOf(BedKind.spot, layout.mirrored);
+        bed.bedsidePosition = Point(t, "BedsidePosition", points.Bedside, 180f);
+        bed.sleepPosition = Point(t, "SleepPosition", points.Sleep, 0f);
+        bed.nursePosition = Point(t, "NursePosition", points.Nurse, -side * 90f);
         bed.injectionPosition = bed.nursePosition;
         return bed;
     }

@@ -4,7 +4,6 @@ using Bedside.Engine.Navigation;
 using Bedside.Engine.Physics;
 using Bedside.Engine.Rendering;
 using Bedside.Facilities;
-using Bedside.Feedback;
 using Bedside.Items;
 using Bedside.Patients;
 using Bedside.PlayerInput;
@@ -16,7 +15,7 @@ namespace Bedside.Hospitals;
 public sealed partial class HospitalSceneBuilder
 {
     /// <summary>How far in front of a station's worktop its nurses stand.</summary>
-    public const float StationNurseDistance = 0.95f;
+    public const float StationNurseDistance = PlaceGeometry.StationNurseDistance;
 
     private static readonly Color BedFrame = Rgb(222, 229, 240);
     private static readonly Color Worktop = Rgb(250, 250, 252);
@@ -117,10 +116,11 @@ public sealed partial class HospitalSceneBuilder
         Part(content, "Blanket", PrimitiveShape.Box, new Vector3(0f, 0.6f, -0.4f), new Vector3(0.98f, 0.05f, 1.15f), blanket);
         bed.content = content.GameObject;
         var side = layout.mirrored ? -1f : 1f;
-        bed.bedsidePosition = Point(t, "BedsidePosition", new Vector3(side * 0.85f, 0f, 0.1f), 180f);
-        bed.sleepPosition = Point(t, "SleepPosition", new Vector3(0f, 0f, 0.05f), 180f);
-        bed.nursePosition = Point(t, "NursePosition", new Vector3(0f, 0f, -1.45f), 0f);
-        bed.injectionPosition = Point(t, "InjectionPosition", new Vector3(-side * 0.85f, 0f, 0.3f), side * 90f);
+        var points = PlaceGeometry.PointsOf(BedKind.bed, layout.mirrored);
+        bed.bedsidePosition = Point(t, "BedsidePosition", points.Bedside, 180f);
+        bed.sleepPosition = Point(t, "SleepPosition", points.Sleep, 180f);
+        bed.nursePosition = Point(t, "NursePosition", points.Nurse, 0f);
+        bed.injectionPosition = Point(t, "InjectionPosition", points.Injection, side * 90f);
         return bed;
     }
 
@@ -144,6 +144,7 @@ public sealed partial class HospitalSceneBuilder
             {
                 var sale = BuildForSale(holder, layout, lockLayout, station);
                 sale.checkedInEvent = patientCheckedIn;
+                AddAffordableCue(sale);
                 locked.Add((sale, lockLayout));
             }
         }
@@ -169,7 +170,7 @@ public sealed partial class HospitalSceneBuilder
         Part(t, "Trim", PrimitiveShape.Box, new Vector3(0f, 0.87f, 0f), new Vector3(width + 0.06f, 0.06f, 0.76f), color);
         Part(t, "Stripe", PrimitiveShape.Box, new Vector3(0f, 0.55f, -0.352f), new Vector3(width, 0.08f, 0.01f), color, castShadow: false);
         var obstacle = t.GameObject.AddComponent<NavMeshObstacle>();
-        obstacle.Size = new Vector3(width, 1f, 0.7f);
+        obstacle.Size = new Vector3(width, 1f, PlaceGeometry.StationDepth);
         obstacle.Center = new Vector3(0f, 0.5f, 0f);
         t.GameObject.AddComponent<MapModifier>();
 
@@ -220,7 +221,7 @@ public sealed partial class HospitalSceneBuilder
             Part(placeholder, "Crate", PrimitiveShape.Box, new Vector3(0f, 0.36f, 0f), new Vector3(layout.sectionSpacing * 0.92f, 0.72f, 0.66f), ForSaleGrey);
             Part(placeholder, "Lid", PrimitiveShape.Box, new Vector3(0f, 0.75f, 0f), new Vector3(layout.sectionSpacing * 0.96f, 0.06f, 0.7f), Shade(ForSaleGrey, 0.12f));
             var obstacle = placeholder.GameObject.AddComponent<NavMeshObstacle>();
-            obstacle.Size = new Vector3(layout.sectionSpacing, 1f, 0.7f);
+            obstacle.Size = new Vector3(layout.sectionSpacing, 1f, PlaceGeometry.StationDepth);
             obstacle.Center = new Vector3(0f, 0.5f, 0f);
             var collider = placeholder.GameObject.AddComponent<BoxCollider>();
             collider.Size = new Vector3(layout.sectionSpacing, 1.6f, 1.1f);

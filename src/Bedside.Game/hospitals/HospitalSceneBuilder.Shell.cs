@@ -82,7 +82,7 @@ public sealed partial class HospitalSceneBuilder
 
     private static readonly Sprite CheckSprite = new("check", 128f, 128f);
     private static readonly Sprite RingSprite = new("ring", 128f, 128f);
-    private static readonly Sprite CrossSprite = new("cross", 128f, 128f);
+    private static readonly Sprite ResetSprite = new("reset", 128f, 128f);
 
     private static PauseMenu BuildPauseAndReset(Scene scene, Setting settings)
     {
@@ -90,7 +90,7 @@ public sealed partial class HospitalSceneBuilder
         // The ward's statistics page, when the scene has one, is the pause panel's Statistics row.
         pause.statisticsPanel = Find<StatisticsPanel>(scene);
 
-        var background = SettingsRows.Add(settings, PauseInBackgroundName, PauseInBackgroundCaption, ShellStyle.Butter, out var backgroundIcon);
+        var background = SettingsRows.Add(settings, PauseInBackgroundName, PauseInBackgroundCaption, ShellStyle.Butter, out var backgroundIcon, 34f);
         var toggle = background.GameObject.AddComponent<SettingSwitch>();
         toggle.key = PauseMenu.PauseInBackgroundKey;
         toggle.icon = backgroundIcon;
@@ -103,7 +103,7 @@ public sealed partial class HospitalSceneBuilder
             "Every hospital, all cash and every upgrade will be lost. This cannot be undone.", "Reset");
         confirmation.onConfirm.Bind(resetter, nameof(GameResetter.ResetGame));
         var reset = SettingsRows.Add(settings, ResetButtonName, "Reset progress", ShellStyle.Rose, out var resetIcon);
-        resetIcon.Sprite = CrossSprite;
+        resetIcon.Sprite = ResetSprite;
         reset.OnClick.Bind(confirmation, nameof(ConfirmDialog.Ask));
         return pause;
     }
@@ -114,6 +114,9 @@ public sealed partial class HospitalSceneBuilder
 
     /// <summary>The key that shows and hides the debug menu.</summary>
     public const Key DebugMenuKey = Key.F3;
+
+    /// <summary>The debug menu draws over the hospital interface and the tutorial overlay (100), under the pause canvas.</summary>
+    public const int DebugMenuSortingOrder = 200;
 
     private readonly ToastHelper toasts = new() { name = "ToastHelper" };
 
@@ -160,7 +163,7 @@ public sealed partial class HospitalSceneBuilder
         var ct = card.Transform;
         var star = ShellStyle.Icon(ct, "Star", new Sprite("star", 128f, 128f), new Vector2(96f, 96f), Vector2.Zero, PurchaseInterface.Gold);
         ShellStyle.Pin(star.RectTransform, new Vector2(0f, 1f), new Vector2(40f, -30f));
-        ShellStyle.Text(ct, "Title", CompletionCard.Title, 60f, new Vector2(20f, 160f), new Vector2(560f, 90f));
+        ShellStyle.Text(ct, "Title", CompletionCard.Title, 56f, new Vector2(5f, 160f), new Vector2(520f, 90f));
         var patients = ShellStyle.Text(ct, "Patients", "", 46f, new Vector2(0f, 50f), new Vector2(720f, 70f), bold: false);
         var earned = ShellStyle.Text(ct, "Cash", "", 46f, new Vector2(0f, -40f), new Vector2(720f, 70f), bold: false);
         var time = ShellStyle.Text(ct, "Time", "", 46f, new Vector2(0f, -130f), new Vector2(720f, 70f), bold: false);
@@ -184,6 +187,10 @@ public sealed partial class HospitalSceneBuilder
         var menu = ShellWidgets.CreateDebugMenu(ui, out var opener);
         // The desktop opens it with a key; players never see a button for it.
         opener.GameObject.SetActive(false);
+        // Over the tutorial overlay, under the pause canvas.
+        var layer = menu.GameObject.AddComponent<Canvas>();
+        layer.OverrideSorting = true;
+        layer.SortingOrder = DebugMenuSortingOrder;
         var key = menu.GameObject.AddComponent<KeyCodeListener>();
         key.keyCode = DebugMenuKey;
         key.onKeyDown.Bind(menu, nameof(DebugMenu.ToggleVisibility));

@@ -21,6 +21,8 @@ public class Map : Behaviour
     protected override void Awake()
     {
         surface = NavigationSystem.Current;
+        // Planned for the characters' own size: a wider margin would narrow every walkway.
+        surface.AgentRadius = Characters.HumanoidTemplates.AgentRadius;
         // The floors of the scene register when they are enabled, right after this; the mesh is built once over all of them.
         surface.RequestRebuild();
     }

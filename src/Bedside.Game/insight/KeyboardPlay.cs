@@ -180,8 +180,8 @@ public class KeyboardPlay : Behaviour
                 keysHelp.Toggle();
             return;
         }
-        // Behind a page over the ward the ward's keys rest, as the page keeps clicks from it.
-        if (IsWardCovered())
+        // Behind a page over the ward (the pause panel among them) the ward's keys rest, as the page keeps clicks from it.
+        if (IsWardCovered() || PauseMenu.Instance is { IsActive: true })
             return;
         var back = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
         if (Input.GetKeyDown(Key.Tab))

@@ -1,4 +1,5 @@
 using Bedside.Engine.Animation;
+using Bedside.Characters;
 
 namespace Bedside.Patients;
 
@@ -58,7 +59,14 @@ public abstract class PatientRoutine : DataAsset
                 }
             }
         }
+        // What the patient carries is put away while it lies or sits, and taken up again once it stands.
+        var stay = patient.StateMachine?.CurrentState as PatientState_Stay;
+        stay?.OnSleepStateChangeStarted(sleeping);
         SetBool(patient, SleepingHash, sleeping);
+        // In bed nothing may move the patient: the agent's avoidance would push a lying patient
+        // aside (and turn it across the bed) whenever someone walks past.
+        if (sleeping)
+            HoldStill(movement, true);
         yield return null;
         var standing = bedside?.Position ?? patient.Transform.Position;
         var lying = sleep?.Position ?? standing;
@@ -72,8 +80,25 @@ public abstract class PatientRoutine : DataAsset
             if (bedside is not null && bedside.Forward.LengthSquared() > 0f)
                 patient.Transform.Forward = bedside.Forward;
             if (moveT >= 1f)
+            {
+                if (!sleeping)
+                    HoldStill(movement, false);
+                stay?.OnSleepStateChangeFinished(sleeping);
                 yield break;
+            }
             yield return null;
+        }
+    }
+
+    // Switches the navigation agent off while the patient lies or sits, and on again (where the
+    // patient now stands) when it is up.
+    private static void HoldStill(Movement movement, bool hold)
+    {
+        if (movement is Movement_NavMesh { NavigationAgent: { } agent })
+        {
+            agent.Enabled = !hold && movement.CanMove;
+            if (!hold)
+                movement.MoveToPosition(movement.Transform.Position);
         }
     }
 

@@ -22,6 +22,17 @@ public readonly record struct AnalyticsEvent(
     int Score,
     DateTime TimeUtc)
 {
+    /// <summary>
+    /// The machine's date for an event's stamp: analytics is read by people outside the game, so it
+    /// takes the real date, and nothing in the game reads it back.
+    /// </summary>
+    public static DateTime StampNow()
+    {
+#pragma warning disable RS0030
+        return DateTime.UtcNow;
+#pragma warning restore RS0030
+    }
+
     public static AnalyticsEvent Design(string name, float value, DateTime timeUtc)
         => new(AnalyticsEventKind.Design, name, value, AnalyticsSdkProgressionStatus.Undefined, null, null, 0, timeUtc);
 

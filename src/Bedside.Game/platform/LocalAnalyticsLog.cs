@@ -1,5 +1,4 @@
 using System.IO;
-using Bedside.Engine;
 using System.Text.Json;
 using System.Threading.Channels;
 
@@ -59,10 +58,10 @@ public sealed class LocalAnalyticsLog : IAnalyticsSdk, IDisposable
     private Action<int>? BeforeBatchWrite { get; }
 
     public void NewDesignEvent(string eventName, float eventValue)
-        => Enqueue(AnalyticsEvent.Design(eventName ?? "", eventValue, DateTime.UtcNow));
+        => Enqueue(AnalyticsEvent.Design(eventName ?? "", eventValue, AnalyticsEvent.StampNow()));
 
     public void NewProgressionEvent(AnalyticsSdkProgressionStatus status, string progression01, string? progression02, string? progression03, int score)
-        => Enqueue(AnalyticsEvent.Progression(status, progression01 ?? "", progression02, progression03, score, DateTime.UtcNow));
+        => Enqueue(AnalyticsEvent.Progression(status, progression01 ?? "", progression02, progression03, score, AnalyticsEvent.StampNow()));
 
     /// <summary>How long disposal waits for the writer, so that a hung disk cannot hold up quitting.</summary>
     public static readonly TimeSpan DisposeTimeout = TimeSpan.FromSeconds(5);

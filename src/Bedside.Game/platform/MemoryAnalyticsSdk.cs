@@ -8,10 +8,10 @@ public sealed class MemoryAnalyticsSdk : IAnalyticsSdk
     public IReadOnlyList<AnalyticsEvent> Events => events;
 
     public void NewDesignEvent(string eventName, float eventValue)
-        => events.Add(AnalyticsEvent.Design(eventName, eventValue, DateTime.UtcNow));
+        => events.Add(AnalyticsEvent.Design(eventName, eventValue, AnalyticsEvent.StampNow()));
 
     public void NewProgressionEvent(AnalyticsSdkProgressionStatus status, string progression01, string? progression02, string? progression03, int score)
-        => events.Add(AnalyticsEvent.Progression(status, progression01, progression02, progression03, score, DateTime.UtcNow));
+        => events.Add(AnalyticsEvent.Progression(status, progression01, progression02, progression03, score, AnalyticsEvent.StampNow()));
 
     /// <summary>The names of the design events received so far, in order.</summary>
     public List<string> DesignEventNames()

@@ -27,6 +27,12 @@ public class PauseMenu : GameUIPanel
     /// <summary>Space between the centres of two rows, in canvas units.</summary>
     public float rowSpacing = 190f;
 
+    /// <summary>
+    /// The drawing order of a panel opened from here while it is up: over the rest of the interface
+    /// and the tutorial overlay (whose taps it would otherwise not get), under the pause canvas's own dialogs.
+    /// </summary>
+    public int raisedSortingOrder = 250;
+
     /// <summary>Opened by the Settings row.</summary>
     public Setting? settings;
 
@@ -42,6 +48,9 @@ public class PauseMenu : GameUIPanel
     // The panel opened from here and shown instead of the pause page until it closes.
     [NonCopied]
     private IEscapeClosable? opened;
+
+    [NonCopied]
+    private Canvas? raised;
 
     public static PauseMenu? Instance { get; private set; }
 
@@ -95,6 +104,7 @@ public class PauseMenu : GameUIPanel
         if (opened is not null && IsActive && (opened is EngineObject { IsDestroyed: true } || !opened.IsOpenForEscape))
         {
             opened = null;
+            Lower();
             content?.SetActive(true);
         }
     }
@@ -118,6 +128,7 @@ public class PauseMenu : GameUIPanel
         if (opened is not null && opened is not EngineObject { IsDestroyed: true } && opened.IsOpenForEscape)
             opened.CloseForEscape();
         opened = null;
+        Lower();
         RestoreTime();
     }
 
@@ -150,6 +161,20 @@ public class PauseMenu : GameUIPanel
         opened = panel;
         // The whole page goes, veil too, so the panel takes the clicks.
         content?.SetActive(false);
+        if (panel is Component component)
+        {
+            raised = component.GetComponent<Canvas>() ?? component.GameObject.AddComponent<Canvas>();
+            raised.OverrideSorting = true;
+            raised.SortingOrder = raisedSortingOrder;
+        }
+    }
+
+    // Back in its place in the interface it belongs to.
+    private void Lower()
+    {
+        if (raised.IsLive())
+            raised.OverrideSorting = false;
+        raised = null;
     }
 
     private void RestoreTime()

@@ -4,7 +4,7 @@ using Bedside.Engine.UI;
 namespace Bedside.UI;
 
 /// <summary>
-/// A banner at the top of the screen that tells the player what is wrong with the saved game (a
+/// A banner low on the screen that tells the player what is wrong with the saved game (a
 /// save moved aside and where it went, a file that cannot be written, a full disk), on its own
 /// canvas above every scene. It follows <see cref="Prefs.Store"/>'s problems: it shows while there
 /// are any, changes when they change and goes when a passing one (a full disk) has cleared. A tap
@@ -32,12 +32,13 @@ public sealed class SaveNotice : Behaviour
     {
         var canvas = UIFactory.CreateCanvas("Save Notice", new Vector2(1080f, 1920f), 0.5f, scene);
         canvas.SortingOrder = 1000;
-        var card = ShellStyle.Card(canvas.Transform, "Banner", new Color(0.55f, 0.16f, 0.2f, 0.94f), new Vector2(1000f, 250f), Vector2.Zero, 36f);
-        ShellStyle.Pin(card.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -170f));
-        var label = ShellStyle.Text(card.Transform, "Text", "", 38f, new Vector2(0f, 12f), new Vector2(940f, 200f), ShellStyle.White, bold: false);
+        var card = ShellStyle.Card(canvas.Transform, "Banner", new Color(0.55f, 0.16f, 0.2f, 0.94f), new Vector2(1000f, 210f), Vector2.Zero, 36f);
+        // Low on the screen, over the street: the top holds the wallet, the buttons and the tutorial's hints.
+        ShellStyle.Pin(card.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 290f));
+        var label = ShellStyle.Text(card.Transform, "Text", "", 36f, new Vector2(0f, 14f), new Vector2(950f, 160f), ShellStyle.White, bold: false);
         label.WordWrap = true;
         label.RichText = false;
-        ShellStyle.Text(card.Transform, "Hint", "Tap to hide", 26f, new Vector2(0f, -105f), new Vector2(600f, 34f), new Color(1f, 1f, 1f, 0.75f), bold: false);
+        ShellStyle.Text(card.Transform, "Hint", "Tap to hide", 24f, new Vector2(0f, -86f), new Vector2(600f, 30f), new Color(1f, 1f, 1f, 0.75f), bold: false);
         var button = card.GameObject.AddComponent<Button>();
         var notice = canvas.GameObject.AddComponent<SaveNotice>();
         button.OnClick.Bind(notice, nameof(PutAway));

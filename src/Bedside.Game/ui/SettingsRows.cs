@@ -15,7 +15,7 @@ public static class SettingsRows
     public const float RowHeight = 130f;
 
     /// <summary>Adds a button row of <paramref name="caption"/> with an icon at its left; returns the button.</summary>
-    public static Button Add(Setting setting, string name, string caption, Color color, out Image icon)
+    public static Button Add(Setting setting, string name, string caption, Color color, out Image icon, float fontSize = 44f)
     {
         ArgumentNullException.ThrowIfNull(setting);
         var panel = setting.Transform.Find("Panel")?.GameObject.GetComponent<RectTransform>()
@@ -30,11 +30,15 @@ public static class SettingsRows
         panel.SizeDelta = new Vector2(size.X, size.Y + RowStep);
         var y = -(size.Y + RowStep) * 0.5f + 40f + RowHeight * 0.5f;
 
-        var button = ShellStyle.Button(panel.Transform, name, caption, new Vector2(440f, RowHeight), new Vector2(0f, y), color, 44f);
+        var button = ShellStyle.Button(panel.Transform, name, caption, new Vector2(440f, RowHeight), new Vector2(0f, y), color, fontSize);
         var label = button.GetComponentInChildren<Label>(true)!;
         label.Alignment = TextAnchor.MiddleLeft;
         label.RectTransform.OffsetMin = new Vector2(140f, 0f);
         label.RectTransform.OffsetMax = new Vector2(-16f, 0f);
+        // A long caption wraps and shrinks to fit the row.
+        label.BestFit = true;
+        label.MinSize = fontSize * 0.5f;
+        label.MaxSize = fontSize;
         icon = ShellStyle.Icon(button.Transform, "Icon", null, new Vector2(90f, 90f), Vector2.Zero, ShellStyle.Ink);
         ShellStyle.Pin(icon.RectTransform, new Vector2(0f, 0.5f), new Vector2(30f, 0f));
         return button;

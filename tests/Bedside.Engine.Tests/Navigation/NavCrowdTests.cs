@@ -231,9 +231,9 @@ public class NavCrowdTests
     }
 
     [Theory]
-    [InlineData(50, true)]  // as important as the walker: pushed aside, and the walker arrives
-    [InlineData(10, false)] // more important: stands its ground, and the walker waits beside it
-    public void StandingAgentOnTheDestinationGivesWayOnlyToAgentsAtLeastAsImportant(int standingPriority, bool givesWay)
+    [InlineData(50)]
+    [InlineData(10)] // more important, yet it stands where the other must go
+    public void StandingAgentOnTheDestinationStepsAsideForTheAgentGoingThere(int standingPriority)
     {
         var crowd = Crowd();
         var standing = Agent(crowd, 12f, 5f, standingPriority);
@@ -247,12 +247,9 @@ public class NavCrowdTests
             closest = MathF.Min(closest, Vector3.Distance(walker.Position, standing.Position));
         }
 
-        Assert.Equal(givesWay, !walker.HasPath);
-        Assert.Equal(givesWay, standing.Position != new Vector3(12f, 0f, 5f));
-        if (givesWay)
-            Assert.Equal(new Vector3(12f, 0f, 5f), walker.Position);
-        else
-            Assert.Equal(Vector3.Zero, walker.Velocity);
+        Assert.False(walker.HasPath);
+        Assert.NotEqual(new Vector3(12f, 0f, 5f), standing.Position);
+        Assert.Equal(new Vector3(12f, 0f, 5f), walker.Position);
         Assert.True(closest >= 0.95f, $"they overlapped: {closest}");
     }
 
@@ -260,12 +257,13 @@ public class NavCrowdTests
     public void AgentGoesRoundAMoreImportantOneStandingOnACornerOfItsPath()
     {
         var crowd = Crowd(new NavBoxObstacle(10f, 5f, 2f, 2f));
-        // The path bends at the box's corner (11.5, 3.5), where the important agent stands.
+        // The path would bend at the box's corner (11.5, 3.5), where the important agent stands; the
+        // plan bends round it instead, on the side away from the box.
         var standing = Agent(crowd, 11.5f, 3.1f, priority: 0);
         var walker = Agent(crowd, 4f, 2f);
         walker.SetDestination(new Vector3(16f, 0f, 8f));
         crowd.Step(0f);
-        Assert.Equal(new Vector3(11.5f, 0f, 3.5f), walker.Corners[1]);
+        Assert.True(walker.Corners[1].Z < 3.1f - 1f, $"the plan does not go round the standing agent: {walker.Corners[1]}");
 
         var closest = float.PositiveInfinity;
         StepUntilAllArrive(crowd, 1800, () => closest = MathF.Min(closest, Vector3.Distance(walker.Position, standing.Position)));

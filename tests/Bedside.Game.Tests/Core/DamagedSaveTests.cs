@@ -150,6 +150,18 @@ public sealed class DamagedSaveTests : IDisposable
     }
 
     [Fact]
+    public void AStatisticsRecordThatCannotBeReadIsKeptBesideTheFreshOne()
+    {
+        Prefs.Store = new MemoryPreferenceStore();
+        Prefs.SetString(SaveKeys.GameStatistics, "{\"treated\":12,");
+
+        var figures = Bedside.Insight.WardStatistics.Load(SaveKeys.GameStatistics);
+
+        Assert.NotNull(figures);
+        Assert.Equal("{\"treated\":12,", Prefs.GetString(SaveKeys.GameStatistics + SaveKeys.UnreadableSuffix));
+    }
+
+    [Fact]
     public void MoneyNeverWrapsAndStoredDebtReadsAsNothing()
     {
         WriteSave("""{"list":[{"id":"cash","count":2147483640}]}""");

@@ -101,6 +101,54 @@ public sealed class LockedStationTests : PurchaseFixture
     }
 
     [Fact]
+    public void AfterARestartAStationSeenForSaleShowsAtOnceAndCuesWhenItBecomesAffordable()
+    {
+        var cue = Child(locked.GameObject, "Cue").GameObject;
+        locked.affordableIndicator = cue;
+        locked.scriptableResourceManager = Pointer;
+        locked.cash = Cash;
+        // A check-in in an earlier run revealed it.
+        Prefs.SetInt("CastStation_revealed", 1);
+        SetCash(Price - 1);
+        Wake();
+        World.Step(Frame);
+        Assert.True(PlaceholderShown);
+        Assert.False(locked.IsAffordableCueShown);
+
+        Wallet.AddResource(Cash, 1);
+        Assert.True(locked.IsAffordableCueShown);
+        Wallet.RemoveResource(Cash, 10);
+        Assert.False(locked.IsAffordableCueShown);
+        Wallet.AddResource(Cash, 10);
+        Assert.True(locked.IsAffordableCueShown);
+
+        TapSection(0);
+        Tap(popup.unlockButton!);
+        Assert.True(locked.IsUnlocked);
+        Assert.False(locked.IsAffordableCueShown);
+    }
+
+    [Fact]
+    public void TheFirstCheckInIsRememberedAndNoCueShowsBeforeIt()
+    {
+        var cue = Child(locked.GameObject, "Cue").GameObject;
+        locked.affordableIndicator = cue;
+        locked.scriptableResourceManager = Pointer;
+        locked.cash = Cash;
+        SetCash(1000);
+        Wake();
+        World.Step(Frame);
+        Assert.True(PlaceholderHidden);
+        Assert.False(locked.IsAffordableCueShown);
+        Assert.False(locked.IsRevealed);
+
+        PatientGotBed();
+        Assert.True(locked.IsRevealed);
+        Assert.Equal(1, Prefs.GetInt("CastStation_revealed"));
+        Assert.True(locked.IsAffordableCueShown);
+    }
+
+    [Fact]
     public void BuyingWithExactlyThePriceUnlocksTheStationAndLeavesNoCash()
     {
         SetCash(Price);

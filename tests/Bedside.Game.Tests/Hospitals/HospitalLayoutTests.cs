@@ -13,9 +13,9 @@ public sealed class HospitalLayoutTests
     public static TheoryData<string, string, string, string> Faults => new()
     {
         // what the designer wrote, instead of what, where and what is wrong
-        { "{\"position\": [1.2, -0.6]},", "", "bedGroups[1].beds", "the upgrades can unlock 2 beds, but the group lists 1" },
-        { "{\"positions\": [{\"position\": [-3.55, -4.6]}, {\"position\": [-4.45, -4.6]}]}", "{\"positions\": []}", "reception.groups[1].positions", "a reception group needs at least one position" },
-        { "{\"position\": [-3.55, -4.6]}, ", "", "reception.groups", "the upgrades can open 4 reception positions, but the groups hold 3" },
+        { "{\"position\": [1.1, 0.8], \"mirrored\": true},", "", "bedGroups[1].beds", "the upgrades can unlock 2 beds, but the group lists 1" },
+        { "{\"positions\": [{\"position\": [-2.1, -4.85]}, {\"position\": [2.1, -4.85]}]}", "{\"positions\": []}", "reception.groups[1].positions", "a reception group needs at least one position" },
+        { "{\"position\": [-2.1, -4.85]}, ", "", "reception.groups", "the upgrades can open 4 reception positions, but the groups hold 3" },
         { "\"sections\": 3, \"sectionSpacing\": 0.8, \"popupTailAnchor\": 0.15", "\"sections\": 2, \"sectionSpacing\": 0.8, \"popupTailAnchor\": 0.15", "stations[0].sections", "the level table can open 3 sections, but the station has 2" },
         { "\"gridSize\": {\"x\": 2, \"y\": 2}", "\"gridSize\": {\"x\": 1, \"y\": 2}", "nurses.formation.gridSize", "the upgrades can hire 4 nurses, but the formation has 2 places" },
         { "\"treatment\": \"injection\", \"position\"", "\"treatment\": \"bandage\", \"position\"", "stations[1].treatment", "'bandage' has a station already (stations[0])" },
@@ -37,6 +37,22 @@ public sealed class HospitalLayoutTests
         var error = Assert.Throws<ContentException>(() => ContentLoader.LoadFiles(files)).Error;
 
         Assert.Equal((File, At + path, fault), (error.File, error.Path, error.Fault));
+    }
+
+    [Theory]
+    [InlineData("\"kind\": \"spot\",", "", "bedGroups[2].kind", "'h3_scan' patients stand, so the group must be of kind 'spot'")]
+    [InlineData("\"kind\": \"chair\",", "\"kind\": \"bed\",", "bedGroups[1].kind", "'h3_drip' patients sit, so the group must be of kind 'chair'")]
+    [InlineData("\"bedSideStaff\": {},", "\"bedSideStaff\": {\"upgrade\": \"h3_staff_ward\"},", "bedGroups[2].bedSideStaff", "no nurse serves 'h3_scan', so the group needs bed-side staff that come with it (no upgrade)")]
+    public void APlaceMustSuitItsPatientsAndATreatmentNoNurseServesNeedsItsStaffFromTheStart(string written, string instead, string path, string fault)
+    {
+        const string file = "hospital3/layout.json";
+        var files = ShippedContent.Files();
+        Assert.Contains(written, files[file], StringComparison.Ordinal);
+        files[file] = files[file].Replace(written, instead, StringComparison.Ordinal);
+
+        var error = Assert.Throws<ContentException>(() => ContentLoader.LoadFiles(files)).Error;
+
+        Assert.Equal((file, At + path, fault), (error.File, error.Path, error.Fault));
     }
 
     [Fact]

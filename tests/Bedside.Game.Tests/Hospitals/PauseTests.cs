@@ -4,7 +4,6 @@ using Bedside.Characters;
 using Bedside.Core;
 using Bedside.Economy;
 using Bedside.Engine.Audio;
-using Bedside.Engine.UI;
 using Bedside.Facilities;
 using Bedside.Hospitals;
 using Bedside.Insight;
@@ -69,6 +68,10 @@ public sealed class PauseTests : IDisposable
         clinic.Run(5f);
         Assert.Equal(still, WardState());
         Assert.Equal(clock, Time.GameTime);
+
+        // The ward's keys rest too: nothing opens behind the pause.
+        clinic.Press(Key.U);
+        Assert.False(UpgradePanel.Instance!.IsActive);
 
         clinic.ClickButton(PauseWidgets.ResumeName);
         Assert.False(Pause.IsActive);

@@ -1,0 +1,33 @@
+using Bedside.Engine.Animation;
+using Bedside.Engine.Rendering;
+using Bedside.Facilities;
+using static Bedside.Characters.ModelParts;
+
+namespace Bedside.Hospitals;
+
+/// <summary>The cue of a station for sale that the player can afford: a green badge with an arrow bobbing over its lock.</summary>
+public sealed partial class HospitalSceneBuilder
+{
+    /// <summary>Name of the cue's object, under the middle placeholder section.</summary>
+    public const string AffordableCueName = "Affordable";
+
+    private void AddAffordableCue(LockedStation locked)
+    {
+        locked.scriptableResourceManager = walletPointer;
+        locked.cash = cash;
+        var middle = locked.sections[locked.sections.Count / 2].Transform;
+        var cue = Joint(middle, AffordableCueName, new Vector3(0f, 2.05f, 0f));
+        var badge = cue.GameObject.AddComponent<SpriteRenderer>();
+        badge.Sprite = PurchaseInterface.CircleSpriteName;
+        badge.Color = PurchaseInterface.BuyGreen;
+        badge.Size = new Vector2(0.62f, 0.62f);
+        var arrow = Joint(cue, "Arrow", new Vector3(0f, 0f, -0.01f)).GameObject.AddComponent<SpriteRenderer>();
+        arrow.Sprite = PurchaseInterface.ArrowUpSpriteName;
+        arrow.Size = new Vector2(0.4f, 0.4f);
+        var bob = new AnimationClip("Bob", 0.9f, WrapMode.Loop);
+        bob.AddTrack("", "localPosition.y", new AnimationCurve(new Keyframe(0f, 2.05f), new Keyframe(0.45f, 2.3f), new Keyframe(0.9f, 2.05f)));
+        cue.GameObject.AddComponent<ClipAnimation>().Clip = bob;
+        cue.GameObject.SetActive(false);
+        locked.affordableIndicator = cue.GameObject;
+    }
+}
