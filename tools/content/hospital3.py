@@ -82,11 +82,6 @@ def layout(h, next_price):
     tid = lambda name: g.treatment_id(h, name)
     floors, walls, props, sidewalk, _ = g.room(HALF, FAR, NEAR, LOOK)
     props += [
-        {"name": "Door Mat", "shape": "box", "position": [0, 0.01, NEAR + 0.7], "size": [2.2, 0.02, 1.1], "color": "#f6c9a8"},
-        {"name": "Plant Pot", "shape": "cylinder", "position": [-6.3, 0.25, NEAR + 0.6], "size": [0.5, 0.5, 0.5], "color": "#e9a97c", "obstacle": True},
-        {"name": "Plant", "shape": "sphere", "position": [-6.3, 0.8, NEAR + 0.6], "size": [0.8, 0.8, 0.8], "color": "#7cc98f"},
-        {"name": "Plant Pot 2", "shape": "cylinder", "position": [6.3, 0.25, NEAR + 0.6], "size": [0.5, 0.5, 0.5], "color": "#e9a97c", "obstacle": True},
-        {"name": "Plant 2", "shape": "sphere", "position": [6.3, 0.8, NEAR + 0.6], "size": [0.8, 0.8, 0.8], "color": "#7cc98f"},
         {"name": "Cross Across", "shape": "box", "position": [0, 1.85, FAR - 0.12], "size": [0.5, 0.15, 0.04], "color": "#ef5b64"},
         {"name": "Cross Up", "shape": "box", "position": [0, 1.85, FAR - 0.12], "size": [0.15, 0.5, 0.04], "color": "#ef5b64"},
     ]
@@ -110,7 +105,16 @@ def layout(h, next_price):
         "id": p + "_layout",
         "camera": {"center": [0, -1.3], "size": [HALF * 2, 23.2], "pitch": 58, "fieldOfView": 32, "margin": 0.2, "background": LOOK["background"]},
         "room": {"floors": floors, "wallColor": LOOK["wall"], "walls": walls, "props": props,
-                 "sign": {"position": [0, 1.9, NEAR], "size": [3.8, 0.7], "color": LOOK["sign"]}},
+                 "sign": {"position": [0, 1.9, NEAR], "size": [3.8, 0.7], "color": LOOK["sign"]},
+                 "decor": {
+                     # Windows high in the far wall, over the stations that stand against it.
+                     "windows": [{"wall": 0, "at": -5.7, "size": [1.7, 0.42], "height": 1.92}, {"wall": 0, "at": -1.9, "size": [1.7, 0.42], "height": 1.92}, {"wall": 0, "at": 1.9, "size": [1.7, 0.42], "height": 1.92}],
+                     "bandColor": "#f3c2a0", "bandHeight": 0.6,
+                     "welcomeMat": {"center": [0, NEAR + 1.3], "size": [2.2, 1.0], "color": "#f6c9a8", "textColor": "#c9683f"},
+                     "plants": [[-HALF + 0.7, NEAR + 0.6], [HALF - 0.7, NEAR + 0.6], [-HALF + 0.45, FAR - 0.45], [HALF - 0.45, FAR - 0.45]],
+                     "receptionist": {"place": {"position": [-4.3, -6.05], "yaw": 180}, "uniformColor": "#5cc8b8"},
+                     "dripTreatments": [tid("drip")],
+                 }},
         "wallet": {"id": "hospital", "startingCash": 0},
         "reception": {
             "desk": {"position": [-2.6, -6.8], "yaw": 0}, "deskSize": [4.2, 1.0, 0.7], "deskColor": "#f4cfae",
