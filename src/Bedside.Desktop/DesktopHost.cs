@@ -1,12 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
 using Bedside.Desktop.Assets;
 using Bedside.Desktop.Interface;
 using Bedside.Desktop.Rendering;
 using Bedside.Desktop.Session;
-using Bedside.Engine.UI;
 using Bedside.Engine;
+using Bedside.Engine.UI;
 using Raylib_cs;
 
 namespace Bedside.Desktop;
@@ -159,7 +158,7 @@ public sealed class DesktopHost
             var stepMs = clock.Elapsed.TotalMilliseconds - frameStart;
 
             Raylib.BeginDrawing();
-            var background = SceneDrawer.Background(world);
+            var background = SceneDrawer.Background();
             Raylib.ClearBackground(background);
             // A soft fall of light over the backdrop: a touch brighter at the top, darker at the bottom.
             Raylib.DrawRectangleGradientV(0, 0, width, height, Shade(background, 1.05f), Shade(background, 0.93f));

@@ -1,4 +1,3 @@
-using Bedside.Core;
 using Bedside.Engine.Audio;
 using Bedside.Engine.Particles;
 using Bedside.Engine.UI;

@@ -1,13 +1,9 @@
 using Bedside.Characters;
 using Bedside.Core;
 using Bedside.Economy;
-using Bedside.Engine.Animation;
 using Bedside.Engine.Navigation;
-using Bedside.Engine.Physics;
 using Bedside.Engine.UI;
 using Bedside.Facilities;
-using Bedside.Feedback;
-using Bedside.Items;
 using Bedside.Patients;
 using Bedside.PlayerInput;
 using static Bedside.Characters.ModelParts;

@@ -7,7 +7,6 @@ using Bedside.Engine.Storage;
 using Bedside.Engine.UI;
 using Bedside.Facilities;
 using Bedside.Items;
-using Bedside.Patients;
 using Bedside.PlayerInput;
 using Bedside.UI;
 

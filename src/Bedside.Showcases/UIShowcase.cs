@@ -1,4 +1,3 @@
-using System.Numerics;
 using Bedside.Engine.UI;
 
 namespace Bedside.Showcases;

@@ -2,7 +2,6 @@ using Bedside.Content;
 using Bedside.Desktop.Showcase;
 using Bedside.Engine;
 using Bedside.Engine.Storage;
-using Bedside.Engine.UI;
 using Bedside.Hospitals;
 using Bedside.Platform;
 using Bedside.Showcases;

@@ -1,7 +1,5 @@
-using System.Collections;
 using System.Globalization;
 using System.Reflection;
-using Bedside.Engine;
 using Bedside.Engine.UI;
 
 namespace Bedside.Content;

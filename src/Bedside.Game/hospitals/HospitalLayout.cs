@@ -1,6 +1,5 @@
 using Bedside.Content;
 using Bedside.Facilities;
-using Bedside.Patients;
 using Bedside.Staff;
 
 namespace Bedside.Hospitals;

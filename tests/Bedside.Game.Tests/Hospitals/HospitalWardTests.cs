@@ -1,7 +1,5 @@
 using Bedside.Content;
 using Bedside.Core;
-using Bedside.Economy;
-using Bedside.Engine.UI;
 using Bedside.Facilities;
 using Bedside.Hospitals;
 using Bedside.Patients;
