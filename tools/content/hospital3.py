@@ -126,7 +126,7 @@ def layout(h, next_price):
                 {"positions": [g.place(-4.6, -7.9)]},
             ],
             "staffOffset": [0, 1.8],
-            "automaticReceptionist": {"upgrade": p + "_" + h["auto_receptionist"], "delay": 0.5, "timerDuration": 2},
+            "automaticReceptionist": {"upgrade": p + "_" + h["auto_receptionist"], "delay": 0.3, "timerDuration": 1.2},
         },
         "bedGroups": [
             {"name": "Ward Beds", "startingBedCount": 3, "upgrades": [p + "_bed_ward_%d" % i for i in range(1, 6)],
