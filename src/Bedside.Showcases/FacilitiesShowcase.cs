@@ -80,7 +80,7 @@ public static class FacilitiesShowcase
         driver.stationUpgrade = upgrade;
         driver.bedUpgrades = bedUpgrades;
 
-        var canvas = UIFactory.CreateCanvas("UICanvas", new Vector2(1080f, 1920f), 0.5f, scene);
+        var canvas = ShowcaseParts.CreateCanvas(scene);
         var title = UIFactory.CreateLabel(canvas.Transform, "Title", "Sections prepare items; bought beds arrive in boxes.", 40f, TextAnchor.MiddleCenter, new Vector2(1000f, 120f));
         title.RaycastTarget = false;
         title.RectTransform.SetAnchors(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));

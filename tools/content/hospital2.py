@@ -122,7 +122,7 @@ def layout(h, next_price):
                 {"positions": [g.place(-6.0, -7.05)]},
             ],
             "staffOffset": [0, 2.6],
-            "automaticReceptionist": {"upgrade": p + "_" + h["auto_receptionist"], "delay": 0.5, "timerDuration": 2},
+            "automaticReceptionist": {"upgrade": p + "_" + h["auto_receptionist"], "delay": 0.3, "timerDuration": 1.5},
         },
         "bedGroups": [
             {"name": "Ward Beds", "startingBedCount": 3, "upgrades": [p + "_bed_ward_%d" % i for i in (1, 2, 3)],

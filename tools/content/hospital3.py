@@ -127,7 +127,7 @@ def layout(h, next_price):
                 {"positions": [g.place(-5.8, -8.65)]},
             ],
             "staffOffset": [0, 2.6],
-            "automaticReceptionist": {"upgrade": p + "_" + h["auto_receptionist"], "delay": 0.5, "timerDuration": 2},
+            "automaticReceptionist": {"upgrade": p + "_" + h["auto_receptionist"], "delay": 0.3, "timerDuration": 1.2},
         },
         "bedGroups": [
             {"name": "Ward Beds", "startingBedCount": 3, "upgrades": [p + "_bed_ward_%d" % i for i in range(1, 6)],

@@ -9,7 +9,7 @@ namespace Bedside.Game.Tests.Hospitals;
 public sealed class FullGameTests
 {
     [Fact]
-    public void AScriptedNewcomerPlaysThroughAllThreeHospitalsAndEndsInTheMedicalCentreWithEveryStationMaxed()
+    public void AScriptedNewcomerPlaysThroughAllThreeHospitalsAndEndsInTheMedicalCentreWithEveryStationMaxedAndTheCompletionCardShown()
     {
         using var log = Log.Capture();
         Prefs.Store = new MemoryPreferenceStore();
@@ -35,6 +35,8 @@ public sealed class FullGameTests
         var move = EngineObject.FindObjectsOfType<MoveToNextButton>().Single();
         Assert.True(move.IsLastHospitalComplete);
         Assert.False(move.button!.GameObject.ActiveSelf);
+        run.Frame();
+        Assert.True(EngineObject.FindObjectsOfType<CompletionCard>().Single().IsShown, "the completion card is not shown");
         Assert.Empty(log.Errors);
     }
 }
