@@ -40,6 +40,7 @@ public sealed partial class HospitalSceneBuilder
         var ui = canvas.Transform;
 
         BuildCashPill(ui, wallet);
+        BuildProgressBar(ui, buildingTitle, stations);
         foreach (var station in stations.Stations)
             PurchaseInterface.AddStationMarker(station, ui, walletPointer, cash);
         // Under every panel and page: it must not cover what the player opens.
