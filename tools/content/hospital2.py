@@ -97,11 +97,12 @@ def layout(h, next_price):
             "startingPositionCount": h["reception"][0],
             "upgrades": [p + "_" + sid for sid in h["reception"][1]],
             "groups": [
-                {"positions": [g.place(-1.9, -6.3), g.place(-2.8, -6.3)]},
-                {"positions": [g.place(-3.7, -6.3), g.place(-4.6, -6.3)]},
-                {"positions": [g.place(-5.5, -6.3)]},
+                # 1.5 m in front of the desk and 1.2 m apart: others walk past the queue and between it and the desk.
+                {"positions": [g.place(-1.2, -7.05), g.place(-2.4, -7.05)]},
+                {"positions": [g.place(-3.6, -7.05), g.place(-4.8, -7.05)]},
+                {"positions": [g.place(-6.0, -7.05)]},
             ],
-            "staffOffset": [0, 1.8],
+            "staffOffset": [0, 2.6],
             "automaticReceptionist": {"upgrade": p + "_" + h["auto_receptionist"], "delay": 0.3, "timerDuration": 1.5},
         },
         "bedGroups": [

@@ -102,11 +102,12 @@ def layout(h, next_price):
             "startingPositionCount": h["reception"][0],
             "upgrades": [p + "_" + sid for sid in h["reception"][1]],
             "groups": [
-                {"positions": [g.place(-1.0, -7.9), g.place(-1.9, -7.9)]},
-                {"positions": [g.place(-2.8, -7.9), g.place(-3.7, -7.9)]},
-                {"positions": [g.place(-4.6, -7.9)]},
+                # 1.5 m in front of the desk and 1.2 m apart: others walk past the queue and between it and the desk.
+                {"positions": [g.place(-1.0, -8.65), g.place(-2.2, -8.65)]},
+                {"positions": [g.place(-3.4, -8.65), g.place(-4.6, -8.65)]},
+                {"positions": [g.place(-5.8, -8.65)]},
             ],
-            "staffOffset": [0, 1.8],
+            "staffOffset": [0, 2.6],
             "automaticReceptionist": {"upgrade": p + "_" + h["auto_receptionist"], "delay": 0.3, "timerDuration": 1.2},
         },
         "bedGroups": [
