@@ -155,8 +155,13 @@ public sealed class DesktopHost
             var background = SceneDrawer.Background(world);
             Raylib.ClearBackground(background);
             // A soft fall of light over the backdrop: a touch brighter at the top, darker at the bottom.
-            Raylib.DrawRectangleGradientV(0, 0, width, height, Shade(background, 1.05f), Shade(background, 0.93f));
+            // The renderer lays it only where the scene leaves the backdrop bare.
+            var top = Shade(background, 1.05f);
+            var bottom = Shade(background, 0.93f);
+            f.Renderer.SetBackdrop(top, bottom);
             f.Scene.Draw(world, width, height);
+            if (!f.Scene.HasCamera)
+                Raylib.DrawRectangleGradientV(0, 0, width, height, top, bottom);
             f.Interface.Draw(world, height);
             f.Audio.Sync(world);
 
