@@ -185,7 +185,7 @@ public sealed class DesktopHost
                 startupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
                 Log.Info(string.Create(CultureInfo.InvariantCulture, $"host: first frame after {startupMs:F0} ms"));
             }
-            bench?.RecordFrame(clock.Elapsed.TotalSeconds, f.Renderer.DrawCalls, f.Renderer.BakedDrawCalls, f.Renderer.Primitives, f.Interface.ItemCount);
+            bench?.RecordFrame(clock.Elapsed.TotalSeconds, Time.GameTime, f.Renderer.DrawCalls, f.Renderer.BakedDrawCalls, f.Renderer.Primitives, f.Interface.ItemCount);
             if (finalFrame)
                 break;
         }
@@ -254,14 +254,17 @@ public sealed class DesktopHost
 
     /// <summary>
     /// Frame times of a benchmark run, printed as name: value lines. Nothing is recorded while the run
-    /// warms up: at least two seconds of wall time, and then until the medians of three blocks of
-    /// frames in a row agree within a tenth (or fifteen seconds have passed), so that compiling shaders
+    /// warms up: at least two seconds of wall time and half a minute of play, and then until the medians of three blocks of
+    /// frames in a row agree within a tenth (or a minute has passed), so that compiling shaders
     /// and code and filling caches stay out of the figures. Then <c>capacity</c> frames are recorded.
     /// </summary>
     private sealed class FrameStats(int capacity)
     {
         private const double MinWarmUpSeconds = 2.0;
-        private const double MaxWarmUpSeconds = 15.0;
+
+        // Long enough for a ward to fill: the first patients, payments and coins have made their pools.
+        private const float MinPlayedSeconds = 30f;
+        private const double MaxWarmUpSeconds = 60.0;
         private const int WarmUpBlock = 60;
         private const double Stable = 0.1;
 
@@ -293,7 +296,7 @@ public sealed class DesktopHost
             allocations.Add(allocated);
         }
 
-        public void RecordFrame(double now, int calls, int baked, int submitted, int interfaceItems)
+        public void RecordFrame(double now, float played, int calls, int baked, int submitted, int interfaceItems)
         {
             if (firstFrame < 0)
                 firstFrame = now;
@@ -312,7 +315,7 @@ public sealed class DesktopHost
                 }
                 else if (!warm)
                 {
-                    WarmUp(ms, now - firstFrame);
+                    WarmUp(ms, now - firstFrame, played);
                     if (warm)
                         cpuAtWarm = Process.GetCurrentProcess().TotalProcessorTime;
                 }
@@ -339,7 +342,7 @@ public sealed class DesktopHost
             Console.WriteLine(string.Create(inv, $"cpu_ms_per_frame: {(cpuAtEnd - cpuAtWarm).TotalMilliseconds / n:F2}"));
         }
 
-        private void WarmUp(double ms, double elapsed)
+        private void WarmUp(double ms, double elapsed, float played)
         {
             block.Add(ms);
             if (block.Count < WarmUpBlock)
@@ -351,7 +354,7 @@ public sealed class DesktopHost
                 warm = true;
                 return;
             }
-            if (elapsed < MinWarmUpSeconds || blockMedians.Count < 3)
+            if (elapsed < MinWarmUpSeconds || played < MinPlayedSeconds || blockMedians.Count < 3)
                 return;
             var last = blockMedians.TakeLast(3).ToList();
             warm = last.Max() <= last.Min() * (1 + Stable);

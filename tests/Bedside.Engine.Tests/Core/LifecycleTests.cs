@@ -10,6 +10,17 @@ public sealed class LifecycleTests : IDisposable
     public void Dispose() => world?.Dispose();
 
     [Fact]
+    public void The_host_telling_the_same_focus_every_frame_costs_no_allocation()
+    {
+        world = TestWorld.With(scene => GameObject.CreateIn(scene, "a").AddRecorder(journal, "a"));
+        world.Focus(true);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+            world.Focus(true);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Loaded_scene_wakes_everything_before_any_first_frame_call()
     {
         world = TestWorld.With(scene =>
