@@ -1,12 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
 using Bedside.Desktop.Assets;
 using Bedside.Desktop.Interface;
 using Bedside.Desktop.Rendering;
 using Bedside.Desktop.Session;
-using Bedside.Engine.UI;
 using Bedside.Engine;
+using Bedside.Engine.UI;
 using Raylib_cs;
 
 namespace Bedside.Desktop;
@@ -65,10 +64,14 @@ public sealed class DesktopHost
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 320);
-        if (!options.IsWindowed)
+        var scripted = options.Frames > 0 || options.IsBench;
+        // A scripted run or an asked-for size opens as asked; a player's window opens as it was left.
+        var remembers = !options.IsWindowed && !scripted;
+        if (!options.IsWindowed && !(remembers && RestorePlacement()))
             FitToMonitor();
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-        var scripted = options.Frames > 0 || options.IsBench;
+        if (remembers && WindowPlacement.Load() is { Fullscreen: true })
+            ToggleFullscreen();
         Raylib.SetTargetFPS(scripted ? 0 : 60);
 
         SpriteRegistry? sprites = null;
@@ -95,7 +98,10 @@ public sealed class DesktopHost
             var frame = new Frame(session.World, new SceneDrawer(scene, sprites), new InterfaceDrawer(ui, sprites), audio, scene);
             session.Load();
             Log.Info($"host: scene \"{session.SceneName}\"");
-            return Loop(frame, scripted);
+            var code = Loop(frame, scripted);
+            if (remembers)
+                SavePlacement();
+            return code;
         }
         finally
         {
@@ -129,7 +135,7 @@ public sealed class DesktopHost
             last = now;
 
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
-                Raylib.ToggleBorderlessWindowed();
+                ToggleFullscreen();
             // A minimised window is the game going to the background: behaviours hear of it and the store flushes.
             bool isMinimized = Raylib.IsWindowMinimized();
             if (isMinimized != minimized)
@@ -152,7 +158,7 @@ public sealed class DesktopHost
             var stepMs = clock.Elapsed.TotalMilliseconds - frameStart;
 
             Raylib.BeginDrawing();
-            var background = SceneDrawer.Background(world);
+            var background = SceneDrawer.Background();
             Raylib.ClearBackground(background);
             // A soft fall of light over the backdrop: a touch brighter at the top, darker at the bottom.
             // The renderer lays it only where the scene leaves the backdrop bare.
@@ -170,7 +176,11 @@ public sealed class DesktopHost
             if (finalFrame && options.ScreenshotPath is not null && !SaveScreenshot(options.ScreenshotPath))
                 exitCode = 1;
             if (Raylib.IsKeyPressed(KeyboardKey.F12))
-                SaveScreenshot(Path.Combine(dataDir, string.Create(CultureInfo.InvariantCulture, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png")));
+            {
+                var shot = Path.Combine(dataDir, string.Create(CultureInfo.InvariantCulture, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
+                // The toast shows from the next frame, so it is not in the picture.
+                Bedside.UI.Toast.TryShow(SaveScreenshot(shot) ? ScreenshotToast + Path.GetFileName(shot) : ScreenshotFailedToast);
+            }
             if (bench is not null)
             {
                 // Everything handed to GL so far is the main thread's share of the frame.
@@ -198,6 +208,55 @@ public sealed class DesktopHost
 
     private static Color Shade(Color c, float k) =>
         new((byte)Math.Min(255, c.R * k), (byte)Math.Min(255, c.G * k), (byte)Math.Min(255, c.B * k), c.A);
+
+    /// <summary>The toast after F12, before the file's name.</summary>
+    public const string ScreenshotToast = "Saved ";
+
+    public const string ScreenshotFailedToast = "The screenshot could not be saved";
+
+    // The window's place before it went full screen, which is what a restart should restore.
+    private WindowPlacement? windowedPlacement;
+
+    private void ToggleFullscreen()
+    {
+        if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+            windowedPlacement = CurrentPlacement(false);
+        Raylib.ToggleBorderlessWindowed();
+    }
+
+    private static WindowPlacement CurrentPlacement(bool fullscreen)
+    {
+        var position = Raylib.GetWindowPosition();
+        return new WindowPlacement((int)position.X, (int)position.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), fullscreen);
+    }
+
+    private void SavePlacement()
+    {
+        var fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        var placement = fullscreen && windowedPlacement is { } before ? before with { Fullscreen = true } : CurrentPlacement(fullscreen);
+        placement.Save();
+    }
+
+    // The saved place, when a monitor still shows it; false leaves the window to the default.
+    private static bool RestorePlacement()
+    {
+        if (WindowPlacement.Load() is not { } saved)
+            return false;
+        var monitors = new List<(int, int, int, int)>();
+        for (var i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var origin = Raylib.GetMonitorPosition(i);
+            monitors.Add(((int)origin.X, (int)origin.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        if (saved.FitTo(monitors) is not { } fitted)
+        {
+            Log.Info("host: the saved window place is on no monitor; opening at the default place");
+            return false;
+        }
+        Raylib.SetWindowSize(fitted.Width, fitted.Height);
+        Raylib.SetWindowPosition(fitted.X, fitted.Y);
+        return true;
+    }
 
     /// <summary>Saves the frame drawn so far as a PNG at exactly <paramref name="path"/>.</summary>
     private static bool SaveScreenshot(string path)

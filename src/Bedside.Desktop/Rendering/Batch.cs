@@ -1,6 +1,5 @@
 using System.Numerics;
 using Bedside.Desktop.Assets;
-using Raylib_cs;
 
 namespace Bedside.Desktop.Rendering;
 

@@ -2,7 +2,6 @@ using Bedside.Content;
 using Bedside.Desktop.Showcase;
 using Bedside.Engine;
 using Bedside.Engine.Storage;
-using Bedside.Engine.UI;
 using Bedside.Hospitals;
 using Bedside.Platform;
 using Bedside.Showcases;
@@ -74,7 +73,7 @@ public sealed class EngineSession : IDisposable
             if (contentError is not null)
             {
                 Prefs.Store = new MemoryPreferenceStore();
-                return new EngineSession(world, MessageScene.Definition("The game's content has a fault", contentError), -1, null, dataDir) { IsFault = true };
+                return new EngineSession(world, MessageScene.Definition("The game's content needs fixing", contentError), -1, null, dataDir) { IsFault = true };
             }
             return new EngineSession(world, null, 0, OpenGameStore(dataDir, content, fullyUpgraded), dataDir);
         }

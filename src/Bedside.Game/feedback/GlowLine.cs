@@ -1,4 +1,3 @@
-using Bedside.Engine.Physics;
 using Bedside.Engine.Rendering;
 
 namespace Bedside.Feedback;

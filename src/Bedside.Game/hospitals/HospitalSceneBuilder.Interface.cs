@@ -1,4 +1,3 @@
-using Bedside.Analytics;
 using Bedside.Economy;
 using Bedside.Engine.UI;
 using Bedside.Facilities;
@@ -41,6 +40,7 @@ public sealed partial class HospitalSceneBuilder
         var ui = canvas.Transform;
 
         BuildCashPill(ui, wallet);
+        BuildProgressBar(ui, buildingTitle, stations);
         foreach (var station in stations.Stations)
             PurchaseInterface.AddStationMarker(station, ui, walletPointer, cash);
         // Under every panel and page: it must not cover what the player opens.

@@ -1,10 +1,9 @@
-using Bedside.Engine.Audio;
 using Bedside.Economy;
+using Bedside.Engine.Audio;
 using Bedside.Facilities;
 using Bedside.Feedback;
 using Bedside.Hospitals;
 using Bedside.Patients;
-using Bedside.Staff;
 
 namespace Bedside.Game.Tests.Hospitals;
 

@@ -32,7 +32,7 @@ public sealed class CameraTests : IDisposable
     [InlineData(0.5f, 5f)]
     [InlineData(-1f, 0f)]
     [InlineData(float.NaN, 0f)]
-    public void The_rig_covers_the_clamped_share_of_the_remaining_distance_each_frame(float speed, float expectedX)
+    public void TheRigCoversTheClampedShareOfTheRemainingDistanceEachFrame(float speed, float expectedX)
     {
         manager.chaseLerpSpeed = speed;
         manager.targetList.Push(first);
@@ -43,7 +43,7 @@ public sealed class CameraTests : IDisposable
     }
 
     [Fact]
-    public void A_focus_on_an_empty_stack_stays_and_a_second_focus_falls_back_to_the_first_target()
+    public void AFocusOnAnEmptyStackStaysAndASecondFocusFallsBackToTheFirstTarget()
     {
         manager.chaseLerpSpeed = 0.5f;
         manager.FocusSet(first, 1f);
@@ -61,7 +61,7 @@ public sealed class CameraTests : IDisposable
     }
 
     [Fact]
-    public void Removing_the_focus_pops_down_to_the_bottom_target_only()
+    public void RemovingTheFocusPopsDownToTheBottomTargetOnly()
     {
         manager.targetList.Push(first);
         manager.targetList.Push(second);
@@ -73,7 +73,7 @@ public sealed class CameraTests : IDisposable
     }
 
     [Fact]
-    public void The_first_manager_stays_the_instance_until_it_is_destroyed()
+    public void TheFirstManagerStaysTheInstanceUntilItIsDestroyed()
     {
         var later = GameObject.CreateIn(world.Scenes.ActiveScene!, "later").AddComponent<CameraManager>();
         Assert.Same(manager, CameraManager.instance);
@@ -84,7 +84,7 @@ public sealed class CameraTests : IDisposable
     }
 
     [Fact]
-    public void The_angle_setter_writes_only_the_x_angle()
+    public void TheAngleSetterWritesOnlyTheXAngle()
     {
         var setter = manager.GameObject.AddComponent<CameraAngleSetter>();
         manager.Transform.LocalRotation = MathEx.Euler(10f, 30f, 0f);

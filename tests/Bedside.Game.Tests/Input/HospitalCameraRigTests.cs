@@ -39,7 +39,7 @@ public sealed class HospitalCameraRigTests : IDisposable
     [InlineData(960, 540, 55f)]
     [InlineData(1080, 1920, 70f)]
     [InlineData(400, 1000, 35f)]
-    public void The_whole_ward_just_fits_the_screen_after_a_resize_or_a_new_tilt(int width, int height, float pitch)
+    public void TheWholeWardJustFitsTheScreenAfterAResizeOrANewTilt(int width, int height, float pitch)
     {
         Screen.Width = width;
         Screen.Height = height;

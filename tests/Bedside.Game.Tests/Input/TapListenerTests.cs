@@ -49,7 +49,7 @@ public sealed class TapListenerTests : IDisposable
     }
 
     [Fact]
-    public void A_tap_raises_onTap_then_calls_own_handlers_in_component_order_then_parents_upwards()
+    public void ATapRaisesOnTapThenCallsOwnHandlersInComponentOrderThenParentsUpwards()
     {
         world.Tap(InputScenes.ScreenCentre);
 
@@ -57,7 +57,7 @@ public sealed class TapListenerTests : IDisposable
     }
 
     [Fact]
-    public void Handlers_added_after_the_first_frame_are_not_called()
+    public void HandlersAddedAfterTheFirstFrameAreNotCalled()
     {
         Handler(parent, "parent late");
 
@@ -67,7 +67,7 @@ public sealed class TapListenerTests : IDisposable
     }
 
     [Fact]
-    public void A_tap_through_an_interface_element_reaches_the_listener_but_every_handler_ignores_it()
+    public void ATapThroughAnInterfaceElementReachesTheListenerButEveryHandlerIgnoresIt()
     {
         world.Tap(new Vector2(200f, 480f));
 
@@ -79,7 +79,7 @@ public sealed class TapListenerTests : IDisposable
     }
 
     [Fact]
-    public void A_handler_destroyed_after_the_first_frame_is_skipped()
+    public void AHandlerDestroyedAfterTheFirstFrameIsSkipped()
     {
         EngineObject.Destroy(parent.GetComponent<JournalTapHandler>());
         world.Step(1f / 60f);

@@ -21,7 +21,7 @@ public sealed class TapShowcaseTests : IDisposable
     public void Dispose() => world.Dispose();
 
     [Fact]
-    public void A_tap_on_the_bed_is_logged_and_a_click_on_the_button_over_it_is_not_a_tap()
+    public void ATapOnTheBedIsLoggedAndAClickOnTheButtonOverItIsNotATap()
     {
         using var log = Log.Capture();
         Assert.True(TapShowcase.TryGetProbePoints(out var bedPoint, out var buttonPoint));

@@ -27,7 +27,7 @@ public sealed class PatientShowcaseTests : IDisposable
     }
 
     [Fact]
-    public void Patients_queue_are_checked_in_treated_pay_and_walk_out_without_an_error()
+    public void PatientsQueueAreCheckedInTreatedPayAndWalkOutWithoutAnError()
     {
         PatientShowcase.Register();
         Assert.True(SceneCatalog.TryGet(PatientShowcase.SceneName, out var definition));

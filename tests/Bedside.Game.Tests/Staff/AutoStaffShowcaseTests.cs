@@ -30,7 +30,7 @@ public sealed class AutoStaffShowcaseTests : IDisposable
     }
 
     [Fact]
-    public void The_automatic_receptionist_and_the_bed_side_nurses_run_the_ward_without_taps()
+    public void TheAutomaticReceptionistAndTheBedSideNursesRunTheWardWithoutTaps()
     {
         world.Scenes.LoadScene(new SceneDefinition(AutoStaffShowcase.SceneName, AutoStaffShowcase.Build));
         var receptionist = EngineObject.FindObjectOfType<AutoReceptionist>()!;

@@ -28,11 +28,11 @@ public sealed class WidgetTests : IDisposable
     }
 
     [Fact]
-    public void The_level_ring_eases_a_tenth_of_the_way_each_frame_and_shows_the_level_and_the_next()
+    public void TheLevelRingEasesATenthOfTheWayEachFrameAndShowsTheLevelAndTheNext()
     {
         LevelProgress_Circle ring = null!;
         world.Scenes.LoadScene(new SceneDefinition("ring", s => ring = Ring(s)));
-        ring.RefreshAll(4, new Color(1f, 0f, 0f, 1f));
+        ring.RefreshAll(4);
         Assert.Equal(("4", "5", 0f), (ring.currentLevelText!.Text, ring.nextLevelText!.Text, ring.fillImage!.FillAmount));
 
         ring.Fill_Change(1f);
@@ -48,7 +48,7 @@ public sealed class WidgetTests : IDisposable
     }
 
     [Fact]
-    public void The_first_level_ring_is_kept_across_loads_and_later_ones_remove_themselves()
+    public void TheFirstLevelRingIsKeptAcrossLoadsAndLaterOnesRemoveThemselves()
     {
         LevelProgress_Circle first = null!;
         LevelProgress_Circle second = null!;
@@ -62,7 +62,7 @@ public sealed class WidgetTests : IDisposable
     }
 
     [Fact]
-    public void The_screen_follower_pins_both_anchors_to_the_target_seen_by_the_main_camera()
+    public void TheScreenFollowerPinsBothAnchorsToTheTargetSeenByTheMainCamera()
     {
         Transform target = null!;
         RectTransform tag = null!;
@@ -90,7 +90,7 @@ public sealed class WidgetTests : IDisposable
     }
 
     [Fact]
-    public void A_random_caption_is_picked_at_every_enable_and_an_empty_list_keeps_the_text()
+    public void ARandomCaptionIsPickedAtEveryEnableAndAnEmptyListKeepsTheText()
     {
         var canvas = UIFactory.CreateCanvas("UICanvas", null, 0.5f, scene);
         var label = UIFactory.CreateLabel(canvas.Transform, "Caption", "as built");
