@@ -8,10 +8,12 @@ numbers here, run it, look at the simulated minutes, and commit both.
     python3 tools/content/hospital1.py            # write the files
     python3 tools/content/hospital1.py --simulate # write them and print the timeline
 """
-import json
-import math
 import os
 import sys
+
+# The level tables, rounding and JSON writing are shared with the later hospitals' generators.
+import hospitalgen
+from hospitalgen import dump, station_levels, value_json
 
 ROOT = os.path.normpath(os.path.join(os.path.dirname(__file__), "..", ".."))
 OUT = os.path.join(ROOT, "content", "hospital1")
@@ -64,32 +66,6 @@ SCENE = dict(baseSpawnInterval=9.0, startingReception=2, startingNurses=1, start
 NEXT_HOSPITAL_PRICE_LEVELS = 4
 
 
-def round_nice(x):
-    """Rounds a price to two significant digits below 1000 and to the nearest 50 above."""
-    if x < 100:
-        return int(round(x))
-    if x < 1000:
-        return int(round(x / 5.0) * 5)
-    return int(round(x / 50.0) * 50)
-
-
-def station_levels(s):
-    n = s["levels"]
-    first, last = s["prep"]
-    levels = []
-    for i in range(n):
-        prep = first * (last / first) ** (i / (n - 1))
-        prep = round(prep * 20) / 20
-        price = int(round(s["price0"] * s["priceGrowth"] ** i))
-        cost = 0 if i == 0 else round_nice(s["cost1"] * s["costGrowth"] ** (i - 1))
-        levels.append(dict(prep=prep, price=price, cost=cost))
-    return levels
-
-
-def value_json(prep):
-    return int(prep) if float(prep).is_integer() else prep
-
-
 def write_files():
     os.makedirs(OUT, exist_ok=True)
     stations = []
@@ -136,155 +112,36 @@ def write_files():
         f.write(dump({"singleUpgrades": singles}))
 
 
-def dump(obj):
-    """Pretty JSON that keeps level entries on one line each."""
-    text = json.dumps(obj, indent=2)
-    # Fold the small level objects onto single lines for readability.
-    out = []
-    lines = text.split("\n")
-    i = 0
-    while i < len(lines):
-        line = lines[i]
-        if line.strip() == "{" and i + 1 < len(lines) and lines[i + 1].strip().startswith('"value"'):
-            depth = 0
-            chunk = []
-            while True:
-                chunk.append(lines[i].strip())
-                depth += lines[i].count("{") + lines[i].count("[") - lines[i].count("}") - lines[i].count("]")
-                i += 1
-                if depth == 0:
-                    break
-            indent = line[: len(line) - len(line.lstrip())]
-            joined = " ".join(chunk).replace("{ ", "{").replace(" }", "}").replace("[ ", "[").replace(" ]", "]")
-            out.append(indent + joined)
-            continue
-        out.append(line)
-        i += 1
-    return "\n".join(out) + "\n"
+# ---- The economy model of hospitalgen.py over this hospital ---------------------------------
 
-
-# ---- A rough economy model ---------------------------------------------------------------
-# Fluid rates, one-second steps. A patient holds a bed from check-in to payment; a nurse serves
-# one patient per cycle; a station section is reserved while its nurse walks there and prepares.
-WALK_TO_BED = 5.5      # reception to bed and lying down
-NURSE_TRIP = 9.0       # to the station, to the bed, treating
-SECTION_WALK = 3.0     # a section is reserved while its nurse walks to it
-
-
-def simulate(verbose=True):
-    levels = {s["name"]: station_levels(s) for s in STATIONS}
-    level = {s["name"]: 0 for s in STATIONS}
-    unlocked = {"bandage": True, "injection": True, "cast": False}
-    bought = set()
-    cash = 0.0
-    t = 0
-    last_buy = 0
-    longest_wait = (0, "")
-    log = []
-    singles = {sid: (price, op, operand) for sid, _, _, _, _, price, op, operand in SINGLE_UPGRADES}
-
-    def count(prefix, start):
-        return start + sum(1 for sid in bought if sid.startswith(prefix))
-
-    def sections(name):
-        n = 1
-        for i, kind in dict((s["name"], s) for s in STATIONS)[name]["milestones"]:
-            if level[name] >= i and kind == "section":
-                n += 1
-        return n
-
-    def item_price(name):
-        p = levels[name][level[name]]["price"]
-        if name + "_price_1" in bought:
-            p = round_half_even(p * 1.5)
-        for i, kind in dict((s["name"], s) for s in STATIONS)[name]["milestones"]:
-            if level[name] >= i and kind == "price2":
-                p = p * 2
-        return p
-
-    def rate_and_income():
-        ward_beds = count("bed_ward", SCENE["startingWardBeds"])
-        cast_beds = count("bed_cast", SCENE["startingCastBeds"])
-        ordered = ["bandage", "injection"] + (["cast"] if cast_beds > 0 else [])
-        f = 1.0 / len(ordered)
-        spawn = count("reception", SCENE["startingReception"]) / SCENE["baseSpawnInterval"]
-        nurses = count("nurse", SCENE["startingNurses"])
-        avg_prep = sum(levels[n][level[n]]["prep"] for n in ordered) * f
-        nurse_cap = nurses / (NURSE_TRIP + avg_prep)
-        bed_time = WALK_TO_BED + NURSE_TRIP + avg_prep + 2.0
-        ward_share = f * (2 if "cast" in ordered else 2)  # bandage + injection share of orders
-        ward_share = 1.0 - (f if "cast" in ordered else 0.0)
-        bed_cap = ward_beds / bed_time / max(ward_share, 1e-9)
-        if "cast" in ordered:
-            bed_cap = min(bed_cap, cast_beds / (WALK_TO_BED + NURSE_TRIP + levels["cast"][level["cast"]]["prep"] + 2.0) / f)
-        station_cap = min((sections(n) / (SECTION_WALK + levels[n][level[n]]["prep"]) if unlocked[n] else 0.0) / f for n in ordered)
-        r = min(spawn, nurse_cap, bed_cap, station_cap)
-        return r, r * f * sum(item_price(n) for n in ordered)
-
-    while True:
-        r, income = rate_and_income()
-        cash += income
-        t += 1
-        # Options: the next level of each open station, each one-shot, unlocking the cast station.
-        options = []
-        for n in level:
-            if unlocked[n] and level[n] < len(levels[n]) - 1:
-                options.append((levels[n][level[n] + 1]["cost"], "level " + n, n))
-        for sid, (price, op, operand) in singles.items():
-            if sid not in bought:
-                options.append((price, sid, None))
-        if not unlocked["cast"]:
-            options.append((CAST_UNLOCK_PRICE, "unlock cast", "unlock"))
-        all_maxed = all(unlocked[n] and level[n] == len(levels[n]) - 1 for n in level)
-        if all_maxed:
-            next_price = next_hospital_price()
-            if cash >= next_price:
-                wait = t - last_buy
-                if wait > longest_wait[0]:
-                    longest_wait = (wait, "next hospital")
-                log.append((t, "next hospital", next_price))
-                break
-            if t > 6 * 3600:
-                break
-            continue
-        options.sort()
-        price, what, n = options[0]
-        if cash >= price:
-            cash -= price
-            wait = t - last_buy
-            if wait > longest_wait[0]:
-                longest_wait = (wait, what)
-            last_buy = t
-            if n == "unlock":
-                unlocked["cast"] = True
-            elif n is not None:
-                level[n] += 1
-            else:
-                bought.add(what)
-            log.append((t, what, price))
-        if t > 6 * 3600:
-            break
-    if verbose:
-        for when, what, price in log:
-            print("%5.1f min  %-22s %7d" % (when / 60.0, what, price))
-        print("hospital 1 done in %.1f minutes; longest wait between purchases %d s (before %s); %d purchases"
-              % (t / 60.0, longest_wait[0], longest_wait[1], len(log)))
-    return t, longest_wait
+def model():
+    """Hospital 1 as hospitalgen's model reads a hospital (see hospital2.py for the fields)."""
+    stations = []
+    for s in STATIONS:
+        station = dict(s, priceUpgrades=[s["name"] + "_price_1"])
+        if s["name"] == "cast":
+            station.update(locked=CAST_UNLOCK_PRICE, gated=["bed_cast_1", "bed_cast_2", "cast_price_1"])
+        stations.append(station)
+    return dict(
+        title="Hospital 1", stations=stations, singles=SINGLE_UPGRADES,
+        groups=[
+            dict(name="Ward Beds", treatments=["bandage", "injection"], start=SCENE["startingWardBeds"],
+                 upgrades=["bed_ward_%d" % i for i in range(1, 5)], staff=None),
+            dict(name="Cast Beds", treatments=["cast"], start=SCENE["startingCastBeds"], upgrades=["bed_cast_1", "bed_cast_2"], staff=None),
+        ],
+        reception=(SCENE["startingReception"], ["reception_1", "reception_2"]),
+        nurses=(SCENE["startingNurses"], ["nurse_1", "nurse_2", "nurse_3"]),
+        spawn_interval=SCENE["baseSpawnInterval"], start_cash=0,
+        next_price_levels=NEXT_HOSPITAL_PRICE_LEVELS // 2)
 
 
 def next_hospital_price():
-    total = 0
-    for s in STATIONS:
-        total += sum(l["cost"] for l in station_levels(s)[-NEXT_HOSPITAL_PRICE_LEVELS // 2:])
-    return round_nice(total)
+    return hospitalgen.next_hospital_price(model())
 
 
-def round_half_even(x):
-    f = math.floor(x)
-    d = x - f
-    if d > 0.5 or (d == 0.5 and f % 2 == 1):
-        return int(f + 1)
-    return int(f)
+def simulate(verbose=True):
+    h = model()
+    return hospitalgen.simulate(dict(h, next_price=hospitalgen.next_hospital_price(h)), verbose)
 
 
 if __name__ == "__main__":

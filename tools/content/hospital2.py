@@ -76,26 +76,7 @@ def layout(h, next_price):
     p = h["prefix"]
     tid = lambda name: g.treatment_id(h, name)
     floors, walls, props, sidewalk, _ = g.room(HALF, FAR, NEAR, LOOK)
-    props += [
-        {"name": "Cross Across", "shape": "box", "position": [0, 1.85, FAR - 0.12], "size": [0.5, 0.15, 0.04], "color": "#ef5b64"},
-        {"name": "Cross Up", "shape": "box", "position": [0, 1.85, FAR - 0.12], "size": [0.15, 0.5, 0.04], "color": "#ef5b64"},
-    ]
-    stations = [
-        dict(name="bandage", x=-5.1, anchor=0.2),
-        dict(name="injection", x=-1.7, anchor=0.4),
-        dict(name="drip", x=1.7, anchor=0.6),
-        dict(name="cast", x=5.1, anchor=0.8),
-    ]
-    station_by_name = {s["name"]: s for s in h["stations"]}
-    station_layouts = []
-    for s in stations:
-        entry = {"treatment": tid(s["name"]), "position": [s["x"], FAR - 0.55], "sections": 3, "sectionSpacing": 0.8,
-                 "popupTailAnchor": s["anchor"]}
-        info = station_by_name[s["name"]]
-        if info.get("locked"):
-            entry["locked"] = {"key": "%s_Station_%s" % (h["key_stem"], s["name"].capitalize()), "price": info["locked"],
-                               "upgrades": [p + "_" + sid for sid in info["gated"]]}
-        station_layouts.append(entry)
+    props += g.far_wall_cross(FAR)
     return {
         "id": p + "_layout",
         "camera": {"center": [0, -1.2], "size": [HALF * 2, 21.2], "pitch": 58, "fieldOfView": 32, "margin": 0.2, "background": LOOK["background"]},
@@ -136,32 +117,10 @@ def layout(h, next_price):
              "supportedTreatments": [tid("cast")],
              "beds": [g.place(-3.7, 1.2, mirrored=True), g.place(3.7, 1.2)]},
         ],
-        "stations": station_layouts,
-        "patients": {
-            "baseSpawnInterval": h["spawn_interval"],
-            "spawnPoints": [g.place(-0.5, NEAR - 1.2), g.place(0.5, NEAR - 1.2)],
-            "orders": [
-                {"treatment": tid("bandage"), "patientRoutine": "bed", "nurseRoutine": "standard"},
-                {"treatment": tid("injection"), "patientRoutine": "bed", "nurseRoutine": "injection"},
-                {"treatment": tid("drip"), "patientRoutine": "chair", "nurseRoutine": "standard"},
-                {"treatment": tid("cast"), "patientRoutine": "bed", "nurseRoutine": "standard", "leavesInCast": True},
-            ],
-            "selectedProbabilityMultiplier": 0.5,
-            "walkingSpeed": 2.2,
-        },
-        "nurses": {
-            "startingNurseCount": h["nurses"][0],
-            "upgrades": [p + "_" + sid for sid in h["nurses"][1]],
-            "formation": {"position": [2.6, -7.0], "yaw": 180, "gridSize": {"x": 3, "y": 2}, "cellSize": [1.0, 0, 1.0], "centerX": True},
-            "walkingSpeed": 2.6,
-        },
-        "street": {
-            # Inside the walkable sidewalk: passers-by start and end anywhere in these.
-            "left": {"min": [-15.6, sidewalk - 0.95], "max": [-14.6, sidewalk + 0.6]},
-            "right": {"min": [14.6, sidewalk - 0.95], "max": [15.6, sidewalk + 0.6]},
-            "intervalRange": [2.0, 5.0],
-            "walkingSpeed": 1.5,
-        },
+        "stations": g.far_wall_stations(h, FAR, [("bandage", -5.1, 0.2, 3), ("injection", -1.7, 0.4, 3), ("drip", 1.7, 0.6, 3), ("cast", 5.1, 0.8, 3)]),
+        "patients": g.patients(h, NEAR, [("bandage", "bed", "standard"), ("injection", "bed", "injection"), ("drip", "chair", "standard"), ("cast", "bed", "standard", True)]),
+        "nurses": g.nurses(h, [2.6, -7.0]),
+        "street": g.street(sidewalk),
     }
 
 

@@ -195,6 +195,65 @@ def room(half_width, far, near, look, door=1.25):
     return floors, walls, props, sidewalk, road
 
 
+def far_wall_cross(far):
+    """The red cross on the far wall."""
+    return [
+        {"name": "Cross Across", "shape": "box", "position": [0, 1.85, far - 0.12], "size": [0.5, 0.15, 0.04], "color": "#ef5b64"},
+        {"name": "Cross Up", "shape": "box", "position": [0, 1.85, far - 0.12], "size": [0.15, 0.5, 0.04], "color": "#ef5b64"},
+    ]
+
+
+def far_wall_stations(h, far, placements):
+    """Stations along the far wall, nurses in front of them: placements are (name, x, popup tail anchor, sections)."""
+    info = {s["name"]: s for s in h["stations"]}
+    out = []
+    for name, x, anchor, sections in placements:
+        entry = {"treatment": treatment_id(h, name), "position": [x, far - 0.55], "sections": sections, "sectionSpacing": 0.8,
+                 "popupTailAnchor": anchor}
+        if info[name].get("locked"):
+            entry["locked"] = {"key": "%s_Station_%s" % (h["key_stem"], name.capitalize()), "price": info[name]["locked"],
+                               "upgrades": [h["prefix"] + "_" + sid for sid in info[name]["gated"]]}
+        out.append(entry)
+    return out
+
+
+def patients(h, near, orders):
+    """Patients come in at the door; orders are (name, patient routine, nurse routine[, leaves in cast])."""
+    listed = []
+    for order in orders:
+        entry = {"treatment": treatment_id(h, order[0]), "patientRoutine": order[1], "nurseRoutine": order[2]}
+        if len(order) > 3 and order[3]:
+            entry["leavesInCast"] = True
+        listed.append(entry)
+    return {
+        "baseSpawnInterval": h["spawn_interval"],
+        "spawnPoints": [place(-0.5, near - 1.2), place(0.5, near - 1.2)],
+        "orders": listed,
+        "selectedProbabilityMultiplier": 0.5,
+        "walkingSpeed": 2.2,
+    }
+
+
+def nurses(h, position):
+    """The nurses wait in a grid of three by two near the door."""
+    return {
+        "startingNurseCount": h["nurses"][0],
+        "upgrades": [h["prefix"] + "_" + sid for sid in h["nurses"][1]],
+        "formation": {"position": position, "yaw": 180, "gridSize": {"x": 3, "y": 2}, "cellSize": [1.0, 0, 1.0], "centerX": True},
+        "walkingSpeed": 2.6,
+    }
+
+
+def street(sidewalk):
+    return {
+        # Inside the walkable sidewalk: passers-by start and end anywhere in these.
+        "left": {"min": [-15.6, sidewalk - 0.95], "max": [-14.6, sidewalk + 0.6]},
+        "right": {"min": [14.6, sidewalk - 0.95], "max": [15.6, sidewalk + 0.6]},
+        "intervalRange": [2.0, 5.0],
+        "walkingSpeed": 1.5,
+    }
+
+
 # ---- A rough economy model ---------------------------------------------------------------
 # Fluid rates, one-second steps. A patient holds its place from check-in to payment; a nurse
 # serves one patient per trip; a station section is reserved while its nurse walks there and
