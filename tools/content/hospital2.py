@@ -90,6 +90,7 @@ def layout(h, next_price):
                      "plants": [[-HALF + 0.7, NEAR + 0.6], [HALF - 0.7, NEAR + 0.6]],
                      "receptionist": {"place": {"position": [-5.2, -4.45], "yaw": 180}, "uniformColor": "#f2a65a"},
                      "dripTreatments": [tid("drip")],
+                     "groundColor": LOOK["grass"],
                  }},
         "wallet": {"id": "hospital", "startingCash": 0},
         "reception": {

@@ -95,6 +95,7 @@ def layout(h, next_price):
                      "plants": [[-HALF + 0.7, NEAR + 0.6], [HALF - 0.7, NEAR + 0.6], [-HALF + 0.45, FAR - 0.45], [HALF - 0.45, FAR - 0.45]],
                      "receptionist": {"place": {"position": [-4.3, -6.05], "yaw": 180}, "uniformColor": "#5cc8b8"},
                      "dripTreatments": [tid("drip")],
+                     "groundColor": LOOK["grass"],
                  }},
         "wallet": {"id": "hospital", "startingCash": 0},
         "reception": {

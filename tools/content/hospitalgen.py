@@ -179,9 +179,9 @@ def room(half_width, far, near, look, door=1.25):
     road = near - 3.9
     floors = [
         {"name": "Ward Floor", "center": [0, middle], "size": [half_width * 2, depth], "color": look["floor"]},
-        {"name": "Sidewalk", "center": [0, sidewalk], "size": [32, 2.7], "color": look["sidewalk"]},
-        {"name": "Road", "center": [0, road], "size": [32, 2.4], "color": "#a3acb6", "tiles": False, "walkable": False},
-        {"name": "Grass", "center": [0, far + 3.0], "size": [32, 6], "color": look["grass"], "tiles": False, "walkable": False},
+        {"name": "Sidewalk", "center": [0, sidewalk], "size": [200, 2.7], "color": look["sidewalk"]},
+        {"name": "Road", "center": [0, road], "size": [200, 2.4], "color": "#a3acb6", "tiles": False, "walkable": False},
+        {"name": "Grass", "center": [0, far + 3.0], "size": [200, 6], "color": look["grass"], "tiles": False, "walkable": False},
     ]
     walls = [
         {"from": [-half_width, far], "to": [half_width, far], "height": 2.2},
@@ -191,7 +191,7 @@ def room(half_width, far, near, look, door=1.25):
         {"from": [door, near], "to": [half_width, near], "height": 0.45},
     ]
     props = [{"name": "Road Line %d" % (i + 1), "shape": "box", "position": [x, 0.005, road], "size": [2, 0.01, 0.14], "color": "#f4f4f0"}
-             for i, x in enumerate(range(-13, 14, 5))]
+             for i, x in enumerate(range(-48, 49, 5))]
     return floors, walls, props, sidewalk, road
 
 

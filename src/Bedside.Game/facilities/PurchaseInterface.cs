@@ -188,8 +188,12 @@ public static class PurchaseInterface
         Text(card.Transform, "Title", "Upgrades", 54f, FontStyle.Bold, TextAnchor.MiddleLeft, Ink,
             new Vector2(600f, 80f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(48f, -26f));
         // The rows scroll in a clipped window when there are more than fit.
+        // It takes the card's height less the title above and a margin below, so a shorter card shows fewer rows.
         var window = UIFactory.CreateImage(card.Transform, "Viewport", Color.Clear, null, new Vector2(1000f, 560f));
-        Place(window.RectTransform, Top, Top, new Vector2(0f, -116f));
+        window.RectTransform.SetAnchors(new Vector2(0.5f, 0f), new Vector2(0.5f, 1f));
+        window.RectTransform.Pivot = Top;
+        window.RectTransform.SizeDelta = new Vector2(1000f, -140f);
+        window.RectTransform.AnchoredPosition = new Vector2(0f, -116f);
         window.GameObject.AddComponent<RectMask>();
         var scroll = window.GameObject.AddComponent<ScrollList>();
         var rows = UIFactory.CreateElement(window.Transform, "Rows", new Vector2(1000f, 560f));

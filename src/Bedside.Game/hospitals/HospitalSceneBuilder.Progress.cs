@@ -11,13 +11,20 @@ public sealed partial class HospitalSceneBuilder
 
     private static readonly Vector2 ProgressBarSize = new(560f, 96f);
 
+    /// <summary>Canvas units of the upgrade list's card on a portrait screen (its bottom edge lies off screen).</summary>
+    public const float PortraitUpgradeListHeight = 600f;
+
     // The title of the hospital being built, for its progress bar.
     private string buildingTitle = "";
 
     private static HospitalProgressBar BuildProgressBar(Transform ui, string title, BuiltStations stations)
     {
         var card = ShellStyle.Card(ui, ProgressBarName, ShellStyle.Cream, ProgressBarSize, Vector2.Zero, 48f);
-        ShellStyle.Pin(card.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -200f));
+        // Under the top row on a portrait screen; in it on a landscape one, where the row has room
+        // and the bar would otherwise lie over the far end of the ward.
+        var place = card.GameObject.AddComponent<OrientationPlacement>();
+        place.portrait = new OrientationPlacement.Placement { anchor = new Vector2(0.5f, 1f), position = new Vector2(0f, -200f) };
+        place.landscape = new OrientationPlacement.Placement { anchor = new Vector2(0.5f, 1f), position = new Vector2(0f, -50f) };
         card.RaycastTarget = false;
         var name = ShellStyle.Text(card.Transform, "Title", title, 34f, new Vector2(-70f, 18f), new Vector2(380f, 44f));
         name.Alignment = TextAnchor.MiddleLeft;
@@ -36,5 +43,16 @@ public sealed partial class HospitalSceneBuilder
         bar.fill = fill;
         bar.percentText = percent;
         return bar;
+    }
+
+    // Along the bottom on a portrait screen, under the ward; on a landscape one at the right-hand
+    // side, smaller, so the ward in the middle stays in sight.
+    private static void PlaceUpgradeList(Facilities.SingleUpgradesPopulator list)
+    {
+        var rect = RectTransform.Of(list.GameObject);
+        var place = list.GameObject.AddComponent<OrientationPlacement>();
+        // Three rows high on a portrait screen, so the reception queue above it stays in view.
+        place.portrait = new OrientationPlacement.Placement { anchor = new Vector2(0.5f, 0f), position = rect.AnchoredPosition, size = new Vector2(0f, PortraitUpgradeListHeight), stretchWidth = true };
+        place.landscape = new OrientationPlacement.Placement { anchor = new Vector2(1f, 0.5f), position = new Vector2(-30f, -90f), size = new Vector2(1080f, rect.SizeDelta.Y), scale = 0.72f };
     }
 }
