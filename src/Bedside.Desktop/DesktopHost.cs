@@ -63,6 +63,7 @@ public sealed class DesktopHost
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        WindowIcon.Apply();
         Raylib.SetWindowMinSize(320, 320);
         var scripted = options.Frames > 0 || options.IsBench;
         // A scripted run or an asked-for size opens as asked; a player's window opens as it was left.
