@@ -4,6 +4,8 @@ namespace Bedside.Game.Tests.PlayerInput;
 
 public sealed class CameraTests : IDisposable
 {
+    private readonly ProcessState state = new();
+
     private const float Frame = 0.1f;
     private readonly World world = new();
     private CameraManager manager = null!;
@@ -12,7 +14,6 @@ public sealed class CameraTests : IDisposable
 
     public CameraTests()
     {
-        Prefs.Store = new MemoryPreferenceStore();
         world.Scenes.LoadScene(new SceneDefinition("camera", scene =>
         {
             manager = GameObject.CreateIn(scene, "Camera Rig").AddComponent<CameraManager>();
@@ -24,7 +25,11 @@ public sealed class CameraTests : IDisposable
         world.Step(Frame);
     }
 
-    public void Dispose() => world.Dispose();
+    public void Dispose()
+    {
+        world.Dispose();
+        state.Dispose();
+    }
 
     [Theory]
     [InlineData(1.5f, 10f)]

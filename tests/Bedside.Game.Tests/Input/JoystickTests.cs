@@ -4,6 +4,8 @@ namespace Bedside.Game.Tests.PlayerInput;
 
 public sealed class JoystickTests : IDisposable
 {
+    private readonly ProcessState state = new();
+
     private const float Frame = 1f / 60f;
     private readonly World world = new();
     private readonly List<string> journal = [];
@@ -12,7 +14,6 @@ public sealed class JoystickTests : IDisposable
 
     public JoystickTests()
     {
-        Prefs.Store = new MemoryPreferenceStore();
         // The shorter side is 540 px: the drag counts from 54 px and is capped at 108 px.
         provider.inputManagerTemplate = Template();
         world.Scenes.LoadScene(new SceneDefinition("joystick", _ => { }));
@@ -21,7 +22,11 @@ public sealed class JoystickTests : IDisposable
         manager.OnDragEvent += (direction, strength) => journal.Add(FormattableString.Invariant($"drag {direction.X:0.##},{direction.Z:0.##} {strength:0.##}"));
     }
 
-    public void Dispose() => world.Dispose();
+    public void Dispose()
+    {
+        world.Dispose();
+        state.Dispose();
+    }
 
     private static InputManager Template(bool distanceSensitive = false)
     {

@@ -6,6 +6,8 @@ namespace Bedside.Game.Tests.PlayerInput;
 
 public sealed class TapListenerTests : IDisposable
 {
+    private readonly ProcessState state = new();
+
     private readonly World world = new();
     private readonly List<string> journal = [];
     private TapListener listener = null!;
@@ -13,7 +15,6 @@ public sealed class TapListenerTests : IDisposable
 
     public TapListenerTests()
     {
-        Prefs.Store = new MemoryPreferenceStore();
         world.Scenes.LoadScene(new SceneDefinition("taps", scene =>
         {
             InputScenes.AddCamera(scene);
@@ -38,7 +39,11 @@ public sealed class TapListenerTests : IDisposable
         world.Step(1f / 60f);
     }
 
-    public void Dispose() => world.Dispose();
+    public void Dispose()
+    {
+        world.Dispose();
+        state.Dispose();
+    }
 
     private JournalTapHandler Handler(GameObject go, string label)
     {

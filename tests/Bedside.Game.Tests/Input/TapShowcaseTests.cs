@@ -7,18 +7,23 @@ namespace Bedside.Game.Tests.PlayerInput;
 /// <summary>The showcase the window test clicks, stepped headless at the window's size.</summary>
 public sealed class TapShowcaseTests : IDisposable
 {
+    private readonly ProcessState state = new();
+
     private readonly World world = new(new WorldOptions { ScreenWidth = 540, ScreenHeight = 960 });
 
     public TapShowcaseTests()
     {
-        Prefs.Store = new MemoryPreferenceStore();
         TapShowcase.Register();
         Assert.True(SceneCatalog.TryGet(TapShowcase.SceneName, out var definition));
         world.Scenes.LoadScene(definition);
         world.Run(2, 1f / 60f);
     }
 
-    public void Dispose() => world.Dispose();
+    public void Dispose()
+    {
+        world.Dispose();
+        state.Dispose();
+    }
 
     [Fact]
     public void ATapOnTheBedIsLoggedAndAClickOnTheButtonOverItIsNotATap()

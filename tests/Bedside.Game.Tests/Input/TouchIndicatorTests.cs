@@ -5,13 +5,14 @@ namespace Bedside.Game.Tests.PlayerInput;
 
 public sealed class TouchIndicatorTests : IDisposable
 {
+    private readonly ProcessState state = new();
+
     private const float Frame = 1f / 60f;
     private readonly World world = new();
     private TouchIndicatorManager manager = null!;
 
     public TouchIndicatorTests()
     {
-        Prefs.Store = new MemoryPreferenceStore();
         world.Scenes.LoadScene(new SceneDefinition("rings", scene =>
         {
             var canvas = UIFactory.CreateCanvas("UICanvas", null, 0.5f, scene);
@@ -23,7 +24,11 @@ public sealed class TouchIndicatorTests : IDisposable
         world.Step(Frame);
     }
 
-    public void Dispose() => world.Dispose();
+    public void Dispose()
+    {
+        world.Dispose();
+        state.Dispose();
+    }
 
     private List<TouchIndicator> Shown() => manager.GetComponentsInChildren<TouchIndicator>();
 

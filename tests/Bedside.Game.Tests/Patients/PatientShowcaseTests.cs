@@ -1,4 +1,3 @@
-using Bedside.Core;
 using Bedside.Economy;
 using Bedside.Facilities;
 using Bedside.Patients;
@@ -9,13 +8,13 @@ namespace Bedside.Game.Tests.Patients;
 /// <summary>The showcase, stepped headless: the road the screenshots show must also run here.</summary>
 public sealed class PatientShowcaseTests : IDisposable
 {
+    private readonly ProcessState state = new();
+
     private readonly World world = new();
     private readonly List<Patient> finished = [];
 
     public PatientShowcaseTests()
     {
-        Prefs.Store = new MemoryPreferenceStore();
-        Pool.InitPool();
         Patient.Finished += finished.Add;
     }
 
@@ -23,7 +22,7 @@ public sealed class PatientShowcaseTests : IDisposable
     {
         Patient.Finished -= finished.Add;
         world.Dispose();
-        Pool.InitPool();
+        state.Dispose();
     }
 
     [Fact]

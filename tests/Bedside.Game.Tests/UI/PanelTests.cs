@@ -19,6 +19,8 @@ public sealed class JournalPanel : GameUIPanel
 
 public sealed class PanelTests : IDisposable
 {
+    private readonly ProcessState state = new();
+
     private readonly World world = new();
     private readonly List<string> journal = [];
     private readonly Action anyShown;
@@ -27,7 +29,6 @@ public sealed class PanelTests : IDisposable
 
     public PanelTests()
     {
-        Prefs.Store = new MemoryPreferenceStore();
         world.Scenes.LoadScene(new SceneDefinition("panels", s => scene = s));
         anyShown = () => journal.Add("any shown");
         allHidden = () => journal.Add("all hidden");
@@ -40,6 +41,7 @@ public sealed class PanelTests : IDisposable
         GameUIPanelsManager.OnAnyPanelShow -= anyShown;
         GameUIPanelsManager.OnAllPanelsHide -= allHidden;
         world.Dispose();
+        state.Dispose();
     }
 
     private JournalPanel Panel(string name, bool popup = false)

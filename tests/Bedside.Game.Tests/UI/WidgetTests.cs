@@ -5,16 +5,21 @@ namespace Bedside.Game.Tests.UI;
 
 public sealed class WidgetTests : IDisposable
 {
+    private readonly ProcessState state = new();
+
     private readonly World world = new();
     private Scene scene = null!;
 
     public WidgetTests()
     {
-        Prefs.Store = new MemoryPreferenceStore();
         world.Scenes.LoadScene(new SceneDefinition("widgets", s => scene = s));
     }
 
-    public void Dispose() => world.Dispose();
+    public void Dispose()
+    {
+        world.Dispose();
+        state.Dispose();
+    }
 
     private LevelProgress_Circle Ring(Scene s)
     {
