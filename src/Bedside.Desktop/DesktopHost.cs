@@ -162,8 +162,13 @@ public sealed class DesktopHost
             var background = SceneDrawer.Background();
             Raylib.ClearBackground(background);
             // A soft fall of light over the backdrop: a touch brighter at the top, darker at the bottom.
-            Raylib.DrawRectangleGradientV(0, 0, width, height, Shade(background, 1.05f), Shade(background, 0.93f));
+            // The renderer lays it only where the scene leaves the backdrop bare.
+            var top = Shade(background, 1.05f);
+            var bottom = Shade(background, 0.93f);
+            f.Renderer.SetBackdrop(top, bottom);
             f.Scene.Draw(world, width, height);
+            if (!f.Scene.HasCamera)
+                Raylib.DrawRectangleGradientV(0, 0, width, height, top, bottom);
             f.Interface.Draw(world, height);
             f.Audio.Sync(world);
 
@@ -191,7 +196,7 @@ public sealed class DesktopHost
                 startupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
                 Log.Info(string.Create(CultureInfo.InvariantCulture, $"host: first frame after {startupMs:F0} ms"));
             }
-            bench?.RecordFrame(clock.Elapsed.TotalSeconds, f.Renderer.DrawCalls, f.Renderer.BakedDrawCalls, f.Renderer.Primitives, f.Interface.ItemCount);
+            bench?.RecordFrame(clock.Elapsed.TotalSeconds, Time.GameTime, f.Renderer.DrawCalls, f.Renderer.BakedDrawCalls, f.Renderer.Primitives, f.Interface.ItemCount);
             if (finalFrame)
                 break;
         }
@@ -309,14 +314,17 @@ public sealed class DesktopHost
 
     /// <summary>
     /// Frame times of a benchmark run, printed as name: value lines. Nothing is recorded while the run
-    /// warms up: at least two seconds of wall time, and then until the medians of three blocks of
-    /// frames in a row agree within a tenth (or fifteen seconds have passed), so that compiling shaders
+    /// warms up: at least two seconds of wall time and half a minute of play, and then until the medians of three blocks of
+    /// frames in a row agree within a tenth (or a minute has passed), so that compiling shaders
     /// and code and filling caches stay out of the figures. Then <c>capacity</c> frames are recorded.
     /// </summary>
     private sealed class FrameStats(int capacity)
     {
         private const double MinWarmUpSeconds = 2.0;
-        private const double MaxWarmUpSeconds = 15.0;
+
+        // Long enough for a ward to fill: the first patients, payments and coins have made their pools.
+        private const float MinPlayedSeconds = 30f;
+        private const double MaxWarmUpSeconds = 60.0;
         private const int WarmUpBlock = 60;
         private const double Stable = 0.1;
 
@@ -348,7 +356,7 @@ public sealed class DesktopHost
             allocations.Add(allocated);
         }
 
-        public void RecordFrame(double now, int calls, int baked, int submitted, int interfaceItems)
+        public void RecordFrame(double now, float played, int calls, int baked, int submitted, int interfaceItems)
         {
             if (firstFrame < 0)
                 firstFrame = now;
@@ -367,7 +375,7 @@ public sealed class DesktopHost
                 }
                 else if (!warm)
                 {
-                    WarmUp(ms, now - firstFrame);
+                    WarmUp(ms, now - firstFrame, played);
                     if (warm)
                         cpuAtWarm = Process.GetCurrentProcess().TotalProcessorTime;
                 }
@@ -394,7 +402,7 @@ public sealed class DesktopHost
             Console.WriteLine(string.Create(inv, $"cpu_ms_per_frame: {(cpuAtEnd - cpuAtWarm).TotalMilliseconds / n:F2}"));
         }
 
-        private void WarmUp(double ms, double elapsed)
+        private void WarmUp(double ms, double elapsed, float played)
         {
             block.Add(ms);
             if (block.Count < WarmUpBlock)
@@ -406,7 +414,7 @@ public sealed class DesktopHost
                 warm = true;
                 return;
             }
-            if (elapsed < MinWarmUpSeconds || blockMedians.Count < 3)
+            if (elapsed < MinWarmUpSeconds || played < MinPlayedSeconds || blockMedians.Count < 3)
                 return;
             var last = blockMedians.TakeLast(3).ToList();
             warm = last.Max() <= last.Min() * (1 + Stable);

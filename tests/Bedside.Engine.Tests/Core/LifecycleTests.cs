@@ -8,6 +8,17 @@ public sealed class LifecycleTests : IDisposable
     public void Dispose() => world?.Dispose();
 
     [Fact]
+    public void TheHostTellingTheSameFocusEveryFrameCostsNoAllocation()
+    {
+        world = TestWorld.With(scene => GameObject.CreateIn(scene, "a").AddRecorder(journal, "a"));
+        world.Focus(true);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+            world.Focus(true);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void LoadedSceneWakesEverythingBeforeAnyFirstFrameCall()
     {
         world = TestWorld.With(scene =>
