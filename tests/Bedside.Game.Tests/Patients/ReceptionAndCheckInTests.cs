@@ -236,4 +236,28 @@ public sealed class ReceptionAndCheckInTests : IDisposable
         ward.Run(1);
         Assert.Equal(AtReceptionPatientFollower.HiddenPosition, follower.Transform.Position);
     }
+
+    [Fact]
+    public void TheFollowerLeavesAPatientWhoNoLongerWaitsThoughTheSpotStaysTaken()
+    {
+        ward.GroupSizes = [1, 1];
+        ward.BedGroups = [new BedGroupLayout(2, 2, ward.Bandage)];
+        ward.Load();
+        var follower = GameObject.CreateIn(ward.World.Scenes.ActiveScene!, "follower").AddComponent<AtReceptionPatientFollower>();
+        follower.receptionPositionProvider = ward.Provider;
+        var first = ward.Spawn();
+        var second = ward.Spawn();
+        ward.RunUntil(() => first.IsWaitingAtReception && second.IsWaitingAtReception);
+        ward.Run(2);
+        Assert.Same(ward.Positions[1], follower.Target);
+
+        // The spot's patient walks again (a newcomer given the spot, say): no marker over a walker.
+        second.IsWaitingAtReception = false;
+        ward.Run(1);
+        Assert.Same(ward.Positions[0], follower.Target);
+        Assert.Equal(first.Transform.Position, follower.Transform.Position);
+        first.IsWaitingAtReception = false;
+        ward.Run(1);
+        Assert.Equal(AtReceptionPatientFollower.HiddenPosition, follower.Transform.Position);
+    }
 }
