@@ -17,6 +17,7 @@ public sealed class StatisticsTests
     {
         var store = new MemoryPreferenceStore();
         long paid = 0;
+        double recentTime, recentIncome;
         void Count(Patient p, int amount) => paid += amount;
         using (var clinic = new ClinicFixture(store: store))
         {
@@ -43,6 +44,8 @@ public sealed class StatisticsTests
             Assert.InRange(figures.BedShare, 0.05, 1);
             Assert.InRange(figures.NurseShare, 0.05, 1);
             Assert.Contains(figures.stations, s => s.id == "bandage" && s.Share > 0);
+            recentTime = Statistics.Recent.time;
+            recentIncome = Statistics.Recent.income;
         }
 
         // The next start reads them back and goes on counting from there.
@@ -53,6 +56,21 @@ public sealed class StatisticsTests
             Assert.Equal(paid, Statistics.Game.income);
             Assert.Equal(2, Statistics.Hospital.minutes.Count);
             Assert.InRange(Statistics.Hospital.seconds, 145, 157);
+            // The last minutes come back as well: the lens can tell at once what limits the ward.
+            Assert.InRange(Statistics.Recent.time, recentTime, recentTime + 1.5);
+            Assert.InRange(Statistics.Recent.income, recentIncome * 0.98, recentIncome + 1);
+            WardInsight.Instance!.Refresh();
+            Assert.NotEqual(BottleneckKind.Unknown, WardInsight.Instance.Current.Kind);
+        }
+
+        // A damaged record of them is dropped, not trusted.
+        var damaged = store.GetString(Bedside.Core.SaveKeys.Statistics("Clinic"), "").Replace("\"stationBusy\":[", "\"stationBusy\":[-5,", StringComparison.Ordinal);
+        store.SetString(Bedside.Core.SaveKeys.Statistics("Clinic"), damaged);
+        using (var clinic = new ClinicFixture(store: store))
+        {
+            clinic.Run(1f);
+            Assert.InRange(Statistics.Recent.time, 0, 1.5);
+            Assert.Equal(paid, Statistics.Hospital.income);
         }
     }
 
@@ -109,6 +127,30 @@ public sealed class StatisticsTests
         }, out var nurses));
         Assert.Equal("New Nurse", nurses.RelievingUpgrade?.DisplayName);
         Assert.StartsWith("Nurses are busy", nurses.Description, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void TheLensNamesSlowCheckInsWhenPatientsStandLongWithBedsFreeAndMarksTheReceptionistForHire()
+    {
+        // Beds and nurses enough for whoever comes, and a player who taps reception only every twenty seconds.
+        using var clinic = new ClinicFixture(content => Prepare(content, layout =>
+        {
+            layout.nurses.startingNurseCount = 3;
+            layout.bedGroups[0].startingBedCount = 4;
+        }));
+        clinic.DismissGreeting();
+        while (Time.GameTime < 240f)
+        {
+            clinic.TapWaitingPatients();
+            clinic.Run(20f);
+        }
+        var insight = WardInsight.Instance!;
+        insight.Refresh();
+        Assert.Equal(BottleneckKind.CheckIn, insight.Current.Kind);
+        Assert.Matches("^Patients wait [0-9]+ s at reception$", insight.Description);
+        Assert.Same(clinic.Get<SingleUpgradeBasic_Int>("h1_auto_receptionist"), insight.RelievingUpgrade);
+        // Hiring it is worth it, but how much it earns cannot be told from these figures.
+        Assert.Null(insight.PaybackOf(insight.RelievingUpgrade!));
     }
 
     [Fact]
