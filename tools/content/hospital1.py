@@ -23,37 +23,43 @@ OUT = os.path.join(ROOT, "content", "hospital1")
 # Milestones alternate, every fifth level: +1 section, then x2 price.
 STATIONS = [
     dict(name="bandage", title="Bandage Station", icon="bandage", levels=25,
-         prep=(4.0, 1.2), price0=5, priceGrowth=1.09, cost1=12, costGrowth=1.18,
-         milestones=[(5, "section"), (10, "price2"), (15, "section"), (20, "price2")]),
-    dict(name="injection", title="Injection Station", icon="syringe", levels=25,
-         prep=(5.0, 1.5), price0=8, priceGrowth=1.09, cost1=20, costGrowth=1.18,
-         milestones=[(5, "section"), (10, "price2"), (15, "section"), (20, "price2")]),
-    dict(name="cast", title="Cast Station", icon="cast", levels=20,
-         prep=(6.0, 2.0), price0=14, priceGrowth=1.1, cost1=100, costGrowth=1.15,
+         prep=(4.0, 1.2), price0=6, priceGrowth=1.01, cost1=16, costGrowth=1.12,
          milestones=[(5, "section"), (10, "price2"), (15, "section")]),
+    dict(name="injection", title="Injection Station", icon="syringe", levels=25,
+         prep=(5.0, 1.5), price0=9, priceGrowth=1.01, cost1=24, costGrowth=1.12,
+         milestones=[(5, "section"), (10, "price2"), (15, "section")]),
+    dict(name="cast", title="Cast Station", icon="cast", levels=20,
+         prep=(6.0, 2.0), price0=14, priceGrowth=1.01, cost1=45, costGrowth=1.11,
+         milestones=[(5, "price2"), (10, "section"), (15, "section")]),
 ]
 
+# Milestone kinds: the shared milestone asset (content/shared/milestones.json) and its price factor.
+MILESTONES = {
+    "section": ("milestone_section_add_1", 1),
+    "price2": ("milestone_price_times_2", 2),
+}
+
 # The cast station is locked at first; its layout asks this price to unlock it.
-CAST_UNLOCK_PRICE = 300
+CAST_UNLOCK_PRICE = 130
 
 # One-shot upgrades: (id suffix, key, title, description, icon, price, operator, operand).
 SINGLE_UPGRADES = [
-    ("bed_ward_1", "Bed_Ward_1", "New Bed", "One more bed in the ward", "bed", 20, "add", 1),
-    ("bed_ward_2", "Bed_Ward_2", "New Bed", "One more bed in the ward", "bed", 65, "add", 1),
-    ("bed_ward_3", "Bed_Ward_3", "New Bed", "One more bed in the ward", "bed", 300, "add", 1),
-    ("bed_ward_4", "Bed_Ward_4", "New Bed", "One more bed in the ward", "bed", 900, "add", 1),
-    ("bed_cast_1", "Bed_Cast_1", "Cast Bed", "A bed for cast patients", "bed", 400, "add", 1),
-    ("bed_cast_2", "Bed_Cast_2", "Cast Bed", "Another bed for cast patients", "bed", 1100, "add", 1),
+    ("bed_ward_1", "Bed_Ward_1", "New Bed", "One more bed in the ward", "bed", 18, "add", 1),
+    ("bed_ward_2", "Bed_Ward_2", "New Bed", "One more bed in the ward", "bed", 42, "add", 1),
+    ("bed_ward_3", "Bed_Ward_3", "New Bed", "One more bed in the ward", "bed", 90, "add", 1),
+    ("bed_ward_4", "Bed_Ward_4", "New Bed", "One more bed in the ward", "bed", 130, "add", 1),
+    ("bed_cast_1", "Bed_Cast_1", "Cast Bed", "A bed for cast patients", "bed", 50, "add", 1),
+    ("bed_cast_2", "Bed_Cast_2", "Cast Bed", "Another bed for cast patients", "bed", 80, "add", 1),
     ("nurse_1", "Nurse_1", "New Nurse", "One more nurse", "nurse", 15, "add", 1),
-    ("nurse_2", "Nurse_2", "New Nurse", "One more nurse", "nurse", 90, "add", 1),
-    ("nurse_3", "Nurse_3", "New Nurse", "One more nurse", "nurse", 450, "add", 1),
-    ("reception_1", "Reception_1", "Reception Desk", "Patients arrive faster", "reception", 45, "add", 1),
-    ("reception_2", "Reception_2", "Reception Desk", "Patients arrive faster", "reception", 380, "add", 1),
+    ("nurse_2", "Nurse_2", "New Nurse", "One more nurse", "nurse", 26, "add", 1),
+    ("nurse_3", "Nurse_3", "New Nurse", "One more nurse", "nurse", 55, "add", 1),
+    ("reception_1", "Reception_1", "Reception Desk", "Patients arrive faster", "reception", 36, "add", 1),
+    ("reception_2", "Reception_2", "Reception Desk", "Patients arrive faster", "reception", 100, "add", 1),
     # One of the last purchases: the player learns to stop tapping before the next hospital.
-    ("auto_receptionist", "Auto_Receptionist", "Receptionist", "Checks patients in for you", "reception", 1200, "add", 1),
-    ("bandage_price_1", "Price_Bandage_1", "Better Bandages", "Bandages earn x1.5", "bandage", 250, "multiply", 1.5),
-    ("injection_price_1", "Price_Injection_1", "Better Syringes", "Injections earn x1.5", "syringe", 700, "multiply", 1.5),
-    ("cast_price_1", "Price_Cast_1", "Better Casts", "Casts earn x1.5", "cast", 1300, "multiply", 1.5),
+    ("auto_receptionist", "Auto_Receptionist", "Receptionist", "Checks patients in for you", "reception", 250, "add", 1),
+    ("bandage_price_1", "Price_Bandage_1", "Better Bandages", "Bandages earn x1.5", "bandage", 110, "multiply", 1.5),
+    ("injection_price_1", "Price_Injection_1", "Better Syringes", "Injections earn x1.5", "syringe", 150, "multiply", 1.5),
+    ("cast_price_1", "Price_Cast_1", "Better Casts", "Casts earn x1.5", "cast", 145, "multiply", 1.5),
 ]
 
 # Scene values the layout of hospital 1 is expected to use (the model needs them).
@@ -103,7 +109,7 @@ def write_files():
             "icon": s["icon"],
             "values": [{"value": {"preparationDuration": value_json(l["prep"]), "itemPrice": l["price"]},
                         "price": {"coin": l["cost"]}} for l in levels],
-            "milestones": [{"index": i, "upgrades": ["milestone_section_add_1" if kind == "section" else "milestone_price_times_2"]}
+            "milestones": [{"index": i, "upgrades": [MILESTONES[kind][0]]}
                            for i, kind in s["milestones"]],
             "itemPriceUpgrades": ["h1_%s_price_1" % s["name"]],
         })
@@ -198,8 +204,8 @@ def simulate(verbose=True):
         if name + "_price_1" in bought:
             p = round_half_even(p * 1.5)
         for i, kind in dict((s["name"], s) for s in STATIONS)[name]["milestones"]:
-            if level[name] >= i and kind == "price2":
-                p = p * 2
+            if level[name] >= i:
+                p = p * MILESTONES[kind][1]
         return p
 
     def rate_and_income():
