@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Bedside.Bench;
 
 /// <summary>
@@ -14,6 +12,11 @@ internal static class Program
         // Suites that take options of their own.
         if (args.Length > 0 && args[0] == "balance")
             return BalanceRun.Run(args[1..], new BenchReport());
+        if (args.Length > 0 && args[0] == "soak")
+            return SoakRun.Run(args[1..], new BenchReport());
+        // One run of the soak, in a child process of its own.
+        if (args.Length == 5 && args[0] == "soak-run")
+            return SoakRun.RunOne(args[1..]);
         var all = typeof(Program).Assembly.GetTypes()
             .Where(t => t is { IsClass: true, IsAbstract: false } && typeof(IBenchFigures).IsAssignableFrom(t))
             .Select(t => (IBenchFigures)Activator.CreateInstance(t)!)
@@ -23,7 +26,7 @@ internal static class Program
         var suites = all.Select(f => f.Suite).Distinct().Order(StringComparer.Ordinal).ToList();
         if (args.Length == 0 || !suites.Contains(args[0]))
         {
-            Console.Error.WriteLine("usage: Bedside.Bench <suite>   suites: balance, " + string.Join(", ", suites));
+            Console.Error.WriteLine("usage: Bedside.Bench <suite>   suites: balance, soak, " + string.Join(", ", suites));
             return args.Length == 0 ? 1 : 2;
         }
 

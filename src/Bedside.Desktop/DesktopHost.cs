@@ -1,12 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
 using Bedside.Desktop.Assets;
 using Bedside.Desktop.Interface;
 using Bedside.Desktop.Rendering;
 using Bedside.Desktop.Session;
-using Bedside.Engine.UI;
 using Bedside.Engine;
+using Bedside.Engine.UI;
 using Raylib_cs;
 
 namespace Bedside.Desktop;
@@ -152,7 +151,7 @@ public sealed class DesktopHost
             var stepMs = clock.Elapsed.TotalMilliseconds - frameStart;
 
             Raylib.BeginDrawing();
-            var background = SceneDrawer.Background(world);
+            var background = SceneDrawer.Background();
             Raylib.ClearBackground(background);
             // A soft fall of light over the backdrop: a touch brighter at the top, darker at the bottom.
             Raylib.DrawRectangleGradientV(0, 0, width, height, Shade(background, 1.05f), Shade(background, 0.93f));
@@ -273,6 +272,8 @@ public sealed class DesktopHost
         private double previous = -1;
         private double firstFrame = -1;
         private bool warm;
+        private TimeSpan cpuAtWarm;
+        private TimeSpan cpuAtEnd;
 
         /// <summary>All frames asked for have been recorded.</summary>
         public bool IsComplete => frameMs.Count >= capacity;
@@ -296,14 +297,18 @@ public sealed class DesktopHost
                 if (warm && !IsComplete)
                 {
                     frameMs.Add(ms);
+                    if (IsComplete)
+                        cpuAtEnd = Process.GetCurrentProcess().TotalProcessorTime;
                     drawCalls += calls;
                     bakedCalls += baked;
                     uiItems = interfaceItems;
                     primitives = submitted;
                 }
-                else
+                else if (!warm)
                 {
                     WarmUp(ms, now - firstFrame);
+                    if (warm)
+                        cpuAtWarm = Process.GetCurrentProcess().TotalProcessorTime;
                 }
             }
             previous = now;
@@ -324,6 +329,8 @@ public sealed class DesktopHost
             Console.WriteLine(string.Create(inv, $"baked_draw_calls_per_frame: {bakedCalls / (double)n:F0}"));
             Console.WriteLine(string.Create(inv, $"primitives_per_frame: {primitives}"));
             Console.WriteLine(string.Create(inv, $"alloc_bytes_per_frame: {(allocations.Count == 0 ? 0 : allocations.Average()):F0}"));
+            // Every thread's processor time, the rasteriser's included: steadier than wall time on a busy machine.
+            Console.WriteLine(string.Create(inv, $"cpu_ms_per_frame: {(cpuAtEnd - cpuAtWarm).TotalMilliseconds / n:F2}"));
         }
 
         private void WarmUp(double ms, double elapsed)

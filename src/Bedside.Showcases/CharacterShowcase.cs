@@ -38,11 +38,11 @@ public static class CharacterShowcase
         var bed = BuildBed(root, new Vector3(-2.4f, 0f, -4.6f), Rgb(246, 178, 122));
 
         var patients = HumanoidLooks.PatientStyles;
-        var walker = Spawn(scene, "PathWalker", HumanoidLooks.BuildTemplate(patients[2], controller), new Vector3(-0.6f, 0f, -0.9f));
+        var walker = Spawn("PathWalker", HumanoidLooks.BuildTemplate(patients[2], controller), new Vector3(-0.6f, 0f, -0.9f));
         walker.GameObject.AddComponent<ShowcasePathWalker>().waypoints =
             [new Vector3(2.7f, 0f, -1.2f), new Vector3(2.7f, 0f, -3.4f), new Vector3(-0.2f, 0f, -3.4f), new Vector3(-0.6f, 0f, -1.0f)];
 
-        var rester = Spawn(scene, "BedPatient", HumanoidLooks.BuildTemplate(patients[0], controller), new Vector3(-1.2f, 0f, -3.0f));
+        var rester = Spawn("BedPatient", HumanoidLooks.BuildTemplate(patients[0], controller), new Vector3(-1.2f, 0f, -3.0f));
         var rest = rester.GameObject.AddComponent<ShowcaseBedRest>();
         rest.bedsidePosition = bed.Bedside;
         rest.sleepPosition = bed.Sleep;
@@ -50,7 +50,7 @@ public static class CharacterShowcase
 
         var station = BuildTable(root, "Station", new Vector3(3.4f, 0f, -5.0f), Rgb(126, 195, 242));
         var trolley = BuildTable(root, "Trolley", new Vector3(-3.1f, 0f, -1.7f), Rgb(244, 154, 193));
-        var nurse = Spawn(scene, "Nurse", HumanoidLooks.BuildTemplate(HumanoidLooks.NurseStyle, controller), new Vector3(2.4f, 0f, -4.6f));
+        var nurse = Spawn("Nurse", HumanoidLooks.BuildTemplate(HumanoidLooks.NurseStyle, controller), new Vector3(2.4f, 0f, -4.6f));
         var carrier = nurse.GameObject.AddComponent<ShowcaseCarrier>();
         carrier.hands = nurse.GameObject.AddComponent<ShowcaseHands>();
         carrier.pickUp = station;
@@ -193,9 +193,8 @@ public static class CharacterShowcase
         return bounds;
     }
 
-    private static Humanoid Spawn(Scene scene, string name, HumanoidGraphic look, Vector3 at)
+    private static Humanoid Spawn(string name, HumanoidGraphic look, Vector3 at)
     {
-        _ = scene;
         var template = HumanoidTemplates.Create<Humanoid>(name);
         var humanoid = EngineObject.Instantiate(template, at, Quaternion.Identity);
         // The scene is still being built, so the character has not looked up its companions yet.

@@ -1,14 +1,12 @@
 using Bedside.Characters;
 using Bedside.Core;
 using Bedside.Engine.Animation;
-using Bedside.Engine.Particles;
 using Bedside.Engine.Physics;
 using Bedside.Engine.Storage;
 using Bedside.Engine.UI;
 using Bedside.Facilities;
 using Bedside.Feedback;
 using Bedside.Items;
-using Bedside.Patients;
 using Bedside.PlayerInput;
 using static Bedside.Characters.ModelParts;
 
@@ -52,7 +50,7 @@ public static class FacilitiesShowcase
         var upgrade = CreateStationUpgrade();
         var treatment = new TreatmentItemInfo { name = "bandage", id = "bandage", icon = new Sprite("bandage"), upgradeInfo = upgrade };
         treatment.itemTemplate = CreateItemTemplate(treatment, ItemModel.BandageRoll);
-        var station = BuildStation(root, upgrade, treatment, new Vector3(1.6f, 0f, -4.4f));
+        BuildStation(root, upgrade, treatment, new Vector3(1.6f, 0f, -4.4f));
         var provider = GameObject.CreateIn(scene, nameof(StationProvider)).AddComponent<StationProvider>();
 
         for (var i = 0; i < 3; i++)
@@ -81,9 +79,8 @@ public static class FacilitiesShowcase
         var driver = GameObject.CreateIn(scene, "Purchases").AddComponent<FacilitiesShowcaseDriver>();
         driver.stationUpgrade = upgrade;
         driver.bedUpgrades = bedUpgrades;
-        _ = station;
 
-        var canvas = UIFactory.CreateCanvas("UICanvas", new Vector2(1080f, 1920f), 0.5f, scene);
+        var canvas = ShowcaseParts.CreateCanvas(scene);
         var title = UIFactory.CreateLabel(canvas.Transform, "Title", "Sections prepare items; bought beds arrive in boxes.", 40f, TextAnchor.MiddleCenter, new Vector2(1000f, 120f));
         title.RaycastTarget = false;
         title.RectTransform.SetAnchors(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));

@@ -1,4 +1,3 @@
-using Bedside.Core;
 using Bedside.Engine.Audio;
 using Bedside.Engine.Particles;
 using Bedside.Engine.UI;
@@ -57,7 +56,7 @@ public static class FeedbackShowcase
         culler.targetObject = far;
         culler.threshold = 25f;
 
-        var canvas = UIFactory.CreateCanvas("UICanvas", new Vector2(1080f, 1920f), 0.5f, scene);
+        var canvas = ShowcaseParts.CreateCanvas(scene);
         var root = canvas.Transform;
         var switches = canvas.GameObject.AddComponent<ShowcaseSwitches>();
         var row = 0;

@@ -1,5 +1,4 @@
 using Bedside.Facilities;
-using Bedside.Items;
 using Bedside.Patients;
 using Bedside.Staff;
 

@@ -1,10 +1,4 @@
-using Bedside.Characters;
-using Bedside.Core;
-using Bedside.Economy;
-using Bedside.Engine.UI;
-using Bedside.Items;
 using Bedside.Patients;
-using static Bedside.Characters.ModelParts;
 
 namespace Bedside.Showcases;
 

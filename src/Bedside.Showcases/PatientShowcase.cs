@@ -1,13 +1,9 @@
 using Bedside.Characters;
 using Bedside.Core;
 using Bedside.Economy;
-using Bedside.Engine.Animation;
 using Bedside.Engine.Navigation;
-using Bedside.Engine.Physics;
 using Bedside.Engine.UI;
 using Bedside.Facilities;
-using Bedside.Feedback;
-using Bedside.Items;
 using Bedside.Patients;
 using Bedside.PlayerInput;
 using static Bedside.Characters.ModelParts;
@@ -243,14 +239,8 @@ public static class PatientShowcase
 
     private static void BuildInterface(Scene scene, ResourceManager wallet, ResourceInfo cash)
     {
-        var canvas = UIFactory.CreateCanvas("UICanvas", new Vector2(1080f, 1920f), 0.5f, scene);
-        canvas.Tag = FlyingObjectUI.CanvasTag;
-        var bar = UIFactory.CreateImage(canvas.Transform, "Top Bar", new Color(0.15f, 0.2f, 0.3f, 0.85f));
-        bar.RectTransform.SetAnchors(new Vector2(0f, 1f), Vector2.One);
-        bar.RectTransform.Pivot = new Vector2(0.5f, 1f);
-        bar.RectTransform.SizeDelta = new Vector2(0f, 150f);
-        bar.RaycastTarget = false;
-        WalletTemplates.AddRow(bar.Transform, wallet.GameObject, cash);
+        var canvas = ShowcaseParts.CreateCanvas(scene, coinsLand: true);
+        ShowcaseParts.WalletBar(canvas.Transform, wallet.GameObject, cash);
 
         var hint = UIFactory.CreateLabel(canvas.Transform, "Hint", "Tap a waiting patient's spot to check it in.", 38f, TextAnchor.MiddleCenter, new Vector2(1000f, 80f));
         hint.RectTransform.SetAnchors(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f));

@@ -7,7 +7,6 @@ using Bedside.Engine.Storage;
 using Bedside.Engine.UI;
 using Bedside.Facilities;
 using Bedside.Items;
-using Bedside.Patients;
 using Bedside.PlayerInput;
 using Bedside.UI;
 
@@ -69,8 +68,7 @@ public static class PurchaseShowcase
         wallet.resources.Add(new ResourceInfo.ResourcePack(cash, StartingCash));
         var pointer = new ScriptableResourceManager { name = "Wallet", Value = wallet };
 
-        var canvas = UIFactory.CreateCanvas("UICanvas", new Vector2(1080f, 1920f), 0.5f, scene);
-        canvas.Tag = FlyingObjectUI.CanvasTag;
+        var canvas = ShowcaseParts.CreateCanvas(scene, coinsLand: true);
         var ui = canvas.Transform;
 
         var priceBoost = new SingleUpgradeBasic_Int
@@ -300,12 +298,7 @@ public static class PurchaseShowcase
 
     private static void BuildWalletBar(Transform ui, GameObject walletObject, ResourceInfo cash)
     {
-        var bar = UIFactory.CreateImage(ui, "Top Bar", Color.FromBytes(44, 52, 72).WithAlpha(0.88f));
-        bar.RectTransform.SetAnchors(new Vector2(0f, 1f), Vector2.One);
-        bar.RectTransform.Pivot = new Vector2(0.5f, 1f);
-        bar.RectTransform.SizeDelta = new Vector2(0f, 150f);
-        bar.RaycastTarget = false;
-        var displayer = WalletTemplates.AddRow(bar.Transform, walletObject, cash);
+        var displayer = ShowcaseParts.WalletBar(ui, walletObject, cash, Color.FromBytes(44, 52, 72).WithAlpha(0.88f));
         if (displayer.resourceDisplayerTemplate?.icon is { } icon)
             icon.Color = Color.White;
     }

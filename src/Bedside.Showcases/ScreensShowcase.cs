@@ -82,7 +82,7 @@ public static partial class ScreensShowcase
             stations.Add(station);
         }
 
-        var canvas = UIFactory.CreateCanvas("UICanvas", new Vector2(1080f, 1920f), 0.5f, scene);
+        var canvas = ShowcaseParts.CreateCanvas(scene);
         var root = canvas.Transform;
         CashPill(root, wallet, assets.Cash);
         var header = ShellStyle.Card(root, "Hospital Title", ShellStyle.Cream, new Vector2(760f, 150f), Vector2.Zero, 75f);

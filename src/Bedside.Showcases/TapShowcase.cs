@@ -56,7 +56,7 @@ public static class TapShowcase
         bed.AddComponent<BoxCollider>().Size = BedSize;
         bed.AddComponent<TapListener>();
 
-        var canvas = UIFactory.CreateCanvas("UICanvas", new Vector2(1080f, 1920f), 0.5f, scene);
+        var canvas = ShowcaseParts.CreateCanvas(scene);
         var title = UIFactory.CreateLabel(canvas.Transform, "Title", "Tap the bed. The button over it keeps its taps.", 40f, TextAnchor.MiddleCenter, new Vector2(1000f, 120f));
         title.RectTransform.SetAnchors(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
         title.RectTransform.Pivot = new Vector2(0.5f, 1f);

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Bedside.Engine.UI;
 
 namespace Bedside.Showcases;
@@ -21,7 +20,7 @@ public static class UIShowcase
         camera.Transform.Position = new Vector3(0f, 6f, -8f);
         camera.Transform.LookAt(Vector3.Zero);
 
-        var canvas = UIFactory.CreateCanvas("UICanvas", new Vector2(1080f, 1920f), 0.5f, scene);
+        var canvas = ShowcaseParts.CreateCanvas(scene);
         canvas.Tag = "UICanvas";
         var root = canvas.Transform;
 

@@ -52,16 +52,8 @@ public static class WalletShowcase
         Part(scene, "Body", PrimitiveShape.Capsule, new Vector3(0f, 0.55f, 0f), new Vector3(0.55f, 1.1f, 0.55f), new Color(1f, 0.74f, 0.45f, 1f)).Transform.SetParent(payPoint.Transform, false);
         Part(scene, "Head", PrimitiveShape.Sphere, new Vector3(0f, 1.3f, 0f), new Vector3(0.42f), new Color(0.94f, 0.78f, 0.65f, 1f)).Transform.SetParent(payPoint.Transform, false);
 
-        var canvas = UIFactory.CreateCanvas("UICanvas", new Vector2(1080f, 1920f), 0.5f, scene);
-        canvas.Tag = FlyingObjectUI.CanvasTag;
-
-        var bar = UIFactory.CreateImage(canvas.Transform, "Top Bar", new Color(0.15f, 0.2f, 0.3f, 0.85f));
-        bar.RectTransform.SetAnchors(new Vector2(0f, 1f), Vector2.One);
-        bar.RectTransform.Pivot = new Vector2(0.5f, 1f);
-        bar.RectTransform.SizeDelta = new Vector2(0f, 150f);
-        bar.RaycastTarget = false;
-
-        WalletTemplates.AddRow(bar.Transform, walletObject, cash);
+        var canvas = ShowcaseParts.CreateCanvas(scene, coinsLand: true);
+        ShowcaseParts.WalletBar(canvas.Transform, walletObject, cash);
 
         var payer = payPoint.AddComponent<ShowcasePayer>();
         payer.wallet = pointer;

@@ -1,5 +1,3 @@
-using Bedside.Desktop;
-
 namespace Bedside.Desktop.Tests;
 
 public class DisplayProbeTests

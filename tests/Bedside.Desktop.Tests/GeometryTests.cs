@@ -53,7 +53,7 @@ public class GeometryTests
         var pitch = 52 * MathF.PI / 180;
         var camera = CameraFraming.Fit(min, max, new Vector3(0, -MathF.Sin(pitch), -MathF.Cos(pitch)), 38, aspect, 0.03f, top, bottom);
         var view = Matrix4x4.CreateLookAt(camera.Position, camera.Position + camera.Forward, camera.Up);
-        var projection = SceneRenderer.Perspective(38 * MathF.PI / 180, aspect, 0.1f, 300);
+        var projection = Projections.Perspective(38 * MathF.PI / 180, aspect, 0.1f, 300);
         var lowest = float.MaxValue;
         var highest = float.MinValue;
         var widest = 0f;
@@ -79,12 +79,12 @@ public class GeometryTests
     public void PackingMovesTheColourIntoTheUnusedRow()
     {
         var world = Matrix4x4.CreateScale(2, 3, 4) * Matrix4x4.CreateTranslation(5, 6, 7);
-        var packed = SceneRenderer.Pack(world, new Raylib_cs.Color(255, 0, 51, 102));
+        var packed = InstancePacking.Pack(world, new Raylib_cs.Color(255, 0, 51, 102));
         // Translation lands in the last column, as the GPU reads a column-major matrix.
         Assert.Equal(new Vector4(2, 0, 0, 5), new Vector4(packed.M11, packed.M12, packed.M13, packed.M14));
         Assert.Equal(new Vector4(1, 0, 0.2f, 0.4f), new Vector4(packed.M41, packed.M42, packed.M43, packed.M44));
         // Baking reads instances back; the round trip must give the same matrix and colour.
-        var (back, color) = SceneRenderer.Unpack(packed);
+        var (back, color) = InstancePacking.Unpack(packed);
         Assert.Equal(world, back);
         Assert.Equal((255, 0, 51, 102), (color.R, color.G, color.B, color.A));
     }
@@ -94,7 +94,7 @@ public class GeometryTests
     {
         var box = MeshData.Box();
         var world = Matrix4x4.CreateScale(2) * Matrix4x4.CreateTranslation(0, 1, 0);
-        Matrix4x4[] items = [SceneRenderer.Pack(world, new Raylib_cs.Color(10, 20, 30, 255))];
+        Matrix4x4[] items = [InstancePacking.Pack(world, new Raylib_cs.Color(10, 20, 30, 255))];
         var vertices = new byte[box.VertexCount * Chunk.Stride];
         var indices = new ushort[box.Indices.Count];
         var scratch = new Vector3[box.VertexCount];
@@ -112,7 +112,7 @@ public class GeometryTests
         // survive baking, or it would vanish.
         var quad = MeshData.Plane();
         var mirrored = new Matrix4x4(1, 0, 0, 0, 0, 0, 1, 0, 0, -1, 0, 0, 0, 1, 0, 1);
-        Matrix4x4[] sprite = [SceneRenderer.Pack(mirrored, new Raylib_cs.Color(255, 255, 255, 255))];
+        Matrix4x4[] sprite = [InstancePacking.Pack(mirrored, new Raylib_cs.Color(255, 255, 255, 255))];
         var spriteIndices = new ushort[quad.Indices.Count];
         Assert.Equal(6, Chunk.BuildGeometry(sprite, quad, null, new byte[4 * Chunk.Stride], spriteIndices, new Vector3[4]));
     }

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Bedside.Desktop;
 using Bedside.Engine.Storage;
 
 namespace Bedside.Desktop.Tests;

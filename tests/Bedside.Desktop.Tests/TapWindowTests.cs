@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Bedside.Engine;
-using Bedside.PlayerInput;
 using Bedside.Showcases;
 
 namespace Bedside.Desktop.Tests;

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Bedside.Desktop;
 
 namespace Bedside.Desktop.Tests;
 

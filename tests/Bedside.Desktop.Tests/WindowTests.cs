@@ -1,4 +1,3 @@
-using Bedside.Desktop;
 using Bedside.Desktop.Showcase;
 using Raylib_cs;
 

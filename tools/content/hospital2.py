@@ -13,7 +13,7 @@ import sys
 
 import hospitalgen as g
 
-LOOK = dict(floor="#eceef9", wall="#d8d3f0", sidewalk="#e4ddd2", grass="#c4e2b8", background="#dcd8f0",
+LOOK = dict(floor="#e8e6f8", wall="#cbc2ef", sidewalk="#e4ddd2", grass="#c4e2b8", background="#dcd8f0",
             sign="#8c7fd6", accent="#f2a65a")
 
 HOSPITAL = dict(
@@ -77,11 +77,6 @@ def layout(h, next_price):
     tid = lambda name: g.treatment_id(h, name)
     floors, walls, props, sidewalk, _ = g.room(HALF, FAR, NEAR, LOOK)
     props += [
-        {"name": "Door Mat", "shape": "box", "position": [0, 0.01, NEAR + 0.7], "size": [2.2, 0.02, 1.1], "color": "#b9b0ea"},
-        {"name": "Plant Pot", "shape": "cylinder", "position": [-6.3, 0.25, NEAR + 0.6], "size": [0.5, 0.5, 0.5], "color": "#e9a97c", "obstacle": True},
-        {"name": "Plant", "shape": "sphere", "position": [-6.3, 0.8, NEAR + 0.6], "size": [0.8, 0.8, 0.8], "color": "#7cc98f"},
-        {"name": "Plant Pot 2", "shape": "cylinder", "position": [6.3, 0.25, NEAR + 0.6], "size": [0.5, 0.5, 0.5], "color": "#e9a97c", "obstacle": True},
-        {"name": "Plant 2", "shape": "sphere", "position": [6.3, 0.8, NEAR + 0.6], "size": [0.8, 0.8, 0.8], "color": "#7cc98f"},
         {"name": "Cross Across", "shape": "box", "position": [0, 1.85, FAR - 0.12], "size": [0.5, 0.15, 0.04], "color": "#ef5b64"},
         {"name": "Cross Up", "shape": "box", "position": [0, 1.85, FAR - 0.12], "size": [0.15, 0.5, 0.04], "color": "#ef5b64"},
     ]
@@ -105,10 +100,19 @@ def layout(h, next_price):
         "id": p + "_layout",
         "camera": {"center": [0, -1.2], "size": [HALF * 2, 21.2], "pitch": 58, "fieldOfView": 32, "margin": 0.2, "background": LOOK["background"]},
         "room": {"floors": floors, "wallColor": LOOK["wall"], "walls": walls, "props": props,
-                 "sign": {"position": [0, 1.9, NEAR], "size": [3.8, 0.7], "color": LOOK["sign"]}},
+                 "sign": {"position": [0, 1.9, NEAR], "size": [3.8, 0.7], "color": LOOK["sign"]},
+                 "decor": {
+                     # Windows high in the far wall, over the stations that stand against it.
+                     "windows": [{"wall": 0, "at": -5.1, "size": [1.7, 0.42], "height": 1.92}, {"wall": 0, "at": -1.7, "size": [1.7, 0.42], "height": 1.92}, {"wall": 0, "at": 1.7, "size": [1.7, 0.42], "height": 1.92}, {"wall": 0, "at": 5.1, "size": [1.7, 0.42], "height": 1.92}],
+                     "bandColor": "#c3bbef", "bandHeight": 0.6,
+                     "welcomeMat": {"center": [0, NEAR + 1.3], "size": [2.2, 1.0], "color": "#b9b0ea", "textColor": "#6d5fc4"},
+                     "plants": [[-HALF + 0.7, NEAR + 0.6], [HALF - 0.7, NEAR + 0.6]],
+                     "receptionist": {"place": {"position": [-5.2, -4.45], "yaw": 180}, "uniformColor": "#f2a65a"},
+                     "dripTreatments": [tid("drip")],
+                 }},
         "wallet": {"id": "hospital", "startingCash": 0},
         "reception": {
-            "desk": {"position": [-3.6, -5.2], "yaw": 0}, "deskSize": [4.0, 1.0, 0.7], "deskColor": "#cfc6f2",
+            "desk": {"position": [-3.6, -5.2], "yaw": 0}, "deskSize": [4.0, 1.0, 0.7], "deskColor": "#b3a6ec",
             "startingPositionCount": h["reception"][0],
             "upgrades": [p + "_" + sid for sid in h["reception"][1]],
             "groups": [
@@ -117,7 +121,7 @@ def layout(h, next_price):
                 {"positions": [g.place(-5.5, -6.3)]},
             ],
             "staffOffset": [0, 1.8],
-            "automaticReceptionist": {"upgrade": p + "_" + h["auto_receptionist"], "delay": 0.5, "timerDuration": 2},
+            "automaticReceptionist": {"upgrade": p + "_" + h["auto_receptionist"], "delay": 0.3, "timerDuration": 1.5},
         },
         "bedGroups": [
             {"name": "Ward Beds", "startingBedCount": 3, "upgrades": [p + "_bed_ward_%d" % i for i in (1, 2, 3)],

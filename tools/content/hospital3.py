@@ -20,13 +20,13 @@ HOSPITAL = dict(
     folder="hospital3", script="hospital3", title="Hospital 3, the Medical Centre", prefix="h3", key_stem="H3",
     stations=[
         dict(name="bandage", title="Bandage Station", icon="bandage", levels=22, prep=(3.0, 0.9),
-             price0=20, priceGrowth=1.09, cost1=70, costGrowth=1.17,
+             price0=20, priceGrowth=1.09, cost1=70, costGrowth=1.18,
              milestones=[(5, "section"), (10, "price2"), (15, "section"), (20, "price2")], priceUpgrades=["bandage_price_1"]),
         dict(name="injection", title="Injection Station", icon="syringe", levels=22, prep=(4.0, 1.2),
-             price0=30, priceGrowth=1.09, cost1=100, costGrowth=1.17,
+             price0=30, priceGrowth=1.09, cost1=100, costGrowth=1.18,
              milestones=[(5, "section"), (10, "price2"), (15, "section"), (20, "price2")], priceUpgrades=["injection_price_1"]),
         dict(name="drip", title="Drip Station", icon="drip", levels=22, prep=(4.5, 1.4),
-             price0=42, priceGrowth=1.09, cost1=140, costGrowth=1.165,
+             price0=42, priceGrowth=1.09, cost1=140, costGrowth=1.175,
              milestones=[(5, "section"), (10, "price2"), (15, "section"), (20, "price2")], priceUpgrades=["drip_price_1"]),
         # No nurse fetches anything from the scanner: its levels raise what a scan earns.
         dict(name="scan", title="Scanner", icon="scan", levels=20, prep=(3.0, 3.0),
@@ -82,11 +82,6 @@ def layout(h, next_price):
     tid = lambda name: g.treatment_id(h, name)
     floors, walls, props, sidewalk, _ = g.room(HALF, FAR, NEAR, LOOK)
     props += [
-        {"name": "Door Mat", "shape": "box", "position": [0, 0.01, NEAR + 0.7], "size": [2.2, 0.02, 1.1], "color": "#f6c9a8"},
-        {"name": "Plant Pot", "shape": "cylinder", "position": [-6.3, 0.25, NEAR + 0.6], "size": [0.5, 0.5, 0.5], "color": "#e9a97c", "obstacle": True},
-        {"name": "Plant", "shape": "sphere", "position": [-6.3, 0.8, NEAR + 0.6], "size": [0.8, 0.8, 0.8], "color": "#7cc98f"},
-        {"name": "Plant Pot 2", "shape": "cylinder", "position": [6.3, 0.25, NEAR + 0.6], "size": [0.5, 0.5, 0.5], "color": "#e9a97c", "obstacle": True},
-        {"name": "Plant 2", "shape": "sphere", "position": [6.3, 0.8, NEAR + 0.6], "size": [0.8, 0.8, 0.8], "color": "#7cc98f"},
         {"name": "Cross Across", "shape": "box", "position": [0, 1.85, FAR - 0.12], "size": [0.5, 0.15, 0.04], "color": "#ef5b64"},
         {"name": "Cross Up", "shape": "box", "position": [0, 1.85, FAR - 0.12], "size": [0.15, 0.5, 0.04], "color": "#ef5b64"},
     ]
@@ -110,7 +105,16 @@ def layout(h, next_price):
         "id": p + "_layout",
         "camera": {"center": [0, -1.3], "size": [HALF * 2, 23.2], "pitch": 58, "fieldOfView": 32, "margin": 0.2, "background": LOOK["background"]},
         "room": {"floors": floors, "wallColor": LOOK["wall"], "walls": walls, "props": props,
-                 "sign": {"position": [0, 1.9, NEAR], "size": [3.8, 0.7], "color": LOOK["sign"]}},
+                 "sign": {"position": [0, 1.9, NEAR], "size": [3.8, 0.7], "color": LOOK["sign"]},
+                 "decor": {
+                     # Windows high in the far wall, over the stations that stand against it.
+                     "windows": [{"wall": 0, "at": -5.7, "size": [1.7, 0.42], "height": 1.92}, {"wall": 0, "at": -1.9, "size": [1.7, 0.42], "height": 1.92}, {"wall": 0, "at": 1.9, "size": [1.7, 0.42], "height": 1.92}],
+                     "bandColor": "#f3c2a0", "bandHeight": 0.6,
+                     "welcomeMat": {"center": [0, NEAR + 1.3], "size": [2.2, 1.0], "color": "#f6c9a8", "textColor": "#c9683f"},
+                     "plants": [[-HALF + 0.7, NEAR + 0.6], [HALF - 0.7, NEAR + 0.6], [-HALF + 0.45, FAR - 0.45], [HALF - 0.45, FAR - 0.45]],
+                     "receptionist": {"place": {"position": [-4.3, -6.05], "yaw": 180}, "uniformColor": "#5cc8b8"},
+                     "dripTreatments": [tid("drip")],
+                 }},
         "wallet": {"id": "hospital", "startingCash": 0},
         "reception": {
             "desk": {"position": [-2.6, -6.8], "yaw": 0}, "deskSize": [4.2, 1.0, 0.7], "deskColor": "#f4cfae",
@@ -122,7 +126,7 @@ def layout(h, next_price):
                 {"positions": [g.place(-4.6, -7.9)]},
             ],
             "staffOffset": [0, 1.8],
-            "automaticReceptionist": {"upgrade": p + "_" + h["auto_receptionist"], "delay": 0.5, "timerDuration": 2},
+            "automaticReceptionist": {"upgrade": p + "_" + h["auto_receptionist"], "delay": 0.3, "timerDuration": 1.2},
         },
         "bedGroups": [
             {"name": "Ward Beds", "startingBedCount": 3, "upgrades": [p + "_bed_ward_%d" % i for i in range(1, 6)],

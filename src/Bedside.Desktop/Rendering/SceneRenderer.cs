@@ -1,6 +1,4 @@
-using System.Buffers;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Bedside.Desktop.Assets;
 using Bedside.Desktop.Interface;
 using Bedside.Engine.Rendering;
@@ -8,61 +6,6 @@ using Material = Raylib_cs.Material;
 using Raylib_cs;
 
 namespace Bedside.Desktop.Rendering;
-
-/// <summary>Surface patterns the lit shader knows.</summary>
-public enum SurfaceStyle
-{
-    Plain,
-
-    /// <summary>Square floor tiles of one metre, laid in world space so they line up across objects.</summary>
-    Tiles,
-}
-
-/// <summary>
-/// A view: where the eye is and its axes in world space (forward, up and the direction that is
-/// right on screen), with a vertical field of view or, for an orthographic view, half the height
-/// seen. The axes may form a left-handed set (the engine's: +Z forward, +X right) or a
-/// right-handed one; the renderer works out which and culls faces accordingly.
-/// </summary>
-public readonly record struct ViewCamera(
-    Vector3 Position,
-    Vector3 Forward,
-    Vector3 Up,
-    Vector3 Right,
-    float FovYDegrees,
-    float Near = 0.1f,
-    float Far = 300f,
-    bool Orthographic = false,
-    float OrthographicSize = 5f)
-{
-    /// <summary>A perspective view in a right-handed world, looking from <paramref name="eye"/> at <paramref name="target"/>.</summary>
-    public static ViewCamera LookAt(Vector3 eye, Vector3 target, Vector3 up, float fovYDegrees, float near = 0.1f, float far = 300f)
-    {
-        var forward = Vector3.Normalize(target - eye);
-        var right = Vector3.Normalize(Vector3.Cross(forward, up));
-        return new ViewCamera(eye, forward, Vector3.Cross(right, forward), right, fovYDegrees, near, far);
-    }
-
-    /// <summary>True when right, up and backward form a left-handed set, so the picture is a mirror image for GL.</summary>
-    public bool IsMirrored => Vector3.Dot(Right, Vector3.Cross(Up, -Forward)) < 0;
-
-    /// <summary>The world-to-eye matrix for GL (eye looks down −z), in the row-vector convention.</summary>
-    public Matrix4x4 ViewMatrix
-    {
-        get
-        {
-            var r = Right;
-            var u = Up;
-            var f = Forward;
-            var p = Position;
-            return new Matrix4x4(
-                r.X, u.X, -f.X, 0,
-                r.Y, u.Y, -f.Y, 0,
-                r.Z, u.Z, -f.Z, 0,
-                -Vector3.Dot(r, p), -Vector3.Dot(u, p), Vector3.Dot(f, p), 1);
-        }
-    }
-}
 
 /// <summary>
 /// Collects what a frame shows and draws it in few calls. Primitives are batched by mesh, level
@@ -74,7 +17,7 @@ public readonly record struct ViewCamera(
 /// <see cref="Begin"/>, submit, then <see cref="End"/> inside a drawing frame. Nothing here
 /// allocates once the batches have grown to the scene's size.
 /// </summary>
-public sealed class SceneRenderer : IDisposable
+public sealed partial class SceneRenderer : IDisposable
 {
     // The face-culling modes of rlgl.
     private const int CullFront = 0;
@@ -105,20 +48,16 @@ public sealed class SceneRenderer : IDisposable
     private readonly UiPainter? painter;
     private Mesh quad;
     private MeshData? quadData;
-    private Program lit;
-    private Program unlit;
-    private Program litBaked;
-    private Program unlitBaked;
+    private ShaderProgram lit;
+    private ShaderProgram unlit;
+    private ShaderProgram litBaked;
+    private ShaderProgram unlitBaked;
     private Material litMaterial;
     private Material tileMaterial;
     private Material unlitMaterial;
     private Texture2D tileTexture;
     private Texture2D roundBlob;
     private Texture2D boxBlob;
-    private Label[] labels = new Label[64];
-    private int labelCount;
-    private FlatLabel[] flatLabels = new FlatLabel[16];
-    private int flatCount;
     private Matrix4x4 view;
     private Matrix4x4 projection;
     private Matrix4x4 viewProjection;
@@ -209,10 +148,10 @@ public sealed class SceneRenderer : IDisposable
         quadData = assets.Quad;
         quad = Upload(assets.Quad);
 
-        lit = Program.Load(Shaders.InstancedVertex, Shaders.LitFragment, instanced: true);
-        unlit = Program.Load(Shaders.InstancedVertex, Shaders.UnlitFragment, instanced: true);
-        litBaked = Program.Load(Shaders.BakedVertex, Shaders.LitFragment, instanced: false);
-        unlitBaked = Program.Load(Shaders.BakedVertex, Shaders.UnlitFragment, instanced: false);
+        lit = ShaderProgram.Load(Shaders.InstancedVertex, Shaders.LitFragment, instanced: true);
+        unlit = ShaderProgram.Load(Shaders.InstancedVertex, Shaders.UnlitFragment, instanced: true);
+        litBaked = ShaderProgram.Load(Shaders.BakedVertex, Shaders.LitFragment, instanced: false);
+        unlitBaked = ShaderProgram.Load(Shaders.BakedVertex, Shaders.UnlitFragment, instanced: false);
 
         tileTexture = SpriteRegistry.Upload(assets.Tile, TextureWrap.Repeat);
         roundBlob = SpriteRegistry.Upload(assets.RoundBlob);
@@ -240,8 +179,8 @@ public sealed class SceneRenderer : IDisposable
         this.view = camera.ViewMatrix;
         var aspect = width / (float)height;
         projection = view.Orthographic
-            ? Orthographic(view.OrthographicSize * aspect, view.OrthographicSize, view.Near, view.Far)
-            : Perspective(view.FovYDegrees * MathF.PI / 180f, aspect, view.Near, view.Far);
+            ? Projections.Orthographic(view.OrthographicSize * aspect, view.OrthographicSize, view.Near, view.Far)
+            : Projections.Perspective(view.FovYDegrees * MathF.PI / 180f, aspect, view.Near, view.Far);
         viewProjection = this.view * projection;
         pixelsPerUnitAtOne = view.Orthographic
             ? height / (2 * MathF.Max(view.OrthographicSize, 1e-4f))
@@ -263,11 +202,11 @@ public sealed class SceneRenderer : IDisposable
         var level = radius < CoarseBelowPixels ? 1 : 0;
         var translucent = color.A < 255;
         if (shape == PrimitiveShape.Capsule && radius < TinyBelowPixels)
-            BatchFor(translucent, style, 1, (int)PrimitiveShape.Cylinder).Add(Pack(world, color));
+            BatchFor(translucent, style, 1, (int)PrimitiveShape.Cylinder).Add(InstancePacking.Pack(world, color));
         else if (shape == PrimitiveShape.Capsule)
             AddCapsule(world, color, style, level, translucent);
         else
-            BatchFor(translucent, style, level, (int)shape).Add(Pack(world, color));
+            BatchFor(translucent, style, level, (int)shape).Add(InstancePacking.Pack(world, color));
         if (castsShadow && shape != PrimitiveShape.Plane)
             AddShadow(world, shape == PrimitiveShape.Box, color.A / 255f);
     }
@@ -288,7 +227,7 @@ public sealed class SceneRenderer : IDisposable
             -cameraForward.X, -cameraForward.Y, -cameraForward.Z, 0,
             -up.X * size.Y, -up.Y * size.Y, -up.Z * size.Y, 0,
             position.X, position.Y, position.Z, 1);
-        SpriteBatchFor(sprite, additive).Add(Pack(m, color));
+        SpriteBatchFor(sprite, additive).Add(InstancePacking.Pack(m, color));
     }
 
     /// <summary>
@@ -305,27 +244,7 @@ public sealed class SceneRenderer : IDisposable
             -world.M31, -world.M32, -world.M33, 0,
             -world.M21, -world.M22, -world.M23, 0,
             world.M41, world.M42, world.M43, 1);
-        SpriteBatchFor(sprite, additive: false).Add(Pack(m, color));
-    }
-
-    /// <summary>Text over the scene at a world point; its height is <paramref name="worldSize"/> world units at that point.</summary>
-    public void DrawLabel(string text, Vector3 position, float worldSize, Color color, Color outline = default)
-    {
-        if (labelCount == labels.Length)
-            Array.Resize(ref labels, labels.Length * 2);
-        labels[labelCount++] = new Label(text, position, worldSize, color, outline);
-    }
-
-    /// <summary>
-    /// Text lying in the x-y plane of <paramref name="world"/> (letters <paramref name="worldSize"/>
-    /// high before the matrix's scale, centred on its origin, read from the −z side), hidden by
-    /// what stands in front of it.
-    /// </summary>
-    public void DrawFlatLabel(string text, in Matrix4x4 world, float worldSize, Color color, Color outline = default)
-    {
-        if (flatCount == flatLabels.Length)
-            Array.Resize(ref flatLabels, flatLabels.Length * 2);
-        flatLabels[flatCount++] = new FlatLabel(text, world, worldSize, color, outline);
+        SpriteBatchFor(sprite, additive: false).Add(InstancePacking.Pack(m, color));
     }
 
     /// <summary>Where a world point lands in the target, in pixels (y down); false when it is behind the eye.</summary>
@@ -354,7 +273,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         var mvp = Matrix4x4.Transpose(viewProjection);
-        foreach (var program in (ReadOnlySpan<Program>)[lit, litBaked])
+        foreach (var program in (ReadOnlySpan<ShaderProgram>)[lit, litBaked])
         {
             program.SetLight(LightDirection, LightColor, SkyColor, GroundColor, FloorLevel);
             program.SetMvp(mvp);
@@ -457,51 +376,6 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>An OpenGL orthographic projection (depth from −1 to 1) in the row-vector convention.</summary>
-    public static Matrix4x4 Orthographic(float halfWidth, float halfHeight, float near, float far) => new(
-        1 / halfWidth, 0, 0, 0,
-        0, 1 / halfHeight, 0, 0,
-        0, 0, -2 / (far - near), 0,
-        0, 0, -(far + near) / (far - near), 1);
-
-    /// <summary>An OpenGL perspective projection (depth from −1 to 1) in the row-vector convention.</summary>
-    public static Matrix4x4 Perspective(float fovY, float aspect, float near, float far)
-    {
-        var f = 1 / MathF.Tan(fovY / 2);
-        return new Matrix4x4(
-            f / aspect, 0, 0, 0,
-            0, f, 0, 0,
-            0, 0, (far + near) / (near - far), -1,
-            0, 0, 2 * far * near / (near - far), 0);
-    }
-
-    /// <summary>
-    /// Packs a world matrix for the instanced shaders: transposed for the GPU, with the colour in
-    /// the bottom row that an affine transform leaves at (0, 0, 0, 1).
-    /// </summary>
-    public static Matrix4x4 Pack(in Matrix4x4 world, Color color)
-    {
-        var t = Matrix4x4.Transpose(world);
-        t.M41 = color.R / 255f;
-        t.M42 = color.G / 255f;
-        t.M43 = color.B / 255f;
-        t.M44 = color.A / 255f;
-        return t;
-    }
-
-    /// <summary>The world matrix and colour of a packed instance.</summary>
-    public static (Matrix4x4 World, Color Color) Unpack(in Matrix4x4 packed)
-    {
-        var t = packed;
-        var color = new Color(ToByte(t.M41), ToByte(t.M42), ToByte(t.M43), ToByte(t.M44));
-        t.M41 = 0;
-        t.M42 = 0;
-        t.M43 = 0;
-        t.M44 = 1;
-        return (Matrix4x4.Transpose(t), color);
-    }
-
-    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
     // A tube and two domes, so that the ends stay round however long the capsule is.
     private void AddCapsule(in Matrix4x4 world, Color color, SurfaceStyle style, int level, bool translucent)
@@ -512,16 +386,16 @@ public sealed class SceneRenderer : IDisposable
         var diameter = MathF.Min(radiusX, radiusZ);
         if (length <= diameter + 1e-4f)
         {
-            BatchFor(translucent, style, level, (int)PrimitiveShape.Sphere).Add(Pack(world, color));
+            BatchFor(translucent, style, level, (int)PrimitiveShape.Sphere).Add(InstancePacking.Pack(world, color));
             return;
         }
         var shaft = (length - diameter) / length;
-        BatchFor(translucent, style, level, TubeMesh).Add(Pack(Matrix4x4.CreateScale(1, shaft, 1) * world, color));
+        BatchFor(translucent, style, level, TubeMesh).Add(InstancePacking.Pack(Matrix4x4.CreateScale(1, shaft, 1) * world, color));
         var cap = Matrix4x4.CreateScale(1, diameter / length, 1);
         var offset = 0.5f * shaft;
         var domes = BatchFor(translucent, style, level, DomeMesh);
-        domes.Add(Pack(cap * Matrix4x4.CreateTranslation(0, offset, 0) * world, color));
-        domes.Add(Pack(cap * Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateTranslation(0, -offset, 0) * world, color));
+        domes.Add(InstancePacking.Pack(cap * Matrix4x4.CreateTranslation(0, offset, 0) * world, color));
+        domes.Add(InstancePacking.Pack(cap * Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateTranslation(0, -offset, 0) * world, color));
     }
 
     private Batch BatchFor(bool translucent, SurfaceStyle style, int level, int mesh) => translucent
@@ -541,58 +415,6 @@ public sealed class SceneRenderer : IDisposable
         return depth <= camera.Near ? float.MaxValue : 0.5f * MathF.Sqrt(extent) * pixelsPerUnitAtOne / depth;
     }
 
-    private void AddShadow(in Matrix4x4 world, bool box, float opacity)
-    {
-        Vector3 r0 = new(world.M11, world.M12, world.M13);
-        Vector3 r1 = new(world.M21, world.M22, world.M23);
-        Vector3 r2 = new(world.M31, world.M32, world.M33);
-        var centre = new Vector3(world.M41, world.M42, world.M43);
-        var halfHeight = 0.5f * (MathF.Abs(r0.Y) + MathF.Abs(r1.Y) + MathF.Abs(r2.Y));
-        var bottom = centre.Y - halfHeight - FloorLevel;
-        // Floors, rugs and anything below the floor cast nothing: a blob needs something standing up.
-        if (bottom > 3f || centre.Y + halfHeight < FloorLevel + 0.03f || halfHeight < 0.04f)
-            return;
-
-        // The two axes closest to the ground span the footprint.
-        var up0 = MathF.Abs(r0.Y) / MathF.Max(r0.Length(), 1e-6f);
-        var up1 = MathF.Abs(r1.Y) / MathF.Max(r1.Length(), 1e-6f);
-        var up2 = MathF.Abs(r2.Y) / MathF.Max(r2.Length(), 1e-6f);
-        Vector3 a, b;
-        if (up1 >= up0 && up1 >= up2)
-            (a, b) = (r0, r2);
-        else if (up0 >= up2)
-            (a, b) = (r1, r2);
-        else
-            (a, b) = (r0, r1);
-        a.Y = 0;
-        b.Y = 0;
-        var la = a.Length();
-        var lb = b.Length();
-        if (la < 1e-4f || lb < 1e-4f)
-            return;
-
-        var lift = Math.Clamp(1 - (bottom / 2.5f), 0, 1);
-        var alpha = ShadowColor.A * lift * opacity;
-        if (alpha < 1)
-            return;
-        // A soft rim beyond the footprint; the texture fades to nothing at the quad's edge.
-        var rim = 0.16f + (halfHeight * 0.12f) + (MathF.Max(bottom, 0) * 0.25f);
-        a *= (la + (2 * rim)) / la;
-        b *= (lb + (2 * rim)) / lb;
-        if (Vector3.Dot(a, Vector3.Cross(Vector3.UnitY, b)) < 0)
-            b = -b;
-        var light = new Vector2(LightDirection.X, LightDirection.Z);
-        var shift = light.LengthSquared() > 1e-6f ? Vector2.Normalize(light) * ((halfHeight * 0.35f) + (MathF.Max(bottom, 0) * 0.5f)) : Vector2.Zero;
-        var m = new Matrix4x4(
-            a.X, 0, a.Z, 0,
-            0, 1, 0, 0,
-            b.X, 0, b.Z, 0,
-            centre.X + shift.X, FloorLevel + 0.015f, centre.Z + shift.Y, 1);
-        var color = ShadowColor;
-        color.A = (byte)Math.Clamp((int)alpha, 0, 255);
-        (box ? boxShadows : roundShadows).Add(Pack(m, color));
-    }
-
     private SpriteBatch SpriteBatchFor(in Sprite sprite, bool additive)
     {
         var b = sprite.Source;
@@ -610,7 +432,7 @@ public sealed class SceneRenderer : IDisposable
     }
 
     // Draws a batch chunk by chunk: baked when the chunk is as it was last frame, instanced otherwise.
-    private unsafe void Flush(Batch batch, Mesh mesh, MeshData? data, Material material, Program baked, bool cull = true)
+    private unsafe void Flush(Batch batch, Mesh mesh, MeshData? data, Material material, ShaderProgram baked, bool cull = true)
     {
         var count = batch.Count;
         batch.Count = 0;
@@ -650,97 +472,6 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawLabels()
-    {
-        if (painter is null)
-        {
-            labelCount = 0;
-            return;
-        }
-        var visible = 0;
-        for (var i = 0; i < labelCount; i++)
-        {
-            ref var label = ref labels[i];
-            if (!WorldToScreen(label.Position, out label.Screen, out label.Depth))
-                continue;
-            labels[visible++] = label;
-        }
-        SortFarFirst(labels, visible);
-        for (var i = 0; i < visible; i++)
-        {
-            ref readonly var label = ref labels[i];
-            var size = label.WorldSize * PixelsPerUnit(label.Depth);
-            if (size < 4)
-                continue;
-            if (label.Outline.A > 0)
-                painter.OutlinedText(label.Text, label.Screen, size, label.Color, label.Outline);
-            else
-                painter.Text(label.Text, label.Screen - new Vector2(0, size / 2), size, label.Color, TextAlign.Center);
-        }
-        Array.Clear(labels, 0, labelCount);
-        labelCount = 0;
-    }
-
-    // Letters drawn in the 3D pass through the current matrix: the font's pixel space (y down)
-    // scaled to the label's size, centred, and carried into the world.
-    private void DrawFlatLabels()
-    {
-        if (flatCount == 0)
-            return;
-        if (painter is null)
-        {
-            flatCount = 0;
-            return;
-        }
-        Rlgl.DisableDepthMask();
-        var fonts = painter.Fonts;
-        for (var i = 0; i < flatCount; i++)
-        {
-            ref readonly var label = ref flatLabels[i];
-            var font = fonts.Bold;
-            var size = (float)FontSet.AtlasSize;
-            var spacing = fonts.Spacing(font, size);
-            var measured = FontSet.Measure(font, label.Text, size, spacing);
-            var k = label.WorldSize / size;
-            var toWorld = Matrix4x4.CreateTranslation(-measured.X / 2, -measured.Y / 2, 0) * Matrix4x4.CreateScale(k, -k, k) * label.World;
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.PushMatrix();
-            Rlgl.MultMatrixf(Matrix4x4.Transpose(toWorld));
-            if (label.Outline.A > 0)
-            {
-                var o = size / 14f;
-                for (var j = 0; j < 8; j++)
-                {
-                    var (sin, cos) = MathF.SinCos(j * MathF.PI / 4);
-                    FontSet.Draw(font, label.Text, new Vector2(cos * o, sin * o), size, spacing, label.Outline);
-                }
-            }
-            FontSet.Draw(font, label.Text, Vector2.Zero, size, spacing, label.Color);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.PopMatrix();
-        }
-        Rlgl.EnableDepthMask();
-        Array.Clear(flatLabels, 0, flatCount);
-        flatCount = 0;
-    }
-
-    // Far labels first, so near ones are drawn over them. An insertion sort: the framework's
-    // sorts wrap a comparer in a delegate, which would allocate every frame.
-    private static void SortFarFirst(Label[] items, int count)
-    {
-        for (var i = 1; i < count; i++)
-        {
-            var item = items[i];
-            var j = i - 1;
-            while (j >= 0 && items[j].Depth < item.Depth)
-            {
-                items[j + 1] = items[j];
-                j--;
-            }
-            items[j + 1] = item;
-        }
-    }
-
     private static Mesh Upload(MeshData data)
     {
         var mesh = new Mesh(data.VertexCount, data.TriangleCount);
@@ -763,343 +494,4 @@ public sealed class SceneRenderer : IDisposable
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }
-
-    /// <summary>The instances of one mesh and surface for a frame, and the chunks that remember them.</summary>
-    private class Batch : IDisposable
-    {
-        public const int MaxChunk = 256;
-
-        public Matrix4x4[] Items = new Matrix4x4[64];
-        public int Count;
-
-        public List<Chunk> Chunks { get; } = [];
-
-        public void Add(in Matrix4x4 item)
-        {
-            if (Count == Items.Length)
-                Array.Resize(ref Items, Items.Length * 2);
-            Items[Count++] = item;
-        }
-
-        public void EnsureChunks(int count)
-        {
-            while (Chunks.Count < count)
-                Chunks.Add(new Chunk());
-        }
-
-        public void Dispose()
-        {
-            foreach (var chunk in Chunks)
-                chunk.Forget();
-        }
-    }
-
-    private sealed class SpriteBatch(Sprite sprite, bool additive) : Batch
-    {
-        public Sprite Sprite { get; } = sprite;
-
-        public bool Additive { get; } = additive;
-    }
-
-    private readonly struct FlatLabel(string text, Matrix4x4 world, float worldSize, Color color, Color outline)
-    {
-        public readonly string Text = text;
-        public readonly Matrix4x4 World = world;
-        public readonly float WorldSize = worldSize;
-        public readonly Color Color = color;
-        public readonly Color Outline = outline;
-    }
-
-    private struct Label(string text, Vector3 position, float worldSize, Color color, Color outline)
-    {
-        public string Text = text;
-        public Vector3 Position = position;
-        public float WorldSize = worldSize;
-        public Color Color = color;
-        public Color Outline = outline;
-        public Vector2 Screen;
-        public float Depth;
-    }
 }
-
-/// <summary>
-/// A run of instances of one batch, remembered from the last frame. When a frame submits the
-/// same instances again, their geometry is transformed once on the CPU into a vertex buffer
-/// and drawn from there with one plain call, which costs the software renderer far less than
-/// an instanced draw.
-/// </summary>
-internal sealed unsafe class Chunk
-{
-    // Position, normal, texture coordinate, colour.
-    public const int Stride = (3 + 3 + 2) * sizeof(float) + 4;
-
-    private Matrix4x4[] remembered = new Matrix4x4[16];
-    private int count = -1;
-    private Vector3 eye;
-    private bool baked;
-    private uint vbo;
-    private uint ibo;
-    private int vertexCapacity;
-    private int indexCapacity;
-
-    public uint Vao { get; private set; }
-
-    public int IndexCount { get; private set; }
-
-    /// <summary>
-    /// True when the chunk holds exactly these instances from the last frame, seen from the same
-    /// eye (baking leaves out the faces turned away from it).
-    /// </summary>
-    public bool Matches(ReadOnlySpan<Matrix4x4> items, Vector3 eyePosition) =>
-        count == items.Length && eye == eyePosition
-        && MemoryMarshal.AsBytes(items).SequenceEqual(MemoryMarshal.AsBytes(remembered.AsSpan(0, count)));
-
-    /// <summary>Stores the instances of this frame; what was baked no longer matches (its buffers are kept for the next bake).</summary>
-    public void Remember(ReadOnlySpan<Matrix4x4> items, Vector3 eyePosition)
-    {
-        if (remembered.Length < items.Length)
-            remembered = new Matrix4x4[Math.Max(items.Length, remembered.Length * 2)];
-        items.CopyTo(remembered);
-        count = items.Length;
-        eye = eyePosition;
-        baked = false;
-    }
-
-    /// <summary>
-    /// Builds the vertex buffer for the remembered instances, without the faces turned away from
-    /// <paramref name="eyePosition"/> (all faces when it is null: flat sprites seen from either side).
-    /// </summary>
-    public void Bake(ReadOnlySpan<Matrix4x4> items, MeshData mesh, Vector3? eyePosition)
-    {
-        if (baked)
-            return;
-        var vertexCount = items.Length * mesh.VertexCount;
-        // Scratch arrays from the shared pool: a chunk bakes again whenever its instances change.
-        var vertices = ArrayPool<byte>.Shared.Rent(vertexCount * Stride);
-        var indices = ArrayPool<ushort>.Shared.Rent(items.Length * mesh.Indices.Count);
-        var positions = ArrayPool<Vector3>.Shared.Rent(mesh.VertexCount);
-        var indexCount = BuildGeometry(items, mesh, eyePosition, vertices, indices, positions);
-        Upload(vertices, vertexCount * Stride, indices, indexCount);
-        ArrayPool<byte>.Shared.Return(vertices);
-        ArrayPool<ushort>.Shared.Return(indices);
-        ArrayPool<Vector3>.Shared.Return(positions);
-        baked = true;
-    }
-
-    /// <summary>
-    /// Writes the instances' vertices (placed in the world, <see cref="Stride"/> bytes each) and the
-    /// indices of the triangles that face <paramref name="eyePosition"/> (all of them when it is
-    /// null); returns the number of indices.
-    /// </summary>
-    public static int BuildGeometry(ReadOnlySpan<Matrix4x4> items, MeshData mesh, Vector3? eyePosition, byte[] vertices, ushort[] indices, Vector3[] positions)
-    {
-        var v = 0;
-        var k = 0;
-        for (var i = 0; i < items.Length; i++)
-        {
-            var (world, color) = SceneRenderer.Unpack(items[i]);
-            var ax = new Vector3(world.M11, world.M12, world.M13);
-            var ay = new Vector3(world.M21, world.M22, world.M23);
-            var az = new Vector3(world.M31, world.M32, world.M33);
-            // Normals as the instanced shader turns them: each axis divided by its squared length.
-            ax /= MathF.Max(ax.LengthSquared(), 1e-8f);
-            ay /= MathF.Max(ay.LengthSquared(), 1e-8f);
-            az /= MathF.Max(az.LengthSquared(), 1e-8f);
-            var first = (ushort)(i * mesh.VertexCount);
-            for (var j = 0; j < mesh.VertexCount; j++)
-            {
-                var p = Vector3.Transform(mesh.Positions[j], world);
-                positions[j] = p;
-                var n0 = mesh.Normals[j];
-                var n = Vector3.Normalize((ax * n0.X) + (ay * n0.Y) + (az * n0.Z));
-                var uv = mesh.TexCoords[j];
-                fixed (byte* target = &vertices[v * Stride])
-                {
-                    var f = (float*)target;
-                    f[0] = p.X;
-                    f[1] = p.Y;
-                    f[2] = p.Z;
-                    f[3] = n.X;
-                    f[4] = n.Y;
-                    f[5] = n.Z;
-                    f[6] = uv.X;
-                    f[7] = uv.Y;
-                    target[32] = color.R;
-                    target[33] = color.G;
-                    target[34] = color.B;
-                    target[35] = color.A;
-                }
-                v++;
-            }
-            for (var t = 0; t < mesh.Indices.Count; t += 3)
-            {
-                var a = positions[mesh.Indices[t]];
-                var b = positions[mesh.Indices[t + 1]];
-                var c = positions[mesh.Indices[t + 2]];
-                // The same test the rasteriser would make, once instead of every frame.
-                if (eyePosition is { } e && Vector3.Dot(Vector3.Cross(b - a, c - a), a - e) >= 0)
-                    continue;
-                indices[k++] = (ushort)(first + mesh.Indices[t]);
-                indices[k++] = (ushort)(first + mesh.Indices[t + 1]);
-                indices[k++] = (ushort)(first + mesh.Indices[t + 2]);
-            }
-        }
-        return k;
-
-    }
-
-    /// <summary>Forgets the instances and frees the buffers (the batch became shorter).</summary>
-    public void Forget()
-    {
-        count = -1;
-        baked = false;
-        FreeBuffers();
-    }
-
-    private void FreeBuffers()
-    {
-        if (Vao == 0)
-            return;
-        Rlgl.UnloadVertexArray(Vao);
-        Rlgl.UnloadVertexBuffer(vbo);
-        Rlgl.UnloadVertexBuffer(ibo);
-        Vao = vbo = ibo = 0;
-        vertexCapacity = indexCapacity = 0;
-        IndexCount = 0;
-    }
-
-    private static void Attribute(uint location, int size, int type, bool normalized, int offset)
-    {
-        Rlgl.SetVertexAttribute(location, size, type, normalized, Stride, offset);
-        Rlgl.EnableVertexAttribute(location);
-    }
-
-    // Into the existing buffers when they are big enough, else into new ones with room to grow.
-    private void Upload(byte[] vertices, int vertexBytes, ushort[] indices, int indexCount)
-    {
-        var indexBytes = Math.Max(1, indexCount) * sizeof(ushort);
-        if (Vao != 0 && vertexBytes <= vertexCapacity && indexBytes <= indexCapacity)
-        {
-            // The element buffer belongs to the vertex array, so it is bound while it is written.
-            Rlgl.EnableVertexArray(Vao);
-            fixed (byte* data = vertices)
-                Rlgl.UpdateVertexBuffer(vbo, data, vertexBytes, 0);
-            fixed (ushort* data = indices)
-                Rlgl.UpdateVertexBufferElements(ibo, data, indexBytes, 0);
-            Rlgl.DisableVertexArray();
-            IndexCount = indexCount;
-            return;
-        }
-        FreeBuffers();
-        vertexCapacity = vertexBytes;
-        indexCapacity = indexBytes;
-        Vao = Rlgl.LoadVertexArray();
-        Rlgl.EnableVertexArray(Vao);
-        fixed (byte* data = vertices)
-            vbo = Rlgl.LoadVertexBuffer(data, vertexBytes, true);
-        const int glFloat = 0x1406;
-        const int glUnsignedByte = 0x1401;
-        Attribute(Program.PositionLocation, 3, glFloat, false, 0);
-        Attribute(Program.NormalLocation, 3, glFloat, false, 12);
-        Attribute(Program.TexCoordLocation, 2, glFloat, false, 24);
-        Attribute(Program.ColorLocation, 4, glUnsignedByte, true, 32);
-        fixed (ushort* data = indices)
-            ibo = Rlgl.LoadVertexBufferElement(data, indexBytes, true);
-        Rlgl.DisableVertexArray();
-        IndexCount = indexCount;
-    }
-}
-
-/// <summary>A compiled shader with the uniform locations the renderer sets.</summary>
-internal readonly struct Program
-{
-    // The attribute locations Raylib binds by name when it links a shader.
-    public const uint PositionLocation = 0;
-    public const uint TexCoordLocation = 1;
-    public const uint NormalLocation = 2;
-    public const uint ColorLocation = 3;
-
-    private readonly int lightDir;
-    private readonly int lightColor;
-    private readonly int sky;
-    private readonly int ground;
-    private readonly int textured;
-    private readonly int floor;
-    private readonly int worldUv;
-    private readonly int uvRect;
-    private readonly int mvp;
-    private readonly int texture;
-    private readonly int tint;
-
-    private Program(Shader shader)
-    {
-        Shader = shader;
-        lightDir = Raylib.GetShaderLocation(shader, "lightDir");
-        lightColor = Raylib.GetShaderLocation(shader, "lightColor");
-        sky = Raylib.GetShaderLocation(shader, "skyColor");
-        ground = Raylib.GetShaderLocation(shader, "groundColor");
-        textured = Raylib.GetShaderLocation(shader, "textured");
-        floor = Raylib.GetShaderLocation(shader, "floorLevel");
-        worldUv = Raylib.GetShaderLocation(shader, "worldUv");
-        uvRect = Raylib.GetShaderLocation(shader, "uvRect");
-        mvp = Raylib.GetShaderLocation(shader, "mvp");
-        texture = Raylib.GetShaderLocation(shader, "texture0");
-        tint = Raylib.GetShaderLocation(shader, "colDiffuse");
-    }
-
-    public Shader Shader { get; }
-
-    public static unsafe Program Load(string vertex, string fragment, bool instanced)
-    {
-        var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
-        if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
-            throw new InvalidOperationException("a scene shader did not compile");
-        if (instanced)
-            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
-        return new Program(shader);
-    }
-
-    public void SetLight(Vector3 direction, Vector3 color, Vector3 skyColor, Vector3 groundColor, float floorLevel)
-    {
-        Raylib.SetShaderValue(Shader, lightDir, direction, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, lightColor, color, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, sky, skyColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, ground, groundColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, floor, floorLevel, ShaderUniformDataType.Float);
-    }
-
-    public void SetTextured(bool on) => Raylib.SetShaderValue(Shader, textured, on ? 1f : 0f, ShaderUniformDataType.Float);
-
-    public void SetWorldUv(float scale) => Raylib.SetShaderValue(Shader, worldUv, scale, ShaderUniformDataType.Float);
-
-    public void SetUvRect(Vector4 rect) => Raylib.SetShaderValue(Shader, uvRect, rect, ShaderUniformDataType.Vec4);
-
-    /// <summary>The view-projection for the baked shader, whose vertices are already in the world.</summary>
-    public void SetMvp(in Matrix4x4 matrix) => Raylib.SetShaderValueMatrix(Shader, mvp, matrix);
-
-    /// <summary>Draws a baked chunk with this shader and one texture.</summary>
-    public unsafe void DrawBaked(Chunk chunk, Texture2D albedo)
-    {
-        Rlgl.EnableShader(Shader.Id);
-        var white = new Vector4(1, 1, 1, 1);
-        Rlgl.SetUniform(tint, &white, (int)ShaderUniformDataType.Vec4, 1);
-        var unit = 0;
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(albedo.Id != 0 ? albedo.Id : Rlgl.GetTextureIdDefault());
-        Rlgl.SetUniform(texture, &unit, (int)ShaderUniformDataType.Int, 1);
-        Rlgl.EnableVertexArray(chunk.Vao);
-        Rlgl.DrawVertexArrayElements(0, chunk.IndexCount, null);
-        Rlgl.DisableVertexArray();
-        Rlgl.DisableTexture();
-        Rlgl.DisableShader();
-    }
-
-    public void Unload()
-    {
-        if (Shader.Id != 0)
-            Raylib.UnloadShader(Shader);
-    }
-}
-
-/// <summary>The renderer's geometry and textures, prepared on the CPU before the window exists.</summary>
-public sealed record SceneAssets(MeshData?[] Meshes, MeshData Quad, MipChain Tile, MipChain RoundBlob, MipChain BoxBlob);

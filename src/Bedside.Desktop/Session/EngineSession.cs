@@ -2,7 +2,6 @@ using Bedside.Content;
 using Bedside.Desktop.Showcase;
 using Bedside.Engine;
 using Bedside.Engine.Storage;
-using Bedside.Engine.UI;
 using Bedside.Hospitals;
 using Bedside.Platform;
 using Bedside.Showcases;
@@ -64,7 +63,7 @@ public sealed class EngineSession : IDisposable
         ShowcaseScene.Register();
         ShowcaseCatalog.RegisterAll();
 
-        var hospitals = LoadHospitals(contentDir ?? ContentLoader.DefaultDirectory, fullyUpgraded, out var contentError);
+        var hospitals = LoadHospitals(contentDir ?? ContentLoader.DefaultDirectory, out var content, out var contentError);
         if (hospitals.Count > 0)
             GameBootstrap.Register(world, hospitals, new HospitalSceneBuilder().Build);
 
@@ -74,13 +73,13 @@ public sealed class EngineSession : IDisposable
             if (contentError is not null)
             {
                 Prefs.Store = new MemoryPreferenceStore();
-                return new EngineSession(world, MessageScene.Definition("The game's content has a fault", contentError), -1, null, dataDir) { IsFault = true };
+                return new EngineSession(world, MessageScene.Definition("The game's content needs fixing", contentError), -1, null, dataDir) { IsFault = true };
             }
-            return new EngineSession(world, null, 0, OpenStore(dataDir, PreferencePaths.FileName), dataDir);
+            return new EngineSession(world, null, 0, OpenGameStore(dataDir, content, fullyUpgraded), dataDir);
         }
         var index = world.Scenes.IndexOf(sceneName);
         if (index >= 0)
-            return new EngineSession(world, null, index, OpenStore(dataDir, PreferencePaths.FileName), dataDir);
+            return new EngineSession(world, null, index, OpenGameStore(dataDir, content, fullyUpgraded), dataDir);
         // A showcase saves into a store of its own, so looking at one never changes the player's game.
         if (SceneCatalog.TryGet(sceneName, out var definition))
             return new EngineSession(world, definition, -1, OpenStore(dataDir, ShowcaseStoreFileName), dataDir);
@@ -99,6 +98,15 @@ public sealed class EngineSession : IDisposable
         Screen.Width = width;
         Screen.Height = height;
         return new EngineSession(world, MessageScene.Definition(title, text), -1, null, dataDir) { IsFault = true };
+    }
+
+    // The player's store; with every upgrade bought into it when asked.
+    private static SqlitePreferenceStore OpenGameStore(string dataDir, GameContent? content, bool fullyUpgraded)
+    {
+        var store = OpenStore(dataDir, PreferencePaths.FileName);
+        if (fullyUpgraded && content is not null)
+            HospitalUpgrades.BuyEverything(content);
+        return store;
     }
 
     private static SqlitePreferenceStore OpenStore(string dataDir, string fileName)
@@ -140,20 +148,20 @@ public sealed class EngineSession : IDisposable
         Prefs.Store = new MemoryPreferenceStore();
     }
 
-    // The hospitals in the content folder (finished when asked); bad content is logged and its message returned.
-    private static List<HospitalData> LoadHospitals(string directory, bool fullyUpgraded, out string? error)
+    // The hospitals in the content folder; bad content is logged and its message returned.
+    private static List<HospitalData> LoadHospitals(string directory, out GameContent? content, out string? error)
     {
         error = null;
-        if (!ContentLoader.TryLoadDirectory(directory, out var content, out var faults))
+        if (!ContentLoader.TryLoadDirectory(directory, out var loaded, out var faults))
         {
+            content = null;
             error = ContentError.Summary(faults);
             foreach (var fault in faults)
                 Log.Error($"content: {fault.Message}");
             return [];
         }
-        if (fullyUpgraded)
-            HospitalUpgrades.BuyEverything(content);
-        var hospitals = content.All<HospitalData>();
+        content = loaded;
+        var hospitals = loaded.All<HospitalData>();
         if (hospitals.Count == 0)
         {
             error = $"{directory}: the content lists no hospitals (a \"hospitals\" list with at least one entry)";

@@ -23,11 +23,8 @@ internal sealed class SceneDrawer(SceneRenderer renderer, SpriteRegistry sprites
     public bool HasCamera { get; private set; }
 
     /// <summary>The colour to clear the window with: the main camera's background.</summary>
-    public static Color Background(World world)
-    {
-        _ = world;
-        return Camera.Main is { } camera ? camera.BackgroundColor.ToRaylib() : new Color(236, 240, 246, 255);
-    }
+    public static Color Background()
+        => Camera.Main is { } camera ? camera.BackgroundColor.ToRaylib() : new Color(236, 240, 246, 255);
 
     /// <summary>The renderer's view for an engine camera: its own axes, field of view and clip planes.</summary>
     public static ViewCamera ViewOf(Camera camera)

@@ -445,7 +445,7 @@ public static class ShowcaseScene
         Vector2 topLeft = new(0, 1), topRight = new(1, 1), bottom = new(0.5f, 0), left = new(0, 0.5f), rightMiddle = new(1, 0.5f), centre = new(0.5f, 0.5f);
 
         // World-anchored first, so the HUD covers them.
-        var ring = Follow(scene, root, "Treatment Ring", beds[1], new Vector3(-0.2f, 1.7f, 0), new Vector2(64, 64));
+        var ring = Follow(root, "Treatment Ring", beds[1], new Vector3(-0.2f, 1.7f, 0), new Vector2(64, 64));
         Picture(ring, "Ring Back", SpriteNames.Circle, new EngineColor(1, 1, 1, 0.93f), centre, centre, Vector2.Zero, new Vector2(64, 64));
         Picture(ring, "Ring Track", SpriteNames.Ring, EngineColor.FromBytes(220, 226, 236), centre, centre, Vector2.Zero, new Vector2(56, 56));
         var fill = Picture(ring, "Ring Fill", SpriteNames.Ring, Treatments[1].Color, centre, centre, Vector2.Zero, new Vector2(56, 56));
@@ -456,14 +456,14 @@ public static class ShowcaseScene
         director.Ring = fill;
         Picture(ring, "Ring Icon", Treatments[1].Icon, EngineColor.White, centre, centre, Vector2.Zero, new Vector2(36, 36));
 
-        var bubble = Follow(scene, root, "Order Bubble", beds[0], new Vector3(-0.6f, 1.75f, 0), new Vector2(52, 52));
+        var bubble = Follow(root, "Order Bubble", beds[0], new Vector3(-0.6f, 1.75f, 0), new Vector2(52, 52));
         bubble.GameObject.AddComponent<PanelBob>().Amount = 4;
         var tail = Picture(bubble, "Bubble Tail", null, EngineColor.White, centre, centre, new Vector2(0, -24), new Vector2(14, 14));
         tail.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4);
         Raised(bubble, "Bubble", null, EngineColor.White, centre, centre, Vector2.Zero, new Vector2(52, 52), 16, 2);
         Picture(bubble, "Bubble Icon", Treatments[0].Icon, EngineColor.White, centre, centre, Vector2.Zero, new Vector2(38, 38));
 
-        var pointer = Follow(scene, root, "Hint Hand", waitingPatient, new Vector3(0.35f, 1.2f, 0), new Vector2(58, 58));
+        var pointer = Follow(root, "Hint Hand", waitingPatient, new Vector3(0.35f, 1.2f, 0), new Vector2(58, 58));
         pointer.GameObject.AddComponent<PanelBob>().Amount = 8;
         var hand = Picture(pointer, "Hand", SpriteNames.Hand, EngineColor.White, centre, centre, new Vector2(17, -29), new Vector2(58, 58));
         hand.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 20 * MathF.PI / 180f);
@@ -508,10 +508,9 @@ public static class ShowcaseScene
         Text(price.Transform, "Price Amount", "500", 24, EngineColor.White, TextAnchor.MiddleLeft, left, left, new Vector2(42, 0), new Vector2(60, 30));
     }
 
-    private static Transform Follow(Scene scene, Transform root, string name, Transform target, Vector3 offset, Vector2 size)
+    private static Transform Follow(Transform root, string name, Transform target, Vector3 offset, Vector2 size)
     {
         var element = UIFactory.CreateElement(root, name, size);
-        _ = scene;
         var panel = element.GameObject.AddComponent<WorldAnchoredPanel>();
         panel.Target = target;
         panel.WorldOffset = offset;

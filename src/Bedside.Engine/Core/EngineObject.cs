@@ -3,7 +3,7 @@ namespace Bedside.Engine;
 /// <summary>
 /// Base of everything that lives in a scene (game objects and components). Destruction is
 /// deferred to the end of the frame; a destroyed object is no longer "live" (see <see cref="EngineObjectExtensions.IsLive"/>).
-/// The static helpers (<see cref="Instantiate"/>, <see cref="Destroy"/>, ...) are here so that behaviours can call them unqualified.
+/// The static helpers (<see cref="Instantiate(GameObject, Transform?, bool)"/>, <see cref="Destroy"/>, ...) are here so that behaviours can call them unqualified.
 /// </summary>
 public abstract class EngineObject
 {
@@ -35,8 +35,7 @@ public abstract class EngineObject
     public static T Instantiate<T>(T original, Transform? parent = null, bool worldPositionStays = false)
         where T : Component
     {
-        var copy = TemplateCopier.Instantiate(original.GameObject, parent, worldPositionStays, null, null, out var map);
-        _ = copy;
+        TemplateCopier.Instantiate(original.GameObject, parent, worldPositionStays, null, null, out var map);
         return (T)map[original];
     }
 

@@ -52,6 +52,8 @@ public sealed class NavCrowd
     private readonly OrcaLine[] projected;
     private readonly List<Vector3> detour = new(32);
     private readonly List<NavAgentState> cluster = new(16);
+    private readonly List<int> near = new(64);
+    private readonly List<int> nearOther = new(64);
     private readonly int[] neighborIndex;
     private readonly float[] neighborDistance;
     private bool[] avoids = new bool[16];
@@ -63,7 +65,7 @@ public sealed class NavCrowd
     private int gridWidth;
     private int gridHeight;
     private float maxRadius;
-    private float fastestSpeed;
+    private float fastestMoving;
     private NavMesh? lastMesh;
 
     public NavCrowd(int maxNeighbors = 8)
@@ -139,13 +141,17 @@ public sealed class NavCrowd
             return;
 
         foreach (var a in agents)
+        {
             a.Standing = a.Enabled && !a.HasPath && !a.PathPending;
+            if (a.Enabled && a.NeedsSnap)
+                a.SnapIfPossible();
+        }
+        // Plans look up the agents standing near their legs on the grid.
+        FillGrid(mesh);
         foreach (var a in agents)
         {
             if (!a.Enabled)
                 continue;
-            if (a.NeedsSnap)
-                a.SnapIfPossible();
             var deferred = a.PathPending && a.RequestFrame >= frame;
             if (!deferred && (a.PathPending || (a.NeedsReplan && a.WantsPath)))
             {
@@ -160,7 +166,6 @@ public sealed class NavCrowd
 
         for (var i = 0; i < agents.Count; i++)
             avoids[i] = agents[i].Enabled && Prepare(agents[i], dt);
-        FillGrid(mesh);
         for (var i = 0; i < agents.Count; i++)
         {
             if (avoids[i])
@@ -237,7 +242,9 @@ public sealed class NavCrowd
             var d = leg / length;
             var blocker = -1;
             var blockerT = float.PositiveInfinity;
-            for (var j = 0; j < agents.Count; j++)
+            var pad = new Vector2(a.Radius + maxRadius);
+            Gather(Vector2.Min(p0, p1) - pad, Vector2.Max(p0, p1) + pad, near);
+            foreach (var j in near)
             {
                 var b = agents[j];
                 if (b == a || !b.Standing)
@@ -310,8 +317,11 @@ public sealed class NavCrowd
         for (var i = 0; i < cluster.Count; i++)
         {
             var pc = NavMesh.Flat(cluster[i].Position);
-            foreach (var other in agents)
+            var pad = new Vector2(cluster[i].Radius + maxRadius + 2f * a.Radius + BypassMargin);
+            Gather(pc - pad, pc + pad, nearOther);
+            foreach (var j in nearOther)
             {
+                var other = agents[j];
                 if (other == a || !other.Standing || cluster.Contains(other))
                     continue;
                 var gap = cluster[i].Radius + other.Radius + 2f * a.Radius + BypassMargin;
@@ -323,8 +333,11 @@ public sealed class NavCrowd
 
     private bool ClearOfStanding(NavAgentState a, Vector2 q)
     {
-        foreach (var b in agents)
+        var pad = new Vector2(a.Radius + maxRadius);
+        Gather(q - pad, q + pad, nearOther);
+        foreach (var j in nearOther)
         {
+            var b = agents[j];
             if (b == a || !b.Standing)
                 continue;
             var reach = a.Radius + b.Radius;
@@ -388,7 +401,8 @@ public sealed class NavCrowd
         var pushing = a.PushTime > 0f;
         a.PushTime -= dt;
         var count = 0;
-        var reach = a.Radius + maxRadius + (a.Speed + fastestSpeed) * tau;
+        // Others can close in no faster than they move now and we can at most at our top speed.
+        var reach = a.Radius + maxRadius + (a.Speed + fastestMoving) * tau;
         var x0 = CellX(pa.X - reach);
         var x1 = CellX(pa.X + reach);
         var z0 = CellZ(pa.Y - reach);
@@ -413,7 +427,7 @@ public sealed class NavCrowd
                     {
                         continue;
                     }
-                    var range = a.Radius + b.Radius + (a.Speed + b.Speed) * tau;
+                    var range = a.Radius + b.Radius + (a.Speed + NavMesh.Flat(b.Velocity).Length()) * tau;
                     var d = Vector2.DistanceSquared(pa, NavMesh.Flat(b.Position));
                     if (d > range * range)
                         continue;
@@ -539,8 +553,11 @@ public sealed class NavCrowd
     // Someone stands within reach of the end point, and we are within reach of it too.
     private bool StandingNear(NavAgentState a, Vector2 end, float remaining)
     {
-        foreach (var b in agents)
+        var pad = new Vector2(a.Radius + maxRadius);
+        Gather(end - pad, end + pad, nearOther);
+        foreach (var j in nearOther)
         {
+            var b = agents[j];
             if (b == a || !b.Standing)
                 continue;
             var reach = a.Radius + b.Radius;
@@ -602,8 +619,11 @@ public sealed class NavCrowd
 
     private bool ClearOfEveryone(NavAgentState a, Vector2 q)
     {
-        foreach (var b in agents)
+        var pad = new Vector2(a.Radius + maxRadius);
+        Gather(q - pad, q + pad, nearOther);
+        foreach (var j in nearOther)
         {
+            var b = agents[j];
             if (b == a || !b.Enabled)
                 continue;
             var reach = a.Radius + b.Radius;
@@ -637,7 +657,7 @@ public sealed class NavCrowd
             cellHead = new int[cells];
         Array.Fill(cellHead, -1, 0, cells);
         maxRadius = 0f;
-        fastestSpeed = 0f;
+        fastestMoving = 0f;
         // Filled from the back so that each cell lists its agents in index order.
         for (var i = agents.Count - 1; i >= 0; i--)
         {
@@ -648,7 +668,23 @@ public sealed class NavCrowd
             cellNext[i] = cellHead[cell];
             cellHead[cell] = i;
             maxRadius = MathF.Max(maxRadius, a.Radius);
-            fastestSpeed = MathF.Max(fastestSpeed, a.Speed);
+            fastestMoving = MathF.Max(fastestMoving, NavMesh.Flat(a.Velocity).Length());
+        }
+    }
+
+    /// <summary>The enabled agents in the grid cells under a rectangle (more than the rectangle holds).</summary>
+    private void Gather(Vector2 min, Vector2 max, List<int> into)
+    {
+        into.Clear();
+        var x1 = CellX(max.X);
+        var z1 = CellZ(max.Y);
+        for (var cz = CellZ(min.Y); cz <= z1; cz++)
+        {
+            for (var cx = CellX(min.X); cx <= x1; cx++)
+            {
+                for (var j = cellHead[cz * gridWidth + cx]; j >= 0; j = cellNext[j])
+                    into.Add(j);
+            }
         }
     }
 

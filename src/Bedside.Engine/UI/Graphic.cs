@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Bedside.Engine.UI;
 
 /// <summary>
-/// Something the interface draws in its rectangle (an <see cref="Image"/> or a <see cref="Text"/>).
+/// Something the interface draws in its rectangle (an <see cref="Image"/> or a <see cref="Label"/>).
 /// Its drawn colour is <see cref="Color"/> tinted by the transition of a button, slider or toggle,
 /// with the alpha of every canvas group above multiplied in. A graphic that is a
 /// <see cref="RaycastTarget"/> catches the pointer inside its rectangle, whatever its alpha.

@@ -4,32 +4,31 @@ namespace Bedside.Engine.UI;
 
 /// <summary>
 /// Conversions between screen pixels (origin bottom left, y up) and interface rectangles. For
-/// screen-space canvases world space is screen space, so the camera arguments are only used to
-/// project scene points.
+/// screen-space canvases world space is screen space, so a camera is needed only to project
+/// scene points.
 /// </summary>
 public static class RectTransformUtility
 {
     /// <summary>The point in <paramref name="rect"/>'s local space (origin at its pivot) under a screen point; false when the rectangle is flattened to nothing.</summary>
-    public static bool ScreenPointToLocalPointInRectangle(RectTransform rect, Vector2 screenPoint, Camera? camera, out Vector2 localPoint)
+    public static bool ScreenPointToLocalPointInRectangle(RectTransform rect, Vector2 screenPoint, out Vector2 localPoint)
     {
-        _ = camera;
         rect.ForceUpdate();
         return TryInvert(rect.Transform.LocalToWorldMatrix, screenPoint, out localPoint);
     }
 
     /// <summary>The world point on <paramref name="rect"/>'s plane under a screen point.</summary>
-    public static bool ScreenPointToWorldPointInRectangle(RectTransform rect, Vector2 screenPoint, Camera? camera, out Vector3 worldPoint)
+    public static bool ScreenPointToWorldPointInRectangle(RectTransform rect, Vector2 screenPoint, out Vector3 worldPoint)
     {
         worldPoint = default;
-        if (!ScreenPointToLocalPointInRectangle(rect, screenPoint, camera, out var local))
+        if (!ScreenPointToLocalPointInRectangle(rect, screenPoint, out var local))
             return false;
         worldPoint = rect.Transform.TransformPoint(new Vector3(local, 0));
         return true;
     }
 
     /// <summary>True when a screen point lies inside the rectangle.</summary>
-    public static bool RectangleContainsScreenPoint(RectTransform rect, Vector2 screenPoint, Camera? camera = null)
-        => ScreenPointToLocalPointInRectangle(rect, screenPoint, camera, out var local) && rect.Rect.Contains(local);
+    public static bool RectangleContainsScreenPoint(RectTransform rect, Vector2 screenPoint)
+        => ScreenPointToLocalPointInRectangle(rect, screenPoint, out var local) && rect.Rect.Contains(local);
 
     /// <summary>A scene point on the screen as seen by <paramref name="camera"/>; without a camera, the point's x and y (interface world space is screen space).</summary>
     public static Vector2 WorldToScreenPoint(Camera? camera, Vector3 worldPoint)

@@ -112,7 +112,7 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
     private void SetFromScreenPoint(Vector2 screenPoint)
     {
         var area = HandleRect?.ParentRectTransform ?? FillRect?.ParentRectTransform ?? RectTransform.Of(GameObject);
-        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(area, screenPoint, null, out var local))
+        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(area, screenPoint, out var local))
             return;
         var r = area.Rect;
         var vertical = direction is SliderDirection.BottomToTop or SliderDirection.TopToBottom;

@@ -1,4 +1,3 @@
-using Bedside.Economy;
 using Bedside.Engine.Physics;
 using Bedside.Engine.UI;
 using Bedside.Facilities;

@@ -1,5 +1,4 @@
 using System.Reflection;
-using Bedside.Engine;
 
 namespace Bedside.Content;
 

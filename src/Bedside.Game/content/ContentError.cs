@@ -21,8 +21,8 @@ public sealed record ContentError(string File, string Path, string Fault)
         ArgumentNullException.ThrowIfNull(errors);
         if (errors.Count == 1)
             return errors[0].Message;
-        var lines = errors.Take(SummaryLines).Select(e => "• " + e.Message);
-        var more = errors.Count > SummaryLines ? $"\n… and {errors.Count - SummaryLines} more (all of them are in bedside.log)" : "";
+        var lines = errors.Take(SummaryLines).Select(e => "- " + e.Message);
+        var more = errors.Count > SummaryLines ? $"\n... and {errors.Count - SummaryLines} more (all of them are in bedside.log)" : "";
         return $"{errors.Count} faults:\n" + string.Join("\n", lines) + more;
     }
 }

@@ -1,9 +1,7 @@
-using System.Collections;
 using System.Globalization;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Text.Json;
-using Bedside.Engine;
 using Bedside.Engine.UI;
 
 namespace Bedside.Content;

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Bedside.Engine;
 
 namespace Bedside.Content;
 

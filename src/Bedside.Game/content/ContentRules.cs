@@ -1,7 +1,5 @@
-using System.Collections;
 using System.Globalization;
 using System.Reflection;
-using Bedside.Engine;
 using Bedside.Engine.UI;
 
 namespace Bedside.Content;
@@ -50,7 +48,8 @@ public sealed class PositiveValueRule : IContentRule
 }
 
 /// <summary>
-/// Every icon the content names must be one the host draws. The host lists its icons in
+/// Every icon the content names (a picture field, or a text field whose name ends in "icon") must
+/// be one the host draws. The host lists its icons in
 /// <see cref="KnownIcons"/> before it loads the content; with no list (headless tools) the rule
 /// checks nothing.
 /// </summary>
@@ -64,10 +63,17 @@ public sealed class IconNameRule : IContentRule
         ArgumentNullException.ThrowIfNull(content);
         if (KnownIcons is not { } known)
             return;
-        ContentWalk.Values(content, (file, path, _, value) =>
+        ContentWalk.Values(content, (file, path, name, value) =>
         {
-            if (value is Sprite sprite && !known.Contains(sprite.name))
-                report(new ContentError(file, path, $"unknown icon '{sprite.name}' (known icons: {string.Join(", ", known.Order(StringComparer.Ordinal))})"));
+            // A picture field, or a text field named after the icon it shows (left empty, none).
+            var icon = value switch
+            {
+                Sprite sprite => sprite.name,
+                string text when name.EndsWith("icon", StringComparison.OrdinalIgnoreCase) => text,
+                _ => "",
+            };
+            if (icon.Length > 0 && !known.Contains(icon))
+                report(new ContentError(file, path, $"unknown icon '{icon}' (known icons: {string.Join(", ", known.Order(StringComparer.Ordinal))})"));
         });
     }
 }

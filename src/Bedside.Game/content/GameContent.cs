@@ -1,5 +1,3 @@
-using Bedside.Engine;
-
 namespace Bedside.Content;
 
 /// <summary>

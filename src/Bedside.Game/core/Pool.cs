@@ -50,11 +50,7 @@ public class Pool : Behaviour
     }
 
     /// <summary>Ensures the template has a pool.</summary>
-    public static void MakePool(PooledBehaviour template, bool isParticle = false)
-    {
-        _ = isParticle;
-        GetPool(template);
-    }
+    public static void MakePool(PooledBehaviour template) => GetPool(template);
 
     /// <summary>Forgets every pool.</summary>
     public static void InitPool() => pools = new Dictionary<PooledBehaviour, Pool>(ReferenceEqualityComparer.Instance);

@@ -130,7 +130,15 @@ public class RadialTimer : Behaviour
         return timer;
     }
 
-    protected override void Awake() => SetVisibility(false);
+    // Hidden at once from the start: the hide clip is for a ring that was seen, and a clip started
+    // while the object wakes may never reach its end event (a nurse who waits idle from her first
+    // frame would wear an empty ring for good).
+    protected override void Awake()
+    {
+        isVisible = false;
+        if (content.IsLive())
+            content.SetActive(false);
+    }
 
     private static GameObject Child(Transform parent, string name)
     {

@@ -24,10 +24,62 @@ public static class MathUtil
     {
         // The decimal separator follows the player's number format.
         var culture = CultureInfo.CurrentCulture;
+        // Amounts shown again and again (a wallet counting, prices) keep their text: one string per shown value.
+        var key = number > 999999 ? (2L << 32) | (uint)(number / 100000)
+            : number >= 1000 ? (1L << 32) | (uint)(number / 100)
+            : (uint)number;
+        var cache = abbreviated ??= new TextCache<long>();
+        if (cache.TryGet(key, culture, out var text))
+            return text;
         if (number > 999999)
-            return (number / 100000 * 100000 / 1000000d).ToString("0.#", culture) + "M";
-        if (number >= 1000)
-            return (number / 100 * 100 / 1000d).ToString("0.#", culture) + "K";
-        return number.ToString("0.#", culture);
+            text = (number / 100000 * 100000 / 1000000d).ToString("0.#", culture) + "M";
+        else if (number >= 1000)
+            text = (number / 100 * 100 / 1000d).ToString("0.#", culture) + "K";
+        else
+            text = number.ToString("0.#", culture);
+        cache.Add(key, culture, text);
+        return text;
+    }
+
+    /// <summary>"+" and the amount, as a payment shows it; kept per amount.</summary>
+    public static string GetSignedString(int amount)
+    {
+        var cache = signed ??= new TextCache<int>();
+        if (cache.TryGet(amount, CultureInfo.InvariantCulture, out var text))
+            return text;
+        text = string.Format(CultureInfo.InvariantCulture, "+{0}", amount);
+        cache.Add(amount, CultureInfo.InvariantCulture, text);
+        return text;
+    }
+
+    [ThreadStatic]
+    private static TextCache<long>? abbreviated;
+
+    [ThreadStatic]
+    private static TextCache<int>? signed;
+
+    /// <summary>Texts by value for one culture; forgets everything when the culture changes or it grows large.</summary>
+    private sealed class TextCache<T>
+        where T : notnull
+    {
+        private const int Limit = 1024;
+        private readonly Dictionary<T, string> texts = [];
+        private CultureInfo? culture;
+
+        public bool TryGet(T key, CultureInfo forCulture, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? text)
+        {
+            text = null;
+            return ReferenceEquals(culture, forCulture) && texts.TryGetValue(key, out text);
+        }
+
+        public void Add(T key, CultureInfo forCulture, string text)
+        {
+            if (!ReferenceEquals(culture, forCulture) || texts.Count >= Limit)
+            {
+                texts.Clear();
+                culture = forCulture;
+            }
+            texts[key] = text;
+        }
     }
 }

@@ -1,4 +1,3 @@
-using Bedside.Core;
 using Bedside.Engine.UI;
 
 namespace Bedside.Economy;

@@ -64,7 +64,7 @@ public class Bed : Behaviour
     /// occupied exactly when the patient set is a live object. Check-in sets it; handing over the
     /// treatment item clears it.
     /// </summary>
-    /// <remarks>todo: type it as the patient once patients land.</remarks>
+    /// <remarks>A plain behaviour: beds sit below the patients in the folder layers, so they hold one without knowing its type.</remarks>
     public Behaviour? Patient
     {
         get => patient;

@@ -6,8 +6,8 @@ namespace Bedside.Facilities;
 /// What a station section needs of the nurse it serves: the hands the prepared item goes into.
 /// </summary>
 /// <remarks>
-/// todo: the nurse implements this (its inventory is the item holder); then
-/// <see cref="StationSection.Nurse"/> and <see cref="StationSection.Run"/> can take the nurse type itself.
+/// The nurse implements it with its inventory; sections know only this, because the staff sit
+/// above the facilities in the folder layers.
 /// </remarks>
 public interface IStationNurse
 {

@@ -263,13 +263,12 @@ public static class PurchaseInterface
         var follower = disc.GameObject.AddComponent<WorldAnchoredPanel>();
         follower.Target = station.popupPosition ?? station.Transform;
         follower.ScreenOffset = new Vector2(0f, 12f);
-        var arrow = Icon(disc.Transform, "Arrow", ArrowUpSpriteName, White, 62f, Middle, Vector2.Zero);
+        Icon(disc.Transform, "Arrow", ArrowUpSpriteName, White, 62f, Middle, Vector2.Zero);
         var bob = new AnimationClip("Bob", 0.9f, WrapMode.Loop);
         // Local positions count from the disc's pivot at its bottom edge: the arrow rests at its centre.
         bob.AddTrack("Arrow", "localPosition.y", new AnimationCurve(new Keyframe(0f, 46f), new Keyframe(0.45f, 58f), new Keyframe(0.9f, 46f)));
         var animation = disc.GameObject.AddComponent<ClipAnimation>();
         animation.Clip = bob;
-        _ = arrow;
         disc.GameObject.SetActive(false);
 
         var indicator = station.GameObject.AddComponent<StationUpgradeAvailableIndicator>();

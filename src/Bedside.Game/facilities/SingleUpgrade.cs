@@ -19,7 +19,7 @@ public abstract class SingleUpgrade : DataAsset
     public string displayName = "";
     public string displayDescription = "";
 
-    /// <summary>Name of the icon sprite. todo: an engine sprite reference once the interface has sprites.</summary>
+    /// <summary>Name of the icon sprite, as the content gives it; the interface draws the sprite of that name.</summary>
     public string icon = "";
 
     /// <summary>Cash.</summary>

@@ -1,4 +1,5 @@
 using Bedside.Core;
+using Bedside.Engine.Rendering;
 
 namespace Bedside.Feedback;
 
@@ -10,17 +11,17 @@ public class ColorToMaterialDatabase : DataAsset
     public class ColorMaterialPair
     {
         public ScriptableColor? color;
-        public IMaterial[] materials = [];
+        public Material[] materials = [];
 
         public ScriptableColor? Color => color;
 
-        public IMaterial[] Materials => materials;
+        public Material[] Materials => materials;
     }
 
     public List<ColorMaterialPair> colorMaterialPairs = [];
 
     /// <summary>The materials of the first pair naming this very colour asset, or none.</summary>
-    public IMaterial[]? GetMaterials(ScriptableColor? color)
+    public Material[]? GetMaterials(ScriptableColor? color)
     {
         if (color is null)
             return null;

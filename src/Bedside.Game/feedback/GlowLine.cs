@@ -1,25 +1,23 @@
-using Bedside.Engine.Physics;
+using Bedside.Engine.Rendering;
 
 namespace Bedside.Feedback;
 
 /// <summary>
-/// A glow that sweeps once across an object's mesh renderers: a private copy of the "GlowLine"
-/// material is drawn over them while the component is on, and <see cref="Glow"/> moves the
-/// glow texture diagonally across the object's screen rectangle over <see cref="Duration"/> seconds.
+/// A band of light that sweeps across an object's mesh renderers. While the component is on, each
+/// renderer draws with a private copy of its material; <see cref="Glow"/> moves the band
+/// diagonally across the object's screen rectangle over <see cref="Duration"/> seconds, and a
+/// part brightens by the glow material's colour as the band passes its centre. Switched off, the
+/// renderers get their shared materials back. With <see cref="repeatEvery"/> it sweeps by itself.
 /// </summary>
 public class GlowLine : Behaviour
 {
-    /// <summary>Name of the glow material in the <see cref="MaterialLibrary"/>.</summary>
+    /// <summary>Name of the glow material in the <see cref="MaterialLibrary"/>; without one the band is a soft white.</summary>
     public const string MaterialName = "GlowLine";
 
-    /// <summary>Shader vector holding the screen rectangle to glow in: minimum x, maximum x, minimum y, maximum y (viewport units).</summary>
-    public const string ScreenBoundProperty = "_ScreenBound";
+    /// <summary>Half the band's width, in shares of the sweep.</summary>
+    public const float BandHalfWidth = 0.2f;
 
-    /// <summary>Texture whose offset carries the sweep.</summary>
-    public const string GlowTextureProperty = "_GlowTex";
-
-    private static readonly Vector2 SweepStart = new(1f, -1f);
-    private static readonly Vector2 SweepEnd = new(-1f, 1f);
+    private static readonly Color DefaultGlow = new(1.7f, 1.7f, 1.55f);
 
     /// <summary>Glow the children's mesh renderers too, not only this object's.</summary>
     public bool IncludeChildren;
@@ -27,24 +25,34 @@ public class GlowLine : Behaviour
     /// <summary>Seconds of one sweep.</summary>
     public float Duration = 1f;
 
-    private readonly List<IMeshRenderer> renderers = [];
-    private IMaterial? glowMaterial;
+    /// <summary>Seconds from the start of one sweep to the start of the next one by itself; zero sweeps only when asked.</summary>
+    public float repeatEvery;
+
+    private readonly List<MeshRenderer> renderers = [];
+    private readonly List<Material?> shared = [];
+    private readonly List<Material> lit = [];
+    private Color glow = DefaultGlow;
     private bool attached;
+    private float nextSweep;
 
     /// <summary>The mesh renderers the glow is drawn over, collected at creation.</summary>
-    public IReadOnlyList<IMeshRenderer> Renderers => renderers;
+    public IReadOnlyList<MeshRenderer> Renderers => renderers;
 
-    /// <summary>This component's own copy of the glow material; none when the library has no "GlowLine".</summary>
-    public IMaterial? GlowMaterial => glowMaterial;
+    /// <summary>How bright the band is at its middle: it multiplies the colour of the part under it.</summary>
+    public Color GlowColor => glow;
+
+    /// <summary>Whether a sweep is running.</summary>
+    public bool IsSweeping { get; private set; }
 
     /// <summary>Starts one sweep.</summary>
     public void Glow()
     {
-        if (renderers.Count == 0 || glowMaterial is null)
+        if (renderers.Count == 0)
         {
-            Log.Warning($"GlowLine on '{Name}' has no mesh renderer or glow material to glow.");
+            Log.Warning($"GlowLine on '{Name}' has no mesh renderer to glow.");
             return;
         }
+        StopAllRoutines();
         StartRoutine(Sweep());
     }
 
@@ -54,86 +62,126 @@ public class GlowLine : Behaviour
             GameObject.GetComponentsInChildren(false, renderers);
         else
             GameObject.GetComponents(renderers);
-        var source = MaterialLibrary.Load(MaterialName);
-        if (source is null)
-        {
-            Log.Error($"GlowLine on '{Name}': no material named \"{MaterialName}\" is loaded.");
-            return;
-        }
-        glowMaterial = source.Copy();
-        glowMaterial.SetVector(ScreenBoundProperty, Vector4.Zero);
+        if (MaterialLibrary.Load(MaterialName) is { } material)
+            glow = material.FinalColor;
     }
 
     protected override void OnEnable()
     {
-        if (glowMaterial is null || attached)
+        if (attached)
             return;
+        shared.Clear();
+        lit.Clear();
         foreach (var renderer in renderers)
         {
+            var own = renderer.SharedMaterial;
+            shared.Add(own);
+            var copy = own is null ? new Material { name = MaterialName } : new Material(own);
+            lit.Add(copy);
             var materials = renderer.SharedMaterials;
-            renderer.SharedMaterials = [.. materials, glowMaterial];
+            if (materials.Length == 0)
+                renderer.SharedMaterial = copy;
+            else
+            {
+                materials[0] = copy;
+                renderer.SharedMaterials = materials;
+            }
         }
         attached = true;
+        nextSweep = Time.GameTime + repeatEvery;
     }
 
     protected override void OnDisable()
     {
-        if (glowMaterial is null || !attached)
+        if (!attached)
             return;
-        foreach (var renderer in renderers)
+        for (var i = 0; i < renderers.Count; i++)
         {
-            if (renderer is EngineObject engineObject && !engineObject.IsLive())
+            var renderer = renderers[i];
+            if (!renderer.IsLive())
                 continue;
             var materials = renderer.SharedMaterials;
-            var index = Array.IndexOf(materials, glowMaterial);
-            if (index < 0)
+            if (materials.Length == 0 || !ReferenceEquals(materials[0], lit[i]))
                 continue;
-            var kept = new IMaterial[materials.Length - 1];
-            Array.Copy(materials, 0, kept, 0, index);
-            Array.Copy(materials, index + 1, kept, index, materials.Length - index - 1);
-            renderer.SharedMaterials = kept;
+            if (shared[i] is { } own)
+            {
+                materials[0] = own;
+                renderer.SharedMaterials = materials;
+            }
+            else
+            {
+                renderer.SharedMaterials = materials[1..];
+            }
         }
         attached = false;
+        IsSweeping = false;
     }
 
     protected override void Update()
     {
         // A development shortcut: Space sweeps every glow line in view.
-        if (Input.GetKeyDown(Key.Space))
+        if (Input.GetKeyDown(Key.Space) || (repeatEvery > 0f && Time.GameTime >= nextSweep))
+        {
+            nextSweep = Time.GameTime + repeatEvery;
             Glow();
+        }
     }
 
     private IEnumerator Sweep()
     {
-        var material = glowMaterial!;
-        var bounds = renderers[0].Bounds;
+        IsSweeping = true;
         var time = 0f;
         while (time < Duration)
         {
             time = MathF.Min(time + Time.DeltaTime, Duration);
-            var t = MathEx.Clamp01(time / Duration);
-            if (Camera.Main is { } camera)
-                material.SetVector(ScreenBoundProperty, ScreenRectangle(camera, bounds));
-            material.SetTextureOffset(GlowTextureProperty, Vector2.Lerp(SweepStart, SweepEnd, t));
+            Light(Camera.Main, -BandHalfWidth + (1f + 2f * BandHalfWidth) * MathEx.Clamp01(time / Duration));
             yield return null;
         }
-        material.SetVector(ScreenBoundProperty, Vector4.Zero);
+        Light(null, 0f);
+        IsSweeping = false;
     }
 
-    // The viewport rectangle of the bounds' eight corners: minimum x, maximum x, minimum y, maximum y.
-    private static Vector4 ScreenRectangle(Camera camera, Aabb bounds)
+    // Lights every part by its distance from the band at <paramref name="band"/> (0 at the
+    // rectangle's bottom-right corner, 1 at its top-left); no camera puts every part back.
+    private void Light(Camera? camera, float band)
     {
-        var min = bounds.Min;
-        var max = bounds.Max;
-        var rect = new Vector4(float.MaxValue, float.MinValue, float.MaxValue, float.MinValue);
-        for (var i = 0; i < 8; i++)
+        var rect = camera is null ? default : ScreenRectangle(camera);
+        for (var i = 0; i < lit.Count; i++)
         {
-            var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
-            var v = camera.WorldToViewportPoint(corner);
-            rect.X = MathF.Min(rect.X, v.X);
-            rect.Y = MathF.Max(rect.Y, v.X);
-            rect.Z = MathF.Min(rect.Z, v.Y);
-            rect.W = MathF.Max(rect.W, v.Y);
+            var baseTint = shared[i]?.Tint ?? Color.White;
+            var strength = 0f;
+            if (camera is not null)
+            {
+                var at = camera.WorldToViewportPoint(renderers[i].Bounds.Center);
+                var u = rect.Y > rect.X ? (at.X - rect.X) / (rect.Y - rect.X) : 0.5f;
+                var v = rect.W > rect.Z ? (at.Y - rect.Z) / (rect.W - rect.Z) : 0.5f;
+                var place = ((1f - u) + v) / 2f;
+                strength = MathF.Max(0f, 1f - MathF.Abs(place - band) / BandHalfWidth);
+            }
+            lit[i].Tint = Color.Lerp(baseTint, baseTint * glow.WithAlpha(1f), strength);
+        }
+    }
+
+    // The viewport rectangle of every renderer's box: minimum x, maximum x, minimum y, maximum y.
+    private Vector4 ScreenRectangle(Camera camera)
+    {
+        var rect = new Vector4(float.MaxValue, float.MinValue, float.MaxValue, float.MinValue);
+        foreach (var renderer in renderers)
+        {
+            if (!renderer.IsLive())
+                continue;
+            var bounds = renderer.Bounds;
+            var min = bounds.Min;
+            var max = bounds.Max;
+            for (var i = 0; i < 8; i++)
+            {
+                var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+                var v = camera.WorldToViewportPoint(corner);
+                rect.X = MathF.Min(rect.X, v.X);
+                rect.Y = MathF.Max(rect.Y, v.X);
+                rect.Z = MathF.Min(rect.Z, v.Y);
+                rect.W = MathF.Max(rect.W, v.Y);
+            }
         }
         return rect;
     }

@@ -1,3 +1,5 @@
+using Bedside.Engine.Rendering;
+
 namespace Bedside.Feedback;
 
 /// <summary>
@@ -6,10 +8,10 @@ namespace Bedside.Feedback;
 /// </summary>
 public static class MaterialLibrary
 {
-    private static readonly Dictionary<string, IMaterial> materials = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Material> materials = new(StringComparer.Ordinal);
 
     /// <summary>Adds or replaces the material under <paramref name="name"/>.</summary>
-    public static void Register(string name, IMaterial material)
+    public static void Register(string name, Material material)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(material);
@@ -17,7 +19,7 @@ public static class MaterialLibrary
     }
 
     /// <summary>The material registered under <paramref name="name"/>, or none.</summary>
-    public static IMaterial? Load(string name) => materials.TryGetValue(name, out var material) ? material : null;
+    public static Material? Load(string name) => materials.TryGetValue(name, out var material) ? material : null;
 
     public static void Unregister(string name) => materials.Remove(name);
 }

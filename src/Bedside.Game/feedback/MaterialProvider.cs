@@ -1,3 +1,5 @@
+using Bedside.Engine.Rendering;
+
 namespace Bedside.Feedback;
 
 /// <summary>
@@ -9,11 +11,11 @@ public class MaterialProvider : Behaviour
 {
     /// <summary>For each base material, its coloured copies by colour (the four channels compared exactly).</summary>
     [NonCopied]
-    public Dictionary<IMaterial, Dictionary<Color, IMaterial>> allMaterialsDictionary = new(ReferenceEqualityComparer.Instance);
+    public Dictionary<Material, Dictionary<Color, Material>> allMaterialsDictionary = new(ReferenceEqualityComparer.Instance);
 
     // The base each coloured copy was made from. Recolouring a copy colours its base again, so
     // colour changes back and forth reuse the cached copies instead of copying copies for ever.
-    private readonly Dictionary<IMaterial, IMaterial> baseOfCopy = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Material, Material> baseOfCopy = new(ReferenceEqualityComparer.Instance);
 
     private static MaterialProvider? instance;
 
@@ -33,7 +35,7 @@ public class MaterialProvider : Behaviour
     }
 
     /// <summary>The copy of <paramref name="baseMaterial"/> in <paramref name="color"/>, made on the first request for that pair.</summary>
-    public static IMaterial GetMaterial(IMaterial baseMaterial, Color color) => Instance.Get(baseMaterial, color);
+    public static Material GetMaterial(Material baseMaterial, Color color) => Instance.Get(baseMaterial, color);
 
     protected override void Awake()
     {
@@ -47,7 +49,7 @@ public class MaterialProvider : Behaviour
             instance = null;
     }
 
-    private IMaterial Get(IMaterial baseMaterial, Color color)
+    private Material Get(Material baseMaterial, Color color)
     {
         ArgumentNullException.ThrowIfNull(baseMaterial);
         if (baseOfCopy.TryGetValue(baseMaterial, out var original))
@@ -59,8 +61,7 @@ public class MaterialProvider : Behaviour
         }
         if (!byColor.TryGetValue(color, out var coloured))
         {
-            coloured = baseMaterial.Copy();
-            coloured.Color = color;
+            coloured = new Material(baseMaterial) { Color = color };
             byColor[color] = coloured;
             baseOfCopy[coloured] = baseMaterial;
         }

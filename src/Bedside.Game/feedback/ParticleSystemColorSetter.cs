@@ -1,4 +1,5 @@
 using Bedside.Engine.Particles;
+using Bedside.Engine.Rendering;
 
 namespace Bedside.Feedback;
 
@@ -52,7 +53,7 @@ public class ParticleSystemColorSetter : Behaviour
                 break;
             default:
                 // The renderer of a particle system is a component on its object.
-                if (particleSystem.GetComponent<IRenderer>() is { } renderer)
+                if (particleSystem.GetComponent<Renderer>() is { } renderer)
                     RendererColorSetter.SetColor(renderer, color, true);
                 break;
         }

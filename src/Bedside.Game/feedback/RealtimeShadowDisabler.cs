@@ -1,3 +1,5 @@
+using Bedside.Engine.Rendering;
+
 namespace Bedside.Feedback;
 
 /// <summary>Switches off shadow casting, at creation, for the renderers of chosen kinds on this object and, if asked, its children.</summary>
@@ -22,7 +24,7 @@ public class RealtimeShadowDisabler : Behaviour
     {
         renderer = 1,
         meshRenderer = 2,
-        skinnedMeshRenderer = 4,
+        spriteRenderer = 4,
     }
 
     public HierarchyFilterEnum hierarchyFilter = HierarchyFilterEnum.self;
@@ -30,7 +32,7 @@ public class RealtimeShadowDisabler : Behaviour
 
     protected override void Awake()
     {
-        var renderers = new List<IRenderer>();
+        var renderers = new List<Renderer>();
         Collect(GameObject, renderers);
         switch (hierarchyFilter)
         {
@@ -46,7 +48,7 @@ public class RealtimeShadowDisabler : Behaviour
             renderer.CastShadows = false;
     }
 
-    private void CollectActiveDescendants(Transform parent, List<IRenderer> renderers)
+    private void CollectActiveDescendants(Transform parent, List<Renderer> renderers)
     {
         foreach (var child in parent.Children)
         {
@@ -57,21 +59,21 @@ public class RealtimeShadowDisabler : Behaviour
         }
     }
 
-    private void Collect(GameObject go, List<IRenderer> renderers)
+    private void Collect(GameObject go, List<Renderer> renderers)
     {
         if ((typeFilter & TypeFilterEnum.renderer) != 0)
         {
-            AddAll<IRenderer>(go, renderers);
+            AddAll<Renderer>(go, renderers);
             return;
         }
         if ((typeFilter & TypeFilterEnum.meshRenderer) != 0)
-            AddAll<IMeshRenderer>(go, renderers);
-        if ((typeFilter & TypeFilterEnum.skinnedMeshRenderer) != 0)
-            AddAll<ISkinnedMeshRenderer>(go, renderers);
+            AddAll<MeshRenderer>(go, renderers);
+        if ((typeFilter & TypeFilterEnum.spriteRenderer) != 0)
+            AddAll<SpriteRenderer>(go, renderers);
     }
 
-    private static void AddAll<T>(GameObject go, List<IRenderer> renderers)
-        where T : class, IRenderer
+    private static void AddAll<T>(GameObject go, List<Renderer> renderers)
+        where T : Renderer
     {
         foreach (var renderer in go.GetComponents<T>())
             renderers.Add(renderer);

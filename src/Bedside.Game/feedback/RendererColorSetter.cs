@@ -1,3 +1,5 @@
+using Bedside.Engine.Rendering;
+
 namespace Bedside.Feedback;
 
 /// <summary>
@@ -7,12 +9,12 @@ namespace Bedside.Feedback;
 /// </summary>
 public class RendererColorSetter : Behaviour
 {
-    public List<IRenderer> renderers = [];
+    public List<Renderer> renderers = [];
 
     /// <summary>Replaces each shared material by its copy in <paramref name="color"/> (with the material's own alpha when <paramref name="keepAlpha"/>).</summary>
-    public static void SetColor(IRenderer renderer, Color color, bool keepAlpha)
+    public static void SetColor(Renderer renderer, Color color, bool keepAlpha)
     {
-        if (renderer is null || (renderer is EngineObject engineObject && !engineObject.IsLive()))
+        if (!renderer.IsLive())
             return;
         var materials = renderer.SharedMaterials;
         for (var i = 0; i < materials.Length; i++)
@@ -27,7 +29,7 @@ public class RendererColorSetter : Behaviour
     }
 
     /// <summary>Recolours each renderer of the list.</summary>
-    public static void SetColorAll(List<IRenderer> targets, Color color, bool keepAlpha)
+    public static void SetColorAll(List<Renderer> targets, Color color, bool keepAlpha)
     {
         foreach (var renderer in targets)
             SetColor(renderer, color, keepAlpha);

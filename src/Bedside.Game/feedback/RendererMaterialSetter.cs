@@ -1,21 +1,22 @@
 using Bedside.Core;
+using Bedside.Engine.Rendering;
 
 namespace Bedside.Feedback;
 
 /// <summary>Gives renderers the materials a <see cref="ColorToMaterialDatabase"/> lists for a colour asset; a colour the database does not know clears their materials.</summary>
 public class RendererMaterialSetter : Behaviour
 {
-    public List<IRenderer> renderers = [];
+    public List<Renderer> renderers = [];
     public ColorToMaterialDatabase? colorToMaterialDatabase;
 
-    public void SetColor(IRenderer renderer, ScriptableColor color)
+    public void SetColor(Renderer renderer, ScriptableColor color)
     {
-        if (renderer is null || colorToMaterialDatabase is null || (renderer is EngineObject engineObject && !engineObject.IsLive()))
+        if (colorToMaterialDatabase is null || !renderer.IsLive())
             return;
         renderer.SharedMaterials = colorToMaterialDatabase.GetMaterials(color) ?? [];
     }
 
-    public void SetColorAll(List<IRenderer> targets, ScriptableColor color)
+    public void SetColorAll(List<Renderer> targets, ScriptableColor color)
     {
         foreach (var renderer in targets)
             SetColor(renderer, color);

@@ -1,3 +1,5 @@
+using Bedside.Engine.Rendering;
+
 namespace Bedside.Feedback;
 
 /// <summary>
@@ -7,17 +9,17 @@ namespace Bedside.Feedback;
 /// </summary>
 public class TextureMover : Behaviour
 {
-    public IRenderer? renderer;
+    public Renderer? renderer;
 
     /// <summary>Texture offset per second.</summary>
     public Vector2 moveAmount = new(0.1f, 0f);
 
-    private IMaterial? moved;
+    private Material? moved;
     private Vector2 originalOffset;
 
     protected override void Update()
     {
-        if (renderer is null || (renderer is EngineObject engineObject && !engineObject.IsLive()))
+        if (!renderer.IsLive())
             return;
         var material = renderer.SharedMaterial;
         if (material is null)

@@ -10,8 +10,7 @@ public class HospitalData : DataAsset
     [Required]
     public string scene = "";
 
-    /// <summary>The sprite shown on the hospital screens, by name.</summary>
-    // todo: the interface module's sprite type once it lands; the name resolves through it.
+    /// <summary>The sprite shown on the hospital screens, by name, as the content gives it.</summary>
     public string icon = "";
 
     /// <summary>Display name.</summary>

@@ -1,6 +1,5 @@
 using Bedside.Content;
 using Bedside.Facilities;
-using Bedside.Patients;
 using Bedside.Staff;
 
 namespace Bedside.Hospitals;
@@ -205,6 +204,9 @@ public class RoomLayout
 
     /// <summary>The hospital's name over its door; none when left out.</summary>
     public SignLayout? sign;
+
+    /// <summary>Windows, plants, mat, receptionist, drips and the room's palette.</summary>
+    public DecorLayout decor = new();
 }
 
 /// <summary>A board with the hospital's name, standing over the entrance.</summary>

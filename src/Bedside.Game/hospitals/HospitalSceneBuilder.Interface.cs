@@ -1,4 +1,3 @@
-using Bedside.Analytics;
 using Bedside.Economy;
 using Bedside.Engine.UI;
 using Bedside.Facilities;

@@ -1,6 +1,5 @@
 using Bedside.Engine.Rendering;
 using Bedside.Facilities;
-using Bedside.Patients;
 using static Bedside.Characters.ModelParts;
 
 namespace Bedside.Hospitals;

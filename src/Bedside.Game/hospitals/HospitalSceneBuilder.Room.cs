@@ -4,7 +4,6 @@ using Bedside.Engine.Navigation;
 using Bedside.Engine.Physics;
 using Bedside.Engine.Rendering;
 using Bedside.Facilities;
-using Bedside.Feedback;
 using Bedside.Items;
 using Bedside.Patients;
 using Bedside.PlayerInput;

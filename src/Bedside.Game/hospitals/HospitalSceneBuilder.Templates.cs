@@ -1,5 +1,4 @@
 using Bedside.Characters;
-using Bedside.Core;
 using Bedside.Economy;
 using Bedside.Engine.Animation;
 using Bedside.Engine.Rendering;
@@ -67,6 +66,7 @@ public sealed partial class HospitalSceneBuilder
             casts.castTemplate = ItemModels.CreateWornCastTemplate();
             casts.bone = HumanoidBone.LeftLowerLeg;
         }
+        AddPatientProps(template, kind);
         patientTemplates.Add(kind, template);
         return template;
     }

@@ -81,10 +81,12 @@ public sealed partial class HospitalSceneBuilder
         BuildSign(ward, layout.room.sign, hospital.Title);
         var treatments = Treatments(layout.patients);
         var beds = BuildBeds(scene, ward, layout.bedGroups);
+        BuildDecor(ward, layout.room, beds, layout.bedGroups);
         var stations = BuildStations(scene, ward, layout.stations);
         var reception = BuildReception(scene, ward, layout.reception, beds);
         BuildAutoReceptionist(scene, ward, layout.reception, reception, beds);
         var (patientManager, waitingMarker) = BuildPatients(scene, ward, layout.patients, treatments, beds, reception);
+        BuildGuide(ward, layout.patients, layout.reception);
         BuildNurses(scene, ward, layout.nurses, layout.patients, patientManager, stations.Provider);
         BuildStreet(scene, ward, layout.street);
         var statistics = BuildStatistics(scene, hospital, beds, reception, stations.Stations);
@@ -124,8 +126,13 @@ public sealed partial class HospitalSceneBuilder
 
         var sun = GameObject.CreateIn(scene, "Sun");
         sun.AddComponent<Light>();
-        sun.Transform.Rotation = MathEx.LookRotation(RenderSettings.DefaultLightDirection, Vector3.UnitZ);
+        // From above and a little from the street side, so the faces the camera sees (the back
+        // wall with its windows, the fronts of desks and stations) are lit, not in their own shade.
+        sun.Transform.Rotation = MathEx.LookRotation(WardLightDirection, Vector3.UnitZ);
     }
+
+    /// <summary>The direction the ward's sunlight travels in.</summary>
+    public static readonly Vector3 WardLightDirection = Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f));
 
     private ResourceManager BuildWallet(Scene scene, WalletLayout layout)
     {

@@ -33,7 +33,8 @@ public static class HospitalScreens
     {
         ArgumentNullException.ThrowIfNull(events);
         var holder = UIFactory.CreateElement(parent, "Move To Next", new Vector2(680f, 170f));
-        ShellStyle.Pin(holder, new Vector2(0.5f, 0f), new Vector2(0f, 120f));
+        // Above the upgrades button, which holds the bottom right corner: on a narrow screen the two would overlap.
+        ShellStyle.Pin(holder, new Vector2(0.5f, 0f), new Vector2(0f, 300f));
         var button = ShellStyle.Button(holder.Transform, "Next Hospital Button", "Next Hospital", new Vector2(680f, 170f), Vector2.Zero, ShellStyle.Butter, 64f);
         var label = button.GetComponentInChildren<Label>(true)!;
         label.RectTransform.OffsetMax = new Vector2(-110f, 0f);

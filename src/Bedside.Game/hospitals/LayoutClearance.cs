@@ -77,6 +77,9 @@ public static class LayoutClearance
             if (prop.obstacle)
                 things.Add(new(Index("room.props", i), new(prop.position.X, prop.position.Z), new(prop.size.X, prop.size.Z), prop.yaw, false, -1));
         }
+        // The decor's potted plants stand in the way too.
+        for (var i = 0; i < layout.room.decor.plants.Count; i++)
+            things.Add(new(Index("room.decor.plants", i), layout.room.decor.plants[i], new(HospitalSceneBuilder.PlantSize, HospitalSceneBuilder.PlantSize), 0f, false, -1));
         var desk = layout.reception.desk;
         things.Add(new("reception.desk", desk.position, new(layout.reception.deskSize.X, layout.reception.deskSize.Z), desk.yaw, false, -1));
 

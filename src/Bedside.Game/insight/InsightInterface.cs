@@ -104,7 +104,7 @@ public static class InsightInterface
         {
             var name = ShellStyle.Text(c, caption, caption, 40f, new Vector2(-140f, y), new Vector2(600f, step - 6f), ShellStyle.Ink, bold: false);
             name.Alignment = TextAnchor.MiddleLeft;
-            var value = ShellStyle.Text(c, caption + " Value", "–", 42f, new Vector2(300f, y), new Vector2(280f, step - 6f));
+            var value = ShellStyle.Text(c, caption + " Value", "-", 42f, new Vector2(300f, y), new Vector2(280f, step - 6f));
             value.Alignment = TextAnchor.MiddleRight;
             keep(value);
             y -= step;

@@ -2,7 +2,6 @@ using System.Globalization;
 using Bedside.Core;
 using Bedside.Engine.Storage;
 using Bedside.Engine.UI;
-using Bedside.UI;
 
 namespace Bedside.Insight;
 

@@ -48,6 +48,12 @@ public class KeyboardPlay : Behaviour
     [NonCopied]
     private readonly List<LockedStation> forSale = [];
 
+    [NonCopied]
+    private readonly List<Tutorial.Tutorial> tutorials = [];
+
+    [NonCopied]
+    private TimeAway? away;
+
     /// <summary>The reception spot whose patient is highlighted, or none.</summary>
     public ReceptionPosition? Highlighted { get; private set; }
 
@@ -156,6 +162,9 @@ public class KeyboardPlay : Behaviour
     {
         forSale.Clear();
         forSale.AddRange(FindObjectsOfType<LockedStation>(true));
+        tutorials.Clear();
+        tutorials.AddRange(FindObjectsOfType<Tutorial.Tutorial>(true));
+        away = FindObjectOfType<TimeAway>(true);
         SetHighlight(null);
     }
 
@@ -171,8 +180,8 @@ public class KeyboardPlay : Behaviour
                 keysHelp.Toggle();
             return;
         }
-        // Behind an open page, and while the game is paused, the ward's keys rest.
-        if ((keysHelp.IsLive() && keysHelp.IsActive) || PauseMenu.Instance is { IsActive: true })
+        // Behind a page over the ward (the pause panel among them) the ward's keys rest, as the page keeps clicks from it.
+        if (IsWardCovered() || PauseMenu.Instance is { IsActive: true })
             return;
         var back = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
         if (Input.GetKeyDown(Key.Tab))
@@ -183,6 +192,9 @@ public class KeyboardPlay : Behaviour
             MoveHighlight(-1);
         else if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space))
             CheckInHighlighted();
+        // A tutorial lets only the patient it points at be tapped.
+        else if (IsTutorialRunning())
+            return;
         else if (Input.GetKeyDown(Key.U))
             ToggleUpgrades();
         else if (Input.GetKeyDown(Key.B))
@@ -198,6 +210,26 @@ public class KeyboardPlay : Behaviour
                 }
             }
         }
+    }
+
+    // A stopped clock (a greeting or the pause panel), the keys' page, the away card, or any open
+    // panel but the Upgrades list the keys work in.
+    private bool IsWardCovered()
+    {
+        if (Time.TimeScale == 0f || (keysHelp.IsLive() && keysHelp.IsActive) || (away.IsLive() && away.IsShowing))
+            return true;
+        var upgradesOpen = upgradePanel.IsLive() && upgradePanel.IsActive ? 1 : 0;
+        return GameUIPanelsManager.activePanels > upgradesOpen;
+    }
+
+    private bool IsTutorialRunning()
+    {
+        foreach (var tutorial in tutorials)
+        {
+            if (tutorial.IsLive() && tutorial.IsRunning)
+                return true;
+        }
+        return false;
     }
 
     private void CollectWaiting()

@@ -86,15 +86,15 @@ public class StatisticsPanel : GameUIPanelSingletone<StatisticsPanel>
         var inv = CultureInfo.InvariantCulture;
         SetText(treatedText, figures.treated.ToString(inv));
         SetText(earnedText, Money(figures.income));
-        SetText(averageWaitText, figures.waitCount > 0 ? Payback.Duration(figures.AverageWait) : "–");
-        SetText(longestWaitText, figures.waitCount > 0 ? Payback.Duration(figures.waitLongest) : "–");
+        SetText(averageWaitText, figures.waitCount > 0 ? Payback.Duration(figures.AverageWait) : "-");
+        SetText(longestWaitText, figures.waitCount > 0 ? Payback.Duration(figures.waitLongest) : "-");
         SetText(bedsText, Percent(figures.BedShare, figures.bedTime));
         SetText(nursesText, Percent(figures.NurseShare, figures.nurseTime));
         for (var i = 0; i < stationTexts.Count && i < statistics.stations.Count; i++)
         {
             var station = statistics.stations[i];
             var share = station.IsLive() && station.ItemInfo is { } treatment ? figures.Station(treatment.Id) : null;
-            SetText(stationTexts[i], share is null ? "–" : Percent(share.Share, share.time));
+            SetText(stationTexts[i], share is null ? "-" : Percent(share.Share, share.time));
         }
         if (insight.IsLive())
         {
@@ -175,7 +175,7 @@ public class StatisticsPanel : GameUIPanelSingletone<StatisticsPanel>
     private static string Money(long amount) => amount > int.MaxValue ? MathUtil.GetAbbreviatedString(int.MaxValue) : MathUtil.GetAbbreviatedString((int)amount);
 
     private static string Percent(double share, double time)
-        => time > 0 ? ((int)Math.Round(share * 100)).ToString(CultureInfo.InvariantCulture) + "%" : "–";
+        => time > 0 ? ((int)Math.Round(share * 100)).ToString(CultureInfo.InvariantCulture) + "%" : "-";
 
     private static void SetText(Label? label, string text)
     {

@@ -100,7 +100,7 @@ public class WardStatistics : Behaviour
         Prefs.SetString(SaveKeys.GameStatistics, JsonRecord.ToJson(Game));
     }
 
-    /// <summary>Reads the saved figures of a hospital (or of the whole game with <see cref="SaveKeys.GameStatistics"/>); a bad record reads as empty, with an error in the log.</summary>
+    /// <summary>Reads the saved figures of a hospital (or of the whole game with <see cref="SaveKeys.GameStatistics"/>); a bad record reads as empty, with an error in the log and a copy kept beside it.</summary>
     public static WardFigures Load(string key)
     {
         var json = Prefs.GetString(key, "");
@@ -112,7 +112,9 @@ public class WardStatistics : Behaviour
         }
         catch (JsonRecordException e)
         {
-            Log.Error($"The saved statistics \"{key}\" cannot be read ({e.Message}); they start again from nothing.");
+            // The next save replaces the record, so a copy is kept for whoever can mend it.
+            var copy = Prefs.KeepCopy(key, SaveKeys.UnreadableSuffix);
+            Log.Error($"The saved statistics \"{key}\" cannot be read ({e.Message}); they start again from nothing. The record was kept as \"{copy}\".");
             return new WardFigures();
         }
     }

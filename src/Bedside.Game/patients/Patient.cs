@@ -1,4 +1,3 @@
-using System.Globalization;
 using Bedside.Characters;
 using Bedside.Core;
 using Bedside.Economy;
@@ -154,7 +153,7 @@ public class Patient : Humanoid
         if (wallet.IsLive() && cash is not null)
             wallet.AddResource(cash, count, position, false);
         if (textEffectTemplate is not null)
-            textEffectTemplate.Create(string.Format(CultureInfo.InvariantCulture, "+{0}", count), position + Vector3.UnitY * PaymentTextHeight);
+            textEffectTemplate.Create(Economy.MathUtil.GetSignedString(count), position + Vector3.UnitY * PaymentTextHeight);
     }
 
     /// <summary>The last step of check-in: raises <see cref="GotBed"/>, then <see cref="patientCheckedInEvent"/>.</summary>

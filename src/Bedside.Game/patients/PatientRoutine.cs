@@ -59,6 +59,9 @@ public abstract class PatientRoutine : DataAsset
                 }
             }
         }
+        // What the patient carries is put away while it lies or sits, and taken up again once it stands.
+        var stay = patient.StateMachine?.CurrentState as PatientState_Stay;
+        stay?.OnSleepStateChangeStarted(sleeping);
         SetBool(patient, SleepingHash, sleeping);
         // In bed nothing may move the patient: the agent's avoidance would push a lying patient
         // aside (and turn it across the bed) whenever someone walks past.
@@ -80,6 +83,7 @@ public abstract class PatientRoutine : DataAsset
             {
                 if (!sleeping)
                     HoldStill(movement, false);
+                stay?.OnSleepStateChangeFinished(sleeping);
                 yield break;
             }
             yield return null;

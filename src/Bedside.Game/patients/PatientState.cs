@@ -1,4 +1,3 @@
-using Bedside.Characters;
 using TessorAssets.FSM;
 
 namespace Bedside.Patients;

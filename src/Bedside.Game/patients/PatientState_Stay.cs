@@ -24,12 +24,12 @@ public class PatientState_Stay : PatientState
     public event Action? TreatmentStarted;
 
     /// <summary>
-    /// The patient starts lying down (true) or getting up (false). Declared for the carried objects
-    /// of <see cref="PatientItemManager"/>; no routine raises it yet.
+    /// The patient starts lying or sitting down (true) or getting up (false), raised by
+    /// <see cref="PatientRoutine.SetSleeping"/>; the carried objects of <see cref="PatientItemManager"/> hide.
     /// </summary>
     public event Action<bool>? SleepStateChangeStarted;
 
-    /// <summary>The patient has lain down (true) or got up (false). Declared like <see cref="SleepStateChangeStarted"/>; no routine raises it yet.</summary>
+    /// <summary>The patient has lain down (true) or got up (false), raised like <see cref="SleepStateChangeStarted"/>; the carried objects show again.</summary>
     public event Action<bool>? SleepStateChangeFinished;
 
     public override void Enter()

@@ -1,5 +1,4 @@
 using System.IO;
-using Bedside.Engine;
 using System.Text.Json;
 using System.Threading.Channels;
 

@@ -1,6 +1,5 @@
 using Bedside.Core;
 using Bedside.Facilities;
-using Bedside.Items;
 using Bedside.Patients;
 
 namespace Bedside.Staff;

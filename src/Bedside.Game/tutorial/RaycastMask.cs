@@ -45,7 +45,7 @@ public class RaycastMask : Behaviour, ICanvasRaycastFilter
     private bool Contains(Image image, Vector2 screenPoint)
     {
         var rt = image.RectTransform;
-        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(rt, screenPoint, null, out var local))
+        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(rt, screenPoint, out var local))
             return false;
         var r = rt.Rect;
         if (!r.Contains(local))

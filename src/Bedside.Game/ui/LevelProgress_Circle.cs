@@ -77,12 +77,6 @@ public class LevelProgress_Circle : Behaviour
         wantedFill = 0f;
     }
 
-    /// <summary>As <see cref="RefreshAll(int)"/>; the colour is not applied.</summary>
-    public void RefreshAll(int levelNum, Color fillColor)
-    {
-        _ = fillColor;
-        RefreshAll(levelNum);
-    }
 
     /// <summary>Sets the fill the ring eases towards.</summary>
     public void Fill_Change(float perc) => wantedFill = perc;

@@ -19,7 +19,6 @@ public sealed class SaveNotice : Behaviour
 
     private IPreferenceStore? shownStore;
     private int shownVersion = -1;
-    private bool putAway;
 
     /// <summary>What the banner says now; empty when it is hidden.</summary>
     public string Text => banner is { ActiveSelf: true } && text is not null ? text.Text : "";
@@ -49,11 +48,7 @@ public sealed class SaveNotice : Behaviour
     }
 
     /// <summary>Hides the banner until the problems change.</summary>
-    public void PutAway()
-    {
-        putAway = true;
-        banner?.SetActive(false);
-    }
+    public void PutAway() => banner?.SetActive(false);
 
     protected override void Update() => Refresh();
 
@@ -65,10 +60,9 @@ public sealed class SaveNotice : Behaviour
             return;
         shownStore = store;
         shownVersion = store.ProblemsVersion;
-        putAway = false;
         var words = Describe(store.Problems);
         if (text is not null)
             text.Text = words;
-        banner?.SetActive(words.Length > 0 && !putAway);
+        banner?.SetActive(words.Length > 0);
     }
 }

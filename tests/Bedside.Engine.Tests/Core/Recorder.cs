@@ -1,5 +1,3 @@
-using Bedside.Engine;
-
 namespace Bedside.Engine.Tests.Core;
 
 /// <summary>Writes every lifecycle call it gets into a shared journal as "name.Call".</summary>

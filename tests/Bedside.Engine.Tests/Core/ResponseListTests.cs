@@ -1,5 +1,3 @@
-using Bedside.Engine;
-
 namespace Bedside.Engine.Tests.Core;
 
 public sealed class ResponseListTests : IDisposable

@@ -1,5 +1,4 @@
 using System.Collections;
-using Bedside.Engine;
 
 namespace Bedside.Engine.Tests.Core;
 

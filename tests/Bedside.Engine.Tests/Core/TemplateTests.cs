@@ -1,5 +1,4 @@
 using System.Numerics;
-using Bedside.Engine;
 
 namespace Bedside.Engine.Tests.Core;
 

@@ -1,4 +1,3 @@
-using Bedside.Analytics;
 using Bedside.Facilities;
 using Bedside.Game.Tests.Hospitals;
 using Bedside.Hospitals;

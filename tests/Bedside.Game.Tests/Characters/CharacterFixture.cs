@@ -1,5 +1,4 @@
 using Bedside.Characters;
-using Bedside.Core;
 using Bedside.Engine.Animation;
 using Bedside.Engine.Navigation;
 using Bedside.Engine.Physics;

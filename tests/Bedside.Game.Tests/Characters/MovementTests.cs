@@ -1,6 +1,5 @@
 using Bedside.Characters;
 using Bedside.Core;
-using Bedside.Engine.Navigation;
 using Bedside.Engine.Physics;
 
 namespace Bedside.Game.Tests.Characters;

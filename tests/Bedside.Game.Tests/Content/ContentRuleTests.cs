@@ -48,6 +48,14 @@ public sealed class ContentRuleTests : IDisposable
             "an icon the host does not draw", Stations, "\"icon\": \"bandage\"", "\"icon\": \"bandaid\"",
             "treatments[0].icon", "unknown icon 'bandaid'"
         },
+        {
+            "a station named by an icon the host does not draw", Stations, "\"icon\": \"bandage\"", "\"icon\": \"bandaid\"",
+            "stationUpgrades[0].icon", "unknown icon 'bandaid'"
+        },
+        {
+            "a hospital named by an icon the host does not draw", "hospitals.json", "\"icon\": \"reception\"", "\"icon\": \"desk\"",
+            "hospitals[0].icon", "unknown icon 'desk'"
+        },
     };
 
     [Theory]

@@ -1,7 +1,6 @@
 using System.IO;
 using Bedside.Content;
 using Bedside.Facilities;
-using Bedside.Patients;
 
 namespace Bedside.Game.Tests.Content;
 

@@ -150,6 +150,39 @@ public sealed class DamagedSaveTests : IDisposable
     }
 
     [Fact]
+    public void ATappedAwayBannerComesBackOnlyWhenThereIsSomethingNewToSay()
+    {
+        Prefs.Store = new MemoryPreferenceStore();
+        using var world = new World();
+        var notice = SaveNotice.Create(world.Scenes.Persistent);
+        world.Step(1 / 60f);
+        Assert.Equal("", notice.Text);
+
+        Prefs.Store.Report(new StoreProblem(StoreProblemKind.DiskFull, "The disk is full."));
+        world.Step(1 / 60f);
+        Assert.Equal("The disk is full.", notice.Text);
+        notice.PutAway();
+        world.Step(1 / 60f);
+        Assert.Equal("", notice.Text);
+
+        Prefs.Store.Report(new StoreProblem(StoreProblemKind.RecordKept, "A record was kept."));
+        world.Step(1 / 60f);
+        Assert.Equal("The disk is full.\nA record was kept.", notice.Text);
+    }
+
+    [Fact]
+    public void AStatisticsRecordThatCannotBeReadIsKeptBesideTheFreshOne()
+    {
+        Prefs.Store = new MemoryPreferenceStore();
+        Prefs.SetString(SaveKeys.GameStatistics, "{\"treated\":12,");
+
+        var figures = Bedside.Insight.WardStatistics.Load(SaveKeys.GameStatistics);
+
+        Assert.NotNull(figures);
+        Assert.Equal("{\"treated\":12,", Prefs.GetString(SaveKeys.GameStatistics + SaveKeys.UnreadableSuffix));
+    }
+
+    [Fact]
     public void MoneyNeverWrapsAndStoredDebtReadsAsNothing()
     {
         WriteSave("""{"list":[{"id":"cash","count":2147483640}]}""");

@@ -209,6 +209,21 @@ public sealed class DeferredActionTests : IDisposable
         Assert.Equal(1f, ring.Transform.LocalScale.X, 3);
     }
 
+    [Fact]
+    public void ARingOnACopyOfATemplateIsHiddenFromItsFirstFrame()
+    {
+        // A nurse's ring: built on her template, woken when a copy is taken into the scene.
+        var template = GameObject.CreateTemplate("nurse");
+        RadialTimer.CreateRing(template.Transform, Vector3.UnitY, Color.White);
+        RadialTimer? timer = null;
+        world.Scenes.LoadScene(new SceneDefinition("t", scene => { }));
+        world.Step(1f / 60f);
+        timer = EngineObject.Instantiate(template).GetComponentInChildren<RadialTimer>(true);
+        world.Step(1f / 60f);
+        Assert.False(timer!.isVisible);
+        Assert.False(timer.content!.ActiveSelf);
+    }
+
     private sealed class Recorder : Behaviour
     {
         public List<string> Log = [];

@@ -2,7 +2,6 @@ using Bedside.Core;
 using Bedside.Engine.Animation;
 using Bedside.Facilities;
 using Bedside.Items;
-using Bedside.Patients;
 using Bedside.Showcases;
 
 namespace Bedside.Game.Tests.Facilities;

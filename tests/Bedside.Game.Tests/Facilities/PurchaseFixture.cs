@@ -3,7 +3,6 @@ using Bedside.Economy;
 using Bedside.Engine.Physics;
 using Bedside.Engine.UI;
 using Bedside.Facilities;
-using Bedside.Patients;
 using Bedside.PlayerInput;
 
 namespace Bedside.Game.Tests.Facilities;

@@ -3,7 +3,6 @@ using Bedside.Engine.UI;
 using Bedside.Facilities;
 using Bedside.Feedback;
 using Bedside.Game.Tests.PlayerInput;
-using Bedside.Patients;
 using static Bedside.Facilities.StationMilestoneUpgrade;
 
 namespace Bedside.Game.Tests.Facilities;

@@ -1,4 +1,3 @@
-using Bedside.Engine.Animation;
 using Bedside.Engine.UI;
 using Bedside.Facilities;
 using static Bedside.Facilities.SingleUpgradeBasic<int>;

@@ -1,4 +1,3 @@
-using Bedside.Engine.Audio;
 using Bedside.Engine.Particles;
 using Bedside.Engine.UI;
 using Bedside.Feedback;

@@ -1,31 +1,9 @@
 using Bedside.Core;
 using Bedside.Engine.Particles;
-using Bedside.Engine.Physics;
+using Bedside.Engine.Rendering;
 using Bedside.Feedback;
 
 namespace Bedside.Game.Tests.Feedback;
-
-/// <summary>A renderer that only holds what the behaviours set: its materials, shadow flag and a unit box around its object.</summary>
-public class FakeMeshRenderer : Behaviour, IMeshRenderer
-{
-    private IMaterial[] materials = [];
-
-    public IMaterial[] SharedMaterials
-    {
-        get => (IMaterial[])materials.Clone();
-        set => materials = (IMaterial[])value.Clone();
-    }
-
-    public IMaterial? SharedMaterial => materials.Length > 0 ? materials[0] : null;
-
-    public bool CastShadows { get; set; } = true;
-
-    public Aabb Bounds => new(Transform.Position, new Vector3(0.5f));
-}
-
-public sealed class FakeSkinnedRenderer : FakeMeshRenderer, ISkinnedMeshRenderer
-{
-}
 
 public sealed class VisualBehaviourTests : IDisposable
 {
@@ -44,9 +22,9 @@ public sealed class VisualBehaviourTests : IDisposable
         world.Dispose();
     }
 
-    private FakeMeshRenderer Renderer(string name, params IMaterial[] materials)
+    private MeshRenderer Renderer(string name, params Material[] materials)
     {
-        var renderer = GameObject.CreateIn(scene, name).AddComponent<FakeMeshRenderer>();
+        var renderer = GameObject.CreateIn(scene, name).AddComponent<MeshRenderer>();
         renderer.SharedMaterials = materials;
         return renderer;
     }
@@ -54,8 +32,8 @@ public sealed class VisualBehaviourTests : IDisposable
     [Fact]
     public void RenderersRecolouredAlikeShareOneMaterialAndRecolouringBackReusesIt()
     {
-        var plastic = new SurfaceMaterial("plastic", new Color(1f, 1f, 1f, 0.5f));
-        var metal = new SurfaceMaterial("metal", Color.Gray);
+        var plastic = new Material("plastic", new Color(1f, 1f, 1f, 0.5f));
+        var metal = new Material("metal", Color.Gray);
         var a = Renderer("a", plastic, metal);
         var b = Renderer("b", plastic);
 
@@ -79,7 +57,7 @@ public sealed class VisualBehaviourTests : IDisposable
     [Fact]
     public void TheListFormsRecolourEveryRendererAndKeepAlphaUnlessToldOtherwise()
     {
-        var glass = new SurfaceMaterial("glass", new Color(1f, 1f, 1f, 0.3f));
+        var glass = new Material("glass", new Color(1f, 1f, 1f, 0.3f));
         var setter = GameObject.CreateIn(scene, "setter").AddComponent<RendererColorSetter>();
         setter.renderers = [Renderer("a", glass), Renderer("b", glass)];
 
@@ -103,12 +81,12 @@ public sealed class VisualBehaviourTests : IDisposable
     {
         var red = new ScriptableColor { value = Color.Red };
         var sameRed = new ScriptableColor { value = Color.Red };
-        var redMaterials = new IMaterial[] { new SurfaceMaterial("red", Color.Red), new SurfaceMaterial("trim", Color.White) };
+        var redMaterials = new Material[] { new Material("red", Color.Red), new Material("trim", Color.White) };
         var database = new ColorToMaterialDatabase();
         database.colorMaterialPairs.Add(new ColorToMaterialDatabase.ColorMaterialPair { color = red, materials = redMaterials });
         var setter = GameObject.CreateIn(scene, "setter").AddComponent<RendererMaterialSetter>();
         setter.colorToMaterialDatabase = database;
-        setter.renderers = [Renderer("a", new SurfaceMaterial("base", Color.Gray))];
+        setter.renderers = [Renderer("a", new Material("base", Color.Gray))];
 
         setter.SetColorAll(red);
         Assert.Equal(redMaterials, setter.renderers[0].SharedMaterials);
@@ -151,8 +129,8 @@ public sealed class VisualBehaviourTests : IDisposable
     {
         var go = GameObject.CreateIn(scene, "fx");
         var ps = go.AddComponent<ParticleSystem>();
-        var renderer = go.AddComponent<FakeMeshRenderer>();
-        renderer.SharedMaterials = [new SurfaceMaterial("spark", new Color(1f, 1f, 1f, 0.25f))];
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.SharedMaterials = [new Material("spark", new Color(1f, 1f, 1f, 0.25f))];
         var setter = go.AddComponent<ParticleSystemColorSetter>();
         setter.colorDatas.Add(new ParticleSystemColorSetter.ColorData { particleSystem = ps, colorMode = ParticleSystemColorSetter.ColorModeEnum.material });
         setter.SetColorAll(Color.Red);
@@ -184,29 +162,30 @@ public sealed class VisualBehaviourTests : IDisposable
         { RealtimeShadowDisabler.HierarchyFilterEnum.self, RealtimeShadowDisabler.TypeFilterEnum.renderer, "root" },
         { RealtimeShadowDisabler.HierarchyFilterEnum.firstChildren, RealtimeShadowDisabler.TypeFilterEnum.renderer, "root child hidden" },
         { RealtimeShadowDisabler.HierarchyFilterEnum.allChildren, RealtimeShadowDisabler.TypeFilterEnum.renderer, "root child grandchild" },
-        { RealtimeShadowDisabler.HierarchyFilterEnum.allChildren, RealtimeShadowDisabler.TypeFilterEnum.skinnedMeshRenderer, "child" },
-        { RealtimeShadowDisabler.HierarchyFilterEnum.allChildren, RealtimeShadowDisabler.TypeFilterEnum.renderer | RealtimeShadowDisabler.TypeFilterEnum.skinnedMeshRenderer, "root child grandchild" },
+        { RealtimeShadowDisabler.HierarchyFilterEnum.allChildren, RealtimeShadowDisabler.TypeFilterEnum.spriteRenderer, "child" },
+        { RealtimeShadowDisabler.HierarchyFilterEnum.allChildren, RealtimeShadowDisabler.TypeFilterEnum.meshRenderer, "root grandchild" },
+        { RealtimeShadowDisabler.HierarchyFilterEnum.allChildren, RealtimeShadowDisabler.TypeFilterEnum.renderer | RealtimeShadowDisabler.TypeFilterEnum.spriteRenderer, "root child grandchild" },
     };
 
     [Theory]
     [MemberData(nameof(ShadowCases))]
     public void TheShadowDisablerPicksRenderersByHierarchyAndKind(RealtimeShadowDisabler.HierarchyFilterEnum hierarchy, RealtimeShadowDisabler.TypeFilterEnum types, string expected)
     {
-        var all = new List<FakeMeshRenderer>();
+        var all = new List<Renderer>();
         world.Scenes.LoadScene(new SceneDefinition("shadows", s =>
         {
             var root = GameObject.CreateIn(s, "root");
-            all.Add(root.AddComponent<FakeMeshRenderer>());
+            all.Add(root.AddComponent<MeshRenderer>());
             var child = GameObject.CreateIn(s, "child");
             child.Transform.SetParent(root.Transform);
-            all.Add(child.AddComponent<FakeSkinnedRenderer>());
+            all.Add(child.AddComponent<SpriteRenderer>());
             var grandchild = GameObject.CreateIn(s, "grandchild");
             grandchild.Transform.SetParent(child.Transform);
-            all.Add(grandchild.AddComponent<FakeMeshRenderer>());
+            all.Add(grandchild.AddComponent<MeshRenderer>());
             var hidden = GameObject.CreateIn(s, "hidden");
             hidden.Transform.SetParent(root.Transform);
             hidden.SetActive(false);
-            all.Add(hidden.AddComponent<FakeMeshRenderer>());
+            all.Add(hidden.AddComponent<MeshRenderer>());
             var disabler = root.AddComponent<RealtimeShadowDisabler>();
             disabler.hierarchyFilter = hierarchy;
             disabler.typeFilter = types;
@@ -215,56 +194,89 @@ public sealed class VisualBehaviourTests : IDisposable
     }
 
     [Fact]
-    public void AGlowSweepsAcrossTheObjectsScreenRectangleAndLeavesWithTheComponent()
+    public void AGlowRunsAcrossTheLineLightingEachPartInTurnAndLeavesWithTheComponent()
     {
-        MaterialLibrary.Register(GlowLine.MaterialName, new SurfaceMaterial(GlowLine.MaterialName, Color.White));
-        var body = new SurfaceMaterial("body", Color.Gray);
+        MaterialLibrary.Register(GlowLine.MaterialName, new Material(GlowLine.MaterialName, new Color(2f, 2f, 2f)));
+        var paint = new Material("paint", Color.Gray);
         GlowLine glow = null!;
         world.Scenes.LoadScene(new SceneDefinition("glow", s =>
         {
             var camera = GameObject.CreateIn(s, "Camera");
             camera.AddComponent<Camera>();
             camera.Transform.Position = new Vector3(0f, 0f, -10f);
-            var go = GameObject.CreateIn(s, "Box");
-            go.AddComponent<FakeMeshRenderer>().SharedMaterials = [body];
-            var child = GameObject.CreateIn(s, "Lid");
-            child.Transform.SetParent(go.Transform);
-            child.AddComponent<FakeMeshRenderer>().SharedMaterials = [body];
-            glow = go.AddComponent<GlowLine>();
+            var line = GameObject.CreateIn(s, "Line");
+            // Three dashes from the bottom right of the view to its top left, the first without a material.
+            for (var i = 0; i < 3; i++)
+            {
+                var dash = GameObject.CreateIn(s, "Dash " + i);
+                dash.Transform.SetParent(line.Transform);
+                dash.Transform.Position = new Vector3(2f - 2f * i, -2f + 2f * i, 0f);
+                var renderer = dash.AddComponent<MeshRenderer>();
+                if (i > 0)
+                    renderer.SharedMaterial = paint;
+            }
+            glow = line.AddComponent<GlowLine>();
             glow.IncludeChildren = true;
-            glow.Duration = 0.5f;
+            glow.Duration = 1f;
         }));
-        var material = glow.GlowMaterial!;
-        Assert.NotSame(MaterialLibrary.Load(GlowLine.MaterialName), material);
-        Assert.Equal(2, glow.Renderers.Count);
-        Assert.All(glow.Renderers, r => Assert.Equal([body, material], r.SharedMaterials));
+        Assert.Equal(3, glow.Renderers.Count);
+        Assert.All(glow.Renderers, r => Assert.NotSame(paint, r.SharedMaterial));
+        Assert.Equal(Color.Gray, glow.Renderers[1].SharedMaterial!.Color);
 
+        float Brightness(int i) => glow.Renderers[i].SharedMaterial!.Tint.R;
         glow.Glow();
-        world.Run(3, 0.1f);
-        var rect = material.GetVector(GlowLine.ScreenBoundProperty);
-        Assert.True(rect.X < 0.5f && rect.Y > 0.5f && rect.Z < 0.5f && rect.W > 0.5f, $"{rect}");
-        world.Run(10, 0.1f);
-        Assert.Equal(new Vector2(-1f, 1f), material.GetTextureOffset(GlowLine.GlowTextureProperty));
-        Assert.Equal(Vector4.Zero, material.GetVector(GlowLine.ScreenBoundProperty));
+        var brightest = new List<int>();
+        for (var frame = 0; frame < 12; frame++)
+        {
+            world.Step(0.1f);
+            var peak = Enumerable.Range(0, 3).MaxBy(Brightness);
+            if (Brightness(peak) > 1.5f && (brightest.Count == 0 || brightest[^1] != peak))
+                brightest.Add(peak);
+        }
+        Assert.Equal([0, 1, 2], brightest);
+        Assert.False(glow.IsSweeping);
+        Assert.All(glow.Renderers, r => Assert.Equal(Color.White, r.SharedMaterial!.Tint));
+        Assert.Equal(Color.White, paint.Tint);
 
         glow.Enabled = false;
-        Assert.All(glow.Renderers, r => Assert.Equal([body], r.SharedMaterials));
+        Assert.Empty(glow.Renderers[0].SharedMaterials);
+        Assert.Same(paint, glow.Renderers[1].SharedMaterial);
     }
 
     [Fact]
-    public void AGlowWithoutRenderersOrMaterialWarnsInsteadOfFailing()
+    public void AGlowSweepsByItselfWhenToldToRepeat()
+    {
+        GlowLine glow = null!;
+        world.Scenes.LoadScene(new SceneDefinition("repeat", s =>
+        {
+            GameObject.CreateIn(s, "Camera").AddComponent<Camera>();
+            var go = GameObject.CreateIn(s, "Dash");
+            go.Transform.Position = new Vector3(0f, 0f, 5f);
+            go.AddComponent<MeshRenderer>();
+            glow = go.AddComponent<GlowLine>();
+            glow.Duration = 0.5f;
+            glow.repeatEvery = 2f;
+        }));
+        world.Run(10, 0.1f);
+        Assert.False(glow.IsSweeping);
+        world.Run(11, 0.1f);
+        Assert.True(glow.IsSweeping);
+    }
+
+    [Fact]
+    public void AGlowWithoutRenderersWarnsInsteadOfFailing()
     {
         using var log = Log.Capture();
         var glow = GameObject.CreateIn(scene, "Bare").AddComponent<GlowLine>();
         glow.Glow();
-        Assert.Single(log.Errors);
         Assert.Single(log.Warnings);
+        Assert.Empty(log.Errors);
     }
 
     [Fact]
     public void TheTextureMoverScrollsTheSharedMaterialAndPutsItBackWhenDestroyed()
     {
-        var belt = new SurfaceMaterial("belt", Color.Gray);
+        var belt = new Material("belt", Color.Gray);
         var mover = GameObject.CreateIn(scene, "Belt").AddComponent<TextureMover>();
         mover.renderer = Renderer("belt", belt);
         mover.moveAmount = new Vector2(0.5f, 0f);

@@ -1,10 +1,9 @@
-using Bedside.Engine.Audio;
 using Bedside.Economy;
+using Bedside.Engine.Audio;
 using Bedside.Facilities;
 using Bedside.Feedback;
 using Bedside.Hospitals;
 using Bedside.Patients;
-using Bedside.Staff;
 
 namespace Bedside.Game.Tests.Hospitals;
 
@@ -59,6 +58,21 @@ public sealed class ClinicTests : IDisposable
         Assert.True(clinic.Cash < cheapest.Min() || EngineObject.FindObjectsOfType<StationUpgradeAvailableIndicator>().Any(i => i.indicator!.ActiveSelf), "nothing affordable is marked");
         Assert.True(clinic.Cash >= cheapest.Min(), $"{clinic.Cash} cash after a minute ({clinic.TreatedCount} treated)");
         Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void TheGuideFromTheDoorToReceptionLightsUpEveryFewSecondsAndItsDiamondTurns()
+    {
+        var guide = EngineObject.FindObjectsOfType<GlowLine>().Single();
+        var diamond = EngineObject.FindObjectsOfType<ObjectSpinner>().Single(s => s.GameObject.Name == "Diamond");
+        Assert.True(guide.Renderers.Count > 4, $"dashes: {guide.Renderers.Count}");
+        Assert.True(clinic.DismissGreeting());
+        var turned = diamond.Transform.Rotation;
+
+        var lit = false;
+        clinic.RunUntil(() => lit |= guide.Renderers.Any(r => r.SharedMaterial!.Tint.R > 1.2f), HospitalSceneBuilder.GuideGlowInterval + 2f);
+        Assert.True(lit);
+        Assert.NotEqual(turned, diamond.Transform.Rotation);
     }
 
     [Fact]

@@ -39,6 +39,22 @@ public sealed class HospitalLayoutTests
         Assert.Equal((File, At + path, fault), (error.File, error.Path, error.Fault));
     }
 
+    [Theory]
+    [InlineData("\"kind\": \"spot\",", "", "bedGroups[2].kind", "'h3_scan' patients stand, so the group must be of kind 'spot'")]
+    [InlineData("\"kind\": \"chair\",", "\"kind\": \"bed\",", "bedGroups[1].kind", "'h3_drip' patients sit, so the group must be of kind 'chair'")]
+    [InlineData("\"bedSideStaff\": {},", "\"bedSideStaff\": {\"upgrade\": \"h3_staff_ward\"},", "bedGroups[2].bedSideStaff", "no nurse serves 'h3_scan', so the group needs bed-side staff that come with it (no upgrade)")]
+    public void APlaceMustSuitItsPatientsAndATreatmentNoNurseServesNeedsItsStaffFromTheStart(string written, string instead, string path, string fault)
+    {
+        const string file = "hospital3/layout.json";
+        var files = ShippedContent.Files();
+        Assert.Contains(written, files[file], StringComparison.Ordinal);
+        files[file] = files[file].Replace(written, instead, StringComparison.Ordinal);
+
+        var error = Assert.Throws<ContentException>(() => ContentLoader.LoadFiles(files)).Error;
+
+        Assert.Equal((file, At + path, fault), (error.File, error.Path, error.Fault));
+    }
+
     [Fact]
     public void AnOrderNeedsAStationAndABedGroup()
     {

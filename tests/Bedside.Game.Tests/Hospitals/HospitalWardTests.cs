@@ -1,7 +1,5 @@
 using Bedside.Content;
 using Bedside.Core;
-using Bedside.Economy;
-using Bedside.Engine.UI;
 using Bedside.Facilities;
 using Bedside.Hospitals;
 using Bedside.Patients;
@@ -88,6 +86,58 @@ public sealed class HospitalWardTests
             var group = EngineObject.FindObjectsOfType<BedSubManager>().Single(g => g.SupportsTreatment(order.treatment!));
             Assert.True(group.beds.Sum(b => b.GetComponentInChildren<AutoNurse>(true)!.TreatedCount) >= ward.Treated[order.treatment!.Id]);
         }
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void PatientsWearAPackThatSparklesWhileTreatedAndIsGoneAfterwardsAndPutWhatTheyCarryAwayWhileTheyLieOrSit()
+    {
+        using var log = Log.Capture();
+        using var ward = new ClinicFixture(content => OpenEverything(content, 1), 1);
+        var sparkled = 0;
+        var castsSeen = 0;
+        var end = Time.GameTime + 300f;
+        while (Time.GameTime < end && (sparkled == 0 || castsSeen == 0 || ward.TreatedCount < 6))
+        {
+            ward.TapWaitingPatients();
+            for (var i = 0; i < 10; i++)
+            {
+                ward.Run(0.05f);
+                foreach (var patient in EngineObject.FindObjectsOfType<Patient>())
+                {
+                    var pots = patient.GetComponentsInChildren<Pot>();
+                    var carried = patient.Transform.Find(HospitalSceneBuilder.CarriedObjectsName)!.GetChild(0).GameObject;
+                    switch (patient.StateMachine?.CurrentState)
+                    {
+                        case PatientState_CheckIn:
+                            Assert.Single(pots);
+                            Assert.False(pots[0].particles!.ActiveSelf);
+                            Assert.True(carried.ActiveSelf);
+                            break;
+                        case PatientState_Stay { IsTreated: true }:
+                            Assert.Empty(pots);
+                            break;
+                        case PatientState_Stay stay:
+                            Assert.Single(pots);
+                            if (pots[0].particles!.ActiveSelf)
+                                sparkled++;
+                            if (stay.IsReadyForTreatment)
+                                Assert.False(carried.ActiveSelf, "a patient in bed or chair still holds its bag");
+                            break;
+                        case PatientState_Leave:
+                            Assert.Empty(pots);
+                            if (patient.Order!.Id == "h2_cast")
+                            {
+                                Assert.Contains(patient.GetComponentsInChildren<PooledBehaviour>(), p => p.Name.StartsWith("WornCast", StringComparison.Ordinal));
+                                castsSeen++;
+                            }
+                            break;
+                    }
+                }
+            }
+        }
+        Assert.True(sparkled > 0, "no pack sparkled during a treatment");
+        Assert.True(castsSeen > 0, $"no cast patient left in a cast: {string.Join(", ", ward.Treated)}");
         Assert.Empty(log.Errors);
     }
 

@@ -4,7 +4,6 @@ using Bedside.Characters;
 using Bedside.Core;
 using Bedside.Economy;
 using Bedside.Engine.Audio;
-using Bedside.Engine.UI;
 using Bedside.Facilities;
 using Bedside.Hospitals;
 using Bedside.Insight;

@@ -1,5 +1,4 @@
 using Bedside.Core;
-using Bedside.Engine.Rendering;
 using Bedside.Hospitals;
 
 namespace Bedside.Game.Tests.Hospitals;

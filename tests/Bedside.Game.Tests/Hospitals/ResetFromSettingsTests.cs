@@ -1,4 +1,3 @@
-using Bedside.Core;
 using Bedside.Facilities;
 using Bedside.Hospitals;
 using Bedside.UI;

@@ -91,6 +91,24 @@ public sealed class KeyboardAndScaleTests : IDisposable
     }
 
     [Fact]
+    public void WhileAPageCoversTheWardItsKeysRestAsItsClicksDo()
+    {
+        // The greeting stops the clock: U does nothing under it.
+        Press(Key.U);
+        Assert.False(UpgradePanel.Instance!.IsActive);
+        clinic.DismissGreeting();
+        StatisticsPanel.Instance!.Show();
+        Press(Key.U);
+        Press(Key.Alpha1);
+        clinic.Run(0.5f);
+        Assert.False(UpgradePanel.Instance.IsActive);
+        Assert.False(StationPopup.Instance!.IsOpen);
+        StatisticsPanel.Instance.Hide();
+        Press(Key.U);
+        Assert.True(UpgradePanel.Instance.IsActive);
+    }
+
+    [Fact]
     public void F1AndHShowAndHideTheKeys()
     {
         clinic.DismissGreeting();

@@ -4,7 +4,6 @@ using Bedside.Game.Tests.Hospitals;
 using Bedside.Hospitals;
 using Bedside.Insight;
 using Bedside.Patients;
-using Bedside.Staff;
 
 namespace Bedside.Game.Tests.Insight;
 

@@ -3,7 +3,6 @@ using Bedside.Engine.Rendering;
 using Bedside.Engine.UI;
 using Bedside.Facilities;
 using Bedside.Items;
-using Bedside.Patients;
 
 namespace Bedside.Game.Tests.Items;
 

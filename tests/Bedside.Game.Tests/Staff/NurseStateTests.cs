@@ -1,6 +1,5 @@
 using Bedside.Facilities;
 using Bedside.Items;
-using Bedside.Patients;
 using Bedside.Staff;
 
 namespace Bedside.Game.Tests.Staff;

@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using Bedside.Characters;
 using Bedside.Core;
 using Bedside.Engine.Animation;
 using Bedside.Facilities;

@@ -1,5 +1,4 @@
 using Bedside.Game.Tests.Patients;
-using Bedside.Patients;
 using Bedside.Tutorial;
 
 namespace Bedside.Game.Tests.Tutorial;

@@ -1,4 +1,3 @@
-using Bedside.Core;
 using Bedside.UI;
 
 namespace Bedside.Game.Tests.UI;

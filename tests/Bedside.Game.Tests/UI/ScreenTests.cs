@@ -1,6 +1,5 @@
 using Bedside.Core;
 using Bedside.Engine.Animation;
-using Bedside.Engine.UI;
 using Bedside.UI;
 
 namespace Bedside.Game.Tests.UI;

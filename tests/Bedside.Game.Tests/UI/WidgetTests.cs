@@ -32,7 +32,7 @@ public sealed class WidgetTests : IDisposable
     {
         LevelProgress_Circle ring = null!;
         world.Scenes.LoadScene(new SceneDefinition("ring", s => ring = Ring(s)));
-        ring.RefreshAll(4, new Color(1f, 0f, 0f, 1f));
+        ring.RefreshAll(4);
         Assert.Equal(("4", "5", 0f), (ring.currentLevelText!.Text, ring.nextLevelText!.Text, ring.fillImage!.FillAmount));
 
         ring.Fill_Change(1f);
