@@ -29,7 +29,7 @@ STATIONS = [
          prep=(5.0, 1.5), price0=9, priceGrowth=1.01, cost1=24, costGrowth=1.12,
          milestones=[(5, "section"), (10, "price2"), (15, "section")]),
     dict(name="cast", title="Cast Station", icon="cast", levels=20,
-         prep=(6.0, 2.0), price0=14, priceGrowth=1.01, cost1=45, costGrowth=1.11,
+         prep=(4.5, 1.5), price0=14, priceGrowth=1.01, cost1=40, costGrowth=1.11,
          milestones=[(5, "price2"), (10, "section"), (15, "section")]),
 ]
 
@@ -49,7 +49,7 @@ SINGLE_UPGRADES = [
     ("bed_ward_3", "Bed_Ward_3", "New Bed", "One more bed in the ward", "bed", 90, "add", 1),
     ("bed_ward_4", "Bed_Ward_4", "New Bed", "One more bed in the ward", "bed", 130, "add", 1),
     ("bed_cast_1", "Bed_Cast_1", "Cast Bed", "A bed for cast patients", "bed", 50, "add", 1),
-    ("bed_cast_2", "Bed_Cast_2", "Cast Bed", "Another bed for cast patients", "bed", 80, "add", 1),
+    ("bed_cast_2", "Bed_Cast_2", "Cast Bed", "Another bed for cast patients", "bed", 58, "add", 1),
     ("nurse_1", "Nurse_1", "New Nurse", "One more nurse", "nurse", 15, "add", 1),
     ("nurse_2", "Nurse_2", "New Nurse", "One more nurse", "nurse", 26, "add", 1),
     ("nurse_3", "Nurse_3", "New Nurse", "One more nurse", "nurse", 55, "add", 1),
@@ -63,7 +63,7 @@ SINGLE_UPGRADES = [
 ]
 
 # Scene values the layout of hospital 1 is expected to use (the model needs them).
-SCENE = dict(baseSpawnInterval=9.0, startingReception=2, startingNurses=1, startingWardBeds=2,
+SCENE = dict(baseSpawnInterval=10, startingReception=2, startingNurses=1, startingWardBeds=2,
              startingCastBeds=0, selectedProbabilityMultiplier=0.5)
 
 # The next hospital costs about what the last few station levels cost together.
