@@ -63,11 +63,16 @@ public sealed class DesktopHost
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        WindowIcon.Apply();
         Raylib.SetWindowMinSize(320, 320);
-        if (!options.IsWindowed)
+        var scripted = options.Frames > 0 || options.IsBench;
+        // A scripted run or an asked-for size opens as asked; a player's window opens as it was left.
+        var remembers = !options.IsWindowed && !scripted;
+        if (!options.IsWindowed && !(remembers && RestorePlacement()))
             FitToMonitor();
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-        var scripted = options.Frames > 0 || options.IsBench;
+        if (remembers && WindowPlacement.Load() is { Fullscreen: true })
+            ToggleFullscreen();
         Raylib.SetTargetFPS(scripted ? 0 : 60);
 
         SpriteRegistry? sprites = null;
@@ -94,7 +99,10 @@ public sealed class DesktopHost
             var frame = new Frame(session.World, new SceneDrawer(scene, sprites), new InterfaceDrawer(ui, sprites), audio, scene);
             session.Load();
             Log.Info($"host: scene \"{session.SceneName}\"");
-            return Loop(frame, scripted);
+            var code = Loop(frame, scripted);
+            if (remembers)
+                SavePlacement();
+            return code;
         }
         finally
         {
@@ -128,7 +136,7 @@ public sealed class DesktopHost
             last = now;
 
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
-                Raylib.ToggleBorderlessWindowed();
+                ToggleFullscreen();
             // A minimised window is the game going to the background: behaviours hear of it and the store flushes.
             bool isMinimized = Raylib.IsWindowMinimized();
             if (isMinimized != minimized)
@@ -154,8 +162,13 @@ public sealed class DesktopHost
             var background = SceneDrawer.Background();
             Raylib.ClearBackground(background);
             // A soft fall of light over the backdrop: a touch brighter at the top, darker at the bottom.
-            Raylib.DrawRectangleGradientV(0, 0, width, height, Shade(background, 1.05f), Shade(background, 0.93f));
+            // The renderer lays it only where the scene leaves the backdrop bare.
+            var top = Shade(background, 1.05f);
+            var bottom = Shade(background, 0.93f);
+            f.Renderer.SetBackdrop(top, bottom);
             f.Scene.Draw(world, width, height);
+            if (!f.Scene.HasCamera)
+                Raylib.DrawRectangleGradientV(0, 0, width, height, top, bottom);
             f.Interface.Draw(world, height);
             f.Audio.Sync(world);
 
@@ -164,7 +177,11 @@ public sealed class DesktopHost
             if (finalFrame && options.ScreenshotPath is not null && !SaveScreenshot(options.ScreenshotPath))
                 exitCode = 1;
             if (Raylib.IsKeyPressed(KeyboardKey.F12))
-                SaveScreenshot(Path.Combine(dataDir, string.Create(CultureInfo.InvariantCulture, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png")));
+            {
+                var shot = Path.Combine(dataDir, string.Create(CultureInfo.InvariantCulture, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
+                // The toast shows from the next frame, so it is not in the picture.
+                Bedside.UI.Toast.TryShow(SaveScreenshot(shot) ? ScreenshotToast + Path.GetFileName(shot) : ScreenshotFailedToast);
+            }
             if (bench is not null)
             {
                 // Everything handed to GL so far is the main thread's share of the frame.
@@ -179,7 +196,7 @@ public sealed class DesktopHost
                 startupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
                 Log.Info(string.Create(CultureInfo.InvariantCulture, $"host: first frame after {startupMs:F0} ms"));
             }
-            bench?.RecordFrame(clock.Elapsed.TotalSeconds, f.Renderer.DrawCalls, f.Renderer.BakedDrawCalls, f.Renderer.Primitives, f.Interface.ItemCount);
+            bench?.RecordFrame(clock.Elapsed.TotalSeconds, Time.GameTime, f.Renderer.DrawCalls, f.Renderer.BakedDrawCalls, f.Renderer.Primitives, f.Interface.ItemCount);
             if (finalFrame)
                 break;
         }
@@ -192,6 +209,55 @@ public sealed class DesktopHost
 
     private static Color Shade(Color c, float k) =>
         new((byte)Math.Min(255, c.R * k), (byte)Math.Min(255, c.G * k), (byte)Math.Min(255, c.B * k), c.A);
+
+    /// <summary>The toast after F12, before the file's name.</summary>
+    public const string ScreenshotToast = "Saved ";
+
+    public const string ScreenshotFailedToast = "The screenshot could not be saved";
+
+    // The window's place before it went full screen, which is what a restart should restore.
+    private WindowPlacement? windowedPlacement;
+
+    private void ToggleFullscreen()
+    {
+        if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+            windowedPlacement = CurrentPlacement(false);
+        Raylib.ToggleBorderlessWindowed();
+    }
+
+    private static WindowPlacement CurrentPlacement(bool fullscreen)
+    {
+        var position = Raylib.GetWindowPosition();
+        return new WindowPlacement((int)position.X, (int)position.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), fullscreen);
+    }
+
+    private void SavePlacement()
+    {
+        var fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        var placement = fullscreen && windowedPlacement is { } before ? before with { Fullscreen = true } : CurrentPlacement(fullscreen);
+        placement.Save();
+    }
+
+    // The saved place, when a monitor still shows it; false leaves the window to the default.
+    private static bool RestorePlacement()
+    {
+        if (WindowPlacement.Load() is not { } saved)
+            return false;
+        var monitors = new List<(int, int, int, int)>();
+        for (var i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var origin = Raylib.GetMonitorPosition(i);
+            monitors.Add(((int)origin.X, (int)origin.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        if (saved.FitTo(monitors) is not { } fitted)
+        {
+            Log.Info("host: the saved window place is on no monitor; opening at the default place");
+            return false;
+        }
+        Raylib.SetWindowSize(fitted.Width, fitted.Height);
+        Raylib.SetWindowPosition(fitted.X, fitted.Y);
+        return true;
+    }
 
     /// <summary>Saves the frame drawn so far as a PNG at exactly <paramref name="path"/>.</summary>
     private static bool SaveScreenshot(string path)
@@ -248,14 +314,17 @@ public sealed class DesktopHost
 
     /// <summary>
     /// Frame times of a benchmark run, printed as name: value lines. Nothing is recorded while the run
-    /// warms up: at least two seconds of wall time, and then until the medians of three blocks of
-    /// frames in a row agree within a tenth (or fifteen seconds have passed), so that compiling shaders
+    /// warms up: at least two seconds of wall time and half a minute of play, and then until the medians of three blocks of
+    /// frames in a row agree within a tenth (or a minute has passed), so that compiling shaders
     /// and code and filling caches stay out of the figures. Then <c>capacity</c> frames are recorded.
     /// </summary>
     private sealed class FrameStats(int capacity)
     {
         private const double MinWarmUpSeconds = 2.0;
-        private const double MaxWarmUpSeconds = 15.0;
+
+        // Long enough for a ward to fill: the first patients, payments and coins have made their pools.
+        private const float MinPlayedSeconds = 30f;
+        private const double MaxWarmUpSeconds = 60.0;
         private const int WarmUpBlock = 60;
         private const double Stable = 0.1;
 
@@ -287,7 +356,7 @@ public sealed class DesktopHost
             allocations.Add(allocated);
         }
 
-        public void RecordFrame(double now, int calls, int baked, int submitted, int interfaceItems)
+        public void RecordFrame(double now, float played, int calls, int baked, int submitted, int interfaceItems)
         {
             if (firstFrame < 0)
                 firstFrame = now;
@@ -306,7 +375,7 @@ public sealed class DesktopHost
                 }
                 else if (!warm)
                 {
-                    WarmUp(ms, now - firstFrame);
+                    WarmUp(ms, now - firstFrame, played);
                     if (warm)
                         cpuAtWarm = Process.GetCurrentProcess().TotalProcessorTime;
                 }
@@ -333,7 +402,7 @@ public sealed class DesktopHost
             Console.WriteLine(string.Create(inv, $"cpu_ms_per_frame: {(cpuAtEnd - cpuAtWarm).TotalMilliseconds / n:F2}"));
         }
 
-        private void WarmUp(double ms, double elapsed)
+        private void WarmUp(double ms, double elapsed, float played)
         {
             block.Add(ms);
             if (block.Count < WarmUpBlock)
@@ -345,7 +414,7 @@ public sealed class DesktopHost
                 warm = true;
                 return;
             }
-            if (elapsed < MinWarmUpSeconds || blockMedians.Count < 3)
+            if (elapsed < MinWarmUpSeconds || played < MinPlayedSeconds || blockMedians.Count < 3)
                 return;
             var last = blockMedians.TakeLast(3).ToList();
             warm = last.Max() <= last.Min() * (1 + Stable);

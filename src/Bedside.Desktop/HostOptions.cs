@@ -27,6 +27,7 @@ public sealed class HostOptions
           --msaa, --no-msaa      ask for multisampling, or for none (default: on when the
                                  display has a GPU, off when GL renders in software)
           --dump-sprites DIR     write the generated icon atlas to DIR/sprites.png and exit (no window)
+          --write-icon FILE      write the game's icon to FILE as a PNG and exit (no window)
           --export-save FILE     write the saved game to FILE (works while the game runs) and exit
           --import-save FILE     check FILE and, if it is a good save, make it the saved game
                                  (the current one is backed up first) and exit
@@ -69,6 +70,9 @@ public sealed class HostOptions
     public bool? Msaa { get; private set; }
 
     public string? DumpSpritesDir { get; private set; }
+
+    /// <summary>Where <c>--write-icon</c> writes the game's icon.</summary>
+    public string? WriteIconPath { get; private set; }
 
     public bool Help { get; private set; }
 
@@ -164,6 +168,11 @@ public sealed class HostOptions
                     if (!TakeCount(args, ref i, inlineValue, arg, out var backup, out error))
                         return false;
                     options.RestoreBackup = backup;
+                    break;
+                case "--write-icon":
+                    if (!TakeValue(args, ref i, inlineValue, arg, out var icon, out error))
+                        return false;
+                    options.WriteIconPath = icon;
                     break;
                 case "--frames":
                     if (!TakeCount(args, ref i, inlineValue, arg, out var frames, out error))

@@ -26,6 +26,8 @@ internal static class Program
         }
         if (options.DumpSpritesDir is not null)
             return SpriteDump.Write(options.DumpSpritesDir);
+        if (options.WriteIconPath is not null)
+            return WindowIcon.Write(options.WriteIconPath);
 
         var dataDir = options.DataDir ?? PreferencePaths.DefaultDirectory();
         try

@@ -23,7 +23,7 @@ public sealed class TapWindowTests(VirtualScreen screen) : IDisposable
     public void Dispose() => Directory.Delete(dataDir, recursive: true);
 
     [SkippableFact]
-    public void A_click_on_the_bed_reaches_its_handler_and_a_click_on_the_button_over_it_does_not()
+    public void AClickOnTheBedReachesItsHandlerAndAClickOnTheButtonOverItDoesNot()
     {
         Skip.If(screen.Display is null, screen.SkipReason);
         var xdotool = Tools.Find("xdotool");

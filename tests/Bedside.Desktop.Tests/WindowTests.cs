@@ -89,7 +89,7 @@ public sealed class WindowTests(VirtualScreen screen) : IDisposable
         Assert.DoesNotContain("Segmentation", host.Output, StringComparison.OrdinalIgnoreCase);
     }
 
-    private static unsafe (int Width, int Height, byte[] Rgba) ReadPng(string path)
+    internal static unsafe (int Width, int Height, byte[] Rgba) ReadPng(string path)
     {
         Assert.True(File.Exists(path), $"no screenshot at {path}");
         // Image decoding runs on the CPU and needs no window.

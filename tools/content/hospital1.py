@@ -8,10 +8,12 @@ numbers here, run it, look at the simulated minutes, and commit both.
     python3 tools/content/hospital1.py            # write the files
     python3 tools/content/hospital1.py --simulate # write them and print the timeline
 """
-import json
-import math
 import os
 import sys
+
+# The level tables, rounding and JSON writing are shared with the later hospitals' generators.
+import hospitalgen
+from hospitalgen import dump, station_levels, value_json
 
 ROOT = os.path.normpath(os.path.join(os.path.dirname(__file__), "..", ".."))
 OUT = os.path.join(ROOT, "content", "hospital1")
@@ -71,32 +73,6 @@ SCENE = dict(baseSpawnInterval=10, startingReception=2, startingNurses=1, starti
 NEXT_HOSPITAL_PRICE_LEVELS = 4
 
 
-def round_nice(x):
-    """Rounds a price to two significant digits below 1000 and to the nearest 50 above."""
-    if x < 100:
-        return int(round(x))
-    if x < 1000:
-        return int(round(x / 5.0) * 5)
-    return int(round(x / 50.0) * 50)
-
-
-def station_levels(s):
-    n = s["levels"]
-    first, last = s["prep"]
-    levels = []
-    for i in range(n):
-        prep = first * (last / first) ** (i / (n - 1))
-        prep = round(prep * 20) / 20
-        price = int(round(s["price0"] * s["priceGrowth"] ** i))
-        cost = 0 if i == 0 else round_nice(s["cost1"] * s["costGrowth"] ** (i - 1))
-        levels.append(dict(prep=prep, price=price, cost=cost))
-    return levels
-
-
-def value_json(prep):
-    return int(prep) if float(prep).is_integer() else prep
-
-
 def write_files():
     os.makedirs(OUT, exist_ok=True)
     stations = []
@@ -143,32 +119,9 @@ def write_files():
         f.write(dump({"singleUpgrades": singles}))
 
 
-def dump(obj):
-    """Pretty JSON that keeps level entries on one line each."""
-    text = json.dumps(obj, indent=2)
-    # Fold the small level objects onto single lines for readability.
-    out = []
-    lines = text.split("\n")
-    i = 0
-    while i < len(lines):
-        line = lines[i]
-        if line.strip() == "{" and i + 1 < len(lines) and lines[i + 1].strip().startswith('"value"'):
-            depth = 0
-            chunk = []
-            while True:
-                chunk.append(lines[i].strip())
-                depth += lines[i].count("{") + lines[i].count("[") - lines[i].count("}") - lines[i].count("]")
-                i += 1
-                if depth == 0:
-                    break
-            indent = line[: len(line) - len(line.lstrip())]
-            joined = " ".join(chunk).replace("{ ", "{").replace(" }", "}").replace("[ ", "[").replace(" ]", "]")
-            out.append(indent + joined)
-            continue
-        out.append(line)
-        i += 1
-    return "\n".join(out) + "\n"
+# ---- The economy model of hospitalgen.py over this hospital ---------------------------------
 
+<<<<<<< HEAD
 
 # ---- A rough economy model ---------------------------------------------------------------
 # Fluid rates, one-second steps. A patient holds a bed from check-in to payment; a nurse serves
@@ -278,21 +231,36 @@ def simulate(verbose=True):
         print("hospital 1 done in %.1f minutes; longest wait between purchases %d s (before %s); %d purchases"
               % (t / 60.0, longest_wait[0], longest_wait[1], len(log)))
     return t, longest_wait
+=======
+def model():
+    """Hospital 1 as hospitalgen's model reads a hospital (see hospital2.py for the fields)."""
+    stations = []
+    for s in STATIONS:
+        station = dict(s, priceUpgrades=[s["name"] + "_price_1"])
+        if s["name"] == "cast":
+            station.update(locked=CAST_UNLOCK_PRICE, gated=["bed_cast_1", "bed_cast_2", "cast_price_1"])
+        stations.append(station)
+    return dict(
+        title="Hospital 1", stations=stations, singles=SINGLE_UPGRADES,
+        groups=[
+            dict(name="Ward Beds", treatments=["bandage", "injection"], start=SCENE["startingWardBeds"],
+                 upgrades=["bed_ward_%d" % i for i in range(1, 5)], staff=None),
+            dict(name="Cast Beds", treatments=["cast"], start=SCENE["startingCastBeds"], upgrades=["bed_cast_1", "bed_cast_2"], staff=None),
+        ],
+        reception=(SCENE["startingReception"], ["reception_1", "reception_2"]),
+        nurses=(SCENE["startingNurses"], ["nurse_1", "nurse_2", "nurse_3"]),
+        spawn_interval=SCENE["baseSpawnInterval"], start_cash=0,
+        next_price_levels=NEXT_HOSPITAL_PRICE_LEVELS // 2)
+>>>>>>> main
 
 
 def next_hospital_price():
-    total = 0
-    for s in STATIONS:
-        total += sum(l["cost"] for l in station_levels(s)[-NEXT_HOSPITAL_PRICE_LEVELS // 2:])
-    return round_nice(total)
+    return hospitalgen.next_hospital_price(model())
 
 
-def round_half_even(x):
-    f = math.floor(x)
-    d = x - f
-    if d > 0.5 or (d == 0.5 and f % 2 == 1):
-        return int(f + 1)
-    return int(f)
+def simulate(verbose=True):
+    h = model()
+    return hospitalgen.simulate(dict(h, next_price=hospitalgen.next_hospital_price(h)), verbose)
 
 
 if __name__ == "__main__":

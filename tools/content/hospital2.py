@@ -76,26 +76,7 @@ def layout(h, next_price):
     p = h["prefix"]
     tid = lambda name: g.treatment_id(h, name)
     floors, walls, props, sidewalk, _ = g.room(HALF, FAR, NEAR, LOOK)
-    props += [
-        {"name": "Cross Across", "shape": "box", "position": [0, 1.85, FAR - 0.12], "size": [0.5, 0.15, 0.04], "color": "#ef5b64"},
-        {"name": "Cross Up", "shape": "box", "position": [0, 1.85, FAR - 0.12], "size": [0.15, 0.5, 0.04], "color": "#ef5b64"},
-    ]
-    stations = [
-        dict(name="bandage", x=-5.1, anchor=0.2),
-        dict(name="injection", x=-1.7, anchor=0.4),
-        dict(name="drip", x=1.7, anchor=0.6),
-        dict(name="cast", x=5.1, anchor=0.8),
-    ]
-    station_by_name = {s["name"]: s for s in h["stations"]}
-    station_layouts = []
-    for s in stations:
-        entry = {"treatment": tid(s["name"]), "position": [s["x"], FAR - 0.55], "sections": 3, "sectionSpacing": 0.8,
-                 "popupTailAnchor": s["anchor"]}
-        info = station_by_name[s["name"]]
-        if info.get("locked"):
-            entry["locked"] = {"key": "%s_Station_%s" % (h["key_stem"], s["name"].capitalize()), "price": info["locked"],
-                               "upgrades": [p + "_" + sid for sid in info["gated"]]}
-        station_layouts.append(entry)
+    props += g.far_wall_cross(FAR)
     return {
         "id": p + "_layout",
         "camera": {"center": [0, -1.2], "size": [HALF * 2, 21.2], "pitch": 58, "fieldOfView": 32, "margin": 0.2, "background": LOOK["background"]},
@@ -109,6 +90,7 @@ def layout(h, next_price):
                      "plants": [[-HALF + 0.7, NEAR + 0.6], [HALF - 0.7, NEAR + 0.6]],
                      "receptionist": {"place": {"position": [-5.2, -4.45], "yaw": 180}, "uniformColor": "#f2a65a"},
                      "dripTreatments": [tid("drip")],
+                     "groundColor": LOOK["grass"],
                  }},
         "wallet": {"id": "hospital", "startingCash": 0},
         "reception": {
@@ -116,11 +98,12 @@ def layout(h, next_price):
             "startingPositionCount": h["reception"][0],
             "upgrades": [p + "_" + sid for sid in h["reception"][1]],
             "groups": [
-                {"positions": [g.place(-1.9, -6.3), g.place(-2.8, -6.3)]},
-                {"positions": [g.place(-3.7, -6.3), g.place(-4.6, -6.3)]},
-                {"positions": [g.place(-5.5, -6.3)]},
+                # 1.5 m in front of the desk and 1.2 m apart: others walk past the queue and between it and the desk.
+                {"positions": [g.place(-1.2, -7.05), g.place(-2.4, -7.05)]},
+                {"positions": [g.place(-3.6, -7.05), g.place(-4.8, -7.05)]},
+                {"positions": [g.place(-6.0, -7.05)]},
             ],
-            "staffOffset": [0, 1.8],
+            "staffOffset": [0, 2.6],
             "automaticReceptionist": {"upgrade": p + "_" + h["auto_receptionist"], "delay": 0.3, "timerDuration": 1.5},
         },
         "bedGroups": [
@@ -135,32 +118,10 @@ def layout(h, next_price):
              "supportedTreatments": [tid("cast")],
              "beds": [g.place(-3.7, 1.2, mirrored=True), g.place(3.7, 1.2)]},
         ],
-        "stations": station_layouts,
-        "patients": {
-            "baseSpawnInterval": h["spawn_interval"],
-            "spawnPoints": [g.place(-0.5, NEAR - 1.2), g.place(0.5, NEAR - 1.2)],
-            "orders": [
-                {"treatment": tid("bandage"), "patientRoutine": "bed", "nurseRoutine": "standard"},
-                {"treatment": tid("injection"), "patientRoutine": "bed", "nurseRoutine": "injection"},
-                {"treatment": tid("drip"), "patientRoutine": "chair", "nurseRoutine": "standard"},
-                {"treatment": tid("cast"), "patientRoutine": "bed", "nurseRoutine": "standard", "leavesInCast": True},
-            ],
-            "selectedProbabilityMultiplier": 0.5,
-            "walkingSpeed": 2.2,
-        },
-        "nurses": {
-            "startingNurseCount": h["nurses"][0],
-            "upgrades": [p + "_" + sid for sid in h["nurses"][1]],
-            "formation": {"position": [2.6, -7.0], "yaw": 180, "gridSize": {"x": 3, "y": 2}, "cellSize": [1.0, 0, 1.0], "centerX": True},
-            "walkingSpeed": 2.6,
-        },
-        "street": {
-            # Inside the walkable sidewalk: passers-by start and end anywhere in these.
-            "left": {"min": [-15.6, sidewalk - 0.95], "max": [-14.6, sidewalk + 0.6]},
-            "right": {"min": [14.6, sidewalk - 0.95], "max": [15.6, sidewalk + 0.6]},
-            "intervalRange": [2.0, 5.0],
-            "walkingSpeed": 1.5,
-        },
+        "stations": g.far_wall_stations(h, FAR, [("bandage", -5.1, 0.2, 3), ("injection", -1.7, 0.4, 3), ("drip", 1.7, 0.6, 3), ("cast", 5.1, 0.8, 3)]),
+        "patients": g.patients(h, NEAR, [("bandage", "bed", "standard"), ("injection", "bed", "injection"), ("drip", "chair", "standard"), ("cast", "bed", "standard", True)]),
+        "nurses": g.nurses(h, [2.6, -7.0]),
+        "street": g.street(sidewalk),
     }
 
 

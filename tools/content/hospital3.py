@@ -81,26 +81,7 @@ def layout(h, next_price):
     p = h["prefix"]
     tid = lambda name: g.treatment_id(h, name)
     floors, walls, props, sidewalk, _ = g.room(HALF, FAR, NEAR, LOOK)
-    props += [
-        {"name": "Cross Across", "shape": "box", "position": [0, 1.85, FAR - 0.12], "size": [0.5, 0.15, 0.04], "color": "#ef5b64"},
-        {"name": "Cross Up", "shape": "box", "position": [0, 1.85, FAR - 0.12], "size": [0.15, 0.5, 0.04], "color": "#ef5b64"},
-    ]
-    stations = [
-        dict(name="bandage", x=-5.7, anchor=0.2, sections=3),
-        dict(name="injection", x=-1.9, anchor=0.4, sections=3),
-        dict(name="drip", x=1.9, anchor=0.6, sections=3),
-        dict(name="scan", x=5.7, anchor=0.8, sections=1),
-    ]
-    station_by_name = {s["name"]: s for s in h["stations"]}
-    station_layouts = []
-    for s in stations:
-        entry = {"treatment": tid(s["name"]), "position": [s["x"], FAR - 0.55], "sections": s["sections"], "sectionSpacing": 0.8,
-                 "popupTailAnchor": s["anchor"]}
-        info = station_by_name[s["name"]]
-        if info.get("locked"):
-            entry["locked"] = {"key": "%s_Station_%s" % (h["key_stem"], s["name"].capitalize()), "price": info["locked"],
-                               "upgrades": [p + "_" + sid for sid in info["gated"]]}
-        station_layouts.append(entry)
+    props += g.far_wall_cross(FAR)
     return {
         "id": p + "_layout",
         "camera": {"center": [0, -1.3], "size": [HALF * 2, 23.2], "pitch": 58, "fieldOfView": 32, "margin": 0.2, "background": LOOK["background"]},
@@ -114,6 +95,7 @@ def layout(h, next_price):
                      "plants": [[-HALF + 0.7, NEAR + 0.6], [HALF - 0.7, NEAR + 0.6], [-HALF + 0.45, FAR - 0.45], [HALF - 0.45, FAR - 0.45]],
                      "receptionist": {"place": {"position": [-4.3, -6.05], "yaw": 180}, "uniformColor": "#5cc8b8"},
                      "dripTreatments": [tid("drip")],
+                     "groundColor": LOOK["grass"],
                  }},
         "wallet": {"id": "hospital", "startingCash": 0},
         "reception": {
@@ -121,11 +103,12 @@ def layout(h, next_price):
             "startingPositionCount": h["reception"][0],
             "upgrades": [p + "_" + sid for sid in h["reception"][1]],
             "groups": [
-                {"positions": [g.place(-1.0, -7.9), g.place(-1.9, -7.9)]},
-                {"positions": [g.place(-2.8, -7.9), g.place(-3.7, -7.9)]},
-                {"positions": [g.place(-4.6, -7.9)]},
+                # 1.5 m in front of the desk and 1.2 m apart: others walk past the queue and between it and the desk.
+                {"positions": [g.place(-1.0, -8.65), g.place(-2.2, -8.65)]},
+                {"positions": [g.place(-3.4, -8.65), g.place(-4.6, -8.65)]},
+                {"positions": [g.place(-5.8, -8.65)]},
             ],
-            "staffOffset": [0, 1.8],
+            "staffOffset": [0, 2.6],
             "automaticReceptionist": {"upgrade": p + "_" + h["auto_receptionist"], "delay": 0.3, "timerDuration": 1.2},
         },
         "bedGroups": [
@@ -142,32 +125,10 @@ def layout(h, next_price):
              "supportedTreatments": [tid("scan")], "bedSideStaff": {},
              "beds": [g.place(-7.0, z, yaw=90, mirrored=True) for z in (-0.4, -3.2, -6.0)]},
         ],
-        "stations": station_layouts,
-        "patients": {
-            "baseSpawnInterval": h["spawn_interval"],
-            "spawnPoints": [g.place(-0.5, NEAR - 1.2), g.place(0.5, NEAR - 1.2)],
-            "orders": [
-                {"treatment": tid("bandage"), "patientRoutine": "bed", "nurseRoutine": "standard"},
-                {"treatment": tid("injection"), "patientRoutine": "bed", "nurseRoutine": "injection"},
-                {"treatment": tid("drip"), "patientRoutine": "chair", "nurseRoutine": "standard"},
-                {"treatment": tid("scan"), "patientRoutine": "standing", "nurseRoutine": "none"},
-            ],
-            "selectedProbabilityMultiplier": 0.5,
-            "walkingSpeed": 2.2,
-        },
-        "nurses": {
-            "startingNurseCount": h["nurses"][0],
-            "upgrades": [p + "_" + sid for sid in h["nurses"][1]],
-            "formation": {"position": [3.4, -8.4], "yaw": 180, "gridSize": {"x": 3, "y": 2}, "cellSize": [1.0, 0, 1.0], "centerX": True},
-            "walkingSpeed": 2.6,
-        },
-        "street": {
-            # Inside the walkable sidewalk: passers-by start and end anywhere in these.
-            "left": {"min": [-15.6, sidewalk - 0.95], "max": [-14.6, sidewalk + 0.6]},
-            "right": {"min": [14.6, sidewalk - 0.95], "max": [15.6, sidewalk + 0.6]},
-            "intervalRange": [2.0, 5.0],
-            "walkingSpeed": 1.5,
-        },
+        "stations": g.far_wall_stations(h, FAR, [("bandage", -5.7, 0.2, 3), ("injection", -1.9, 0.4, 3), ("drip", 1.9, 0.6, 3), ("scan", 5.7, 0.8, 1)]),
+        "patients": g.patients(h, NEAR, [("bandage", "bed", "standard"), ("injection", "bed", "injection"), ("drip", "chair", "standard"), ("scan", "standing", "none")]),
+        "nurses": g.nurses(h, [3.4, -8.4]),
+        "street": g.street(sidewalk),
     }
 
 

@@ -179,9 +179,9 @@ def room(half_width, far, near, look, door=1.25):
     road = near - 3.9
     floors = [
         {"name": "Ward Floor", "center": [0, middle], "size": [half_width * 2, depth], "color": look["floor"]},
-        {"name": "Sidewalk", "center": [0, sidewalk], "size": [32, 2.7], "color": look["sidewalk"]},
-        {"name": "Road", "center": [0, road], "size": [32, 2.4], "color": "#a3acb6", "tiles": False, "walkable": False},
-        {"name": "Grass", "center": [0, far + 3.0], "size": [32, 6], "color": look["grass"], "tiles": False, "walkable": False},
+        {"name": "Sidewalk", "center": [0, sidewalk], "size": [200, 2.7], "color": look["sidewalk"]},
+        {"name": "Road", "center": [0, road], "size": [200, 2.4], "color": "#a3acb6", "tiles": False, "walkable": False},
+        {"name": "Grass", "center": [0, far + 3.0], "size": [200, 6], "color": look["grass"], "tiles": False, "walkable": False},
     ]
     walls = [
         {"from": [-half_width, far], "to": [half_width, far], "height": 2.2},
@@ -191,8 +191,67 @@ def room(half_width, far, near, look, door=1.25):
         {"from": [door, near], "to": [half_width, near], "height": 0.45},
     ]
     props = [{"name": "Road Line %d" % (i + 1), "shape": "box", "position": [x, 0.005, road], "size": [2, 0.01, 0.14], "color": "#f4f4f0"}
-             for i, x in enumerate(range(-13, 14, 5))]
+             for i, x in enumerate(range(-48, 49, 5))]
     return floors, walls, props, sidewalk, road
+
+
+def far_wall_cross(far):
+    """The red cross on the far wall."""
+    return [
+        {"name": "Cross Across", "shape": "box", "position": [0, 1.85, far - 0.12], "size": [0.5, 0.15, 0.04], "color": "#ef5b64"},
+        {"name": "Cross Up", "shape": "box", "position": [0, 1.85, far - 0.12], "size": [0.15, 0.5, 0.04], "color": "#ef5b64"},
+    ]
+
+
+def far_wall_stations(h, far, placements):
+    """Stations along the far wall, nurses in front of them: placements are (name, x, popup tail anchor, sections)."""
+    info = {s["name"]: s for s in h["stations"]}
+    out = []
+    for name, x, anchor, sections in placements:
+        entry = {"treatment": treatment_id(h, name), "position": [x, far - 0.55], "sections": sections, "sectionSpacing": 0.8,
+                 "popupTailAnchor": anchor}
+        if info[name].get("locked"):
+            entry["locked"] = {"key": "%s_Station_%s" % (h["key_stem"], name.capitalize()), "price": info[name]["locked"],
+                               "upgrades": [h["prefix"] + "_" + sid for sid in info[name]["gated"]]}
+        out.append(entry)
+    return out
+
+
+def patients(h, near, orders):
+    """Patients come in at the door; orders are (name, patient routine, nurse routine[, leaves in cast])."""
+    listed = []
+    for order in orders:
+        entry = {"treatment": treatment_id(h, order[0]), "patientRoutine": order[1], "nurseRoutine": order[2]}
+        if len(order) > 3 and order[3]:
+            entry["leavesInCast"] = True
+        listed.append(entry)
+    return {
+        "baseSpawnInterval": h["spawn_interval"],
+        "spawnPoints": [place(-0.5, near - 1.2), place(0.5, near - 1.2)],
+        "orders": listed,
+        "selectedProbabilityMultiplier": 0.5,
+        "walkingSpeed": 2.2,
+    }
+
+
+def nurses(h, position):
+    """The nurses wait in a grid of three by two near the door."""
+    return {
+        "startingNurseCount": h["nurses"][0],
+        "upgrades": [h["prefix"] + "_" + sid for sid in h["nurses"][1]],
+        "formation": {"position": position, "yaw": 180, "gridSize": {"x": 3, "y": 2}, "cellSize": [1.0, 0, 1.0], "centerX": True},
+        "walkingSpeed": 2.6,
+    }
+
+
+def street(sidewalk):
+    return {
+        # Inside the walkable sidewalk: passers-by start and end anywhere in these.
+        "left": {"min": [-15.6, sidewalk - 0.95], "max": [-14.6, sidewalk + 0.6]},
+        "right": {"min": [14.6, sidewalk - 0.95], "max": [15.6, sidewalk + 0.6]},
+        "intervalRange": [2.0, 5.0],
+        "walkingSpeed": 1.5,
+    }
 
 
 # ---- A rough economy model ---------------------------------------------------------------

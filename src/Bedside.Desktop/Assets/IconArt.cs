@@ -277,6 +277,18 @@ public static class IconArt
         c.Fill(Shape.Polygon(points).Grow(6), Rgba.White);
     }
 
+    /// <summary>The game's own icon (the window's and the desktop entry's): a white cross on a mint tile, outlined in ink.</summary>
+    public static void App(IconCanvas c)
+    {
+        ArgumentNullException.ThrowIfNull(c);
+        var tile = Shape.RoundRect(64, 64, 116, 116, 28);
+        c.FillOutlined(tile, Rgba.FromHex(0x8EE0B4), Rgba.FromHex(0x4CB884), Ink, Line);
+        var cross = Shape.RoundRect(64, 64, 30, 78, 8).Union(Shape.RoundRect(64, 64, 78, 30, 8));
+        c.Fill(cross.Grow(Line), Ink);
+        c.Fill(cross, Rgba.FromHex(0xFFFFFF), Rgba.FromHex(0xE8EEF6));
+        c.Fill(Shape.Capsule(28, 24, 58, 24, 3f), Shine);
+    }
+
     // Rising bars on a pair of axes: the statistics button's glyph, meant to be tinted.
     // A circular arrow: most of a ring, turning clockwise, with a head at its end near the top.
     private static void Reset(IconCanvas c)

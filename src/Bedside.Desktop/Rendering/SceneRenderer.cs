@@ -96,6 +96,20 @@ public sealed partial class SceneRenderer : IDisposable
     /// <summary>Height of the floor the shadows fall on.</summary>
     public float FloorLevel { get; set; }
 
+    private Color backdropTop;
+    private Color backdropBottom;
+
+    /// <summary>
+    /// A vertical gradient behind the scene, from the top of the target to its bottom. It is laid
+    /// after the solid geometry at the far end of the depth range, so that only the pixels the scene
+    /// leaves bare are filled; a transparent pair (the default) draws none.
+    /// </summary>
+    public void SetBackdrop(Color top, Color bottom)
+    {
+        backdropTop = top;
+        backdropBottom = bottom;
+    }
+
     /// <summary>Draw calls issued by the last <see cref="End"/> for the scene (labels not counted).</summary>
     public int DrawCalls { get; private set; }
 
@@ -296,6 +310,7 @@ public sealed partial class SceneRenderer : IDisposable
             for (var m = 0; m < Levels * MeshCount; m++)
                 Flush(opaque[(s * Levels * MeshCount) + m], meshes[m], meshData[m], material, litBaked);
         }
+        DrawBackdrop();
         // The solid geometry is most of the frame's rasterising: start it now, so that it runs
         // alongside the shadows, sprites, labels and interface still to be issued.
         Rlgl.DrawRenderBatchActive();
@@ -346,6 +361,36 @@ public sealed partial class SceneRenderer : IDisposable
         Raylib.EndMode3D();
 
         DrawLabels();
+    }
+
+    // One quad in clip space just short of the far plane: the depth test keeps it off every pixel
+    // that geometry covers, so the rasteriser fills only what shows.
+    private void DrawBackdrop()
+    {
+        if (backdropTop.A == 0 && backdropBottom.A == 0)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        const float z = 0.99998f;
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(backdropTop.R, backdropTop.G, backdropTop.B, backdropTop.A);
+        Rlgl.Vertex3f(-1, 1, z);
+        Rlgl.Color4ub(backdropBottom.R, backdropBottom.G, backdropBottom.B, backdropBottom.A);
+        Rlgl.Vertex3f(-1, -1, z);
+        Rlgl.Vertex3f(1, -1, z);
+        Rlgl.Color4ub(backdropTop.R, backdropTop.G, backdropTop.B, backdropTop.A);
+        Rlgl.Vertex3f(1, 1, z);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
     }
 
     public void Dispose()

@@ -218,8 +218,11 @@ public sealed class World : IDisposable
         if (focused == HasFocus)
             return;
         HasFocus = focused;
-        ForEachEnabled(b => b.CallOnApplicationFocus(focused));
+        TellFocus(focused);
     }
+
+    // Apart from the check above: the closure would otherwise be made on every call, repeats included.
+    private void TellFocus(bool focused) => ForEachEnabled(b => b.CallOnApplicationFocus(focused));
 
     /// <summary>Tells every enabled behaviour that the application went to the background or came back; flushes the store on the way out.</summary>
     public void Pause(bool paused)

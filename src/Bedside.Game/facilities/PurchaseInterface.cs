@@ -1,6 +1,14 @@
 using Bedside.Economy;
 using Bedside.Engine.Animation;
 using Bedside.Engine.UI;
+using BP = Bedside.Facilities.PurchaseLayout.BuyButton;
+using CP = Bedside.Facilities.PurchaseLayout.Card;
+using LP = Bedside.Facilities.PurchaseLayout.List;
+using MP = Bedside.Facilities.PurchaseLayout.Marker;
+using MS = Bedside.Facilities.PurchaseLayout.Milestone;
+using RP = Bedside.Facilities.PurchaseLayout.Row;
+using SP = Bedside.Facilities.PurchaseLayout.StationPopup;
+using UP = Bedside.Facilities.PurchaseLayout.UnlockPopup;
 
 namespace Bedside.Facilities;
 
@@ -44,6 +52,12 @@ public static class PurchaseInterface
 
     private static readonly Color White = new(1f, 1f, 1f, 1f);
 
+    /// <summary>What a buy button that cannot be used is tinted with.</summary>
+    private static readonly Color DisabledTint = new(0.72f, 0.74f, 0.78f, 1f);
+
+    /// <summary>The pale disc behind a row's icon.</summary>
+    private static readonly Color IconBackdrop = Rgb(214, 232, 250);
+
     /// <summary>
     /// The station popup under <paramref name="canvas"/>: a 660 × 600 card that follows the station
     /// over the ward, with its tail, header (treatment icon, title, level), the profit and time
@@ -52,7 +66,7 @@ public static class PurchaseInterface
     public static StationPopup CreateStationPopup(Transform canvas, ScriptableResourceManager wallet, ResourceInfo cash)
     {
         ArgumentNullException.ThrowIfNull(canvas);
-        var card = Card(canvas, nameof(StationPopup), new Vector2(660f, 600f), out var tail);
+        var card = Card(canvas, nameof(StationPopup), SP.Size, out var tail);
         var root = card.Transform;
         var popup = card.GameObject.AddComponent<StationPopup>();
         popup.scriptableResourceManager = wallet;
@@ -65,33 +79,31 @@ public static class PurchaseInterface
         popup.tail = tail;
 
         // Header: the treatment's colour and icon, the title and the level.
-        var header = Box(root, "Header", NeutralAccent, new Vector2(624f, 150f), Top, Top, new Vector2(0f, -18f), 34f);
+        var header = Box(root, "Header", NeutralAccent, SP.HeaderSize, Top, Top, SP.HeaderAt, SP.HeaderRadius);
         popup.accentGraphics.Add(header);
-        var badge = Icon(header.Transform, "IconBackdrop", CircleSpriteName, White, 118f, new Vector2(0f, 0.5f), new Vector2(86f, 0f));
-        popup.iconImage = Icon(badge.Transform, "Icon", null, White, 92f, Middle, Vector2.Zero);
-        popup.titleText = Text(header.Transform, "Title", "Station", 50f, FontStyle.Bold, TextAnchor.MiddleLeft, Ink,
-            new Vector2(420f, 70f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(166f, 28f));
-        popup.titleText.BestFit = true;
-        popup.titleText.MinSize = 34f;
-        popup.titleText.MaxSize = 50f;
-        popup.levelText = Text(header.Transform, "Level", "Level 1", 40f, FontStyle.Normal, TextAnchor.MiddleLeft, Ink.WithAlpha(0.8f),
-            new Vector2(420f, 56f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(166f, -34f));
+        var badge = Icon(header.Transform, "IconBackdrop", CircleSpriteName, White, SP.IconBackdrop, Left, SP.IconBackdropAt);
+        popup.iconImage = Icon(badge.Transform, "Icon", null, White, SP.Icon, Middle, Vector2.Zero);
+        popup.titleText = Text(header.Transform, "Title", "Station", SP.TitleFont, FontStyle.Bold, TextAnchor.MiddleLeft, Ink,
+            SP.TitleSize, Left, Left, SP.TitleAt);
+        Shrinks(popup.titleText, SP.TitleMinFont);
+        popup.levelText = Text(header.Transform, "Level", "Level 1", SP.LevelFont, FontStyle.Normal, TextAnchor.MiddleLeft, Ink.WithAlpha(SP.LevelAlpha),
+            SP.LevelSize, Left, Left, SP.LevelAt);
 
         // What one treatment earns and how long one item takes.
-        var profit = Box(root, "Profit", Tile, new Vector2(304f, 150f), Top, Top, new Vector2(-160f, -184f), 30f);
-        Text(profit.Transform, "Caption", "Profit", 34f, FontStyle.Normal, TextAnchor.MiddleCenter, MutedInk, new Vector2(280f, 48f), Top, Top, new Vector2(0f, -12f));
-        Icon(profit.Transform, "Coin", CoinSpriteName, White, 62f, Middle, new Vector2(-64f, -20f));
-        popup.itemPriceText = Text(profit.Transform, "Value", "0", 58f, FontStyle.Bold, TextAnchor.MiddleLeft, Ink,
-            new Vector2(170f, 76f), Middle, new Vector2(0f, 0.5f), new Vector2(-22f, -20f));
-        var time = Box(root, "Time", Tile, new Vector2(304f, 150f), Top, Top, new Vector2(160f, -184f), 30f);
-        Text(time.Transform, "Caption", "Seconds", 34f, FontStyle.Normal, TextAnchor.MiddleCenter, MutedInk, new Vector2(280f, 48f), Top, Top, new Vector2(0f, -12f));
-        popup.preparationDurationText = Text(time.Transform, "Value", "0", 58f, FontStyle.Bold, TextAnchor.MiddleCenter, Ink,
-            new Vector2(280f, 76f), Middle, Middle, new Vector2(0f, -20f));
+        var profit = Box(root, "Profit", Tile, SP.TileSize, Top, Top, SP.ProfitAt, SP.TileRadius);
+        Text(profit.Transform, "Caption", "Profit", SP.CaptionFont, FontStyle.Normal, TextAnchor.MiddleCenter, MutedInk, SP.CaptionSize, Top, Top, SP.CaptionAt);
+        Icon(profit.Transform, "Coin", CoinSpriteName, White, SP.Coin, Middle, SP.CoinAt);
+        popup.itemPriceText = Text(profit.Transform, "Value", "0", SP.ValueFont, FontStyle.Bold, TextAnchor.MiddleLeft, Ink,
+            SP.ProfitValueSize, Middle, Left, SP.ProfitValueAt);
+        var time = Box(root, "Time", Tile, SP.TileSize, Top, Top, SP.TimeAt, SP.TileRadius);
+        Text(time.Transform, "Caption", "Seconds", SP.CaptionFont, FontStyle.Normal, TextAnchor.MiddleCenter, MutedInk, SP.CaptionSize, Top, Top, SP.CaptionAt);
+        popup.preparationDurationText = Text(time.Transform, "Value", "0", SP.ValueFont, FontStyle.Bold, TextAnchor.MiddleCenter, Ink,
+            SP.TimeValueSize, Middle, Middle, SP.TimeValueAt);
 
         // Progress towards the next milestone, and the milestones reached.
-        var track = Box(root, "MilestoneTrack", Track, new Vector2(366f, 32f), Top, new Vector2(0f, 1f), new Vector2(-312f, -372f), 16f);
+        var track = Box(root, "MilestoneTrack", Track, SP.TrackSize, Top, TopLeft, SP.TrackAt, SP.TrackRadius);
         track.RaycastTarget = false;
-        var fill = Box(track.Transform, "Fill", NeutralAccent, Vector2.Zero, Middle, Middle, Vector2.Zero, 16f);
+        var fill = Box(track.Transform, "Fill", NeutralAccent, Vector2.Zero, Middle, Middle, Vector2.Zero, SP.TrackRadius);
         fill.RectTransform.Stretch();
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
@@ -100,15 +112,15 @@ public static class PurchaseInterface
         fill.RaycastTarget = false;
         popup.milestoneFill = fill;
         popup.accentGraphics.Add(fill);
-        var markers = UIFactory.CreateElement(root, "Milestones", new Vector2(250f, 60f));
-        Place(markers, Top, new Vector2(1f, 1f), new Vector2(312f, -358f));
-        markers.GameObject.AddComponent<StackLayout>().spacing = 4f;
+        var markers = UIFactory.CreateElement(root, "Milestones", SP.MarkersSize);
+        Place(markers, Top, TopRight, SP.MarkersAt);
+        markers.GameObject.AddComponent<StackLayout>().spacing = SP.MarkerSpacing;
         popup.milestoneDisplayerParent = markers.Transform;
         popup.milestoneDisplayerTemplate = CreateMilestoneMarkerTemplate();
 
         // The buy button: a press starts the hold, a release ends it.
-        var buy = BuyButton(root, "UpgradeButton", new Vector2(624f, 132f), "Upgrade", out var price, out var coin, out var shake);
-        Place(buy.RectTransform(), Bottom, Middle, new Vector2(0f, 22f + 66f));
+        var buy = BuyButton(root, "UpgradeButton", SP.ButtonSize, "Upgrade", out var price, out var coin, out var shake);
+        Place(buy.RectTransform(), Bottom, Middle, new Vector2(0f, SP.ButtonMargin + (SP.ButtonSize.Y * 0.5f)));
         popup.upgradeButton = buy;
         popup.upgradePriceText = price;
         popup.upgradePriceIcon = coin;
@@ -117,12 +129,12 @@ public static class PurchaseInterface
         popup.onPurchaseRefused.Bind(shake, nameof(ClipAnimation.Play), ShakeClipName);
 
         // Milestone bonuses pop up above the card.
-        var toasts = UIFactory.CreateElement(root, "Toasts", new Vector2(400f, 200f));
-        Place(toasts, Top, Bottom, new Vector2(0f, 16f));
+        var toasts = UIFactory.CreateElement(root, "Toasts", SP.ToastsSize);
+        Place(toasts, Top, Bottom, SP.ToastsAt);
         var toastStack = toasts.GameObject.AddComponent<StackLayout>();
         toastStack.vertical = true;
         toastStack.fromBottom = true;
-        toastStack.spacing = 12f;
+        toastStack.spacing = SP.ToastSpacing;
         popup.milestoneToastParent = toasts.Transform;
         popup.milestoneToastTemplate = CreateMilestoneToastTemplate();
         return popup;
@@ -135,7 +147,7 @@ public static class PurchaseInterface
     public static UnlockPopup CreateUnlockPopup(Transform canvas, ScriptableResourceManager wallet, ResourceInfo cash)
     {
         ArgumentNullException.ThrowIfNull(canvas);
-        var card = Card(canvas, nameof(UnlockPopup), new Vector2(600f, 460f), out var tail);
+        var card = Card(canvas, nameof(UnlockPopup), UP.Size, out var tail);
         var root = card.Transform;
         var popup = card.GameObject.AddComponent<UnlockPopup>();
         popup.scriptableResourceManager = wallet;
@@ -146,28 +158,26 @@ public static class PurchaseInterface
         popup.closeAnimation = CloseClipName;
         popup.tail = tail;
 
-        var badge = Icon(root, "Badge", CircleSpriteName, NeutralAccent, 176f, Top, new Vector2(0f, 6f));
+        var badge = Icon(root, "Badge", CircleSpriteName, NeutralAccent, UP.Badge, Top, UP.BadgeAt);
         popup.accentGraphics.Add(badge);
-        popup.iconImage = Icon(badge.Transform, "Icon", null, White, 124f, Middle, Vector2.Zero);
-        Icon(badge.Transform, "Lock", LockSpriteName, White, 76f, Middle, new Vector2(60f, -56f));
-        popup.titleText = Text(root, "Title", "New station", 52f, FontStyle.Bold, TextAnchor.MiddleCenter, Ink,
-            new Vector2(540f, 72f), Top, Top, new Vector2(0f, -106f));
-        popup.titleText.BestFit = true;
-        popup.titleText.MinSize = 36f;
-        popup.titleText.MaxSize = 52f;
-        Text(root, "Caption", "Open it for more patients", 36f, FontStyle.Normal, TextAnchor.MiddleCenter, MutedInk,
-            new Vector2(540f, 56f), Top, Top, new Vector2(0f, -178f));
+        popup.iconImage = Icon(badge.Transform, "Icon", null, White, UP.Icon, Middle, Vector2.Zero);
+        Icon(badge.Transform, "Lock", LockSpriteName, White, UP.Lock, Middle, UP.LockAt);
+        popup.titleText = Text(root, "Title", "New station", UP.TitleFont, FontStyle.Bold, TextAnchor.MiddleCenter, Ink,
+            UP.TextSize, Top, Top, UP.TitleAt);
+        Shrinks(popup.titleText, UP.TitleMinFont);
+        Text(root, "Caption", "Open it for more patients", UP.CaptionFont, FontStyle.Normal, TextAnchor.MiddleCenter, MutedInk,
+            UP.CaptionSize, Top, Top, UP.CaptionAt);
 
-        var unlock = BuyButton(root, "UnlockButton", new Vector2(540f, 140f), "Unlock", out var price, out _, out var shake);
-        Place(unlock.RectTransform(), Bottom, Middle, new Vector2(0f, 30f + 70f));
+        var unlock = BuyButton(root, "UnlockButton", UP.ButtonSize, "Unlock", out var price, out _, out var shake);
+        Place(unlock.RectTransform(), Bottom, Middle, new Vector2(0f, UP.ButtonMargin + (UP.ButtonSize.Y * 0.5f)));
         popup.unlockButton = unlock;
         popup.unlockPriceText = price;
         popup.onPurchaseRefused.Bind(shake, nameof(ClipAnimation.Play), ShakeClipName);
 
         // The popup has no other way to close without buying.
-        var close = Icon(root, "Close", CircleSpriteName, Tile, 84f, new Vector2(1f, 1f), new Vector2(-58f, -58f));
+        var close = Icon(root, "Close", CircleSpriteName, Tile, UP.Close, TopRight, UP.CloseAt);
         close.RaycastTarget = true;
-        Text(close.Transform, "X", "×", 56f, FontStyle.Bold, TextAnchor.MiddleCenter, MutedInk, new Vector2(84f, 84f), Middle, Middle, new Vector2(0f, 3f));
+        Text(close.Transform, "X", "×", UP.CloseFont, FontStyle.Bold, TextAnchor.MiddleCenter, MutedInk, new Vector2(UP.Close, UP.Close), Middle, Middle, UP.CloseGlyphAt);
         var closeButton = close.GameObject.AddComponent<Button>();
         closeButton.TargetGraphic = close;
         closeButton.OnClick.Bind(popup, nameof(UnlockPopup.Close));
@@ -182,22 +192,26 @@ public static class PurchaseInterface
     {
         ArgumentNullException.ThrowIfNull(parent);
         ArgumentNullException.ThrowIfNull(upgrades);
-        var card = Box(parent, "UpgradeList", Paper, new Vector2(0f, 700f), Bottom, Bottom, new Vector2(0f, -48f), 48f);
+        var card = Box(parent, "UpgradeList", Paper, new Vector2(0f, LP.Height), Bottom, Bottom, new Vector2(0f, -LP.Sink), LP.Radius);
         card.RectTransform.SetAnchors(Vector2.Zero, new Vector2(1f, 0f));
-        card.RectTransform.SizeDelta = new Vector2(0f, 700f);
-        Text(card.Transform, "Title", "Upgrades", 54f, FontStyle.Bold, TextAnchor.MiddleLeft, Ink,
-            new Vector2(600f, 80f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(48f, -26f));
+        card.RectTransform.SizeDelta = new Vector2(0f, LP.Height);
+        Text(card.Transform, "Title", "Upgrades", LP.TitleFont, FontStyle.Bold, TextAnchor.MiddleLeft, Ink,
+            LP.TitleSize, TopLeft, TopLeft, LP.TitleAt);
         // The rows scroll in a clipped window when there are more than fit.
-        var window = UIFactory.CreateImage(card.Transform, "Viewport", Color.Clear, null, new Vector2(1000f, 560f));
-        Place(window.RectTransform, Top, Top, new Vector2(0f, -116f));
+        // It takes the card's height less the title above and a margin below, so a shorter card shows fewer rows.
+        var window = UIFactory.CreateImage(card.Transform, "Viewport", Color.Clear, null, new Vector2(LP.WindowWidth, LP.Height - LP.WindowSpare));
+        window.RectTransform.SetAnchors(Bottom, Top);
+        window.RectTransform.Pivot = Top;
+        window.RectTransform.SizeDelta = new Vector2(LP.WindowWidth, -LP.WindowSpare);
+        window.RectTransform.AnchoredPosition = new Vector2(0f, LP.WindowTop);
         window.GameObject.AddComponent<RectMask>();
         var scroll = window.GameObject.AddComponent<ScrollList>();
-        var rows = UIFactory.CreateElement(window.Transform, "Rows", new Vector2(1000f, 560f));
+        var rows = UIFactory.CreateElement(window.Transform, "Rows", new Vector2(LP.WindowWidth, LP.Height - LP.WindowSpare));
         Place(rows, Top, Top, Vector2.Zero);
         scroll.content = rows;
         var stack = rows.GameObject.AddComponent<StackLayout>();
         stack.vertical = true;
-        stack.spacing = 12f;
+        stack.spacing = LP.RowSpacing;
 
         var list = card.GameObject.AddComponent<SingleUpgradesPopulator>();
         list.displayerParent = rows.Transform;
@@ -214,31 +228,29 @@ public static class PurchaseInterface
     public static SingleUpgradeDisplayer CreateUpgradeRowTemplate(ScriptableResourceManager wallet, ResourceInfo cash)
     {
         var root = GameObject.CreateTemplate("UpgradeRow");
-        Engine.UI.RectTransform.Of(root).SizeDelta = new Vector2(1000f, 124f);
+        Engine.UI.RectTransform.Of(root).SizeDelta = RP.Size;
         var background = root.AddComponent<Image>();
         background.Color = Tile;
-        background.CornerRadius = 32f;
+        background.CornerRadius = RP.Radius;
         var row = root.AddComponent<SingleUpgradeDisplayer>();
         row.scriptableResourceManager = wallet;
         row.cash = cash;
 
-        var iconGroup = UIFactory.CreateElement(root.Transform, "Icon", new Vector2(104f, 104f));
-        Place(iconGroup, new Vector2(0f, 0.5f), Middle, new Vector2(78f, 0f));
-        Icon(iconGroup.Transform, "Backdrop", CircleSpriteName, Rgb(214, 232, 250), 104f, Middle, Vector2.Zero);
-        row.icon = Icon(iconGroup.Transform, "Picture", null, White, 84f, Middle, Vector2.Zero);
-        var badge = Icon(iconGroup.Transform, "Available", CircleSpriteName, BuyGreen, 48f, Middle, new Vector2(40f, 40f));
-        Icon(badge.Transform, "Arrow", ArrowUpSpriteName, White, 30f, Middle, Vector2.Zero);
+        var iconGroup = UIFactory.CreateElement(root.Transform, "Icon", new Vector2(RP.Icon, RP.Icon));
+        Place(iconGroup, Left, Middle, RP.IconAt);
+        Icon(iconGroup.Transform, "Backdrop", CircleSpriteName, IconBackdrop, RP.Icon, Middle, Vector2.Zero);
+        row.icon = Icon(iconGroup.Transform, "Picture", null, White, RP.Picture, Middle, Vector2.Zero);
+        var badge = Icon(iconGroup.Transform, "Available", CircleSpriteName, BuyGreen, RP.Badge, Middle, RP.BadgeAt);
+        Icon(badge.Transform, "Arrow", ArrowUpSpriteName, White, RP.BadgeArrow, Middle, Vector2.Zero);
         row.availableIndicator = badge.GameObject;
         badge.GameObject.SetActive(false);
 
-        row.descriptionText = Text(root.Transform, "Description", "", 42f, FontStyle.Bold, TextAnchor.MiddleLeft, Ink,
-            new Vector2(520f, 100f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(156f, 0f));
-        row.descriptionText.BestFit = true;
-        row.descriptionText.MinSize = 30f;
-        row.descriptionText.MaxSize = 42f;
+        row.descriptionText = Text(root.Transform, "Description", "", RP.DescriptionFont, FontStyle.Bold, TextAnchor.MiddleLeft, Ink,
+            RP.DescriptionSize, Left, Left, RP.DescriptionAt);
+        Shrinks(row.descriptionText, RP.DescriptionMinFont);
 
-        var buy = BuyButton(root.Transform, "BuyButton", new Vector2(290f, 100f), null, out var price, out _, out var shake);
-        Place(buy.RectTransform(), new Vector2(1f, 0.5f), Middle, new Vector2(-14f - 145f, 0f));
+        var buy = BuyButton(root.Transform, "BuyButton", RP.ButtonSize, null, out var price, out _, out var shake);
+        Place(buy.RectTransform(), Right, Middle, new Vector2(-RP.ButtonMargin - (RP.ButtonSize.X * 0.5f), 0f));
         row.button = buy;
         row.priceText = price;
         row.onPurchaseRefused.Bind(shake, nameof(ClipAnimation.Play), ShakeClipName);
@@ -258,15 +270,15 @@ public static class PurchaseInterface
     {
         ArgumentNullException.ThrowIfNull(station);
         ArgumentNullException.ThrowIfNull(canvas);
-        var disc = Icon(canvas, "Marker " + station.Name, CircleSpriteName, BuyGreen, 100f, Middle, Vector2.Zero);
-        disc.RectTransform.Pivot = new Vector2(0.5f, 0f);
+        var disc = Icon(canvas, "Marker " + station.Name, CircleSpriteName, BuyGreen, MP.Disc, Middle, Vector2.Zero);
+        disc.RectTransform.Pivot = Bottom;
         var follower = disc.GameObject.AddComponent<WorldAnchoredPanel>();
         follower.Target = station.popupPosition ?? station.Transform;
-        follower.ScreenOffset = new Vector2(0f, 12f);
-        Icon(disc.Transform, "Arrow", ArrowUpSpriteName, White, 62f, Middle, Vector2.Zero);
+        follower.ScreenOffset = MP.LiftOverPoint;
+        Icon(disc.Transform, "Arrow", ArrowUpSpriteName, White, MP.Arrow, Middle, Vector2.Zero);
         var bob = new AnimationClip("Bob", 0.9f, WrapMode.Loop);
         // Local positions count from the disc's pivot at its bottom edge: the arrow rests at its centre.
-        bob.AddTrack("Arrow", "localPosition.y", new AnimationCurve(new Keyframe(0f, 46f), new Keyframe(0.45f, 58f), new Keyframe(0.9f, 46f)));
+        bob.AddTrack("Arrow", "localPosition.y", new AnimationCurve(new Keyframe(0f, MP.BobLow), new Keyframe(0.45f, MP.BobHigh), new Keyframe(0.9f, MP.BobLow)));
         var animation = disc.GameObject.AddComponent<ClipAnimation>();
         animation.Clip = bob;
         disc.GameObject.SetActive(false);
@@ -283,20 +295,18 @@ public static class PurchaseInterface
     public static StationMilestoneToast CreateMilestoneToastTemplate()
     {
         var root = GameObject.CreateTemplate("MilestoneToast");
-        Engine.UI.RectTransform.Of(root).SizeDelta = new Vector2(380f, 88f);
+        Engine.UI.RectTransform.Of(root).SizeDelta = MS.ToastSize;
         var pill = root.AddComponent<Image>();
         pill.Color = Gold;
-        pill.CornerRadius = 44f;
+        pill.CornerRadius = MS.ToastRadius;
         pill.RaycastTarget = false;
-        Icon(root.Transform, "Star", StarSpriteName, White, 60f, new Vector2(0f, 0.5f), new Vector2(50f, 0f));
+        Icon(root.Transform, "Star", StarSpriteName, White, MS.Star, Left, MS.StarAt);
         var toast = root.AddComponent<StationMilestoneToast>();
         toast.initialPoolSize = 2;
-        toast.descriptionText = Text(root.Transform, "Text", "", 44f, FontStyle.Bold, TextAnchor.MiddleLeft, Ink,
-            new Vector2(276f, 80f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(90f, 0f));
+        toast.descriptionText = Text(root.Transform, "Text", "", MS.TextFont, FontStyle.Bold, TextAnchor.MiddleLeft, Ink,
+            MS.TextSize, Left, Left, MS.TextAt);
         toast.descriptionText.WordWrap = false;
-        toast.descriptionText.BestFit = true;
-        toast.descriptionText.MinSize = 30f;
-        toast.descriptionText.MaxSize = 44f;
+        Shrinks(toast.descriptionText, MS.TextMinFont);
         var pop = new AnimationClip("Pop", 0.3f);
         var scale = new AnimationCurve(new Keyframe(0f, 0.4f), new Keyframe(0.18f, 1.14f), new Keyframe(0.3f, 1f));
         pop.AddTrack("", "localScale.x", scale).AddTrack("", "localScale.y", scale);
@@ -308,10 +318,10 @@ public static class PurchaseInterface
     public static StationPopupMilestoneDisplayer CreateMilestoneMarkerTemplate()
     {
         var root = GameObject.CreateTemplate("MilestoneMarker");
-        Engine.UI.RectTransform.Of(root).SizeDelta = new Vector2(58f, 58f);
-        Icon(root.Transform, "Back", CircleSpriteName, Track, 34f, Middle, Vector2.Zero);
+        Engine.UI.RectTransform.Of(root).SizeDelta = new Vector2(MS.MarkerSize, MS.MarkerSize);
+        Icon(root.Transform, "Back", CircleSpriteName, Track, MS.MarkerDot, Middle, Vector2.Zero);
         var marker = root.AddComponent<StationPopupMilestoneDisplayer>();
-        marker.fill = Icon(root.Transform, "Fill", StarSpriteName, White, 58f, Middle, Vector2.Zero);
+        marker.fill = Icon(root.Transform, "Fill", StarSpriteName, White, MS.MarkerSize, Middle, Vector2.Zero);
         marker.fill.Enabled = false;
         return marker;
     }
@@ -321,6 +331,18 @@ public static class PurchaseInterface
     private static readonly Vector2 Middle = new(0.5f, 0.5f);
     private static readonly Vector2 Top = new(0.5f, 1f);
     private static readonly Vector2 Bottom = new(0.5f, 0f);
+    private static readonly Vector2 Left = new(0f, 0.5f);
+    private static readonly Vector2 Right = new(1f, 0.5f);
+    private static readonly Vector2 TopLeft = new(0f, 1f);
+    private static readonly Vector2 TopRight = new(1f, 1f);
+
+    // A label that shrinks to fit its box, down to the given size, from the size it was made with.
+    private static void Shrinks(Label label, float smallest)
+    {
+        label.BestFit = true;
+        label.MinSize = smallest;
+        label.MaxSize = label.FontSize;
+    }
 
     private static Color Rgb(byte r, byte g, byte b) => Color.FromBytes(r, g, b);
 
@@ -330,28 +352,28 @@ public static class PurchaseInterface
     private static Image Card(Transform canvas, string name, Vector2 size, out RectTransform tail)
     {
         var card = UIFactory.CreateImage(canvas, name, Outline, null, size);
-        card.CornerRadius = 44f;
-        card.RectTransform.Pivot = new Vector2(0.5f, 0f);
+        card.CornerRadius = CP.Radius;
+        card.RectTransform.Pivot = Bottom;
         card.GameObject.AddComponent<CanvasGroup>();
         card.GameObject.AddComponent<GraphicRaycaster>();
         // The card's bottom edge sits above the point, so that the tail's tip lands on it.
-        card.GameObject.AddComponent<WorldAnchoredPanel>().ScreenOffset = new Vector2(0f, 40f);
+        card.GameObject.AddComponent<WorldAnchoredPanel>().ScreenOffset = new Vector2(0f, CP.LiftOverPoint);
 
         // A diamond under the bottom edge, outlined like the card; its top half hides behind the paper.
-        var outline = UIFactory.CreateImage(card.Transform, "Tail", Outline, null, new Vector2(64f, 64f));
+        var outline = UIFactory.CreateImage(card.Transform, "Tail", Outline, null, new Vector2(CP.TailSize, CP.TailSize));
         tail = outline.RectTransform;
-        tail.SetAnchors(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f));
+        tail.SetAnchors(Bottom, Bottom);
         tail.AnchoredPosition = Vector2.Zero;
-        outline.Transform.LocalRotation = MathEx.Euler(0f, 0f, 45f);
+        outline.Transform.LocalRotation = MathEx.Euler(0f, 0f, CP.TailAngle);
         outline.RaycastTarget = false;
-        var inner = UIFactory.CreateImage(outline.Transform, "Paper", Paper, null, new Vector2(56f, 56f));
+        var inner = UIFactory.CreateImage(outline.Transform, "Paper", Paper, null, new Vector2(CP.TailPaperSize, CP.TailPaperSize));
         inner.RaycastTarget = false;
 
         var paper = UIFactory.CreateImage(card.Transform, "Paper", Paper);
         paper.RectTransform.Stretch();
-        paper.RectTransform.OffsetMin = new Vector2(4f, 4f);
-        paper.RectTransform.OffsetMax = new Vector2(-4f, -4f);
-        paper.CornerRadius = 40f;
+        paper.RectTransform.OffsetMin = new Vector2(CP.PaperInset, CP.PaperInset);
+        paper.RectTransform.OffsetMax = new Vector2(-CP.PaperInset, -CP.PaperInset);
+        paper.CornerRadius = CP.PaperRadius;
         return card;
     }
 
@@ -379,11 +401,11 @@ public static class PurchaseInterface
     private static Button BuyButton(Transform parent, string name, Vector2 size, string? caption, out Label price, out GameObject coin, out ClipAnimation shaker)
     {
         var image = UIFactory.CreateImage(parent, name, BuyGreen, null, size);
-        image.CornerRadius = MathF.Min(40f, size.Y * 0.5f);
+        image.CornerRadius = MathF.Min(BP.MaxRadius, size.Y * 0.5f);
         var button = image.GameObject.AddComponent<Button>();
         button.TargetGraphic = image;
         button.Transition = SelectableTransition.ColorTint | SelectableTransition.Scale;
-        button.DisabledColor = new Color(0.72f, 0.74f, 0.78f, 1f);
+        button.DisabledColor = DisabledTint;
 
         var content = UIFactory.CreateElement(image.Transform, "Content");
         content.Stretch();
@@ -396,19 +418,20 @@ public static class PurchaseInterface
 
         if (caption is null)
         {
-            coin = Icon(content.Transform, "Coin", CoinSpriteName, White, 60f, Middle, new Vector2(-58f, 0f)).GameObject;
-            price = Text(content.Transform, "Price", "0", 50f, FontStyle.Bold, TextAnchor.MiddleLeft, White,
-                new Vector2(170f, 80f), Middle, new Vector2(0f, 0.5f), new Vector2(-18f, 0f));
+            coin = Icon(content.Transform, "Coin", CoinSpriteName, White, BP.Coin, Middle, BP.CoinAt).GameObject;
+            price = Text(content.Transform, "Price", "0", BP.PriceFont, FontStyle.Bold, TextAnchor.MiddleLeft, White,
+                BP.PriceSize, Middle, Left, BP.PriceAt);
             return button;
         }
-        Icon(content.Transform, "Arrow", ArrowUpSpriteName, White, 54f, new Vector2(0f, 0.5f), new Vector2(58f, 0f));
-        Text(content.Transform, "Caption", caption, 48f, FontStyle.Bold, TextAnchor.MiddleLeft, White,
-            new Vector2(260f, 80f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(98f, 0f));
-        var pill = Box(content.Transform, "PricePill", White, new Vector2(250f, size.Y - 36f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-18f, 0f), (size.Y - 36f) * 0.5f);
+        Icon(content.Transform, "Arrow", ArrowUpSpriteName, White, BP.Arrow, Left, BP.ArrowAt);
+        Text(content.Transform, "Caption", caption, BP.CaptionFont, FontStyle.Bold, TextAnchor.MiddleLeft, White,
+            BP.CaptionSize, Left, Left, BP.CaptionAt);
+        var pillHeight = size.Y - BP.PillInset;
+        var pill = Box(content.Transform, "PricePill", White, new Vector2(BP.PillWidth, pillHeight), Right, Right, BP.PillAt, pillHeight * 0.5f);
         pill.RaycastTarget = false;
-        coin = Icon(pill.Transform, "Coin", CoinSpriteName, White, 60f, new Vector2(0f, 0.5f), new Vector2(48f, 0f)).GameObject;
-        price = Text(pill.Transform, "Price", "0", 50f, FontStyle.Bold, TextAnchor.MiddleLeft, Ink,
-            new Vector2(160f, 80f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(86f, 0f));
+        coin = Icon(pill.Transform, "Coin", CoinSpriteName, White, BP.Coin, Left, BP.PillCoinAt).GameObject;
+        price = Text(pill.Transform, "Price", "0", BP.PriceFont, FontStyle.Bold, TextAnchor.MiddleLeft, Ink,
+            BP.PillPriceSize, Left, Left, BP.PillPriceAt);
         return button;
     }
 

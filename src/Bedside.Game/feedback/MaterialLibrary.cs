@@ -22,4 +22,7 @@ public static class MaterialLibrary
     public static Material? Load(string name) => materials.TryGetValue(name, out var material) ? material : null;
 
     public static void Unregister(string name) => materials.Remove(name);
+
+    /// <summary>Forgets every material, for a test that must not see another's.</summary>
+    internal static void Clear() => materials.Clear();
 }

@@ -43,6 +43,16 @@ public class DecorLayout
 
     /// <summary>Blankets take the colour of the treatment of the patient in the bed while it is occupied.</summary>
     public bool treatmentBlankets = true;
+
+    /// <summary>
+    /// The land around the hospital: a wide ground under everything, so a wide window shows
+    /// surroundings and no edge of the world; none when its alpha is 0.
+    /// </summary>
+    public Color groundColor = Color.Clear;
+
+    /// <summary>Metres across the ground, each way, centred on the room.</summary>
+    [InRange(10, 1000)]
+    public float groundSize = 240f;
 }
 
 /// <summary>A window in one of the room's walls, on the side that faces the room.</summary>

@@ -32,6 +32,12 @@ public sealed partial class HospitalSceneBuilder
         var decor = room.decor;
         var root = Joint(ward, DecorName, Vector3.Zero);
         var middle = room.floors.Count > 0 ? room.floors[0].center : Vector2.Zero;
+        if (decor.groundColor.A > 0f)
+        {
+            // Below every floor (the lowest lies a few millimetres under 0), untiled, never walked on.
+            var ground = Joint(root, "Ground", new Vector3(middle.X, 0f, middle.Y));
+            Part(ground, "Surface", PrimitiveShape.Box, new Vector3(0f, -0.075f, 0f), new Vector3(decor.groundSize, 0.1f, decor.groundSize), decor.groundColor, castShadow: false);
+        }
         foreach (var window in decor.windows)
         {
             if (window.wall >= 0 && window.wall < room.walls.Count)

@@ -40,6 +40,7 @@ public sealed partial class HospitalSceneBuilder
         var ui = canvas.Transform;
 
         BuildCashPill(ui, wallet);
+        BuildProgressBar(ui, buildingTitle, stations);
         foreach (var station in stations.Stations)
             PurchaseInterface.AddStationMarker(station, ui, walletPointer, cash);
         // Under every panel and page: it must not cover what the player opens.
@@ -120,6 +121,7 @@ public sealed partial class HospitalSceneBuilder
         panelObject.Stretch();
         var panel = panelObject.GameObject.AddComponent<UpgradePanel>();
         var list = PurchaseInterface.CreateUpgradeList(panelObject.Transform, walletPointer, cash, open);
+        PlaceUpgradeList(list);
         InsightInterface.AddTo(list.displayerTemplate!);
         var close = ShellStyle.Button(list.Transform, UpgradeListCloseName, "X", new Vector2(110f, 110f), Vector2.Zero, ShellStyle.Rose, 60f);
         close.GetComponent<Image>()!.CornerRadius = 55f;

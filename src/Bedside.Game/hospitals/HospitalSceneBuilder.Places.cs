@@ -10,6 +10,17 @@ public sealed partial class HospitalSceneBuilder
     private static readonly Color ChairFrame = Rgb(214, 222, 236);
     private static readonly Color PoleGrey = Rgb(176, 186, 202);
 
+    // The place's own object with its bed and the child that shows it (hidden while the place is locked).
+    private static Bed NewPlace(Transform parent, string name, BedLayout layout, out Transform content)
+    {
+        var t = Joint(parent, name, layout.Position);
+        t.LocalRotation = layout.Rotation;
+        var bed = t.GameObject.AddComponent<Bed>();
+        bed.isMirrored = layout.mirrored;
+        content = Joint(t, "Content", Vector3.Zero);
+        return bed;
+    }
+
     private static Bed BuildPlace(Transform parent, BedKind kind, BedLayout layout, Color color, int number) => kind switch
     {
         BedKind.chair => BuildChair(parent, layout, color, number),
@@ -22,12 +33,9 @@ public sealed partial class HospitalSceneBuilder
     // the pole's side and injects from the other.
     private static Bed BuildChair(Transform parent, BedLayout layout, Color color, int number)
     {
-        var t = Joint(parent, "Chair " + number, layout.Position);
-        t.LocalRotation = layout.Rotation;
-        var bed = t.GameObject.AddComponent<Bed>();
-        bed.isMirrored = layout.mirrored;
+        var bed = NewPlace(parent, "Chair " + number, layout, out var content);
+        var t = bed.Transform;
         var side = layout.mirrored ? -1f : 1f;
-        var content = Joint(t, "Content", Vector3.Zero);
         Part(content, "Base", PrimitiveShape.Box, new Vector3(0f, 0.2f, -0.05f), new Vector3(0.56f, 0.4f, 0.56f), ChairFrame);
         Part(content, "Seat", PrimitiveShape.Box, new Vector3(0f, 0.5f, -0.02f), new Vector3(0.78f, 0.18f, 0.74f), Tint(color, 0.25f));
         Part(content, "Back", PrimitiveShape.Box, new Vector3(0f, 0.98f, -0.38f), new Vector3(0.78f, 0.86f, 0.16f), Tint(color, 0.25f));
@@ -51,12 +59,9 @@ public sealed partial class HospitalSceneBuilder
     // left when mirrored) do the work. Nothing of it is an obstacle: the patient walks onto it.
     private static Bed BuildSpot(Transform parent, BedLayout layout, Color color, int number)
     {
-        var t = Joint(parent, "Spot " + number, layout.Position);
-        t.LocalRotation = layout.Rotation;
-        var bed = t.GameObject.AddComponent<Bed>();
-        bed.isMirrored = layout.mirrored;
+        var bed = NewPlace(parent, "Spot " + number, layout, out var content);
+        var t = bed.Transform;
         var side = layout.mirrored ? -1f : 1f;
-        var content = Joint(t, "Content", Vector3.Zero);
         Part(content, "Rim", PrimitiveShape.Cylinder, new Vector3(0f, 0.02f, 0f), new Vector3(1.12f, 0.04f, 1.12f), Shade(color, 0.15f), castShadow: false);
         Part(content, "Plate", PrimitiveShape.Cylinder, new Vector3(0f, 0.04f, 0f), new Vector3(0.96f, 0.04f, 0.96f), Tint(color, 0.45f), castShadow: false);
         Part(content, "Post Left", PrimitiveShape.Box, new Vector3(-0.66f, 1.1f, -0.1f), new Vector3(0.12f, 2.2f, 0.22f), ChairFrame);

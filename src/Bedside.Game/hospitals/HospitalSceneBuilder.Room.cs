@@ -103,11 +103,8 @@ public sealed partial class HospitalSceneBuilder
     // from the other side. Beds are not obstacles: patients are placed onto them, not walked.
     private static Bed BuildBed(Transform parent, BedLayout layout, Color blanket, int number)
     {
-        var t = Joint(parent, "Bed " + number, layout.Position);
-        t.LocalRotation = layout.Rotation;
-        var bed = t.GameObject.AddComponent<Bed>();
-        bed.isMirrored = layout.mirrored;
-        var content = Joint(t, "Content", Vector3.Zero);
+        var bed = NewPlace(parent, "Bed " + number, layout, out var content);
+        var t = bed.Transform;
         Part(content, "Frame", PrimitiveShape.Box, new Vector3(0f, 0.3f, 0f), new Vector3(1.0f, 0.24f, 2.1f), BedFrame);
         Part(content, "Mattress", PrimitiveShape.Box, new Vector3(0f, 0.5f, 0f), new Vector3(0.94f, 0.16f, 2.0f), Color.White);
         Part(content, "Headboard", PrimitiveShape.Box, new Vector3(0f, 0.62f, 1.03f), new Vector3(1.06f, 0.8f, 0.08f), Shade(blanket, 0.12f));

@@ -18,6 +18,9 @@ public sealed partial class HospitalSceneBuilder
     /// <summary>How far below the payment point (<see cref="Patient.PaymentTextHeight"/> above the patient) the "+" text shows, so it floats just over the head.</summary>
     public const float PaymentTextDrop = 3.9f;
 
+    /// <summary>World height of the "+N" payment text's letters.</summary>
+    public const float PaymentTextSize = 0.62f;
+
     private static readonly Color NeutralTreatmentColor = Rgb(200, 210, 224);
 
     private readonly Dictionary<string, Patient> patientTemplates = new(StringComparer.Ordinal);
@@ -106,9 +109,10 @@ public sealed partial class HospitalSceneBuilder
         labelObject.Transform.SetParent(root.Transform, false);
         labelObject.Transform.LocalPosition = new Vector3(0f, -PaymentTextDrop, 0f);
         var label = labelObject.AddComponent<TextLabel>();
-        label.Size = 0.42f;
-        label.Color = Color.White;
-        label.OutlineColor = Rgb(70, 150, 60);
+        // Large, gold and dark-edged, so it reads over the pale floor even in a small window.
+        label.Size = PaymentTextSize;
+        label.Color = Rgb(255, 212, 60);
+        label.OutlineColor = Rgb(96, 62, 18);
         var clips = root.AddComponent<ClipAnimation>();
         clips.Clip = TextEffectWorld.CreateRiseClip(1.1f, 1.1f, "Label");
         var text = root.AddComponent<TextEffectWorld>();

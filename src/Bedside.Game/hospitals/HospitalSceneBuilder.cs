@@ -75,6 +75,7 @@ public sealed partial class HospitalSceneBuilder
         var wallet = BuildWallet(scene, layout.wallet);
 
         var ward = GameObject.CreateIn(scene, hospital.Title.Length > 0 ? hospital.Title : hospital.Scene).Transform;
+        buildingTitle = ward.Name;
         // The walkable floor as a whole: what switches on or off in the ward asks it for a rebuild.
         ward.GameObject.AddComponent<Map>();
         BuildRoom(ward, layout.room);

@@ -160,6 +160,8 @@ public static class InsightInterface
             keys.Add(((i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), "open " + stationTitles[i]));
         keys.Add(("B", "buy in the open popup or list"));
         keys.Add(("Esc", "close the top panel, or pause"));
+        keys.Add(("P", "pause or go on"));
+        keys.Add(("M", "sound off or on"));
         keys.Add(("F1, H", "show or hide these keys"));
         const float step = 92f;
         var height = 300f + keys.Count * step;

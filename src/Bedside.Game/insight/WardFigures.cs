@@ -53,6 +53,9 @@ public sealed class WardFigures
     /// <summary>Income of the last minutes in which the automatic receptionist did every check-in, oldest first.</summary>
     public List<int> autoMinutes = [];
 
+    /// <summary>The fading figures of the last few minutes (hospitals only), so that what limits the ward is known again at once after a restart.</summary>
+    public RecentFigures? recent;
+
     public double AverageWait => waitCount > 0 ? waitTotal / waitCount : 0;
 
     public double BedShare => bedTime > 0 ? bedBusy / bedTime : 0;

@@ -143,7 +143,9 @@ public class WardStatistics : Behaviour
     {
         Hospital = Load(SaveKeys.Statistics(hospitalKey));
         Game = Load(SaveKeys.GameStatistics);
-        Recent = new RecentFigures(stations.Count);
+        // The recent figures come back too, so the lens and the payback times need no new minute of play.
+        Recent = Hospital.recent is { } saved && saved.Fits(stations.Count) ? saved : new RecentFigures(stations.Count);
+        Hospital.recent = Recent;
         hospitalStations = new StationFigures?[stations.Count];
         gameStations = new StationFigures?[stations.Count];
         for (var i = 0; i < stations.Count; i++)
@@ -411,6 +413,12 @@ public class WardStatistics : Behaviour
 /// </summary>
 public sealed class RecentFigures
 {
+    /// <summary>An empty record to read a saved one into.</summary>
+    public RecentFigures()
+        : this(0)
+    {
+    }
+
     public RecentFigures(int stationCount)
     {
         stationBusy = new double[stationCount];
@@ -442,18 +450,37 @@ public sealed class RecentFigures
 
     public double waitCount;
 
-    public readonly double[] stationBusy;
+    public double[] stationBusy;
 
-    public readonly double[] stationTime;
+    public double[] stationTime;
 
     /// <summary>Time in which a nurse waited for a free section of the station.</summary>
-    public readonly double[] stationBlocking;
+    public double[] stationBlocking;
 
     /// <summary>Income from the station's treatment.</summary>
-    public readonly double[] stationIncome;
+    public double[] stationIncome;
 
     /// <summary>Cash per second.</summary>
     public double IncomeRate => time > 0 ? income / time : 0;
+
+    /// <summary>A saved record that can stand for a ward of <paramref name="stationCount"/> stations: the right sizes and only finite, non-negative sums.</summary>
+    public bool Fits(int stationCount)
+    {
+        if (stationBusy is null || stationTime is null || stationBlocking is null || stationIncome is null
+            || stationBusy.Length != stationCount || stationTime.Length != stationCount || stationBlocking.Length != stationCount || stationIncome.Length != stationCount)
+            return false;
+        if (!Sound(time) || !Sound(income) || !Sound(bedBusy) || !Sound(bedsFull) || !Sound(bedsBlocking) || !Sound(nurseBusy)
+            || !Sound(nursesBlocking) || !Sound(waitSum) || !Sound(waitCount))
+            return false;
+        for (var i = 0; i < stationCount; i++)
+        {
+            if (!Sound(stationBusy[i]) || !Sound(stationTime[i]) || !Sound(stationBlocking[i]) || !Sound(stationIncome[i]))
+                return false;
+        }
+        return true;
+    }
+
+    private static bool Sound(double value) => double.IsFinite(value) && value >= 0;
 
     public double Share(double value) => time > 0 ? Math.Clamp(value / time, 0, 1) : 0;
 

@@ -73,14 +73,16 @@ public class AtReceptionPatientFollower : Behaviour
 
     protected override void Update()
     {
-        if (!hasTarget || target is not { IsOccupied: true } followed || !followed.IsLive())
-        {
+        // A position given to the next patient while that patient still walks to it is not followed:
+        // the marker belongs over a patient who waits.
+        if (!IsFollowable(target))
             FindTarget();
-            return;
-        }
-        if (followed.Patient is { } patient)
-            Transform.Position = patient.Transform.Position + offset;
+        if (hasTarget && IsFollowable(target))
+            Transform.Position = target!.Patient!.Transform.Position + offset;
     }
+
+    private bool IsFollowable(ReceptionPosition? position)
+        => hasTarget && position is { IsOccupied: true, Patient.IsWaitingAtReception: true } && position.IsLive();
 
     private void CheckedInEventHandler(Patient patient)
     {

@@ -49,7 +49,7 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void Bool_keeps_its_value_and_a_trigger_fires_once_until_consumed()
+    public void BoolKeepsItsValueAndATriggerFiresOnceUntilConsumed()
     {
         animator.SetBool("Running", true);
         animator.SetTrigger("Hit");
@@ -75,7 +75,7 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void Parameters_are_created_on_first_set_and_read_as_zero_when_missing()
+    public void ParametersAreCreatedOnFirstSetAndReadAsZeroWhenMissing()
     {
         using var log = Log.Capture();
         Assert.False(animator.HasParameter("MoveT"));
@@ -97,7 +97,7 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void Controller_gets_the_frame_delta_times_speed_by_its_clock()
+    public void ControllerGetsTheFrameDeltaTimesSpeedByItsClock()
     {
         animator.Speed = 2f;
         world.Step(0.25f);
@@ -110,7 +110,7 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void Switching_off_starts_fresh_unless_kept_and_rebind_restores_defaults()
+    public void SwitchingOffStartsFreshUnlessKeptAndRebindRestoresDefaults()
     {
         world.Step(0.25f);
         animator.SetFloat("Speed", 4f);
@@ -131,7 +131,7 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void Template_copies_keep_parameter_values_and_share_the_controller()
+    public void TemplateCopiesKeepParameterValuesAndShareTheController()
     {
         var template = GameObject.CreateTemplate("look");
         var source = template.AddComponent<Animator>();
@@ -180,7 +180,7 @@ public sealed class AnimatorPoseTests : IDisposable
     public void Dispose() => world.Dispose();
 
     [Fact]
-    public void Headless_frames_move_the_state_on_but_never_pose()
+    public void HeadlessFramesMoveTheStateOnButNeverPose()
     {
         world.Run(10);
         Assert.Equal(20, controller.Evaluations);
@@ -188,7 +188,7 @@ public sealed class AnimatorPoseTests : IDisposable
     }
 
     [Fact]
-    public void A_drawn_frame_poses_each_animator_once_however_many_steps_came_before_and_none_when_nothing_moved()
+    public void ADrawnFramePosesEachAnimatorOnceHoweverManyStepsCameBeforeAndNoneWhenNothingMoved()
     {
         world.Run(5);
         world.PrepareRender();
@@ -201,7 +201,7 @@ public sealed class AnimatorPoseTests : IDisposable
     }
 
     [Fact]
-    public void Only_animators_the_camera_may_see_are_posed_and_one_waits_until_it_comes_into_view()
+    public void OnlyAnimatorsTheCameraMaySeeArePosedAndOneWaitsUntilItComesIntoView()
     {
         var camera = new GameObject("camera").AddComponent<Camera>();
         camera.Transform.Position = new Vector3(0f, 0f, -10f);

@@ -62,7 +62,7 @@ public sealed class ClipAnimationTests : IDisposable
     private float X => go.Transform.LocalPosition.X;
 
     [Fact]
-    public void Once_clip_shows_its_first_frame_then_advances_and_holds_the_last_frame()
+    public void OnceClipShowsItsFirstFrameThenAdvancesAndHoldsTheLastFrame()
     {
         Build(Slide().AddEvent(1f, "OnDoneEvent"));
         go.Transform.LocalPosition = new Vector3(9f, 0f, 0f);
@@ -81,7 +81,7 @@ public sealed class ClipAnimationTests : IDisposable
     }
 
     [Fact]
-    public void Once_clip_played_backwards_from_its_end_stops_at_the_start()
+    public void OnceClipPlayedBackwardsFromItsEndStopsAtTheStart()
     {
         Build(Slide().AddEvent(0f, "OnDoneEvent"));
         anim.Play("slide");
@@ -97,7 +97,7 @@ public sealed class ClipAnimationTests : IDisposable
     [InlineData(1f, 2.5f, new[] { "mark@2", "mark@6", "mark@10" })] // 0.25 into each of three cycles
     [InlineData(0f, 2.5f, new string[0])] // frozen: no events at all
     [InlineData(-1f, 1.25f, new[] { "mark@4" })] // backwards: 0 wraps to 0.75, then 0.5, then 0.25
-    public void Loop_events_fire_once_per_crossing(float speed, float seconds, string[] expected)
+    public void LoopEventsFireOncePerCrossing(float speed, float seconds, string[] expected)
     {
         Build(Slide("loop", 1f, WrapMode.Loop).AddEvent(0.25f, "Mark"));
         anim.Play("loop");
@@ -107,7 +107,7 @@ public sealed class ClipAnimationTests : IDisposable
     }
 
     [Fact]
-    public void Events_at_the_start_and_at_the_loop_point_fire_once_per_cycle()
+    public void EventsAtTheStartAndAtTheLoopPointFireOncePerCycle()
     {
         Build(new AnimationClip("loop", 1f, WrapMode.Loop).AddEvent(0f, "OnAnimationEventInvoked", 0).AddEvent(1f, "OnAnimationEventInvoked", 1));
         anim.Play("loop");
@@ -116,7 +116,7 @@ public sealed class ClipAnimationTests : IDisposable
     }
 
     [Fact]
-    public void Game_time_clip_stands_still_at_time_scale_zero_and_a_real_time_clip_goes_on()
+    public void GameTimeClipStandsStillAtTimeScaleZeroAndARealTimeClipGoesOn()
     {
         Build(Slide());
         anim.Play("slide");
@@ -130,7 +130,7 @@ public sealed class ClipAnimationTests : IDisposable
     }
 
     [Fact]
-    public void Sample_poses_without_playing_and_stop_rewind_sample_shows_the_first_frame()
+    public void SamplePosesWithoutPlayingAndStopRewindSampleShowsTheFirstFrame()
     {
         Build(Slide(), Slide("other", 2f));
         anim.SampleAt("slide", 0.5f);
@@ -155,7 +155,7 @@ public sealed class ClipAnimationTests : IDisposable
     }
 
     [Fact]
-    public void An_end_event_that_switches_the_object_off_returns_it_and_reuse_plays_from_the_start()
+    public void AnEndEventThatSwitchesTheObjectOffReturnsItAndReusePlaysFromTheStart()
     {
         var clip = Slide().AddEvent(1f, "DisableSelf");
         Build(clip);
@@ -176,7 +176,7 @@ public sealed class ClipAnimationTests : IDisposable
     }
 
     [Fact]
-    public void An_event_may_start_another_clip_and_the_first_one_stops_at_once()
+    public void AnEventMayStartAnotherClipAndTheFirstOneStopsAtOnce()
     {
         var open = Slide("open").AddEvent(0.5f, "OnDoneEvent");
         var close = new AnimationClip("close", 1f).AddTrack("", "localPosition.x", AnimationCurve.Linear(0f, 5f, 1f, 6f)).AddEvent(0f, "Mark");
@@ -193,7 +193,7 @@ public sealed class ClipAnimationTests : IDisposable
     }
 
     [Fact]
-    public void Tracks_drive_children_euler_channels_active_flags_and_component_members()
+    public void TracksDriveChildrenEulerChannelsActiveFlagsAndComponentMembers()
     {
         var clip = new AnimationClip("fade", 1f)
             .AddTrack("Body/Arm", "localEulerAngles.y", AnimationCurve.Linear(0f, 0f, 1f, 90f))

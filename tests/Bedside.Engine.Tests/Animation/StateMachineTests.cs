@@ -23,7 +23,7 @@ public sealed class StateMachineTests : IDisposable
     }
 
     [Fact]
-    public void A_trigger_takes_its_transition_once_and_the_clip_calls_its_end_event_once()
+    public void ATriggerTakesItsTransitionOnceAndTheClipCallsItsEndEventOnce()
     {
         var hide = new AnimationClip("Hide", 0.5f)
             .AddTrack("", "EventSink.Alpha", AnimationCurve.Linear(0f, 1f, 0.5f, 0f))
@@ -60,7 +60,7 @@ public sealed class StateMachineTests : IDisposable
     }
 
     [Fact]
-    public void A_bool_drives_a_lie_down_clip_that_moves_a_float_parameter_at_a_speed_parameter()
+    public void ABoolDrivesALieDownClipThatMovesAFloatParameterAtASpeedParameter()
     {
         var lieDown = new AnimationClip("LieDown", 2f).AddTrack("", "Animator.MoveT", AnimationCurve.Linear(0f, 0f, 2f, 1f));
         var machine = new AnimatorStateMachine { name = "patient" };

@@ -35,7 +35,7 @@ public sealed class AudioSourceTests : IDisposable
     [InlineData(2f, false, 2)]
     [InlineData(0f, false, -1)]
     [InlineData(1f, true, -1)]
-    public void A_clip_plays_for_its_length_over_the_pitch_unless_it_loops(float pitch, bool loop, int framesPlaying)
+    public void AClipPlaysForItsLengthOverThePitchUnlessItLoops(float pitch, bool loop, int framesPlaying)
     {
         source.Pitch = pitch;
         source.Loop = loop;
@@ -53,7 +53,7 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void One_shots_overlap_without_changing_the_clip_and_stop_ends_them_all()
+    public void OneShotsOverlapWithoutChangingTheClipAndStopEndsThemAll()
     {
         source.PlayOneShot(half, 0.5f);
         world.Step(Dt);
@@ -75,7 +75,7 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void Muted_and_paused_sounds_keep_their_timing_rules()
+    public void MutedAndPausedSoundsKeepTheirTimingRules()
     {
         source.Mute = true;
         source.Play();
@@ -103,7 +103,7 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void A_disabled_source_cannot_play_and_disabling_stops_it()
+    public void ADisabledSourceCannotPlayAndDisablingStopsIt()
     {
         source.Play();
         source.PlayOneShot(half);

@@ -15,7 +15,7 @@ public sealed class CameraTests : IDisposable
     [InlineData(true, 0f, 0f, 5f)]
     [InlineData(true, 2f, -1f, 8f)]
     [InlineData(true, 1f, 5f, -10f)]
-    public void Screen_points_round_trip_and_rays_pass_through_what_is_in_front(bool orthographic, float x, float y, float z)
+    public void ScreenPointsRoundTripAndRaysPassThroughWhatIsInFront(bool orthographic, float x, float y, float z)
     {
         var camera = new GameObject("camera").AddComponent<Camera>();
         camera.Orthographic = orthographic;

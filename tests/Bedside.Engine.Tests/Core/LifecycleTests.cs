@@ -8,7 +8,18 @@ public sealed class LifecycleTests : IDisposable
     public void Dispose() => world?.Dispose();
 
     [Fact]
-    public void Loaded_scene_wakes_everything_before_any_first_frame_call()
+    public void TheHostTellingTheSameFocusEveryFrameCostsNoAllocation()
+    {
+        world = TestWorld.With(scene => GameObject.CreateIn(scene, "a").AddRecorder(journal, "a"));
+        world.Focus(true);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+            world.Focus(true);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void LoadedSceneWakesEverythingBeforeAnyFirstFrameCall()
     {
         world = TestWorld.With(scene =>
         {
@@ -25,7 +36,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void Instantiated_mid_frame_wakes_at_once_and_starts_before_its_first_update()
+    public void InstantiatedMidFrameWakesAtOnceAndStartsBeforeItsFirstUpdate()
     {
         var template = GameObject.CreateTemplate("t");
         template.AddRecorder(journal, "t");
@@ -47,7 +58,7 @@ public sealed class LifecycleTests : IDisposable
     [InlineData("disabled")]
     [InlineData("switched off")]
     [InlineData("destroyed")]
-    public void A_behaviour_stopped_before_its_first_frame_gets_its_start_only_once_it_runs(string how)
+    public void ABehaviourStoppedBeforeItsFirstFrameGetsItsStartOnlyOnceItRuns(string how)
     {
         Recorder r = null!;
         world = TestWorld.With(scene => r = GameObject.CreateIn(scene, "r").AddRecorder(journal, "r"));
@@ -72,7 +83,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void Under_an_inactive_parent_nothing_runs_until_it_becomes_active()
+    public void UnderAnInactiveParentNothingRunsUntilItBecomesActive()
     {
         GameObject parent = null!;
         world = TestWorld.With(scene =>
@@ -95,7 +106,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void Switching_off_disables_every_descendant_children_first_and_once()
+    public void SwitchingOffDisablesEveryDescendantChildrenFirstAndOnce()
     {
         GameObject root = null!, child = null!, grandchild = null!;
         world = TestWorld.With(scene =>
@@ -132,7 +143,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void Switching_back_on_from_a_disable_handler_ends_the_cascade_for_what_is_active_again()
+    public void SwitchingBackOnFromADisableHandlerEndsTheCascadeForWhatIsActiveAgain()
     {
         GameObject root = null!;
         world = TestWorld.With(scene =>
@@ -156,7 +167,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void Destroy_is_deferred_to_the_end_of_the_frame()
+    public void DestroyIsDeferredToTheEndOfTheFrame()
     {
         GameObject victim = null!;
         world = TestWorld.With(scene =>
@@ -203,7 +214,7 @@ public sealed class LifecycleTests : IDisposable
     [InlineData("destroy a sibling")]
     [InlineData("destroy itself")]
     [InlineData("add a component")]
-    public void A_destruction_handler_may_change_its_objects_components(string what)
+    public void ADestructionHandlerMayChangeItsObjectsComponents(string what)
     {
         GameObject go = null!;
         world = TestWorld.With(scene =>
@@ -227,7 +238,7 @@ public sealed class LifecycleTests : IDisposable
     [InlineData("child, parent", "c.OnDisable c.OnDestroy p.OnDisable p.OnDestroy")]
     [InlineData("parent, child", "c.OnDisable p.OnDisable c.OnDestroy p.OnDestroy")]
     [InlineData("component", "c.OnDisable c.OnDestroy")]
-    public void Destroying_a_parent_and_its_child_or_one_component_in_one_frame(string what, string calls)
+    public void DestroyingAParentAndItsChildOrOneComponentInOneFrame(string what, string calls)
     {
         GameObject parent = null!, child = null!;
         world = TestWorld.With(scene =>
@@ -277,7 +288,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void Keeping_a_child_from_its_awake_keeps_its_root_and_copies_under_kept_objects_are_kept()
+    public void KeepingAChildFromItsAwakeKeepsItsRootAndCopiesUnderKeptObjectsAreKept()
     {
         GameObject root = null!;
         world = TestWorld.With(scene =>
@@ -300,7 +311,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void Loading_a_scene_disables_then_destroys_the_old_one_and_keeps_kept_objects()
+    public void LoadingASceneDisablesThenDestroysTheOldOneAndKeepsKeptObjects()
     {
         world = new World();
         Recorder kept = null!;
@@ -336,7 +347,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void Objects_kept_while_a_scene_is_built_wake_with_it_in_build_and_execution_order()
+    public void ObjectsKeptWhileASceneIsBuiltWakeWithItInBuildAndExecutionOrder()
     {
         world = new World();
         var template = GameObject.CreateTemplate("t");
@@ -376,7 +387,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void A_load_asked_for_while_a_scene_loads_runs_after_that_load_has_finished()
+    public void ALoadAskedForWhileASceneLoadsRunsAfterThatLoadHasFinished()
     {
         world = new World();
         var changes = new List<string>();
@@ -391,7 +402,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void Of_two_loads_asked_for_in_one_frame_the_last_one_wins()
+    public void OfTwoLoadsAskedForInOneFrameTheLastOneWins()
     {
         world = new World();
         world.Scenes.Register("one", scene => GameObject.CreateIn(scene, "one").AddRecorder(journal, "one"));
@@ -409,7 +420,7 @@ public sealed class LifecycleTests : IDisposable
     [Theory]
     [InlineData(ExceptionPolicy.Rethrow)]
     [InlineData(ExceptionPolicy.Log)]
-    public void A_scene_builder_that_throws_leaves_an_empty_scene_and_wakes_nothing_it_made(ExceptionPolicy policy)
+    public void ASceneBuilderThatThrowsLeavesAnEmptySceneAndWakesNothingItMade(ExceptionPolicy policy)
     {
         world = new World(new WorldOptions { Exceptions = policy });
         var loaded = 0;
@@ -456,7 +467,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void Objects_made_while_a_scene_is_unloaded_go_with_it()
+    public void ObjectsMadeWhileASceneIsUnloadedGoWithIt()
     {
         world = new World();
         var spawned = new List<GameObject>();
@@ -471,7 +482,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void Enabled_lists_keep_the_order_of_enabling_and_the_main_camera_is_the_first_enabled()
+    public void EnabledListsKeepTheOrderOfEnablingAndTheMainCameraIsTheFirstEnabled()
     {
         world = TestWorld.With(_ => { });
         var cameras = Enumerable.Range(0, 5).Select(i => new GameObject($"c{i}").AddComponent<Camera>()).ToArray();
@@ -508,7 +519,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void Exceptions_are_logged_and_the_frame_goes_on_when_the_policy_says_so()
+    public void ExceptionsAreLoggedAndTheFrameGoesOnWhenThePolicySaysSo()
     {
         world = new World(new WorldOptions { Exceptions = ExceptionPolicy.Log });
         world.Scenes.LoadScene(new SceneDefinition("s", scene =>

@@ -23,7 +23,7 @@ public sealed class ResponseListTests : IDisposable
     }
 
     [Fact]
-    public void Persistent_calls_follow_template_copies_and_runtime_listeners_do_not()
+    public void PersistentCallsFollowTemplateCopiesAndRuntimeListenersDoNot()
     {
         var template = GameObject.CreateTemplate("t");
         var target = template.AddComponent<Target>();
@@ -43,7 +43,7 @@ public sealed class ResponseListTests : IDisposable
     }
 
     [Fact]
-    public void A_listener_removed_during_a_raise_still_runs_in_that_raise()
+    public void AListenerRemovedDuringARaiseStillRunsInThatRaise()
     {
         var list = new ResponseList();
         var calls = new List<string>();
@@ -61,7 +61,7 @@ public sealed class ResponseListTests : IDisposable
     }
 
     [Fact]
-    public void Typed_lists_pass_the_value_and_missing_methods_are_logged()
+    public void TypedListsPassTheValueAndMissingMethodsAreLogged()
     {
         var target = new GameObject("x").AddComponent<Target>();
         var list = new ResponseList<float>().Bind(target, nameof(Target.Take)).Bind(target, "Nope");

@@ -29,7 +29,7 @@ public sealed class RoutineTests : IDisposable
     }
 
     [Fact]
-    public void Runs_synchronously_to_its_first_wait_and_resumes_next_frame()
+    public void RunsSynchronouslyToItsFirstWaitAndResumesNextFrame()
     {
         owner.StartRoutine(Steps(null, null));
         Assert.Equal(["begin"], journal);
@@ -40,7 +40,7 @@ public sealed class RoutineTests : IDisposable
     }
 
     [Fact]
-    public void Game_time_waits_freeze_at_time_scale_zero_and_real_time_waits_do_not()
+    public void GameTimeWaitsFreezeAtTimeScaleZeroAndRealTimeWaitsDoNot()
     {
         var game = owner.StartRoutine(Steps(new WaitForSeconds(0.5f)));
         var real = owner.StartRoutine(Steps(new WaitForSecondsRealtime(0.5f)));
@@ -61,7 +61,7 @@ public sealed class RoutineTests : IDisposable
     [InlineData(0.5f, 0.1f, 5)]
     [InlineData(1f, 1 / 60f, 60)]
     [InlineData(60f, 0.02f, 3000)]
-    public void A_wait_of_whole_frames_ends_on_the_frame_that_completes_it(float seconds, float delta, int frames)
+    public void AWaitOfWholeFramesEndsOnTheFrameThatCompletesIt(float seconds, float delta, int frames)
     {
         var shared = new WaitForSeconds(seconds);
         var game = owner.StartRoutine(Steps(shared));
@@ -74,7 +74,7 @@ public sealed class RoutineTests : IDisposable
     }
 
     [Fact]
-    public void Waiting_on_another_routine_and_on_nested_iterators()
+    public void WaitingOnAnotherRoutineAndOnNestedIterators()
     {
         IEnumerator Inner()
         {
@@ -104,7 +104,7 @@ public sealed class RoutineTests : IDisposable
     }
 
     [Fact]
-    public void Stop_all_disable_and_destroy()
+    public void StopAllDisableAndDestroy()
     {
         var other = new GameObject("other").AddComponent<Recorder>();
         var a = owner.StartRoutine(Steps(null, null));
@@ -136,7 +136,7 @@ public sealed class RoutineTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Stoppers))]
-    public void Every_routine_of_the_owner_stops_and_no_other(string how)
+    public void EveryRoutineOfTheOwnerStopsAndNoOther(string how)
     {
         var other = new GameObject("other").AddComponent<Recorder>();
         var kept = other.StartRoutine(Forever());
@@ -160,7 +160,7 @@ public sealed class RoutineTests : IDisposable
     }
 
     [Fact]
-    public void A_routine_waiting_on_a_stopped_one_goes_on_in_the_next_routine_phase_not_inside_the_stop()
+    public void ARoutineWaitingOnAStoppedOneGoesOnInTheNextRoutinePhaseNotInsideTheStop()
     {
         IEnumerator WaitOn(Func<Routine> target, string label)
         {
@@ -188,7 +188,7 @@ public sealed class RoutineTests : IDisposable
     [InlineData(ExceptionPolicy.Rethrow, "body")]
     [InlineData(ExceptionPolicy.Rethrow, "condition when yielded")]
     [InlineData(ExceptionPolicy.Rethrow, "condition in a later frame")]
-    public void A_fault_in_a_routine_ends_it_and_follows_the_exception_policy(ExceptionPolicy policy, string where)
+    public void AFaultInARoutineEndsItAndFollowsTheExceptionPolicy(ExceptionPolicy policy, string where)
     {
         world.Options.Exceptions = policy;
         var tests = 0;
@@ -239,7 +239,7 @@ public sealed class RoutineTests : IDisposable
     [InlineData("stops itself")]
     [InlineData("stops all after a wait")]
     [InlineData("stops all before its first wait")]
-    public void A_routine_may_stop_itself_or_all_routines_of_its_owner(string how)
+    public void ARoutineMayStopItselfOrAllRoutinesOfItsOwner(string how)
     {
         Routine self = null!;
         var sibling = owner.StartRoutine(Forever());
@@ -264,7 +264,7 @@ public sealed class RoutineTests : IDisposable
     }
 
     [Fact]
-    public void A_condition_is_tested_when_yielded_and_then_once_per_frame()
+    public void AConditionIsTestedWhenYieldedAndThenOncePerFrame()
     {
         var calls = 0;
         var open = false;

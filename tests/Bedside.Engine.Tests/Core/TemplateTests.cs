@@ -33,7 +33,7 @@ public sealed class TemplateTests : IDisposable
     }
 
     [Fact]
-    public void Copies_remap_references_inside_the_tree_and_share_the_rest()
+    public void CopiesRemapReferencesInsideTheTreeAndShareTheRest()
     {
         var outside = new GameObject("outside");
         var asset = new Asset();
@@ -75,7 +75,7 @@ public sealed class TemplateTests : IDisposable
     }
 
     [Fact]
-    public void A_disabled_behaviour_stays_disabled_in_the_copy()
+    public void ADisabledBehaviourStaysDisabledInTheCopy()
     {
         var journal = new List<string>();
         var template = GameObject.CreateTemplate("t");
@@ -103,7 +103,7 @@ public sealed class TemplateTests : IDisposable
     }
 
     [Fact]
-    public void References_inside_structs_are_remapped_wherever_the_struct_sits()
+    public void ReferencesInsideStructsAreRemappedWhereverTheStructSits()
     {
         var outside = new GameObject("outside").Transform;
         var template = GameObject.CreateTemplate("t");
@@ -137,7 +137,7 @@ public sealed class TemplateTests : IDisposable
     }
 
     [Fact]
-    public void A_serializable_graph_with_a_cycle_or_a_shared_node_is_copied_node_for_node()
+    public void ASerializableGraphWithACycleOrASharedNodeIsCopiedNodeForNode()
     {
         var template = GameObject.CreateTemplate("t");
         var a = new Node { Anchor = template.Transform };
@@ -159,7 +159,7 @@ public sealed class TemplateTests : IDisposable
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 
     [Fact]
-    public void Instantiating_a_component_below_the_root_copies_its_object_where_it_stands()
+    public void InstantiatingAComponentBelowTheRootCopiesItsObjectWhereItStands()
     {
         var root = new GameObject("root");
         root.Transform.Position = new Vector3(10, 0, 0);
@@ -184,7 +184,7 @@ public sealed class TemplateTests : IDisposable
     }
 
     [Fact]
-    public void A_copy_made_under_a_template_is_part_of_that_template()
+    public void ACopyMadeUnderATemplateIsPartOfThatTemplate()
     {
         var journal = new List<string>();
         var template = GameObject.CreateTemplate("box");
@@ -201,7 +201,7 @@ public sealed class TemplateTests : IDisposable
     }
 
     [Fact]
-    public void Keeping_a_template_across_loads_is_refused()
+    public void KeepingATemplateAcrossLoadsIsRefused()
     {
         var template = GameObject.CreateTemplate("t");
         using var log = Log.Capture();
@@ -237,7 +237,7 @@ public sealed class TemplateTests : IDisposable
     }
 
     [Fact]
-    public void Interface_fields_asset_lists_nested_lists_and_inactive_or_destroyed_children()
+    public void InterfaceFieldsAssetListsNestedListsAndInactiveOrDestroyedChildren()
     {
         var journal = new List<string>();
         var foreign = new GameObject("foreign").AddComponent<Part>();
@@ -273,7 +273,7 @@ public sealed class TemplateTests : IDisposable
     }
 
     [Fact]
-    public void A_copy_of_a_live_object_wakes_as_new_without_its_running_state()
+    public void ACopyOfALiveObjectWakesAsNewWithoutItsRunningState()
     {
         var journal = new List<string>();
         var live = new GameObject("live").AddRecorder(journal, "live");

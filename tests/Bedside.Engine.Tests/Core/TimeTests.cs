@@ -25,7 +25,7 @@ public sealed class TimeTests : IDisposable
     [InlineData(0f, 1 / 60f, 60, 0)]
     // A stall of one second counts as the ⅓ s cap: 16 steps of 0.02 s.
     [InlineData(1f, 1f, 1, 16)]
-    public void Fixed_steps_follow_game_time_and_each_reports_the_fixed_delta(float scale, float delta, int frames, int steps)
+    public void FixedStepsFollowGameTimeAndEachReportsTheFixedDelta(float scale, float delta, int frames, int steps)
     {
         var counter = new GameObject("fixed").AddComponent<FixedCounter>();
         world.Step(0);
@@ -52,7 +52,7 @@ public sealed class TimeTests : IDisposable
     [InlineData("real delta", float.PositiveInfinity)]
     [InlineData("real delta", float.NaN)]
     [InlineData("real delta", -1f)]
-    public void Values_that_would_poison_the_clocks_are_refused(string what, float value)
+    public void ValuesThatWouldPoisonTheClocksAreRefused(string what, float value)
     {
         var counter = new GameObject("fixed").AddComponent<FixedCounter>();
         world.Run(3);

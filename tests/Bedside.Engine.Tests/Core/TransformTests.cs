@@ -8,7 +8,7 @@ public sealed class TransformTests
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 
     [Fact]
-    public void World_values_follow_the_parent_and_set_parent_keeps_world_or_local_values()
+    public void WorldValuesFollowTheParentAndSetParentKeepsWorldOrLocalValues()
     {
         var parent = GameObject.CreateTemplate("p").Transform;
         parent.Position = new Vector3(10, 0, 0);
@@ -33,7 +33,7 @@ public sealed class TransformTests
     }
 
     [Fact]
-    public void Sibling_order_and_find()
+    public void SiblingOrderAndFind()
     {
         var root = GameObject.CreateTemplate("root").Transform;
         var a = GameObject.CreateTemplate("a").Transform;
@@ -70,7 +70,7 @@ public sealed class TransformTests
 
     [Theory]
     [MemberData(nameof(Poses))]
-    public void Keeping_world_values_on_reparenting_keeps_the_world_matrix(Vector3 parentEuler, Vector3 parentScale, Vector3 childEuler, Vector3 childScale)
+    public void KeepingWorldValuesOnReparentingKeepsTheWorldMatrix(Vector3 parentEuler, Vector3 parentScale, Vector3 childEuler, Vector3 childScale)
     {
         var parent = GameObject.CreateTemplate("p").Transform;
         parent.Position = new Vector3(3, -1, 2);
@@ -95,7 +95,7 @@ public sealed class TransformTests
     }
 
     [Fact]
-    public void Lossy_scale_is_measured_along_the_objects_own_axes()
+    public void LossyScaleIsMeasuredAlongTheObjectsOwnAxes()
     {
         var parent = GameObject.CreateTemplate("p").Transform;
         parent.LocalScale = new Vector3(2, 1, 1);
@@ -114,7 +114,7 @@ public sealed class TransformTests
     [InlineData("Right", -1f, 0f, 0f)]
     [InlineData("LookAt", 0f, 0f, 0f)]
     [InlineData("LookAt", 0f, 5f, 0f)]
-    public void Directions_that_are_zero_opposite_or_along_up_give_a_valid_rotation(string what, float x, float y, float z)
+    public void DirectionsThatAreZeroOppositeOrAlongUpGiveAValidRotation(string what, float x, float y, float z)
     {
         var t = GameObject.CreateTemplate("t").Transform;
         t.Position = new Vector3(0, 1, 0);
@@ -142,7 +142,7 @@ public sealed class TransformTests
     [InlineData(10f, 200f, 350f)]
     [InlineData(89f, 45f, 0f)]
     [InlineData(300f, 10f, 20f)]
-    public void Euler_angles_read_back_as_set(float x, float y, float z)
+    public void EulerAnglesReadBackAsSet(float x, float y, float z)
     {
         var parent = GameObject.CreateTemplate("p").Transform;
         parent.Rotation = MathEx.Euler(15, 25, 35);
@@ -165,7 +165,7 @@ public sealed class TransformTests
     private static void Finite(Vector3 v) => Assert.True(float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z), $"{v}");
 
     [Fact]
-    public void Placing_a_child_while_its_parent_is_scaled_to_zero_keeps_it_finite()
+    public void PlacingAChildWhileItsParentIsScaledToZeroKeepsItFinite()
     {
         // Pop-in effects grow their object from zero scale while code places its children.
         var parent = GameObject.CreateTemplate("p").Transform;
@@ -186,7 +186,7 @@ public sealed class TransformTests
     [InlineData("Rotation")]
     [InlineData("SetLocalPositionAndRotation")]
     [InlineData("SetPositionAndRotation")]
-    public void An_all_zero_rotation_counts_as_no_rotation(string how)
+    public void AnAllZeroRotationCountsAsNoRotation(string how)
     {
         // A Quaternion field nobody set is (0, 0, 0, 0), not the identity.
         var parent = GameObject.CreateTemplate("p").Transform;

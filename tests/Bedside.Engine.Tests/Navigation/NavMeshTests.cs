@@ -3,6 +3,7 @@ using Bedside.Engine.Navigation;
 
 namespace Bedside.Engine.Tests.Navigation;
 
+[Collection(SideBySide.Name)]
 public class NavMeshTests
 {
     private const float Radius = 0.5f;

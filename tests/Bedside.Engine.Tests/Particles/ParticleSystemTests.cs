@@ -46,7 +46,7 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
-    public void Burst_emits_its_count_on_the_first_step_and_particles_die_at_their_lifetime()
+    public void BurstEmitsItsCountOnTheFirstStepAndParticlesDieAtTheirLifetime()
     {
         Build();
         Assert.True(ps.IsPlaying); // played on enable
@@ -61,7 +61,7 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
-    public void Rate_over_time_and_repeated_bursts_add_up_exactly_over_loops()
+    public void RateOverTimeAndRepeatedBurstsAddUpExactlyOverLoops()
     {
         Build(burst: 0, looping: true, configure: p =>
         {
@@ -74,7 +74,7 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
-    public void Stop_lets_particles_play_out_and_notifies_once()
+    public void StopLetsParticlesPlayOutAndNotifiesOnce()
     {
         Build();
         world.Step(Dt);
@@ -95,7 +95,7 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
-    public void Non_looping_system_stops_after_its_duration_and_last_particle()
+    public void NonLoopingSystemStopsAfterItsDurationAndLastParticle()
     {
         Build(configure: p => p.Main.StartLifetime = 0.5f);
         world.Run(3, Dt); // particles died at 0.5 s, but the duration runs to 1 s
@@ -107,7 +107,7 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
-    public void Stop_and_clear_notifies_in_the_next_step()
+    public void StopAndClearNotifiesInTheNextStep()
     {
         Build(looping: true);
         world.Step(Dt);
@@ -121,7 +121,7 @@ public sealed class ParticleSystemTests : IDisposable
     [Theory]
     [InlineData(ParticleSystemStopAction.Disable)]
     [InlineData(ParticleSystemStopAction.Destroy)]
-    public void Stop_action_switches_off_or_destroys_the_object_after_the_notification(ParticleSystemStopAction action)
+    public void StopActionSwitchesOffOrDestroysTheObjectAfterTheNotification(ParticleSystemStopAction action)
     {
         Build(configure: p => p.Main.StopAction = action);
         world.Run(5, Dt);
@@ -141,7 +141,7 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
-    public void Time_scale_zero_freezes_game_time_systems_but_not_unscaled_ones()
+    public void TimeScaleZeroFreezesGameTimeSystemsButNotUnscaledOnes()
     {
         Build(configure: p => p.Main.StartSpeed = 2f);
         world.Step(Dt);
@@ -156,7 +156,7 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
-    public void Over_lifetime_modules_and_gravity_shape_each_particle()
+    public void OverLifetimeModulesAndGravityShapeEachParticle()
     {
         Build(burst: 1, configure: p =>
         {
@@ -179,7 +179,7 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
-    public void A_fixed_seed_repeats_the_same_particles_and_the_cap_holds()
+    public void AFixedSeedRepeatsTheSameParticlesAndTheCapHolds()
     {
         Build(burst: 50, configure: p =>
         {
@@ -200,7 +200,7 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
-    public void Template_copies_keep_settings_and_curves_but_not_particles()
+    public void TemplateCopiesKeepSettingsAndCurvesButNotParticles()
     {
         Build(burst: 0);
         var template = GameObject.CreateTemplate("fx");

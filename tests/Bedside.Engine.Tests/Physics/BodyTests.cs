@@ -12,7 +12,7 @@ public sealed class BodyTests : IDisposable
     [Theory]
     [InlineData(1f, 1f, 90f)]
     [InlineData(0f, 0f, 0f)]
-    public void Kinematic_bodies_follow_their_velocities_only_while_game_time_runs(float timeScale, float expectedX, float expectedTurn)
+    public void KinematicBodiesFollowTheirVelocitiesOnlyWhileGameTimeRuns(float timeScale, float expectedX, float expectedTurn)
     {
         Rigidbody body = null!;
         world.Load(scene =>
@@ -32,7 +32,7 @@ public sealed class BodyTests : IDisposable
     }
 
     [Fact]
-    public void A_dynamic_body_falls_and_comes_to_rest_on_the_ground_below_it()
+    public void ADynamicBodyFallsAndComesToRestOnTheGroundBelowIt()
     {
         Rigidbody crate = null!, beside = null!;
         world.Load(scene =>
@@ -57,7 +57,7 @@ public sealed class BodyTests : IDisposable
     }
 
     [Fact]
-    public void Move_position_and_rotation_arrive_at_the_next_fixed_step()
+    public void MovePositionAndRotationArriveAtTheNextFixedStep()
     {
         Rigidbody body = null!;
         world.Load(scene =>

@@ -36,7 +36,7 @@ public sealed class PointerTests : IDisposable
     }
 
     [Fact]
-    public void A_press_and_release_over_a_collider_reach_its_object()
+    public void APressAndReleaseOverAColliderReachItsObject()
     {
         Assert.Equal(["box.Down"], Frame(i => i.PressAt(OverBox)));
         Assert.Empty(Frame(_ => { }));
@@ -44,7 +44,7 @@ public sealed class PointerTests : IDisposable
     }
 
     [Fact]
-    public void A_quick_tap_between_two_frames_is_a_whole_click()
+    public void AQuickTapBetweenTwoFramesIsAWholeClick()
     {
         Assert.Equal(["box.Down", "box.Up", "box.Click"], Frame(i =>
         {
@@ -54,7 +54,7 @@ public sealed class PointerTests : IDisposable
     }
 
     [Fact]
-    public void Releasing_elsewhere_is_an_up_without_a_click_and_empty_space_reaches_nothing()
+    public void ReleasingElsewhereIsAnUpWithoutAClickAndEmptySpaceReachesNothing()
     {
         Frame(i => i.PressAt(OverBox));
         Assert.Equal(["box.Up"], Frame(i =>
@@ -71,7 +71,7 @@ public sealed class PointerTests : IDisposable
     [InlineData("ignore raycast layer", false)]
     [InlineData("probe disabled", false)]
     [InlineData("collider disabled", false)]
-    public void Which_colliders_and_handlers_take_presses(string setup, bool reached)
+    public void WhichCollidersAndHandlersTakePresses(string setup, bool reached)
     {
         switch (setup)
         {
@@ -92,7 +92,7 @@ public sealed class PointerTests : IDisposable
     }
 
     [Fact]
-    public void Touches_that_begin_are_presses_of_their_own()
+    public void TouchesThatBeginArePressesOfTheirOwn()
     {
         var behind = new GameObject("other");
         behind.Transform.Position = new Vector3(3, 0, 0);
@@ -115,7 +115,7 @@ public sealed class PointerTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_camera_presses_reach_nothing()
+    public void WithoutACameraPressesReachNothing()
     {
         Camera.Main!.GameObject.SetActive(false);
         Assert.Empty(Frame(i => i.PressAt(OverBox)));

@@ -58,7 +58,7 @@ public sealed class QueryTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Casts))]
-    public void Raycast_finds_the_entry_point_and_normal(string label, Vector3 origin, Vector3 direction, float maxDistance, string? expected, float distance, Vector3 normal)
+    public void RaycastFindsTheEntryPointAndNormal(string label, Vector3 origin, Vector3 direction, float maxDistance, string? expected, float distance, Vector3 normal)
     {
         var found = Raycast(new Ray(origin, direction), out var hit, maxDistance);
         Assert.True(found == (expected is not null), label);
@@ -77,7 +77,7 @@ public sealed class QueryTests : IDisposable
     [InlineData(1 << WallLayer, true, "wall")]
     [InlineData(AllLayers, true, "trigger,wall,far,ignored")]
     [InlineData(0, true, "")]
-    public void Casts_along_a_line_honour_mask_and_trigger_filter_nearest_first(int mask, bool hitTriggers, string expected)
+    public void CastsAlongALineHonourMaskAndTriggerFilterNearestFirst(int mask, bool hitTriggers, string expected)
     {
         var ray = new Ray(new Vector3(100, 0, -10), Vector3.UnitZ);
         var names = expected.Length == 0 ? [] : expected.Split(',');
@@ -105,7 +105,7 @@ public sealed class QueryTests : IDisposable
     // Inside the corner of the trigger's bounds but outside the box itself, then just touching it.
     [InlineData(101, 0, 1, 0.6f, AllLayers, true, "")]
     [InlineData(101, 0, 1, 0.8f, AllLayers, true, "trigger")]
-    public void Overlap_sphere_finds_touching_colliders_on_the_mask(float x, float y, float z, float radius, int mask, bool hitTriggers, string expected)
+    public void OverlapSphereFindsTouchingCollidersOnTheMask(float x, float y, float z, float radius, int mask, bool hitTriggers, string expected)
     {
         var center = new Vector3(x, y, z);
         var names = expected.Length == 0 ? [] : expected.Split(',');
@@ -121,7 +121,7 @@ public sealed class QueryTests : IDisposable
     [InlineData(100f, 9f, 100f, -0.5f, 0f, 0f, -1f)]
     // Off to the side the sphere meets the box's edge first.
     [InlineData(100.8f, 9.1f, 100.5f, -0.5f, 0.6f, 0f, -0.8f)]
-    public void Sphere_cast_reports_the_contact_point(float x, float distance, float px, float pz, float nx, float ny, float nz)
+    public void SphereCastReportsTheContactPoint(float x, float distance, float px, float pz, float nx, float ny, float nz)
     {
         Assert.True(SphereCast(new Ray(new Vector3(x, 0, -10), Vector3.UnitZ), 0.5f, out var hit));
         Assert.Equal("trigger", hit.Collider.Name);
@@ -131,7 +131,7 @@ public sealed class QueryTests : IDisposable
     }
 
     [Fact]
-    public void Switched_off_colliders_are_not_seen_and_bounds_follow_the_transform()
+    public void SwitchedOffCollidersAreNotSeenAndBoundsFollowTheTransform()
     {
         var box = GameObject.Find("box")!.GetComponent<BoxCollider>()!;
         var ray = new Ray(new Vector3(0, 0, -10), Vector3.UnitZ);
@@ -147,7 +147,7 @@ public sealed class QueryTests : IDisposable
     }
 
     [Fact]
-    public void Layer_names_make_masks()
+    public void LayerNamesMakeMasks()
     {
         try
         {

@@ -54,7 +54,7 @@ public sealed class ShapeOverlapTests
     [InlineData("skew capsules in", true)]
     [InlineData("sphere by box corner apart", false)]
     [InlineData("sphere by box corner in", true)]
-    public void Shapes_overlap_exactly(string name, bool expected)
+    public void ShapesOverlapExactly(string name, bool expected)
     {
         var (a, b) = Cases[name];
         Assert.True(a.Bounds.Intersects(b.Bounds), "the case must get past the bounds test");

@@ -37,7 +37,7 @@ public sealed class TriggerTests : IDisposable
     }
 
     [Fact]
-    public void A_body_entering_staying_in_and_leaving_a_trigger_is_reported_to_both_sides()
+    public void ABodyEnteringStayingInAndLeavingATriggerIsReportedToBothSides()
     {
         Assert.Empty(StepAt(-3));
         Assert.Equal(["zone.Enter(walker)", "walker.Enter(zone)"], StepAt(-1.4f));
@@ -57,7 +57,7 @@ public sealed class TriggerTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Departures))]
-    public void Leaving_by_switch_off_or_destruction_exits_at_the_next_step(string label, Action<SphereCollider> leave, Action<SphereCollider>? comeBack)
+    public void LeavingBySwitchOffOrDestructionExitsAtTheNextStep(string label, Action<SphereCollider> leave, Action<SphereCollider>? comeBack)
     {
         StepAt(0);
         leave(walker);
@@ -80,7 +80,7 @@ public sealed class TriggerTests : IDisposable
     }
 
     [Fact]
-    public void Off_and_on_again_between_steps_exits_and_enters_afresh()
+    public void OffAndOnAgainBetweenStepsExitsAndEntersAfresh()
     {
         StepAt(0);
         walker.GameObject.SetActive(false);
@@ -89,7 +89,7 @@ public sealed class TriggerTests : IDisposable
     }
 
     [Fact]
-    public void A_collider_on_a_child_of_a_body_reports_to_the_body_object_too()
+    public void AColliderOnAChildOfABodyReportsToTheBodyObjectToo()
     {
         var cart = new GameObject("cart");
         cart.AddComponent<Rigidbody>().IsKinematic = true;
@@ -103,7 +103,7 @@ public sealed class TriggerTests : IDisposable
     }
 
     [Fact]
-    public void Pairs_without_a_body_or_of_one_body_report_nothing()
+    public void PairsWithoutABodyOrOfOneBodyReportNothing()
     {
         // A static solid box inside the static trigger, and a body whose own trigger holds its own collider.
         var crate = new GameObject("crate");
@@ -117,7 +117,7 @@ public sealed class TriggerTests : IDisposable
     }
 
     [Fact]
-    public void Time_scale_zero_runs_no_step_and_reports_nothing()
+    public void TimeScaleZeroRunsNoStepAndReportsNothing()
     {
         Time.TimeScale = 0;
         Assert.Empty(StepAt(0));

@@ -40,7 +40,7 @@ public sealed class ControlTests
     [InlineData(new[] { 150f, 150f, 600f, 600f }, "press,release")] // dragged off before the release
     [InlineData(new[] { 150f, 150f, 600f, 600f, 150f, 150f }, "press,release,click")] // off and back on
     [InlineData(new[] { 600f, 600f, 150f, 150f }, "")] // pressed elsewhere, released on it
-    public void A_click_needs_the_press_and_the_release_on_the_button(float[] path, string expected)
+    public void AClickNeedsThePressAndTheReleaseOnTheButton(float[] path, string expected)
     {
         var (ui, journal) = ButtonScene();
         using var _ = ui;
@@ -52,7 +52,7 @@ public sealed class ControlTests
     }
 
     [Fact]
-    public void A_group_that_is_not_interactable_disables_the_button_below_it_but_still_catches_the_pointer()
+    public void AGroupThatIsNotInteractableDisablesTheButtonBelowItButStillCatchesThePointer()
     {
         var (ui, journal) = ButtonScene(button => button.GameObject.AddComponent<CanvasGroup>().Interactable = false);
         using var _ = ui;
@@ -73,7 +73,7 @@ public sealed class ControlTests
     }
 
     [Fact]
-    public void A_held_button_is_released_when_it_is_switched_off_and_shows_its_pressed_state_meanwhile()
+    public void AHeldButtonIsReleasedWhenItIsSwitchedOffAndShowsItsPressedStateMeanwhile()
     {
         var (ui, journal) = ButtonScene(button => button.Transition = SelectableTransition.ColorTint | SelectableTransition.Scale);
         using var _ = ui;
@@ -95,7 +95,7 @@ public sealed class ControlTests
     }
 
     [Fact]
-    public void A_slider_takes_its_value_from_the_press_and_the_drag()
+    public void ASliderTakesItsValueFromThePressAndTheDrag()
     {
         Journal journal = null!;
         using var ui = new UiFixture(root =>
@@ -125,7 +125,7 @@ public sealed class ControlTests
     }
 
     [Fact]
-    public void A_toggle_group_keeps_exactly_one_toggle_on()
+    public void AToggleGroupKeepsExactlyOneToggleOn()
     {
         Journal journal = null!;
         using var ui = new UiFixture(root =>

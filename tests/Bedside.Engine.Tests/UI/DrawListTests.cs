@@ -8,7 +8,7 @@ public sealed class DrawListTests
     private static readonly Color Half = new(1f, 1f, 1f, 0.5f);
 
     [Fact]
-    public void Items_come_in_draw_order_with_group_alpha_multiplied_and_hidden_parts_left_out()
+    public void ItemsComeInDrawOrderWithGroupAlphaMultipliedAndHiddenPartsLeftOut()
     {
         using var ui = new UiFixture(root =>
         {
@@ -52,7 +52,7 @@ public sealed class DrawListTests
     }
 
     [Fact]
-    public void Fills_report_the_part_to_draw()
+    public void FillsReportThePartToDraw()
     {
         var image = GameObject.CreateTemplate("i").AddComponent<Image>();
         image.Type = ImageType.Filled;
@@ -79,7 +79,7 @@ public sealed class DrawListTests
     }
 
     [Fact]
-    public void Clips_animate_group_alpha_fill_amount_and_colour_alpha_by_name()
+    public void ClipsAnimateGroupAlphaFillAmountAndColourAlphaByName()
     {
         using var ui = new UiFixture(root =>
         {

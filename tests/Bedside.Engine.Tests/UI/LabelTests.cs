@@ -22,7 +22,7 @@ public sealed class LabelTests
 
     [Theory]
     [MemberData(nameof(RichTexts))]
-    public void Rich_text_tags_become_coloured_runs(string source, string plain, string runs)
+    public void RichTextTagsBecomeColouredRuns(string source, string plain, string runs)
     {
         var label = GameObject.CreateTemplate("l").AddComponent<Label>();
         label.Text = source;
@@ -38,7 +38,7 @@ public sealed class LabelTests
     }
 
     [Fact]
-    public void Layout_wraps_aligns_fits_and_reveals_characters()
+    public void LayoutWrapsAlignsFitsAndRevealsCharacters()
     {
         // The headless measure: 0.55 em per character, lines 1.2 em apart.
         var label = GameObject.CreateTemplate("l").AddComponent<Label>();
@@ -69,7 +69,7 @@ public sealed class LabelTests
     }
 
     [Fact]
-    public void A_new_measurer_lays_every_label_out_again()
+    public void ANewMeasurerLaysEveryLabelOutAgain()
     {
         var label = GameObject.CreateTemplate("l").AddComponent<Label>();
         label.Text = "abcd";

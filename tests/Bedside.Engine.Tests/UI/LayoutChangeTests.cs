@@ -24,7 +24,7 @@ public sealed class LayoutChangeTests
     }
 
     [Fact]
-    public void Frames_raycasts_and_draws_with_nothing_changed_lay_nothing_out()
+    public void FramesRaycastsAndDrawsWithNothingChangedLayNothingOut()
     {
         using var ui = Build();
         Draw();
@@ -69,7 +69,7 @@ public sealed class LayoutChangeTests
 
     [Theory]
     [MemberData(nameof(Changes))]
-    public void A_change_lays_the_canvas_out_again_once_and_is_drawn(string change, string[] drawn, Rect firstBounds)
+    public void AChangeLaysTheCanvasOutAgainOnceAndIsDrawn(string change, string[] drawn, Rect firstBounds)
     {
         using var ui = Build();
         Draw();
@@ -86,7 +86,7 @@ public sealed class LayoutChangeTests
     }
 
     [Fact]
-    public void A_group_change_reaches_what_is_drawn_and_hit()
+    public void AGroupChangeReachesWhatIsDrawnAndHit()
     {
         using var ui = Build();
         Assert.True(ui.Over(150f, 150f));
@@ -98,7 +98,7 @@ public sealed class LayoutChangeTests
     }
 
     [Fact]
-    public void A_new_screen_size_lays_out_again()
+    public void ANewScreenSizeLaysOutAgain()
     {
         using var ui = Build();
         var before = Draw()[2].Bounds;
@@ -109,7 +109,7 @@ public sealed class LayoutChangeTests
     }
 
     [Fact]
-    public void Only_the_canvas_that_changed_is_laid_out_again()
+    public void OnlyTheCanvasThatChangedIsLaidOutAgain()
     {
         using var ui = Build();
         var second = UIFactory.CreateCanvas("Second", new Vector2(1080f, 1920f), 0.5f, ui.Canvas.GameObject.Scene);
@@ -127,7 +127,7 @@ public sealed class LayoutChangeTests
     }
 
     [Fact]
-    public void A_canvas_under_an_ordinary_object_lays_out_again_only_when_that_object_moves()
+    public void ACanvasUnderAnOrdinaryObjectLaysOutAgainOnlyWhenThatObjectMoves()
     {
         using var ui = Build();
         var carrier = GameObject.CreateIn(ui.Canvas.GameObject.Scene!, "Carrier");

@@ -12,7 +12,7 @@ public sealed class LayoutTests
     [InlineData(0f, 1f, 0f, 1f, 0f, 1f, 10f, -10f, 100f, 50f, 1f, 175f, 450f, 50f, 25f)] // pinned to the top-left corner
     [InlineData(0.25f, 0f, 0.75f, 0f, 0.5f, 0f, 0f, 20f, 0f, 60f, 1f, 245f, 290f, 150f, 30f)] // a bottom strip over the middle half
     [InlineData(0f, 0f, 1f, 1f, 0.5f, 0.5f, 0f, 0f, -20f, -20f, 2f, 30f, 190f, 580f, 380f)] // local scale 2 about the pivot
-    public void Anchors_pivot_and_size_follow_the_formulas_on_a_scaled_canvas(
+    public void AnchorsPivotAndSizeFollowTheFormulasOnAScaledCanvas(
         float aMinX, float aMinY, float aMaxX, float aMaxY, float pivotX, float pivotY, float posX, float posY, float sizeX, float sizeY, float scale,
         float x, float y, float w, float h)
     {
@@ -41,7 +41,7 @@ public sealed class LayoutTests
     [InlineData(1080, 960, 1f, 0.5f)]
     [InlineData(1080, 960, 0.5f, 0.70710677f)] // the blend is logarithmic: the geometric mean of 1 and 0.5
     [InlineData(2160, 3840, 0.3f, 2f)]
-    public void The_scaler_blends_width_and_height_ratios_on_a_log_scale(int width, int height, float match, float expected)
+    public void TheScalerBlendsWidthAndHeightRatiosOnALogScale(int width, int height, float match, float expected)
     {
         var scaler = new GameObject("s").AddComponent<CanvasScaler>();
         scaler.ReferenceResolution = new Vector2(1080f, 1920f);
@@ -50,7 +50,7 @@ public sealed class LayoutTests
     }
 
     [Fact]
-    public void The_players_interface_scale_multiplies_every_scaler_and_lays_the_canvas_out_again()
+    public void ThePlayersInterfaceScaleMultipliesEveryScalerAndLaysTheCanvasOutAgain()
     {
         using var ui = new UiFixture(root => UIFactory.CreateElement(root, "Panel", new Vector2(600f, 400f)), 540, 960);
         var panel = ui.Get<RectTransform>("Panel");
@@ -71,7 +71,7 @@ public sealed class LayoutTests
     }
 
     [Fact]
-    public void Transforms_carry_screen_positions_and_moves_through_the_transform_are_taken_over()
+    public void TransformsCarryScreenPositionsAndMovesThroughTheTransformAreTakenOver()
     {
         using var ui = new UiFixture(root =>
         {
@@ -115,7 +115,7 @@ public sealed class LayoutTests
     }
 
     [Fact]
-    public void Size_and_offsets_edit_the_rectangle_with_the_current_anchors()
+    public void SizeAndOffsetsEditTheRectangleWithTheCurrentAnchors()
     {
         using var ui = new UiFixture(root =>
         {

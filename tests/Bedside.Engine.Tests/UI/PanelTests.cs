@@ -6,7 +6,7 @@ namespace Bedside.Engine.Tests.UI;
 public sealed class PanelTests
 {
     [Fact]
-    public void A_world_anchored_panel_sits_on_its_point_and_hides_behind_the_camera()
+    public void AWorldAnchoredPanelSitsOnItsPointAndHidesBehindTheCamera()
     {
         using var ui = new UiFixture(root =>
         {
@@ -44,7 +44,7 @@ public sealed class PanelTests
     }
 
     [Fact]
-    public void Template_copies_keep_their_layout_and_their_bound_clicks()
+    public void TemplateCopiesKeepTheirLayoutAndTheirBoundClicks()
     {
         var clicks = new List<string>();
         using var ui = new UiFixture(root => { });
@@ -73,7 +73,7 @@ public sealed class PanelTests
     }
 
     [Fact]
-    public void Pointer_handling_layout_and_the_draw_list_do_not_allocate_once_warm()
+    public void PointerHandlingLayoutAndTheDrawListDoNotAllocateOnceWarm()
     {
         using var ui = new UiFixture(root =>
         {

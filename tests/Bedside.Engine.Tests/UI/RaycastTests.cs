@@ -54,14 +54,14 @@ public sealed class RaycastTests
     [InlineData(30f, 690f, true)] // a radial fill of 0.1 only draws near the top, but the whole rectangle hits
     [InlineData(450f, 550f, false)] // a switched-off object
     [InlineData(1000f, 1000f, false)] // nothing there
-    public void The_pointer_is_over_the_interface_exactly_over_active_raycast_targets(float x, float y, bool over)
+    public void ThePointerIsOverTheInterfaceExactlyOverActiveRaycastTargets(float x, float y, bool over)
     {
         using var ui = Build();
         Assert.Equal(over, ui.Over(x, y));
     }
 
     [Fact]
-    public void Touches_are_asked_by_finger_id_and_a_finger_that_is_not_down_is_over_nothing()
+    public void TouchesAreAskedByFingerIdAndAFingerThatIsNotDownIsOverNothing()
     {
         using var ui = Build();
         ui.World.Input.SetPointer(new Vector2(1000f, 1000f));
@@ -74,7 +74,7 @@ public sealed class RaycastTests
     }
 
     [Fact]
-    public void Hits_are_ordered_front_most_first_across_siblings_children_and_canvases()
+    public void HitsAreOrderedFrontMostFirstAcrossSiblingsChildrenAndCanvases()
     {
         using var ui = new UiFixture(root =>
         {
@@ -108,7 +108,7 @@ public sealed class RaycastTests
     }
 
     [Fact]
-    public void Turned_and_scaled_elements_hit_where_they_are_drawn()
+    public void TurnedAndScaledElementsHitWhereTheyAreDrawn()
     {
         using var ui = new UiFixture(root =>
         {

@@ -3,6 +3,7 @@ using System.IO;
 namespace Bedside.Game.Tests.Architecture;
 
 /// <summary>The game's folders keep to the layers the README draws.</summary>
+[Collection(SideBySide.Name)]
 public sealed class LayeringTests
 {
     [SkippableFact]

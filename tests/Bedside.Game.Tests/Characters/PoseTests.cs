@@ -1,26 +1,25 @@
 using Bedside.Characters;
-using Bedside.Core;
 using Bedside.Engine.Animation;
 
 namespace Bedside.Game.Tests.Characters;
 
 public sealed class PoseTests : IDisposable
 {
+    private readonly ProcessState state = new();
+
     private const float Dt = 1f / 60f;
     private readonly World world = new();
     private readonly HumanoidPoseController controller = new();
 
     public PoseTests()
     {
-        Prefs.Store = new MemoryPreferenceStore();
-        Pool.InitPool();
         world.Scenes.LoadScene(new SceneDefinition("poses", _ => { }));
     }
 
     public void Dispose()
     {
         world.Dispose();
-        Pool.InitPool();
+        state.Dispose();
     }
 
     private (HumanoidGraphic Graphic, HumanoidRig Rig, Animator Animator) Model(HumanoidLookStyle? style = null)

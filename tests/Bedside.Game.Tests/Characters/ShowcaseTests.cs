@@ -1,5 +1,4 @@
 using Bedside.Characters;
-using Bedside.Core;
 using Bedside.Items;
 using Bedside.Patients;
 using Bedside.Showcases;
@@ -9,20 +8,20 @@ namespace Bedside.Game.Tests.Characters;
 /// <summary>The showcase scene, stepped headless: what the screenshots show must also happen here.</summary>
 public sealed class ShowcaseTests : IDisposable
 {
+    private readonly ProcessState state = new();
+
     private const float Dt = 1f / 60f;
     private readonly World world = new();
 
     public ShowcaseTests()
     {
-        Prefs.Store = new MemoryPreferenceStore();
-        Pool.InitPool();
         ItemHelper.ResetDefaultData();
     }
 
     public void Dispose()
     {
         world.Dispose();
-        Pool.InitPool();
+        state.Dispose();
     }
 
     [Fact]

@@ -4,13 +4,17 @@ namespace Bedside.Game.Tests.Core;
 
 public sealed class DeferredActionTests : IDisposable
 {
+    private readonly ProcessState state = new();
+
     private const float Step = 0.25f;
     private readonly World world = new();
     private readonly List<string> log = [];
 
-    public DeferredActionTests() => Prefs.Store = new MemoryPreferenceStore();
-
-    public void Dispose() => world.Dispose();
+    public void Dispose()
+    {
+        world.Dispose();
+        state.Dispose();
+    }
 
     private T Build<T>(Action<T, Recorder> configure)
         where T : Behaviour, new()

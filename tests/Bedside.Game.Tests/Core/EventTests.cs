@@ -4,11 +4,15 @@ namespace Bedside.Game.Tests.Core;
 
 public sealed class EventTests : IDisposable
 {
+    private readonly ProcessState state = new();
+
     private readonly World world = new();
 
-    public EventTests() => Prefs.Store = new MemoryPreferenceStore();
-
-    public void Dispose() => world.Dispose();
+    public void Dispose()
+    {
+        world.Dispose();
+        state.Dispose();
+    }
 
     [Fact]
     public void ScriptableEventRunsOverTheListAsItWasWhenTheRaiseBegan()

@@ -6,6 +6,8 @@ namespace Bedside.Game.Tests.Core;
 
 public sealed class GameManagerTests : IDisposable
 {
+    private readonly ProcessState state = new();
+
     private readonly World world = new();
     private readonly ScriptableEvent won = new();
     private readonly ScriptableEvent over = new();
@@ -15,13 +17,16 @@ public sealed class GameManagerTests : IDisposable
 
     public GameManagerTests()
     {
-        Prefs.Store = new MemoryPreferenceStore();
         won += () => raised.Add("won");
         over += () => raised.Add("over");
         paused += () => raised.Add("paused");
     }
 
-    public void Dispose() => world.Dispose();
+    public void Dispose()
+    {
+        world.Dispose();
+        state.Dispose();
+    }
 
     private GameManager Load(State startState = playing)
     {

@@ -4,20 +4,20 @@ namespace Bedside.Game.Tests.Core;
 
 public sealed class PoolTests : IDisposable
 {
+    private readonly ProcessState state = new();
+
     private readonly World world = new();
     private Scene scene = null!;
 
     public PoolTests()
     {
-        Prefs.Store = new MemoryPreferenceStore();
-        Pool.InitPool();
         LoadScene("ward");
     }
 
     public void Dispose()
     {
         world.Dispose();
-        Pool.InitPool();
+        state.Dispose();
     }
 
     private void LoadScene(string name) => world.Scenes.LoadScene(new SceneDefinition(name, s => scene = s));

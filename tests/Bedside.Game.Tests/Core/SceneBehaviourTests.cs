@@ -8,16 +8,21 @@ namespace Bedside.Game.Tests.Core;
 
 public sealed class SceneBehaviourTests : IDisposable
 {
+    private readonly ProcessState state = new();
+
     private readonly World world = new();
     private Scene scene = null!;
 
     public SceneBehaviourTests()
     {
-        Prefs.Store = new MemoryPreferenceStore();
         world.Scenes.LoadScene(new SceneDefinition("t", s => scene = s));
     }
 
-    public void Dispose() => world.Dispose();
+    public void Dispose()
+    {
+        world.Dispose();
+        state.Dispose();
+    }
 
     [Fact]
     public void LifecycleRelaysRunTheirListsAtTheirMoment()

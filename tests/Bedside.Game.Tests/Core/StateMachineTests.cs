@@ -4,6 +4,8 @@ namespace Bedside.Game.Tests.Core;
 
 public sealed class StateMachineTests : IDisposable
 {
+    private readonly ProcessState state = new();
+
     private readonly World world = new();
     private readonly List<string> log = [];
     private Machine machine = null!;
@@ -12,7 +14,6 @@ public sealed class StateMachineTests : IDisposable
 
     public StateMachineTests()
     {
-        Prefs.Store = new MemoryPreferenceStore();
         world.Scenes.LoadScene(new SceneDefinition("t", scene =>
         {
             var go = GameObject.CreateIn(scene, "nurse");
@@ -27,7 +28,11 @@ public sealed class StateMachineTests : IDisposable
         }));
     }
 
-    public void Dispose() => world.Dispose();
+    public void Dispose()
+    {
+        world.Dispose();
+        state.Dispose();
+    }
 
     [Fact]
     public void CreationEntersTheInitialStateAndEachFrameExecutesTheCurrentOne()

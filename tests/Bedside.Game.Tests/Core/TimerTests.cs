@@ -4,13 +4,14 @@ namespace Bedside.Game.Tests.Core;
 
 public sealed class TimerTests : IDisposable
 {
+    private readonly ProcessState state = new();
+
     // Quarter seconds are exact in binary, so the clock arithmetic below is exact too.
     private const float Step = 0.25f;
     private readonly World world = new();
 
     public TimerTests()
     {
-        Prefs.Store = new MemoryPreferenceStore();
         ResetPauseGroups();
         world.Scenes.LoadScene(new SceneDefinition("t", _ => { }));
     }
@@ -19,6 +20,7 @@ public sealed class TimerTests : IDisposable
     {
         ResetPauseGroups();
         world.Dispose();
+        state.Dispose();
     }
 
     private static void ResetPauseGroups()

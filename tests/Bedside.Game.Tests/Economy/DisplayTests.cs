@@ -5,6 +5,8 @@ namespace Bedside.Game.Tests.Economy;
 
 public sealed class DisplayTests : IDisposable
 {
+    private readonly ProcessState state = new();
+
     private const float Frame = 1 / 60f;
 
     private readonly World world = new();
@@ -12,9 +14,11 @@ public sealed class DisplayTests : IDisposable
     private ResourceManager wallet = null!;
     private ResourcesDisplayer row = null!;
 
-    public DisplayTests() => Prefs.Store = new MemoryPreferenceStore();
-
-    public void Dispose() => world.Dispose();
+    public void Dispose()
+    {
+        world.Dispose();
+        state.Dispose();
+    }
 
     /// <summary>A ward with a camera, the tagged canvas, a wallet that does not save and its row.</summary>
     private void Load(Action<ResourcesDisplayer>? configure = null, params (ResourceInfo Kind, int Count)[] held)

@@ -1,4 +1,3 @@
-using Bedside.Core;
 using Bedside.Economy;
 using Bedside.Engine.UI;
 using Bedside.Showcases;
@@ -8,18 +7,22 @@ namespace Bedside.Game.Tests.Economy;
 /// <summary>The scene opened in the window for a look, stepped headless.</summary>
 public sealed class WalletShowcaseTests : IDisposable
 {
+    private readonly ProcessState state = new();
+
     private const float Frame = 1 / 60f;
 
     private readonly World world = new();
 
     public WalletShowcaseTests()
     {
-        Prefs.Store = new MemoryPreferenceStore();
-        Pool.InitPool();
         world.Scenes.LoadScene(new SceneDefinition(WalletShowcase.SceneName, WalletShowcase.Build));
     }
 
-    public void Dispose() => world.Dispose();
+    public void Dispose()
+    {
+        world.Dispose();
+        state.Dispose();
+    }
 
     [Fact]
     public void APaymentFliesACoinRaisesTheTextAndTheCountCatchesUpOnLanding()

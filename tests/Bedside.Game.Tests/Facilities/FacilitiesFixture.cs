@@ -17,7 +17,6 @@ public abstract class FacilitiesFixture : UpgradeFixture, IDisposable
 
     protected FacilitiesFixture()
     {
-        Pool.InitPool();
         World.Scenes.LoadScene(new SceneDefinition("facilities-test", s => Scene = s));
         Root = GameObject.CreateIn(Scene, "Root");
         Root.SetActive(false);
@@ -39,7 +38,6 @@ public abstract class FacilitiesFixture : UpgradeFixture, IDisposable
     {
         Timer.UnpauseTimers();
         World.Dispose();
-        Pool.InitPool();
         base.Dispose();
     }
 

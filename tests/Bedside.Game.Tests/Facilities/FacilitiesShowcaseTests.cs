@@ -6,18 +6,14 @@ namespace Bedside.Game.Tests.Facilities;
 
 public sealed class FacilitiesShowcaseTests : IDisposable
 {
-    private readonly World world = new();
+    private readonly ProcessState state = new();
 
-    public FacilitiesShowcaseTests()
-    {
-        Prefs.Store = new MemoryPreferenceStore();
-        Pool.InitPool();
-    }
+    private readonly World world = new();
 
     public void Dispose()
     {
         world.Dispose();
-        Pool.InitPool();
+        state.Dispose();
     }
 
     [Fact]

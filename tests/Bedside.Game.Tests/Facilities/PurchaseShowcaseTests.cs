@@ -1,4 +1,3 @@
-using Bedside.Core;
 using Bedside.Engine.Animation;
 using Bedside.Engine.UI;
 using Bedside.Facilities;
@@ -9,20 +8,16 @@ namespace Bedside.Game.Tests.Facilities;
 /// <summary>The showcase the window opens, stepped headless at the window's size and tapped through its input.</summary>
 public sealed class PurchaseShowcaseTests : IDisposable
 {
+    private readonly ProcessState state = new();
+
     private const float Frame = 1f / 30f;
 
     private readonly World world = new(new WorldOptions { ScreenWidth = 540, ScreenHeight = 960 });
 
-    public PurchaseShowcaseTests()
-    {
-        Prefs.Store = new MemoryPreferenceStore();
-        Pool.InitPool();
-    }
-
     public void Dispose()
     {
         world.Dispose();
-        Pool.InitPool();
+        state.Dispose();
     }
 
     private void Tap(Vector2 point)

@@ -6,17 +6,13 @@ namespace Bedside.Game.Tests.Facilities;
 /// <summary>Builds upgrade assets in code and gives each test a fresh store and analytics recorder.</summary>
 public abstract class UpgradeFixture : IDisposable
 {
-    protected UpgradeFixture()
-    {
-        Prefs.Store = new MemoryPreferenceStore();
-        AnalyticsSdk.Instance = Analytics;
-    }
+    private readonly ProcessState state = new();
 
-    protected MemoryAnalyticsSdk Analytics { get; } = new();
+    protected MemoryAnalyticsSdk Analytics => state.Analytics;
 
     public void Dispose()
     {
-        AnalyticsSdk.Instance = null!;
+        state.Dispose();
         GC.SuppressFinalize(this);
     }
 

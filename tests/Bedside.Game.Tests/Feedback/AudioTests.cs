@@ -7,15 +7,19 @@ namespace Bedside.Game.Tests.Feedback;
 
 public sealed class AudioTests : IDisposable
 {
+    private readonly ProcessState state = new();
+
     private const float Dt = 1f / 60f;
     private readonly World world = new();
     private readonly AudioClip shortClip = AudioClip.Generated("short", FeedbackSounds.ClickId, 0.05f);
     private readonly AudioClip longClip = AudioClip.Generated("long", FeedbackSounds.MusicLoopId, 2f);
     private Scene scene = null!;
 
-    public AudioTests() => Prefs.Store = new MemoryPreferenceStore();
-
-    public void Dispose() => world.Dispose();
+    public void Dispose()
+    {
+        world.Dispose();
+        state.Dispose();
+    }
 
     private AudioManager LoadWithManager(Action<Scene>? more = null)
     {

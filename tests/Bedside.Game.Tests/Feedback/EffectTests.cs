@@ -7,13 +7,14 @@ namespace Bedside.Game.Tests.Feedback;
 
 public sealed class EffectTests : IDisposable
 {
+    private readonly ProcessState state = new();
+
     private const float Frame = 1 / 60f;
 
     private readonly World world = new();
 
     public EffectTests()
     {
-        Pool.InitPool();
         world.Scenes.LoadScene(new SceneDefinition("ward", _ => { }));
         world.Step(Frame);
     }
@@ -21,7 +22,7 @@ public sealed class EffectTests : IDisposable
     public void Dispose()
     {
         world.Dispose();
-        Pool.InitPool();
+        state.Dispose();
     }
 
     /// <summary>A short burst that switches its object off when its last particle dies.</summary>

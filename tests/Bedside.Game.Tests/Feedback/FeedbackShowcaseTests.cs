@@ -8,12 +8,13 @@ namespace Bedside.Game.Tests.Feedback;
 
 public sealed class FeedbackShowcaseTests : IDisposable
 {
+    private readonly ProcessState state = new();
+
     private readonly World world = new();
     private readonly RecordingVibratorService vibrator = new();
 
     public FeedbackShowcaseTests()
     {
-        Prefs.Store = new MemoryPreferenceStore();
         VibratorService.Current = vibrator;
     }
 
@@ -21,6 +22,7 @@ public sealed class FeedbackShowcaseTests : IDisposable
     {
         world.Dispose();
         VibratorService.Current = null!;
+        state.Dispose();
     }
 
     [Fact]

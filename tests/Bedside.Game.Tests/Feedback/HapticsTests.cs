@@ -6,6 +6,8 @@ namespace Bedside.Game.Tests.Feedback;
 
 public sealed class HapticsTests : IDisposable
 {
+    private readonly ProcessState state = new();
+
     private readonly World world = new();
     private readonly RecordingVibratorService vibrator = new();
     private VibrationManager manager = null!;
@@ -13,7 +15,6 @@ public sealed class HapticsTests : IDisposable
 
     public HapticsTests()
     {
-        Prefs.Store = new MemoryPreferenceStore();
         VibratorService.Current = vibrator;
     }
 
@@ -21,6 +22,7 @@ public sealed class HapticsTests : IDisposable
     {
         world.Dispose();
         VibratorService.Current = null!;
+        state.Dispose();
     }
 
     private void Load(float minInterval = 0.1f)

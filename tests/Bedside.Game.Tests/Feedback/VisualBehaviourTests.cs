@@ -7,19 +7,20 @@ namespace Bedside.Game.Tests.Feedback;
 
 public sealed class VisualBehaviourTests : IDisposable
 {
+    private readonly ProcessState state = new();
+
     private readonly World world = new();
     private Scene scene = null!;
 
     public VisualBehaviourTests()
     {
-        Prefs.Store = new MemoryPreferenceStore();
         world.Scenes.LoadScene(new SceneDefinition("visual", s => scene = s));
     }
 
     public void Dispose()
     {
-        MaterialLibrary.Unregister(GlowLine.MaterialName);
         world.Dispose();
+        state.Dispose();
     }
 
     private MeshRenderer Renderer(string name, params Material[] materials)

@@ -32,8 +32,7 @@ internal sealed class ClinicFixture : IDisposable
     {
         this.hospitalBuilt = hospitalBuilt;
         // A store handed in carries a saved game over from an earlier run.
-        Prefs.Store = store ?? new MemoryPreferenceStore();
-        Pool.InitPool();
+        state = new ProcessState(store);
         World = new World();
         Content = ShippedContent.Load();
         if (hospital is { } index)
@@ -43,6 +42,8 @@ internal sealed class ClinicFixture : IDisposable
         Patient.Paid += PaidEventHandler;
         Boot();
     }
+
+    private readonly ProcessState state;
 
     public World World { get; private set; }
 
@@ -83,7 +84,7 @@ internal sealed class ClinicFixture : IDisposable
     {
         Patient.Paid -= PaidEventHandler;
         World.Dispose();
-        Pool.InitPool();
+        state.Dispose();
     }
 
     /// <summary>Ends the process and starts the game again on the same store, as a relaunch does.</summary>

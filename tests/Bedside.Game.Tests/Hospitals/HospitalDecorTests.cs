@@ -52,4 +52,29 @@ public sealed class HospitalDecorTests
         Assert.True(clinic.RunUntil(() => !bed.IsOccupied, 60f), "the patient was not treated");
         Assert.Equal(blanket.freeColor, blanket.blanket.Color);
     }
+
+    [Fact]
+    public void TheProgressBarFillsWithTheShareOfStationLevelsBought()
+    {
+        using var clinic = new ClinicFixture();
+        clinic.DismissGreeting();
+        var bar = EngineObject.FindObjectsOfType<HospitalProgressBar>().Single();
+        var stations = EngineObject.FindObjectsOfType<Station>(true).Select(s => s.UpgradeInfo!).Distinct().ToList();
+        var total = stations.Sum(u => u.Steps - 1);
+        Assert.Equal(0f, bar.Progress);
+        Assert.Equal("0%", bar.percentText!.Text);
+
+        clinic.Wallet.AddResource(clinic.Builder.Cash, 100000, true);
+        var bandage = ClinicFixture.StationOf("bandage");
+        Assert.True(clinic.BuyLevel(bandage));
+        Assert.Equal(1f / total, bar.Progress, 4);
+        Assert.Equal(bar.Progress, bar.fill!.FillAmount, 4);
+
+        // Every level of every station bought fills it.
+        foreach (var upgrade in stations)
+            upgrade.FullUpgrade();
+        bar.Refresh();
+        Assert.Equal(1f, bar.Progress);
+        Assert.Equal("100%", bar.percentText.Text);
+    }
 }

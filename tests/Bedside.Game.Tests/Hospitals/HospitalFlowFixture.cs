@@ -16,10 +16,10 @@ public abstract class HospitalFlowFixture : IDisposable
 {
     protected const float Frame = 0.05f;
 
+    private readonly ProcessState state = new();
+
     protected HospitalFlowFixture()
     {
-        Prefs.Store = new MemoryPreferenceStore();
-        AnalyticsSdk.Instance = Analytics;
         GameResetter.wasReset = false;
         for (var h = 0; h < Hospitals.Count; h++)
         {
@@ -39,7 +39,7 @@ public abstract class HospitalFlowFixture : IDisposable
 
     protected World World { get; private set; } = null!;
 
-    protected MemoryAnalyticsSdk Analytics { get; } = new();
+    protected MemoryAnalyticsSdk Analytics => state.Analytics;
 
     protected List<HospitalData> Hospitals { get; } =
     [
@@ -124,9 +124,8 @@ public abstract class HospitalFlowFixture : IDisposable
     public void Dispose()
     {
         World?.Dispose();
-        AnalyticsSdk.Instance = null!;
         GameResetter.wasReset = false;
-        Prefs.Store = new MemoryPreferenceStore();
+        state.Dispose();
         GC.SuppressFinalize(this);
     }
 

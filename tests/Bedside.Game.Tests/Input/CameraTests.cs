@@ -4,6 +4,8 @@ namespace Bedside.Game.Tests.PlayerInput;
 
 public sealed class CameraTests : IDisposable
 {
+    private readonly ProcessState state = new();
+
     private const float Frame = 0.1f;
     private readonly World world = new();
     private CameraManager manager = null!;
@@ -12,7 +14,6 @@ public sealed class CameraTests : IDisposable
 
     public CameraTests()
     {
-        Prefs.Store = new MemoryPreferenceStore();
         world.Scenes.LoadScene(new SceneDefinition("camera", scene =>
         {
             manager = GameObject.CreateIn(scene, "Camera Rig").AddComponent<CameraManager>();
@@ -24,7 +25,11 @@ public sealed class CameraTests : IDisposable
         world.Step(Frame);
     }
 
-    public void Dispose() => world.Dispose();
+    public void Dispose()
+    {
+        world.Dispose();
+        state.Dispose();
+    }
 
     [Theory]
     [InlineData(1.5f, 10f)]
@@ -32,7 +37,7 @@ public sealed class CameraTests : IDisposable
     [InlineData(0.5f, 5f)]
     [InlineData(-1f, 0f)]
     [InlineData(float.NaN, 0f)]
-    public void The_rig_covers_the_clamped_share_of_the_remaining_distance_each_frame(float speed, float expectedX)
+    public void TheRigCoversTheClampedShareOfTheRemainingDistanceEachFrame(float speed, float expectedX)
     {
         manager.chaseLerpSpeed = speed;
         manager.targetList.Push(first);
@@ -43,7 +48,7 @@ public sealed class CameraTests : IDisposable
     }
 
     [Fact]
-    public void A_focus_on_an_empty_stack_stays_and_a_second_focus_falls_back_to_the_first_target()
+    public void AFocusOnAnEmptyStackStaysAndASecondFocusFallsBackToTheFirstTarget()
     {
         manager.chaseLerpSpeed = 0.5f;
         manager.FocusSet(first, 1f);
@@ -61,7 +66,7 @@ public sealed class CameraTests : IDisposable
     }
 
     [Fact]
-    public void Removing_the_focus_pops_down_to_the_bottom_target_only()
+    public void RemovingTheFocusPopsDownToTheBottomTargetOnly()
     {
         manager.targetList.Push(first);
         manager.targetList.Push(second);
@@ -73,7 +78,7 @@ public sealed class CameraTests : IDisposable
     }
 
     [Fact]
-    public void The_first_manager_stays_the_instance_until_it_is_destroyed()
+    public void TheFirstManagerStaysTheInstanceUntilItIsDestroyed()
     {
         var later = GameObject.CreateIn(world.Scenes.ActiveScene!, "later").AddComponent<CameraManager>();
         Assert.Same(manager, CameraManager.instance);
@@ -84,7 +89,7 @@ public sealed class CameraTests : IDisposable
     }
 
     [Fact]
-    public void The_angle_setter_writes_only_the_x_angle()
+    public void TheAngleSetterWritesOnlyTheXAngle()
     {
         var setter = manager.GameObject.AddComponent<CameraAngleSetter>();
         manager.Transform.LocalRotation = MathEx.Euler(10f, 30f, 0f);

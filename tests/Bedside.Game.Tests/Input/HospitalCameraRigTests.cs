@@ -4,17 +4,22 @@ namespace Bedside.Game.Tests.PlayerInput;
 
 public sealed class HospitalCameraRigTests : IDisposable
 {
+    private readonly ProcessState state = new();
+
     private readonly World world = new();
     private HospitalCameraRig rig = null!;
 
     public HospitalCameraRigTests()
     {
-        Prefs.Store = new MemoryPreferenceStore();
         world.Scenes.LoadScene(new SceneDefinition("ward", scene => rig = HospitalCameraRig.Build(scene, new Vector3(3f, 0f, -4f), new Vector2(14f, 20f))));
         world.Step(1f / 60f);
     }
 
-    public void Dispose() => world.Dispose();
+    public void Dispose()
+    {
+        world.Dispose();
+        state.Dispose();
+    }
 
     // How far the ward's corners (floor and head height, with the margin) reach from the middle of
     // the picture: 1 means the farthest one touches an edge of the screen.
@@ -39,7 +44,7 @@ public sealed class HospitalCameraRigTests : IDisposable
     [InlineData(960, 540, 55f)]
     [InlineData(1080, 1920, 70f)]
     [InlineData(400, 1000, 35f)]
-    public void The_whole_ward_just_fits_the_screen_after_a_resize_or_a_new_tilt(int width, int height, float pitch)
+    public void TheWholeWardJustFitsTheScreenAfterAResizeOrANewTilt(int width, int height, float pitch)
     {
         Screen.Width = width;
         Screen.Height = height;

@@ -4,6 +4,8 @@ namespace Bedside.Game.Tests.PlayerInput;
 
 public sealed class JoystickTests : IDisposable
 {
+    private readonly ProcessState state = new();
+
     private const float Frame = 1f / 60f;
     private readonly World world = new();
     private readonly List<string> journal = [];
@@ -12,7 +14,6 @@ public sealed class JoystickTests : IDisposable
 
     public JoystickTests()
     {
-        Prefs.Store = new MemoryPreferenceStore();
         // The shorter side is 540 px: the drag counts from 54 px and is capped at 108 px.
         provider.inputManagerTemplate = Template();
         world.Scenes.LoadScene(new SceneDefinition("joystick", _ => { }));
@@ -21,7 +22,11 @@ public sealed class JoystickTests : IDisposable
         manager.OnDragEvent += (direction, strength) => journal.Add(FormattableString.Invariant($"drag {direction.X:0.##},{direction.Z:0.##} {strength:0.##}"));
     }
 
-    public void Dispose() => world.Dispose();
+    public void Dispose()
+    {
+        world.Dispose();
+        state.Dispose();
+    }
 
     private static InputManager Template(bool distanceSensitive = false)
     {
@@ -41,7 +46,7 @@ public sealed class JoystickTests : IDisposable
     }
 
     [Fact]
-    public void A_drag_counts_only_past_the_minimum_radius_and_then_until_release()
+    public void ADragCountsOnlyPastTheMinimumRadiusAndThenUntilRelease()
     {
         world.Input.PressAt(new Vector2(100f, 100f));
         world.Step(Frame);
@@ -63,7 +68,7 @@ public sealed class JoystickTests : IDisposable
     }
 
     [Fact]
-    public void Strength_grows_with_distance_up_to_the_maximum_radius_when_distance_sensitive()
+    public void StrengthGrowsWithDistanceUpToTheMaximumRadiusWhenDistanceSensitive()
     {
         manager._distanceSensitive = true;
         world.Input.PressAt(new Vector2(200f, 200f));
@@ -74,7 +79,7 @@ public sealed class JoystickTests : IDisposable
     }
 
     [Fact]
-    public void The_provider_finds_the_manager_and_makes_a_kept_one_when_its_scene_is_gone()
+    public void TheProviderFindsTheManagerAndMakesAKeptOneWhenItsSceneIsGone()
     {
         Assert.Same(manager, provider.InputManager);
         world.Scenes.LoadScene(new SceneDefinition("next", _ => { }));
@@ -89,7 +94,7 @@ public sealed class JoystickTests : IDisposable
     }
 
     [Fact]
-    public void The_test_ride_drives_by_the_drag_stops_at_a_touch_and_lets_go_when_destroyed()
+    public void TheTestRideDrivesByTheDragStopsAtATouchAndLetsGoWhenDestroyed()
     {
         var ride = GameObject.CreateIn(world.Scenes.ActiveScene!, "ride").AddComponent<TestRide>();
         ride.inputProvider = provider;

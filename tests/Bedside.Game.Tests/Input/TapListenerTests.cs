@@ -6,6 +6,8 @@ namespace Bedside.Game.Tests.PlayerInput;
 
 public sealed class TapListenerTests : IDisposable
 {
+    private readonly ProcessState state = new();
+
     private readonly World world = new();
     private readonly List<string> journal = [];
     private TapListener listener = null!;
@@ -13,7 +15,6 @@ public sealed class TapListenerTests : IDisposable
 
     public TapListenerTests()
     {
-        Prefs.Store = new MemoryPreferenceStore();
         world.Scenes.LoadScene(new SceneDefinition("taps", scene =>
         {
             InputScenes.AddCamera(scene);
@@ -38,7 +39,11 @@ public sealed class TapListenerTests : IDisposable
         world.Step(1f / 60f);
     }
 
-    public void Dispose() => world.Dispose();
+    public void Dispose()
+    {
+        world.Dispose();
+        state.Dispose();
+    }
 
     private JournalTapHandler Handler(GameObject go, string label)
     {
@@ -49,7 +54,7 @@ public sealed class TapListenerTests : IDisposable
     }
 
     [Fact]
-    public void A_tap_raises_onTap_then_calls_own_handlers_in_component_order_then_parents_upwards()
+    public void ATapRaisesOnTapThenCallsOwnHandlersInComponentOrderThenParentsUpwards()
     {
         world.Tap(InputScenes.ScreenCentre);
 
@@ -57,7 +62,7 @@ public sealed class TapListenerTests : IDisposable
     }
 
     [Fact]
-    public void Handlers_added_after_the_first_frame_are_not_called()
+    public void HandlersAddedAfterTheFirstFrameAreNotCalled()
     {
         Handler(parent, "parent late");
 
@@ -67,7 +72,7 @@ public sealed class TapListenerTests : IDisposable
     }
 
     [Fact]
-    public void A_tap_through_an_interface_element_reaches_the_listener_but_every_handler_ignores_it()
+    public void ATapThroughAnInterfaceElementReachesTheListenerButEveryHandlerIgnoresIt()
     {
         world.Tap(new Vector2(200f, 480f));
 
@@ -79,7 +84,7 @@ public sealed class TapListenerTests : IDisposable
     }
 
     [Fact]
-    public void A_handler_destroyed_after_the_first_frame_is_skipped()
+    public void AHandlerDestroyedAfterTheFirstFrameIsSkipped()
     {
         EngineObject.Destroy(parent.GetComponent<JournalTapHandler>());
         world.Step(1f / 60f);

@@ -7,21 +7,26 @@ namespace Bedside.Game.Tests.PlayerInput;
 /// <summary>The showcase the window test clicks, stepped headless at the window's size.</summary>
 public sealed class TapShowcaseTests : IDisposable
 {
+    private readonly ProcessState state = new();
+
     private readonly World world = new(new WorldOptions { ScreenWidth = 540, ScreenHeight = 960 });
 
     public TapShowcaseTests()
     {
-        Prefs.Store = new MemoryPreferenceStore();
         TapShowcase.Register();
         Assert.True(SceneCatalog.TryGet(TapShowcase.SceneName, out var definition));
         world.Scenes.LoadScene(definition);
         world.Run(2, 1f / 60f);
     }
 
-    public void Dispose() => world.Dispose();
+    public void Dispose()
+    {
+        world.Dispose();
+        state.Dispose();
+    }
 
     [Fact]
-    public void A_tap_on_the_bed_is_logged_and_a_click_on_the_button_over_it_is_not_a_tap()
+    public void ATapOnTheBedIsLoggedAndAClickOnTheButtonOverItIsNotATap()
     {
         using var log = Log.Capture();
         Assert.True(TapShowcase.TryGetProbePoints(out var bedPoint, out var buttonPoint));

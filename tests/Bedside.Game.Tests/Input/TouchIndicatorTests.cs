@@ -5,13 +5,14 @@ namespace Bedside.Game.Tests.PlayerInput;
 
 public sealed class TouchIndicatorTests : IDisposable
 {
+    private readonly ProcessState state = new();
+
     private const float Frame = 1f / 60f;
     private readonly World world = new();
     private TouchIndicatorManager manager = null!;
 
     public TouchIndicatorTests()
     {
-        Prefs.Store = new MemoryPreferenceStore();
         world.Scenes.LoadScene(new SceneDefinition("rings", scene =>
         {
             var canvas = UIFactory.CreateCanvas("UICanvas", null, 0.5f, scene);
@@ -23,7 +24,11 @@ public sealed class TouchIndicatorTests : IDisposable
         world.Step(Frame);
     }
 
-    public void Dispose() => world.Dispose();
+    public void Dispose()
+    {
+        world.Dispose();
+        state.Dispose();
+    }
 
     private List<TouchIndicator> Shown() => manager.GetComponentsInChildren<TouchIndicator>();
 
@@ -34,7 +39,7 @@ public sealed class TouchIndicatorTests : IDisposable
     }
 
     [Fact]
-    public void Two_fingers_landing_together_make_two_rings_and_a_held_finger_makes_one()
+    public void TwoFingersLandingTogetherMakeTwoRingsAndAHeldFingerMakesOne()
     {
         manager.useTouch = true;
         Touches(new Touch(0, new Vector2(135f, 240f), TouchPhase.Began), new Touch(1, new Vector2(405f, 720f), TouchPhase.Began));
@@ -52,7 +57,7 @@ public sealed class TouchIndicatorTests : IDisposable
     }
 
     [Fact]
-    public void With_the_mouse_only_the_frame_the_button_goes_down_makes_a_ring()
+    public void WithTheMouseOnlyTheFrameTheButtonGoesDownMakesARing()
     {
         world.Input.PressAt(new Vector2(54f, 96f));
         world.Run(5, Frame);
@@ -64,7 +69,7 @@ public sealed class TouchIndicatorTests : IDisposable
     }
 
     [Fact]
-    public void A_ring_switches_itself_off_when_its_animation_ends_and_is_taken_again_on_real_time()
+    public void ARingSwitchesItselfOffWhenItsAnimationEndsAndIsTakenAgainOnRealTime()
     {
         Time.TimeScale = 0f;
         world.Tap(new Vector2(100f, 100f));

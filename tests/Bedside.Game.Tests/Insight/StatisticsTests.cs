@@ -17,6 +17,7 @@ public sealed class StatisticsTests
     {
         var store = new MemoryPreferenceStore();
         long paid = 0;
+        double recentTime, recentIncome;
         void Count(Patient p, int amount) => paid += amount;
         using (var clinic = new ClinicFixture(store: store))
         {
@@ -43,6 +44,8 @@ public sealed class StatisticsTests
             Assert.InRange(figures.BedShare, 0.05, 1);
             Assert.InRange(figures.NurseShare, 0.05, 1);
             Assert.Contains(figures.stations, s => s.id == "bandage" && s.Share > 0);
+            recentTime = Statistics.Recent.time;
+            recentIncome = Statistics.Recent.income;
         }
 
         // The next start reads them back and goes on counting from there.
@@ -53,6 +56,21 @@ public sealed class StatisticsTests
             Assert.Equal(paid, Statistics.Game.income);
             Assert.Equal(2, Statistics.Hospital.minutes.Count);
             Assert.InRange(Statistics.Hospital.seconds, 145, 157);
+            // The last minutes come back as well: the lens can tell at once what limits the ward.
+            Assert.InRange(Statistics.Recent.time, recentTime, recentTime + 1.5);
+            Assert.InRange(Statistics.Recent.income, recentIncome * 0.98, recentIncome + 1);
+            WardInsight.Instance!.Refresh();
+            Assert.NotEqual(BottleneckKind.Unknown, WardInsight.Instance.Current.Kind);
+        }
+
+        // A damaged record of them is dropped, not trusted.
+        var damaged = store.GetString(Bedside.Core.SaveKeys.Statistics("Clinic"), "").Replace("\"stationBusy\":[", "\"stationBusy\":[-5,", StringComparison.Ordinal);
+        store.SetString(Bedside.Core.SaveKeys.Statistics("Clinic"), damaged);
+        using (var clinic = new ClinicFixture(store: store))
+        {
+            clinic.Run(1f);
+            Assert.InRange(Statistics.Recent.time, 0, 1.5);
+            Assert.Equal(paid, Statistics.Hospital.income);
         }
     }
 

@@ -1,4 +1,3 @@
-using Bedside.Core;
 using Bedside.Engine.Rendering;
 using Bedside.Engine.UI;
 using Bedside.Facilities;
@@ -8,14 +7,14 @@ namespace Bedside.Game.Tests.Items;
 
 public sealed class ItemTests : IDisposable
 {
+    private readonly ProcessState state = new();
+
     private const float Frame = 0.1f;
     private readonly World world = new();
     private Scene scene = null!;
 
     public ItemTests()
     {
-        Prefs.Store = new MemoryPreferenceStore();
-        Pool.InitPool();
         ItemHelper.ResetDefaultData();
         world.Scenes.LoadScene(new SceneDefinition("items", s => scene = s));
     }
@@ -23,9 +22,9 @@ public sealed class ItemTests : IDisposable
     public void Dispose()
     {
         world.Dispose();
-        Pool.InitPool();
         ItemHelper.ResourceLoader = null;
         ItemHelper.ResetDefaultData();
+        state.Dispose();
     }
 
     [Theory]

@@ -12,7 +12,7 @@ public sealed class PatientAndSpawningTests : IDisposable
     public void Dispose() => ward.Dispose();
 
     [Fact]
-    public void A_spawn_reserves_the_first_free_position_draws_an_order_and_walks_the_patient_there_to_wait()
+    public void ASpawnReservesTheFirstFreePositionDrawsAnOrderAndWalksThePatientThereToWait()
     {
         ward.Load();
         var waitingRaised = 0;
@@ -42,7 +42,7 @@ public sealed class PatientAndSpawningTests : IDisposable
     }
 
     [Fact]
-    public void With_every_position_taken_no_patient_comes_and_no_order_is_drawn()
+    public void WithEveryPositionTakenNoPatientComesAndNoOrderIsDrawn()
     {
         ward.Orders = [ward.Bandage, ward.Cast];
         ward.BedGroups = [new BedGroupLayout(2, 2, ward.Bandage, ward.Cast)];
@@ -57,7 +57,7 @@ public sealed class PatientAndSpawningTests : IDisposable
     }
 
     [Fact]
-    public void The_clock_spawns_at_once_keeps_counting_while_reception_is_full_and_spawns_on_the_frame_a_position_frees()
+    public void TheClockSpawnsAtOnceKeepsCountingWhileReceptionIsFullAndSpawnsOnTheFrameAPositionFrees()
     {
         ward.SpawnInterval = 2f;
         ward.StartingPositions = 1;
@@ -81,7 +81,7 @@ public sealed class PatientAndSpawningTests : IDisposable
     }
 
     [Fact]
-    public void A_reception_upgrade_unlocks_the_next_position_and_shortens_the_interval_at_once()
+    public void AReceptionUpgradeUnlocksTheNextPositionAndShortensTheIntervalAtOnce()
     {
         var upgrade = new SingleUpgradeBasic_Int { name = "reception", key = "test_reception", operatorType = SingleUpgradeBasic<int>.OperatorEnum.add, OperandValue = 1 };
         ward.ReceptionUpgrades.Add(upgrade);
@@ -104,7 +104,7 @@ public sealed class PatientAndSpawningTests : IDisposable
     }
 
     [Fact]
-    public void An_order_with_override_pairs_spawns_the_template_of_the_first_matching_pair()
+    public void AnOrderWithOverridePairsSpawnsTheTemplateOfTheFirstMatchingPair()
     {
         ward.Load();
         var first = PatientTemplates.Create("bandage patient", ward.Looks);
@@ -126,7 +126,7 @@ public sealed class PatientAndSpawningTests : IDisposable
     [InlineData(25, "+25")]
     [InlineData(1234567, "+1234567")]
     [InlineData(0, "+0")]
-    public void Paying_raises_Paid_adds_the_cash_at_the_patient_and_floats_plus_the_amount_six_units_up(int amount, string text)
+    public void PayingRaisesPaidAddsTheCashAtThePatientAndFloatsPlusTheAmountSixUnitsUp(int amount, string text)
     {
         ward.Load();
         var patient = ward.Spawn();
@@ -155,7 +155,7 @@ public sealed class PatientAndSpawningTests : IDisposable
     }
 
     [Fact]
-    public void A_finished_patient_goes_back_to_its_pool_and_the_next_spawn_reuses_it_with_fresh_data_and_its_old_bed()
+    public void AFinishedPatientGoesBackToItsPoolAndTheNextSpawnReusesItWithFreshDataAndItsOldBed()
     {
         ward.StartingPositions = 1;
         ward.ConfigureTemplate = template => template.initialPoolSize = 1;
@@ -185,7 +185,7 @@ public sealed class PatientAndSpawningTests : IDisposable
     }
 
     [Fact]
-    public void A_reused_patient_lets_go_of_its_old_look_without_switching_it_off_on_the_patient_now_wearing_it()
+    public void AReusedPatientLetsGoOfItsOldLookWithoutSwitchingItOffOnThePatientNowWearingIt()
     {
         // One look with a pool of one: the second patient takes over the first one's old model.
         var style = HumanoidLooks.PatientStyles[0];

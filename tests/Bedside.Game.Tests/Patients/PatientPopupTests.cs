@@ -17,7 +17,7 @@ public sealed class PatientPopupTests : IDisposable
     public void Dispose() => ward.Dispose();
 
     [Fact]
-    public void A_new_popup_is_hidden_at_full_prominence_and_prominence_drives_the_alpha_and_the_scale()
+    public void ANewPopupIsHiddenAtFullProminenceAndProminenceDrivesTheAlphaAndTheScale()
     {
         Assert.False(popup.IsActive);
         Assert.False(popup.content!.ActiveSelf);
@@ -30,7 +30,7 @@ public sealed class PatientPopupTests : IDisposable
     }
 
     [Fact]
-    public void Turning_subtle_takes_a_quarter_second_and_turning_back_midway_animates_from_where_it_is()
+    public void TurningSubtleTakesAQuarterSecondAndTurningBackMidwayAnimatesFromWhereItIs()
     {
         var step = PatientPopup.ProminenceSpeed * PatientWard.Delta;
         popup.IsSubtle = true;
@@ -57,7 +57,7 @@ public sealed class PatientPopupTests : IDisposable
     }
 
     [Fact]
-    public void A_paused_game_holds_a_started_animation_and_an_unanimated_update_jumps_to_the_target()
+    public void APausedGameHoldsAStartedAnimationAndAnUnanimatedUpdateJumpsToTheTarget()
     {
         popup.IsSubtle = true;
         var started = popup.Prominence;

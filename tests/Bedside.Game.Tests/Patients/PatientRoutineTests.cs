@@ -23,7 +23,7 @@ public sealed class PatientRoutineTests : IDisposable
     }
 
     [Fact]
-    public void The_bed_routine_sets_IsCast_lies_the_patient_down_on_the_bed_waits_for_the_treatment_and_gets_it_up_at_the_bedside()
+    public void TheBedRoutineSetsIsCastLiesThePatientDownOnTheBedWaitsForTheTreatmentAndGetsItUpAtTheBedside()
     {
         var patient = CheckedIn(new PatientRoutine_Bed { name = "cast bed", isCast = true });
         var stay = PatientWard.StayOf(patient);
@@ -50,7 +50,7 @@ public sealed class PatientRoutineTests : IDisposable
     [InlineData("bed")]
     [InlineData("chair")]
     [InlineData("walk")]
-    public void The_popup_stays_with_the_bed_is_hidden_once_seated_in_the_chair_and_before_the_walk_reaches_the_spot(string kind)
+    public void ThePopupStaysWithTheBedIsHiddenOnceSeatedInTheChairAndBeforeTheWalkReachesTheSpot(string kind)
     {
         PatientRoutine routine = kind switch
         {
@@ -94,7 +94,7 @@ public sealed class PatientRoutineTests : IDisposable
     [Theory]
     [InlineData(4f, true)]
     [InlineData(40f, false)]
-    public void A_patient_at_the_bedside_facing_its_direction_within_five_degrees_lies_down_without_turning(float offDegrees, bool liesAtOnce)
+    public void APatientAtTheBedsideFacingItsDirectionWithinFiveDegreesLiesDownWithoutTurning(float offDegrees, bool liesAtOnce)
     {
         var patient = CheckedIn(new PatientRoutine_Bed { name = "bed" });
         // Out of the stay, so that only the lie-down under test moves the patient.
@@ -111,7 +111,7 @@ public sealed class PatientRoutineTests : IDisposable
     }
 
     [Fact]
-    public void Moving_to_where_the_patient_already_stands_goes_on_at_once_and_a_routine_outside_the_stay_ends_at_once()
+    public void MovingToWhereThePatientAlreadyStandsGoesOnAtOnceAndARoutineOutsideTheStayEndsAtOnce()
     {
         ward.Load();
         var patient = ward.Spawn();

@@ -1,4 +1,3 @@
-using Bedside.Core;
 using Bedside.Economy;
 using Bedside.Facilities;
 using Bedside.Patients;
@@ -9,13 +8,13 @@ namespace Bedside.Game.Tests.Patients;
 /// <summary>The showcase, stepped headless: the road the screenshots show must also run here.</summary>
 public sealed class PatientShowcaseTests : IDisposable
 {
+    private readonly ProcessState state = new();
+
     private readonly World world = new();
     private readonly List<Patient> finished = [];
 
     public PatientShowcaseTests()
     {
-        Prefs.Store = new MemoryPreferenceStore();
-        Pool.InitPool();
         Patient.Finished += finished.Add;
     }
 
@@ -23,11 +22,11 @@ public sealed class PatientShowcaseTests : IDisposable
     {
         Patient.Finished -= finished.Add;
         world.Dispose();
-        Pool.InitPool();
+        state.Dispose();
     }
 
     [Fact]
-    public void Patients_queue_are_checked_in_treated_pay_and_walk_out_without_an_error()
+    public void PatientsQueueAreCheckedInTreatedPayAndWalkOutWithoutAnError()
     {
         PatientShowcase.Register();
         Assert.True(SceneCatalog.TryGet(PatientShowcase.SceneName, out var definition));

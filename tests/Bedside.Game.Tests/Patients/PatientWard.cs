@@ -20,6 +20,8 @@ internal sealed record BedGroupLayout(int Beds, int Starting, params TreatmentIt
 /// </summary>
 internal sealed class PatientWard : IDisposable
 {
+    private readonly ProcessState state = new();
+
     public const float Delta = 1f / 60f;
 
     public static readonly Vector3 Entrance = new(1f, 0f, 5f);
@@ -28,7 +30,6 @@ internal sealed class PatientWard : IDisposable
 
     public PatientWard()
     {
-        Prefs.Store = new MemoryPreferenceStore();
         World = new World();
         Bandage = Treatment("bandage", 25, Routine);
         Cast = Treatment("cast", 40, new PatientRoutine_Bed { name = "cast routine", isCast = true });
@@ -135,7 +136,7 @@ internal sealed class PatientWard : IDisposable
         foreach (var handler in finishedHandlers)
             Patient.Finished -= handler;
         World.Dispose();
-        Pool.InitPool();
+        state.Dispose();
     }
 
     /// <summary>Subscribes to the class-wide finished event for the life of the ward.</summary>

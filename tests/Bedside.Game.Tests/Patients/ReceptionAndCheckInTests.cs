@@ -39,7 +39,7 @@ public sealed class ReceptionAndCheckInTests : IDisposable
     private static List<NoBedIndicator> Indicators() => [.. EngineObject.FindObjectsOfType<NoBedIndicator>()];
 
     [Fact]
-    public void Taps_on_an_empty_spot_on_a_patient_still_walking_or_over_the_interface_are_ignored_without_animation()
+    public void TapsOnAnEmptySpotOnAPatientStillWalkingOrOverTheInterfaceAreIgnoredWithoutAnimation()
     {
         LoadWithTapFeedback();
         var empty = ward.Positions[1];
@@ -64,7 +64,7 @@ public sealed class ReceptionAndCheckInTests : IDisposable
     }
 
     [Fact]
-    public void With_one_free_bed_for_two_waiting_patients_the_first_tapped_gets_it_and_the_second_tap_shows_the_no_bed_indicator()
+    public void WithOneFreeBedForTwoWaitingPatientsTheFirstTappedGetsItAndTheSecondTapShowsTheNoBedIndicator()
     {
         ward.BedGroups = [new BedGroupLayout(1, 1, ward.Bandage)];
         LoadWithTapFeedback();
@@ -94,7 +94,7 @@ public sealed class ReceptionAndCheckInTests : IDisposable
     }
 
     [Fact]
-    public void Check_in_raises_its_events_in_order_while_the_position_still_holds_the_patient_and_shows_the_popup()
+    public void CheckInRaisesItsEventsInOrderWhileThePositionStillHoldsThePatientAndShowsThePopup()
     {
         ward.Load();
         var patient = ward.Spawn();
@@ -134,7 +134,7 @@ public sealed class ReceptionAndCheckInTests : IDisposable
     }
 
     [Fact]
-    public void SetBed_is_ignored_unless_the_patient_is_checking_in()
+    public void SetBedIsIgnoredUnlessThePatientIsCheckingIn()
     {
         ward.Load();
         var patient = ward.Spawn();
@@ -150,7 +150,7 @@ public sealed class ReceptionAndCheckInTests : IDisposable
     }
 
     [Fact]
-    public void A_bed_group_listed_first_with_no_free_bed_is_skipped_for_a_later_group_that_has_one()
+    public void ABedGroupListedFirstWithNoFreeBedIsSkippedForALaterGroupThatHasOne()
     {
         ward.BedGroups = [new BedGroupLayout(1, 1, ward.Bandage), new BedGroupLayout(2, 2, ward.Cast, ward.Bandage)];
         ward.Load();
@@ -166,7 +166,7 @@ public sealed class ReceptionAndCheckInTests : IDisposable
     }
 
     [Fact]
-    public void Positions_unlock_group_by_group_from_the_first_position_and_a_position_locked_again_keeps_its_patient()
+    public void PositionsUnlockGroupByGroupFromTheFirstPositionAndAPositionLockedAgainKeepsItsPatient()
     {
         var more = new SingleUpgradeBasic_Int { name = "more", key = "test_reception_more", operatorType = SingleUpgradeBasic<int>.OperatorEnum.add, OperandValue = 1 };
         ward.ReceptionUpgrades.Add(more);
@@ -189,7 +189,7 @@ public sealed class ReceptionAndCheckInTests : IDisposable
     }
 
     [Fact]
-    public void The_occupied_position_lookup_finds_the_first_waiting_patient_whose_order_is_listed()
+    public void TheOccupiedPositionLookupFindsTheFirstWaitingPatientWhoseOrderIsListed()
     {
         ward.GroupSizes = [1, 1];
         ward.Load();
@@ -209,7 +209,7 @@ public sealed class ReceptionAndCheckInTests : IDisposable
     private Patient Place(ReceptionPosition position, TreatmentItemInfo order) => ward.Admit(position, order);
 
     [Fact]
-    public void The_follower_follows_the_waiting_patient_of_the_last_group_and_moves_on_after_each_check_in()
+    public void TheFollowerFollowsTheWaitingPatientOfTheLastGroupAndMovesOnAfterEachCheckIn()
     {
         ward.GroupSizes = [1, 1];
         ward.BedGroups = [new BedGroupLayout(2, 2, ward.Bandage)];
@@ -233,6 +233,30 @@ public sealed class ReceptionAndCheckInTests : IDisposable
         Assert.Equal(first.Transform.Position + follower.offset, follower.Transform.Position);
 
         Assert.True(ward.CheckIn(first));
+        ward.Run(1);
+        Assert.Equal(AtReceptionPatientFollower.HiddenPosition, follower.Transform.Position);
+    }
+
+    [Fact]
+    public void TheFollowerLeavesAPatientWhoNoLongerWaitsThoughTheSpotStaysTaken()
+    {
+        ward.GroupSizes = [1, 1];
+        ward.BedGroups = [new BedGroupLayout(2, 2, ward.Bandage)];
+        ward.Load();
+        var follower = GameObject.CreateIn(ward.World.Scenes.ActiveScene!, "follower").AddComponent<AtReceptionPatientFollower>();
+        follower.receptionPositionProvider = ward.Provider;
+        var first = ward.Spawn();
+        var second = ward.Spawn();
+        ward.RunUntil(() => first.IsWaitingAtReception && second.IsWaitingAtReception);
+        ward.Run(2);
+        Assert.Same(ward.Positions[1], follower.Target);
+
+        // The spot's patient walks again (a newcomer given the spot, say): no marker over a walker.
+        second.IsWaitingAtReception = false;
+        ward.Run(1);
+        Assert.Same(ward.Positions[0], follower.Target);
+        Assert.Equal(first.Transform.Position, follower.Transform.Position);
+        first.IsWaitingAtReception = false;
         ward.Run(1);
         Assert.Equal(AtReceptionPatientFollower.HiddenPosition, follower.Transform.Position);
     }

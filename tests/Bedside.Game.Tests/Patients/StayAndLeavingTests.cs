@@ -13,7 +13,7 @@ public sealed class StayAndLeavingTests : IDisposable
     public void Dispose() => ward.Dispose();
 
     [Fact]
-    public void A_patient_walks_in_is_treated_pays_frees_its_bed_at_once_and_walks_out_to_its_pool()
+    public void APatientWalksInIsTreatedPaysFreesItsBedAtOnceAndWalksOutToItsPool()
     {
         ward.Load();
         var opened = new List<Bed>();
@@ -58,7 +58,7 @@ public sealed class StayAndLeavingTests : IDisposable
     }
 
     [Fact]
-    public void An_item_of_another_treatment_is_ignored_and_a_second_hand_over_neither_pays_again_nor_frees_the_next_patients_bed()
+    public void AnItemOfAnotherTreatmentIsIgnoredAndASecondHandOverNeitherPaysAgainNorFreesTheNextPatientsBed()
     {
         ward.BedGroups = [new BedGroupLayout(1, 1, ward.Bandage)];
         ward.Load();
@@ -89,7 +89,7 @@ public sealed class StayAndLeavingTests : IDisposable
     }
 
     [Fact]
-    public void A_price_upgrade_bought_while_the_patient_lies_in_bed_raises_what_it_pays()
+    public void APriceUpgradeBoughtWhileThePatientLiesInBedRaisesWhatItPays()
     {
         var doubled = new SingleUpgradeBasic_Int { name = "double", key = "test_bandage_double", operatorType = SingleUpgradeBasic<int>.OperatorEnum.multiply, OperandValue = 2 };
         ward.Bandage.UpgradeInfo!.itemPriceUpgrades.Add(doubled);
@@ -103,7 +103,7 @@ public sealed class StayAndLeavingTests : IDisposable
     }
 
     [Fact]
-    public void A_patient_that_cannot_reach_its_entrance_is_finished_after_twenty_seconds_of_game_time_and_a_pause_stops_the_count()
+    public void APatientThatCannotReachItsEntranceIsFinishedAfterTwentySecondsOfGameTimeAndAPauseStopsTheCount()
     {
         ward.Load();
         var finished = new List<Patient>();
@@ -127,7 +127,7 @@ public sealed class StayAndLeavingTests : IDisposable
     }
 
     [Fact]
-    public void Starting_the_treatment_makes_the_popup_subtle_and_raises_TreatmentStarted()
+    public void StartingTheTreatmentMakesThePopupSubtleAndRaisesTreatmentStarted()
     {
         ward.Load();
         var patient = Admit();
@@ -145,7 +145,7 @@ public sealed class StayAndLeavingTests : IDisposable
     }
 
     [Fact]
-    public void Every_life_gets_a_fresh_pot_that_glows_during_treatment_and_goes_back_to_its_pool_when_the_patient_is_treated()
+    public void EveryLifeGetsAFreshPotThatGlowsDuringTreatmentAndGoesBackToItsPoolWhenThePatientIsTreated()
     {
         var potTemplate = GameObject.CreateTemplate("pot").AddComponent<Pot>();
         var particles = GameObject.CreateTemplate("particles");
@@ -189,7 +189,7 @@ public sealed class StayAndLeavingTests : IDisposable
     }
 
     [Fact]
-    public void A_treated_patient_leaves_wearing_a_cast_that_goes_back_to_its_pool_with_the_patient()
+    public void ATreatedPatientLeavesWearingACastThatGoesBackToItsPoolWithThePatient()
     {
         var castTemplate = GameObject.CreateTemplate("cast").AddComponent<PooledBehaviour>();
         ward.ConfigureTemplate = template =>
@@ -213,7 +213,7 @@ public sealed class StayAndLeavingTests : IDisposable
     }
 
     [Fact]
-    public void The_patient_type_puts_its_controller_on_each_look_it_wears_and_restores_the_default_when_the_look_comes_off()
+    public void ThePatientTypePutsItsControllerOnEachLookItWearsAndRestoresTheDefaultWhenTheLookComesOff()
     {
         var own = new HumanoidPoseController { name = "limping" };
         ward.ConfigureTemplate = template =>
@@ -234,7 +234,7 @@ public sealed class StayAndLeavingTests : IDisposable
     }
 
     [Fact]
-    public void Carried_objects_show_at_every_state_change_hide_when_lying_down_starts_and_show_when_getting_up_ends()
+    public void CarriedObjectsShowAtEveryStateChangeHideWhenLyingDownStartsAndShowWhenGettingUpEnds()
     {
         ward.ConfigureTemplate = template =>
         {

@@ -9,6 +9,8 @@ namespace Bedside.Game.Tests.Pedestrians;
 
 public sealed class PedestrianTests : IDisposable
 {
+    private readonly ProcessState state = new();
+
     private const float Dt = 1f / 60f;
     private const int ObstacleLayer = 9;
     private readonly World world = new();
@@ -17,16 +19,10 @@ public sealed class PedestrianTests : IDisposable
     private Pedestrian template = null!;
     private HumanoidGraphicInfo[] looks = null!;
 
-    public PedestrianTests()
-    {
-        Prefs.Store = new MemoryPreferenceStore();
-        Pool.InitPool();
-    }
-
     public void Dispose()
     {
         world.Dispose();
-        Pool.InitPool();
+        state.Dispose();
     }
 
     /// <summary>A street along x: a left region at x 1..3 and a right region at x 17..19, both z 2..8.</summary>

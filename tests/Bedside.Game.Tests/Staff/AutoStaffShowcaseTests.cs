@@ -1,6 +1,4 @@
-using Bedside.Core;
 using Bedside.Patients;
-using Bedside.Platform;
 using Bedside.Showcases;
 using Bedside.Staff;
 
@@ -9,14 +7,14 @@ namespace Bedside.Game.Tests.Staff;
 /// <summary>The "autostaff" showcase, played headless: with no tap and no nurse, patients are checked in, treated and pay.</summary>
 public sealed class AutoStaffShowcaseTests : IDisposable
 {
+    private readonly ProcessState state = new();
+
     private const float Delta = 1f / 60f;
     private readonly World world;
     private readonly List<int> payments = [];
 
     public AutoStaffShowcaseTests()
     {
-        Prefs.Store = new MemoryPreferenceStore();
-        AnalyticsSdk.Instance = new MemoryAnalyticsSdk();
         world = new World();
         Patient.Paid += PaidEventHandler;
     }
@@ -25,12 +23,11 @@ public sealed class AutoStaffShowcaseTests : IDisposable
     {
         Patient.Paid -= PaidEventHandler;
         world.Dispose();
-        Pool.InitPool();
-        AnalyticsSdk.Instance = null!;
+        state.Dispose();
     }
 
     [Fact]
-    public void The_automatic_receptionist_and_the_bed_side_nurses_run_the_ward_without_taps()
+    public void TheAutomaticReceptionistAndTheBedSideNursesRunTheWardWithoutTaps()
     {
         world.Scenes.LoadScene(new SceneDefinition(AutoStaffShowcase.SceneName, AutoStaffShowcase.Build));
         var receptionist = EngineObject.FindObjectOfType<AutoReceptionist>()!;

@@ -57,7 +57,7 @@ public sealed class AutoStaffTests : IDisposable
     private Behaviour Visitor() => GameObject.CreateIn(Scene, "visitor").AddComponent<RadialTimer>();
 
     [Fact]
-    public void The_receptionist_checks_a_waiting_patient_in_its_delay_and_timer_after_it_starts_on_it()
+    public void TheReceptionistChecksAWaitingPatientInItsDelayAndTimerAfterItStartsOnIt()
     {
         Load(delay: 0.5f, timer: 2f);
         var patient = ward.Spawn();
@@ -79,7 +79,7 @@ public sealed class AutoStaffTests : IDisposable
     }
 
     [Fact]
-    public void The_receptionist_passes_over_a_patient_with_no_free_bed_and_comes_back_for_it_when_a_bed_opens()
+    public void TheReceptionistPassesOverAPatientWithNoFreeBedAndComesBackForItWhenABedOpens()
     {
         Load(delay: 0.2f, timer: 0.5f, new BedGroupLayout(1, 1, ward.Bandage), new BedGroupLayout(1, 1, splint));
         var bandageBed = ward.AllBeds[0];
@@ -103,7 +103,7 @@ public sealed class AutoStaffTests : IDisposable
     }
 
     [Fact]
-    public void A_tap_on_the_target_during_the_timer_hides_the_ring_and_the_receptionist_moves_on_in_the_next_frame()
+    public void ATapOnTheTargetDuringTheTimerHidesTheRingAndTheReceptionistMovesOnInTheNextFrame()
     {
         Load(delay: 0.2f, timer: 6f);
         var first = Admit(Positions[0], ward.Bandage);
@@ -122,7 +122,7 @@ public sealed class AutoStaffTests : IDisposable
     }
 
     [Fact]
-    public void When_the_last_bed_is_taken_mid_timer_the_receptionist_stops_keeps_its_target_and_starts_over_when_a_bed_opens()
+    public void WhenTheLastBedIsTakenMidTimerTheReceptionistStopsKeepsItsTargetAndStartsOverWhenABedOpens()
     {
         Load(delay: 0.5f, timer: 2f, new BedGroupLayout(1, 1, ward.Bandage));
         var bed = ward.AllBeds[0];
@@ -147,7 +147,7 @@ public sealed class AutoStaffTests : IDisposable
     }
 
     [Fact]
-    public void A_receptionist_switched_off_mid_check_in_takes_its_target_up_again_when_switched_back_on()
+    public void AReceptionistSwitchedOffMidCheckInTakesItsTargetUpAgainWhenSwitchedBackOn()
     {
         Load(delay: 0.2f, timer: 1f);
         var patient = Admit(Positions[0], ward.Bandage);
@@ -192,7 +192,7 @@ public sealed class AutoStaffTests : IDisposable
     private static int ItemsOut() => EngineObject.FindObjectsOfType<TreatmentItem>().Count;
 
     [Fact]
-    public void A_bed_side_nurse_treats_the_patient_in_its_bed_three_seconds_after_it_is_ready_for_the_order_price()
+    public void ABedSideNurseTreatsThePatientInItsBedThreeSecondsAfterItIsReadyForTheOrderPrice()
     {
         LoadWithBedSideNurse(out var nurse, out var treating);
         var patient = ward.Spawn();
@@ -217,7 +217,7 @@ public sealed class AutoStaffTests : IDisposable
     }
 
     [Fact]
-    public void A_patient_treated_by_someone_else_meanwhile_is_not_paid_for_twice_and_no_item_is_left_lying_about()
+    public void APatientTreatedBySomeoneElseMeanwhileIsNotPaidForTwiceAndNoItemIsLeftLyingAbout()
     {
         LoadWithBedSideNurse(out var nurse, out _);
         var patient = ward.Spawn();
@@ -235,7 +235,7 @@ public sealed class AutoStaffTests : IDisposable
     }
 
     [Fact]
-    public void A_bed_side_nurse_lets_go_of_a_patient_that_leaves_the_bed_before_it_is_ready()
+    public void ABedSideNurseLetsGoOfAPatientThatLeavesTheBedBeforeItIsReady()
     {
         LoadWithBedSideNurse(out var nurse, out var treating);
         var patient = ward.Spawn();
@@ -260,7 +260,7 @@ public sealed class AutoStaffTests : IDisposable
 public sealed class AutoNurseWithNursesTests : StaffFixture
 {
     [Fact]
-    public void A_patient_in_a_bed_with_a_working_bed_side_nurse_is_not_sent_a_nurse_but_one_in_a_bed_whose_staff_is_off_is()
+    public void APatientInABedWithAWorkingBedSideNurseIsNotSentANurseButOneInABedWhoseStaffIsOffIs()
     {
         var (treatment, kind) = Treatment("bandage", preparation: 5f);
         treatment.itemTemplate = ItemModels.CreateTemplate<TreatmentItem, TreatmentItemInfo>(treatment, ItemModel.BandageRoll, initialPoolSize: 3);

@@ -5,11 +5,15 @@ namespace Bedside.Game.Tests.Staff;
 
 public sealed class NurseShowcaseTests : IDisposable
 {
+    private readonly ProcessState state = new();
+
     private readonly World world = new();
 
-    public NurseShowcaseTests() => Prefs.Store = new MemoryPreferenceStore();
-
-    public void Dispose() => world.Dispose();
+    public void Dispose()
+    {
+        world.Dispose();
+        state.Dispose();
+    }
 
     [Fact]
     public void TheWardTreatsPatientsWithBothRoutines()

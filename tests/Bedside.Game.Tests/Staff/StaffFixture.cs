@@ -5,7 +5,6 @@ using Bedside.Facilities;
 using Bedside.Game.Tests.Characters;
 using Bedside.Items;
 using Bedside.Patients;
-using Bedside.Platform;
 using Bedside.Staff;
 
 namespace Bedside.Game.Tests.Staff;
@@ -19,10 +18,10 @@ public abstract class StaffFixture : IDisposable
 {
     public const float Delta = 1f / 60f;
 
+    private readonly ProcessState state = new();
+
     protected StaffFixture()
     {
-        Prefs.Store = new MemoryPreferenceStore();
-        AnalyticsSdk.Instance = new MemoryAnalyticsSdk();
         World = new World();
         Timer.UnpauseTimers();
         Patient.Paid += PaidEventHandler;
@@ -58,7 +57,7 @@ public abstract class StaffFixture : IDisposable
         Patient.Paid -= PaidEventHandler;
         Timer.UnpauseTimers();
         World.Dispose();
-        AnalyticsSdk.Instance = null!;
+        state.Dispose();
         GC.SuppressFinalize(this);
     }
 

@@ -30,7 +30,7 @@ public sealed class CheckInTutorialTests : IDisposable
     [Theory]
     [InlineData(true, 0)]
     [InlineData(false, 1)]
-    public void The_tutorial_starts_once_unless_the_first_waiting_patient_is_checked_in_within_the_grace_period(bool checkInFirst, int starts)
+    public void TheTutorialStartsOnceUnlessTheFirstWaitingPatientIsCheckedInWithinTheGracePeriod(bool checkInFirst, int starts)
     {
         Load(delay: 2f);
         var first = ward.Spawn();
@@ -58,7 +58,7 @@ public sealed class CheckInTutorialTests : IDisposable
     [Theory]
     [InlineData(0f)]
     [InlineData(-1f)]
-    public void With_no_grace_period_the_tutorial_starts_in_the_frame_the_first_patient_starts_waiting(float delay)
+    public void WithNoGracePeriodTheTutorialStartsInTheFrameTheFirstPatientStartsWaiting(float delay)
     {
         Load(delay);
         var first = ward.Spawn();
@@ -67,7 +67,7 @@ public sealed class CheckInTutorialTests : IDisposable
     }
 
     [Fact]
-    public void The_grace_period_does_not_run_out_while_the_game_is_paused()
+    public void TheGracePeriodDoesNotRunOutWhileTheGameIsPaused()
     {
         Load(delay: 1f);
         var first = ward.Spawn();

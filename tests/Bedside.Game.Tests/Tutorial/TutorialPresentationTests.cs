@@ -14,7 +14,7 @@ public sealed class TutorialPresentationTests : TutorialFixture
     [InlineData(2f, 0.67f)]
     [InlineData(-1f, 0f)]
     [InlineData(0.5f, 0.335f)]
-    public void The_tint_animates_on_real_time_to_two_thirds_black_at_most_with_the_cutoff_following(float tint, float alpha)
+    public void TheTintAnimatesOnRealTimeToTwoThirdsBlackAtMostWithTheCutoffFollowing(float tint, float alpha)
     {
         Load();
         World.Step(Delta);
@@ -32,7 +32,7 @@ public sealed class TutorialPresentationTests : TutorialFixture
     }
 
     [Fact]
-    public void Areas_are_reused_and_made_on_demand_and_one_without_a_target_stays_hidden_with_a_warning()
+    public void AreasAreReusedAndMadeOnDemandAndOneWithoutATargetStaysHiddenWithAWarning()
     {
         Load();
         World.Step(Delta);
@@ -54,7 +54,7 @@ public sealed class TutorialPresentationTests : TutorialFixture
     }
 
     [Fact]
-    public void An_area_follows_a_scene_target_on_the_screen_and_shows_its_ring_and_hand_after_their_delays()
+    public void AnAreaFollowsASceneTargetOnTheScreenAndShowsItsRingAndHandAfterTheirDelays()
     {
         Load();
         World.Step(Delta);
@@ -83,7 +83,7 @@ public sealed class TutorialPresentationTests : TutorialFixture
     }
 
     [Fact]
-    public void The_message_box_goes_to_its_target_only_when_shown_and_back_to_its_place_without_one()
+    public void TheMessageBoxGoesToItsTargetOnlyWhenShownAndBackToItsPlaceWithoutOne()
     {
         Load();
         World.Step(Delta);
@@ -102,7 +102,7 @@ public sealed class TutorialPresentationTests : TutorialFixture
     }
 
     [Fact]
-    public void The_message_is_revealed_letter_by_letter_and_background_taps_count_only_half_a_second_after_the_last()
+    public void TheMessageIsRevealedLetterByLetterAndBackgroundTapsCountOnlyHalfASecondAfterTheLast()
     {
         var clicks = 0;
         Load();
@@ -146,7 +146,7 @@ public sealed class TutorialPresentationTests : TutorialFixture
     }
 
     [Fact]
-    public void A_blocking_overlay_catches_taps_everywhere_but_in_a_clickable_hole_and_lets_all_through_when_input_is_allowed()
+    public void ABlockingOverlayCatchesTapsEverywhereButInAClickableHoleAndLetsAllThroughWhenInputIsAllowed()
     {
         Load();
         World.Step(Delta);
@@ -169,7 +169,7 @@ public sealed class TutorialPresentationTests : TutorialFixture
     }
 
     [Fact]
-    public void The_tint_is_laid_around_the_hole_without_covering_it_or_overlapping_itself()
+    public void TheTintIsLaidAroundTheHoleWithoutCoveringItOrOverlappingItself()
     {
         Load();
         World.Step(Delta);

@@ -13,7 +13,7 @@ public sealed class TutorialRunnerTests : TutorialFixture
     private TutorialRunner tutorial = null!;
 
     [Fact]
-    public void A_run_once_tutorial_reports_its_finish_first_saves_its_flag_as_its_last_step_starts_and_never_runs_after_a_restart()
+    public void ARunOnceTutorialReportsItsFinishFirstSavesItsFlagAsItsLastStepStartsAndNeverRunsAfterARestart()
     {
         Load(scene =>
         {
@@ -46,7 +46,7 @@ public sealed class TutorialRunnerTests : TutorialFixture
     }
 
     [Fact]
-    public void A_run_once_tutorial_waiting_for_its_start_event_is_not_armed_once_it_has_run()
+    public void ARunOnceTutorialWaitingForItsStartEventIsNotArmedOnceItHasRun()
     {
         Prefs.SetInt("IntroTutorialHasRun", 1);
         Load(scene =>
@@ -63,7 +63,7 @@ public sealed class TutorialRunnerTests : TutorialFixture
     }
 
     [Fact]
-    public void Steps_run_in_order_on_their_finish_events_and_a_tutorial_that_is_not_run_once_runs_again_on_the_next_start()
+    public void StepsRunInOrderOnTheirFinishEventsAndATutorialThatIsNotRunOnceRunsAgainOnTheNextStart()
     {
         Load(scene =>
         {
@@ -93,7 +93,7 @@ public sealed class TutorialRunnerTests : TutorialFixture
     }
 
     [Fact]
-    public void An_empty_tutorial_ends_at_once_reporting_only_its_start_and_saving_no_flag()
+    public void AnEmptyTutorialEndsAtOnceReportingOnlyItsStartAndSavingNoFlag()
     {
         Load(scene =>
         {
@@ -111,7 +111,7 @@ public sealed class TutorialRunnerTests : TutorialFixture
     }
 
     [Fact]
-    public void A_step_without_delay_shows_its_background_message_and_areas_in_the_frame_it_runs()
+    public void AStepWithoutDelayShowsItsBackgroundMessageAndAreasInTheFrameItRuns()
     {
         TutorialStep_General step = null!;
         Load(scene =>
@@ -142,7 +142,7 @@ public sealed class TutorialRunnerTests : TutorialFixture
     }
 
     [Fact]
-    public void A_step_with_a_delay_blocks_without_tint_and_shows_its_message_after_that_much_game_time()
+    public void AStepWithADelayBlocksWithoutTintAndShowsItsMessageAfterThatMuchGameTime()
     {
         TutorialStep_General step = null!;
         Load(scene =>
@@ -178,7 +178,7 @@ public sealed class TutorialRunnerTests : TutorialFixture
     [InlineData(TutorialStep_General.SkipTypeEnum.runAndFinish, new[] { "s run", "s finish" })]
     [InlineData(TutorialStep_General.SkipTypeEnum.finish, new[] { "s finish" })]
     [InlineData(TutorialStep_General.SkipTypeEnum.custom, new[] { "s skip" })]
-    public void Skip_runs_the_responses_its_type_names(TutorialStep_General.SkipTypeEnum type, string[] expected)
+    public void SkipRunsTheResponsesItsTypeNames(TutorialStep_General.SkipTypeEnum type, string[] expected)
     {
         TutorialStep_General step = null!;
         Load(scene =>

@@ -29,7 +29,7 @@ public sealed class TutorialShowcaseTests : IDisposable
     }
 
     [Fact]
-    public void The_first_waiting_patient_is_highlighted_and_only_a_tap_through_the_hole_checks_it_in()
+    public void TheFirstWaitingPatientIsHighlightedAndOnlyATapThroughTheHoleChecksItIn()
     {
         world.Scenes.LoadScene(new SceneDefinition(TutorialShowcase.SceneName, TutorialShowcase.Build));
         var tutorial = EngineObject.FindObjectOfType<TutorialRunner>()!;

@@ -19,6 +19,8 @@ public sealed class JournalPanel : GameUIPanel
 
 public sealed class PanelTests : IDisposable
 {
+    private readonly ProcessState state = new();
+
     private readonly World world = new();
     private readonly List<string> journal = [];
     private readonly Action anyShown;
@@ -27,7 +29,6 @@ public sealed class PanelTests : IDisposable
 
     public PanelTests()
     {
-        Prefs.Store = new MemoryPreferenceStore();
         world.Scenes.LoadScene(new SceneDefinition("panels", s => scene = s));
         anyShown = () => journal.Add("any shown");
         allHidden = () => journal.Add("all hidden");
@@ -40,6 +41,7 @@ public sealed class PanelTests : IDisposable
         GameUIPanelsManager.OnAnyPanelShow -= anyShown;
         GameUIPanelsManager.OnAllPanelsHide -= allHidden;
         world.Dispose();
+        state.Dispose();
     }
 
     private JournalPanel Panel(string name, bool popup = false)
@@ -58,7 +60,7 @@ public sealed class PanelTests : IDisposable
     }
 
     [Fact]
-    public void Two_panels_raise_any_shown_once_and_all_hidden_once_and_popups_are_not_counted()
+    public void TwoPanelsRaiseAnyShownOnceAndAllHiddenOnceAndPopupsAreNotCounted()
     {
         Assert.Equal(0, GameUIPanelsManager.activePanels);
         var a = Panel("a");
@@ -89,7 +91,7 @@ public sealed class PanelTests : IDisposable
     }
 
     [Fact]
-    public void Repeated_or_switched_off_shows_and_hides_change_nothing_and_a_destroyed_open_panel_leaves_the_count()
+    public void RepeatedOrSwitchedOffShowsAndHidesChangeNothingAndADestroyedOpenPanelLeavesTheCount()
     {
         var a = Panel("a");
         var off = Panel("off");
@@ -110,7 +112,7 @@ public sealed class PanelTests : IDisposable
     }
 
     [Fact]
-    public void The_single_panel_operations_act_on_the_live_instance_and_do_nothing_without_one()
+    public void TheSinglePanelOperationsActOnTheLiveInstanceAndDoNothingWithoutOne()
     {
         var opened = 0;
         void Count() => opened++;
@@ -134,7 +136,7 @@ public sealed class PanelTests : IDisposable
     }
 
     [Fact]
-    public void The_connector_enabled_last_owns_the_slots_and_disabling_either_empties_them()
+    public void TheConnectorEnabledLastOwnsTheSlotsAndDisablingEitherEmptiesThem()
     {
         var panelEvent = new PanelEvent();
         var first = Panel("first");
@@ -170,7 +172,7 @@ public sealed class PanelTests : IDisposable
     }
 
     [Fact]
-    public void The_panel_event_calls_one_listener_per_slot()
+    public void ThePanelEventCallsOneListenerPerSlot()
     {
         var calls = new List<string>();
         var panelEvent = new PanelEvent();

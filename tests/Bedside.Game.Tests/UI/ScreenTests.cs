@@ -50,7 +50,7 @@ public sealed class ScreenTests : IDisposable
     }
 
     [Fact]
-    public void Without_an_animator_a_hide_switches_the_page_off_and_tells_the_owner_in_the_same_call()
+    public void WithoutAnAnimatorAHideSwitchesThePageOffAndTellsTheOwnerInTheSameCall()
     {
         var screen = Screen(withAnimator: false);
         showEvent.Invoke();
@@ -64,7 +64,7 @@ public sealed class ScreenTests : IDisposable
     }
 
     [Fact]
-    public void With_an_animator_the_page_stays_until_the_hide_animation_ends()
+    public void WithAnAnimatorThePageStaysUntilTheHideAnimationEnds()
     {
         var screen = Screen(withAnimator: true);
         world.Step(Frame);
@@ -111,7 +111,7 @@ public sealed class StartTests : IDisposable
     }
 
     [Fact]
-    public void Tap_to_start_hides_the_start_overlay_before_the_start_event_opens_the_gameplay_overlay()
+    public void TapToStartHidesTheStartOverlayBeforeTheStartEventOpensTheGameplayOverlay()
     {
         start.Show();
         var seen = new List<string>();

@@ -7,12 +7,13 @@ namespace Bedside.Game.Tests.UI;
 
 public sealed class SettingsToastDebugTests : IDisposable
 {
+    private readonly ProcessState state = new();
+
     private const float Frame = 0.05f;
     private readonly World world = new();
 
     public SettingsToastDebugTests()
     {
-        Prefs.Store = new MemoryPreferenceStore();
         DebugMenu.visible = false;
     }
 
@@ -21,6 +22,7 @@ public sealed class SettingsToastDebugTests : IDisposable
         world.Dispose();
         DebugMenu.visible = false;
         Setting.isSoundOn = Setting.isVibrationOn = Setting.isMusicOn = true;
+        state.Dispose();
     }
 
     /// <summary>Loads a scene with a canvas and whatever <paramref name="build"/> puts on it; it wakes when the build ends.</summary>

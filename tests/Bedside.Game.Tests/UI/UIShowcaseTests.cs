@@ -6,7 +6,7 @@ namespace Bedside.Game.Tests.UI;
 public sealed class UIShowcaseTests
 {
     [Fact]
-    public void The_showcase_builds_and_draws_every_kind_of_piece()
+    public void TheShowcaseBuildsAndDrawsEveryKindOfPiece()
     {
         using var world = new World(new WorldOptions { ScreenWidth = 720, ScreenHeight = 1280 });
         UIShowcase.Register();

@@ -5,16 +5,21 @@ namespace Bedside.Game.Tests.UI;
 
 public sealed class WidgetTests : IDisposable
 {
+    private readonly ProcessState state = new();
+
     private readonly World world = new();
     private Scene scene = null!;
 
     public WidgetTests()
     {
-        Prefs.Store = new MemoryPreferenceStore();
         world.Scenes.LoadScene(new SceneDefinition("widgets", s => scene = s));
     }
 
-    public void Dispose() => world.Dispose();
+    public void Dispose()
+    {
+        world.Dispose();
+        state.Dispose();
+    }
 
     private LevelProgress_Circle Ring(Scene s)
     {
@@ -28,7 +33,7 @@ public sealed class WidgetTests : IDisposable
     }
 
     [Fact]
-    public void The_level_ring_eases_a_tenth_of_the_way_each_frame_and_shows_the_level_and_the_next()
+    public void TheLevelRingEasesATenthOfTheWayEachFrameAndShowsTheLevelAndTheNext()
     {
         LevelProgress_Circle ring = null!;
         world.Scenes.LoadScene(new SceneDefinition("ring", s => ring = Ring(s)));
@@ -48,7 +53,7 @@ public sealed class WidgetTests : IDisposable
     }
 
     [Fact]
-    public void The_first_level_ring_is_kept_across_loads_and_later_ones_remove_themselves()
+    public void TheFirstLevelRingIsKeptAcrossLoadsAndLaterOnesRemoveThemselves()
     {
         LevelProgress_Circle first = null!;
         LevelProgress_Circle second = null!;
@@ -62,7 +67,7 @@ public sealed class WidgetTests : IDisposable
     }
 
     [Fact]
-    public void The_screen_follower_pins_both_anchors_to_the_target_seen_by_the_main_camera()
+    public void TheScreenFollowerPinsBothAnchorsToTheTargetSeenByTheMainCamera()
     {
         Transform target = null!;
         RectTransform tag = null!;
@@ -90,7 +95,7 @@ public sealed class WidgetTests : IDisposable
     }
 
     [Fact]
-    public void A_random_caption_is_picked_at_every_enable_and_an_empty_list_keeps_the_text()
+    public void ARandomCaptionIsPickedAtEveryEnableAndAnEmptyListKeepsTheText()
     {
         var canvas = UIFactory.CreateCanvas("UICanvas", null, 0.5f, scene);
         var label = UIFactory.CreateLabel(canvas.Transform, "Caption", "as built");

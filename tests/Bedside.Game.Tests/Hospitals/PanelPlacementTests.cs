@@ -1,0 +1,47 @@
+using Bedside.Engine.UI;
+using Bedside.Facilities;
+using Bedside.Hospitals;
+using Bedside.Patients;
+
+namespace Bedside.Game.Tests.Hospitals;
+
+/// <summary>The upgrade list, open, leaves the reception queue and the beds in sight, on a portrait and on a landscape screen.</summary>
+public sealed class PanelPlacementTests
+{
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    public void TheOpenUpgradeListCoversNeitherTheQueueNorTheBeds(int width, int height)
+    {
+        try
+        {
+            using var clinic = new ClinicFixture();
+            Screen.Width = width;
+            Screen.Height = height;
+            clinic.DismissGreeting();
+            clinic.Run(0.5f);
+            clinic.ClickButton(HospitalSceneBuilder.UpgradesButtonName);
+            clinic.Run(0.5f);
+            var list = EngineObject.FindObjectsOfType<SingleUpgradesPopulator>().First(p => p.displayers.Count > 0);
+            var card = RectTransform.Of(list.GameObject).GetScreenRect();
+            Assert.True(card.Height > 100f, "the list is not open");
+
+            var camera = Camera.Main!;
+            Vector2 OnScreen(Vector3 world)
+            {
+                var p = camera.WorldToScreenPoint(world);
+                return new Vector2(p.X, p.Y);
+            }
+            foreach (var spot in EngineObject.FindObjectsOfType<ReceptionPosition>())
+                Assert.False(card.Contains(OnScreen(spot.Transform.Position + new Vector3(0f, 0.9f, 0f))), $"{spot.Name} lies under the list at {width}×{height}");
+            foreach (var bed in EngineObject.FindObjectsOfType<Bed>().Where(b => b.IsUnlocked))
+                Assert.False(card.Contains(OnScreen(bed.Transform.Position)), $"{bed.Name} lies under the list at {width}×{height}");
+        }
+        finally
+        {
+            Screen.Width = 540;
+            Screen.Height = 960;
+        }
+    }
+}
