@@ -36,12 +36,6 @@ STATIONS = [
          milestones=[(5, "price2"), (10, "section"), (15, "section")]),
 ]
 
-# Milestone kinds: the shared milestone asset (content/shared/milestones.json) and its price factor.
-MILESTONES = {
-    "section": ("milestone_section_add_1", 1),
-    "price2": ("milestone_price_times_2", 2),
-}
-
 # The cast station is locked at first; its layout asks this price to unlock it.
 CAST_UNLOCK_PRICE = 130
 
@@ -86,7 +80,7 @@ def write_files():
             "icon": s["icon"],
             "values": [{"value": {"preparationDuration": value_json(l["prep"]), "itemPrice": l["price"]},
                         "price": {"coin": l["cost"]}} for l in levels],
-            "milestones": [{"index": i, "upgrades": [MILESTONES[kind][0]]}
+            "milestones": [{"index": i, "upgrades": ["milestone_section_add_1" if kind == "section" else "milestone_price_times_2"]}
                            for i, kind in s["milestones"]],
             "itemPriceUpgrades": ["h1_%s_price_1" % s["name"]],
         })
@@ -121,117 +115,6 @@ def write_files():
 
 # ---- The economy model of hospitalgen.py over this hospital ---------------------------------
 
-<<<<<<< HEAD
-
-# ---- A rough economy model ---------------------------------------------------------------
-# Fluid rates, one-second steps. A patient holds a bed from check-in to payment; a nurse serves
-# one patient per cycle; a station section is reserved while its nurse walks there and prepares.
-WALK_TO_BED = 5.5      # reception to bed and lying down
-NURSE_TRIP = 9.0       # to the station, to the bed, treating
-SECTION_WALK = 3.0     # a section is reserved while its nurse walks to it
-
-
-def simulate(verbose=True):
-    levels = {s["name"]: station_levels(s) for s in STATIONS}
-    level = {s["name"]: 0 for s in STATIONS}
-    unlocked = {"bandage": True, "injection": True, "cast": False}
-    bought = set()
-    cash = 0.0
-    t = 0
-    last_buy = 0
-    longest_wait = (0, "")
-    log = []
-    singles = {sid: (price, op, operand) for sid, _, _, _, _, price, op, operand in SINGLE_UPGRADES}
-
-    def count(prefix, start):
-        return start + sum(1 for sid in bought if sid.startswith(prefix))
-
-    def sections(name):
-        n = 1
-        for i, kind in dict((s["name"], s) for s in STATIONS)[name]["milestones"]:
-            if level[name] >= i and kind == "section":
-                n += 1
-        return n
-
-    def item_price(name):
-        p = levels[name][level[name]]["price"]
-        if name + "_price_1" in bought:
-            p = round_half_even(p * 1.5)
-        for i, kind in dict((s["name"], s) for s in STATIONS)[name]["milestones"]:
-            if level[name] >= i:
-                p = p * MILESTONES[kind][1]
-        return p
-
-    def rate_and_income():
-        ward_beds = count("bed_ward", SCENE["startingWardBeds"])
-        cast_beds = count("bed_cast", SCENE["startingCastBeds"])
-        ordered = ["bandage", "injection"] + (["cast"] if cast_beds > 0 else [])
-        f = 1.0 / len(ordered)
-        spawn = count("reception", SCENE["startingReception"]) / SCENE["baseSpawnInterval"]
-        nurses = count("nurse", SCENE["startingNurses"])
-        avg_prep = sum(levels[n][level[n]]["prep"] for n in ordered) * f
-        nurse_cap = nurses / (NURSE_TRIP + avg_prep)
-        bed_time = WALK_TO_BED + NURSE_TRIP + avg_prep + 2.0
-        ward_share = f * (2 if "cast" in ordered else 2)  # bandage + injection share of orders
-        ward_share = 1.0 - (f if "cast" in ordered else 0.0)
-        bed_cap = ward_beds / bed_time / max(ward_share, 1e-9)
-        if "cast" in ordered:
-            bed_cap = min(bed_cap, cast_beds / (WALK_TO_BED + NURSE_TRIP + levels["cast"][level["cast"]]["prep"] + 2.0) / f)
-        station_cap = min((sections(n) / (SECTION_WALK + levels[n][level[n]]["prep"]) if unlocked[n] else 0.0) / f for n in ordered)
-        r = min(spawn, nurse_cap, bed_cap, station_cap)
-        return r, r * f * sum(item_price(n) for n in ordered)
-
-    while True:
-        r, income = rate_and_income()
-        cash += income
-        t += 1
-        # Options: the next level of each open station, each one-shot, unlocking the cast station.
-        options = []
-        for n in level:
-            if unlocked[n] and level[n] < len(levels[n]) - 1:
-                options.append((levels[n][level[n] + 1]["cost"], "level " + n, n))
-        for sid, (price, op, operand) in singles.items():
-            # The cast beds and the cast price boost are offered once the cast station is bought.
-            if sid not in bought and (unlocked["cast"] or not sid.startswith(("bed_cast", "cast_"))):
-                options.append((price, sid, None))
-        if not unlocked["cast"]:
-            options.append((CAST_UNLOCK_PRICE, "unlock cast", "unlock"))
-        all_maxed = all(unlocked[n] and level[n] == len(levels[n]) - 1 for n in level)
-        if all_maxed:
-            next_price = next_hospital_price()
-            if cash >= next_price:
-                wait = t - last_buy
-                if wait > longest_wait[0]:
-                    longest_wait = (wait, "next hospital")
-                log.append((t, "next hospital", next_price))
-                break
-            if t > 6 * 3600:
-                break
-            continue
-        options.sort()
-        price, what, n = options[0]
-        if cash >= price:
-            cash -= price
-            wait = t - last_buy
-            if wait > longest_wait[0]:
-                longest_wait = (wait, what)
-            last_buy = t
-            if n == "unlock":
-                unlocked["cast"] = True
-            elif n is not None:
-                level[n] += 1
-            else:
-                bought.add(what)
-            log.append((t, what, price))
-        if t > 6 * 3600:
-            break
-    if verbose:
-        for when, what, price in log:
-            print("%5.1f min  %-22s %7d" % (when / 60.0, what, price))
-        print("hospital 1 done in %.1f minutes; longest wait between purchases %d s (before %s); %d purchases"
-              % (t / 60.0, longest_wait[0], longest_wait[1], len(log)))
-    return t, longest_wait
-=======
 def model():
     """Hospital 1 as hospitalgen's model reads a hospital (see hospital2.py for the fields)."""
     stations = []
@@ -251,7 +134,6 @@ def model():
         nurses=(SCENE["startingNurses"], ["nurse_1", "nurse_2", "nurse_3"]),
         spawn_interval=SCENE["baseSpawnInterval"], start_cash=0,
         next_price_levels=NEXT_HOSPITAL_PRICE_LEVELS // 2)
->>>>>>> main
 
 
 def next_hospital_price():
