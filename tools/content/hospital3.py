@@ -46,7 +46,7 @@ HOSPITAL = dict(
         ("spot_2", "Spot_2", "Scanner", "Another scanner and its operator", "scan", 200, "add", 1),
         ("spot_3", "Spot_3", "Scanner", "Another scanner and its operator", "scan", 300, "add", 1),
         ("nurse_1", "Nurse_1", "New Nurse", "One more nurse", "nurse", 60, "add", 1),
-        ("nurse_2", "Nurse_2", "New Nurse", "One more nurse", "nurse", 100, "add", 1),
+        ("nurse_2", "Nurse_2", "New Nurse", "One more nurse", "nurse", 68, "add", 1),
         ("nurse_3", "Nurse_3", "New Nurse", "One more nurse", "nurse", 140, "add", 1),
         ("nurse_4", "Nurse_4", "New Nurse", "One more nurse", "nurse", 380, "add", 1),
         ("reception_1", "Reception_1", "Reception Desk", "Patients arrive faster", "reception", 125, "add", 1),
