@@ -4,7 +4,8 @@ namespace Bedside.Bench;
 /// Every hospital with a floor plan, played headless at 1/60 s a frame as it starts and fully
 /// upgraded, with patients flowing: <c>&lt;hospital&gt;_&lt;start|full&gt;_realtime_factor</c> (game
 /// seconds per wall second), <c>_frame_us_median</c>, <c>_frame_us_p99</c> and
-/// <c>_alloc_bytes_per_frame</c>, with the characters on the floor at the end and the interface
+/// <c>_alloc_bytes_per_frame</c>, the same in processor time (<c>_cpu_realtime_factor</c>,
+/// <c>_cpu_us_median</c>, <c>_cpu_us_p99</c>), with the characters on the floor at the end and the interface
 /// layouts a frame (<c>_layouts_per_frame</c>).
 /// </summary>
 internal sealed class FastForwardFigures : IBenchFigures
@@ -26,10 +27,7 @@ internal sealed class FastForwardFigures : IBenchFigures
                 var frames = play.Frames;
                 var figures = FrameTimer.Measure(play.Step);
                 var prefix = name + (full ? "_full" : "_start");
-                report.Add(prefix + "_realtime_factor", figures.RealtimeFactor);
-                report.Add(prefix + "_frame_us_median", figures.MedianUs);
-                report.Add(prefix + "_frame_us_p99", figures.P99Us);
-                report.Add(prefix + "_alloc_bytes_per_frame", figures.AllocBytesPerFrame);
+                figures.Report(report, prefix, realtime: true);
                 report.Add(prefix + "_characters", play.Characters);
                 report.Add(prefix + "_layouts_per_frame", (play.Layouts - layouts) / (double)(play.Frames - frames));
             }

@@ -6,7 +6,8 @@ namespace Bedside.Bench;
 /// Times a step run frame after frame. The warm-up runs by wall time: at least two seconds, and
 /// then until the median of three blocks in a row agree within a few percent, so that the runtime
 /// has finished optimising before anything is timed. Three timed blocks follow; every figure is the
-/// median of the three.
+/// median of the three. Next to wall time each frame's processor time is taken (see
+/// <see cref="ThreadClock"/>): on a busy machine it shows the work without the waits for a core.
 /// </summary>
 internal static class FrameTimer
 {
@@ -19,31 +20,43 @@ internal static class FrameTimer
     {
         WarmUp(step);
         var times = new double[frames];
+        var cpu = new double[frames];
         var blocks = new FrameFigures[3];
         for (var b = 0; b < blocks.Length; b++)
         {
             var allocated = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
+            var cpuStart = ThreadClock.NowUs();
             for (var i = 0; i < frames; i++)
             {
+                var c0 = ThreadClock.NowUs();
                 var t0 = Stopwatch.GetTimestamp();
                 step();
                 times[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+                cpu[i] = ThreadClock.NowUs() - c0;
             }
             var wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
+            var cpuTotal = (ThreadClock.NowUs() - cpuStart) / 1e6;
             allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
             Array.Sort(times);
+            Array.Sort(cpu);
             blocks[b] = new FrameFigures(
                 times[frames / 2],
                 times[Math.Min(frames - 1, frames * 99 / 100)],
                 allocated / (double)frames,
-                frames * delta / wall);
+                frames * delta / wall,
+                cpu[frames / 2],
+                cpu[Math.Min(frames - 1, frames * 99 / 100)],
+                cpuTotal > 0 ? frames * delta / cpuTotal : 0);
         }
         return new FrameFigures(
             Median(blocks.Select(b => b.MedianUs)),
             Median(blocks.Select(b => b.P99Us)),
             Median(blocks.Select(b => b.AllocBytesPerFrame)),
-            Median(blocks.Select(b => b.RealtimeFactor)));
+            Median(blocks.Select(b => b.RealtimeFactor)),
+            Median(blocks.Select(b => b.CpuMedianUs)),
+            Median(blocks.Select(b => b.CpuP99Us)),
+            Median(blocks.Select(b => b.CpuRealtimeFactor)));
     }
 
     private static void WarmUp(Action step)
@@ -76,4 +89,28 @@ internal static class FrameTimer
 }
 
 /// <summary>Per-frame figures of a timed run.</summary>
-internal readonly record struct FrameFigures(double MedianUs, double P99Us, double AllocBytesPerFrame, double RealtimeFactor);
+internal readonly record struct FrameFigures(
+    double MedianUs,
+    double P99Us,
+    double AllocBytesPerFrame,
+    double RealtimeFactor,
+    double CpuMedianUs,
+    double CpuP99Us,
+    double CpuRealtimeFactor)
+{
+    /// <summary>Prints the figures under <paramref name="prefix"/>: wall time first, then processor time where the clock exists.</summary>
+    public void Report(BenchReport report, string prefix, bool realtime)
+    {
+        if (realtime)
+            report.Add(prefix + "_realtime_factor", RealtimeFactor);
+        report.Add(prefix + "_frame_us_median", MedianUs);
+        report.Add(prefix + "_frame_us_p99", P99Us);
+        report.Add(prefix + "_alloc_bytes_per_frame", AllocBytesPerFrame);
+        if (!ThreadClock.IsAvailable)
+            return;
+        if (realtime)
+            report.Add(prefix + "_cpu_realtime_factor", CpuRealtimeFactor);
+        report.Add(prefix + "_cpu_us_median", CpuMedianUs);
+        report.Add(prefix + "_cpu_us_p99", CpuP99Us);
+    }
+}

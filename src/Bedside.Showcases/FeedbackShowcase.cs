@@ -1,5 +1,6 @@
 using Bedside.Engine.Audio;
 using Bedside.Engine.Particles;
+using Bedside.Engine.Rendering;
 using Bedside.Engine.UI;
 using Bedside.Feedback;
 
@@ -8,11 +9,11 @@ namespace Bedside.Showcases;
 /// <summary>
 /// A scene with the feedback pieces wired as a designer would: buttons that click through the
 /// pooled sound events, play one-shots, start and stop a music loop, mute the one-shot player,
-/// switch sound and vibration, vibrate, shake the camera and recolour a spark effect; spinning,
-/// camera-facing and distance-culled objects. <see cref="Register"/> adds it to the
-/// <see cref="SceneCatalog"/> under <see cref="Name"/>; tests load <see cref="Build"/> directly.
+/// switch sound and vibration, vibrate, shake the camera, recolour a spark effect and two blocks,
+/// and run a glow along a line; spinning, camera-facing and distance-culled objects.
+/// <see cref="Register"/> adds it to the <see cref="SceneCatalog"/> under <see cref="Name"/>;
+/// tests load <see cref="Build"/> directly.
 /// </summary>
-/// <remarks>todo: recolouring renderers and the glow sweep join the scene once the engine has mesh renderers to draw.</remarks>
 public static class FeedbackShowcase
 {
     public const string Name = "feedback";
@@ -45,11 +46,18 @@ public static class FeedbackShowcase
         var shake = new CameraShakeProperties { name = "Box burst", magnitude = 1.5f, roughness = 6f, fadeInTime = 0.05f, fadeOutTime = 0.8f };
 
         var sparks = BuildSparks(scene);
-        var spinner = GameObject.CreateIn(scene, "Spinner");
+        var spinner = Block(scene, "Spinner", new Vector3(0f, 0.6f, 0f), new Vector3(0.7f, 0.7f, 0.7f));
         spinner.AddComponent<ObjectSpinner>().rotation = new Vector3(0f, 120f, 0f);
-        var sign = GameObject.CreateIn(scene, "Sign");
-        sign.Transform.Position = new Vector3(-2f, 1f, 0f);
+        var sign = Block(scene, "Sign", new Vector3(-2f, 1f, 0f), new Vector3(1f, 0.6f, 0.05f));
         sign.AddComponent<CameraFacer>();
+        var painter = spinner.AddComponent<ShowcaseBlockPainter>();
+        painter.renderers = [spinner.GetComponent<MeshRenderer>()!, sign.GetComponent<MeshRenderer>()!];
+        var line = GameObject.CreateIn(scene, "Glow Line");
+        for (var i = 0; i < 7; i++)
+            Block(scene, "Dash " + (i + 1), new Vector3(-3f + i, 0.05f, 2f), new Vector3(0.6f, 0.1f, 0.2f)).Transform.SetParent(line.Transform, true);
+        var glow = line.AddComponent<GlowLine>();
+        glow.IncludeChildren = true;
+        glow.repeatEvery = 3f;
         var far = GameObject.CreateIn(scene, "Far Marker");
         far.Transform.Position = new Vector3(0f, 0f, 30f);
         var culler = GameObject.CreateIn(scene, "Far Marker Culler").AddComponent<ObjectCuller>();
@@ -62,9 +70,9 @@ public static class FeedbackShowcase
         var row = 0;
         Button AddButton(string caption)
         {
-            var button = UIFactory.CreateButton(root, caption, caption, new Vector2(460f, 110f), new Color(0.85f, 0.92f, 1f, 1f));
+            var button = UIFactory.CreateButton(root, caption, caption, new Vector2(460f, 100f), new Color(0.85f, 0.92f, 1f, 1f));
             var column = row % 2 == 0 ? -250f : 250f;
-            RectTransform.Of(button.GameObject).AnchoredPosition = new Vector2(column, 700f - row / 2 * 140f);
+            RectTransform.Of(button.GameObject).AnchoredPosition = new Vector2(column, -190f - row / 2 * 118f);
             row++;
             return button;
         }
@@ -80,10 +88,22 @@ public static class FeedbackShowcase
         AddButton("Vibrate").OnClick.Bind(buzz, nameof(VibrationProperties.Vibrate));
         AddButton("Shake").OnClick.Bind(shake, nameof(CameraShakeProperties.Shake));
         AddButton("Recolour sparks").OnClick.Bind(sparks, nameof(ShowcaseColorCycler.Next));
+        AddButton("Recolour blocks").OnClick.Bind(painter, nameof(ShowcaseBlockPainter.Next));
+        AddButton("Glow").OnClick.Bind(glow, nameof(GlowLine.Glow));
 
         var status = UIFactory.CreateLabel(root, "Status", "", 40f, TextAnchor.MiddleCenter, new Vector2(1000f, 100f));
-        RectTransform.Of(status.GameObject).AnchoredPosition = new Vector2(0f, -200f);
+        RectTransform.Of(status.GameObject).AnchoredPosition = new Vector2(0f, 820f);
         switches.Status = status;
+    }
+
+    private static GameObject Block(Scene scene, string name, Vector3 position, Vector3 size)
+    {
+        var go = GameObject.CreateIn(scene, name);
+        go.Transform.Position = position;
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.Size = size;
+        renderer.SharedMaterial = new Material(name, new Color(0.55f, 0.8f, 0.95f));
+        return go;
     }
 
     private static ShowcaseColorCycler BuildSparks(Scene scene)
@@ -105,6 +125,17 @@ public static class FeedbackShowcase
         var cycler = go.AddComponent<ShowcaseColorCycler>();
         cycler.Setter = setter;
         return cycler;
+    }
+
+    /// <summary>Steps the blocks through a few colours through the shared coloured materials.</summary>
+    private sealed class ShowcaseBlockPainter : Behaviour
+    {
+        private static readonly Color[] Colors = [new(1f, 0.6f, 0.1f), Color.Green, new(0.55f, 0.8f, 0.95f)];
+
+        public List<Renderer> renderers = [];
+        private int next;
+
+        public void Next() => RendererColorSetter.SetColorAll(renderers, Colors[next++ % Colors.Length], true);
     }
 
     /// <summary>Steps the spark effect through a few colours.</summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Bedside.Engine.Physics;
+using Bedside.Engine.Rendering;
 using Bedside.Engine.UI;
 using Bedside.PlayerInput;
 using Bedside.UI;
@@ -45,15 +46,23 @@ public static class TapShowcase
     {
         ArgumentNullException.ThrowIfNull(scene);
         HospitalCameraRig.Build(scene, Vector3.Zero, WardSize);
-        // todo: a floor and a bed mesh once the engine's renderer components are on main; until then only the interface is drawn.
-
         // The handler sits on the bed's parent, as the game's tappable stations and desks do.
         var ward = GameObject.CreateIn(scene, "Ward");
+        var floor = GameObject.CreateIn(scene, "Floor");
+        floor.Transform.SetParent(ward.Transform, false);
+        floor.Transform.LocalPosition = new Vector3(0f, -0.05f, 0f);
+        var floorMesh = floor.AddComponent<MeshRenderer>();
+        floorMesh.Size = new Vector3(WardSize.X, 0.1f, WardSize.Y);
+        floorMesh.Color = new Color(0.86f, 0.95f, 0.93f);
+        floorMesh.CastShadows = false;
         var counter = ward.AddComponent<TapShowcaseCounter>();
         var bed = GameObject.CreateIn(scene, BedName);
         bed.Transform.SetParent(ward.Transform, false);
         bed.Transform.LocalPosition = new Vector3(0f, BedSize.Y * 0.5f, 0f);
         bed.AddComponent<BoxCollider>().Size = BedSize;
+        var bedMesh = bed.AddComponent<MeshRenderer>();
+        bedMesh.Size = BedSize;
+        bedMesh.Color = new Color(0.5f, 0.76f, 0.95f);
         bed.AddComponent<TapListener>();
 
         var canvas = ShowcaseParts.CreateCanvas(scene);

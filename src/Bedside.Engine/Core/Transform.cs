@@ -402,7 +402,7 @@ public sealed class Transform
     {
         MarkDirty();
         if (IsRect)
-            UI.UISystem.Touch(this);
+            UI.UISystem.Moved(this);
     }
 
     private void MarkDirty()

@@ -23,6 +23,10 @@ public sealed class Canvas : Behaviour, ILayoutPart
     [NonCopied]
     internal Matrix4x4 SyncedParent;
 
+    /// <summary>The last layout of this layer placed something by position (a mask's clip, a press scale's pivot), so a move lays it out again.</summary>
+    [NonCopied]
+    internal bool MovesNeedLayout = true;
+
     /// <summary>A root canvas under an ordinary object, as the last search for layers found it.</summary>
     [NonCopied]
     internal bool IsPlaced;
@@ -53,7 +57,10 @@ public sealed class Canvas : Behaviour, ILayoutPart
             if (overrideSorting == value)
                 return;
             overrideSorting = value;
+            // Its elements leave the layer above (or join it) as well.
             UISystem.Touch(Transform);
+            if (Transform.Parent is { } parent)
+                UISystem.Touch(parent);
         }
     }
 

@@ -86,7 +86,7 @@ public sealed class RectTransform : Component
             ForceUpdate();
             return anchoredPosition;
         }
-        set => Change(ref anchoredPosition, value);
+        set => Change(ref anchoredPosition, value, moveOnly: true);
     }
 
     /// <summary>Size added to the part of the parent's size spanned by the anchors.</summary>
@@ -218,7 +218,7 @@ public sealed class RectTransform : Component
         anchoredPosition = position;
         Write(parent);
         if (changed)
-            UISystem.Touch(Transform);
+            UISystem.Moved(Transform);
     }
 
     /// <summary>Corners in local space: bottom left, top left, top right, bottom right.</summary>
@@ -346,7 +346,8 @@ public sealed class RectTransform : Component
         syncedPosition = target;
     }
 
-    private void Change(ref Vector2 field, Vector2 value)
+    // A new anchored position only moves the element: no rectangle changes size (see UISystem.Moved).
+    private void Change(ref Vector2 field, Vector2 value, bool moveOnly = false)
     {
         var canvas = OwnCanvas();
         if (canvas is not null && canvas.IsRootCanvas)
@@ -360,7 +361,9 @@ public sealed class RectTransform : Component
         var changed = field != value;
         field = value;
         Write(parent);
-        if (changed)
+        if (changed && moveOnly)
+            UISystem.Moved(Transform);
+        else if (changed)
             UISystem.Touch(Transform);
     }
 

@@ -173,14 +173,52 @@ public sealed class UISystem : EngineSystem
         for (var t = transform; t is not null; t = t.Parent)
         {
             var components = t.GameObject.components;
+            var layer = false;
             for (var i = 0; i < components.Count; i++)
             {
                 if (components[i] is Canvas c)
                 {
                     c.LayoutDirty = true;
                     found = true;
+                    layer |= c.OverrideSorting;
                 }
             }
+            // A canvas that sorts on its own is laid out apart: what changes in it leaves the layers above alone.
+            if (layer)
+                break;
+        }
+        if (found)
+            changes++;
+    }
+
+    /// <summary>
+    /// An element (and what is below it) moved or turned without changing size. The layout keeps
+    /// rectangles in the elements' own space and the draw list and raycasts read where elements
+    /// are, so a move needs no new layout, except in a layer whose last layout placed something by
+    /// position: a mask's clip or a press scale's pivot.
+    /// </summary>
+    internal static void Moved(Transform transform)
+    {
+        if (layingOut > 0)
+            return;
+        var found = false;
+        for (var t = transform; t is not null; t = t.Parent)
+        {
+            var components = t.GameObject.components;
+            var layer = false;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is not Canvas c)
+                    continue;
+                layer |= c.OverrideSorting;
+                if (c.MovesNeedLayout)
+                {
+                    c.LayoutDirty = true;
+                    found = true;
+                }
+            }
+            if (layer)
+                break;
         }
         if (found)
             changes++;
@@ -253,6 +291,11 @@ public sealed class UISystem : EngineSystem
                     parentRect = layer.RectTransform.ParentRectTransform?.SyncUp() ?? default;
                 }
                 Visit(layer.GameObject, parentRect, state, layer, true);
+                var placedByPosition = false;
+                var entries = layer.LayoutEntries;
+                for (var e = 0; e < entries.Count && !placedByPosition; e++)
+                    placedByPosition = entries[e].HasClip || entries[e].Scale != 1f;
+                layer.MovesNeedLayout = placedByPosition;
             }
         }
         finally
@@ -529,6 +572,7 @@ public sealed class UISystem : EngineSystem
                 return;
             // A nested canvas that does not sort on its own is part of this layer, laid out with it.
             canvas.LayoutDirty = false;
+            canvas.MovesNeedLayout = false;
         }
         if (rt is null && hasGraphic)
             rt = RectTransform.Of(go);

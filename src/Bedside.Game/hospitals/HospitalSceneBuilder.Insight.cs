@@ -28,6 +28,7 @@ public sealed partial class HospitalSceneBuilder
         insight.bedManager = beds;
         insight.nurseSpawner = statistics.nurseSpawner;
         insight.receptionPositionProvider = reception;
+        insight.receptionistUpgrade = hospital.Layout?.reception.automaticReceptionist?.upgrade;
         return (statistics, insight);
     }
 

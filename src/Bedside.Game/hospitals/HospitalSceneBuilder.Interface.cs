@@ -59,9 +59,13 @@ public sealed partial class HospitalSceneBuilder
         HospitalScreens.CreateLoadingScreen(ui, screenEvents);
         HospitalScreens.CreateOpeningScreen(ui);
 
-        // Last child, so the rings draw over everything else.
+        // Last child, so the rings draw over everything else. A layer of their own at the same order:
+        // a ring animating after each tap lays out only itself, not the whole interface.
         var rings = UIFactory.CreateElement(ui, "Touch Indicators");
         rings.Stretch();
+        var ringLayer = rings.GameObject.AddComponent<Canvas>();
+        ringLayer.OverrideSorting = true;
+        ringLayer.SortingOrder = ui.GameObject.GetComponent<Canvas>()?.SortingOrder ?? 0;
         rings.GameObject.AddComponent<TouchIndicatorManager>().touchIndicatorTemplate = TouchIndicatorTemplate();
         BuildDebugMenu(scene, ui);
 

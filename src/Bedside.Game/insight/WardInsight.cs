@@ -23,6 +23,9 @@ public class WardInsight : Behaviour
 
     public ReceptionPositionProvider? receptionPositionProvider;
 
+    /// <summary>The purchase that hires the automatic receptionist, which relieves slow check-ins; none where it cannot be bought.</summary>
+    public SingleUpgrade? receptionistUpgrade;
+
     [NonCopied]
     private float sinceRefresh = float.MaxValue;
 
@@ -66,6 +69,7 @@ public class WardInsight : Behaviour
             BottleneckKind.Beds => CheapestOpen(BedUpgrades()),
             BottleneckKind.Nurses => nurseSpawner.IsLive() ? CheapestOpen(nurseSpawner.upgrades) : null,
             BottleneckKind.Arrivals => receptionPositionProvider.IsLive() ? CheapestOpen(receptionPositionProvider.upgrades) : null,
+            BottleneckKind.CheckIn => receptionistUpgrade is { IsUpgraded: false } hire ? hire : null,
             _ => null,
         };
         if (RelievingStation is { UpgradeInfo.HasUpgrade: false })

@@ -42,8 +42,6 @@ public sealed class LayoutChangeTests
     public static TheoryData<string, string[], Rect> Changes => new()
     {
         { "size", ["Panel", "Icon", "Other"], new Rect(100, 100, 300, 300) },
-        { "anchored position", ["Panel", "Icon", "Other"], new Rect(0, 0, 200, 200) },
-        { "move through the transform", ["Panel", "Icon", "Other"], new Rect(250, 250, 200, 200) },
         { "object off", ["Panel", "Other"], new Rect(100, 100, 200, 200) },
         { "graphic off", ["Panel", "Other"], new Rect(100, 100, 200, 200) },
         { "sibling order", ["Other", "Panel", "Icon"], new Rect(600, 600, 100, 100) },
@@ -56,8 +54,6 @@ public sealed class LayoutChangeTests
         switch (change)
         {
             case "size": ui.Get<RectTransform>("Panel").SizeDelta = new Vector2(300, 300); break;
-            case "anchored position": ui.Get<RectTransform>("Panel").AnchoredPosition = Vector2.Zero; break;
-            case "move through the transform": ui.Get<RectTransform>("Panel").Transform.Position = new Vector3(250, 250, 0); break;
             case "object off": ui.Get<RectTransform>("Icon").GameObject.SetActive(false); break;
             case "graphic off": ui.Get<Image>("Icon").Enabled = false; break;
             case "sibling order": ui.Get<RectTransform>("Other").Transform.SetAsFirstSibling(); break;
@@ -83,6 +79,32 @@ public sealed class LayoutChangeTests
         ui.Over(0f, 0f);
         Draw();
         Assert.Equal(layouts + 1, system.LayoutCount);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AMoveIsDrawnAndHitWhereItWentAndLaysOutOnlyAMaskedLayer(bool masked)
+    {
+        using var ui = Build();
+        if (masked)
+            ui.Get<RectTransform>("Panel").GameObject.AddComponent<RectMask>();
+        Draw();
+        var system = UISystem.Current!;
+        var layouts = system.LayoutCount;
+
+        ui.Get<RectTransform>("Panel").Transform.Position = new Vector3(250, 250, 0);
+        var items = Draw();
+        Assert.Equal(new Rect(250, 250, 200, 200), items[0].Bounds);
+        Assert.Equal(new Rect(250, 250, 200, 200), items[1].Bounds);
+        Assert.True(ui.Over(260f, 260f));
+        ui.Get<RectTransform>("Panel").AnchoredPosition = new Vector2(400, 400);
+        items = Draw();
+        Assert.Equal(new Rect(400, 400, 200, 200), items[1].Bounds);
+        Assert.False(ui.Over(260f, 260f));
+        if (masked)
+            Assert.Equal(new Rect(400, 400, 200, 200), items[1].ClipRect);
+        Assert.Equal(masked ? layouts + 2 : layouts, system.LayoutCount);
     }
 
     [Fact]
@@ -146,5 +168,26 @@ public sealed class LayoutChangeTests
         Assert.Equal(layouts + 1, system.LayoutCount);
         Assert.Equal(new Rect(10, 10, 20, 20), badge.Bounds);
         Assert.Same(canvas, badge.Canvas);
+    }
+
+    [Fact]
+    public void AChangeInsideALayerOfItsOwnLeavesTheLayerAboveAlone()
+    {
+        using var ui = Build();
+        var own = UIFactory.CreateElement(ui.Canvas.Transform, "Own");
+        own.Stretch();
+        var canvas = own.GameObject.AddComponent<Canvas>();
+        var ring = UiFixture.Place(UIFactory.CreateImage(own.Transform, "Ring", Half), 10, 10, 20, 20);
+        ui.Step();
+        Assert.Equal(["Panel", "Icon", "Other", "Ring"], Draw().ConvertAll(i => i.Graphic.Name));
+        canvas.OverrideSorting = true;
+        Assert.Equal(["Panel", "Icon", "Other", "Ring"], Draw().ConvertAll(i => i.Graphic.Name));
+        var system = UISystem.Current!;
+        var layers = system.LayerLayoutCount;
+
+        ring.GameObject.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        var items = Draw();
+        Assert.Equal(layers + 1, system.LayerLayoutCount);
+        Assert.Equal(0.25f, items[3].Color.A, 5);
     }
 }

@@ -130,6 +130,30 @@ public sealed class StatisticsTests
     }
 
     [Fact]
+    public void TheLensNamesSlowCheckInsWhenPatientsStandLongWithBedsFreeAndMarksTheReceptionistForHire()
+    {
+        // Beds and nurses enough for whoever comes, and a player who taps reception only every twenty seconds.
+        using var clinic = new ClinicFixture(content => Prepare(content, layout =>
+        {
+            layout.nurses.startingNurseCount = 3;
+            layout.bedGroups[0].startingBedCount = 4;
+        }));
+        clinic.DismissGreeting();
+        while (Time.GameTime < 240f)
+        {
+            clinic.TapWaitingPatients();
+            clinic.Run(20f);
+        }
+        var insight = WardInsight.Instance!;
+        insight.Refresh();
+        Assert.Equal(BottleneckKind.CheckIn, insight.Current.Kind);
+        Assert.Matches("^Patients wait [0-9]+ s at reception$", insight.Description);
+        Assert.Same(clinic.Get<SingleUpgradeBasic_Int>("h1_auto_receptionist"), insight.RelievingUpgrade);
+        // Hiring it is worth it, but how much it earns cannot be told from these figures.
+        Assert.Null(insight.PaybackOf(insight.RelievingUpgrade!));
+    }
+
+    [Fact]
     public void PaybackIsShownForWhatRelievesTheLimitAndForPriceBoostsButNotForBedsThatLimitNothing()
     {
         using var clinic = new ClinicFixture(content => Prepare(content, layout =>

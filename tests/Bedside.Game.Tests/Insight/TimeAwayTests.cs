@@ -119,6 +119,25 @@ public sealed class TimeAwayTests : IDisposable
         }
     }
 
+    [Fact]
+    public void TheReceptionistHiredInTheClinicRunsTheWardWhileTheGameIsClosed()
+    {
+        var store = new CommittedStore();
+        store.SetInt(SaveKeys.TutorialHasRun(Bedside.Tutorial.CheckInTutorial.Key), 1);
+        store.SetInt(SaveKeys.Upgraded("H1_Auto_Receptionist"), 1);
+        double rate;
+        using (var clinic = Restart(store, withReceptionist: false))
+        {
+            clinic.DismissGreeting();
+            clinic.Run(150f);
+            rate = WardStatistics.Instance!.Hospital.awayRate;
+            Assert.True(rate > 0, "the hired receptionist earned nothing on its own");
+        }
+        clock.UtcSeconds += 1800;
+        using (Restart(store, withReceptionist: false))
+            Assert.Equal((int)Math.Floor(1800 * rate), Away.PendingCredit);
+    }
+
     // Plays the Clinic with a receptionist and no taps; returns the rate saved for time away.
     private double PlayAutomatically(CommittedStore store, float seconds)
     {
