@@ -58,6 +58,8 @@ public static class HospitalScreens
         ArgumentNullException.ThrowIfNull(events);
         var screen = CreateScreen(parent, "Next Hospital Screen", events.ShowNextHospitalScreen, events.ShowLoadingScreen, out var content);
         var card = ShellStyle.Card(content, "Card", ShellStyle.Cream, new Vector2(940f, 1120f), Vector2.Zero);
+        // A low, wide window has less height than the card: it shrinks to show whole.
+        card.GameObject.AddComponent<FitInParent>();
         var ct = card.Transform;
         ShellStyle.Text(ct, "Header", "Next Hospital", 80f, new Vector2(0f, 450f), new Vector2(760f, 110f));
 
@@ -121,6 +123,8 @@ public static class HospitalScreens
     {
         var screen = CreateScreen(parent, "Open Hospital Screen", null, null, out var content);
         var card = ShellStyle.Card(content, "Card", ShellStyle.Cream, new Vector2(880f, 1040f), Vector2.Zero);
+        // A low, wide window has less height than the card: it shrinks to show whole.
+        card.GameObject.AddComponent<FitInParent>();
         var ct = card.Transform;
         ShellStyle.Text(ct, "Header", "New Hospital!", 84f, new Vector2(0f, 400f), new Vector2(780f, 120f), ShellStyle.Ink);
         var tile = ShellStyle.Card(ct, "Icon Tile", ShellStyle.Peach, new Vector2(400f, 400f), new Vector2(0f, 90f), 90f);

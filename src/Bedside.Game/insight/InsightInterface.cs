@@ -39,22 +39,12 @@ public static class InsightInterface
     public static StatisticsPanel CreateStatisticsPanel(Transform ui, WardStatistics statistics, WardInsight insight)
     {
         ArgumentNullException.ThrowIfNull(statistics);
-        var root = ShellStyle.Page(ui, nameof(StatisticsPanel));
-        var panel = root.GameObject.AddComponent<StatisticsPanel>();
+        var panel = Page<StatisticsPanel>(ui, new Vector2(980f, 1660f), out var content, out var c);
         panel.statistics = statistics;
         panel.insight = insight;
-
-        var content = ShellStyle.Page(root.Transform, "Content");
-        panel.content = content.GameObject;
-        var veil = UIFactory.CreateImage(content.Transform, "Veil", ShellStyle.Veil);
-        veil.RectTransform.Stretch();
-        var card = ShellStyle.Card(content.Transform, "Card", ShellStyle.Cream, new Vector2(980f, 1660f), Vector2.Zero);
-        var c = card.Transform;
+        panel.content = content;
         ShellStyle.Text(c, "Title", "Statistics", 68f, new Vector2(0f, 750f), new Vector2(700f, 100f));
-        var close = ShellStyle.Button(c, StatisticsCloseName, "X", new Vector2(110f, 110f), Vector2.Zero, ShellStyle.Rose, 60f);
-        close.GetComponent<Image>()!.CornerRadius = 55f;
-        ShellStyle.Pin(close.GetComponent<RectTransform>()!, Vector2.One, new Vector2(-30f, -30f));
-        close.OnClick.Bind(panel, nameof(GameUIPanel.Hide));
+        CloseButton(c, StatisticsCloseName, panel);
 
         var hospitalTab = ShellStyle.Button(c, "This Hospital", "This hospital", new Vector2(420f, 100f), new Vector2(-220f, 640f), ShellStyle.Mint, 44f);
         var gameTab = ShellStyle.Button(c, "Whole Game", "Whole game", new Vector2(420f, 100f), new Vector2(220f, 640f), ShellStyle.White, 44f);
@@ -109,24 +99,18 @@ public static class InsightInterface
             keep(value);
             y -= step;
         }
-        content.GameObject.SetActive(false);
+        content.SetActive(false);
         return panel;
     }
 
     /// <summary>The "While you were away" card over <paramref name="ui"/>, closed, with the component that fills, shows and credits it.</summary>
     public static TimeAway CreateAwayCard(Transform ui, WardStatistics statistics, Economy.ScriptableResourceManager wallet, Economy.ResourceInfo cash)
     {
-        var root = ShellStyle.Page(ui, nameof(TimeAway));
-        var away = root.GameObject.AddComponent<TimeAway>();
+        var away = Page<TimeAway>(ui, new Vector2(860f, 860f), out var content, out var c);
         away.statistics = statistics;
         away.scriptableResourceManager = wallet;
         away.cash = cash;
-        var content = ShellStyle.Page(root.Transform, "Content");
-        away.content = content.GameObject;
-        var veil = UIFactory.CreateImage(content.Transform, "Veil", ShellStyle.Veil);
-        veil.RectTransform.Stretch();
-        var card = ShellStyle.Card(content.Transform, "Card", ShellStyle.Cream, new Vector2(860f, 860f), Vector2.Zero);
-        var c = card.Transform;
+        away.content = content;
         ShellStyle.Text(c, "Title", "While you were away", 64f, new Vector2(0f, 330f), new Vector2(780f, 100f));
         away.awayText = ShellStyle.Text(c, "Away", "", 44f, new Vector2(0f, 210f), new Vector2(780f, 70f), ShellStyle.Ink, bold: false);
         ShellStyle.Text(c, "Caption", "Your ward earned", 40f, new Vector2(0f, 110f), new Vector2(780f, 60f), Muted, bold: false);
@@ -136,7 +120,7 @@ public static class InsightInterface
         away.capText = ShellStyle.Text(c, "Cap", "", 36f, new Vector2(0f, -120f), new Vector2(780f, 56f), Muted, bold: false);
         var collect = ShellStyle.Button(c, "Collect", "Collect", new Vector2(520f, 150f), new Vector2(0f, -290f), ShellStyle.Mint, 60f);
         collect.OnClick.Bind(away, nameof(TimeAway.Collect));
-        content.GameObject.SetActive(false);
+        content.SetActive(false);
         return away;
     }
 
@@ -144,12 +128,6 @@ public static class InsightInterface
     public static KeysHelpPanel CreateKeysHelp(Transform ui, IReadOnlyList<string> stationTitles)
     {
         ArgumentNullException.ThrowIfNull(stationTitles);
-        var root = ShellStyle.Page(ui, nameof(KeysHelpPanel));
-        var panel = root.GameObject.AddComponent<KeysHelpPanel>();
-        var content = ShellStyle.Page(root.Transform, "Content");
-        panel.content = content.GameObject;
-        var veil = UIFactory.CreateImage(content.Transform, "Veil", ShellStyle.Veil);
-        veil.RectTransform.Stretch();
         var keys = new List<(string Key, string What)>
         {
             ("Tab, arrows", "choose a waiting patient"),
@@ -165,13 +143,10 @@ public static class InsightInterface
         keys.Add(("F1, H", "show or hide these keys"));
         const float step = 92f;
         var height = 300f + keys.Count * step;
-        var card = ShellStyle.Card(content.Transform, "Card", ShellStyle.Cream, new Vector2(940f, height), Vector2.Zero);
-        var c = card.Transform;
+        var panel = Page<KeysHelpPanel>(ui, new Vector2(940f, height), out var content, out var c);
+        panel.content = content;
         ShellStyle.Text(c, "Title", "Keys", 68f, new Vector2(0f, height * 0.5f - 90f), new Vector2(700f, 100f));
-        var close = ShellStyle.Button(c, "Close Keys", "X", new Vector2(110f, 110f), Vector2.Zero, ShellStyle.Rose, 60f);
-        close.GetComponent<Image>()!.CornerRadius = 55f;
-        ShellStyle.Pin(close.GetComponent<RectTransform>()!, Vector2.One, new Vector2(-30f, -30f));
-        close.OnClick.Bind(panel, nameof(GameUIPanel.Hide));
+        CloseButton(c, "Close Keys", panel);
         var y = height * 0.5f - 200f;
         foreach (var (key, what) in keys)
         {
@@ -182,7 +157,7 @@ public static class InsightInterface
             line.Alignment = TextAnchor.MiddleLeft;
             y -= step;
         }
-        content.GameObject.SetActive(false);
+        content.SetActive(false);
         return panel;
     }
 
@@ -246,6 +221,29 @@ public static class InsightInterface
         ShellStyle.Icon(tag.Transform, "Star", new Sprite(PurchaseInterface.StarSpriteName), new Vector2(48f, 48f), new Vector2(-150f, 0f), Color.FromBytes(255, 255, 255));
         tag.GameObject.SetActive(false);
         insight.lensMark = tag.GameObject;
+    }
+
+    // A full page: its component on a root that stays on, and under it the content switched on and
+    // off: a veil that keeps touches from the ward and a cream card in the middle.
+    private static T Page<T>(Transform ui, Vector2 cardSize, out GameObject content, out Transform card)
+        where T : Component, new()
+    {
+        var root = ShellStyle.Page(ui, typeof(T).Name);
+        var component = root.GameObject.AddComponent<T>();
+        var page = ShellStyle.Page(root.Transform, "Content");
+        content = page.GameObject;
+        UIFactory.CreateImage(page.Transform, "Veil", ShellStyle.Veil).RectTransform.Stretch();
+        card = ShellStyle.Card(page.Transform, "Card", ShellStyle.Cream, cardSize, Vector2.Zero).Transform;
+        return component;
+    }
+
+    // The round rose X in the card's top-right corner that closes the panel.
+    private static void CloseButton(Transform card, string name, GameUIPanel panel)
+    {
+        var close = ShellStyle.Button(card, name, "X", new Vector2(110f, 110f), Vector2.Zero, ShellStyle.Rose, 60f);
+        close.GetComponent<Image>()!.CornerRadius = 55f;
+        ShellStyle.Pin(close.GetComponent<RectTransform>()!, Vector2.One, new Vector2(-30f, -30f));
+        close.OnClick.Bind(panel, nameof(GameUIPanel.Hide));
     }
 
     private static Image Star(Transform parent, Vector2 anchor, Vector2 position, float size)

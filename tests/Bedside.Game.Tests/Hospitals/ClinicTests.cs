@@ -61,6 +61,23 @@ public sealed class ClinicTests : IDisposable
     }
 
     [Fact]
+    public void ATapOnTheMarkerOverAnAffordableStationOpensItsPopup()
+    {
+        clinic.DismissGreeting();
+        var station = ClinicFixture.StationOf("bandage");
+        clinic.Wallet.AddResource(clinic.Builder.Cash, station.UpgradeInfo!.UpgradePrice.Coin, true);
+        clinic.Run(0.5f);
+        var marker = station.GetComponent<StationUpgradeAvailableIndicator>()!.indicator!;
+        Assert.True(marker.ActiveInHierarchy);
+
+        clinic.Click(marker.GetComponent<Bedside.Engine.UI.Image>()!);
+        clinic.Run(0.5f);
+        var popup = StationPopup.Instance!;
+        Assert.True(popup.IsOpen);
+        Assert.Same(station, popup.CurrentStation);
+    }
+
+    [Fact]
     public void TheGuideFromTheDoorToReceptionLightsUpEveryFewSecondsAndItsDiamondTurns()
     {
         var guide = EngineObject.FindObjectsOfType<GlowLine>().Single();
@@ -128,7 +145,7 @@ public sealed class ClinicTests : IDisposable
         clinic.Click(popup.unlockButton!);
         Assert.True(locked.IsUnlocked);
         Assert.True(castStation.GameObject.ActiveInHierarchy);
-        Assert.Equal(700, clinic.Cash);
+        Assert.Equal(1000 - locked.Price, clinic.Cash);
 
         // Now its bed is on the list; it arrives in a box, and cast patients come.
         Assert.True(clinic.Buy(castBed));

@@ -44,4 +44,28 @@ public sealed class PanelPlacementTests
             Screen.Height = 960;
         }
     }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    public void TheGreetingShowsWholeOnEveryScreen(int width, int height)
+    {
+        try
+        {
+            using var clinic = new ClinicFixture();
+            Screen.Width = width;
+            Screen.Height = height;
+            clinic.Run(0.2f);
+            var greeting = EngineObject.FindObjectsOfType<OpenHospitalScreen>().Single();
+            var card = greeting.button!.Transform.Parent!;
+            var rect = RectTransform.Of(card.GameObject).GetScreenRect();
+            Assert.True(rect.YMin >= 0f && rect.YMax <= height && rect.XMin >= 0f && rect.XMax <= width, $"the greeting card {rect} is cut off at {width}×{height}");
+        }
+        finally
+        {
+            Screen.Width = 540;
+            Screen.Height = 960;
+        }
+    }
 }
