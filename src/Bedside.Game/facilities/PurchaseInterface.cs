@@ -288,6 +288,8 @@ public static class PurchaseInterface
         indicator.indicator = disc.GameObject;
         indicator.cash = cash;
         indicator.scriptableResourceManager = wallet;
+        disc.RaycastTarget = true;
+        disc.GameObject.AddComponent<Button>().OnClick.Bind(indicator, nameof(StationUpgradeAvailableIndicator.OpenPopup));
         return indicator;
     }
 

@@ -4,7 +4,8 @@ namespace Bedside.Facilities;
 
 /// <summary>
 /// The marker over a station: shown while the player can afford the station's next level, and
-/// hidden while the station popup is open on this very station.
+/// hidden while the station popup is open on this very station. A tap on it opens that popup, as a
+/// tap on the station does (the marker is where the player's eye goes).
 /// </summary>
 /// <remarks>
 /// Put it on the station's object (or below it): while the station is switched off, because it
@@ -62,6 +63,13 @@ public class StationUpgradeAvailableIndicator : Behaviour
         var shown = IsActiveAndEnabled && IsUpgradeAvailable && !shownInPopup;
         if (indicator.ActiveSelf != shown)
             indicator.SetActive(shown);
+    }
+
+    /// <summary>Opens the station popup on this station.</summary>
+    public void OpenPopup()
+    {
+        if (station.IsLive())
+            FindObjectOfType<IStationPopup>(true)?.Open(station);
     }
 
     protected override void Awake() => update = UpdateIndicator;

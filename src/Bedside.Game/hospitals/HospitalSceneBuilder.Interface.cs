@@ -13,7 +13,7 @@ namespace Bedside.Hospitals;
 /// <summary>
 /// The screen-space interface over the ward, back to front: the cash pill, the station markers,
 /// the upgrades button and its list, the move-to-next button, the station and unlock popups, the
-/// toast, the settings, the hospital pages and the touch rings; the check-in tutorial draws over
+/// settings, the statistics and keys pages, the toast, the hospital screens and the touch rings; the check-in tutorial draws over
 /// all of it on a canvas of its own.
 /// </summary>
 public sealed partial class HospitalSceneBuilder
@@ -50,11 +50,13 @@ public sealed partial class HospitalSceneBuilder
         var stationPopup = PurchaseInterface.CreateStationPopup(ui, walletPointer, cash);
         InsightInterface.AddTo(stationPopup);
         var unlockPopup = PurchaseInterface.CreateUnlockPopup(ui, walletPointer, cash);
-        ShellWidgets.CreateToast(ui);
         var settings = ShellWidgets.CreateSettings(ui);
         BuildMuteButton(ui);
         BuildStatisticsPage(ui, statistics, settings.Transform);
         BuildKeyboard(ui, statistics.Item1.receptionPositionProvider!, stations.Stations);
+        // Over the settings and the pages a player may have open when a message comes, under the
+        // hospital screens that hide the ward while another one loads.
+        ShellWidgets.CreateToast(ui);
         var nextHospital = HospitalScreens.CreateNextHospitalScreen(ui, screenEvents, cash, walletPointer);
         HospitalScreens.CreateLoadingScreen(ui, screenEvents);
         HospitalScreens.CreateOpeningScreen(ui);

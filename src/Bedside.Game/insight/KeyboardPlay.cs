@@ -10,7 +10,8 @@ namespace Bedside.Insight;
 /// The ward played from the keyboard: Tab and the arrow keys move a highlight over the patients
 /// waiting at reception (Shift+Tab, Left and Up go back), Enter or Space checks the highlighted one
 /// in, U opens and closes the Upgrades list, 1 to 9 open the popups of the stations in order, B buys
-/// the level in the open station popup or the first affordable row of the open Upgrades list, and
+/// the level in the open station popup, the station in the open sale popup, or the first affordable
+/// row of the open Upgrades list, and
 /// F1 or H shows these keys. Each key does exactly what its click or tap does, through the same
 /// code: the reception spot's check-in, a section's popup, the buttons' own click lists.
 /// </summary>
@@ -126,12 +127,17 @@ public class KeyboardPlay : Behaviour
         }
     }
 
-    /// <summary>Buys with the open station popup's button, else the first affordable row of the open Upgrades list.</summary>
+    /// <summary>Buys with the open station popup's or sale popup's button, else the first affordable row of the open Upgrades list.</summary>
     public void BuyFirst()
     {
         if (stationPopup.IsLive() && stationPopup.IsOpen)
         {
             Press(stationPopup.upgradeButton);
+            return;
+        }
+        if (UnlockPopup.Instance is { IsOpen: true } sale && sale.IsLive())
+        {
+            Press(sale.unlockButton);
             return;
         }
         if (!upgradePanel.IsLive() || !upgradePanel.IsActive || upgradeRows is null)

@@ -61,6 +61,23 @@ public sealed class ClinicTests : IDisposable
     }
 
     [Fact]
+    public void ATapOnTheMarkerOverAnAffordableStationOpensItsPopup()
+    {
+        clinic.DismissGreeting();
+        var station = ClinicFixture.StationOf("bandage");
+        clinic.Wallet.AddResource(clinic.Builder.Cash, station.UpgradeInfo!.UpgradePrice.Coin, true);
+        clinic.Run(0.5f);
+        var marker = station.GetComponent<StationUpgradeAvailableIndicator>()!.indicator!;
+        Assert.True(marker.ActiveInHierarchy);
+
+        clinic.Click(marker.GetComponent<Bedside.Engine.UI.Image>()!);
+        clinic.Run(0.5f);
+        var popup = StationPopup.Instance!;
+        Assert.True(popup.IsOpen);
+        Assert.Same(station, popup.CurrentStation);
+    }
+
+    [Fact]
     public void TheGuideFromTheDoorToReceptionLightsUpEveryFewSecondsAndItsDiamondTurns()
     {
         var guide = EngineObject.FindObjectsOfType<GlowLine>().Single();

@@ -56,6 +56,26 @@ public sealed class ShellMessagesTests : IDisposable
     }
 
     [Fact]
+    public void TheToastDrawsOverTheSettingsAndThePagesButUnderTheHospitalScreens()
+    {
+        var toast = Toast.Instance!.Transform;
+        var canvas = toast.Parent!;
+        int Layer(Component part)
+        {
+            var t = part.Transform;
+            while (t.Parent != canvas)
+                t = t.Parent!;
+            return t.GetSiblingIndex();
+        }
+        var index = toast.GetSiblingIndex();
+        Component[] under = [UpgradePanel.Instance!, StationPopup.Instance!, UnlockPopup.Instance!, EngineObject.FindObjectsOfType<Setting>().Single(),
+            EngineObject.FindObjectsOfType<Bedside.Insight.StatisticsPanel>().Single(), EngineObject.FindObjectsOfType<Bedside.Insight.KeysHelpPanel>().Single()];
+        foreach (var part in under)
+            Assert.True(Layer(part) < index, part.GameObject.Name + " draws over the toast");
+        Assert.True(Layer(EngineObject.FindObjectsOfType<NextHospitalScreen>(true).Single()) > index);
+    }
+
+    [Fact]
     public void HiringTheAutomaticReceptionistSaysSo()
     {
         SkipTutorial();

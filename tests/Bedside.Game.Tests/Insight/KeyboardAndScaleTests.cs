@@ -87,7 +87,12 @@ public sealed class KeyboardAndScaleTests : IDisposable
         clinic.Run(1f);
         Press(Key.Alpha3);
         clinic.Run(0.5f);
-        Assert.True(UnlockPopup.Instance!.IsOpen);
+        var sale = UnlockPopup.Instance!;
+        Assert.True(sale.IsOpen);
+        // B buys the station on sale, as a click on the popup's button.
+        var locked = sale.CurrentStation!;
+        Press(Key.B);
+        Assert.True(locked.IsUnlocked);
     }
 
     [Fact]
