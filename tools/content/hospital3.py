@@ -103,10 +103,11 @@ def layout(h, next_price):
             "startingPositionCount": h["reception"][0],
             "upgrades": [p + "_" + sid for sid in h["reception"][1]],
             "groups": [
-                # 1.5 m in front of the desk and 1.2 m apart: others walk past the queue and between it and the desk.
-                {"positions": [g.place(-1.0, -8.65), g.place(-2.2, -8.65)]},
-                {"positions": [g.place(-3.4, -8.65), g.place(-4.6, -8.65)]},
-                {"positions": [g.place(-5.8, -8.65)]},
+                # 1.5 m in front of the desk and 1.2 m apart: others walk past the queue and between it and
+                # the desk. The first spot stands left of the door, out of the way in and out.
+                {"positions": [g.place(-1.6, -8.65), g.place(-2.8, -8.65)]},
+                {"positions": [g.place(-4.0, -8.65), g.place(-5.2, -8.65)]},
+                {"positions": [g.place(-6.4, -8.65)]},
             ],
             "staffOffset": [0, 2.6],
             "automaticReceptionist": {"upgrade": p + "_" + h["auto_receptionist"], "delay": 0.3, "timerDuration": 1.2},
@@ -127,7 +128,8 @@ def layout(h, next_price):
         ],
         "stations": g.far_wall_stations(h, FAR, [("bandage", -5.7, 0.2, 3), ("injection", -1.9, 0.4, 3), ("drip", 1.9, 0.6, 3), ("scan", 5.7, 0.8, 1)]),
         "patients": g.patients(h, NEAR, [("bandage", "bed", "standard"), ("injection", "bed", "injection"), ("drip", "chair", "standard"), ("scan", "standing", "none")]),
-        "nurses": g.nurses(h, [3.4, -8.4]),
+        # In the corner right of the door, clear of the way from the door to the drip chairs.
+        "nurses": g.nurses(h, [5.2, -9.4]),
         "street": g.street(sidewalk),
     }
 

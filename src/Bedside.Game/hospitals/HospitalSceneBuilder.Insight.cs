@@ -69,6 +69,15 @@ public sealed partial class HospitalSceneBuilder
     private static void ScaleInterface(Scene scene)
     {
         GameObject.CreateIn(scene, nameof(InterfaceScaler)).AddComponent<InterfaceScaler>();
+        // The pages' and dialogs' cards stay inside the window at any scale.
+        foreach (var root in scene.RootObjects)
+        {
+            foreach (var image in root.GetComponentsInChildren<Engine.UI.Image>(true))
+            {
+                if (image.Name == "Card" && image.GetComponentInParent<Engine.UI.Canvas>(true) is not null)
+                    image.GameObject.AddComponent<FitToScreen>();
+            }
+        }
         if (Find<Setting>(scene) is not { } settings)
             return;
         var row = SettingsRows.Add(settings, "Interface Scale", InterfaceScale.Caption(100), ShellStyle.Peach, out var icon);
