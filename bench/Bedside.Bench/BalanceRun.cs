@@ -13,7 +13,8 @@ namespace Bedside.Bench;
 /// until the automatic receptionist works, then only buys. Prints per hospital N
 /// <c>hospital_N_minutes</c>, <c>..._first_purchase_s</c>, <c>..._purchases_first_10_min</c>,
 /// <c>..._longest_purchase_gap_s</c>, <c>..._longest_patient_wait_s</c>, <c>..._patients_treated</c>,
-/// <c>..._cash_earned</c>, then <c>total_minutes</c> and <c>wall_seconds</c>. <c>--seeds A-B</c>
+/// <c>..._cash_earned</c>, <c>..._cash_earned_first_10_min</c> and <c>..._cash_earned_last_5_min</c> (the shape
+/// of the earnings curve), then <c>total_minutes</c> and <c>wall_seconds</c>. <c>--seeds A-B</c>
 /// plays several seeds side by side and prints each seed's figures behind <c>seed_S_</c> and the
 /// worst of them plain. <c>--csv FILE</c> writes the timeline (one seed).
 /// </summary>
@@ -55,8 +56,8 @@ internal static class BalanceRun
         }
 
         var profile = player == "idle"
-            ? AutoplayProfile.Casual with { Name = "idle", StopsTappingWithReceptionist = true }
-            : AutoplayProfile.Casual with { Name = "newcomer" };
+            ? AutoplayProfile.IdleNewcomer
+            : AutoplayProfile.Newcomer;
         Log.ConsoleEnabled = false;
         var content = ContentLoader.LoadDirectory(ContentLoader.DefaultDirectory);
         var clock = Stopwatch.StartNew();
@@ -107,6 +108,8 @@ internal static class BalanceRun
             figures.Add(($"hospital_{n}_longest_patient_wait_s", h.LongestPatientWait, true));
             figures.Add(($"hospital_{n}_patients_treated", h.PatientsTreated, false));
             figures.Add(($"hospital_{n}_cash_earned", h.CashEarned, false));
+            figures.Add(($"hospital_{n}_cash_earned_first_10_min", h.CashEarnedFirstTenMinutes, false));
+            figures.Add(($"hospital_{n}_cash_earned_last_5_min", h.CashEarnedLastFiveMinutes, true));
             figures.Add(($"hospital_{n}_completed", h.IsCompleted ? 1 : 0, false));
         }
         figures.Add(("total_minutes", total, true));

@@ -3,7 +3,6 @@ using Bedside.Engine.Physics;
 using Bedside.Engine.Rendering;
 using Bedside.Engine.UI;
 using Bedside.PlayerInput;
-using Bedside.UI;
 
 namespace Bedside.Showcases;
 
@@ -73,9 +72,9 @@ public static class TapShowcase
 
         var button = UIFactory.CreateButton(canvas.Transform, ButtonName, "Button", new Vector2(200f, 110f), new Color(1f, 0.85f, 0.4f, 1f));
         button.OnClick.Bind(counter, nameof(TapShowcaseCounter.OnButtonClicked));
-        var follower = button.GameObject.AddComponent<OnScreenFollower>();
+        var follower = button.GameObject.AddComponent<WorldAnchoredPanel>();
         follower.Target = bed.Transform;
-        follower.worldOffset = ButtonOffset - new Vector3(0f, BedSize.Y * 0.5f, 0f);
+        follower.WorldOffset = ButtonOffset - new Vector3(0f, BedSize.Y * 0.5f, 0f);
 
         // Last child, so the rings draw over everything else.
         var rings = UIFactory.CreateElement(canvas.Transform, "Touch Indicators");

@@ -54,22 +54,29 @@ public sealed class ClinicWindowTests(VirtualScreen screen) : IDisposable
             return Tools.ReadShared(analytics).Contains("Tutorial:CheckIn:Finish", StringComparison.Ordinal);
         }, Patience), "no check-in: " + Tools.ReadShared(analytics) + Tools.ReadShared(log));
 
-        // The tutorial's last message goes with a tap anywhere, once it has been up a moment.
-        Tools.Run(xdotool!, screen.Display, "sleep", "1.2");
-        Click(xdotool!, window, new Vector2(Width * 0.5f, Height * 0.55f));
-        // A moment for its shade to fade, then F12.
-        var (keyCode, keyOutput) = Tools.Run(xdotool!, screen.Display, "sleep", "1.5", "keydown", "--window", window, "F12", "sleep", "0.05", "keyup", "--window", window, "F12");
-        Assert.True(keyCode == 0, keyOutput);
-        Assert.True(Tools.WaitUntil(() => Tools.ReadShared(log).Contains("screenshot saved", StringComparison.Ordinal), Patience), Tools.ReadShared(log));
-        var (w, h, pixels) = ReadPng(Directory.GetFiles(dataDir, "screenshot-*.png").Single());
-        Assert.Equal((Width, Height), (w, h));
-
+        // The tutorial's last message goes with a tap anywhere once it has been up a moment, and its
+        // shade then fades; on a slow machine either can take longer, so the picture is taken again
+        // (with another tap) until the ward shows or patience runs out.
         var missing = new List<string>();
-        foreach (var (name, colour, least) in probe.KeyColours)
+        var deadline = DateTime.UtcNow + Patience;
+        for (var attempt = 0; attempt == 0 || (missing.Count > 0 && DateTime.UtcNow < deadline); attempt++)
         {
-            var count = CountNear(pixels, colour, 30);
-            if (count < least)
-                missing.Add(string.Create(CultureInfo.InvariantCulture, $"{name} ({count} of {least} pixels)"));
+            Tools.Run(xdotool!, screen.Display, "sleep", "1.2");
+            Click(xdotool!, window, new Vector2(Width * 0.5f, Height * 0.55f));
+            var taken = Directory.GetFiles(dataDir, "screenshot-*.png").Length;
+            var (keyCode, keyOutput) = Tools.Run(xdotool!, screen.Display, "sleep", "1.5", "keydown", "--window", window, "F12", "sleep", "0.05", "keyup", "--window", window, "F12");
+            Assert.True(keyCode == 0, keyOutput);
+            Assert.True(Tools.WaitUntil(() => Directory.GetFiles(dataDir, "screenshot-*.png").Length > taken, Patience), Tools.ReadShared(log));
+            var latest = Directory.GetFiles(dataDir, "screenshot-*.png").OrderBy(f => f, StringComparer.Ordinal).Last();
+            var (w, h, pixels) = ReadPng(latest);
+            Assert.Equal((Width, Height), (w, h));
+            missing.Clear();
+            foreach (var (name, colour, least) in probe.KeyColours)
+            {
+                var count = CountNear(pixels, colour, 30);
+                if (count < least)
+                    missing.Add(string.Create(CultureInfo.InvariantCulture, $"{name} ({count} of {least} pixels)"));
+            }
         }
         Assert.True(missing.Count == 0, "not in the picture: " + string.Join(", ", missing));
         Assert.False(host.Process.HasExited, host.Output);

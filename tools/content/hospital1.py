@@ -22,44 +22,45 @@ OUT = os.path.join(ROOT, "content", "hospital1")
 #   preparationDuration = first * (last/first) ** (i/(n-1)), rounded to 0.05 s  (geometric fall)
 #   itemPrice           = round(price0 * priceGrowth ** i)                      (geometric rise)
 #   price.coin (i >= 1) = round_nice(cost1 * costGrowth ** (i-1))               (geometric cost)
-# Milestones alternate, every fifth level: +1 section, then x2 price.
+# Milestones every fifth level add a section or double the price; one doubling only, so that the
+# earnings grow steadily through the hospital instead of piling up in its last minutes.
 STATIONS = [
     dict(name="bandage", title="Bandage Station", icon="bandage", levels=25,
-         prep=(4.0, 1.2), price0=5, priceGrowth=1.09, cost1=12, costGrowth=1.18,
-         milestones=[(5, "section"), (10, "price2"), (15, "section"), (20, "price2")]),
-    dict(name="injection", title="Injection Station", icon="syringe", levels=25,
-         prep=(5.0, 1.5), price0=8, priceGrowth=1.09, cost1=20, costGrowth=1.18,
-         milestones=[(5, "section"), (10, "price2"), (15, "section"), (20, "price2")]),
-    dict(name="cast", title="Cast Station", icon="cast", levels=20,
-         prep=(6.0, 2.0), price0=14, priceGrowth=1.1, cost1=100, costGrowth=1.15,
+         prep=(4.0, 1.2), price0=6, priceGrowth=1.01, cost1=16, costGrowth=1.12,
          milestones=[(5, "section"), (10, "price2"), (15, "section")]),
+    dict(name="injection", title="Injection Station", icon="syringe", levels=25,
+         prep=(5.0, 1.5), price0=9, priceGrowth=1.01, cost1=24, costGrowth=1.12,
+         milestones=[(5, "section"), (10, "price2"), (15, "section")]),
+    dict(name="cast", title="Cast Station", icon="cast", levels=20,
+         prep=(4.5, 1.5), price0=14, priceGrowth=1.01, cost1=40, costGrowth=1.11,
+         milestones=[(5, "price2"), (10, "section"), (15, "section")]),
 ]
 
 # The cast station is locked at first; its layout asks this price to unlock it.
-CAST_UNLOCK_PRICE = 300
+CAST_UNLOCK_PRICE = 130
 
 # One-shot upgrades: (id suffix, key, title, description, icon, price, operator, operand).
 SINGLE_UPGRADES = [
-    ("bed_ward_1", "Bed_Ward_1", "New Bed", "One more bed in the ward", "bed", 20, "add", 1),
-    ("bed_ward_2", "Bed_Ward_2", "New Bed", "One more bed in the ward", "bed", 65, "add", 1),
-    ("bed_ward_3", "Bed_Ward_3", "New Bed", "One more bed in the ward", "bed", 300, "add", 1),
-    ("bed_ward_4", "Bed_Ward_4", "New Bed", "One more bed in the ward", "bed", 900, "add", 1),
-    ("bed_cast_1", "Bed_Cast_1", "Cast Bed", "A bed for cast patients", "bed", 400, "add", 1),
-    ("bed_cast_2", "Bed_Cast_2", "Cast Bed", "Another bed for cast patients", "bed", 1100, "add", 1),
+    ("bed_ward_1", "Bed_Ward_1", "New Bed", "One more bed in the ward", "bed", 18, "add", 1),
+    ("bed_ward_2", "Bed_Ward_2", "New Bed", "One more bed in the ward", "bed", 42, "add", 1),
+    ("bed_ward_3", "Bed_Ward_3", "New Bed", "One more bed in the ward", "bed", 90, "add", 1),
+    ("bed_ward_4", "Bed_Ward_4", "New Bed", "One more bed in the ward", "bed", 130, "add", 1),
+    ("bed_cast_1", "Bed_Cast_1", "Cast Bed", "A bed for cast patients", "bed", 50, "add", 1),
+    ("bed_cast_2", "Bed_Cast_2", "Cast Bed", "Another bed for cast patients", "bed", 58, "add", 1),
     ("nurse_1", "Nurse_1", "New Nurse", "One more nurse", "nurse", 15, "add", 1),
-    ("nurse_2", "Nurse_2", "New Nurse", "One more nurse", "nurse", 90, "add", 1),
-    ("nurse_3", "Nurse_3", "New Nurse", "One more nurse", "nurse", 450, "add", 1),
-    ("reception_1", "Reception_1", "Reception Desk", "Patients arrive faster", "reception", 45, "add", 1),
-    ("reception_2", "Reception_2", "Reception Desk", "Patients arrive faster", "reception", 380, "add", 1),
+    ("nurse_2", "Nurse_2", "New Nurse", "One more nurse", "nurse", 26, "add", 1),
+    ("nurse_3", "Nurse_3", "New Nurse", "One more nurse", "nurse", 55, "add", 1),
+    ("reception_1", "Reception_1", "Reception Desk", "Patients arrive faster", "reception", 36, "add", 1),
+    ("reception_2", "Reception_2", "Reception Desk", "Patients arrive faster", "reception", 100, "add", 1),
     # One of the last purchases: the player learns to stop tapping before the next hospital.
-    ("auto_receptionist", "Auto_Receptionist", "Receptionist", "Checks patients in for you", "reception", 1200, "add", 1),
-    ("bandage_price_1", "Price_Bandage_1", "Better Bandages", "Bandages earn x1.5", "bandage", 250, "multiply", 1.5),
-    ("injection_price_1", "Price_Injection_1", "Better Syringes", "Injections earn x1.5", "syringe", 700, "multiply", 1.5),
-    ("cast_price_1", "Price_Cast_1", "Better Casts", "Casts earn x1.5", "cast", 1300, "multiply", 1.5),
+    ("auto_receptionist", "Auto_Receptionist", "Receptionist", "Checks patients in for you", "reception", 250, "add", 1),
+    ("bandage_price_1", "Price_Bandage_1", "Better Bandages", "Bandages earn x1.5", "bandage", 110, "multiply", 1.5),
+    ("injection_price_1", "Price_Injection_1", "Better Syringes", "Injections earn x1.5", "syringe", 150, "multiply", 1.5),
+    ("cast_price_1", "Price_Cast_1", "Better Casts", "Casts earn x1.5", "cast", 145, "multiply", 1.5),
 ]
 
 # Scene values the layout of hospital 1 is expected to use (the model needs them).
-SCENE = dict(baseSpawnInterval=9.0, startingReception=2, startingNurses=1, startingWardBeds=2,
+SCENE = dict(baseSpawnInterval=10, startingReception=2, startingNurses=1, startingWardBeds=2,
              startingCastBeds=0, selectedProbabilityMultiplier=0.5)
 
 # The next hospital costs about what the last few station levels cost together.
@@ -93,7 +94,7 @@ def write_files():
         "// Hospital 1, the small clinic: generated by tools/content/hospital1.py; see content/README.md.",
         "// Per station: preparation time falls geometrically from the first to the last level, the base",
         "// item price rises by a fixed factor a level, and each level costs a fixed factor more than the",
-        "// one before. Milestones every fifth level alternate between one more section and a x2 price.",
+        "// one before. Milestones every fifth level add one more section or double the price.",
     ]
     for s in STATIONS:
         header.append("//   %-9s %d levels, %gs -> %gs, price %d x%g a level, first level %d cash then x%g a level"

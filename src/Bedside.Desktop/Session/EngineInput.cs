@@ -12,6 +12,8 @@ internal static class EngineInput
 {
     private static readonly (KeyboardKey From, Key To)[] Keys = BuildKeys();
 
+    private static readonly HashSet<KeyboardKey> tapped = [];
+
     public static void Feed(InputState input, int screenHeight)
     {
         var mouse = Raylib.GetMousePosition();
@@ -22,8 +24,14 @@ internal static class EngineInput
         var wheel = Raylib.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero)
             input.AddScroll(wheel);
+        // A key pressed and let go between two frames (a quick tap on a slow frame) is down no more
+        // when the frame looks, but it is in the window's queue of presses: it counts as held for
+        // this frame, or the game would never see it go down.
+        tapped.Clear();
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+            tapped.Add((KeyboardKey)key);
         foreach (var (from, to) in Keys)
-            input.SetKey(to, Raylib.IsKeyDown(from));
+            input.SetKey(to, Raylib.IsKeyDown(from) || tapped.Contains(from));
     }
 
     private static (KeyboardKey, Key)[] BuildKeys()

@@ -36,10 +36,22 @@ public static class JsonRecord
         if (record is null)
             return "";
         var plan = RecordPlan.ForRecord(record.GetType());
-        var builder = new StringBuilder(128);
+        // Records are written again and again (the wallet on every payment): the builder is kept,
+        // and taken out while in use so that a record written while writing gets its own.
+        var builder = spareBuilder ?? new StringBuilder(128);
+        spareBuilder = null;
+        builder.Clear();
         plan.Write(builder, record, 1);
-        return builder.ToString();
+        var json = builder.ToString();
+        if (builder.Capacity <= MaxSpareCapacity)
+            spareBuilder = builder;
+        return json;
     }
+
+    private const int MaxSpareCapacity = 64 * 1024;
+
+    [ThreadStatic]
+    private static StringBuilder? spareBuilder;
 
     /// <summary>A new record read from <paramref name="json"/>, or null when the input holds no record.</summary>
     public static T? FromJson<T>(string? json)

@@ -15,9 +15,9 @@ namespace Bedside.Engine.Navigation;
 /// agent whose end point it stands on. Jams come undone by these rules: a blocked agent steps to its
 /// right (to its left when its right has no room); one jammed for 1.5 s stops giving way to its
 /// equals for 1 s; one held up for 1 s by a more important or a standing agent plans a way round it;
-/// one jammed for 2 s plans again; one held up near its end point by someone standing there counts
-/// as arrived; and one that has got no closer to its destination for 6 s is moved along its path
-/// past the block, with a warning in the log.
+/// one jammed for 2 s plans again; one held up near its end point by someone standing there,
+/// appearing there or heading there too counts as arrived; and one that has got no closer to its
+/// destination for 6 s is moved along its path past the block, with a warning in the log.
 /// </para>
 /// <para>
 /// A plan that leads nowhere from where the agent stands is made again from the nearest walkable
@@ -550,15 +550,18 @@ public sealed class NavCrowd
         }
     }
 
-    // Someone stands within reach of the end point, and we are within reach of it too.
-    private bool StandingNear(NavAgentState a, Vector2 end, float remaining)
+    // Someone holds the end point (stands on it, has just appeared there, or is heading for it too)
+    // within reach, and we are within reach of it too.
+    private bool HeldNear(NavAgentState a, Vector2 end, float remaining)
     {
         var pad = new Vector2(a.Radius + maxRadius);
         Gather(end - pad, end + pad, nearOther);
         foreach (var j in nearOther)
         {
             var b = agents[j];
-            if (b == a || !b.Standing)
+            if (b == a || !b.Enabled)
+                continue;
+            if (!b.Standing && !b.PathPending && !(b.HasPath && EndsAt(b, end, a.Radius + b.Radius)))
                 continue;
             var reach = a.Radius + b.Radius;
             if (remaining <= reach && Vector2.DistanceSquared(NavMesh.Flat(b.Position), end) < reach * reach)
@@ -714,9 +717,9 @@ public sealed class NavCrowd
         if (a.HasPath && a.StuckTime > ReplanTime && a.StuckTime - dt <= ReplanTime)
             a.NeedsReplan = true;
 
-        // Held up on the last leg by someone standing on the end point: close enough.
+        // Held up on the last leg by someone on the end point: close enough.
         if (a.HasPath && a.CornerIndex == a.PathCorners.Count - 1 && a.StuckTime > StandingArriveTime
-            && StandingNear(a, NavMesh.Flat(a.PathCorners[^1]), a.RemainingDistance))
+            && HeldNear(a, NavMesh.Flat(a.PathCorners[^1]), a.RemainingDistance))
         {
             a.Arrive();
             a.StuckTime = 0f;

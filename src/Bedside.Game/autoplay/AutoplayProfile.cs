@@ -35,6 +35,12 @@ public sealed record AutoplayProfile(
     /// <summary>Reacts after one to two seconds and buys everything.</summary>
     public static AutoplayProfile Casual { get; } = new("casual", 1f, 2f, BuyingPolicy.Everything);
 
+    /// <summary>The balancing run's player: reacts after one to two seconds, buys everything and taps every patient.</summary>
+    public static AutoplayProfile Newcomer { get; } = Casual with { Name = "newcomer" };
+
+    /// <summary>The newcomer who stops tapping once the automatic receptionist works and from then on only buys.</summary>
+    public static AutoplayProfile IdleNewcomer { get; } = Casual with { Name = "idle", StopsTappingWithReceptionist = true };
+
     /// <summary>Reacts after three seconds and buys only station levels.</summary>
     public static AutoplayProfile Slow { get; } = new("slow", 3f, 3f, BuyingPolicy.StationLevels);
 

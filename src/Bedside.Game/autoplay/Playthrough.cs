@@ -43,6 +43,15 @@ public sealed class HospitalRun
 
     public long CashEarned { get; internal set; }
 
+    /// <summary>Cash earned in the first ten minutes of the hospital.</summary>
+    public long CashEarnedFirstTenMinutes { get; internal set; }
+
+    /// <summary>Cash earned in the last five minutes before completion (0 until it is completed).</summary>
+    public long CashEarnedLastFiveMinutes { get; internal set; }
+
+    // Every payment while the hospital is played, for the share of the last minutes.
+    internal List<(float Time, int Amount)> Payments { get; } = [];
+
     internal float LastPurchase { get; set; } = -1f;
 
     /// <summary>Minutes from the opening to completion (or to now, while it is played).</summary>
@@ -166,6 +175,14 @@ public sealed class Playthrough : IDisposable
 
     private static void Complete(HospitalRun run, float now)
     {
+        long lastFive = 0;
+        foreach (var (time, amount) in run.Payments)
+        {
+            if (time >= now - 300f)
+                lastFive += amount;
+        }
+        run.CashEarnedLastFiveMinutes = lastFive;
+        run.Payments.Clear();
         run.CompletedTime = now;
         var since = run.LastPurchase >= 0f ? run.LastPurchase : run.StartTime;
         run.LongestPurchaseGap = MathF.Max(run.LongestPurchaseGap, now - since);
@@ -188,6 +205,9 @@ public sealed class Playthrough : IDisposable
 
     private void TrackWaits(HospitalRun run, float now)
     {
+        // Bought out: the next scene is on its way and nobody taps here any more.
+        if (run.IsCompleted)
+            return;
         for (var i = 0; i < positions.Count; i++)
         {
             var position = positions[i];
@@ -228,6 +248,11 @@ public sealed class Playthrough : IDisposable
         var run = hospitals[^1];
         run.PatientsTreated++;
         run.CashEarned += amount;
+        if (run.IsCompleted)
+            return;
+        run.Payments.Add((GameTime, amount));
+        if (GameTime - run.StartTime <= 600f)
+            run.CashEarnedFirstTenMinutes += amount;
     }
 
     private void TimelineEventHandler(AutoplayEvent e)

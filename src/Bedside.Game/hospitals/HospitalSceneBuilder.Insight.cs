@@ -69,6 +69,18 @@ public sealed partial class HospitalSceneBuilder
     private static void ScaleInterface(Scene scene)
     {
         GameObject.CreateIn(scene, nameof(InterfaceScaler)).AddComponent<InterfaceScaler>();
+        // The pages' and dialogs' cards, and the Upgrades list's rows, stay inside the window at any scale.
+        foreach (var root in scene.RootObjects)
+        {
+            foreach (var image in root.GetComponentsInChildren<Engine.UI.Image>(true))
+            {
+                var fits = image.Name == "Card"
+                    // The Upgrades list stretches across the screen; its window of rows has a width of its own.
+                    || (image.Name == "Viewport" && image.GetComponentInParent<SingleUpgradesPopulator>(true) is not null);
+                if (fits && image.GetComponentInParent<Engine.UI.Canvas>(true) is not null)
+                    image.GameObject.AddComponent<FitToScreen>();
+            }
+        }
         if (Find<Setting>(scene) is not { } settings)
             return;
         var row = SettingsRows.Add(settings, "Interface Scale", InterfaceScale.Caption(100), ShellStyle.Peach, out var icon);

@@ -142,7 +142,7 @@ public static class InsightInterface
         keys.Add(("M", "sound off or on"));
         keys.Add(("F1, H", "show or hide these keys"));
         const float step = 92f;
-        var height = 300f + keys.Count * step;
+        var height = 220f + keys.Count * step;
         var panel = Page<KeysHelpPanel>(ui, new Vector2(940f, height), out var content, out var c);
         panel.content = content;
         ShellStyle.Text(c, "Title", "Keys", 68f, new Vector2(0f, height * 0.5f - 90f), new Vector2(700f, 100f));

@@ -82,6 +82,43 @@ public class InterfaceScaler : Behaviour
     }
 }
 
+/// <summary>
+/// Keeps a large card (a page's, a dialog's) inside the screen whatever the interface scale: when
+/// the card is larger than its canvas less a margin, it is drawn smaller about its pivot, so a large
+/// scale grows the small pieces of the interface and never pushes a page off the window.
+/// </summary>
+public class FitToScreen : Behaviour
+{
+    /// <summary>Canvas units kept free on every side.</summary>
+    public float margin = 24f;
+
+    [NonCopied]
+    private Canvas? canvas;
+
+    [NonCopied]
+    private float applied = 1f;
+
+    /// <summary>The scale the card is drawn at now (1 when it fits as it is).</summary>
+    public float Applied => applied;
+
+    protected override void Start() => canvas = GetComponentInParent<Canvas>(true)?.RootCanvas;
+
+    protected override void LateUpdate()
+    {
+        if (canvas is null)
+            return;
+        var room = canvas.RectTransform.Rect.Size - new Vector2(2f * margin, 2f * margin);
+        var size = RectTransform.Of(GameObject).Rect.Size;
+        if (size.X <= 0f || size.Y <= 0f || room.X <= 0f || room.Y <= 0f)
+            return;
+        var scale = MathF.Min(1f, MathF.Min(room.X / size.X, room.Y / size.Y));
+        if (MathF.Abs(scale - applied) < 0.001f)
+            return;
+        applied = scale;
+        Transform.LocalScale = new Vector3(scale, scale, 1f);
+    }
+}
+
 /// <summary>The settings row that steps the interface scale: a click goes one step up, wrapping round from the largest to the smallest.</summary>
 public class InterfaceScaleSetting : Behaviour
 {

@@ -5,21 +5,21 @@ namespace Bedside.Game.Tests.Characters;
 
 public sealed class LookTests : IDisposable
 {
-    private readonly World world = new();
     private readonly MemoryPreferenceStore store = new();
+    private readonly ProcessState state;
+    private readonly World world = new();
     private Scene scene = null!;
 
     public LookTests()
     {
-        Prefs.Store = store;
-        Pool.InitPool();
+        state = new ProcessState(store);
         world.Scenes.LoadScene(new SceneDefinition("looks", s => scene = s));
     }
 
     public void Dispose()
     {
         world.Dispose();
-        Pool.InitPool();
+        state.Dispose();
     }
 
     [Fact]

@@ -33,15 +33,15 @@ public sealed class ContentRuleTests : IDisposable
             "hospitalLayouts[0].reception.startingPositionCount", "no patient ever comes in"
         },
         {
-            "a preparation that takes no time", Stations, "{\"preparationDuration\": 4, \"itemPrice\": 5}", "{\"preparationDuration\": 0, \"itemPrice\": 5}",
+            "a preparation that takes no time", Stations, "{\"preparationDuration\": 4, \"itemPrice\": 6}", "{\"preparationDuration\": 0, \"itemPrice\": 6}",
             "stationUpgrades[0].values[0].value.preparationDuration", "must be above zero"
         },
         {
-            "a treatment that pays nothing", Stations, "{\"preparationDuration\": 4, \"itemPrice\": 5}", "{\"preparationDuration\": 4, \"itemPrice\": 0}",
+            "a treatment that pays nothing", Stations, "{\"preparationDuration\": 4, \"itemPrice\": 6}", "{\"preparationDuration\": 4, \"itemPrice\": 0}",
             "stationUpgrades[0].values[0].value.itemPrice", "must be above zero"
         },
         {
-            "a level that pays the player", Stations, "\"price\": {\"coin\": 12}", "\"price\": {\"coin\": -12}",
+            "a level that pays the player", Stations, "\"price\": {\"coin\": 16}", "\"price\": {\"coin\": -16}",
             "stationUpgrades[0].values[1].price.coin", "a price cannot be below zero"
         },
         {

@@ -2,9 +2,11 @@ using Bedside.Core;
 
 namespace Bedside.Game.Tests.Core;
 
-public sealed class SaveKeysTests
+public sealed class SaveKeysTests : IDisposable
 {
-    public SaveKeysTests() => Prefs.Store = new MemoryPreferenceStore();
+    private readonly ProcessState state = new();
+
+    public void Dispose() => state.Dispose();
 
     [Theory]
     [InlineData(1, false, true)]

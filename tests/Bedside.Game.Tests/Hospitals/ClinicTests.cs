@@ -163,7 +163,7 @@ public sealed class ClinicTests : IDisposable
         clinic.Click(popup.unlockButton!);
         Assert.True(locked.IsUnlocked);
         Assert.True(castStation.GameObject.ActiveInHierarchy);
-        Assert.Equal(700, clinic.Cash);
+        Assert.Equal(1000 - locked.Price, clinic.Cash);
 
         // Now its bed is on the list; it arrives in a box, and cast patients come.
         Assert.True(clinic.Buy(castBed));

@@ -73,13 +73,13 @@ public sealed class HospitalLayoutTests
         var content = ShippedContent.Load();
         var clinic = content.All<HospitalData>()[0];
         var layout = Assert.IsType<HospitalLayout>(clinic.Layout);
-        Assert.Equal(9f, layout.patients.baseSpawnInterval);
+        Assert.Equal(10f, layout.patients.baseSpawnInterval);
         Assert.Equal(2, layout.reception.startingPositionCount);
         Assert.Equal(1, layout.nurses.startingNurseCount);
         Assert.Equal([2, 0], layout.bedGroups.Select(g => g.startingBedCount));
         Assert.Equal(0.5f, layout.patients.selectedProbabilityMultiplier);
         var locked = Assert.Single(layout.stations, s => s.locked is not null);
-        Assert.Equal(("cast", 300), (locked.treatment!.Id, locked.locked!.price));
+        Assert.Equal(("cast", 130), (locked.treatment!.Id, locked.locked!.price));
         // The treatments open from the start have beds from the start; the locked one's beds come with it.
         Assert.All(layout.patients.orders.Where(o => o.treatment != locked.treatment), o => Assert.Contains(layout.bedGroups, g => g.startingBedCount > 0 && g.supportedTreatments.Contains(o.treatment!)));
         Assert.All(layout.bedGroups.Where(g => g.supportedTreatments.Contains(locked.treatment!)), g => Assert.Subset(locked.locked.upgrades.ToHashSet<Bedside.Facilities.SingleUpgradeBasic_Int>(), g.upgrades.ToHashSet()));

@@ -7,14 +7,13 @@ namespace Bedside.Game.Tests.Hospitals;
 public sealed class ScreensShowcaseTests : IDisposable
 {
     private const float Frame = 1 / 60f;
+    private readonly ProcessState state = new();
     private readonly World world = new();
-
-    public ScreensShowcaseTests() => Prefs.Store = new MemoryPreferenceStore();
 
     public void Dispose()
     {
         world.Dispose();
-        Prefs.Store = new MemoryPreferenceStore();
+        state.Dispose();
     }
 
     [Fact]

@@ -162,6 +162,16 @@ public sealed class KeyboardAndScaleTests : IDisposable
         // Every canvas follows, the pooled rings' and popups' too.
         Assert.All(EngineObject.FindObjectsOfType<CanvasScaler>(), s => Assert.Equal(1.25f, s.ComputeScaleFactor(Screen.Width, Screen.Height) / Unscaled(s), 3));
         row.OnClick();
+        Assert.Equal(150, InterfaceScale.Percent);
+
+        // The statistics page would outgrow the window at 150%: its card is drawn smaller and stays on the screen.
+        StatisticsPanel.Instance!.Show();
+        clinic.Run(0.1f);
+        var card = StatisticsPanel.Instance.content!.GetComponentsInChildren<FitToScreen>().Single();
+        Assert.InRange(card.Applied, 0.3f, 0.99f);
+        var rect = RectTransform.Of(card.GameObject).GetScreenRect();
+        Assert.True(rect.XMin >= 0 && rect.YMin >= 0 && rect.XMax <= Screen.Width && rect.YMax <= Screen.Height, $"the card reaches out of the screen: {rect}");
+        StatisticsPanel.Instance.Hide();
         row.OnClick();
         Assert.Equal(75, InterfaceScale.Percent);
     }

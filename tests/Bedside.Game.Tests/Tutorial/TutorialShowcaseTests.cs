@@ -1,4 +1,3 @@
-using Bedside.Core;
 using Bedside.Patients;
 using Bedside.Platform;
 using Bedside.Showcases;
@@ -11,21 +10,15 @@ namespace Bedside.Game.Tests.Tutorial;
 public sealed class TutorialShowcaseTests : IDisposable
 {
     private const float Delta = 1f / 60f;
-    private readonly MemoryAnalyticsSdk sdk = new();
-    private readonly World world;
+    private readonly ProcessState state = new();
+    private readonly World world = new();
 
-    public TutorialShowcaseTests()
-    {
-        Prefs.Store = new MemoryPreferenceStore();
-        AnalyticsSdk.Instance = sdk;
-        world = new World();
-    }
+    private MemoryAnalyticsSdk Sdk => state.Analytics;
 
     public void Dispose()
     {
         world.Dispose();
-        Pool.InitPool();
-        AnalyticsSdk.Instance = null!;
+        state.Dispose();
     }
 
     [Fact]
@@ -37,7 +30,7 @@ public sealed class TutorialShowcaseTests : IDisposable
         var area = provider.myVisibleAreas[0];
         Assert.True(world.RunUntil(() => tutorial.currentIndex == 0 && !provider.messageTextAnimation!.IsAnimating, 600, Delta));
         Assert.Equal(CheckInTutorial.TapMessage, provider.messageText!.Text);
-        Assert.Equal(["Tutorial:ShowcaseCheckIn:Start"], sdk.DesignEventNames());
+        Assert.Equal(["Tutorial:ShowcaseCheckIn:Start"], Sdk.DesignEventNames());
 
         var provider0 = EngineObject.FindObjectOfType<ReceptionPositionProvider>()!;
         var first = provider0.PositionGroups[0].Positions[0];
@@ -61,7 +54,7 @@ public sealed class TutorialShowcaseTests : IDisposable
         Assert.Null(first.Patient);
         Assert.Equal(1, tutorial.currentIndex);
         Assert.Equal(CheckInTutorial.DoneMessage, provider.messageText.Text);
-        Assert.Equal(["Tutorial:ShowcaseCheckIn:Start", "Tutorial:ShowcaseCheckIn:Finish"], sdk.DesignEventNames());
+        Assert.Equal(["Tutorial:ShowcaseCheckIn:Start", "Tutorial:ShowcaseCheckIn:Finish"], Sdk.DesignEventNames());
         Assert.True(tutorial.HasRun);
 
         // The closing message ends on a tap on the background once it is read; the overlay goes.

@@ -7,6 +7,7 @@ namespace Bedside.Game.Tests.UI;
 public sealed class ScreenTests : IDisposable
 {
     private const float Frame = 0.1f;
+    private readonly ProcessState state = new();
     private readonly World world = new();
     private readonly List<string> journal = [];
     private readonly ScriptableEvent showEvent = new();
@@ -15,11 +16,14 @@ public sealed class ScreenTests : IDisposable
 
     public ScreenTests()
     {
-        Prefs.Store = new MemoryPreferenceStore();
         world.Scenes.LoadScene(new SceneDefinition("screens", s => scene = s));
     }
 
-    public void Dispose() => world.Dispose();
+    public void Dispose()
+    {
+        world.Dispose();
+        state.Dispose();
+    }
 
     private UIScreen Screen(bool withAnimator)
     {
@@ -81,13 +85,13 @@ public sealed class ScreenTests : IDisposable
 
 public sealed class StartTests : IDisposable
 {
+    private readonly ProcessState state = new();
     private readonly World world = new();
     private StartPanel start = null!;
     private GamePlayPanel gameplay = null!;
 
     public StartTests()
     {
-        Prefs.Store = new MemoryPreferenceStore();
         world.Scenes.LoadScene(new SceneDefinition("start", scene =>
         {
             GameObject.CreateIn(scene, "events").AddComponent<GameEventsManager>().gameStartEvent = new GameStartEvent();
@@ -97,7 +101,11 @@ public sealed class StartTests : IDisposable
         world.Step(1f / 60f);
     }
 
-    public void Dispose() => world.Dispose();
+    public void Dispose()
+    {
+        world.Dispose();
+        state.Dispose();
+    }
 
     private static T Panel<T>(Scene scene, string name)
         where T : GameUIPanel, new()

@@ -67,34 +67,6 @@ public sealed class WidgetTests : IDisposable
     }
 
     [Fact]
-    public void TheScreenFollowerPinsBothAnchorsToTheTargetSeenByTheMainCamera()
-    {
-        Transform target = null!;
-        RectTransform tag = null!;
-        world.Scenes.LoadScene(new SceneDefinition("follow", s =>
-        {
-            var camera = GameObject.CreateIn(s, "Main Camera");
-            camera.Tag = "MainCamera";
-            camera.Transform.Position = new Vector3(0f, 0f, -10f);
-            camera.AddComponent<Camera>();
-            target = GameObject.CreateIn(s, "target").Transform;
-            target.Position = new Vector3(1f, 2f, 0f);
-            var canvas = UIFactory.CreateCanvas("UICanvas", null, 0.5f, s);
-            tag = UIFactory.CreateElement(canvas.Transform, "Tag");
-            var follower = tag.GameObject.AddComponent<OnScreenFollower>();
-            follower.Target = target;
-            follower.worldOffset = new Vector3(0f, 1f, 0f);
-            follower.viewportOffset = new Vector3(0.3f, 0.3f, 0f);
-        }));
-        world.Step(1f / 60f);
-
-        var expected = Camera.Main!.WorldToViewportPoint(new Vector3(1f, 3f, 0f));
-        Assert.Equal(new Vector2(expected.X, expected.Y), tag.AnchorMin);
-        Assert.Equal(tag.AnchorMin, tag.AnchorMax);
-        Assert.True(tag.AnchorMin.X > 0.5f && tag.AnchorMin.Y > 0.5f);
-    }
-
-    [Fact]
     public void ARandomCaptionIsPickedAtEveryEnableAndAnEmptyListKeepsTheText()
     {
         var canvas = UIFactory.CreateCanvas("UICanvas", null, 0.5f, scene);
