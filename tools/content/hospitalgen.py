@@ -227,7 +227,9 @@ def patients(h, near, orders):
         listed.append(entry)
     return {
         "baseSpawnInterval": h["spawn_interval"],
-        "spawnPoints": [place(-0.5, near - 1.2), place(0.5, near - 1.2)],
+        # Just outside the door, on the inner strip of the sidewalk that passers-by keep off: those
+        # coming and going there never meet the street's traffic.
+        "spawnPoints": [place(-0.55, near - 0.45), place(0.55, near - 0.45)],
         "orders": listed,
         "selectedProbabilityMultiplier": 0.5,
         "walkingSpeed": 2.2,
@@ -246,9 +248,10 @@ def nurses(h, position):
 
 def street(sidewalk):
     return {
-        # Inside the walkable sidewalk: passers-by start and end anywhere in these.
-        "left": {"min": [-15.6, sidewalk - 0.95], "max": [-14.6, sidewalk + 0.6]},
-        "right": {"min": [14.6, sidewalk - 0.95], "max": [15.6, sidewalk + 0.6]},
+        # Inside the walkable sidewalk: passers-by start and end anywhere in these, on its outer part,
+        # clear of the patients' points at the door.
+        "left": {"min": [-15.6, sidewalk - 0.7], "max": [-14.6, sidewalk + 0.1]},
+        "right": {"min": [14.6, sidewalk - 0.7], "max": [15.6, sidewalk + 0.1]},
         "intervalRange": [2.0, 5.0],
         "walkingSpeed": 1.5,
     }

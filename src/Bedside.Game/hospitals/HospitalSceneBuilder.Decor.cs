@@ -27,6 +27,10 @@ public sealed partial class HospitalSceneBuilder
 
     private readonly Dictionary<Color, HumanoidGraphic> receptionistLooks = [];
 
+    // Set while building a ward whose decor puts a receptionist at the desk: a hired automatic
+    // receptionist is then that same figure at work, not a second one beside her.
+    private bool hasDeskReceptionist;
+
     private void BuildDecor(Transform ward, RoomLayout room, BedManager beds, List<BedGroupLayout> groups)
     {
         var decor = room.decor;
@@ -55,6 +59,7 @@ public sealed partial class HospitalSceneBuilder
             BuildMat(root, mat);
         for (var i = 0; i < decor.plants.Count; i++)
             BuildPlant(root, decor.plants[i], decor, i);
+        hasDeskReceptionist = false;
         if (decor.receptionist is { } receptionist)
             BuildReceptionist(root, receptionist);
         for (var i = 0; i < beds.subManagers.Count && i < groups.Count; i++)
@@ -136,6 +141,7 @@ public sealed partial class HospitalSceneBuilder
         }
         var holder = Joint(root, ReceptionistName, Vector3.Zero);
         Staff.AutoStaffBuilder.CreateFigure(holder, look, layout.place.Position, layout.place.yaw);
+        hasDeskReceptionist = true;
     }
 
     // Drip stands beside the head of every bed of a group that gives a drip treatment, and blankets

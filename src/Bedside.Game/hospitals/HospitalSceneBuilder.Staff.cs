@@ -18,7 +18,8 @@ public sealed partial class HospitalSceneBuilder
     private HumanoidGraphic StaffLook => staffLook ??= HumanoidLooks.BuildTemplate(HumanoidLooks.NurseStyle, new HumanoidPoseController { name = "StaffPose" }, initialPoolSize: 1);
 
     // The receptionist behind the desk and the ring that moves to the patient being checked in;
-    // both wait switched off until the upgrade is bought.
+    // both wait switched off until the upgrade is bought. A ward whose decor already has a
+    // receptionist at the desk gets only the ring: she is the one who starts checking patients in.
     private void BuildAutoReceptionist(Scene scene, Transform ward, ReceptionLayout layout, ReceptionPositionProvider reception, BedManager beds)
     {
         if (layout.automaticReceptionist is not { } staff)
@@ -29,9 +30,12 @@ public sealed partial class HospitalSceneBuilder
             holder.SetActive(false);
         var receptionist = AutoStaffBuilder.CreateReceptionist(scene, patientWaitingAtReception, reception, beds, staff.delay, staff.timerDuration);
         receptionist.Transform.SetParent(holder.Transform, false);
-        var desk = layout.desk;
-        var stand = desk.Position + Vector3.Transform(new Vector3(staff.standOffset.X, 0f, staff.standOffset.Y), desk.Rotation);
-        AutoStaffBuilder.CreateFigure(holder.Transform, StaffLook, stand, desk.yaw + 180f);
+        if (!hasDeskReceptionist)
+        {
+            var desk = layout.desk;
+            var stand = desk.Position + Vector3.Transform(new Vector3(staff.standOffset.X, 0f, staff.standOffset.Y), desk.Rotation);
+            AutoStaffBuilder.CreateFigure(holder.Transform, StaffLook, stand, desk.yaw + 180f);
+        }
         if (hired)
             Activate(ward.GameObject, staff.upgrade!, holder);
     }

@@ -36,6 +36,24 @@ public sealed class HospitalDecorTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(BedOrientationTests.Hospitals), MemberType = typeof(BedOrientationTests))]
+    public void OneReceptionistStandsAtTheDeskBeforeAndAfterTheAutomaticOneIsHired(int hospital)
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetInt(Bedside.Core.SaveKeys.CurrentHospitalIndex, hospital);
+        using var clinic = new ClinicFixture(store: store);
+        var reception = clinic.Hospital.Layout!.reception;
+        int AtTheDesk() => EngineObject.FindObjectsOfType<Bedside.Staff.StaffWorkPose>()
+            .Count(f => Vector2.Distance(new Vector2(f.Transform.Position.X, f.Transform.Position.Z), reception.desk.position) < 3f);
+        Assert.Equal(1, AtTheDesk());
+
+        reception.automaticReceptionist!.upgrade!.Upgrade();
+        clinic.Run(0.2f);
+        Assert.True(EngineObject.FindObjectsOfType<Bedside.Staff.AutoReceptionist>().Any(), "the automatic receptionist is not at work");
+        Assert.Equal(1, AtTheDesk());
+    }
+
     [Fact]
     public void ABlanketTakesTheColourOfThePatientsTreatmentUntilTheBedIsFree()
     {
