@@ -119,6 +119,14 @@ public sealed class PanelPlacementTests
             clinic.Press(Key.Escape);
             Look("pause", "Pause Page/Card");
             clinic.Press(Key.Escape);
+            // Each station's popup, over its station.
+            for (var i = 0; i < 2; i++)
+            {
+                clinic.Press(Key.Alpha1 + i);
+                clinic.Run(1f);
+                LookAt($"station {i + 1} popup", RectTransform.Of(StationPopup.Instance!.GameObject));
+                clinic.Press(Key.Escape);
+            }
             clinic.Press(HospitalSceneBuilder.DebugMenuKey);
             Look("debug", "UICanvas/Debug Menu");
             Assert.True(cut.Count == 0, $"cut off at {width}×{height}: " + string.Join("; ", cut));
