@@ -68,4 +68,45 @@ public sealed class PanelPlacementTests
             Screen.Height = 960;
         }
     }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    public void EveryCardOfTheShellShowsWholeOnEveryScreen(int width, int height)
+    {
+        try
+        {
+            using var clinic = new ClinicFixture();
+            Screen.Width = width;
+            Screen.Height = height;
+            clinic.DismissGreeting();
+            clinic.Run(0.2f);
+            // Each card's page switched on the way its panel shows it: the content on, the card inside.
+            var pages = new List<(string Name, GameObject Content)>();
+            foreach (var panel in EngineObject.FindObjectsOfType<Bedside.UI.GameUIPanel>(true))
+            {
+                if (panel is Bedside.Insight.StatisticsPanel or Bedside.Insight.KeysHelpPanel or Bedside.UI.PauseMenu or Bedside.UI.ConfirmDialog)
+                    pages.Add((panel.GetType().Name + " " + panel.Name, panel.content!));
+            }
+            pages.Add(("away card", EngineObject.FindObjectsOfType<Bedside.Insight.TimeAway>(true).Single().content!));
+            pages.Add(("completion card", EngineObject.FindObjectsOfType<CompletionCard>(true).Single().content!));
+            Assert.True(pages.Count >= 6, $"only {pages.Count} cards found");
+            foreach (var (name, content) in pages)
+            {
+                content.SetActive(true);
+                clinic.Run(0.1f);
+                var card = content.Transform.Find("Card") ?? content.Transform;
+                var rect = RectTransform.Of(card.GameObject).GetScreenRect();
+                Assert.True(rect.Height > 50f, $"{name}: no card");
+                Assert.True(rect.YMin >= 0f && rect.YMax <= height && rect.XMin >= 0f && rect.XMax <= width, $"{name}: the card {rect} is cut off at {width}×{height}");
+                content.SetActive(false);
+            }
+        }
+        finally
+        {
+            Screen.Width = 540;
+            Screen.Height = 960;
+        }
+    }
 }
