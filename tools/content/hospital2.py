@@ -98,12 +98,12 @@ def layout(h, next_price):
             "startingPositionCount": h["reception"][0],
             "upgrades": [p + "_" + sid for sid in h["reception"][1]],
             "groups": [
-                # 1.5 m in front of the desk and 1.15 m apart: others walk between it and the desk. The
+                # 1.5 m in front of the desk and 1.1 m apart: others walk between it and the desk. The
                 # first spot keeps 0.9 m clear of the way round the desk's end to the door, so that those
                 # leaving never have to squeeze through the queue.
-                {"positions": [g.place(-2.0, -7.05), g.place(-3.15, -7.05)]},
-                {"positions": [g.place(-4.3, -7.05), g.place(-5.45, -7.05)]},
-                {"positions": [g.place(-6.6, -7.05)]},
+                {"positions": [g.place(-2.0, -7.05), g.place(-3.1, -7.05)]},
+                {"positions": [g.place(-4.2, -7.05), g.place(-5.3, -7.05)]},
+                {"positions": [g.place(-6.4, -7.05)]},
             ],
             "staffOffset": [0, 2.6],
             "automaticReceptionist": {"upgrade": p + "_" + h["auto_receptionist"], "delay": 0.3, "timerDuration": 1.5},

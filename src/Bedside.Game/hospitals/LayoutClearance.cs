@@ -13,7 +13,8 @@ namespace Bedside.Hospitals;
 /// walkway narrower than two characters on any road the ward uses: the door to each reception spot,
 /// each spot to each place, each place back to the door, the nurses to every station and place. The
 /// patients waiting at the reception spots count as furniture on those roads, since they stand
-/// there for as long as it takes.
+/// there for as long as it takes. The spawn points keep clear of the band of the street the
+/// passers-by walk in.
 /// </summary>
 public static class LayoutClearance
 {
@@ -57,9 +58,35 @@ public static class LayoutClearance
                 failed = true;
             }
         }
+        failed |= CheckStreetLane(layout, validation);
         // Roads are only worth checking between points that stand free.
         if (!failed)
             CheckWalkways(layout, things, validation);
+    }
+
+    /// <summary>
+    /// Passers-by keep to the band of the street their two regions span, while patients come and go
+    /// at the spawn points: a point in that band or within a character's width of it puts the two
+    /// streams in each other's way in front of the door.
+    /// </summary>
+    private static bool CheckStreetLane(HospitalLayout layout, ContentValidation validation)
+    {
+        var street = layout.street;
+        var laneMin = MathF.Min(street.left.Min.Z, street.right.Min.Z);
+        var laneMax = MathF.Max(street.left.Max.Z, street.right.Max.Z);
+        var clearance = 2f * HumanoidTemplates.AgentRadius;
+        var failed = false;
+        for (var i = 0; i < layout.patients.spawnPoints.Count; i++)
+        {
+            var z = layout.patients.spawnPoints[i].position.Y;
+            if (MathF.Abs(z - Math.Clamp(z, laneMin, laneMax)) < clearance - Slack)
+            {
+                validation.Fail(Index("patients.spawnPoints", i), FormattableString.Invariant(
+                    $"the spawn point is in the passers-by's way along the street (z from {laneMin} to {laneMax}): keep it {clearance} m clear of it"));
+                failed = true;
+            }
+        }
+        return failed;
     }
 
     private static void Collect(HospitalLayout layout, List<Thing> things, List<Spot> spots)

@@ -19,7 +19,7 @@ public sealed class HospitalLayoutTests
         { "\"sections\": 3, \"sectionSpacing\": 0.8, \"popupTailAnchor\": 0.15", "\"sections\": 2, \"sectionSpacing\": 0.8, \"popupTailAnchor\": 0.15", "stations[0].sections", "the level table can open 3 sections, but the station has 2" },
         { "\"gridSize\": {\"x\": 2, \"y\": 2}", "\"gridSize\": {\"x\": 1, \"y\": 2}", "nurses.formation.gridSize", "the upgrades can hire 4 nurses, but the formation has 2 places" },
         { "\"treatment\": \"injection\", \"position\"", "\"treatment\": \"bandage\", \"position\"", "stations[1].treatment", "'bandage' has a station already (stations[0])" },
-        { "[{\"position\": [-0.5, -8.7]}", "[{\"position\": [-0.5]}", "patients.spawnPoints[0].position", "expected a list of 2 numbers, found a list" },
+        { "[{\"position\": [-0.55, -8.05]}", "[{\"position\": [-0.55]}", "patients.spawnPoints[0].position", "expected a list of 2 numbers, found a list" },
         { "\"color\": \"#e7f3ec\"", "\"color\": \"#e7f3eg\"", "room.floors[0].color", "expected a colour such as \"#f6b27a\", found \"#e7f3eg\"" },
         { "\"supportedTreatments\": [\"cast\"]", "\"supportedTreatments\": [\"casts\"]", "bedGroups[1].supportedTreatments[0]", "refers to 'casts', which is not defined" },
         { "\"pitch\": 58", "\"pitch\": 95", "camera.pitch", "95 is outside the range 20 to 90" },

@@ -17,7 +17,10 @@ public sealed class LayoutClearanceTests
         // A bed standing where the station's nurses stand (but clear of the worktop).
         { "{\"position\": [-3.3, 0.8], \"mirrored\": true}", "{\"position\": [-3.4, -2.8], \"mirrored\": true}", "stations[0]", "the nurse spot of section 1 is blocked by bedGroups[0].beds[5]" },
         // Patients coming in from the road.
-        { "\"spawnPoints\": [{\"position\": [-0.5, -8.7]}", "\"spawnPoints\": [{\"position\": [-0.5, -11.4]}", "patients.spawnPoints[0]", "the spawn point is not on the walkable floor" },
+        { "\"spawnPoints\": [{\"position\": [-0.55, -8.05]}", "\"spawnPoints\": [{\"position\": [-0.55, -11.4]}", "patients.spawnPoints[0]", "the spawn point is not on the walkable floor" },
+        // Patients coming in where the passers-by walk, or the passers-by widened up to the door.
+        { "\"spawnPoints\": [{\"position\": [-0.55, -8.05]}", "\"spawnPoints\": [{\"position\": [-0.55, -9.2]}", "patients.spawnPoints[0]", "the spawn point is in the passers-by's way" },
+        { "\"right\": {\"min\": [11.6, -9.55], \"max\": [12.6, -8.75]}", "\"right\": {\"min\": [11.6, -9.55], \"max\": [12.6, -8.2]}", "patients.spawnPoints[0]", "the spawn point is in the passers-by's way along the street (z from -9.55 to -8.2)" },
         // A reception spot squeezed between the wall, a station and the patient waiting next to it.
         { "{\"position\": [-2.1, -4.85]}, {\"position\": [2.1, -4.85]}", "{\"position\": [-3.7, -5.3]}, {\"position\": [-4.55, -5.3]}", "reception.groups[1].positions[1]", "no walkway 1.2 m wide leads there" },
         // Two beds a metre apart.
