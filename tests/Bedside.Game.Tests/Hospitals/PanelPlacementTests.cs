@@ -180,7 +180,8 @@ public sealed class PanelPlacementTests
                 if (ScreenRect(thing) is { } rect)
                     Assert.False(banner.Overlaps(rect), $"the toast {banner} covers {name} {rect} at {width}×{height}");
             }
-            foreach (var button in EngineObject.FindObjectsOfType<Button>())
+            // The hidden debug menu's buttons are drawn transparent and count as nothing.
+            foreach (var button in EngineObject.FindObjectsOfType<Button>().Where(b => b.GetComponentInParent<Bedside.UI.DebugMenu>() is null))
             {
                 var rect = RectTransform.Of(button.GameObject).GetScreenRect();
                 Assert.False(banner.Overlaps(rect), $"the toast {banner} covers the button {button.Name} {rect} at {width}×{height}");
