@@ -1,16 +1,17 @@
 using System.Numerics;
+using Bedside.Autoplay;
 using Bedside.Content;
 using Bedside.Core;
 using Bedside.Engine;
 using Bedside.Engine.Storage;
 using Bedside.Hospitals;
-using Bedside.Patients;
 
 namespace Bedside.Bench;
 
 /// <summary>
-/// A hospital from the shipped content, played headless at 1/60 s a frame by a player who taps a
-/// waiting patient through the input path twice a second. Optionally fully upgraded (every level
+/// A hospital from the shipped content, played headless at 1/60 s a frame by the game's scripted
+/// player (it taps waiting patients through the input path; in a finished ward it also buys what it
+/// can). Optionally fully upgraded (every level
 /// table at its last step, every one-off upgrade bought, every locked station open) and widened into
 /// several copies of its ward side by side, so that the same rules run with more characters.
 /// </summary>
@@ -18,17 +19,17 @@ internal sealed class WardPlay : IDisposable
 {
     public const float Delta = 1f / 60f;
 
-    // Half a second between taps; the press lasts one frame.
-    private const int TapInterval = 30;
-
     private readonly World world;
-    private readonly List<ReceptionPosition> positions;
+    private readonly AutoplayBot player;
     private int frame;
 
-    private WardPlay(World world)
+    private WardPlay(World world, bool buys)
     {
         this.world = world;
-        positions = EngineObject.FindObjectsOfType<ReceptionPosition>(true);
+        // A prompt player that stays in this hospital, so the figures are of one ward; in a ward as it
+        // starts it only taps, so that the ward stays as it started.
+        var profile = AutoplayProfile.Prompt with { BuysNextHospital = false };
+        player = new AutoplayBot(world, 7, buys ? profile : profile with { Buying = BuyingPolicy.Nothing });
     }
 
     /// <summary>The hospitals of the shipped content that have a floor plan.</summary>
@@ -56,7 +57,7 @@ internal sealed class WardPlay : IDisposable
         // The boot scene opens the current hospital on its first frame.
         world.Step(Delta);
         world.Step(Delta);
-        return new WardPlay(world);
+        return new WardPlay(world, buys: fullyUpgraded);
     }
 
     /// <summary>Characters walking the ward now: patients, nurses, the receptionist and passers-by.</summary>
@@ -71,11 +72,7 @@ internal sealed class WardPlay : IDisposable
     /// <summary>One frame of play.</summary>
     public void Step()
     {
-        var input = world.Input;
-        if (frame % TapInterval == 0)
-            TapWaitingPatient(input);
-        else if (frame % TapInterval == 1)
-            input.Release();
+        player.Tick();
         frame++;
         world.Step(Delta);
     }
@@ -85,21 +82,6 @@ internal sealed class WardPlay : IDisposable
         world.Dispose();
         Pool.InitPool();
         Log.ConsoleEnabled = true;
-    }
-
-    private void TapWaitingPatient(InputState input)
-    {
-        var camera = Camera.Main;
-        if (camera is null)
-            return;
-        for (var i = 0; i < positions.Count; i++)
-        {
-            if (positions[i].Patient is not { IsWaitingAtReception: true })
-                continue;
-            var screen = camera.WorldToScreenPoint(positions[i].Transform.Position + new Vector3(0f, 0.9f, 0f));
-            input.PressAt(new Vector2(screen.X, screen.Y));
-            return;
-        }
     }
 
     private static GameContent LoadContent() => ContentLoader.LoadDirectory(ContentLoader.DefaultDirectory);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Bedside.Autoplay;
 using Bedside.Desktop.Assets;
 using Bedside.Desktop.Interface;
 using Bedside.Desktop.Rendering;
@@ -122,7 +123,8 @@ public sealed class DesktopHost
         var frames = 0;
         var target = options.IsBench ? options.BenchFrames : options.Frames;
         var bench = options.IsBench ? new FrameStats(target) : null;
-        var tapper = options.Autoplay ? new AutoTapper() : null;
+        // The scripted player taps and buys as a player would, but stays in its hospital so a benchmark measures one ward.
+        var tapper = options.Autoplay ? new AutoplayBot(f.World, 7, AutoplayProfile.Prompt with { BuysNextHospital = false }) : null;
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         var exitCode = 0;
@@ -153,7 +155,7 @@ public sealed class DesktopHost
             Screen.Width = width;
             Screen.Height = height;
             EngineInput.Feed(world.Input, height);
-            tapper?.Feed(world);
+            tapper?.Tick();
             world.Step(delta);
             world.PrepareRender();
             var stepMs = clock.Elapsed.TotalMilliseconds - frameStart;

@@ -21,7 +21,8 @@ public sealed class HostOptions
           --windowed WxH         open a window of exactly W by H pixels (for example 540x960)
           --bench-frames N       run uncapped for N frames after a warm-up and print timings
                                  (the heavier showcase unless --scene names another)
-          --autoplay             a scripted player taps every waiting patient
+          --autoplay             a scripted player taps the waiting patients and buys
+                                 (it stays in the hospital it starts in)
           --fully-upgraded       start every hospital with all its upgrades bought (saved into
                                  the store of --data-dir: use a fresh folder)
           --msaa, --no-msaa      ask for multisampling, or for none (default: on when the
@@ -60,7 +61,7 @@ public sealed class HostOptions
 
     public int BenchFrames { get; private set; }
 
-    /// <summary>A scripted player taps the waiting patients.</summary>
+    /// <summary>A scripted player taps the waiting patients and buys.</summary>
     public bool Autoplay { get; private set; }
 
     /// <summary>Every upgrade of every hospital is bought before the scene is built.</summary>

@@ -172,7 +172,10 @@ def place(x, z, yaw=None, mirrored=False):
 
 
 def room(half_width, far, near, look, door=1.25):
-    """Floors, walls and the street's surfaces of a rectangular ward from z = near to z = far."""
+    """Floors, walls and the street's surfaces of a rectangular ward from z = near to z = far.
+
+    Behind the ward lies only the decor's wide ground: a strip of grass on it would draw its far
+    edge as a line across a wide window."""
     depth = far - near
     middle = (far + near) / 2.0
     sidewalk = near - 1.35
@@ -181,7 +184,6 @@ def room(half_width, far, near, look, door=1.25):
         {"name": "Ward Floor", "center": [0, middle], "size": [half_width * 2, depth], "color": look["floor"]},
         {"name": "Sidewalk", "center": [0, sidewalk], "size": [200, 2.7], "color": look["sidewalk"]},
         {"name": "Road", "center": [0, road], "size": [200, 2.4], "color": "#a3acb6", "tiles": False, "walkable": False},
-        {"name": "Grass", "center": [0, far + 3.0], "size": [200, 6], "color": look["grass"], "tiles": False, "walkable": False},
     ]
     walls = [
         {"from": [-half_width, far], "to": [half_width, far], "height": 2.2},

@@ -26,6 +26,13 @@ public sealed class WorldAnchoredPanel : Behaviour
 
     public bool HideWhenBehind { get; set; } = true;
 
+    /// <summary>
+    /// Slides the element back onto the screen when its point would put part of it past an edge
+    /// (a popup over something near the top of a low window), so it shows whole; it then no longer
+    /// sits exactly on its point.
+    /// </summary>
+    public bool KeepOnScreen { get; set; }
+
     public bool IsBehindCamera { get; private set; }
 
     /// <summary>The screen point of the followed position at the last move (pixels; z is the distance in front of the camera).</summary>
@@ -47,6 +54,20 @@ public sealed class WorldAnchoredPanel : Behaviour
         if (IsBehindCamera)
             return;
         rt.SetScreenPosition(new Vector2(screen.X, screen.Y), ScreenOffset);
+        if (!KeepOnScreen)
+            return;
+        var shown = rt.GetScreenRect();
+        var slide = new Vector2(Into(shown.XMin, shown.XMax, Screen.Width), Into(shown.YMin, shown.YMax, Screen.Height));
+        if (slide != Vector2.Zero)
+            rt.SetScreenPosition(new Vector2(screen.X, screen.Y) + slide, ScreenOffset);
+    }
+
+    // How far a span must move to lie within 0..size: its low end wins when it is larger than the screen.
+    private static float Into(float min, float max, float size)
+    {
+        if (min < 0f)
+            return -min;
+        return max > size ? MathF.Max(size - max, -min) : 0f;
     }
 
     protected override void OnEnable() => Refresh();

@@ -358,8 +358,11 @@ public static class PurchaseInterface
         card.RectTransform.Pivot = Bottom;
         card.GameObject.AddComponent<CanvasGroup>();
         card.GameObject.AddComponent<GraphicRaycaster>();
-        // The card's bottom edge sits above the point, so that the tail's tip lands on it.
-        card.GameObject.AddComponent<WorldAnchoredPanel>().ScreenOffset = new Vector2(0f, CP.LiftOverPoint);
+        // The card's bottom edge sits above the point, so that the tail's tip lands on it; over a
+        // station high on a low landscape window it slides down to show whole.
+        var follower = card.GameObject.AddComponent<WorldAnchoredPanel>();
+        follower.ScreenOffset = new Vector2(0f, CP.LiftOverPoint);
+        follower.KeepOnScreen = true;
 
         // A diamond under the bottom edge, outlined like the card; its top half hides behind the paper.
         var outline = UIFactory.CreateImage(card.Transform, "Tail", Outline, null, new Vector2(CP.TailSize, CP.TailSize));

@@ -234,6 +234,8 @@ public static class InsightInterface
         content = page.GameObject;
         UIFactory.CreateImage(page.Transform, "Veil", ShellStyle.Veil).RectTransform.Stretch();
         card = ShellStyle.Card(page.Transform, "Card", ShellStyle.Cream, cardSize, Vector2.Zero).Transform;
+        // A landscape window has less height than the page was laid out for.
+        card.GameObject.AddComponent<FitInParent>();
         return component;
     }
 

@@ -1,4 +1,5 @@
 using Bedside.Core;
+using Bedside.UI;
 
 namespace Bedside.Tutorial;
 
@@ -6,7 +7,9 @@ namespace Bedside.Tutorial;
 /// Offers the check-in tutorial only to a player who needs it: when the scene's first patient
 /// starts waiting at reception a grace period begins, and if nobody is checked in before it runs
 /// out, <see cref="runTutorial"/> starts the tutorial. Later patients change nothing; a new scene
-/// load watches again.
+/// load watches again. A page or panel the player has open then (the statistics, the settings, a
+/// station's popup) holds the start back until it is closed: the tutorial's shade would cover it
+/// with its close button out of reach, and the patient behind it.
 /// </summary>
 /// <remarks>
 /// Scene wiring: the two event assets are the ones every patient raises (reception's waiting and
@@ -39,6 +42,9 @@ public class Tutorial_CheckIn : Behaviour
 
     [NonCopied]
     private bool listeningForCheckIn;
+
+    /// <summary>Seconds between looks for an open page while the start is held back.</summary>
+    private const float OpenPageLookInterval = 0.25f;
 
     private readonly Action waiting;
     private readonly Action checkedIn;
@@ -85,9 +91,10 @@ public class Tutorial_CheckIn : Behaviour
             patientCheckedInEvent += checkedIn;
             listeningForCheckIn = true;
         }
+        var sinceLook = OpenPageLookInterval;
         while (true)
         {
-            if (elapsedTime >= delay)
+            if (elapsedTime >= delay && IsNothingOpen(ref sinceLook))
             {
                 IsEvaluating = false;
                 StopListeningForCheckIn();
@@ -103,6 +110,16 @@ public class Tutorial_CheckIn : Behaviour
             yield return null;
             elapsedTime += Time.DeltaTime;
         }
+    }
+
+    // Looked up a few times a second only: the search goes over the scene's behaviours.
+    private static bool IsNothingOpen(ref float sinceLook)
+    {
+        sinceLook += Time.UnscaledDeltaTime;
+        if (sinceLook < OpenPageLookInterval)
+            return false;
+        sinceLook = 0f;
+        return EscapeRouter.FindTopmostOpen() is null;
     }
 
     // One shot: the first check-in is all the evaluation needs to hear.

@@ -30,6 +30,7 @@ public static class PauseWidgets
 
         var page = Veiled(root, "Pause Page");
         var card = ShellStyle.Card(page.Transform, "Card", ShellStyle.Cream, new Vector2(760f, 1000f), Vector2.Zero);
+        card.GameObject.AddComponent<FitInParent>();
         ShellStyle.Text(card.Transform, "Title", PauseTitle, 90f, new Vector2(0f, 390f), new Vector2(640f, 130f));
         var resume = Row(card.Transform, ResumeName, ShellStyle.Mint);
         var settingsRow = Row(card.Transform, SettingsName, ShellStyle.Sky);
@@ -62,6 +63,7 @@ public static class PauseWidgets
         holder.Stretch();
         var page = Veiled(holder.Transform, "Page");
         var card = ShellStyle.Card(page.Transform, "Card", ShellStyle.Cream, new Vector2(860f, 640f), Vector2.Zero);
+        card.GameObject.AddComponent<FitInParent>();
         ShellStyle.Text(card.Transform, "Title", title, 76f, new Vector2(0f, 210f), new Vector2(760f, 110f));
         ShellStyle.Text(card.Transform, "Message", message, 48f, new Vector2(0f, 50f), new Vector2(740f, 170f), bold: false);
         var cancel = ShellStyle.Button(card.Transform, ConfirmDialog.CancelName, "Cancel", new Vector2(340f, 150f), new Vector2(-190f, -190f), ShellStyle.Sky, 56f);

@@ -18,8 +18,8 @@ public static class SettingsRows
     public static Button Add(Setting setting, string name, string caption, Color color, out Image icon, float fontSize = 44f)
     {
         ArgumentNullException.ThrowIfNull(setting);
-        var panel = setting.Transform.Find("Panel")?.GameObject.GetComponent<RectTransform>()
-            ?? throw new InvalidOperationException("The settings panel has no \"Panel\" to add a row to.");
+        var panel = setting.panelRect
+            ?? throw new InvalidOperationException("The settings have no panel to add a row to.");
         for (var i = 0; i < panel.Transform.ChildCount; i++)
         {
             var child = panel.Transform.GetChild(i).GameObject.GetComponent<RectTransform>();

@@ -50,16 +50,22 @@ public static class ShellWidgets
         gear.GetComponent<Image>()!.CornerRadius = 75f;
         ShellStyle.Icon(gear.Transform, "Gear Icon", Sprites.Gear, new Vector2(100f, 100f), Vector2.Zero, ShellStyle.Ink);
 
-        var panel = ShellStyle.Card(root.Transform, "Panel", ShellStyle.Cream, new Vector2(520f, 630f), Vector2.Zero);
-        ShellStyle.Pin(panel.RectTransform, new Vector2(1f, 0f), new Vector2(0f, -30f));
+        // The clips pop and fade "Panel"; the card in it shrinks to fit a low window (both about
+        // the same corner under the gear), so the rows added below stay on the screen.
+        var holder = UIFactory.CreateElement(root.Transform, "Panel", Vector2.Zero);
+        ShellStyle.Pin(holder, new Vector2(1f, 0f), new Vector2(0f, -30f));
+        holder.Pivot = Vector2.One;
+        holder.GameObject.AddComponent<CanvasGroup>();
+        var panel = ShellStyle.Card(holder.Transform, "Card", ShellStyle.Cream, new Vector2(520f, 630f), Vector2.Zero);
+        ShellStyle.Pin(panel.RectTransform, Vector2.One, Vector2.Zero);
         panel.RectTransform.Pivot = Vector2.One;
-        panel.GameObject.AddComponent<CanvasGroup>();
+        panel.GameObject.AddComponent<FitOnScreen>();
         var pt = panel.Transform;
         ShellStyle.Text(pt, "Title", "Settings", 64f, new Vector2(0f, 240f), new Vector2(460f, 90f));
         var sound = Switch(pt, "Sound", "Sound", new Vector2(0f, 110f), ShellStyle.Mint, out var soundIcon);
         var music = Switch(pt, "Music", "Music", new Vector2(0f, -50f), ShellStyle.Butter, out var musicIcon);
         var vibration = Switch(pt, "Vibration", VibrationCaption, new Vector2(0f, -210f), ShellStyle.Sky, out var vibrationIcon);
-        panel.GameObject.SetActive(false);
+        holder.GameObject.SetActive(false);
 
         var anim = root.GameObject.AddComponent<ClipAnimation>();
         anim.PlayAutomatically = false;
@@ -120,8 +126,10 @@ public static class ShellWidgets
     /// </summary>
     public static DebugMenu CreateDebugMenu(Transform parent, out Button opener)
     {
-        var card = ShellStyle.Card(parent, "Debug Menu", new Color(1f, 0.98f, 0.94f, 0.96f), new Vector2(900f, 900f), new Vector2(0f, -100f));
+        // In the middle and shrunk to fit, so a low landscape window shows all of it.
+        var card = ShellStyle.Card(parent, "Debug Menu", new Color(1f, 0.98f, 0.94f, 0.96f), new Vector2(900f, 900f), Vector2.Zero);
         card.GameObject.AddComponent<CanvasGroup>();
+        card.GameObject.AddComponent<FitInParent>();
         ShellStyle.Text(card.Transform, "Title", "Debug", 60f, new Vector2(0f, 380f), new Vector2(800f, 90f));
         var menu = card.GameObject.AddComponent<DebugMenu>();
         opener = ShellStyle.Button(parent, "Debug Button", "Debug", new Vector2(220f, 100f), Vector2.Zero, ShellStyle.Butter, 40f);

@@ -43,6 +43,46 @@ public sealed class PanelTests
         Assert.DoesNotContain(items, i => i.Graphic.Name == "Popup");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void APanelKeptOnScreenSlidesBackFromTheEdgeItsPointWouldPushItOver(bool keep)
+    {
+        using var ui = new UiFixture(root =>
+        {
+            var camera = GameObject.CreateIn(root.GameObject.Scene!, "Camera");
+            camera.Tag = "MainCamera";
+            camera.AddComponent<Camera>();
+            var target = GameObject.CreateIn(root.GameObject.Scene!, "Bed");
+            target.Transform.Position = new Vector3(0f, 0f, 10f);
+            var popup = UIFactory.CreateImage(root, "Popup", new Color(1f, 1f, 1f, 1f), null, new Vector2(200f, 400f));
+            popup.RectTransform.Pivot = new Vector2(0.5f, 0f);
+            var panel = popup.GameObject.AddComponent<WorldAnchoredPanel>();
+            panel.Target = target.Transform;
+            panel.KeepOnScreen = keep;
+        });
+        var panel = ui.Get<WorldAnchoredPanel>("Popup");
+        var rect = panel.GetComponent<RectTransform>()!;
+        var bed = GameObject.Find("Bed")!;
+
+        // The point near the top of the screen: the popup standing on it would reach over the edge.
+        var camera = Camera.Main!;
+        bed.Transform.Position = new Vector3(0f, 10f * 0.8f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f), 10f);
+        ui.Step();
+        var point = camera.WorldToScreenPoint(bed.Transform.Position);
+        Assert.True(point.Y + 400f > Screen.Height);
+        var shown = rect.GetScreenRect();
+        if (keep)
+        {
+            LayoutTests.AssertNear(new Vector2(point.X, Screen.Height - 400f), panel.Transform.Position);
+            Assert.True(shown.YMax <= Screen.Height + 0.01f);
+        }
+        else
+        {
+            LayoutTests.AssertNear(new Vector2(point.X, point.Y), panel.Transform.Position);
+        }
+    }
+
     [Fact]
     public void TemplateCopiesKeepTheirLayoutAndTheirBoundClicks()
     {

@@ -119,6 +119,24 @@ public sealed class ClinicTests : IDisposable
     }
 
     [Fact]
+    public void TheTutorialWaitsForAPageThePlayerHasOpenToBeClosed()
+    {
+        clinic.DismissGreeting();
+        clinic.ClickButton(Bedside.Insight.InsightInterface.StatisticsButtonName);
+        var page = EngineObject.FindObjectsOfType<Bedside.Insight.StatisticsPanel>().Single();
+        Assert.True(page.IsActive);
+        Assert.True(clinic.RunUntil(() => ClinicFixture.WaitingPatients.Any(), 10f));
+        var tutorial = EngineObject.FindObjectsOfType<Bedside.Tutorial.Tutorial>().Single();
+        clinic.Run(10f);
+        Assert.False(tutorial.IsRunning, "the tutorial's shade came over the open statistics");
+
+        // The page's own close button is still within reach; once it is shut the tutorial comes.
+        clinic.ClickButton(Bedside.Insight.InsightInterface.StatisticsCloseName);
+        Assert.False(page.IsActive);
+        Assert.True(clinic.RunUntil(() => tutorial.IsRunning, 2f), "the tutorial did not start");
+    }
+
+    [Fact]
     public void TheCastStationIsForSaleAfterTheFirstCheckInAndOnceBoughtItsBedsBringCastPatientsWhoLeaveInACast()
     {
         using var log = Log.Capture();

@@ -5,7 +5,10 @@ using Bedside.Patients;
 
 namespace Bedside.Game.Tests.Hospitals;
 
-/// <summary>The upgrade list, open, leaves the reception queue and the beds in sight, on a portrait and on a landscape screen.</summary>
+/// <summary>
+/// The upgrade list, open, leaves the reception queue and the beds in sight, on a portrait and on a
+/// landscape screen; the greeting and every page a player opens show whole on either.
+/// </summary>
 public sealed class PanelPlacementTests
 {
     [Theory]
@@ -68,4 +71,73 @@ public sealed class PanelPlacementTests
             Screen.Height = 960;
         }
     }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(2560, 1080)]
+    public void EveryPageAPlayerOpensShowsWholeOnEveryScreen(int width, int height)
+    {
+        try
+        {
+            using var clinic = new ClinicFixture();
+            Screen.Width = width;
+            Screen.Height = height;
+            clinic.DismissGreeting();
+            EngineObject.FindObjectsOfType<Bedside.Tutorial.Tutorial>().Single().HasRun = true;
+            clinic.Run(0.5f);
+            var cut = new List<string>();
+            void LookAt(string page, RectTransform card)
+            {
+                var rect = card.GetScreenRect();
+                if (rect.XMin < 0f || rect.YMin < 0f || rect.XMax > width || rect.YMax > height)
+                    cut.Add($"{page} {rect}");
+            }
+            void Look(string page, string card)
+            {
+                clinic.Run(1f);
+                var shown = EngineObject.FindObjectsOfType<RectTransform>().Where(r => r.GameObject.ActiveInHierarchy && Path(r.Transform).EndsWith(card, StringComparison.Ordinal)).ToList();
+                Assert.True(shown.Count == 1, $"{page}: {shown.Count} cards at {card}");
+                LookAt(page, shown[0]);
+            }
+
+            clinic.ClickButton("Gear");
+            clinic.Run(1f);
+            LookAt("settings", EngineObject.FindObjectsOfType<Bedside.UI.Setting>().Single().panelRect!);
+            clinic.ClickButton(HospitalSceneBuilder.ResetButtonName);
+            Look("reset confirmation", HospitalSceneBuilder.ResetConfirmationName + "/Page/Card");
+            clinic.Press(Key.Escape);
+            clinic.Press(Key.Escape);
+            clinic.Run(0.5f);
+            clinic.ClickButton(Bedside.Insight.InsightInterface.StatisticsButtonName);
+            Look("statistics", "StatisticsPanel/Content/Card");
+            clinic.Press(Key.Escape);
+            clinic.Press(Key.F1);
+            Look("keys", "KeysHelpPanel/Content/Card");
+            clinic.Press(Key.F1);
+            clinic.Press(Key.Escape);
+            Look("pause", "Pause Page/Card");
+            clinic.Press(Key.Escape);
+            // Each station's popup, over its station.
+            for (var i = 0; i < 2; i++)
+            {
+                clinic.Press(Key.Alpha1 + i);
+                clinic.Run(1f);
+                LookAt($"station {i + 1} popup", RectTransform.Of(StationPopup.Instance!.GameObject));
+                clinic.Press(Key.Escape);
+            }
+            clinic.Press(HospitalSceneBuilder.DebugMenuKey);
+            Look("debug", "UICanvas/Debug Menu");
+            Assert.True(cut.Count == 0, $"cut off at {width}×{height}: " + string.Join("; ", cut));
+        }
+        finally
+        {
+            Bedside.UI.DebugMenu.visible = false;
+            Screen.Width = 540;
+            Screen.Height = 960;
+        }
+    }
+
+    private static string Path(Transform t) => t.Parent is { } parent ? Path(parent) + "/" + t.GameObject.Name : t.GameObject.Name;
 }

@@ -128,7 +128,7 @@ public sealed class SettingsToastDebugTests : IDisposable
         world.Input.Release();
         Assert.False(setting.isOpen);
         world.Run(8, Frame);
-        Assert.False(panel.GameObject.ActiveSelf);
+        Assert.False(panel.GameObject.ActiveInHierarchy);
 
         // A press outside a closed panel opens nothing.
         world.Input.PressAt(new Vector2(20f, 20f));
