@@ -46,23 +46,20 @@ public class FlyingObject : PooledBehaviour
         var liftDirection = direction.LengthSquared() > 1e-12f
             ? Vector3.Transform(Vector3.UnitY, MathEx.AngleAxis(angle, Vector3.Normalize(direction)))
             : Vector3.UnitY;
-        var startTime = Time.GameTime;
-        while (true)
+        return FlightLoop.Run(duration, s =>
         {
-            var s = duration > 0f ? MathEx.Clamp01((Time.GameTime - startTime) / duration) : 1f;
             var p = MathEx.Clamp01(flyCurve.Evaluate(s));
             var lift = liftDirection * (heightMultiplier * heightCurve.Evaluate(s));
             Transform.Position = start + direction * p + lift;
             Transform.LocalScale = new Vector3(scaleCurve.Evaluate(s));
-            if (s >= 1f)
-            {
-                var callback = onTargetReached;
-                onTargetReached = null;
-                callback?.Invoke();
-                GameObject.SetActive(false);
-                yield break;
-            }
-            yield return null;
-        }
+        }, Land);
+    }
+
+    private void Land()
+    {
+        var callback = onTargetReached;
+        onTargetReached = null;
+        callback?.Invoke();
+        GameObject.SetActive(false);
     }
 }

@@ -86,26 +86,20 @@ public class FlyingObjectUI : PooledBehaviour
         StartRoutine(Flight(start, targetViewportPosition));
     }
 
-    private IEnumerator Flight(Vector3 start, Vector3 target)
+    private IEnumerator Flight(Vector3 start, Vector3 target) => FlightLoop.Run(duration, s =>
     {
-        var startTime = Time.GameTime;
-        while (true)
-        {
-            var s = duration > 0f ? MathEx.Clamp01((Time.GameTime - startTime) / duration) : 1f;
-            var point = PathPoint(start, target, flyCurve.Evaluate(s));
-            var anchor = new Vector2(point.X, point.Y);
-            rectTransform!.AnchorMin = anchor;
-            rectTransform.AnchorMax = anchor;
-            Transform.LocalScale = new Vector3(scaleCurve.Evaluate(s));
-            if (s >= 1f)
-            {
-                var callback = onTargetReached;
-                onTargetReached = null;
-                callback?.Invoke();
-                GameObject.SetActive(false);
-                yield break;
-            }
-            yield return null;
-        }
+        var point = PathPoint(start, target, flyCurve.Evaluate(s));
+        var anchor = new Vector2(point.X, point.Y);
+        rectTransform!.AnchorMin = anchor;
+        rectTransform.AnchorMax = anchor;
+        Transform.LocalScale = new Vector3(scaleCurve.Evaluate(s));
+    }, Land);
+
+    private void Land()
+    {
+        var callback = onTargetReached;
+        onTargetReached = null;
+        callback?.Invoke();
+        GameObject.SetActive(false);
     }
 }
