@@ -5,9 +5,10 @@ internal static class FlightLoop
 {
     /// <summary>
     /// Calls <paramref name="place"/> every frame with the share of <paramref name="duration"/>
-    /// flown so far, from 0 up to and including 1, and <paramref name="land"/> in the frame it reaches 1.
+    /// flown so far, from 0 up to and including 1. In the frame it reaches 1, <paramref name="landed"/>
+    /// runs and <paramref name="flyer"/> switches off, which returns it to its pool.
     /// </summary>
-    public static IEnumerator Run(float duration, Action<float> place, Action land)
+    public static IEnumerator Run(Behaviour flyer, float duration, Action<float> place, Action? landed)
     {
         var startTime = Time.GameTime;
         while (true)
@@ -16,7 +17,8 @@ internal static class FlightLoop
             place(s);
             if (s >= 1f)
             {
-                land();
+                landed?.Invoke();
+                flyer.GameObject.SetActive(false);
                 yield break;
             }
             yield return null;
