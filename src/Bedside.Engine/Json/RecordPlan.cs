@@ -354,7 +354,7 @@ internal sealed class IntegerCodec(Type type) : ValueCodec
         or TypeCode.SByte or TypeCode.Byte or TypeCode.UInt16 or TypeCode.UInt32 or TypeCode.UInt64;
 
     public override void Write(StringBuilder builder, object? value, int depth)
-        => builder.Append(((IFormattable)value!).ToString(null, CultureInfo.InvariantCulture));
+        => NumberText.Append(builder, (ISpanFormattable)value!, null);
 
     public override object? Read(JsonElement element, object? existing, RecordReader reader)
     {
@@ -413,7 +413,7 @@ internal sealed class SingleCodec : ValueCodec
     {
         var f = (float)value!;
         if (float.IsFinite(f))
-            builder.Append(f.ToString("R", CultureInfo.InvariantCulture));
+            NumberText.Append(builder, f, "R");
         else
             NonFinite.Write(builder, f);
     }
@@ -434,7 +434,7 @@ internal sealed class DoubleCodec : ValueCodec
     {
         var d = (double)value!;
         if (double.IsFinite(d))
-            builder.Append(d.ToString("R", CultureInfo.InvariantCulture));
+            NumberText.Append(builder, d, "R");
         else
             NonFinite.Write(builder, d);
     }
@@ -446,6 +446,21 @@ internal sealed class DoubleCodec : ValueCodec
         if (NonFinite.TryRead(element, out var named))
             return named;
         throw reader.Fail($"expected a number that fits a double, found {RecordReader.Describe(element)}");
+    }
+}
+
+// Numbers are formatted straight into the builder: records such as the statistics are written
+// every few seconds, and a string per number adds up.
+internal static class NumberText
+{
+    public static void Append<T>(StringBuilder builder, T value, string? format)
+        where T : ISpanFormattable
+    {
+        Span<char> text = stackalloc char[64];
+        if (value.TryFormat(text, out var written, format, CultureInfo.InvariantCulture))
+            builder.Append(text[..written]);
+        else
+            builder.Append(value.ToString(format, CultureInfo.InvariantCulture));
     }
 }
 
