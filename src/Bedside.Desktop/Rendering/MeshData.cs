@@ -79,32 +79,7 @@ public sealed class MeshData
     {
         var rings = level == 0 ? 5 : 2;
         var slices = level == 0 ? Slices : CoarseSlices;
-        var m = new MeshData();
-        for (var r = 0; r <= rings; r++)
-        {
-            var phi = MathF.PI / 2 * r / rings;
-            var (sinPhi, cosPhi) = MathF.SinCos(phi);
-            for (var s = 0; s <= slices; s++)
-            {
-                var theta = 2 * MathF.PI * s / slices;
-                var (sinTheta, cosTheta) = MathF.SinCos(theta);
-                var n = new Vector3(sinPhi * cosTheta, cosPhi, sinPhi * sinTheta);
-                m.Add(n * 0.5f, n, new Vector2(s / (float)slices, r / (float)rings));
-            }
-        }
-        var row = slices + 1;
-        for (var r = 0; r < rings; r++)
-        {
-            for (var s = 0; s < slices; s++)
-            {
-                var a = (r * row) + s;
-                var b = a + row;
-                if (r > 0)
-                    m.Triangle(a, a + 1, b);
-                m.Triangle(a + 1, b + 1, b);
-            }
-        }
-        return m;
+        return LatitudeBands(rings, slices, MathF.PI / 2);
     }
 
     public static MeshData Box()
@@ -126,12 +101,19 @@ public sealed class MeshData
         return m;
     }
 
-    public static MeshData Sphere(int rings, int slices)
+    public static MeshData Sphere(int rings, int slices) => LatitudeBands(rings, slices, MathF.PI);
+
+    /// <summary>
+    /// Bands of a sphere of diameter 1 from the top pole down to the polar angle <paramref name="reach"/>.
+    /// The triangles that would fold into a pole are left out: the top one always, the bottom one
+    /// when the bands reach the lower pole.
+    /// </summary>
+    private static MeshData LatitudeBands(int rings, int slices, float reach)
     {
         var m = new MeshData();
         for (var r = 0; r <= rings; r++)
         {
-            var phi = MathF.PI * r / rings;
+            var phi = reach * r / rings;
             var (sinPhi, cosPhi) = MathF.SinCos(phi);
             for (var s = 0; s <= slices; s++)
             {
@@ -141,6 +123,7 @@ public sealed class MeshData
                 m.Add(n * 0.5f, n, new Vector2(s / (float)slices, r / (float)rings));
             }
         }
+        var closesBelow = reach >= MathF.PI;
         var row = slices + 1;
         for (var r = 0; r < rings; r++)
         {
@@ -150,7 +133,7 @@ public sealed class MeshData
                 var b = a + row;
                 if (r > 0)
                     m.Triangle(a, a + 1, b);
-                if (r < rings - 1)
+                if (!closesBelow || r < rings - 1)
                     m.Triangle(a + 1, b + 1, b);
             }
         }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Numerics;
 using System.Reflection;
 using System.Text;
 using System.Text.Json;
@@ -90,9 +91,9 @@ internal abstract class ValueCodec
         if (type == typeof(bool))
             return new BoolCodec();
         if (type == typeof(float))
-            return new SingleCodec();
+            return new FloatingCodec<float>("float", (JsonElement e, out float f) => e.TryGetSingle(out f));
         if (type == typeof(double))
-            return new DoubleCodec();
+            return new FloatingCodec<double>("double", (JsonElement e, out double d) => e.TryGetDouble(out d));
         if (type.IsEnum)
             return IntegerCodec.Supports(Enum.GetUnderlyingType(type)) ? new EnumCodec(type) : null;
         if (IntegerCodec.Supports(type))
@@ -407,45 +408,32 @@ internal sealed class EnumCodec(Type type) : ValueCodec
     }
 }
 
-internal sealed class SingleCodec : ValueCodec
+/// <summary>
+/// A float or a double: written to round-trip exactly, with the non-finite values as named strings.
+/// <paramref name="tryGet"/> reads the number straight into <typeparamref name="T"/>, so a float is
+/// parsed as a float rather than rounded twice through a double.
+/// </summary>
+internal sealed class FloatingCodec<T>(string name, FloatingCodec<T>.TryGet tryGet) : ValueCodec
+    where T : struct, IFloatingPointIeee754<T>
 {
+    public delegate bool TryGet(JsonElement element, out T value);
+
     public override void Write(StringBuilder builder, object? value, int depth)
     {
-        var f = (float)value!;
-        if (float.IsFinite(f))
-            builder.Append(f.ToString("R", CultureInfo.InvariantCulture));
+        var v = (T)value!;
+        if (T.IsFinite(v))
+            builder.Append(v.ToString("R", CultureInfo.InvariantCulture));
         else
-            NonFinite.Write(builder, f);
+            NonFinite.Write(builder, double.CreateTruncating(v));
     }
 
     public override object? Read(JsonElement element, object? existing, RecordReader reader)
     {
-        if (element.ValueKind == JsonValueKind.Number && element.TryGetSingle(out var f) && float.IsFinite(f))
-            return f;
+        if (element.ValueKind == JsonValueKind.Number && tryGet(element, out var v) && T.IsFinite(v))
+            return v;
         if (NonFinite.TryRead(element, out var named))
-            return (float)named;
-        throw reader.Fail($"expected a number that fits a float, found {RecordReader.Describe(element)}");
-    }
-}
-
-internal sealed class DoubleCodec : ValueCodec
-{
-    public override void Write(StringBuilder builder, object? value, int depth)
-    {
-        var d = (double)value!;
-        if (double.IsFinite(d))
-            builder.Append(d.ToString("R", CultureInfo.InvariantCulture));
-        else
-            NonFinite.Write(builder, d);
-    }
-
-    public override object? Read(JsonElement element, object? existing, RecordReader reader)
-    {
-        if (element.ValueKind == JsonValueKind.Number && element.TryGetDouble(out var d) && double.IsFinite(d))
-            return d;
-        if (NonFinite.TryRead(element, out var named))
-            return named;
-        throw reader.Fail($"expected a number that fits a double, found {RecordReader.Describe(element)}");
+            return T.CreateTruncating(named);
+        throw reader.Fail($"expected a number that fits a {name}, found {RecordReader.Describe(element)}");
     }
 }
 

@@ -130,12 +130,8 @@ public static class MathEx
     /// </summary>
     public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float maxSpeed, float deltaTime)
     {
-        var st = MathF.Max(0.0001f, smoothTime);
-        var omega = 2f / st;
-        var x = omega * deltaTime;
-        var e = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        var (omega, e, maxChange) = Spring(smoothTime, maxSpeed, deltaTime);
         var change = current - target;
-        var maxChange = maxSpeed * st;
         change = Clamp(change, -maxChange, maxChange);
         // The spring pulls toward a target moved to within reach; the original target still decides overshoot.
         var reachTarget = current - change;
@@ -157,12 +153,8 @@ public static class MathEx
     /// <summary>Critically damped smoothing of a position with a top speed; see <see cref="SmoothDamp(float, float, ref float, float, float, float)"/>.</summary>
     public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float maxSpeed, float deltaTime)
     {
-        var st = MathF.Max(0.0001f, smoothTime);
-        var omega = 2f / st;
-        var x = omega * deltaTime;
-        var e = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        var (omega, e, maxChange) = Spring(smoothTime, maxSpeed, deltaTime);
         var change = current - target;
-        var maxChange = maxSpeed * st;
         var changeSq = change.LengthSquared();
         if (changeSq > maxChange * maxChange)
             change = change / MathF.Sqrt(changeSq) * maxChange;
@@ -176,6 +168,18 @@ public static class MathEx
             velocity = Vector3.Zero;
         }
         return result;
+    }
+
+    /// <summary>
+    /// The spring's stiffness, its decay over <paramref name="deltaTime"/> (a close fit of e^−x) and
+    /// the farthest it pulls at the top speed.
+    /// </summary>
+    private static (float Omega, float Decay, float MaxChange) Spring(float smoothTime, float maxSpeed, float deltaTime)
+    {
+        var st = MathF.Max(0.0001f, smoothTime);
+        var omega = 2f / st;
+        var x = omega * deltaTime;
+        return (omega, 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x), maxSpeed * st);
     }
 
     /// <summary>Critically damped smoothing of an angle in degrees, going the shorter way round.</summary>

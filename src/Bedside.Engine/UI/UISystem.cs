@@ -165,31 +165,7 @@ public sealed class UISystem : EngineSystem
     public int LayerLayoutCount { get; private set; }
 
     /// <summary>Marks every canvas above (and on) <paramref name="transform"/> for a new layout.</summary>
-    internal static void Touch(Transform transform)
-    {
-        if (layingOut > 0)
-            return;
-        var found = false;
-        for (var t = transform; t is not null; t = t.Parent)
-        {
-            var components = t.GameObject.components;
-            var layer = false;
-            for (var i = 0; i < components.Count; i++)
-            {
-                if (components[i] is Canvas c)
-                {
-                    c.LayoutDirty = true;
-                    found = true;
-                    layer |= c.OverrideSorting;
-                }
-            }
-            // A canvas that sorts on its own is laid out apart: what changes in it leaves the layers above alone.
-            if (layer)
-                break;
-        }
-        if (found)
-            changes++;
-    }
+    internal static void Touch(Transform transform) => MarkCanvases(transform, moved: false);
 
     /// <summary>
     /// An element (and what is below it) moved or turned without changing size. The layout keeps
@@ -197,7 +173,9 @@ public sealed class UISystem : EngineSystem
     /// are, so a move needs no new layout, except in a layer whose last layout placed something by
     /// position: a mask's clip or a press scale's pivot.
     /// </summary>
-    internal static void Moved(Transform transform)
+    internal static void Moved(Transform transform) => MarkCanvases(transform, moved: true);
+
+    private static void MarkCanvases(Transform transform, bool moved)
     {
         if (layingOut > 0)
             return;
@@ -211,12 +189,12 @@ public sealed class UISystem : EngineSystem
                 if (components[i] is not Canvas c)
                     continue;
                 layer |= c.OverrideSorting;
-                if (c.MovesNeedLayout)
-                {
-                    c.LayoutDirty = true;
-                    found = true;
-                }
+                if (moved && !c.MovesNeedLayout)
+                    continue;
+                c.LayoutDirty = true;
+                found = true;
             }
+            // A canvas that sorts on its own is laid out apart: what changes in it leaves the layers above alone.
             if (layer)
                 break;
         }
