@@ -10,7 +10,7 @@ namespace Bedside.Economy;
 /// </summary>
 public class FlyingObjectUI : PooledBehaviour
 {
-    /// <summary>Tag of the one interface canvas that flying elements are drawn on.</summary>
+    /// <summary>Tag of the one interface object (a canvas, or a layer stretched over one) that flying elements are drawn in.</summary>
     public const string CanvasTag = "UICanvas";
 
     /// <summary>Flight time in seconds.</summary>
@@ -34,8 +34,8 @@ public class FlyingObjectUI : PooledBehaviour
     public float Duration => duration;
 
     /// <summary>
-    /// Takes an instance from this template's pool, puts it last under the canvas tagged
-    /// "UICanvas" (so that it draws above the rest) and flies it from the screen point of
+    /// Takes an instance from this template's pool, puts it last under the object tagged
+    /// "UICanvas" (so that it draws above what is there already) and flies it from the screen point of
     /// <paramref name="startWorldPosition"/> to <paramref name="targetViewportPosition"/> (0..1
     /// across the screen). <paramref name="onTargetReached"/> runs once, in the frame of landing.
     /// </summary>

@@ -37,12 +37,12 @@ public sealed partial class HospitalSceneBuilder
 
     // The page covers the settings; its button sits under their panel, which drops down over it.
     // The away card comes over the page.
-    private void BuildStatisticsPage(Transform ui, (WardStatistics Statistics, WardInsight Insight) ward, Transform settings)
+    private Engine.UI.Button BuildStatisticsPage(Transform ui, (WardStatistics Statistics, WardInsight Insight) ward)
     {
         var panel = InsightInterface.CreateStatisticsPanel(ui, ward.Statistics, ward.Insight);
         var button = InsightInterface.CreateStatisticsButton(ui, panel);
-        button.Transform.SetSiblingIndex(settings.GetSiblingIndex());
         InsightInterface.CreateAwayCard(ui, ward.Statistics, walletPointer, cash);
+        return button;
     }
 
     // The keyboard's way through the ward, over the interface just built: the marker over the chosen

@@ -11,10 +11,12 @@ using Bedside.UI;
 namespace Bedside.Hospitals;
 
 /// <summary>
-/// The screen-space interface over the ward, back to front: the cash pill, the station markers,
-/// the upgrades button and its list, the move-to-next button, the station and unlock popups, the
-/// settings, the statistics and keys pages, the toast, the hospital screens and the touch rings; the check-in tutorial draws over
-/// all of it on a canvas of its own.
+/// The screen-space interface over the ward, back to front: the ward's own elements (the top row
+/// of cash pill, buttons and progress bar, the station markers, the completion card, the upgrades
+/// and move-to-next buttons), the coins flying to the wallet, then the panels and pages: the
+/// upgrades list, the station and unlock popups, the settings, the statistics and keys pages, the
+/// toast, the hospital screens and the touch rings; the check-in tutorial draws over all of it on
+/// a canvas of its own.
 /// </summary>
 public sealed partial class HospitalSceneBuilder
 {
@@ -35,24 +37,28 @@ public sealed partial class HospitalSceneBuilder
     private void BuildInterface(Scene scene, HospitalLayout layout, ResourceManager wallet, BuiltStations stations, AtReceptionPatientFollower waitingMarker, (WardStatistics, WardInsight) statistics)
     {
         var canvas = UIFactory.CreateCanvas("UICanvas", ReferenceResolution, 0.5f, scene);
-        // Coins fly to the wallet on this canvas.
-        canvas.Tag = FlyingObjectUI.CanvasTag;
         var ui = canvas.Transform;
+        // Coins fly to the wallet in this layer: over the ward's own interface, under every panel and
+        // page. Tagged before the wallet's display is built, which looks for it once.
+        var coins = UIFactory.CreateElement(ui, "Flying Coins");
+        coins.Stretch();
+        coins.GameObject.Tag = FlyingObjectUI.CanvasTag;
 
-        BuildCashPill(ui, wallet);
-        BuildProgressBar(ui, buildingTitle, stations);
+        var pill = BuildCashPill(ui, wallet);
+        var progress = BuildProgressBar(ui, buildingTitle, stations);
         foreach (var station in stations.Stations)
             PurchaseInterface.AddStationMarker(station, ui, walletPointer, cash);
         // Under every panel and page: it must not cover what the player opens.
         BuildCompletionCard(ui);
+        coins.Transform.SetAsLastSibling();
         var upgradeList = BuildUpgradeList(ui, layout, stations);
-        HospitalScreens.CreateMoveToNextButton(ui, screenEvents);
+        var moveToNext = HospitalScreens.CreateMoveToNextButton(ui, screenEvents);
         var stationPopup = PurchaseInterface.CreateStationPopup(ui, walletPointer, cash);
         InsightInterface.AddTo(stationPopup);
         var unlockPopup = PurchaseInterface.CreateUnlockPopup(ui, walletPointer, cash);
         var settings = ShellWidgets.CreateSettings(ui);
-        BuildMuteButton(ui);
-        BuildStatisticsPage(ui, statistics, settings.Transform);
+        var mute = BuildMuteButton(ui);
+        var statisticsButton = BuildStatisticsPage(ui, statistics);
         BuildKeyboard(ui, statistics.Item1.receptionPositionProvider!, stations.Stations);
         // Over the settings and the pages a player may have open when a message comes, under the
         // hospital screens that hide the ward while another one loads.
@@ -60,6 +66,19 @@ public sealed partial class HospitalSceneBuilder
         var nextHospital = HospitalScreens.CreateNextHospitalScreen(ui, screenEvents, cash, walletPointer);
         HospitalScreens.CreateLoadingScreen(ui, screenEvents);
         HospitalScreens.CreateOpeningScreen(ui);
+
+        // The ward's buttons go under the coins with the rest of the ward's interface; the gear
+        // leaves the settings' holder for it, and the panel stays above.
+        var gear = settings.gearRect!.Transform;
+        gear.SetParent(ui, false);
+        Transform[] buttons = [ui.Find(UpgradesButtonName)!, moveToNext.Transform, gear, mute.Transform, statisticsButton.Transform];
+        foreach (var button in buttons)
+            button.SetSiblingIndex(coins.Transform.GetSiblingIndex());
+        var row = ui.GameObject.AddComponent<TopRowLayout>();
+        row.cashPill = pill.RectTransform;
+        row.buttons.AddRange([settings.gearRect, RectTransform.Of(mute.GameObject), RectTransform.Of(statisticsButton.GameObject)]);
+        row.firstButtonHolder = RectTransform.Of(settings.GameObject);
+        row.progressBar = RectTransform.Of(progress.GameObject);
 
         // Last child, so the rings draw over everything else. A layer of their own at the same order:
         // a ring animating after each tap lays out only itself, not the whole interface.
@@ -83,7 +102,7 @@ public sealed partial class HospitalSceneBuilder
     }
 
     // The cash held, top left: the wallet's display on a cream pill, where the coins land.
-    private void BuildCashPill(Transform ui, ResourceManager wallet)
+    private Image BuildCashPill(Transform ui, ResourceManager wallet)
     {
         var pill = ShellStyle.Card(ui, "Cash", ShellStyle.Cream, new Vector2(400f, 130f), Vector2.Zero, 65f);
         ShellStyle.Pin(pill.RectTransform, new Vector2(0f, 1f), new Vector2(40f, -50f));
@@ -95,6 +114,7 @@ public sealed partial class HospitalSceneBuilder
             count.Color = ShellStyle.Ink;
         if (display.icon is { } icon)
             icon.Color = Color.White;
+        return pill;
     }
 
     // The one-shot upgrades, cheapest first, in a list that the upgrades button opens; a badge on

@@ -20,11 +20,7 @@ public sealed partial class HospitalSceneBuilder
     private static HospitalProgressBar BuildProgressBar(Transform ui, string title, BuiltStations stations)
     {
         var card = ShellStyle.Card(ui, ProgressBarName, ShellStyle.Cream, ProgressBarSize, Vector2.Zero, 48f);
-        // Under the top row on a portrait screen; in it on a landscape one, where the row has room
-        // and the bar would otherwise lie over the far end of the ward.
-        var place = card.GameObject.AddComponent<OrientationPlacement>();
-        place.portrait = new OrientationPlacement.Placement { anchor = new Vector2(0.5f, 1f), position = new Vector2(0f, -200f) };
-        place.landscape = new OrientationPlacement.Placement { anchor = new Vector2(0.5f, 1f), position = new Vector2(0f, -50f) };
+        // Placed by the top row's layout: in the row where it has room, else under it.
         card.RaycastTarget = false;
         var name = ShellStyle.Text(card.Transform, "Title", title, 34f, new Vector2(-70f, 18f), new Vector2(380f, 44f));
         name.Alignment = TextAnchor.MiddleLeft;
