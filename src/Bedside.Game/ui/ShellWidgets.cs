@@ -94,13 +94,17 @@ public static class ShellWidgets
     }
 
     /// <summary>
-    /// The toast banner in the upper part of the screen, below the title row: a dark pill with a white line of text that
-    /// pops in, stays and fades (its clip plays each time the banner is switched on).
+    /// The toast banner: a dark pill with a white line of text that pops in, stays and fades (its
+    /// clip plays each time the banner is switched on). It keeps off the ward: on a portrait screen
+    /// just under the title row, over the progress bar and clear of the back of the room; on a
+    /// landscape one, smaller, in the empty band left of the ward.
     /// </summary>
     public static Toast CreateToast(Transform parent)
     {
         var root = UIFactory.CreateElement(parent, "Toast", new Vector2(820f, 130f));
-        ShellStyle.Pin(root, new Vector2(0.5f, 1f), new Vector2(0f, -380f));
+        var place = root.GameObject.AddComponent<OrientationPlacement>();
+        place.portrait = new OrientationPlacement.Placement { anchor = new Vector2(0.5f, 1f), position = new Vector2(0f, -190f), scale = 0.82f };
+        place.landscape = new OrientationPlacement.Placement { anchor = new Vector2(0f, 0.5f), position = new Vector2(40f, 0f), scale = 0.66f };
         var banner = ShellStyle.Card(root.Transform, "Banner", new Color(0.18f, 0.2f, 0.31f, 0.9f), new Vector2(820f, 130f), Vector2.Zero, 65f);
         banner.RaycastTarget = false;
         banner.GameObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;

@@ -193,4 +193,82 @@ public sealed class PanelPlacementTests
             Screen.Height = 960;
         }
     }
+
+    public static TheoryData<int, int, int> HospitalsAndScreens()
+    {
+        var data = new TheoryData<int, int, int>();
+        foreach (var hospital in new[] { 0, 1, 2 })
+        {
+            foreach (var (width, height) in new[] { (540, 960), (1280, 720), (2560, 1080) })
+                data.Add(hospital, width, height);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(HospitalsAndScreens))]
+    public void AToastCoversNoBedStationQueueOrButton(int hospital, int width, int height)
+    {
+        try
+        {
+            var store = new MemoryPreferenceStore();
+            store.SetInt(Bedside.Core.SaveKeys.CurrentHospitalIndex, hospital);
+            using var ward = new ClinicFixture(store: store);
+            Screen.Width = width;
+            Screen.Height = height;
+            ward.DismissGreeting();
+            ward.Run(0.5f);
+            Bedside.UI.Toast.TryShow("Saved screenshot-20261225-120000-000.png");
+            ward.Run(0.4f);
+            var banner = RectTransform.Of(Bedside.UI.Toast.Instance!.content!).GetScreenRect();
+            Assert.True(banner.Width > 100f, "no toast");
+            Assert.True(banner.XMin >= 0f && banner.XMax <= width && banner.YMin >= 0f && banner.YMax <= height, $"the toast {banner} is cut off at {width}×{height}");
+
+            var things = new List<(string Name, GameObject Object)>();
+            things.AddRange(EngineObject.FindObjectsOfType<Bed>().Select(b => ("bed " + b.Name, b.GameObject)));
+            things.AddRange(EngineObject.FindObjectsOfType<Station>(true).Select(s => ("station " + s.Name, s.GameObject)));
+            things.AddRange(EngineObject.FindObjectsOfType<ReceptionPosition>().Select(p => ("reception " + p.Name, p.GameObject)));
+            foreach (var (name, thing) in things)
+            {
+                if (ScreenRect(thing) is { } rect)
+                    Assert.False(banner.Overlaps(rect), $"the toast {banner} covers {name} {rect} at {width}×{height}");
+            }
+            // The hidden debug menu's buttons are drawn transparent and count as nothing.
+            foreach (var button in EngineObject.FindObjectsOfType<Button>().Where(b => b.GetComponentInParent<Bedside.UI.DebugMenu>() is null))
+            {
+                var rect = RectTransform.Of(button.GameObject).GetScreenRect();
+                Assert.False(banner.Overlaps(rect), $"the toast {banner} covers the button {button.Name} {rect} at {width}×{height}");
+            }
+        }
+        finally
+        {
+            Screen.Width = 540;
+            Screen.Height = 960;
+        }
+    }
+
+    /// <summary>The screen rectangle round every shown renderer under <paramref name="root"/>; null when it has none.</summary>
+    internal static Rect? ScreenRect(GameObject root)
+    {
+        var camera = Camera.Main!;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        var any = false;
+        foreach (var renderer in root.GetComponentsInChildren<Bedside.Engine.Rendering.Renderer>())
+        {
+            var box = renderer.Bounds;
+            for (var corner = 0; corner < 8; corner++)
+            {
+                var point = new Vector3(
+                    (corner & 1) == 0 ? box.Min.X : box.Max.X,
+                    (corner & 2) == 0 ? box.Min.Y : box.Max.Y,
+                    (corner & 4) == 0 ? box.Min.Z : box.Max.Z);
+                var screen = camera.WorldToScreenPoint(point);
+                min = Vector2.Min(min, new Vector2(screen.X, screen.Y));
+                max = Vector2.Max(max, new Vector2(screen.X, screen.Y));
+                any = true;
+            }
+        }
+        return any ? Rect.FromMinMax(min, max) : null;
+    }
 }
