@@ -55,7 +55,20 @@ public sealed class DesktopHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var (width, height) = options.IsWindowed ? (options.WindowWidth, options.WindowHeight) : (ReferenceWidth, ReferenceHeight);
         var phases = Stopwatch.StartNew();
-        Raylib.InitWindow(width, height, Title);
+        // The library saves a picture of its own on F12, under its own name, into the folder that is
+        // current when the window opens; opening it from the data folder keeps that file out of
+        // wherever the player started the game (where it would overwrite files of the same name),
+        // and the frame loop throws it away.
+        var startedIn = Directory.GetCurrentDirectory();
+        Directory.SetCurrentDirectory(dataDir);
+        try
+        {
+            Raylib.InitWindow(width, height, Title);
+        }
+        finally
+        {
+            Directory.SetCurrentDirectory(startedIn);
+        }
         var windowMs = phases.Elapsed.TotalMilliseconds;
         display?.Dispose();
         if (!Raylib.IsWindowReady())
@@ -190,7 +203,10 @@ public sealed class DesktopHost
                 Rlgl.DrawRenderBatchActive();
                 bench.RecordWork(clock.Elapsed.TotalMilliseconds - frameStart, stepMs, GC.GetAllocatedBytesForCurrentThread() - allocated);
             }
+            var screenshotKey = Raylib.IsKeyPressed(KeyboardKey.F12);
             Raylib.EndDrawing();
+            if (screenshotKey)
+                DiscardLibraryScreenshots();
 
             if (frames == 1)
             {
@@ -211,6 +227,20 @@ public sealed class DesktopHost
 
     private static Color Shade(Color c, float k) =>
         new((byte)Math.Min(255, c.R * k), (byte)Math.Min(255, c.G * k), (byte)Math.Min(255, c.B * k), c.A);
+
+    // The library's own F12 picture ("screenshot000.png", ...) duplicates ours; see where the window opens.
+    private void DiscardLibraryScreenshots()
+    {
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(dataDir, "screenshot???.png"))
+                File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("host: could not remove the library's screenshot: " + e.Message);
+        }
+    }
 
     /// <summary>The toast after F12, before the file's name.</summary>
     public const string ScreenshotToast = "Saved ";

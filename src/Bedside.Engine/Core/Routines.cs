@@ -46,7 +46,11 @@ public sealed class WaitWhile(Func<bool> condition) : Wait
 /// </summary>
 public sealed class Routine
 {
-    private readonly Stack<IEnumerator> stack = new(2);
+    // The body and the iterators nested in it, innermost last. Most routines never nest, so the
+    // body sits in a field of its own and only nesting allocates an array.
+    private IEnumerator? body;
+    private IEnumerator?[]? nested;
+    private int depth;
     private readonly RoutineScheduler scheduler;
     private List<Routine>? waiters;
     private object? wait;
@@ -58,7 +62,8 @@ public sealed class Routine
     {
         this.scheduler = scheduler;
         Owner = owner;
-        stack.Push(body);
+        this.body = body;
+        depth = 1;
     }
 
     public Behaviour? Owner { get; }
@@ -94,7 +99,7 @@ public sealed class Routine
         {
             while (!IsDone)
             {
-                var top = stack.Peek();
+                var top = depth == 1 ? body! : nested![depth - 2]!;
                 bool moved;
                 try
                 {
@@ -109,8 +114,10 @@ public sealed class Routine
                     return;
                 if (!moved)
                 {
-                    stack.Pop();
-                    if (stack.Count == 0)
+                    if (depth > 1)
+                        nested![depth - 2] = null;
+                    depth--;
+                    if (depth == 0)
                     {
                         Finish(true);
                         return;
@@ -118,9 +125,9 @@ public sealed class Routine
                     continue;
                 }
                 var yielded = top.Current;
-                if (yielded is IEnumerator nested && yielded is not Routine)
+                if (yielded is IEnumerator inner && yielded is not Routine)
                 {
-                    stack.Push(nested);
+                    Push(inner);
                     continue;
                 }
                 bool suspend;
@@ -141,6 +148,15 @@ public sealed class Routine
         {
             running = false;
         }
+    }
+
+    private void Push(IEnumerator inner)
+    {
+        nested ??= new IEnumerator?[2];
+        if (depth - 1 == nested.Length)
+            Array.Resize(ref nested, nested.Length * 2);
+        nested[depth - 1] = inner;
+        depth++;
     }
 
     /// <summary>True when the current wait is over and the routine should go on.</summary>
@@ -211,7 +227,10 @@ public sealed class Routine
         if (IsDone)
             return;
         IsDone = true;
-        stack.Clear();
+        body = null;
+        if (nested is not null)
+            Array.Clear(nested);
+        depth = 0;
         scheduler.Remove(this);
         var list = waiters;
         waiters = null;

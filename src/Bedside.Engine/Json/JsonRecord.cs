@@ -50,6 +50,12 @@ public static class JsonRecord
 
     private const int MaxSpareCapacity = 64 * 1024;
 
+    /// <summary>
+    /// Appends <paramref name="text"/> as a JSON string, quoted and escaped exactly as
+    /// <see cref="ToJson"/> writes string fields, for records written by hand on hot paths.
+    /// </summary>
+    public static void AppendString(StringBuilder builder, string text) => JsonText.AppendQuoted(builder, text);
+
     [ThreadStatic]
     private static StringBuilder? spareBuilder;
 

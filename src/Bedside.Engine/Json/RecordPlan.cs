@@ -355,7 +355,7 @@ internal sealed class IntegerCodec(Type type) : ValueCodec
         or TypeCode.SByte or TypeCode.Byte or TypeCode.UInt16 or TypeCode.UInt32 or TypeCode.UInt64;
 
     public override void Write(StringBuilder builder, object? value, int depth)
-        => builder.Append(((IFormattable)value!).ToString(null, CultureInfo.InvariantCulture));
+        => NumberText.Append(builder, (ISpanFormattable)value!, null);
 
     public override object? Read(JsonElement element, object? existing, RecordReader reader)
     {
@@ -422,7 +422,7 @@ internal sealed class FloatingCodec<T>(string name, FloatingCodec<T>.TryGet tryG
     {
         var v = (T)value!;
         if (T.IsFinite(v))
-            builder.Append(v.ToString("R", CultureInfo.InvariantCulture));
+            NumberText.Append(builder, v, "R");
         else
             NonFinite.Write(builder, double.CreateTruncating(v));
     }
@@ -434,6 +434,21 @@ internal sealed class FloatingCodec<T>(string name, FloatingCodec<T>.TryGet tryG
         if (NonFinite.TryRead(element, out var named))
             return T.CreateTruncating(named);
         throw reader.Fail($"expected a number that fits a {name}, found {RecordReader.Describe(element)}");
+    }
+}
+
+// Numbers are formatted straight into the builder: records such as the statistics are written
+// every few seconds, and a string per number adds up.
+internal static class NumberText
+{
+    public static void Append<T>(StringBuilder builder, T value, string? format)
+        where T : ISpanFormattable
+    {
+        Span<char> text = stackalloc char[64];
+        if (value.TryFormat(text, out var written, format, CultureInfo.InvariantCulture))
+            builder.Append(text[..written]);
+        else
+            builder.Append(value.ToString(format, CultureInfo.InvariantCulture));
     }
 }
 

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text;
 using Bedside.Core;
 using Bedside.Engine.Json;
 using Bedside.Engine.Storage;
@@ -208,14 +210,37 @@ public class ResourceManager : Behaviour, IResourceCarrier
     {
         if (!save || !loaded || SaveKey is not { } key)
             return;
-        var records = new List<ResourceInfo.ResourcePack.SerializableResourcePack>(resources.Count);
         foreach (var pack in resources)
         {
             // A kind asset gone missing would lose its pack: keep the previous record instead.
             if (pack.ResourceInfo is null)
                 return;
-            records.Add(pack.GetSerializable());
         }
-        Prefs.SetString(key, JsonRecord.ToJson(new ListHolder_SerializableResourcePack(records)));
+        Prefs.SetString(key, RecordJson(resources));
+    }
+
+    // The record is written on every payment, so it is built by hand into a kept builder, with the
+    // same text JsonRecord.ToJson gives a ListHolder_SerializableResourcePack of these packs.
+    [ThreadStatic]
+    private static StringBuilder? recordBuilder;
+
+    /// <summary>The saved record of <paramref name="packs"/>, such as <c>{"list":[{"id":"cash","count":1250}]}</c>.</summary>
+    internal static string RecordJson(List<ResourceInfo.ResourcePack> packs)
+    {
+        var builder = recordBuilder ??= new StringBuilder(64);
+        builder.Clear();
+        builder.Append("{\"list\":[");
+        for (var i = 0; i < packs.Count; i++)
+        {
+            if (i > 0)
+                builder.Append(',');
+            builder.Append("{\"id\":");
+            JsonRecord.AppendString(builder, packs[i].ResourceInfo?.Id ?? "");
+            builder.Append(",\"count\":");
+            builder.Append(CultureInfo.InvariantCulture, $"{packs[i].Count}");
+            builder.Append('}');
+        }
+        builder.Append("]}");
+        return builder.ToString();
     }
 }

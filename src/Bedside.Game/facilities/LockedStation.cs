@@ -12,7 +12,7 @@ namespace Bedside.Facilities;
 /// so after a restart the placeholder shows at once. While it shows and the wallet holds the
 /// price, the <see cref="affordableIndicator"/> tells the player it can be bought.
 /// </summary>
-public class LockedStation : Behaviour
+public class LockedStation : Behaviour, IPopupAnchor
 {
     /// <summary>Cash.</summary>
     public int price;

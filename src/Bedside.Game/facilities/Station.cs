@@ -8,7 +8,7 @@ namespace Bedside.Facilities;
 /// state of its own; its level is the saved level of its upgrade, and the sections it unlocks are
 /// recomputed from that level on its first frame and after every level-up.
 /// </summary>
-public partial class Station : Behaviour
+public partial class Station : Behaviour, IPopupAnchor
 {
     /// <summary>The station's levels; the treatment's item info references the same asset, so prices agree.</summary>
     public UpgradeInfo_Station? upgradeInfo;

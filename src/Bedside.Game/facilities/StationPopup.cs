@@ -1,7 +1,5 @@
 using System.Globalization;
-using Bedside.Core;
 using Bedside.Economy;
-using Bedside.Engine.Animation;
 using Bedside.Engine.UI;
 
 namespace Bedside.Facilities;
@@ -14,7 +12,7 @@ namespace Bedside.Facilities;
 /// again every 0.2 seconds (a short press buys one level only); a tap anywhere outside the popup closes it. One per hospital scene, reachable through
 /// <see cref="Instance"/>.
 /// </summary>
-public class StationPopup : Behaviour, IStationPopup, IEscapeClosable
+public class StationPopup : WardPopup<Station>, IStationPopup
 {
     /// <summary>Seconds of holding the buy button per repeated purchase.</summary>
     public const float RepeatInterval = 0.2f;
@@ -33,13 +31,6 @@ public class StationPopup : Behaviour, IStationPopup, IEscapeClosable
 
     public const string LevelFormat = "Level {0}";
 
-    /// <summary>The popup's clips; the default clip's first frame shows the popup closed.</summary>
-    public ClipAnimation? animation;
-
-    public string openAnimation = "";
-
-    public string closeAnimation = "";
-
     public Button? upgradeButton;
 
     public Label? upgradePriceText;
@@ -55,14 +46,6 @@ public class StationPopup : Behaviour, IStationPopup, IEscapeClosable
 
     public Label? preparationDurationText;
 
-    /// <summary>Added to the station's popup position.</summary>
-    public Vector3 offset;
-
-    /// <summary>Holds the scene's wallet; read on every use.</summary>
-    public ScriptableResourceManager? scriptableResourceManager;
-
-    public ResourceInfo? cash;
-
     /// <summary>The raycaster of the popup's own interface: it tells taps on the popup from taps elsewhere.</summary>
     public GraphicRaycaster? graphicRaycaster;
 
@@ -77,20 +60,11 @@ public class StationPopup : Behaviour, IStationPopup, IEscapeClosable
 
     public Transform? milestoneToastParent;
 
-    /// <summary>The pointer tail.</summary>
-    public RectTransform? tail;
-
-    /// <summary>Lets the pointer through while the popup is closed.</summary>
-    public CanvasGroup? canvasGroup;
-
     /// <summary>Shows the icon of the station's treatment, when set.</summary>
     public Image? iconImage;
 
     /// <summary>Graphics drawn in the colour of the station's treatment (a header, the milestone fill).</summary>
     public List<Graphic> accentGraphics = [];
-
-    /// <summary>Designer-wired answer to a purchase refused for want of cash (a held button running dry, for example).</summary>
-    public ResponseList onPurchaseRefused = new();
 
     /// <summary>Markers created so far; never destroyed.</summary>
     [NonCopied]
@@ -103,9 +77,6 @@ public class StationPopup : Behaviour, IStationPopup, IEscapeClosable
     /// <summary>Time accumulated while the buy button is held, in seconds.</summary>
     [NonCopied]
     public float timer;
-
-    [NonCopied]
-    private Routine? openRoutine;
 
     [NonCopied]
     private bool isButtonPressed;
@@ -121,9 +92,6 @@ public class StationPopup : Behaviour, IStationPopup, IEscapeClosable
     private Action? resourcesUpdated;
 
     [NonCopied]
-    private Func<bool>? animationStopped;
-
-    [NonCopied]
     private ResourceManager? subscribedWallet;
 
     // The frame of the last request to open: the press that asked for the popup is not a tap outside it.
@@ -135,11 +103,6 @@ public class StationPopup : Behaviour, IStationPopup, IEscapeClosable
     public event Action? Opened;
 
     public event Action? Closed;
-
-    public bool IsOpen { get; private set; }
-
-    /// <summary>The station shown, kept after closing.</summary>
-    public Station? CurrentStation { get; private set; }
 
     /// <summary>
     /// True while the player holds the buy button down; set from the button's press and release.
@@ -159,9 +122,6 @@ public class StationPopup : Behaviour, IStationPopup, IEscapeClosable
         }
     }
 
-    /// <summary>The names of every clip of <see cref="animation"/>, for choosing <see cref="openAnimation"/> and <see cref="closeAnimation"/>.</summary>
-    public List<string> GetAnimationClipNames() => WorldPopup.ClipNames(animation);
-
     /// <summary>
     /// Opens the popup on <paramref name="station"/>. On another station an open popup first plays
     /// its close clip and then reopens there; on the station it shows already, nothing happens.
@@ -173,19 +133,11 @@ public class StationPopup : Behaviour, IStationPopup, IEscapeClosable
         openRequestFrame = Time.FrameCount;
         if (ReferenceEquals(station, CurrentStation) && IsOpen)
             return;
-        CurrentStation = station;
-        if (openRoutine is not null)
-            StopRoutine(openRoutine);
-        openRoutine = StartRoutine(OpenRoutine(station));
+        MoveTo(station);
     }
 
-    public void Open()
+    protected override void OnOpened()
     {
-        if (IsOpen)
-            return;
-        IsOpen = true;
-        WorldPopup.SetReceivesPointer(canvasGroup, true);
-        WorldPopup.PlayFromStart(animation, openAnimation);
         Opened?.Invoke();
         // The toasts of the last visit have been seen.
         foreach (var toast in milestoneToasts)
@@ -196,22 +148,10 @@ public class StationPopup : Behaviour, IStationPopup, IEscapeClosable
         milestoneToasts.Clear();
     }
 
-    public bool IsOpenForEscape => IsOpen;
+    protected override void OnClosed() => Closed?.Invoke();
 
-    public void CloseForEscape() => Close();
-
-    public void Close()
-    {
-        if (!IsOpen)
-            return;
-        IsOpen = false;
-        WorldPopup.SetReceivesPointer(canvasGroup, false);
-        WorldPopup.Play(animation, closeAnimation);
-        Closed?.Invoke();
-    }
-
-    // Shows the current station's upgrade as it is saved now.
-    private void UpdateUI()
+    /// <summary>Shows the current station's upgrade as it is saved now.</summary>
+    protected override void UpdateUI()
     {
         var station = CurrentStation;
         var upgrade = station.IsLive() ? station.UpgradeInfo : null;
@@ -277,14 +217,8 @@ public class StationPopup : Behaviour, IStationPopup, IEscapeClosable
         var upgrade = station.IsLive() ? station.UpgradeInfo : null;
         if (upgrade is null || !upgrade.HasUpgrade)
             return;
-        var price = upgrade.UpgradePrice.Coin;
-        var wallet = scriptableResourceManager?.Value;
-        if (!wallet.IsLive() || cash is null || wallet.GetResourceCount(cash) < price)
-        {
-            onPurchaseRefused.Invoke();
+        if (!TryPay(upgrade.UpgradePrice.Coin))
             return;
-        }
-        wallet.RemoveResource(cash, price);
         upgrade.Upgrade();
         UpdateUI();
         CheckMilestone();
@@ -326,7 +260,7 @@ public class StationPopup : Behaviour, IStationPopup, IEscapeClosable
         Instance = this;
         upgradeClicked = UpgradeButtonClickedEventHandler;
         resourcesUpdated = ResourcesUpdatedEventHandler;
-        animationStopped = () => !WorldPopup.IsPlaying(animation);
+        base.Awake();
     }
 
     protected override void Start()
@@ -336,8 +270,7 @@ public class StationPopup : Behaviour, IStationPopup, IEscapeClosable
         subscribedWallet = scriptableResourceManager?.Value;
         if (subscribedWallet.IsLive())
             subscribedWallet.ResourcesUpdated += resourcesUpdated;
-        WorldPopup.PoseClosed(animation);
-        WorldPopup.SetReceivesPointer(canvasGroup, IsOpen);
+        base.Start();
     }
 
     protected override void Update()
@@ -370,15 +303,5 @@ public class StationPopup : Behaviour, IStationPopup, IEscapeClosable
         subscribedWallet = null;
         if (Instance == this)
             Instance = null;
-    }
-
-    private IEnumerator OpenRoutine(Station station)
-    {
-        if (IsOpen)
-            Close();
-        yield return new WaitUntil(animationStopped!);
-        WorldPopup.Place(this, station.PopupPosition + offset, tail, station.PopupTailAnchor);
-        UpdateUI();
-        Open();
     }
 }

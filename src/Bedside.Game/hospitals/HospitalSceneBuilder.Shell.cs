@@ -153,11 +153,13 @@ public sealed partial class HospitalSceneBuilder
         return hires;
     }
 
-    // Small and low on the screen, over the place of the move-to-next button that the last hospital does not show.
+    // Small and low in the bottom left corner, beside the upgrades button: on a portrait screen under
+    // the ward's door, on a landscape one beside the ward, clear of the queue either way.
     private static CompletionCard BuildCompletionCard(Transform ui)
     {
         var holder = UIFactory.CreateElement(ui, CompletionCardName, new Vector2(820f, 470f));
-        ShellStyle.Pin(holder, new Vector2(0.5f, 0f), new Vector2(0f, 250f));
+        ShellStyle.Pin(holder, Vector2.Zero, new Vector2(40f, 60f));
+        holder.Transform.LocalScale = new Vector3(HospitalScreens.BesideTheWardScale, HospitalScreens.BesideTheWardScale, 1f);
         var card = ShellStyle.Card(holder.Transform, "Card", ShellStyle.Cream, new Vector2(820f, 470f), Vector2.Zero);
         card.RectTransform.Stretch();
         var ct = card.Transform;

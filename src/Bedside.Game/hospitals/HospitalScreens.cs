@@ -15,6 +15,9 @@ public static class HospitalScreens
     public static readonly Sprite Coin = new("coin", 128f, 128f);
     public static readonly Sprite Arrow = new("arrow_right", 128f, 128f);
 
+    /// <summary>The scale of what sits in a bottom corner beside the ward on a landscape screen, where the room between the ward and the edge is narrow.</summary>
+    public const float BesideTheWardScale = 0.7f;
+
     /// <summary>The shared events the pieces are wired with; assets, so one set serves every hospital scene.</summary>
     public sealed class Events
     {
@@ -33,8 +36,12 @@ public static class HospitalScreens
     {
         ArgumentNullException.ThrowIfNull(events);
         var holder = UIFactory.CreateElement(parent, "Move To Next", new Vector2(680f, 170f));
-        // Above the upgrades button, which holds the bottom right corner: on a narrow screen the two would overlap.
-        ShellStyle.Pin(holder, new Vector2(0.5f, 0f), new Vector2(0f, 300f));
+        // Above the upgrades button, which holds the bottom right corner: on a narrow screen the two
+        // would overlap. A landscape window has the ward's queue there; the button takes the free
+        // bottom left corner beside the ward instead.
+        var place = holder.GameObject.AddComponent<OrientationPlacement>();
+        place.portrait = new OrientationPlacement.Placement { anchor = new Vector2(0.5f, 0f), position = new Vector2(0f, 300f) };
+        place.landscape = new OrientationPlacement.Placement { anchor = Vector2.Zero, position = new Vector2(40f, 60f), scale = BesideTheWardScale };
         var button = ShellStyle.Button(holder.Transform, "Next Hospital Button", "Next Hospital", new Vector2(680f, 170f), Vector2.Zero, ShellStyle.Butter, 64f);
         var label = button.GetComponentInChildren<Label>(true)!;
         label.RectTransform.OffsetMax = new Vector2(-110f, 0f);

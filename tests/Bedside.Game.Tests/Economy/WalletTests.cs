@@ -1,3 +1,4 @@
+using Bedside.Engine.Json;
 using Bedside.Economy;
 
 namespace Bedside.Game.Tests.Economy;
@@ -60,6 +61,20 @@ public sealed class WalletTests : IDisposable
 
         wallet.RemoveResource(kinds.Gem, 3);
         Assert.Equal("""{"list":[{"id":"cash","count":1250}]}""", store.GetString("resources_main"));
+    }
+
+    [Theory]
+    [InlineData("cash", 1250)]
+    [InlineData("", 0)]
+    [InlineData("say \"hi\"\\ \n\t\u0001 é \ud83d", int.MaxValue)]
+    public void TheHandBuiltRecordMatchesTheRecordWriter(string id, int count)
+    {
+        // The wallet writes its record by hand on every payment; its text must stay the general record's.
+        foreach (var packs in new[] { new List<ResourceInfo.ResourcePack>(), [new(new ResourceInfo { id = id }, count), new(kinds.Gem, 7)] })
+        {
+            var records = packs.Select(p => p.GetSerializable()).ToList();
+            Assert.Equal(JsonRecord.ToJson(new ListHolder_SerializableResourcePack(records)), ResourceManager.RecordJson(packs));
+        }
     }
 
     [Fact]

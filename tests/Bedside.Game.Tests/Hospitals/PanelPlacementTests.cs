@@ -141,6 +141,59 @@ public sealed class PanelPlacementTests
 
     private static string Path(Transform t) => t.Parent is { } parent ? Path(parent) + "/" + t.GameObject.Name : t.GameObject.Name;
 
+    [Theory]
+    [InlineData(540, 960, false)]
+    [InlineData(1280, 720, false)]
+    [InlineData(1024, 768, false)]
+    [InlineData(2560, 1080, false)]
+    [InlineData(540, 960, true)]
+    [InlineData(1280, 720, true)]
+    [InlineData(2560, 1080, true)]
+    public void TheCompleteHospitalsButtonAndTheGamesEndCardLeaveTheQueueAndTheUpgradesButtonFree(int width, int height, bool lastHospital)
+    {
+        try
+        {
+            using var clinic = new ClinicFixture();
+            if (lastHospital)
+            {
+                // The Clinic as the only hospital of the list: completing it ends the game.
+                var manager = HospitalIndexManager.Instance!;
+                manager.hospitals.RemoveRange(1, manager.hospitals.Count - 1);
+                SceneManager.LoadScene(clinic.Hospital.Scene);
+                clinic.Run(0.2f);
+            }
+            Screen.Width = width;
+            Screen.Height = height;
+            clinic.DismissGreeting();
+            EngineObject.FindObjectsOfType<Bedside.Tutorial.Tutorial>().Single().HasRun = true;
+            clinic.Press(HospitalSceneBuilder.DebugMenuKey);
+            clinic.ClickButton("Max Stations");
+            clinic.Press(HospitalSceneBuilder.DebugMenuKey);
+            clinic.Run(1f);
+
+            var shown = lastHospital
+                ? EngineObject.FindObjectsOfType<CompletionCard>().Single().content!
+                : EngineObject.FindObjectsOfType<MoveToNextButton>().Single().button!.GameObject;
+            Assert.True(shown.ActiveInHierarchy);
+            var rect = RectTransform.Of(shown).GetScreenRect();
+            Assert.True(rect.XMin >= 0f && rect.YMin >= 0f && rect.XMax <= width && rect.YMax <= height, $"{shown.Name} {rect} is cut off at {width}×{height}");
+            var upgrades = EngineObject.FindObjectsOfType<Button>().Single(b => b.Name == HospitalSceneBuilder.UpgradesButtonName);
+            Assert.False(rect.Overlaps(RectTransform.Of(upgrades.GameObject).GetScreenRect()), $"{shown.Name} covers the upgrades button at {width}×{height}");
+            var camera = Camera.Main!;
+            foreach (var spot in EngineObject.FindObjectsOfType<ReceptionPosition>().Where(p => p.IsUnlocked))
+            {
+                var p = camera.WorldToScreenPoint(spot.Transform.Position + new Vector3(0f, 0.9f, 0f));
+                Assert.False(rect.Contains(new Vector2(p.X, p.Y)), $"{shown.Name} covers {spot.Name} at {width}×{height}");
+            }
+        }
+        finally
+        {
+            Bedside.UI.DebugMenu.visible = false;
+            Screen.Width = 540;
+            Screen.Height = 960;
+        }
+    }
+
     public static TheoryData<int, int, int> HospitalsAndScreens()
     {
         var data = new TheoryData<int, int, int>();
