@@ -42,6 +42,7 @@ public sealed partial class HospitalSceneBuilder
         var follower = WaitingMarker(ward).GameObject.AddComponent<AtReceptionPatientFollower>();
         follower.receptionPositionProvider = reception;
         follower.offset = new Vector3(0f, layout.waitingMarkerHeight, 0f);
+        GameObject.CreateIn(scene, nameof(PopupSpacing)).AddComponent<PopupSpacing>().hint = follower;
         return (manager, follower);
     }
 

@@ -77,8 +77,10 @@ public class AtReceptionPatientFollower : Behaviour
         // the marker belongs over a patient who waits.
         if (!IsFollowable(target))
             FindTarget();
+        // While a no-bed sign stands over the followed spot the sign speaks for that patient, and
+        // the marker steps out of its way until it ends.
         if (hasTarget && IsFollowable(target))
-            Transform.Position = target!.Patient!.Transform.Position + offset;
+            Transform.Position = target!.IsShowingNoBed ? HiddenPosition : target.Patient!.Transform.Position + offset;
     }
 
     private bool IsFollowable(ReceptionPosition? position)

@@ -39,6 +39,9 @@ public class ReceptionPosition : Behaviour, TapListener.IMouseAction
     [NonCopied]
     private bool isUnlocked;
 
+    [NonCopied]
+    private PooledBehaviour? noBedIndicator;
+
     /// <summary>The patient assigned to this position. Setting it also sets <see cref="IsOccupied"/> to whether a patient is given.</summary>
     public Patient? Patient
     {
@@ -101,9 +104,25 @@ public class ReceptionPosition : Behaviour, TapListener.IMouseAction
         else if (noBedIndicatorTemplate is not null && noBedIndicatorTemplate.Get<PooledBehaviour>(true) is { } indicator)
         {
             indicator.Transform.Position = Transform.Position + Vector3.UnitY * NoBedIndicatorHeight;
+            noBedIndicator = indicator;
         }
         if (animationPlayer.IsLive())
             animationPlayer.Play();
+    }
+
+    /// <summary>
+    /// A no-bed sign taken for this spot is up over it still. Pooled signs go back when they end
+    /// and may come out again over another spot, so the sign must also still stand over this one.
+    /// </summary>
+    public bool IsShowingNoBed
+    {
+        get
+        {
+            if (!noBedIndicator.IsLive() || !noBedIndicator.GameObject.ActiveInHierarchy)
+                return false;
+            var away = noBedIndicator.Transform.Position - Transform.Position;
+            return (away.X * away.X) + (away.Z * away.Z) < 0.01f;
+        }
     }
 
     protected override void Awake()

@@ -230,7 +230,7 @@ public sealed class PanelPlacementTests
             things.AddRange(EngineObject.FindObjectsOfType<ReceptionPosition>().Select(p => ("reception " + p.Name, p.GameObject)));
             foreach (var (name, thing) in things)
             {
-                if (ScreenRect(thing) is { } rect)
+                if (PopupSpacing.ScreenRect(thing, Camera.Main!) is { } rect)
                     Assert.False(banner.Overlaps(rect), $"the toast {banner} covers {name} {rect} at {width}×{height}");
             }
             // The hidden debug menu's buttons are drawn transparent and count as nothing.
@@ -245,30 +245,5 @@ public sealed class PanelPlacementTests
             Screen.Width = 540;
             Screen.Height = 960;
         }
-    }
-
-    /// <summary>The screen rectangle round every shown renderer under <paramref name="root"/>; null when it has none.</summary>
-    internal static Rect? ScreenRect(GameObject root)
-    {
-        var camera = Camera.Main!;
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        var any = false;
-        foreach (var renderer in root.GetComponentsInChildren<Bedside.Engine.Rendering.Renderer>())
-        {
-            var box = renderer.Bounds;
-            for (var corner = 0; corner < 8; corner++)
-            {
-                var point = new Vector3(
-                    (corner & 1) == 0 ? box.Min.X : box.Max.X,
-                    (corner & 2) == 0 ? box.Min.Y : box.Max.Y,
-                    (corner & 4) == 0 ? box.Min.Z : box.Max.Z);
-                var screen = camera.WorldToScreenPoint(point);
-                min = Vector2.Min(min, new Vector2(screen.X, screen.Y));
-                max = Vector2.Max(max, new Vector2(screen.X, screen.Y));
-                any = true;
-            }
-        }
-        return any ? Rect.FromMinMax(min, max) : null;
     }
 }

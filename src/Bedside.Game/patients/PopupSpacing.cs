@@ -1,0 +1,147 @@
+using Bedside.Engine.Rendering;
+using Bedside.Engine.UI;
+
+namespace Bedside.Patients;
+
+/// <summary>
+/// Keeps the patients' popups from piling up on screen. Patients checked in one after another
+/// leave a busy reception side by side, each with its order's bubble over its head, close enough
+/// for the bubbles to cover each other, the waiting hint and the no-bed signs. Every frame each
+/// shown bubble, in the order the patients came, is lifted just clear of the signs, the hint and
+/// the bubbles already placed; a bubble that has room drifts back down onto its patient's head.
+/// </summary>
+public class PopupSpacing : Behaviour
+{
+    /// <summary>Screen pixels kept between two bubbles, or a bubble and a sign.</summary>
+    public float gap = 4f;
+
+    /// <summary>How fast a bubble with room below sinks back towards its patient, in bubble heights per second.</summary>
+    public float speed = 8f;
+
+    /// <summary>The waiting hint, kept clear like the signs.</summary>
+    public AtReceptionPatientFollower? hint;
+
+    // Main thread only, like every frame callback.
+    private static readonly List<Renderer> Renderers = [];
+
+    [NonCopied]
+    private readonly List<Rect> placed = [];
+
+    [NonCopied]
+    private readonly Dictionary<PatientPopup, float> lifts = [];
+
+    protected override void LateUpdate()
+    {
+        var world = World.Current;
+        var camera = Camera.Main;
+        if (world is null || camera is null)
+            return;
+        placed.Clear();
+        var signs = world.Enabled<NoBedIndicator>();
+        for (var i = 0; i < signs.Count; i++)
+        {
+            if (ScreenRect(signs[i].GameObject, camera) is { } sign)
+                placed.Add(sign);
+        }
+        if (hint.IsLive() && hint.Target is not null && ScreenRect(hint.GameObject, camera) is { } marker)
+            placed.Add(marker);
+
+        var popups = world.Enabled<PatientPopup>();
+        for (var i = 0; i < popups.Count; i++)
+            Place(popups[i], camera);
+    }
+
+    private void Place(PatientPopup popup, Camera camera)
+    {
+        if (popup.content is not { } content || content.GetComponent<WorldAnchoredPanel>() is not { } anchor)
+            return;
+        var lift = lifts.GetValueOrDefault(popup);
+        if (!popup.IsActive || anchor.IsBehindCamera)
+        {
+            if (lift != 0f)
+            {
+                lifts[popup] = 0f;
+                anchor.ScreenOffset = Vector2.Zero;
+            }
+            return;
+        }
+        var rect = RectTransform.Of(content);
+        var units = rect.Rect.Size;
+        var shown = rect.GetScreenRect();
+        if (units.X <= 0f || units.Y <= 0f)
+            return;
+        // Pixels per canvas unit, and the bubble as drawn (its scaler follows the prominence).
+        var pixels = shown.Width / units.X;
+        var size = units * pixels * popup.Prominence;
+        // Where the patient's head is now, after this frame's walking.
+        var head = camera.WorldToScreenPoint((anchor.Target is { } followed ? followed.Position : anchor.WorldPoint) + anchor.WorldOffset);
+        var at = new Vector2(head.X, head.Y);
+        // Up at once, so a bubble never covers another even for a frame; back down gently, and only
+        // as far as there is room.
+        var lowest = FreeLift(at, size, 0f);
+        lift = lowest >= lift ? lowest : FreeLift(at, size, MathF.Max(lowest, lift - (speed * size.Y * Time.DeltaTime)));
+        placed.Add(new Rect(at - (size * 0.5f) + new Vector2(0f, lift), size));
+        lifts[popup] = lift;
+        var offset = new Vector2(0f, lift / pixels);
+        if (anchor.ScreenOffset != offset)
+        {
+            anchor.ScreenOffset = offset;
+            anchor.Refresh();
+        }
+    }
+
+    // The lowest lift from start up at which the bubble covers nothing placed:
+    // each pass lifts it over what is in its way, and a handful settle any pile.
+    private float FreeLift(Vector2 at, Vector2 size, float start)
+    {
+        var bottom = at.Y - (size.Y * 0.5f);
+        var lift = start;
+        for (var pass = 0; pass < 16; pass++)
+        {
+            var candidate = new Rect(new Vector2(at.X - (size.X * 0.5f), bottom + lift), size);
+            var blocked = false;
+            foreach (var other in placed)
+            {
+                if (other.Overlaps(candidate))
+                {
+                    lift = MathF.Max(lift, other.YMax + gap - bottom);
+                    blocked = true;
+                }
+            }
+            if (!blocked)
+                break;
+        }
+        return lift;
+    }
+
+    /// <summary>The screen rectangle round every shown renderer under <paramref name="root"/>; null when it has none or lies behind the camera.</summary>
+    public static Rect? ScreenRect(GameObject root, Camera camera)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        ArgumentNullException.ThrowIfNull(camera);
+        var renderers = Renderers;
+        renderers.Clear();
+        root.GetComponentsInChildren(false, renderers);
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        var any = false;
+        foreach (var renderer in renderers)
+        {
+            var box = renderer.Bounds;
+            for (var corner = 0; corner < 8; corner++)
+            {
+                var point = new Vector3(
+                    (corner & 1) == 0 ? box.Min.X : box.Max.X,
+                    (corner & 2) == 0 ? box.Min.Y : box.Max.Y,
+                    (corner & 4) == 0 ? box.Min.Z : box.Max.Z);
+                var screen = camera.WorldToScreenPoint(point);
+                if (screen.Z <= 0f)
+                    return null;
+                min = Vector2.Min(min, new Vector2(screen.X, screen.Y));
+                max = Vector2.Max(max, new Vector2(screen.X, screen.Y));
+                any = true;
+            }
+        }
+        return any ? Rect.FromMinMax(min, max) : null;
+    }
+}
