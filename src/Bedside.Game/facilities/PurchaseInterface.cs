@@ -274,6 +274,8 @@ public static class PurchaseInterface
         disc.RectTransform.Pivot = Bottom;
         var follower = disc.GameObject.AddComponent<WorldAnchoredPanel>();
         follower.Target = station.popupPosition ?? station.Transform;
+        // A station along the far wall of a low window sits at the top edge: its marker stays in sight.
+        follower.KeepOnScreen = true;
         follower.ScreenOffset = MP.LiftOverPoint;
         Icon(disc.Transform, "Arrow", ArrowUpSpriteName, White, MP.Arrow, Middle, Vector2.Zero);
         var bob = new AnimationClip("Bob", 0.9f, WrapMode.Loop);

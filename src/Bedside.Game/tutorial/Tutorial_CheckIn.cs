@@ -7,9 +7,9 @@ namespace Bedside.Tutorial;
 /// Offers the check-in tutorial only to a player who needs it: when the scene's first patient
 /// starts waiting at reception a grace period begins, and if nobody is checked in before it runs
 /// out, <see cref="runTutorial"/> starts the tutorial. Later patients change nothing; a new scene
-/// load watches again. A page or panel the player has open then (the statistics, the settings, a
-/// station's popup) holds the start back until it is closed: the tutorial's shade would cover it
-/// with its close button out of reach, and the patient behind it.
+/// load watches again. A page or panel open then (the statistics, the settings, a station's popup,
+/// the next hospital's page or the loading page) holds the start back until it is closed: the
+/// tutorial's shade would cover it with its close button out of reach, and the patient behind it.
 /// </summary>
 /// <remarks>
 /// Scene wiring: the two event assets are the ones every patient raises (reception's waiting and
@@ -119,7 +119,14 @@ public class Tutorial_CheckIn : Behaviour
         if (sinceLook < OpenPageLookInterval)
             return false;
         sinceLook = 0f;
-        return EscapeRouter.FindTopmostOpen() is null;
+        if (EscapeRouter.FindTopmostOpen() is not null)
+            return false;
+        foreach (var page in FindObjectsOfType<UIScreen>())
+        {
+            if (page.IsShown)
+                return false;
+        }
+        return true;
     }
 
     // One shot: the first check-in is all the evaluation needs to hear.

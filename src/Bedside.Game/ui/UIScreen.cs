@@ -51,11 +51,14 @@ public class UIScreen : Behaviour, IEscapeClosable
             hideEvent -= Hide;
     }
 
-    /// <summary>Switches the page on, then runs <see cref="OnShow"/>.</summary>
-    public bool IsOpenForEscape => closeOnEscape && content is { ActiveInHierarchy: true };
+    /// <summary>True while the page is up (a loading page too, which Escape leaves alone).</summary>
+    public bool IsShown => content is { ActiveInHierarchy: true };
+
+    public bool IsOpenForEscape => closeOnEscape && IsShown;
 
     public void CloseForEscape() => Hide();
 
+    /// <summary>Switches the page on, then runs <see cref="OnShow"/>.</summary>
     public virtual void Show()
     {
         content?.SetActive(true);

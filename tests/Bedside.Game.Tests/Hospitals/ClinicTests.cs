@@ -129,10 +129,19 @@ public sealed class ClinicTests : IDisposable
         var tutorial = EngineObject.FindObjectsOfType<Bedside.Tutorial.Tutorial>().Single();
         clinic.Run(10f);
         Assert.False(tutorial.IsRunning, "the tutorial's shade came over the open statistics");
+        // The page's own close button is still within reach.
+        Assert.True(EngineObject.FindObjectsOfType<Bedside.Engine.UI.Button>().Single(b => b.Name == Bedside.Insight.InsightInterface.StatisticsCloseName).IsInteractable());
 
-        // The page's own close button is still within reach; once it is shut the tutorial comes.
-        clinic.ClickButton(Bedside.Insight.InsightInterface.StatisticsCloseName);
-        Assert.False(page.IsActive);
+        // A hospital page up, even one Escape leaves alone (as loading is), holds it back too.
+        var screen = EngineObject.FindObjectsOfType<NextHospitalScreen>(true).Single().uiScreen!;
+        screen.closeOnEscape = false;
+        screen.Show();
+        page.Hide();
+        clinic.Run(3f);
+        Assert.False(tutorial.IsRunning, "the tutorial's shade came over the next hospital's page");
+
+        // Once nothing covers the ward the tutorial comes.
+        screen.content!.SetActive(false);
         Assert.True(clinic.RunUntil(() => tutorial.IsRunning, 2f), "the tutorial did not start");
     }
 

@@ -194,6 +194,37 @@ public sealed class PanelPlacementTests
         }
     }
 
+    [Theory]
+    [InlineData(1, 1280, 720)]
+    [InlineData(1, 2560, 1080)]
+    [InlineData(2, 1280, 720)]
+    public void TheMarkersOverAffordableStationsStayOnTheScreen(int hospital, int width, int height)
+    {
+        try
+        {
+            var store = new MemoryPreferenceStore();
+            store.SetInt(Bedside.Core.SaveKeys.CurrentHospitalIndex, hospital);
+            using var ward = new ClinicFixture(store: store);
+            Screen.Width = width;
+            Screen.Height = height;
+            ward.DismissGreeting();
+            ward.Wallet.AddResource(ward.Builder.Cash, 10_000_000, true);
+            ward.Run(1f);
+            var markers = EngineObject.FindObjectsOfType<StationUpgradeAvailableIndicator>().Select(i => i.indicator!).Where(m => m.ActiveInHierarchy).ToList();
+            Assert.NotEmpty(markers);
+            foreach (var marker in markers)
+            {
+                var rect = RectTransform.Of(marker).GetScreenRect();
+                Assert.True(rect.XMin >= 0f && rect.YMin >= 0f && rect.XMax <= width && rect.YMax <= height, $"{marker.Name} {rect} is cut off at {width}×{height}");
+            }
+        }
+        finally
+        {
+            Screen.Width = 540;
+            Screen.Height = 960;
+        }
+    }
+
     public static TheoryData<int, int, int> HospitalsAndScreens()
     {
         var data = new TheoryData<int, int, int>();
