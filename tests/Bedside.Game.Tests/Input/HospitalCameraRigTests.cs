@@ -22,10 +22,16 @@ public sealed class HospitalCameraRigTests : IDisposable
     }
 
     // How far the ward's corners (floor and head height, with the margin) reach from the middle of
-    // the picture: 1 means the farthest one touches an edge of the screen.
+    // the band of the picture left to the ward (the whole picture in portrait, below the interface's
+    // top row and above its bottom strip in landscape): 1 means the farthest one touches its edge.
     private float Reach(float margin)
     {
         var camera = Camera.Main!;
+        var landscape = Screen.Width > Screen.Height;
+        var bottom = landscape ? rig.screenInsetBottom : 0f;
+        var top = landscape ? rig.screenInsetTop : 0f;
+        var bandMiddle = (bottom + 1f - top) * 0.5f;
+        var bandHalf = (1f - top - bottom) * 0.5f;
         var reach = 0f;
         for (var i = 0; i < 8; i++)
         {
@@ -34,7 +40,7 @@ public sealed class HospitalCameraRigTests : IDisposable
             var corner = rig.Transform.Position + new Vector3((i & 1) == 0 ? -halfX : halfX, (i & 4) == 0 ? 0f : rig.wardHeight, (i & 2) == 0 ? -halfZ : halfZ);
             var v = camera.WorldToViewportPoint(corner);
             Assert.True(v.Z > camera.NearClipPlane);
-            reach = MathF.Max(reach, MathF.Max(MathF.Abs(v.X - 0.5f), MathF.Abs(v.Y - 0.5f)) * 2f);
+            reach = MathF.Max(reach, MathF.Max(MathF.Abs(v.X - 0.5f) * 2f, MathF.Abs(v.Y - bandMiddle) / bandHalf));
         }
         return reach;
     }
