@@ -106,53 +106,11 @@ public sealed class AnimationSystem : EngineSystem
     internal void Remove(ClipAnimation player) => players.Remove(player);
 
     private static void Invoke(World world, Animator animator, float delta)
-    {
-        if (world.Options.Exceptions == ExceptionPolicy.Rethrow)
-        {
-            animator.Evaluate(delta);
-            return;
-        }
-        try
-        {
-            animator.Evaluate(delta);
-        }
-        catch (Exception ex)
-        {
-            Log.Error($"Animator on '{animator.GameObject.Name}': {ex}");
-        }
-    }
+        => world.Step(animator, delta, static (a, d) => a.Evaluate(d), "Animator");
 
     private static void Pose(World world, Animator animator)
-    {
-        if (world.Options.Exceptions == ExceptionPolicy.Rethrow)
-        {
-            animator.ApplyPendingPose();
-            return;
-        }
-        try
-        {
-            animator.ApplyPendingPose();
-        }
-        catch (Exception ex)
-        {
-            Log.Error($"Animator pose on '{animator.GameObject.Name}': {ex}");
-        }
-    }
+        => world.Step(animator, 0f, static (a, _) => a.ApplyPendingPose(), "Animator pose");
 
     private static void Invoke(World world, ClipAnimation player, float delta)
-    {
-        if (world.Options.Exceptions == ExceptionPolicy.Rethrow)
-        {
-            player.Evaluate(delta);
-            return;
-        }
-        try
-        {
-            player.Evaluate(delta);
-        }
-        catch (Exception ex)
-        {
-            Log.Error($"Clip animation on '{player.GameObject.Name}': {ex}");
-        }
-    }
+        => world.Step(player, delta, static (p, d) => p.Evaluate(d), "Clip animation");
 }

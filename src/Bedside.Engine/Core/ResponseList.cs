@@ -129,38 +129,26 @@ public class ResponseList
 
     /// <summary>Binds a method by name on a target; returns this list for chaining in scene building.</summary>
     public ResponseList Bind(object target, string method)
-    {
-        Persistent.Add(new Response(target, method));
-        return this;
-    }
+        => Add(new Response(target, method));
 
     public ResponseList Bind(object target, string method, int argument)
-    {
-        Persistent.Add(new Response(target, method, ResponseArgument.Int) { IntArgument = argument });
-        return this;
-    }
+        => Add(new Response(target, method, ResponseArgument.Int) { IntArgument = argument });
 
     public ResponseList Bind(object target, string method, float argument)
-    {
-        Persistent.Add(new Response(target, method, ResponseArgument.Float) { FloatArgument = argument });
-        return this;
-    }
+        => Add(new Response(target, method, ResponseArgument.Float) { FloatArgument = argument });
 
     public ResponseList Bind(object target, string method, string argument)
-    {
-        Persistent.Add(new Response(target, method, ResponseArgument.String) { StringArgument = argument });
-        return this;
-    }
+        => Add(new Response(target, method, ResponseArgument.String) { StringArgument = argument });
 
     public ResponseList Bind(object target, string method, bool argument)
-    {
-        Persistent.Add(new Response(target, method, ResponseArgument.Bool) { BoolArgument = argument });
-        return this;
-    }
+        => Add(new Response(target, method, ResponseArgument.Bool) { BoolArgument = argument });
 
     public ResponseList BindObject(object target, string method, object argument)
+        => Add(new Response(target, method, ResponseArgument.Object) { ObjectArgument = argument });
+
+    private ResponseList Add(Response response)
     {
-        Persistent.Add(new Response(target, method, ResponseArgument.Object) { ObjectArgument = argument });
+        Persistent.Add(response);
         return this;
     }
 

@@ -300,6 +300,28 @@ public sealed class World : IDisposable
         }
     }
 
+    /// <summary>
+    /// Runs one step of <paramref name="target"/> under the world's exception policy: rethrown, or
+    /// logged under <paramref name="what"/> so that one faulty component does not stop the others.
+    /// </summary>
+    internal void Step<T>(T target, float delta, Action<T, float> step, string what)
+        where T : Component
+    {
+        if (Options.Exceptions == ExceptionPolicy.Rethrow)
+        {
+            step(target, delta);
+            return;
+        }
+        try
+        {
+            step(target, delta);
+        }
+        catch (Exception ex)
+        {
+            Engine.Log.Error($"{what} on '{target.GameObject.Name}': {ex}");
+        }
+    }
+
     internal void ReportRoutineException(Exception ex, Behaviour? owner)
     {
         if (Options.Exceptions == ExceptionPolicy.Rethrow)

@@ -216,17 +216,12 @@ public sealed class NavigationSystem : EngineSystem
 }
 
 /// <summary>
-/// A walkable floor rectangle: <see cref="Size"/> on the object's local X and Z around
-/// <see cref="Center"/>. The object's turn should be a multiple of 90° about Y; other turns use the
-/// axis-aligned bounds of the turned rectangle. The floor lies at the world height of its centre.
+/// A shape placed around <see cref="Center"/> in the object's local space that the walkable
+/// surface is built from. Changing it while it is switched on asks for a rebuild at the end of the frame.
 /// </summary>
-public sealed class NavFloor : Behaviour
+public abstract class NavShape : Behaviour
 {
     private Vector3 center;
-    private Vector2 size = new(10f, 10f);
-
-    [NonCopied]
-    internal NavFloorArea BuiltFootprint;
 
     public Vector3 Center
     {
@@ -237,6 +232,25 @@ public sealed class NavFloor : Behaviour
             MarkDirty();
         }
     }
+
+    private protected void MarkDirty()
+    {
+        if (IsActiveAndEnabled)
+            World.Current?.FindSystem<NavigationSystem>()?.MarkDirty();
+    }
+}
+
+/// <summary>
+/// A walkable floor rectangle: <see cref="Size"/> on the object's local X and Z around
+/// <see cref="NavShape.Center"/>. The object's turn should be a multiple of 90° about Y; other turns use the
+/// axis-aligned bounds of the turned rectangle. The floor lies at the world height of its centre.
+/// </summary>
+public sealed class NavFloor : NavShape
+{
+    private Vector2 size = new(10f, 10f);
+
+    [NonCopied]
+    internal NavFloorArea BuiltFootprint;
 
     /// <summary>Full size along local X (X) and local Z (Y).</summary>
     public Vector2 Size
@@ -258,11 +272,11 @@ public sealed class NavFloor : Behaviour
         var t = Transform;
         var hx = size.X * 0.5f;
         var hz = size.Y * 0.5f;
-        var a = t.TransformPoint(center + new Vector3(-hx, 0f, -hz));
-        var b = t.TransformPoint(center + new Vector3(hx, 0f, -hz));
-        var c = t.TransformPoint(center + new Vector3(hx, 0f, hz));
-        var d = t.TransformPoint(center + new Vector3(-hx, 0f, hz));
-        var y = t.TransformPoint(center).Y;
+        var a = t.TransformPoint(Center + new Vector3(-hx, 0f, -hz));
+        var b = t.TransformPoint(Center + new Vector3(hx, 0f, -hz));
+        var c = t.TransformPoint(Center + new Vector3(hx, 0f, hz));
+        var d = t.TransformPoint(Center + new Vector3(-hx, 0f, hz));
+        var y = t.TransformPoint(Center).Y;
         return new NavFloorArea(
             MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)),
             MathF.Min(MathF.Min(a.Z, b.Z), MathF.Min(c.Z, d.Z)),
@@ -270,36 +284,19 @@ public sealed class NavFloor : Behaviour
             MathF.Max(MathF.Max(a.Z, b.Z), MathF.Max(c.Z, d.Z)),
             y);
     }
-
-    private void MarkDirty()
-    {
-        if (IsActiveAndEnabled)
-            World.Current?.FindSystem<NavigationSystem>()?.MarkDirty();
-    }
 }
 
 /// <summary>
-/// A box that agents walk around: <see cref="Size"/> around <see cref="Center"/> in the object's
+/// A box that agents walk around: <see cref="Size"/> around <see cref="NavShape.Center"/> in the object's
 /// local space. Its footprint (scaled, turned about Y) is cut out of the walkable floor, widened by
 /// the agent radius; moving or switching it asks for a rebuild at the end of the frame.
 /// </summary>
-public sealed class NavMeshObstacle : Behaviour
+public sealed class NavMeshObstacle : NavShape
 {
-    private Vector3 center;
     private Vector3 size = Vector3.One;
 
     [NonCopied]
     internal NavBoxObstacle BuiltFootprint;
-
-    public Vector3 Center
-    {
-        get => center;
-        set
-        {
-            center = value;
-            MarkDirty();
-        }
-    }
 
     public Vector3 Size
     {
@@ -318,18 +315,12 @@ public sealed class NavMeshObstacle : Behaviour
     internal NavBoxObstacle Footprint()
     {
         var t = Transform;
-        var c = t.TransformPoint(center);
+        var c = t.TransformPoint(Center);
         var scale = t.LossyScale;
         var forward = Vector3.Transform(Vector3.UnitZ, t.Rotation);
         var yaw = forward.X * forward.X + forward.Z * forward.Z > 1e-12f
             ? MathF.Atan2(forward.X, forward.Z) * (180f / MathF.PI)
             : 0f;
         return new NavBoxObstacle(c.X, c.Z, MathF.Abs(size.X * scale.X), MathF.Abs(size.Z * scale.Z), yaw);
-    }
-
-    private void MarkDirty()
-    {
-        if (IsActiveAndEnabled)
-            World.Current?.FindSystem<NavigationSystem>()?.MarkDirty();
     }
 }

@@ -27,7 +27,6 @@ public sealed class ParticleSimulation : EngineSystem
             return;
         var scaled = world.Clock.DeltaTime;
         var unscaled = world.Clock.UnscaledDeltaTime;
-        var rethrow = world.Options.Exceptions == ExceptionPolicy.Rethrow;
         var n = systems.BeginWalk();
         try
         {
@@ -38,19 +37,7 @@ public sealed class ParticleSimulation : EngineSystem
                     continue;
                 var main = ps.Main;
                 var delta = (main.UseUnscaledTime ? unscaled : scaled) * Math.Max(0f, main.SimulationSpeed);
-                if (rethrow)
-                {
-                    ps.Advance(delta);
-                    continue;
-                }
-                try
-                {
-                    ps.Advance(delta);
-                }
-                catch (Exception ex)
-                {
-                    Log.Error($"Particle system on '{ps.GameObject.Name}': {ex}");
-                }
+                world.Step(ps, delta, static (p, d) => p.Advance(d), "Particle system");
             }
         }
         finally

@@ -292,33 +292,13 @@ public sealed partial class PhysicsWorld
             var i = sweepOrder[k];
             ref var a = ref entries[i];
             var minX = a.Shape.Bounds.Center.X - a.Shape.Bounds.Extents.X;
-            for (var m = movingCount - 1; m >= 0; m--)
-            {
-                var j = activeMoving[m];
-                ref var b = ref entries[j];
-                if (b.Shape.Bounds.Center.X + b.Shape.Bounds.Extents.X < minX)
-                {
-                    activeMoving[m] = activeMoving[--movingCount];
-                    continue;
-                }
-                TestPair(ref a, ref b);
-            }
+            SweepAgainst(ref a, activeMoving, ref movingCount, minX);
             if (a.Body is null)
             {
                 activeStatic[staticCount++] = i;
                 continue;
             }
-            for (var m = staticCount - 1; m >= 0; m--)
-            {
-                var j = activeStatic[m];
-                ref var b = ref entries[j];
-                if (b.Shape.Bounds.Center.X + b.Shape.Bounds.Extents.X < minX)
-                {
-                    activeStatic[m] = activeStatic[--staticCount];
-                    continue;
-                }
-                TestPair(ref a, ref b);
-            }
+            SweepAgainst(ref a, activeStatic, ref staticCount, minX);
             activeMoving[movingCount++] = i;
         }
 
@@ -329,6 +309,22 @@ public sealed partial class PhysicsWorld
             if (contacts[i].Entered)
                 exits.Add(new PendingTrigger(contacts[i].A, contacts[i].B, contacts[i].Key));
             RemoveContactAt(i);
+        }
+    }
+
+    // Tests a against the first count entries of active. The sweep runs left to right, so an entry
+    // that ends before a begins can touch nothing after it either and leaves the list.
+    private void SweepAgainst(ref Entry a, int[] active, ref int count, float minX)
+    {
+        for (var m = count - 1; m >= 0; m--)
+        {
+            ref var b = ref entries[active[m]];
+            if (b.Shape.Bounds.Center.X + b.Shape.Bounds.Extents.X < minX)
+            {
+                active[m] = active[--count];
+                continue;
+            }
+            TestPair(ref a, ref b);
         }
     }
 

@@ -25,20 +25,16 @@ public class FlyingObject : PooledBehaviour
     /// <summary>Height of the lift in world units.</summary>
     public float heightMultiplier = 1f;
 
-    [NonCopied]
-    private Action? onTargetReached;
-
     /// <summary>Takes an instance from this template's pool, switched on, and flies it from <paramref name="startPosition"/> to <paramref name="endPosition"/>.</summary>
     public FlyingObject Create(Vector3 startPosition, Vector3 endPosition, Action? onTargetReached)
     {
         var instance = Get<FlyingObject>(true)
             ?? throw new InvalidOperationException($"The pool of {Name} gave no {nameof(FlyingObject)}.");
-        instance.onTargetReached = onTargetReached;
-        instance.StartRoutine(instance.Flight(startPosition, endPosition));
+        instance.StartRoutine(instance.Flight(startPosition, endPosition, onTargetReached));
         return instance;
     }
 
-    private IEnumerator Flight(Vector3 start, Vector3 end)
+    private IEnumerator Flight(Vector3 start, Vector3 end, Action? onTargetReached)
     {
         var direction = end - start;
         var angle = Rng.Range(heightOffsetAngleRange.X, heightOffsetAngleRange.Y);
@@ -46,23 +42,12 @@ public class FlyingObject : PooledBehaviour
         var liftDirection = direction.LengthSquared() > 1e-12f
             ? Vector3.Transform(Vector3.UnitY, MathEx.AngleAxis(angle, Vector3.Normalize(direction)))
             : Vector3.UnitY;
-        var startTime = Time.GameTime;
-        while (true)
+        return FlightLoop.Run(this, duration, s =>
         {
-            var s = duration > 0f ? MathEx.Clamp01((Time.GameTime - startTime) / duration) : 1f;
             var p = MathEx.Clamp01(flyCurve.Evaluate(s));
             var lift = liftDirection * (heightMultiplier * heightCurve.Evaluate(s));
             Transform.Position = start + direction * p + lift;
             Transform.LocalScale = new Vector3(scaleCurve.Evaluate(s));
-            if (s >= 1f)
-            {
-                var callback = onTargetReached;
-                onTargetReached = null;
-                callback?.Invoke();
-                GameObject.SetActive(false);
-                yield break;
-            }
-            yield return null;
-        }
+        }, onTargetReached);
     }
 }

@@ -28,9 +28,6 @@ public class FlyingObjectUI : PooledBehaviour
     [NonCopied]
     private Camera? camera;
 
-    [NonCopied]
-    private Action? onTargetReached;
-
     public float Duration => duration;
 
     /// <summary>
@@ -49,8 +46,7 @@ public class FlyingObjectUI : PooledBehaviour
             instance.Transform.SetParent(canvas, false);
             instance.Transform.SetAsLastSibling();
         }
-        instance.onTargetReached = onTargetReached;
-        instance.Fly(startWorldPosition, targetViewportPosition);
+        instance.Fly(startWorldPosition, targetViewportPosition, onTargetReached);
         return instance;
     }
 
@@ -78,34 +74,20 @@ public class FlyingObjectUI : PooledBehaviour
         camera = Camera.Main;
     }
 
-    private void Fly(Vector3 startWorldPosition, Vector3 targetViewportPosition)
+    private void Fly(Vector3 startWorldPosition, Vector3 targetViewportPosition, Action? onTargetReached)
     {
         if (!camera.IsLive())
             camera = Camera.Main;
         var start = camera.IsLive() ? camera.WorldToViewportPoint(startWorldPosition) : Vector3.Zero;
-        StartRoutine(Flight(start, targetViewportPosition));
+        StartRoutine(Flight(start, targetViewportPosition, onTargetReached));
     }
 
-    private IEnumerator Flight(Vector3 start, Vector3 target)
+    private IEnumerator Flight(Vector3 start, Vector3 target, Action? onTargetReached) => FlightLoop.Run(this, duration, s =>
     {
-        var startTime = Time.GameTime;
-        while (true)
-        {
-            var s = duration > 0f ? MathEx.Clamp01((Time.GameTime - startTime) / duration) : 1f;
-            var point = PathPoint(start, target, flyCurve.Evaluate(s));
-            var anchor = new Vector2(point.X, point.Y);
-            rectTransform!.AnchorMin = anchor;
-            rectTransform.AnchorMax = anchor;
-            Transform.LocalScale = new Vector3(scaleCurve.Evaluate(s));
-            if (s >= 1f)
-            {
-                var callback = onTargetReached;
-                onTargetReached = null;
-                callback?.Invoke();
-                GameObject.SetActive(false);
-                yield break;
-            }
-            yield return null;
-        }
-    }
+        var point = PathPoint(start, target, flyCurve.Evaluate(s));
+        var anchor = new Vector2(point.X, point.Y);
+        rectTransform!.AnchorMin = anchor;
+        rectTransform.AnchorMax = anchor;
+        Transform.LocalScale = new Vector3(scaleCurve.Evaluate(s));
+    }, onTargetReached);
 }

@@ -185,16 +185,22 @@ public static class InsightInterface
         }
         var insight = rowTemplate.GameObject.AddComponent<UpgradeRowInsight>();
         insight.row = rowTemplate;
-        var payback = UIFactory.CreateLabel(rowTemplate.Transform, "Payback", "", 28f, TextAnchor.MiddleLeft, new Vector2(520f, 36f));
-        ShellStyle.Pin(payback.RectTransform, new Vector2(0f, 0.5f), new Vector2(156f, -38f));
-        payback.RectTransform.Pivot = new Vector2(0f, 0.5f);
+        insight.paybackText = PaybackLine(rowTemplate.Transform, 28f, 20f, TextAnchor.MiddleLeft, new Vector2(520f, 36f), new Vector2(0f, 0.5f), new Vector2(156f, -38f));
+        insight.lensMark = Star(rowTemplate.Transform, new Vector2(0f, 1f), new Vector2(14f, -6f), 52f).GameObject;
+    }
+
+    // A muted payback line that shrinks down to minFont to fit, pinned and pivoted at the same point of its parent.
+    private static Label PaybackLine(Transform parent, float font, float minFont, TextAnchor alignment, Vector2 size, Vector2 pin, Vector2 position)
+    {
+        var payback = UIFactory.CreateLabel(parent, "Payback", "", font, alignment, size);
+        ShellStyle.Pin(payback.RectTransform, pin, position);
+        payback.RectTransform.Pivot = pin;
         payback.Color = Muted;
         payback.RaycastTarget = false;
         payback.BestFit = true;
-        payback.MinSize = 20f;
-        payback.MaxSize = 28f;
-        insight.paybackText = payback;
-        insight.lensMark = Star(rowTemplate.Transform, new Vector2(0f, 1f), new Vector2(14f, -6f), 52f).GameObject;
+        payback.MinSize = minFont;
+        payback.MaxSize = font;
+        return payback;
     }
 
     /// <summary>Adds the payback line over the buy button and the lens's tag on the station popup.</summary>
@@ -203,15 +209,7 @@ public static class InsightInterface
         ArgumentNullException.ThrowIfNull(popup);
         var insight = popup.GameObject.AddComponent<StationPopupInsight>();
         insight.popup = popup;
-        var payback = UIFactory.CreateLabel(popup.Transform, "Payback", "", 30f, TextAnchor.MiddleCenter, new Vector2(600f, 38f));
-        ShellStyle.Pin(payback.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 156f));
-        payback.RectTransform.Pivot = new Vector2(0.5f, 0f);
-        payback.Color = Muted;
-        payback.RaycastTarget = false;
-        payback.BestFit = true;
-        payback.MinSize = 22f;
-        payback.MaxSize = 30f;
-        insight.paybackText = payback;
+        insight.paybackText = PaybackLine(popup.Transform, 30f, 22f, TextAnchor.MiddleCenter, new Vector2(600f, 38f), new Vector2(0.5f, 0f), new Vector2(0f, 156f));
 
         var tag = ShellStyle.Card(popup.Transform, "Limit Tag", Gold, new Vector2(380f, 64f), Vector2.Zero, 32f);
         ShellStyle.Pin(tag.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, 30f));
