@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
 using System.Text;
@@ -224,7 +225,10 @@ internal sealed class RecordPlan : ValueCodec
             if (i > 0)
                 builder.Append(',');
             builder.Append(field.Key);
-            field.Codec.Write(builder, field.Info.GetValue(value), depth + 1);
+            if (field.Direct is { } direct)
+                direct(builder, value);
+            else
+                field.Codec.Write(builder, field.Info.GetValue(value), depth + 1);
         }
         builder.Append('}');
     }
@@ -302,6 +306,37 @@ internal sealed class RecordPlan : ValueCodec
 
         /// <summary>The quoted key and colon, written before the value.</summary>
         public string Key { get; } = JsonText.Quote(info.Name) + ":";
+
+        /// <summary>
+        /// For number and bool fields of a class: reads the field and writes it without boxing
+        /// (records such as the statistics are written every few seconds); null for other fields.
+        /// </summary>
+        public Action<StringBuilder, object>? Direct { get; } = DirectWriter(info);
+
+        private static Action<StringBuilder, object>? DirectWriter(FieldInfo info)
+        {
+            if (info.DeclaringType is not { IsClass: true })
+                return null;
+            var type = info.FieldType;
+            if (type == typeof(int))
+                return Typed<int>(info, static (b, v) => NumberText.Append(b, v, null));
+            if (type == typeof(long))
+                return Typed<long>(info, static (b, v) => NumberText.Append(b, v, null));
+            if (type == typeof(double))
+                return Typed<double>(info, FloatingCodec<double>.WriteValue);
+            if (type == typeof(float))
+                return Typed<float>(info, FloatingCodec<float>.WriteValue);
+            if (type == typeof(bool))
+                return Typed<bool>(info, static (b, v) => b.Append(v ? "true" : "false"));
+            return null;
+        }
+
+        private static Action<StringBuilder, object> Typed<T>(FieldInfo info, Action<StringBuilder, T> write)
+        {
+            var owner = Expression.Parameter(typeof(object), "owner");
+            var read = Expression.Lambda<Func<object, T>>(Expression.Field(Expression.Convert(owner, info.DeclaringType!), info), owner).Compile();
+            return (builder, record) => write(builder, read(record));
+        }
     }
 }
 
@@ -418,9 +453,10 @@ internal sealed class FloatingCodec<T>(string name, FloatingCodec<T>.TryGet tryG
 {
     public delegate bool TryGet(JsonElement element, out T value);
 
-    public override void Write(StringBuilder builder, object? value, int depth)
+    public override void Write(StringBuilder builder, object? value, int depth) => WriteValue(builder, (T)value!);
+
+    public static void WriteValue(StringBuilder builder, T v)
     {
-        var v = (T)value!;
         if (T.IsFinite(v))
             NumberText.Append(builder, v, "R");
         else
