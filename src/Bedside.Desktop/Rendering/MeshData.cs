@@ -57,9 +57,11 @@ public sealed class MeshData
     };
 
     /// <summary>The side of a cylinder without its caps: radius 0.5, from y −0.5 to 0.5.</summary>
-    public static MeshData Tube(int level = 0)
+    public static MeshData Tube(int level = 0) => Wall(level == 0 ? Slices : CoarseSlices);
+
+    // The tube's side at any number of slices; the cylinder closes it with its caps.
+    private static MeshData Wall(int slices)
     {
-        var slices = level == 0 ? Slices : CoarseSlices;
         var m = new MeshData();
         for (var s = 0; s <= slices; s++)
         {
@@ -142,17 +144,7 @@ public sealed class MeshData
 
     public static MeshData Cylinder(int slices)
     {
-        var m = new MeshData();
-        for (var s = 0; s <= slices; s++)
-        {
-            var theta = 2 * MathF.PI * s / slices;
-            var (sin, cos) = MathF.SinCos(theta);
-            var n = new Vector3(cos, 0, sin);
-            m.Add(new Vector3(cos * 0.5f, -0.5f, sin * 0.5f), n, new Vector2(s / (float)slices, 1));
-            m.Add(new Vector3(cos * 0.5f, 0.5f, sin * 0.5f), n, new Vector2(s / (float)slices, 0));
-        }
-        for (var s = 0; s < slices; s++)
-            m.Quad(s * 2, (s * 2) + 1, (s * 2) + 3, (s * 2) + 2);
+        var m = Wall(slices);
         m.Disc(0.5f, Vector3.UnitY, slices);
         m.Disc(-0.5f, -Vector3.UnitY, slices);
         return m;
