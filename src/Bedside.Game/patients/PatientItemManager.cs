@@ -18,8 +18,21 @@ public class PatientItemManager : Behaviour
     [NonCopied]
     private PatientState_Stay? stay;
 
+    // Made once: pooled patients subscribe again every time they come back.
+    [NonCopied]
+    private Action? stateChanged;
+
+    [NonCopied]
+    private Action<bool>? sleepStarted;
+
+    [NonCopied]
+    private Action<bool>? sleepFinished;
+
     protected override void Awake()
     {
+        stateChanged = StateChangedEventHandler;
+        sleepStarted = SleepStateChangeStartedEventHandler;
+        sleepFinished = SleepStateChangeFinishedEventHandler;
         objectToggler = GetComponent<ObjectToggler>();
         if (objectToggler is null)
             Log.Error($"The patient item manager on '{GameObject.Name}' needs an object toggler on the same object.");
@@ -44,12 +57,12 @@ public class PatientItemManager : Behaviour
         if (patient is null)
             yield break;
         if (patient.StateMachine is { } machine)
-            machine.StateChanged += StateChangedEventHandler;
+            machine.StateChanged += stateChanged;
         stay = patient.GetComponent<PatientState_Stay>();
         if (stay is null)
             yield break;
-        stay.SleepStateChangeStarted += SleepStateChangeStartedEventHandler;
-        stay.SleepStateChangeFinished += SleepStateChangeFinishedEventHandler;
+        stay.SleepStateChangeStarted += sleepStarted;
+        stay.SleepStateChangeFinished += sleepFinished;
     }
 
     private void StateChangedEventHandler() => Show(true);
@@ -75,11 +88,11 @@ public class PatientItemManager : Behaviour
     private void Unsubscribe()
     {
         if (patient?.StateMachine is { } machine)
-            machine.StateChanged -= StateChangedEventHandler;
+            machine.StateChanged -= stateChanged;
         if (stay is not null)
         {
-            stay.SleepStateChangeStarted -= SleepStateChangeStartedEventHandler;
-            stay.SleepStateChangeFinished -= SleepStateChangeFinishedEventHandler;
+            stay.SleepStateChangeStarted -= sleepStarted;
+            stay.SleepStateChangeFinished -= sleepFinished;
         }
         patient = null;
         stay = null;
