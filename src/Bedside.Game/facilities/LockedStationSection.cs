@@ -1,10 +1,9 @@
 using Bedside.Content;
-using Bedside.PlayerInput;
 
 namespace Bedside.Facilities;
 
 /// <summary>One tappable part of a locked station's for-sale placeholder; a tap opens the unlock popup at it.</summary>
-public class LockedStationSection : Behaviour, TapListener.IMouseAction
+public class LockedStationSection : PopupSection
 {
     /// <summary>Where the unlock popup is placed when this section is tapped.</summary>
     public Transform? popupPosition;
@@ -21,16 +20,8 @@ public class LockedStationSection : Behaviour, TapListener.IMouseAction
     /// <summary>The owning locked station, set by it at creation.</summary>
     public LockedStation? Station { get; internal set; }
 
-    /// <summary>Opens the unlock popup at this section, unless the tap landed on the interface.</summary>
-    public virtual void TapHandler()
-    {
-        if (EventSystemExtension.IsPointerOverUIObject())
-            return;
-        OpenPopup();
-    }
-
     /// <summary>What a tap on the section does, wherever the pointer is: the keyboard's way to a station for sale.</summary>
-    public void OpenPopup()
+    public override void OpenPopup()
     {
         var station = Station;
         var popup = UnlockPopup.Instance;

@@ -1,7 +1,6 @@
 using Bedside.Core;
 using Bedside.Engine.Animation;
 using Bedside.Items;
-using Bedside.PlayerInput;
 
 namespace Bedside.Facilities;
 
@@ -11,7 +10,7 @@ namespace Bedside.Facilities;
 /// routine is in progress); reserved and preparing both count as occupied. A tap opens the
 /// station popup.
 /// </summary>
-public class StationSection : Behaviour, TapListener.IMouseAction
+public class StationSection : PopupSection
 {
     /// <summary>The animator parameter that is true while an item is being prepared.</summary>
     public const string AnimateParameter = "Animate";
@@ -85,16 +84,8 @@ public class StationSection : Behaviour, TapListener.IMouseAction
     /// <summary>True while a preparation is in progress.</summary>
     public bool IsPreparing => preparingFor is not null;
 
-    /// <summary>Opens the station popup on this section's station, unless the tap landed on the interface.</summary>
-    public virtual void TapHandler()
-    {
-        if (EventSystemExtension.IsPointerOverUIObject())
-            return;
-        OpenPopup();
-    }
-
     /// <summary>What a tap on the section does, wherever the pointer is: the keyboard's way to a station.</summary>
-    public void OpenPopup()
+    public override void OpenPopup()
     {
         var station = Station;
         if (station is null)
