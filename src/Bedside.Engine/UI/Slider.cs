@@ -35,32 +35,20 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
     public float MinValue
     {
         get => minValue;
-        set
-        {
-            minValue = value;
-            Set(this.value, true);
-        }
+        set => Refit(ref minValue, value);
     }
 
     public float MaxValue
     {
         get => maxValue;
-        set
-        {
-            maxValue = value;
-            Set(this.value, true);
-        }
+        set => Refit(ref maxValue, value);
     }
 
     /// <summary>Round values to whole numbers (ties to even).</summary>
     public bool WholeNumbers
     {
         get => wholeNumbers;
-        set
-        {
-            wholeNumbers = value;
-            Set(this.value, true);
-        }
+        set => Refit(ref wholeNumbers, value);
     }
 
     public SliderDirection Direction
@@ -123,6 +111,13 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
         if (direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom)
             t = 1f - t;
         NormalizedValue = t;
+    }
+
+    // A change of range or rounding may leave the value outside what the slider allows: it is set again through the new rules.
+    private void Refit<T>(ref T setting, T changed)
+    {
+        setting = changed;
+        Set(value, true);
     }
 
     private void Set(float newValue, bool notify)
