@@ -47,13 +47,14 @@ public sealed partial class HospitalSceneBuilder
 
     // The keyboard's way through the ward, over the interface just built: the marker over the chosen
     // patient, the page of keys, and the component that reads the keys and clicks what they stand for.
-    private void BuildKeyboard(Transform ui, ReceptionPositionProvider reception, List<Station> stations)
+    private void BuildKeyboard(Transform ui, ReceptionPositionProvider reception, List<Station> stations, AtReceptionPatientFollower waitingMarker)
     {
         var titles = stations.Select(s => s.UpgradeInfo?.Title is { Length: > 0 } title ? title : s.Name).ToList();
         var keyboard = ui.GameObject.AddComponent<KeyboardPlay>();
         keyboard.receptionPositionProvider = reception;
         keyboard.stations.AddRange(stations);
         keyboard.highlight = InsightInterface.CreateKeyboardHighlight(ui);
+        keyboard.waitingMarker = waitingMarker;
         keyboard.keysHelp = InsightInterface.CreateKeysHelp(ui, titles);
         var buttons = ui.GameObject.GetComponentsInChildren<Engine.UI.Button>(true);
         keyboard.upgradesButton = buttons.FirstOrDefault(b => b.Name == UpgradesButtonName);

@@ -59,7 +59,7 @@ public sealed partial class HospitalSceneBuilder
         var settings = ShellWidgets.CreateSettings(ui);
         var mute = BuildMuteButton(ui);
         var statisticsButton = BuildStatisticsPage(ui, statistics);
-        BuildKeyboard(ui, statistics.Item1.receptionPositionProvider!, stations.Stations);
+        BuildKeyboard(ui, statistics.Item1.receptionPositionProvider!, stations.Stations, waitingMarker);
         // Over the settings and the pages a player may have open when a message comes, under the
         // hospital screens that hide the ward while another one loads.
         ShellWidgets.CreateToast(ui);

@@ -38,6 +38,9 @@ public class KeyboardPlay : Behaviour
     /// <summary>The marker over the highlighted patient; it follows the patient over the ward.</summary>
     public WorldAnchoredPanel? highlight;
 
+    /// <summary>The waiting marker, told which patient the highlight is over so the two never stack.</summary>
+    public AtReceptionPatientFollower? waitingMarker;
+
     /// <summary>Holds the scene's wallet.</summary>
     public ScriptableResourceManager? scriptableResourceManager;
 
@@ -261,6 +264,8 @@ public class KeyboardPlay : Behaviour
     private void SetHighlight(ReceptionPosition? position)
     {
         Highlighted = position;
+        if (waitingMarker.IsLive())
+            waitingMarker.covered = position;
         if (!highlight.IsLive())
             return;
         if (position is not null)

@@ -17,6 +17,10 @@ public class AtReceptionPatientFollower : Behaviour
     [NonCopied]
     private ReceptionPosition? target;
 
+    /// <summary>A spot another marker already points at (the keyboard's highlight); over it this marker steps aside.</summary>
+    [NonCopied]
+    public ReceptionPosition? covered;
+
     [NonCopied]
     private bool hasTarget;
 
@@ -78,9 +82,9 @@ public class AtReceptionPatientFollower : Behaviour
         if (!IsFollowable(target))
             FindTarget();
         // While a no-bed sign stands over the followed spot the sign speaks for that patient, and
-        // the marker steps out of its way until it ends.
+        // the marker steps out of its way until it ends; so it does under the keyboard's highlight.
         if (hasTarget && IsFollowable(target))
-            Transform.Position = target!.IsShowingNoBed ? HiddenPosition : target.Patient!.Transform.Position + offset;
+            Transform.Position = target!.IsShowingNoBed || ReferenceEquals(target, covered) ? HiddenPosition : target.Patient!.Transform.Position + offset;
     }
 
     private bool IsFollowable(ReceptionPosition? position)

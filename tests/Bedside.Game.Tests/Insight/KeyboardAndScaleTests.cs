@@ -47,6 +47,27 @@ public sealed class KeyboardAndScaleTests : IDisposable
     }
 
     [Fact]
+    public void TheWaitingMarkerStepsAsideWhileTheHighlightIsOverItsPatient()
+    {
+        clinic.DismissGreeting();
+        Assert.True(clinic.RunUntil(() => ClinicFixture.WaitingPatients.Count() >= 2, 30f), "two patients never waited");
+        var marker = EngineObject.FindObjectsOfType<Bedside.Patients.AtReceptionPatientFollower>().Single();
+        var marked = marker.Target!;
+        Assert.NotEqual(Bedside.Patients.AtReceptionPatientFollower.HiddenPosition, marker.Transform.Position);
+
+        for (var i = 0; i < 4 && !ReferenceEquals(Keyboard.Highlighted, marked); i++)
+            Press(Key.Tab);
+        Assert.Same(marked, Keyboard.Highlighted);
+        Assert.Equal(Bedside.Patients.AtReceptionPatientFollower.HiddenPosition, marker.Transform.Position);
+
+        // Over another patient the highlight leaves the marker where it was.
+        Press(Key.Tab);
+        Assert.NotSame(marked, Keyboard.Highlighted);
+        Assert.Same(marked, marker.Target);
+        Assert.Equal(marked.Patient!.Transform.Position + marker.offset, marker.Transform.Position);
+    }
+
+    [Fact]
     public void UTogglesTheUpgradesListNumbersOpenStationsAndBBuysWhatTheOpenPanelOffers()
     {
         clinic.DismissGreeting();
