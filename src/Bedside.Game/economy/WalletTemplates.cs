@@ -39,8 +39,9 @@ public static class WalletTemplates
         var icon = UIFactory.CreateImage(root.Transform, "Icon", Gold, null, new Vector2(96f, 96f));
         icon.RectTransform.AnchoredPosition = new Vector2(-100f, 0f);
         icon.RaycastTarget = false;
-        var count = UIFactory.CreateLabel(root.Transform, "Count", "0", 64f, TextAnchor.MiddleLeft, new Vector2(200f, 110f));
-        count.RectTransform.AnchoredPosition = new Vector2(60f, 0f);
+        // Wide enough for the longest short form ("999.9K") in bold, its left edge beside the icon.
+        var count = UIFactory.CreateLabel(root.Transform, "Count", "0", 64f, TextAnchor.MiddleLeft, new Vector2(240f, 110f));
+        count.RectTransform.AnchoredPosition = new Vector2(80f, 0f);
         count.Color = new Color(1f, 1f, 1f, 1f);
         count.FontStyle = FontStyle.Bold;
 

@@ -104,11 +104,10 @@ public sealed partial class HospitalSceneBuilder
     // The cash held, top left: the wallet's display on a cream pill, where the coins land.
     private Image BuildCashPill(Transform ui, ResourceManager wallet)
     {
-        var pill = ShellStyle.Card(ui, "Cash", ShellStyle.Cream, new Vector2(400f, 130f), Vector2.Zero, 65f);
+        var pill = ShellStyle.Card(ui, "Cash", ShellStyle.Cream, new Vector2(460f, 130f), Vector2.Zero, 65f);
         ShellStyle.Pin(pill.RectTransform, new Vector2(0f, 1f), new Vector2(40f, -50f));
         pill.RaycastTarget = false;
         var displayer = WalletTemplates.AddRow(pill.Transform, wallet.GameObject, cash);
-        displayer.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(20f, 0f);
         var display = displayer.resourceDisplayerTemplate!;
         if (display.countText is { } count)
             count.Color = ShellStyle.Ink;

@@ -62,6 +62,34 @@ public sealed class HudLayoutTests
     }
 
     [Fact]
+    public void ALongCashAmountKeepsClearOfThePillsEdge()
+    {
+        try
+        {
+            using var clinic = new ClinicFixture();
+            Screen.Width = 2560;
+            Screen.Height = 1080;
+            clinic.DismissGreeting();
+            clinic.Wallet.AddResource(clinic.Builder.Cash, 499_200 - clinic.Cash, true);
+            clinic.Run(1f);
+            var pill = Hud("Cash");
+            var count = pill.GameObject.GetComponentsInChildren<Label>(true).Single(l => l.Name == "Count");
+            Assert.Equal("499.2K", count.PlainText);
+            var pillRect = RectTransform.Of(pill.GameObject).GetScreenRect();
+            var box = count.RectTransform.GetScreenRect();
+            var scale = box.Height / count.RectTransform.SizeDelta.Y;
+            var textRight = box.XMin + Label.Measurer.MeasureWidth(count.PlainText, count.FontSize, true) * scale;
+            Assert.True(textRight <= box.XMax, $"the amount runs {textRight - box.XMax} past its box");
+            Assert.True(pillRect.XMax - textRight >= 20f * scale, $"the amount ends {pillRect.XMax - textRight} from the pill's edge");
+        }
+        finally
+        {
+            Screen.Width = 540;
+            Screen.Height = 960;
+        }
+    }
+
+    [Fact]
     public void ACoinInFlightDrawsOverTheWardsInterfaceAndUnderEveryPageAndPanel()
     {
         using var clinic = new ClinicFixture();
