@@ -49,12 +49,7 @@ public static class CheckInTutorial
         tutorial.sendAnalyticsEvent = true;
         tutorial.key = key;
 
-        var tap = Step(root.Transform, "Tap The Patient");
-        tap.blockInput = true;
-        tap.backgroundTint = 1f;
-        tap.showMessage = true;
-        tap.message = TapMessage;
-        tap.finishEvent = patientCheckedInEvent;
+        var tap = Step(root.Transform, "Tap The Patient", 1f, TapMessage, patientCheckedInEvent);
         var area = tap.GameObject.AddComponent<TutorialVisibleAreaPropertiesHolder>().properties;
         area.target = target;
         area.isCanvas = false;
@@ -65,13 +60,8 @@ public static class CheckInTutorial
         area.scale = AreaScale;
         tutorial.tutorialSteps.Add(tap);
 
-        var done = Step(root.Transform, "Well Done");
-        done.blockInput = true;
-        done.backgroundTint = 0.6f;
-        done.showMessage = true;
-        done.message = DoneMessage;
+        var done = Step(root.Transform, "Well Done", 0.6f, DoneMessage, provider.clickedEvent);
         done.promptBackgroundClick = true;
-        done.finishEvent = provider.clickedEvent;
         tutorial.tutorialSteps.Add(done);
 
         var trigger = root.AddComponent<Tutorial_CheckIn>();
@@ -97,10 +87,17 @@ public static class CheckInTutorial
         return go.Transform;
     }
 
-    private static TutorialStep_General Step(Transform parent, string name)
+    // A step that holds the rest of the screen back behind a tint and shows its message until finishEvent is raised.
+    private static TutorialStep_General Step(Transform parent, string name, float tint, string message, ScriptableEvent? finishEvent)
     {
         var go = parent.GameObject.Scene is { } scene ? GameObject.CreateIn(scene, name) : GameObject.CreateTemplate(name);
         go.Transform.SetParent(parent, false);
-        return go.AddComponent<TutorialStep_General>();
+        var step = go.AddComponent<TutorialStep_General>();
+        step.blockInput = true;
+        step.backgroundTint = tint;
+        step.showMessage = true;
+        step.message = message;
+        step.finishEvent = finishEvent;
+        return step;
     }
 }
