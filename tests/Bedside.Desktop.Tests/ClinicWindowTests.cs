@@ -5,7 +5,6 @@ using Bedside.Engine;
 using Bedside.Engine.UI;
 using Bedside.Hospitals;
 using Bedside.Patients;
-using Raylib_cs;
 using EngineColor = Bedside.Engine.Color;
 
 namespace Bedside.Desktop.Tests;
@@ -68,7 +67,7 @@ public sealed class ClinicWindowTests(VirtualScreen screen) : IDisposable
             Assert.True(keyCode == 0, keyOutput);
             Assert.True(Tools.WaitUntil(() => Directory.GetFiles(dataDir, "screenshot-*.png").Length > taken, Patience), Tools.ReadShared(log));
             var latest = Directory.GetFiles(dataDir, "screenshot-*.png").OrderBy(f => f, StringComparer.Ordinal).Last();
-            var (w, h, pixels) = ReadPng(latest);
+            var (w, h, pixels) = WindowTests.ReadPng(latest);
             Assert.Equal((Width, Height), (w, h));
             missing.Clear();
             foreach (var (name, colour, least) in probe.KeyColours)
@@ -146,22 +145,5 @@ public sealed class ClinicWindowTests(VirtualScreen screen) : IDisposable
         var x = ((int)MathF.Round(screenPoint.X)).ToString(CultureInfo.InvariantCulture);
         var y = ((int)MathF.Round(Height - screenPoint.Y)).ToString(CultureInfo.InvariantCulture);
         Tools.Run(xdotool, screen.Display, "mousemove", "--window", window, x, y, "sleep", "0.1", "mousedown", "1", "sleep", "0.05", "mouseup", "1");
-    }
-
-    private static unsafe (int Width, int Height, byte[] Rgba) ReadPng(string path)
-    {
-        var image = Raylib.LoadImage(path);
-        try
-        {
-            Assert.True(image.Data != null, $"{path} is not a readable PNG");
-            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            var bytes = new byte[image.Width * image.Height * 4];
-            new ReadOnlySpan<byte>(image.Data, bytes.Length).CopyTo(bytes);
-            return (image.Width, image.Height, bytes);
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
     }
 }

@@ -158,7 +158,7 @@ public sealed class Playthrough : IDisposable
         waiting.Clear();
         waitingSince.Clear();
         var index = HospitalIndexManager.Instance?.CurrentHospitalIndex ?? -1;
-        stations.AddRange(EngineObject.FindObjectsOfType<Station>(true));
+        HospitalProgress.CollectStations(stations);
         if (index < 0 || stations.Count == 0)
             return;
         if (hospitals.Count > 0 && !hospitals[^1].IsCompleted)
@@ -195,12 +195,7 @@ public sealed class Playthrough : IDisposable
             if (sale.IsLive() && !sale.IsUnlocked)
                 return false;
         }
-        foreach (var station in stations)
-        {
-            if (station.IsLive() && station.UpgradeInfo is { HasUpgrade: true })
-                return false;
-        }
-        return true;
+        return HospitalProgress.AreAllStationsMaxed(stations);
     }
 
     private void TrackWaits(HospitalRun run, float now)

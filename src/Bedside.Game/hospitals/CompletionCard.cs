@@ -2,7 +2,6 @@ using System.Globalization;
 using Bedside.Core;
 using Bedside.Economy;
 using Bedside.Engine.UI;
-using Bedside.Facilities;
 using Bedside.Insight;
 
 namespace Bedside.Hospitals;
@@ -28,27 +27,14 @@ public class CompletionCard : Behaviour, IEscapeClosable
 
     public Label? timeText;
 
-    [NonCopied]
-    private readonly List<Station> stations = [];
-
-    [NonCopied]
-    private readonly List<UpgradeInfo> subscribed = [];
+    /// <summary>Raised by the move-to-next button when the last hospital has every station maxed.</summary>
+    public ScriptableEvent? lastHospitalCompleteEvent;
 
     /// <summary>Whether the player dismissed the card (read from the store each time).</summary>
     public static bool Dismissed
     {
         get => SaveKeys.GetBool(DismissedKey);
         set => SaveKeys.SetBool(DismissedKey, value);
-    }
-
-    /// <summary>The current hospital is the last of the list and none of its stations has a level left to buy.</summary>
-    public bool IsGameComplete
-    {
-        get
-        {
-            var manager = HospitalIndexManager.Instance;
-            return manager.IsLive() && manager.hospitals.Count > 0 && !manager.CanMoveToNext() && HospitalProgress.AreAllStationsMaxed(stations);
-        }
     }
 
     public bool IsShown => content is { ActiveSelf: true };
@@ -74,25 +60,23 @@ public class CompletionCard : Behaviour, IEscapeClosable
             : string.Create(CultureInfo.InvariantCulture, $"{minutes} min");
     }
 
-    protected override void Start()
+    // Subscribed before any first-frame call, so the raise on the first frame of a hospital that is
+    // already complete (after a restart) is heard too.
+    protected override void OnEnable()
     {
-        HospitalProgress.CollectStations(stations);
-        HospitalProgress.CollectUpgrades(stations, subscribed);
-        foreach (var upgrade in subscribed)
-            upgrade.Upgraded += Check;
-        Check();
+        if (lastHospitalCompleteEvent is not null)
+            lastHospitalCompleteEvent.Event += Check;
     }
 
-    protected override void OnDestroy()
+    protected override void OnDisable()
     {
-        foreach (var upgrade in subscribed)
-            upgrade.Upgraded -= Check;
-        subscribed.Clear();
+        if (lastHospitalCompleteEvent is not null)
+            lastHospitalCompleteEvent.Event -= Check;
     }
 
     private void Check()
     {
-        if (content is null || IsShown || Dismissed || !IsGameComplete)
+        if (content is null || IsShown || Dismissed)
             return;
         var game = WardStatistics.Instance.IsLive() ? WardStatistics.Instance.Game : null;
         if (patientsText.IsLive())

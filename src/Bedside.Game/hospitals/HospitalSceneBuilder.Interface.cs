@@ -49,7 +49,7 @@ public sealed partial class HospitalSceneBuilder
         foreach (var station in stations.Stations)
             PurchaseInterface.AddStationMarker(station, ui, walletPointer, cash);
         // Under every panel and page: it must not cover what the player opens.
-        BuildCompletionCard(ui);
+        BuildCompletionCard(ui, screenEvents.LastHospitalComplete);
         coins.Transform.SetAsLastSibling();
         var upgradeList = BuildUpgradeList(ui, layout, stations);
         var moveToNext = HospitalScreens.CreateMoveToNextButton(ui, screenEvents);

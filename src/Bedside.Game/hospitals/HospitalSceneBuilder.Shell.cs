@@ -155,7 +155,7 @@ public sealed partial class HospitalSceneBuilder
 
     // Small and low in the bottom left corner, beside the upgrades button: on a portrait screen under
     // the ward's door, on a landscape one beside the ward, clear of the queue either way.
-    private static CompletionCard BuildCompletionCard(Transform ui)
+    private static CompletionCard BuildCompletionCard(Transform ui, ScriptableEvent lastHospitalComplete)
     {
         var holder = UIFactory.CreateElement(ui, CompletionCardName, new Vector2(820f, 470f));
         ShellStyle.Pin(holder, Vector2.Zero, new Vector2(40f, 60f));
@@ -176,6 +176,7 @@ public sealed partial class HospitalSceneBuilder
 
         var completion = holder.GameObject.AddComponent<CompletionCard>();
         completion.content = card.GameObject;
+        completion.lastHospitalCompleteEvent = lastHospitalComplete;
         completion.patientsText = patients;
         completion.cashText = earned;
         completion.timeText = time;
