@@ -40,7 +40,7 @@ public sealed partial class SceneRenderer : IDisposable
 
     private readonly Mesh[] meshes = new Mesh[Levels * MeshCount];
     private readonly MeshData?[] meshData = new MeshData?[Levels * MeshCount];
-    private readonly Batch[] opaque = new Batch[StyleCount * Levels * MeshCount];
+    private readonly Batch[] opaque = new Batch[Layers * StyleCount * Levels * MeshCount];
     private readonly Batch[] transparent = new Batch[Levels * MeshCount];
     private readonly Batch roundShadows = new();
     private readonly Batch boxShadows = new();
@@ -203,6 +203,7 @@ public sealed partial class SceneRenderer : IDisposable
         cullEye = view.Orthographic ? view.Position - (cameraForward * 1e5f) : view.Position;
         mirrored = camera.IsMirrored;
         Primitives = 0;
+        FindViewCorners();
     }
 
     /// <summary>
@@ -215,7 +216,9 @@ public sealed partial class SceneRenderer : IDisposable
         var radius = shape is PrimitiveShape.Box or PrimitiveShape.Plane ? float.MaxValue : ScreenRadius(world);
         var level = radius < CoarseBelowPixels ? 1 : 0;
         var translucent = color.A < 255;
-        if (shape == PrimitiveShape.Capsule && radius < TinyBelowPixels)
+        if (!translucent && shape is PrimitiveShape.Box or PrimitiveShape.Plane)
+            opaque[OpaqueIndex(LayerOf(shape, world), style, 0, (int)shape)].Add(InstancePacking.Pack(world, color));
+        else if (shape == PrimitiveShape.Capsule && radius < TinyBelowPixels)
             BatchFor(translucent, style, 1, (int)PrimitiveShape.Cylinder).Add(InstancePacking.Pack(world, color));
         else if (shape == PrimitiveShape.Capsule)
             AddCapsule(world, color, style, level, translucent);
@@ -299,18 +302,23 @@ public sealed partial class SceneRenderer : IDisposable
 
         // A mirrored view turns every outward face clockwise on screen: keep those instead.
         Rlgl.SetCullFace(mirrored ? CullFront : CullBack);
-        for (var s = 0; s < StyleCount; s++)
+        for (var layer = 0; layer < Layers; layer++)
         {
-            var tiles = s == (int)SurfaceStyle.Tiles;
-            var material = tiles ? tileMaterial : litMaterial;
-            lit.SetWorldUv(tiles ? 1 : 0);
-            litBaked.SetWorldUv(tiles ? 1 : 0);
-            lit.SetTextured(tiles);
-            litBaked.SetTextured(tiles);
-            for (var m = 0; m < Levels * MeshCount; m++)
-                Flush(opaque[(s * Levels * MeshCount) + m], meshes[m], meshData[m], material, litBaked);
+            for (var s = 0; s < StyleCount; s++)
+            {
+                var tiles = s == (int)SurfaceStyle.Tiles;
+                var material = tiles ? tileMaterial : litMaterial;
+                lit.SetWorldUv(tiles ? 1 : 0);
+                litBaked.SetWorldUv(tiles ? 1 : 0);
+                lit.SetTextured(tiles);
+                litBaked.SetTextured(tiles);
+                for (var m = 0; m < Levels * MeshCount; m++)
+                    Flush(opaque[OpaqueIndex(layer, (SurfaceStyle)s, 0, 0) + m], meshes[m], meshData[m], material, litBaked);
+            }
         }
-        DrawBackdrop();
+        // Where the ground fills the whole view, no pixel is left bare for the backdrop.
+        if (!GroundFillsView)
+            DrawBackdrop();
         // The solid geometry is most of the frame's rasterising: start it now, so that it runs
         // alongside the shadows, sprites, labels and interface still to be issued.
         Rlgl.DrawRenderBatchActive();
@@ -445,7 +453,10 @@ public sealed partial class SceneRenderer : IDisposable
 
     private Batch BatchFor(bool translucent, SurfaceStyle style, int level, int mesh) => translucent
         ? transparent[(level * MeshCount) + mesh]
-        : opaque[(((((int)style * Levels) + level) * MeshCount) + mesh)];
+        : opaque[OpaqueIndex(Standing, style, level, mesh)];
+
+    private static int OpaqueIndex(int layer, SurfaceStyle style, int level, int mesh) =>
+        (((((layer * StyleCount) + (int)style) * Levels) + level) * MeshCount) + mesh;
 
     // How many pixels the shape's largest half-extent covers on screen.
     private float ScreenRadius(in Matrix4x4 world)
