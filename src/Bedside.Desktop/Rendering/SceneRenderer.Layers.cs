@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bedside.Engine.Rendering;
+using Raylib_cs;
 
 namespace Bedside.Desktop.Rendering;
 
@@ -8,7 +9,9 @@ namespace Bedside.Desktop.Rendering;
 /// slabs lying on it (floors, the street, mats), then a ground that fills the whole view: each
 /// layer is behind the one before, so the depth test turns away the pixels already covered
 /// before the software rasteriser shades them, and a ground that fills the view leaves nothing
-/// for the backdrop.
+/// for the backdrop. A plain ground under the whole view is not drawn at all: its top has one
+/// shade everywhere, so the frame is cleared to that shade, and the clip plane takes away what
+/// lies below its top, which the ground would have hidden.
 /// </summary>
 public sealed partial class SceneRenderer
 {
@@ -24,12 +27,20 @@ public sealed partial class SceneRenderer
     // The rays through the four corners of the target: origins, then directions.
     private readonly Vector3[] corners = new Vector3[8];
 
+    private bool clearedGround;
+    private float groundTop;
+    private Color groundColor;
+
     /// <summary>True when a ground submitted since <see cref="Begin"/> lies under the whole view, so no backdrop is drawn.</summary>
     public bool GroundFillsView { get; private set; }
+
+    /// <summary>True when that ground is drawn by clearing the frame to its shade.</summary>
+    public bool GroundIsCleared => clearedGround;
 
     private void FindViewCorners()
     {
         GroundFillsView = false;
+        clearedGround = false;
         var tan = camera.Orthographic ? camera.OrthographicSize : MathF.Tan(camera.FovYDegrees * MathF.PI / 360f);
         var aspect = width / (float)height;
         for (var i = 0; i < 4; i++)
@@ -43,14 +54,14 @@ public sealed partial class SceneRenderer
     }
 
     // Which layer an opaque box or plane is drawn in; a ground found under the whole view is remembered for this frame.
-    private int LayerOf(PrimitiveShape shape, in Matrix4x4 world)
+    private int LayerOf(PrimitiveShape shape, in Matrix4x4 world, out float top)
     {
         Vector3 r0 = new(world.M11, world.M12, world.M13);
         Vector3 r1 = new(world.M21, world.M22, world.M23);
         Vector3 r2 = new(world.M31, world.M32, world.M33);
         // A plane is flat along its own y.
         var thickness = MathF.Abs(r0.Y) + (shape == PrimitiveShape.Plane ? 0 : MathF.Abs(r1.Y)) + MathF.Abs(r2.Y);
-        var top = world.M42 + (0.5f * thickness);
+        top = world.M42 + (0.5f * thickness);
         if (thickness > SlabThickness || top > FloorLevel + SlabRise)
             return Standing;
         if (!FillsView(r0, r1, r2, new Vector3(world.M41, world.M42, world.M43), top))
@@ -58,6 +69,52 @@ public sealed partial class SceneRenderer
         GroundFillsView = true;
         return Ground;
     }
+
+    // A plain box's top, lit from straight above, is one colour; of two such grounds the higher hides the other.
+    private bool TakeAsClearedGround(PrimitiveShape shape, SurfaceStyle style, float top, Color color)
+    {
+        if (shape != PrimitiveShape.Box || style != SurfaceStyle.Plain || !NativeGl.IsAvailable)
+            return false;
+        if (!clearedGround || top > groundTop)
+        {
+            groundTop = top;
+            groundColor = color;
+        }
+        clearedGround = true;
+        return true;
+    }
+
+    // Before anything of the scene is drawn: the ground's shade, and the clip plane at its top.
+    private void ClearToGround()
+    {
+        if (!clearedGround)
+            return;
+        var shade = UpFacingShade(groundColor);
+        Rlgl.ClearColor(shade.R, shade.G, shade.B, 255);
+        Rlgl.ClearScreenBuffers();
+        foreach (var program in (ReadOnlySpan<ShaderProgram>)[lit, litBaked, unlit, unlitBaked])
+            program.SetClipBelow(groundTop);
+        ClipUnderGround(true);
+    }
+
+    private void ClipUnderGround(bool on)
+    {
+        if (clearedGround)
+            NativeGl.ClipPlane(on);
+    }
+
+    /// <summary>
+    /// What the lit shader gives a plain face looking straight up: the sky's light and the sun's
+    /// wrapped diffuse light, and no darkening at the foot (a face looking up has none).
+    /// </summary>
+    public Color UpFacingShade(Color albedo)
+    {
+        var diffuse = Math.Clamp((-LightDirection.Y + 0.35f) / 1.35f, 0f, 1f);
+        var light = SkyColor + (LightColor * diffuse);
+        return new Color(Channel(albedo.R, light.X), Channel(albedo.G, light.Y), Channel(albedo.B, light.Z), albedo.A);
+    }
+
+    private static byte Channel(byte albedo, float light) => (byte)MathF.Round(Math.Clamp(albedo / 255f * light, 0f, 1f) * 255f);
 
     // Whether every corner ray meets the slab's level top inside its footprint, between the clip planes.
     private bool FillsView(Vector3 r0, Vector3 r1, Vector3 r2, Vector3 centre, float top)

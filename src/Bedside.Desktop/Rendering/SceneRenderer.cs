@@ -217,7 +217,11 @@ public sealed partial class SceneRenderer : IDisposable
         var level = radius < CoarseBelowPixels ? 1 : 0;
         var translucent = color.A < 255;
         if (!translucent && shape is PrimitiveShape.Box or PrimitiveShape.Plane)
-            opaque[OpaqueIndex(LayerOf(shape, world), style, 0, (int)shape)].Add(InstancePacking.Pack(world, color));
+        {
+            var layer = LayerOf(shape, world, out var top);
+            if (layer != Ground || !TakeAsClearedGround(shape, style, top, color))
+                opaque[OpaqueIndex(layer, style, 0, (int)shape)].Add(InstancePacking.Pack(world, color));
+        }
         else if (shape == PrimitiveShape.Capsule && radius < TinyBelowPixels)
             BatchFor(translucent, style, 1, (int)PrimitiveShape.Cylinder).Add(InstancePacking.Pack(world, color));
         else if (shape == PrimitiveShape.Capsule)
@@ -299,6 +303,7 @@ public sealed partial class SceneRenderer : IDisposable
         unlitBaked.SetMvp(mvp);
         unlit.SetWorldUv(0);
         unlitBaked.SetWorldUv(0);
+        ClearToGround();
 
         // A mirrored view turns every outward face clockwise on screen: keep those instead.
         Rlgl.SetCullFace(mirrored ? CullFront : CullBack);
@@ -322,7 +327,7 @@ public sealed partial class SceneRenderer : IDisposable
         // The solid geometry is most of the frame's rasterising: start it now, so that it runs
         // alongside the shadows, sprites, labels and interface still to be issued.
         Rlgl.DrawRenderBatchActive();
-        GlFlush.Now();
+        NativeGl.Flush();
         lit.SetWorldUv(0);
         litBaked.SetWorldUv(0);
         lit.SetTextured(false);
@@ -344,7 +349,10 @@ public sealed partial class SceneRenderer : IDisposable
         for (var m = 0; m < transparent.Length; m++)
             Flush(transparent[m], meshes[m], meshData[m], litMaterial, litBaked);
         Rlgl.DisableBackfaceCulling();
+        // Flat labels are drawn with the library's own shader, which gives no clip distance.
+        ClipUnderGround(false);
         DrawFlatLabels();
+        ClipUnderGround(true);
 
         Rlgl.DisableDepthMask();
         foreach (var batch in spriteBatches)
@@ -366,6 +374,7 @@ public sealed partial class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(CullBack);
         Rlgl.EnableBackfaceCulling();
+        ClipUnderGround(false);
         Raylib.EndMode3D();
 
         DrawLabels();
