@@ -53,7 +53,7 @@ public class GlowLine : Behaviour
             return;
         }
         StopAllRoutines();
-        StartRoutine(Sweep());
+        RunRoutine(Sweep());
     }
 
     protected override void Awake()
