@@ -1,6 +1,5 @@
 using Bedside.Core;
 using Bedside.Engine.Json;
-using Bedside.Engine.Storage;
 using Bedside.Facilities;
 using Bedside.Patients;
 using Bedside.Staff;
