@@ -1,8 +1,6 @@
-using System.Globalization;
 using System.Text;
 using Bedside.Core;
 using Bedside.Engine.Json;
-using Bedside.Engine.Storage;
 
 namespace Bedside.Economy;
 

@@ -1,7 +1,6 @@
 using System.Text;
 using Bedside.Core;
 using Bedside.Engine.Json;
-using Bedside.Engine.Storage;
 using Bedside.Facilities;
 using Bedside.Patients;
 using Bedside.Staff;
