@@ -1,8 +1,5 @@
 using Bedside.Characters;
 using Bedside.Economy;
-using Bedside.Engine.Animation;
-using Bedside.Engine.Particles;
-using Bedside.Engine.Rendering;
 using Bedside.Facilities;
 using Bedside.Feedback;
 using Bedside.Items;
