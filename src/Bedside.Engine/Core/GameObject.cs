@@ -219,16 +219,8 @@ public sealed class GameObject : EngineObject
         var world = World.Current;
         if (world is null)
             return null;
-        foreach (var scene in world.Scenes.LoadedScenes)
-        {
-            foreach (var root in scene.RootObjects)
-            {
-                var found = FindWithTag(root, tag);
-                if (found is not null)
-                    return found;
-            }
-        }
-        return null;
+        // The loaded scenes in their order, walked by index: game code looks up tags on every payment.
+        return FindWithTag(world.Scenes.ActiveScene, tag) ?? FindWithTag(world.Scenes.Persistent, tag);
     }
 
     public static List<GameObject> FindGameObjectsWithTag(string tag)
@@ -261,6 +253,19 @@ public sealed class GameObject : EngineObject
                 if (found is not null && found.GameObject.ActiveInHierarchy)
                     return found.GameObject;
             }
+        }
+        return null;
+    }
+
+    private static GameObject? FindWithTag(Scene? scene, string tag)
+    {
+        if (scene is null)
+            return null;
+        var roots = scene.RootObjects;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            if (FindWithTag(roots[i], tag) is { } found)
+                return found;
         }
         return null;
     }
