@@ -7,6 +7,7 @@ using Bedside.Engine.Navigation;
 using Bedside.Engine.Particles;
 using Bedside.Engine.Rendering;
 using Bedside.Engine.UI;
+using Bedside.Feedback;
 using EngineColor = Bedside.Engine.Color;
 using Image = Bedside.Engine.UI.Image;
 using Sprite = Bedside.Engine.UI.Sprite;
@@ -95,9 +96,9 @@ public static class ShowcaseScene
         director.CoinBurst = Burst(scene, "Coin Burst", SpriteNames.Coin, additive: false, EngineColor.White, speed: 4.2f, size: 0.32f, gravity: 1f, life: 1.4f);
         director.Sparkles = Burst(scene, "Sparkles", SpriteNames.SoftCircle, additive: true, EngineColor.FromBytes(255, 236, 140), speed: 1.6f, size: 0.2f, gravity: 0.1f, life: 1.1f);
         director.Speaker = director.GameObject.AddComponent<AudioSource>();
-        director.ClickSound = Sound(SoundNames.Click);
-        director.CoinSound = Sound(SoundNames.Coin);
-        director.LevelUpSound = Sound(SoundNames.LevelUp);
+        director.ClickSound = Sound(FeedbackSounds.ClickId);
+        director.CoinSound = Sound(FeedbackSounds.CoinId);
+        director.LevelUpSound = Sound(FeedbackSounds.LevelUpId);
 
         BuildInterface(scene, director, beds, walkers[2]);
     }
