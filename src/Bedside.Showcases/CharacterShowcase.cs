@@ -1,6 +1,4 @@
 using Bedside.Characters;
-using Bedside.Engine.Rendering;
-using Bedside.Engine.Navigation;
 using Bedside.Items;
 using Bedside.Patients;
 using static Bedside.Characters.ModelParts;

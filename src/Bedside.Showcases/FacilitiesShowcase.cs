@@ -1,9 +1,5 @@
 using Bedside.Characters;
 using Bedside.Core;
-using Bedside.Engine.Animation;
-using Bedside.Engine.Physics;
-using Bedside.Engine.Storage;
-using Bedside.Engine.UI;
 using Bedside.Facilities;
 using Bedside.Feedback;
 using Bedside.Items;

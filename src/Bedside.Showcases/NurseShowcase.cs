@@ -1,5 +1,4 @@
 using Bedside.Characters;
-using Bedside.Engine.Navigation;
 using Bedside.Facilities;
 using Bedside.Items;
 using Bedside.Patients;

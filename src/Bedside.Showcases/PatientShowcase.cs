@@ -1,8 +1,6 @@
 using Bedside.Characters;
 using Bedside.Core;
 using Bedside.Economy;
-using Bedside.Engine.Navigation;
-using Bedside.Engine.UI;
 using Bedside.Facilities;
 using Bedside.Patients;
 using Bedside.PlayerInput;

@@ -1,6 +1,4 @@
 using Bedside.Economy;
-using Bedside.Engine.Storage;
-using Bedside.Engine.UI;
 using Bedside.Facilities;
 using Bedside.Hospitals;
 using Bedside.UI;

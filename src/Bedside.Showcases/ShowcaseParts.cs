@@ -1,5 +1,4 @@
 using Bedside.Economy;
-using Bedside.Engine.UI;
 
 namespace Bedside.Showcases;
 

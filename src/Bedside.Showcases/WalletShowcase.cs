@@ -1,8 +1,4 @@
-using System.Globalization;
 using Bedside.Economy;
-using Bedside.Engine.Animation;
-using Bedside.Engine.Rendering;
-using Bedside.Engine.UI;
 
 namespace Bedside.Showcases;
 

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Bedside.Autoplay;
 
 /// <summary>What a scripted player spends its cash on.</summary>

@@ -1,7 +1,3 @@
-using Bedside.Engine.Animation;
-using Bedside.Engine.Particles;
-using Bedside.Engine.Physics;
-
 namespace Bedside.Core;
 
 /// <summary>Runs its designer-configured response list when the component is created.</summary>

@@ -1,6 +1,4 @@
 using Bedside.Economy;
-using Bedside.Engine.Animation;
-using Bedside.Engine.UI;
 using BP = Bedside.Facilities.PurchaseLayout.BuyButton;
 using CP = Bedside.Facilities.PurchaseLayout.Card;
 using LP = Bedside.Facilities.PurchaseLayout.List;

@@ -1,5 +1,4 @@
 using Bedside.Core;
-using Bedside.Engine.Particles;
 using Bedside.Feedback;
 
 namespace Bedside.Facilities;

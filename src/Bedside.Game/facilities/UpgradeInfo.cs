@@ -1,7 +1,6 @@
 using Bedside.Analytics;
 using Bedside.Content;
 using Bedside.Core;
-using Bedside.Engine.Storage;
 
 namespace Bedside.Facilities;
 

@@ -1,6 +1,4 @@
 using Bedside.Characters;
-using Bedside.Engine.Navigation;
-using Bedside.Engine.Rendering;
 using Bedside.Facilities;
 using static Bedside.Characters.ModelParts;
 

@@ -1,8 +1,4 @@
 using Bedside.Core;
-using Bedside.Engine.Animation;
-using Bedside.Engine.Navigation;
-using Bedside.Engine.Physics;
-using Bedside.Engine.Rendering;
 using Bedside.Facilities;
 using Bedside.Items;
 using Bedside.Patients;

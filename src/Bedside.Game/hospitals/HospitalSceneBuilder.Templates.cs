@@ -1,7 +1,5 @@
 using Bedside.Characters;
 using Bedside.Economy;
-using Bedside.Engine.Animation;
-using Bedside.Engine.Rendering;
 using Bedside.Facilities;
 using Bedside.Feedback;
 using Bedside.Items;

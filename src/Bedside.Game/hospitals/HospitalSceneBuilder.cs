@@ -1,8 +1,5 @@
 using Bedside.Core;
 using Bedside.Economy;
-using Bedside.Engine.Audio;
-using Bedside.Engine.Rendering;
-using Bedside.Engine.UI;
 using Bedside.Facilities;
 using Bedside.Feedback;
 using Bedside.Patients;

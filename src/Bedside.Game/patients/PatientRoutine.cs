@@ -1,4 +1,3 @@
-using Bedside.Engine.Animation;
 using Bedside.Characters;
 
 namespace Bedside.Patients;

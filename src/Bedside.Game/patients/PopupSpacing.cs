@@ -1,6 +1,3 @@
-using Bedside.Engine.Rendering;
-using Bedside.Engine.UI;
-
 namespace Bedside.Patients;
 
 /// <summary>

@@ -1,6 +1,5 @@
 using Bedside.Characters;
 using Bedside.Core;
-using Bedside.Engine.Animation;
 using Bedside.Facilities;
 using Bedside.Items;
 using Bedside.Patients;

@@ -1,4 +1,3 @@
-using Bedside.Engine.Animation;
 using Bedside.Facilities;
 
 namespace Bedside.Staff;
