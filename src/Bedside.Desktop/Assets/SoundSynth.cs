@@ -5,6 +5,8 @@ public static class SoundNames
 {
     public const string Click = "click";
     public const string Coin = "coin";
+    public const string CoinUp = "coin_up";
+    public const string CoinTop = "coin_top";
     public const string LevelUp = "level_up";
     public const string Thud = "thud";
     public const string CheckIn = "check_in";
@@ -31,6 +33,8 @@ public static class SoundSynth
     [
         (SoundNames.Click, Click),
         (SoundNames.Coin, Coin),
+        (SoundNames.CoinUp, CoinUp),
+        (SoundNames.CoinTop, CoinTop),
         (SoundNames.LevelUp, LevelUp),
         (SoundNames.Thud, Thud),
         (SoundNames.CheckIn, CheckIn),
@@ -62,11 +66,18 @@ public static class SoundSynth
         return ToPcm(buffer, 0.55f);
     }
 
-    public static short[] Coin()
+    public static short[] Coin() => CoinAt(1f);
+
+    // The same two notes raised a whole tone and a major third: payments in a row climb.
+    public static short[] CoinUp() => CoinAt(1.122462f);
+
+    public static short[] CoinTop() => CoinAt(1.259921f);
+
+    private static short[] CoinAt(float pitch)
     {
         var buffer = new float[Samples(CoinSeconds)];
-        AddNote(buffer, 0, 0.07f, 987.77f, 0.5f, 40);
-        AddNote(buffer, 0.065f, 0.35f, 1318.51f, 0.55f, 9);
+        AddNote(buffer, 0, 0.07f, 987.77f * pitch, 0.5f, 40);
+        AddNote(buffer, 0.065f, 0.35f, 1318.51f * pitch, 0.55f, 9);
         return ToPcm(buffer, 0.5f);
     }
 
@@ -200,7 +211,7 @@ public static class SoundSynth
     public static float LengthOf(string name) => name switch
     {
         SoundNames.Click => ClickSeconds,
-        SoundNames.Coin => CoinSeconds,
+        SoundNames.Coin or SoundNames.CoinUp or SoundNames.CoinTop => CoinSeconds,
         SoundNames.LevelUp => LevelUpSeconds,
         SoundNames.Thud => ThudSeconds,
         SoundNames.CheckIn => CheckInSeconds,
