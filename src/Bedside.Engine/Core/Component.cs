@@ -167,6 +167,17 @@ public abstract class Behaviour : Component
         return world.Routines.Start(body, this);
     }
 
+    /// <summary>
+    /// Starts a routine as <see cref="StartRoutine"/> does, for a caller that keeps no handle: it
+    /// ends on its own, with <see cref="StopAllRoutines"/> or when the object is switched off. The
+    /// world reuses its handle once it has ended, so routines started again and again make no garbage.
+    /// </summary>
+    public void RunRoutine(IEnumerator body)
+    {
+        var world = World.Current ?? throw new InvalidOperationException("No world is running.");
+        world.Routines.Start(body, this, reusable: true);
+    }
+
     /// <summary>Stops one routine at once. Null or finished routines are ignored.</summary>
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
