@@ -1,11 +1,3 @@
-using Bedside.Core;
-using Bedside.Economy;
-using Bedside.Facilities;
-using Bedside.Feedback;
-using Bedside.PlayerInput;
-using Bedside.Tutorial;
-using Bedside.UI;
-
 namespace Bedside.Showcases;
 
 /// <summary>

@@ -99,6 +99,8 @@ public sealed class GameObject : EngineObject
         components.Add(component);
         if (component is UI.RectTransform)
             Transform.IsRect = true;
+        else if (component is UI.Canvas)
+            UI.UISystem.LayersChanged();
         if (ActiveInHierarchy && Scene is { IsAwake: true })
             Lifecycle.Activate(component);
     }

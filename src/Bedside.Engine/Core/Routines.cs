@@ -44,6 +44,11 @@ public sealed class WaitWhile(Func<bool> condition) : Wait
 /// another started <see cref="Routine"/> (wait for its end), or an <see cref="IEnumerator"/> (run it
 /// nested, as part of this routine).
 /// </summary>
+/// <remarks>
+/// A routine started through <see cref="Behaviour.RunRoutine"/> hands out no handle, so once it has
+/// ended the scheduler takes the object back for a later routine: routines that characters start
+/// all the time then allocate no handle and no nesting array.
+/// </remarks>
 public sealed class Routine
 {
     // The body and the iterators nested in it, innermost last. Most routines never nest, so the
@@ -57,16 +62,13 @@ public sealed class Routine
     private int waitFrame;
     private double waitStart;
     private bool running;
+    // Nobody holds the handle, so the scheduler reuses the object once the routine has ended.
+    private bool reusable;
+    private bool ended;
 
-    internal Routine(RoutineScheduler scheduler, IEnumerator body, Behaviour? owner)
-    {
-        this.scheduler = scheduler;
-        Owner = owner;
-        this.body = body;
-        depth = 1;
-    }
+    internal Routine(RoutineScheduler scheduler) => this.scheduler = scheduler;
 
-    public Behaviour? Owner { get; }
+    public Behaviour? Owner { get; private set; }
 
     // Place in the scheduler's list (-1 when not listed) and links in the owner's list of routines.
     internal int Slot = -1;
@@ -77,6 +79,20 @@ public sealed class Routine
     public bool IsDone { get; private set; }
 
     public bool WasStopped { get; private set; }
+
+    internal void Begin(IEnumerator body, Behaviour? owner, bool reusable)
+    {
+        Owner = owner;
+        this.body = body;
+        depth = 1;
+        this.reusable = reusable;
+        ended = false;
+        IsDone = false;
+        WasStopped = false;
+        wait = null;
+        waitFrame = 0;
+        waitStart = 0;
+    }
 
     /// <summary>
     /// Stops the routine at once; it never runs again. Routines waiting on it go on in the next
@@ -147,6 +163,8 @@ public sealed class Routine
         finally
         {
             running = false;
+            if (ended)
+                Recycle();
         }
     }
 
@@ -186,8 +204,9 @@ public sealed class Routine
     /// <summary>Ends the routine because its body or a condition it waits on threw, and reports the fault as the world's policy says.</summary>
     internal void Fail(Exception ex)
     {
+        var owner = Owner;
         Finish(false);
-        scheduler.World.ReportRoutineException(ex, Owner);
+        scheduler.World.ReportRoutineException(ex, owner);
     }
 
     // Frame deltas arrive as floats: fifty frames of 0.02f add up to a hair under one second. A
@@ -232,8 +251,21 @@ public sealed class Routine
             Array.Clear(nested);
         depth = 0;
         scheduler.Remove(this);
+        // A routine that stops while it waits on another leaves the other's list, so a reused
+        // object is never woken by what it waited on before.
+        if (wait is Routine awaited && awaited.waiters is { } others)
+            others.Remove(this);
+        wait = null;
         var list = waiters;
         waiters = null;
+        if (reusable)
+        {
+            // Taken back once its own step, if under way, has returned.
+            ended = true;
+            if (!running)
+                Recycle();
+            return;
+        }
         // A routine waiting on one that ran to its end goes on in the same frame. Waiters of a
         // stopped or failed routine see it done in the next routine phase instead, so that a stop
         // (or switching an object off) never runs routine code, not even the owner's own.
@@ -244,6 +276,13 @@ public sealed class Routine
             if (!waiter.IsDone && waiter.wait == this)
                 waiter.Advance();
         }
+    }
+
+    private void Recycle()
+    {
+        ended = false;
+        Owner = null;
+        scheduler.Return(this);
     }
 }
 
@@ -256,6 +295,7 @@ public sealed class RoutineScheduler
     private int count;
     private int holes;
     private bool resuming;
+    private readonly Stack<Routine> spare = new();
 
     internal RoutineScheduler(World world) => World = world;
 
@@ -263,10 +303,11 @@ public sealed class RoutineScheduler
 
     public int Count => count - holes;
 
-    internal Routine Start(IEnumerator body, Behaviour? owner)
+    internal Routine Start(IEnumerator body, Behaviour? owner, bool reusable = false)
     {
         ArgumentNullException.ThrowIfNull(body);
-        var routine = new Routine(this, body, owner);
+        var routine = reusable && spare.TryPop(out var kept) ? kept : new Routine(this);
+        routine.Begin(body, owner, reusable);
         if (owner is not null)
         {
             if (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy)
@@ -296,6 +337,8 @@ public sealed class RoutineScheduler
 
     /// <summary>Starts a routine that belongs to no behaviour: it outlives scenes and stops only when told.</summary>
     public Routine Run(IEnumerator body) => Start(body, null);
+
+    internal void Return(Routine routine) => spare.Push(routine);
 
     internal void StopAll(Behaviour owner)
     {

@@ -30,7 +30,7 @@ public class FlyingObject : PooledBehaviour
     {
         var instance = Get<FlyingObject>(true)
             ?? throw new InvalidOperationException($"The pool of {Name} gave no {nameof(FlyingObject)}.");
-        instance.StartRoutine(instance.Flight(startPosition, endPosition, onTargetReached));
+        instance.RunRoutine(instance.Flight(startPosition, endPosition, onTargetReached));
         return instance;
     }
 

@@ -78,7 +78,7 @@ public class FlyingObjectUI : PooledBehaviour
         if (!camera.IsLive())
             camera = Camera.Main;
         var start = camera.IsLive() ? camera.WorldToViewportPoint(startWorldPosition) : Vector3.Zero;
-        StartRoutine(Flight(start, targetViewportPosition, onTargetReached));
+        RunRoutine(Flight(start, targetViewportPosition, onTargetReached));
     }
 
     private IEnumerator Flight(Vector3 start, Vector3 target, Action? onTargetReached) => FlightLoop.Run(this, duration, s =>

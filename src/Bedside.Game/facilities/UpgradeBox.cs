@@ -88,7 +88,7 @@ public class UpgradeBox : PooledBehaviour
     public void Run(Vector2 startViewportPoint, Vector3 targetWorldPosition)
     {
         opened = false;
-        StartRoutine(Fly(startViewportPoint, targetWorldPosition));
+        RunRoutine(Fly(startViewportPoint, targetWorldPosition));
     }
 
     /// <summary>The burst particles have stopped: raise <see cref="Finished"/> and go back to the pool.</summary>

@@ -51,7 +51,7 @@ public class GlowLine : Behaviour
             return;
         }
         StopAllRoutines();
-        StartRoutine(Sweep());
+        RunRoutine(Sweep());
     }
 
     protected override void Awake()

@@ -76,7 +76,7 @@ public abstract class PatientState : State
     public void ExitHospital()
     {
         StopAllRoutines();
-        StartRoutine(WalkOut());
+        RunRoutine(WalkOut());
     }
 
     /// <summary>True when two directions both have length and lie more than <see cref="FacingTolerance"/> degrees apart.</summary>

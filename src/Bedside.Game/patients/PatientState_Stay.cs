@@ -36,7 +36,7 @@ public class PatientState_Stay : PatientState
     {
         IsReadyForTreatment = false;
         IsTreated = false;
-        StartRoutine(Stay());
+        RunRoutine(Stay());
     }
 
     /// <summary>Called by the nurse as she begins to work: the popup turns subtle, then <see cref="TreatmentStarted"/> is raised.</summary>

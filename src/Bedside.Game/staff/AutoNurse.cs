@@ -39,7 +39,7 @@ public class AutoNurse : Behaviour
     public void TreatPatient()
     {
         if (GameObject.ActiveInHierarchy)
-            StartRoutine(Treat());
+            RunRoutine(Treat());
     }
 
     protected override void Awake()

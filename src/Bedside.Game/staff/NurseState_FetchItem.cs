@@ -26,7 +26,7 @@ public class NurseState_FetchItem : NurseState
     public override void Enter()
     {
         base.Enter();
-        StartRoutine(Fetch());
+        RunRoutine(Fetch());
     }
 
     public override void Exit()

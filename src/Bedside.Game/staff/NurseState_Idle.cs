@@ -15,7 +15,7 @@ public class NurseState_Idle : NurseState
     public override void Enter()
     {
         base.Enter();
-        StartRoutine(Idle());
+        RunRoutine(Idle());
         Nurse?.OnGotAvailable();
     }
 

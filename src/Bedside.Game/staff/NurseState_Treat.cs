@@ -9,7 +9,7 @@ public class NurseState_Treat : NurseState
     public override void Enter()
     {
         base.Enter();
-        StartRoutine(Treat());
+        RunRoutine(Treat());
     }
 
     public override void Exit()

@@ -78,7 +78,7 @@ public class Tutorial_CheckIn : Behaviour
     private void PatientWaitingEventHandler()
     {
         StopWatching();
-        StartRoutine(Evaluate());
+        RunRoutine(Evaluate());
     }
 
     private IEnumerator Evaluate()
