@@ -1,9 +1,3 @@
-using Bedside.Characters;
-using Bedside.Facilities;
-using Bedside.Items;
-using Bedside.Patients;
-using Bedside.Staff;
-
 namespace Bedside.Showcases;
 
 /// <summary>

@@ -1,6 +1,3 @@
-using Bedside.Characters;
-using Bedside.Items;
-
 namespace Bedside.Showcases;
 
 /// <summary>Walks a loop of waypoints for ever, pausing briefly at each.</summary>

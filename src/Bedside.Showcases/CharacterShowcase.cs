@@ -1,8 +1,3 @@
-using Bedside.Characters;
-using Bedside.Items;
-using Bedside.Patients;
-using static Bedside.Characters.ModelParts;
-
 namespace Bedside.Showcases;
 
 /// <summary>

@@ -1,6 +1,3 @@
-using Bedside.Facilities;
-using Bedside.Items;
-
 namespace Bedside.Showcases;
 
 /// <summary>

@@ -1,11 +1,3 @@
-using Bedside.Characters;
-using Bedside.Core;
-using Bedside.Facilities;
-using Bedside.Feedback;
-using Bedside.Items;
-using Bedside.PlayerInput;
-using static Bedside.Characters.ModelParts;
-
 namespace Bedside.Showcases;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using Bedside.Feedback;
-
 namespace Bedside.Showcases;
 
 /// <summary>

@@ -1,10 +1,3 @@
-using Bedside.Characters;
-using Bedside.Facilities;
-using Bedside.Items;
-using Bedside.Patients;
-using Bedside.Staff;
-using static Bedside.Characters.ModelParts;
-
 namespace Bedside.Showcases;
 
 /// <summary>
@@ -41,7 +34,7 @@ public static class NurseShowcase
 
         var formation = Joint(root, "NurseFormation", new Vector3(0f, 0f, -0.3f));
         var grid = formation.GameObject.AddComponent<Formation_Grid>();
-        grid.gridSize = new GridSize(4, 1);
+        grid.gridSize = new(4, 1);
         grid.cellSize = new Vector3(1.1f, 0f, 1f);
         grid.centerX = true;
         var spawner = GameObject.CreateIn(scene, nameof(NurseSpawner)).AddComponent<NurseSpawner>();

@@ -1,10 +1,3 @@
-using Bedside.Core;
-using Bedside.Economy;
-using Bedside.Facilities;
-using Bedside.Items;
-using Bedside.PlayerInput;
-using Bedside.UI;
-
 namespace Bedside.Showcases;
 
 /// <summary>

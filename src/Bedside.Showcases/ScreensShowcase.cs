@@ -1,8 +1,3 @@
-using Bedside.Economy;
-using Bedside.Facilities;
-using Bedside.Hospitals;
-using Bedside.UI;
-
 namespace Bedside.Showcases;
 
 /// <summary>

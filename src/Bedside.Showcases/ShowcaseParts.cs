@@ -1,5 +1,3 @@
-using Bedside.Economy;
-
 namespace Bedside.Showcases;
 
 /// <summary>The pieces several showcases share: their canvas and the wallet bar across the top.</summary>

@@ -1,5 +1,3 @@
-using Bedside.PlayerInput;
-
 namespace Bedside.Showcases;
 
 /// <summary>

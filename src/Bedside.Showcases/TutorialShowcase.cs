@@ -1,7 +1,3 @@
-using Bedside.Core;
-using Bedside.Patients;
-using Bedside.Tutorial;
-
 namespace Bedside.Showcases;
 
 /// <summary>

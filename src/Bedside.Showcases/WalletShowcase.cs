@@ -1,5 +1,3 @@
-using Bedside.Economy;
-
 namespace Bedside.Showcases;
 
 /// <summary>

@@ -16,6 +16,15 @@ public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
 /// </summary>
 public sealed class Camera : Behaviour
 {
+    // The view of the last placement asked for: popups and labels project many points a frame
+    // through a camera that has not moved.
+    private Vector3 viewPosition;
+    private Quaternion viewRotation;
+    private Matrix4x4 view = Matrix4x4.Identity;
+    private bool hasView;
+    private float tanHalfFieldOfView = MathF.Tan(60f * MathF.PI / 360f);
+    private float tanHalfOf = 60f;
+
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
 
@@ -66,9 +75,31 @@ public sealed class Camera : Behaviour
     {
         get
         {
-            var world = Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position);
-            Matrix4x4.Invert(world, out var view);
+            var position = Transform.Position;
+            var rotation = Transform.Rotation;
+            if (!hasView || position != viewPosition || rotation != viewRotation)
+            {
+                var world = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+                Matrix4x4.Invert(world, out view);
+                viewPosition = position;
+                viewRotation = rotation;
+                hasView = true;
+            }
             return view;
+        }
+    }
+
+    private float TanHalfFieldOfView
+    {
+        get
+        {
+            // Compared bit for bit so that a NaN field of view is not taken for an unchanged one.
+            if (BitConverter.SingleToInt32Bits(FieldOfView) != BitConverter.SingleToInt32Bits(tanHalfOf))
+            {
+                tanHalfOf = FieldOfView;
+                tanHalfFieldOfView = MathF.Tan(FieldOfView * MathF.PI / 360f);
+            }
+            return tanHalfFieldOfView;
         }
     }
 
@@ -81,7 +112,7 @@ public sealed class Camera : Behaviour
             var halfW = halfH * Aspect;
             return new Vector3(0.5f + c.X / (2 * halfW), 0.5f + c.Y / (2 * halfH), c.Z);
         }
-        var tanHalf = MathF.Tan(FieldOfView * MathF.PI / 360f);
+        var tanHalf = TanHalfFieldOfView;
         var z = MathF.Abs(c.Z) < 1e-6f ? 1e-6f : c.Z;
         var x = c.X / (z * tanHalf * Aspect);
         var y = c.Y / (z * tanHalf);
@@ -105,7 +136,7 @@ public sealed class Camera : Behaviour
         }
         else
         {
-            var tanHalf = MathF.Tan(FieldOfView * MathF.PI / 360f);
+            var tanHalf = TanHalfFieldOfView;
             local = new Vector3((viewport.X - 0.5f) * 2 * tanHalf * Aspect * viewport.Z, (viewport.Y - 0.5f) * 2 * tanHalf * viewport.Z, viewport.Z);
         }
         return Transform.Position + Vector3.Transform(local, Transform.Rotation);

@@ -66,6 +66,11 @@ public abstract class Behaviour : Component
     // Places in the world's enabled sets, one per type of the lineage (made on first enable).
     internal int[]? EnabledSlots;
 
+    private BehaviourTypeInfo? typeInfo;
+
+    // Looked up once per behaviour: pooled objects switch on and off all the time.
+    internal BehaviourTypeInfo TypeInfo => typeInfo ??= BehaviourTypeInfo.Of(GetType());
+
     /// <summary>True between the enable call and the disable call.</summary>
     internal bool IsEnabledLive { get; set; }
 

@@ -271,6 +271,7 @@ public sealed class Transform
         MarkDirty();
         UI.UISystem.Touch(this);
         Lifecycle.RefreshActivation(GameObject);
+        UI.UISystem.Reparented(this);
     }
 
     /// <summary>Links the hierarchy only: no scene change, no world-value fix-up, no lifecycle calls (used while copying trees).</summary>

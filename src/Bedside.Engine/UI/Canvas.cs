@@ -45,6 +45,7 @@ public sealed class Canvas : Behaviour, ILayoutPart
                 return;
             sortingOrder = value;
             UISystem.Touch(Transform);
+            UISystem.LayersChanged();
         }
     }
 
@@ -59,6 +60,7 @@ public sealed class Canvas : Behaviour, ILayoutPart
             overrideSorting = value;
             // Its elements leave the layer above (or join it) as well.
             UISystem.Touch(Transform);
+            UISystem.LayersChanged();
             if (Transform.Parent is { } parent)
                 UISystem.Touch(parent);
         }

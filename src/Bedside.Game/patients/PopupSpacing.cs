@@ -27,6 +27,9 @@ public class PopupSpacing : Behaviour
     [NonCopied]
     private readonly Dictionary<PatientPopup, float> lifts = [];
 
+    // The signs and the hint are measured on screen only in frames with a bubble to keep clear of them.
+    private bool signsPlaced;
+
     protected override void LateUpdate()
     {
         var world = World.Current;
@@ -34,6 +37,15 @@ public class PopupSpacing : Behaviour
         if (world is null || camera is null)
             return;
         placed.Clear();
+        signsPlaced = false;
+        var popups = world.Enabled<PatientPopup>();
+        for (var i = 0; i < popups.Count; i++)
+            Place(popups[i], camera, world);
+    }
+
+    private void PlaceSigns(Camera camera, World world)
+    {
+        signsPlaced = true;
         var signs = world.Enabled<NoBedIndicator>();
         for (var i = 0; i < signs.Count; i++)
         {
@@ -42,13 +54,9 @@ public class PopupSpacing : Behaviour
         }
         if (hint.IsLive() && hint.Target is not null && ScreenRect(hint.GameObject, camera) is { } marker)
             placed.Add(marker);
-
-        var popups = world.Enabled<PatientPopup>();
-        for (var i = 0; i < popups.Count; i++)
-            Place(popups[i], camera);
     }
 
-    private void Place(PatientPopup popup, Camera camera)
+    private void Place(PatientPopup popup, Camera camera, World world)
     {
         if (popup.content is not { } content || content.GetComponent<WorldAnchoredPanel>() is not { } anchor)
             return;
@@ -67,6 +75,8 @@ public class PopupSpacing : Behaviour
         var shown = rect.GetScreenRect();
         if (units.X <= 0f || units.Y <= 0f)
             return;
+        if (!signsPlaced)
+            PlaceSigns(camera, world);
         // Pixels per canvas unit, and the bubble as drawn (its scaler follows the prominence).
         var pixels = shown.Width / units.X;
         var size = units * pixels * popup.Prominence;

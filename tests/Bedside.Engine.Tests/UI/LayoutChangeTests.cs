@@ -148,6 +148,39 @@ public sealed class LayoutChangeTests
         Assert.Equal(new Rect(600, 600, 10, 10), items[2].Bounds);
     }
 
+    [Theory]
+    [InlineData("re-sorted", new[] { "Panel", "Icon", "Other", "Top" })]
+    [InlineData("under the first canvas", new[] { "Panel", "Icon", "Other", "Top" })]
+    [InlineData("switched off", new[] { "Panel", "Icon", "Other" })]
+    [InlineData("object off", new[] { "Panel", "Icon", "Other" })]
+    [InlineData("destroyed", new[] { "Panel", "Icon", "Other" })]
+    public void TheLayersAreFoundAgainOnlyWhenACanvasComesGoesOrIsResorted(string change, string[] drawn)
+    {
+        using var ui = Build();
+        var second = UIFactory.CreateCanvas("Second", new Vector2(1080f, 1920f), 0.5f, ui.Canvas.GameObject.Scene);
+        second.SortingOrder = -1;
+        UiFixture.Place(UIFactory.CreateImage(second.Transform, "Top", Half), 0, 0, 50, 50);
+        Assert.Equal(["Top", "Panel", "Icon", "Other"], Draw().ConvertAll(i => i.Graphic.Name));
+        var system = UISystem.Current!;
+        var searches = system.LayerSearchCount;
+        ui.Get<RectTransform>("Other").SizeDelta = new Vector2(10, 10);
+        ui.Get<CanvasGroup>("Panel").Alpha = 0.5f;
+        Draw();
+        Assert.Equal(searches, system.LayerSearchCount);
+
+        switch (change)
+        {
+            case "re-sorted": second.SortingOrder = 1; break;
+            case "under the first canvas": second.Transform.SetParent(ui.Canvas.Transform, false); break;
+            case "switched off": second.Enabled = false; break;
+            case "object off": second.GameObject.SetActive(false); break;
+            case "destroyed": EngineObject.DestroyImmediate(second); break;
+            default: throw new ArgumentException(change, nameof(change));
+        }
+        Assert.Equal(drawn, Draw().ConvertAll(i => i.Graphic.Name));
+        Assert.Equal(drawn.Length == 4, ui.HitNames(25f, 25f).Contains("Top"));
+    }
+
     [Fact]
     public void ACanvasUnderAnOrdinaryObjectLaysOutAgainOnlyWhenThatObjectMoves()
     {
