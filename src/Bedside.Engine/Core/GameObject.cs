@@ -218,17 +218,11 @@ public sealed class GameObject : EngineObject
     /// <summary>The first object with <paramref name="tag"/> that is active in the loaded scenes.</summary>
     public static GameObject? FindWithTag(string tag)
     {
-        var world = World.Current;
-        if (world is null)
-            return null;
-        foreach (var scene in world.Scenes.LoadedScenes)
+        foreach (var root in LoadedRoots)
         {
-            foreach (var root in scene.RootObjects)
-            {
-                var found = FindWithTag(root, tag);
-                if (found is not null)
-                    return found;
-            }
+            var found = FindWithTag(root, tag);
+            if (found is not null)
+                return found;
         }
         return null;
     }
@@ -236,33 +230,21 @@ public sealed class GameObject : EngineObject
     public static List<GameObject> FindGameObjectsWithTag(string tag)
     {
         var result = new List<GameObject>();
-        var world = World.Current;
-        if (world is null)
-            return result;
-        foreach (var scene in world.Scenes.LoadedScenes)
-        {
-            foreach (var root in scene.RootObjects)
-                CollectWithTag(root, tag, result);
-        }
+        foreach (var root in LoadedRoots)
+            CollectWithTag(root, tag, result);
         return result;
     }
 
     /// <summary>An active object by name (a path "a/b" walks children).</summary>
     public static GameObject? Find(string name)
     {
-        var world = World.Current;
-        if (world is null)
-            return null;
-        foreach (var scene in world.Scenes.LoadedScenes)
+        foreach (var root in LoadedRoots)
         {
-            foreach (var root in scene.RootObjects)
-            {
-                if (!root.ActiveInHierarchy)
-                    continue;
-                var found = root.Transform.FindDeep(name);
-                if (found is not null && found.GameObject.ActiveInHierarchy)
-                    return found.GameObject;
-            }
+            if (!root.ActiveInHierarchy)
+                continue;
+            var found = root.Transform.FindDeep(name);
+            if (found is not null && found.GameObject.ActiveInHierarchy)
+                return found.GameObject;
         }
         return null;
     }
