@@ -218,13 +218,11 @@ public sealed class GameObject : EngineObject
     /// <summary>The first object with <paramref name="tag"/> that is active in the loaded scenes.</summary>
     public static GameObject? FindWithTag(string tag)
     {
-        foreach (var root in LoadedRoots)
-        {
-            var found = FindWithTag(root, tag);
-            if (found is not null)
-                return found;
-        }
-        return null;
+        var world = World.Current;
+        if (world is null)
+            return null;
+        // The loaded scenes in their order, walked by index: game code looks up tags on every payment.
+        return FindWithTag(world.Scenes.ActiveScene, tag) ?? FindWithTag(world.Scenes.Persistent, tag);
     }
 
     public static List<GameObject> FindGameObjectsWithTag(string tag)
@@ -245,6 +243,19 @@ public sealed class GameObject : EngineObject
             var found = root.Transform.FindDeep(name);
             if (found is not null && found.GameObject.ActiveInHierarchy)
                 return found.GameObject;
+        }
+        return null;
+    }
+
+    private static GameObject? FindWithTag(Scene? scene, string tag)
+    {
+        if (scene is null)
+            return null;
+        var roots = scene.RootObjects;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            if (FindWithTag(roots[i], tag) is { } found)
+                return found;
         }
         return null;
     }
