@@ -85,8 +85,7 @@ public class FlyingObjectUI : PooledBehaviour
     {
         var point = PathPoint(start, target, flyCurve.Evaluate(s));
         var anchor = new Vector2(point.X, point.Y);
-        rectTransform!.AnchorMin = anchor;
-        rectTransform.AnchorMax = anchor;
+        rectTransform!.SetAnchors(anchor, anchor);
         Transform.LocalScale = new Vector3(scaleCurve.Evaluate(s));
     }, onTargetReached);
 }
