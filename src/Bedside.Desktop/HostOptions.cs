@@ -14,13 +14,13 @@ public sealed class HostOptions
 
           --data-dir DIR         where the saved game, the log and screenshots go
                                  (default: the user's data folder, Bedside)
-          --scene NAME           open this scene directly (for example: showcase)
+          --scene NAME           open this scene directly: a hospital or a showcase (listed below)
           --content-dir DIR      read the designer data from DIR (default: content beside the game)
           --screenshot FILE      render the frames given by --frames, save a PNG to FILE, exit
           --frames N             number of frames to render before exiting (default 1 with --screenshot)
           --windowed WxH         open a window of exactly W by H pixels (for example 540x960)
           --bench-frames N       run uncapped for N frames after a warm-up and print timings
-                                 (the heavier showcase unless --scene names another)
+                                 (for the ward: --scene Clinic --autoplay --fully-upgraded)
           --autoplay             a scripted player taps the waiting patients and buys
                                  (it stays in the hospital it starts in)
           --fully-upgraded       start every hospital with all its upgrades bought (saved into

@@ -1,22 +1,6 @@
-namespace Bedside.Desktop.Assets;
+using Bedside.Feedback;
 
-/// <summary>Names of the synthesised sounds.</summary>
-public static class SoundNames
-{
-    public const string Click = "click";
-    public const string Coin = "coin";
-    public const string CoinUp = "coin_up";
-    public const string CoinTop = "coin_top";
-    public const string LevelUp = "level_up";
-    public const string Thud = "thud";
-    public const string CheckIn = "check_in";
-    public const string Refused = "refused";
-    public const string Milestone = "milestone";
-    public const string Step = "step";
-    public const string Fanfare = "fanfare";
-    public const string MusicLoop = "music_loop";
-    public const string Ready = "ready";
-}
+namespace Bedside.Desktop.Assets;
 
 /// <summary>
 /// Synthesises the game's sounds as 16-bit mono PCM, so no sound files ship. Each sound is a few
@@ -31,23 +15,23 @@ public static class SoundSynth
     /// <summary>Every sound by name.</summary>
     public static IReadOnlyList<(string Name, Func<short[]> Make)> All { get; } =
     [
-        (SoundNames.Click, Click),
-        (SoundNames.Coin, Coin),
-        (SoundNames.CoinUp, CoinUp),
-        (SoundNames.CoinTop, CoinTop),
-        (SoundNames.LevelUp, LevelUp),
-        (SoundNames.Thud, Thud),
-        (SoundNames.CheckIn, CheckIn),
-        (SoundNames.Refused, Refused),
-        (SoundNames.Milestone, Milestone),
-        (SoundNames.Step, Step),
-        (SoundNames.Fanfare, Fanfare),
-        (SoundNames.MusicLoop, MusicLoop),
-        (SoundNames.Ready, Ready),
+        (FeedbackSounds.ClickId, Click),
+        (FeedbackSounds.CoinId, Coin),
+        (FeedbackSounds.CoinUpId, CoinUp),
+        (FeedbackSounds.CoinTopId, CoinTop),
+        (FeedbackSounds.LevelUpId, LevelUp),
+        (FeedbackSounds.ThudId, Thud),
+        (FeedbackSounds.CheckInId, CheckIn),
+        (FeedbackSounds.RefusedId, Refused),
+        (FeedbackSounds.MilestoneId, Milestone),
+        (FeedbackSounds.StepId, Step),
+        (FeedbackSounds.FanfareId, Fanfare),
+        (FeedbackSounds.MusicLoopId, MusicLoop),
+        (FeedbackSounds.ReadyId, Ready),
     ];
 
     /// <summary>The names of the sounds that are played looping (and so may be long and end loud).</summary>
-    public static IReadOnlySet<string> Loops { get; } = new HashSet<string> { SoundNames.MusicLoop };
+    public static IReadOnlySet<string> Loops { get; } = new HashSet<string> { FeedbackSounds.MusicLoopId };
 
     public static short[] Click()
     {
@@ -210,17 +194,17 @@ public static class SoundSynth
     /// <summary>Length in seconds of the sound of that name, or 0 for an unknown name.</summary>
     public static float LengthOf(string name) => name switch
     {
-        SoundNames.Click => ClickSeconds,
-        SoundNames.Coin or SoundNames.CoinUp or SoundNames.CoinTop => CoinSeconds,
-        SoundNames.LevelUp => LevelUpSeconds,
-        SoundNames.Thud => ThudSeconds,
-        SoundNames.CheckIn => CheckInSeconds,
-        SoundNames.Refused => RefusedSeconds,
-        SoundNames.Milestone => MilestoneSeconds,
-        SoundNames.Step => StepSeconds,
-        SoundNames.Fanfare => FanfareSeconds,
-        SoundNames.MusicLoop => MusicLoopSeconds,
-        SoundNames.Ready => ReadySeconds,
+        FeedbackSounds.ClickId => ClickSeconds,
+        FeedbackSounds.CoinId or FeedbackSounds.CoinUpId or FeedbackSounds.CoinTopId => CoinSeconds,
+        FeedbackSounds.LevelUpId => LevelUpSeconds,
+        FeedbackSounds.ThudId => ThudSeconds,
+        FeedbackSounds.CheckInId => CheckInSeconds,
+        FeedbackSounds.RefusedId => RefusedSeconds,
+        FeedbackSounds.MilestoneId => MilestoneSeconds,
+        FeedbackSounds.StepId => StepSeconds,
+        FeedbackSounds.FanfareId => FanfareSeconds,
+        FeedbackSounds.MusicLoopId => MusicLoopSeconds,
+        FeedbackSounds.ReadyId => ReadySeconds,
         _ => 0,
     };
 

@@ -40,6 +40,26 @@ public sealed class WaitWhile(Func<bool> condition) : Wait
 }
 
 /// <summary>
+/// A routine body made once and started again and again: each frame it calls its step, and it
+/// ends in the frame the step returns false. The step runs at once when the routine starts, then
+/// once a frame in the routine phase, exactly as an iterator that does the same work before each
+/// <c>yield return null</c>. Its owner keeps the state the step reads in fields, and stops the
+/// routine running it before starting it again.
+/// </summary>
+public sealed class FrameLoop(Func<bool> step) : IEnumerator
+{
+    private readonly Func<bool> step = step ?? throw new ArgumentNullException(nameof(step));
+
+    public object? Current => null;
+
+    public bool MoveNext() => step();
+
+    public void Reset()
+    {
+    }
+}
+
+/// <summary>
 /// A running routine: an iterator advanced by the world. Yield <c>null</c> or a <see cref="Wait"/>,
 /// another started <see cref="Routine"/> (wait for its end), or an <see cref="IEnumerator"/> (run it
 /// nested, as part of this routine).

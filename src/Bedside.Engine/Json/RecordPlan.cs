@@ -25,6 +25,22 @@ internal abstract class ValueCodec
     /// </summary>
     public abstract object? Read(JsonElement element, object? existing, RecordReader reader);
 
+    /// <summary>
+    /// For a value that holds others: writes null when there is none, and refuses a nesting deeper
+    /// than a record can go. True when nothing is left to write.
+    /// </summary>
+    protected static bool WroteNull(StringBuilder builder, [System.Diagnostics.CodeAnalysis.NotNullWhen(false)] object? value, int depth, Type type)
+    {
+        if (value is null)
+        {
+            builder.Append("null");
+            return true;
+        }
+        if (depth > JsonRecord.MaxDepth)
+            throw new JsonRecordException($"records nest more than {JsonRecord.MaxDepth} deep while writing {type}; does a record contain itself?");
+        return false;
+    }
+
     /// <summary>The codec for a field, list element or array element of <paramref name="type"/>; null when the type cannot be saved.</summary>
     public static ValueCodec? For(Type type)
     {
@@ -211,13 +227,8 @@ internal sealed class RecordPlan : ValueCodec
 
     public override void Write(StringBuilder builder, object? value, int depth)
     {
-        if (value is null)
-        {
-            builder.Append("null");
+        if (WroteNull(builder, value, depth, type))
             return;
-        }
-        if (depth > JsonRecord.MaxDepth)
-            throw new JsonRecordException($"records nest more than {JsonRecord.MaxDepth} deep while writing {type}; does a record contain itself?");
         builder.Append('{');
         for (var i = 0; i < fields.Length; i++)
         {
@@ -528,13 +539,8 @@ internal sealed class SequenceCodec(Type type, ValueCodec element) : ValueCodec
 
     public override void Write(StringBuilder builder, object? value, int depth)
     {
-        if (value is null)
-        {
-            builder.Append("null");
+        if (WroteNull(builder, value, depth, type))
             return;
-        }
-        if (depth > JsonRecord.MaxDepth)
-            throw new JsonRecordException($"records nest more than {JsonRecord.MaxDepth} deep while writing {type}; does a record contain itself?");
         builder.Append('[');
         if (direct is not null)
         {

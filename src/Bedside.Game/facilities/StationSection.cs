@@ -34,12 +34,17 @@ public class StationSection : PopupSection
     [NonCopied]
     private bool isUnlocked;
 
-    // The preparation in progress: the nurse it is for and its countdown.
+    // The preparation in progress: the nurse it is for and its countdown, one timer restarted for
+    // every preparation.
     [NonCopied]
     private IStationNurse? preparingFor;
 
     [NonCopied]
     private Timer? preparation;
+
+    // Counts preparations begun and ended, so that a running preparation sees when it was ended from outside.
+    [NonCopied]
+    private int preparationRun;
 
     public Transform? NursePosition => nursePosition;
 
@@ -108,15 +113,16 @@ public class StationSection : PopupSection
         if (duration > 0f)
         {
             BeginPreparation(nurse, duration);
+            var run = preparationRun;
             var timer = preparation!;
-            while (ReferenceEquals(preparation, timer) && timer.GetRemainingTime() > 0f)
+            while (preparationRun == run && timer.GetRemainingTime() > 0f)
             {
                 if (radialTimer.IsLive())
                     radialTimer.SetRemainingRatio(1f - timer.GetRemainingRatio());
                 yield return null;
             }
             // Ended from outside (the section was handed to someone else): no item.
-            if (!ReferenceEquals(preparation, timer))
+            if (preparationRun != run)
                 yield break;
             if (radialTimer.IsLive())
                 radialTimer.SetRemainingRatio(1f);
@@ -148,8 +154,9 @@ public class StationSection : PopupSection
     private void BeginPreparation(IStationNurse nurse, float duration)
     {
         preparingFor = nurse;
+        preparationRun++;
         // No pause tag, so the shared pause of every timer holds the preparation.
-        preparation = new Timer(duration, 1f);
+        Timer.Start(ref preparation, duration);
         if (animator.IsLive())
             animator.SetBool(AnimateParameter, true);
         if (radialTimer.IsLive())
@@ -160,8 +167,7 @@ public class StationSection : PopupSection
     {
         if (radialTimer.IsLive())
             radialTimer.SetVisibility(false);
-        preparation?.Dispose();
-        preparation = null;
+        preparationRun++;
         preparingFor = null;
         if (animator.IsLive())
             animator.SetBool(AnimateParameter, false);

@@ -39,6 +39,13 @@ public class AutoReceptionist : Behaviour
     [NonCopied]
     private bool subscribed;
 
+    // One countdown restarted for every check-in.
+    [NonCopied]
+    private Timer? checkInTimer;
+
+    [NonCopied]
+    private WaitForSeconds? delayWait;
+
     private readonly Action patientWaiting;
     private readonly Action<Bed> bedOpened;
 
@@ -137,7 +144,12 @@ public class AutoReceptionist : Behaviour
     {
         IsRunning = true;
         if (delay > 0f)
-            yield return new WaitForSeconds(delay);
+        {
+            // Kept while the delay stays the same: a wait can be yielded again and again.
+            if (delayWait is null || delayWait.Seconds != delay)
+                delayWait = new WaitForSeconds(delay);
+            yield return delayWait;
+        }
 
         var target = CurrentTarget;
         if (!target.IsLive() || !target.IsOccupied)
@@ -159,49 +171,42 @@ public class AutoReceptionist : Behaviour
         Transform.Position = target.Transform.Position;
         SetRing(true);
         // Untagged, so the shared pause of every timer holds the check-in.
-        var timer = new Timer(timerDuration, 1f);
-        try
+        var timer = Timer.Start(ref checkInTimer, timerDuration);
+        while (true)
         {
-            while (true)
+            if (timer.IsFinished())
             {
-                if (timer.IsFinished())
+                if (radialTimer.IsLive())
+                    radialTimer.SetRemainingRatio(1f);
+                SetRing(false);
+                if (target.Patient is { Order: { } order } patient && bedManager.IsLive() && bedManager.TryGetEmptyBed(order, out var bed)
+                    && patient.StateMachine?.CurrentState is PatientState_CheckIn checkIn)
                 {
-                    if (radialTimer.IsLive())
-                        radialTimer.SetRemainingRatio(1f);
-                    SetRing(false);
-                    if (target.Patient is { Order: { } order } patient && bedManager.IsLive() && bedManager.TryGetEmptyBed(order, out var bed)
-                        && patient.StateMachine?.CurrentState is PatientState_CheckIn checkIn)
-                    {
-                        checkIn.SetBed(bed, false);
-                        target.Patient = null;
-                        CurrentTarget = null;
-                    }
-                    IsRunning = false;
-                    TryGetNewTarget();
-                    yield break;
+                    checkIn.SetBed(bed, false);
+                    target.Patient = null;
+                    CurrentTarget = null;
                 }
-                if (IsWaiting(target))
-                {
-                    if (!HasBedFor(target))
-                    {
-                        // Someone else took the last bed: stop, keep the target, and start over when a bed opens.
-                        SetRing(false);
-                        IsRunning = false;
-                        yield break;
-                    }
-                    if (radialTimer.IsLive())
-                        radialTimer.SetRemainingRatio(1f - timer.GetRemainingRatio());
-                    yield return null;
-                    continue;
-                }
-                // The patient was checked in by a tap, or left the position.
-                LetGo();
+                IsRunning = false;
+                TryGetNewTarget();
                 yield break;
             }
-        }
-        finally
-        {
-            timer.Dispose();
+            if (IsWaiting(target))
+            {
+                if (!HasBedFor(target))
+                {
+                    // Someone else took the last bed: stop, keep the target, and start over when a bed opens.
+                    SetRing(false);
+                    IsRunning = false;
+                    yield break;
+                }
+                if (radialTimer.IsLive())
+                    radialTimer.SetRemainingRatio(1f - timer.GetRemainingRatio());
+                yield return null;
+                continue;
+            }
+            // The patient was checked in by a tap, or left the position.
+            LetGo();
+            yield break;
         }
     }
 

@@ -1,4 +1,3 @@
-using Bedside.Core;
 using Bedside.Facilities;
 using Bedside.Items;
 using Bedside.Patients;
@@ -75,14 +74,13 @@ public abstract class NurseRoutine : DataAsset
         var taken = BeginTreatment(nurse, bed, order);
         stay.StartTreatment();
         // Untagged, so the shared pause of every timer holds the treatment.
-        var timer = new Timer(TreatmentDuration, 1f);
+        var timer = nurse.StartTreatmentTimer(TreatmentDuration);
         while (timer.GetRemainingTime() > 0f)
         {
             if (ring.IsLive())
                 ring.SetRemainingRatio(1f - timer.GetRemainingRatio());
             yield return null;
         }
-        timer.Dispose();
 
         // A patient treated by someone else during the treatment must not pay twice, nor free a
         // bed that may already be another patient's: the item stays with the nurse.

@@ -6,7 +6,8 @@ namespace Bedside.Game.Tests.Architecture;
 /// <summary>
 /// Finds the types of the game that only the showcases use: declared in the game, named in a
 /// showcase's code, and named in no code of the shipped projects outside the files that declare
-/// them. Comments and string literals do not count as uses.
+/// them. Comments and string literals do not count as uses. It compares names, not symbols: a
+/// member of a showcase that shares a game type's name counts as a use of that type.
 /// </summary>
 internal static partial class ShowcaseOnlyTypes
 {
