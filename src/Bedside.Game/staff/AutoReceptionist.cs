@@ -33,8 +33,9 @@ public class AutoReceptionist : Behaviour
 
     public BedManager? bedManager;
 
+    // Reused by every look for a new target.
     [NonCopied]
-    private Routine? checkInRoutine;
+    private readonly List<TreatmentItemInfo> treatments = [];
 
     [NonCopied]
     private bool subscribed;
@@ -69,7 +70,7 @@ public class AutoReceptionist : Behaviour
     {
         if (receptionPositionProvider is null || bedManager is null)
             return;
-        var treatments = bedManager.GetTreatmentsWithAvailableBeds();
+        bedManager.GetTreatmentsWithAvailableBeds(treatments);
         if (receptionPositionProvider.TryGetOccupiedReceptionPosition(treatments, out var position))
         {
             CurrentTarget = position;
@@ -80,12 +81,11 @@ public class AutoReceptionist : Behaviour
     /// <summary>Starts the check-in routine on the current target afresh, delay and timer included.</summary>
     public void Run()
     {
-        StopRoutine(checkInRoutine);
-        checkInRoutine = null;
+        // The check-in is the receptionist's only routine.
+        StopAllRoutines();
         if (!GameObject.ActiveInHierarchy)
             return;
-        var routine = StartRoutine(CheckIn());
-        checkInRoutine = routine.IsDone ? null : routine;
+        RunRoutine(CheckIn());
     }
 
     protected override void Awake()
@@ -107,7 +107,6 @@ public class AutoReceptionist : Behaviour
     // would ever start it again.
     protected override void OnDisable()
     {
-        checkInRoutine = null;
         if (!IsRunning)
             return;
         IsRunning = false;
