@@ -158,16 +158,23 @@ public sealed class RectTransform : Component
         }
     }
 
+    /// <summary>
+    /// Sets both anchors at once. Anchors that keep their span (an element carried across its
+    /// parent by a point anchor) leave its size alone: that is only a move.
+    /// </summary>
     public void SetAnchors(Vector2 min, Vector2 max)
     {
         var parent = ParentRectOrZero();
         Adopt(parent);
         var changed = anchorMin != min || anchorMax != max;
+        var resized = max - min != anchorMax - anchorMin;
         anchorMin = min;
         anchorMax = max;
         Write(parent);
-        if (changed)
+        if (resized)
             UISystem.Touch(Transform);
+        else if (changed)
+            UISystem.Moved(Transform);
     }
 
     /// <summary>Anchors at the parent's corners with no size delta and no offset: the element fills its parent.</summary>

@@ -280,7 +280,9 @@ public sealed class UISystem : EngineSystem
             var dirty = force || screenChanged || layer.LayoutDirty;
             if (layer.IsPlaced)
             {
-                dirty |= layer.Transform.Parent is not { } parent || parent.LocalToWorldMatrix != layer.SyncedParent;
+                // A layer whose last layout found nothing to draw has nothing to carry along: it
+                // stays empty until something below it changes, and that marks it.
+                dirty |= layer.LayoutEntries.Count > 0 && (layer.Transform.Parent is not { } parent || parent.LocalToWorldMatrix != layer.SyncedParent);
             }
             else if (changed && !dirty && !layer.IsRootCanvas)
             {
@@ -353,7 +355,7 @@ public sealed class UISystem : EngineSystem
         for (var i = 0; i < placedLayers.Count; i++)
         {
             var layer = placedLayers[i];
-            if (layer.Transform.Parent is not { } parent || parent.LocalToWorldMatrix != layer.SyncedParent)
+            if (layer.LayoutEntries.Count > 0 && (layer.Transform.Parent is not { } parent || parent.LocalToWorldMatrix != layer.SyncedParent))
                 return true;
         }
         return false;

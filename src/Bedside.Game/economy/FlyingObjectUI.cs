@@ -95,8 +95,7 @@ public class FlyingObjectUI : PooledBehaviour
     {
         var point = PathPoint(flightStart, flightTarget, flyCurve.Evaluate(s));
         var anchor = new Vector2(point.X, point.Y);
-        rectTransform!.AnchorMin = anchor;
-        rectTransform.AnchorMax = anchor;
+        rectTransform!.SetAnchors(anchor, anchor);
         Transform.LocalScale = new Vector3(scaleCurve.Evaluate(s));
     }
 }

@@ -104,7 +104,10 @@ public sealed class LayoutChangeTests
         Assert.False(ui.Over(260f, 260f));
         if (masked)
             Assert.Equal(new Rect(400, 400, 200, 200), items[1].ClipRect);
-        Assert.Equal(masked ? layouts + 2 : layouts, system.LayoutCount);
+        // A point anchor carried across the parent moves the element without resizing it.
+        ui.Get<RectTransform>("Panel").SetAnchors(new Vector2(0.5f), new Vector2(0.5f));
+        Assert.Equal(new Rect(940, 1360, 200, 200), Draw()[1].Bounds);
+        Assert.Equal(masked ? layouts + 3 : layouts, system.LayoutCount);
     }
 
     [Fact]
@@ -201,6 +204,16 @@ public sealed class LayoutChangeTests
         Assert.Equal(layouts + 1, system.LayoutCount);
         Assert.Equal(new Rect(10, 10, 20, 20), badge.Bounds);
         Assert.Same(canvas, badge.Canvas);
+
+        // With nothing shown the layer is not carried along, and it is in place again once something shows.
+        badge.Graphic.GameObject.SetActive(false);
+        Draw();
+        carrier.Transform.Position = new Vector3(7f, 1f, 2f);
+        Draw();
+        Assert.Equal(layouts + 2, system.LayoutCount);
+        badge.Graphic.GameObject.SetActive(true);
+        Assert.Equal(new Rect(10, 10, 20, 20), Draw().Find(i => i.Graphic.Name == "Badge").Bounds);
+        Assert.Equal(["Badge"], ui.HitNames(15f, 15f));
     }
 
     [Fact]
