@@ -47,6 +47,9 @@ public sealed class WaitWhile(Func<bool> condition) : Wait
 /// </summary>
 public abstract class RoutineBody : IEnumerator
 {
+    /// <summary>A body that ends at once, shared: what a step with nothing to do hands back.</summary>
+    public static readonly IEnumerator Nothing = new Empty();
+
     /// <summary>True from the moment a routine takes the body until that routine has finished with it (run to its end, stopped or failed).</summary>
     public bool InUse { get; internal set; }
 
@@ -59,6 +62,17 @@ public abstract class RoutineBody : IEnumerator
     public void Reset()
     {
     }
+
+    private sealed class Empty : IEnumerator
+    {
+        public object? Current => null;
+
+        public bool MoveNext() => false;
+
+        public void Reset()
+        {
+        }
+    }
 }
 
 /// <summary>
@@ -68,17 +82,11 @@ public abstract class RoutineBody : IEnumerator
 /// <c>yield return null</c>. Its owner keeps the state the step reads in fields, and stops the
 /// routine running it before starting it again.
 /// </summary>
-public sealed class FrameLoop(Func<bool> step) : IEnumerator
+public sealed class FrameLoop(Func<bool> step) : RoutineBody
 {
     private readonly Func<bool> step = step ?? throw new ArgumentNullException(nameof(step));
 
-    public object? Current => null;
-
-    public bool MoveNext() => step();
-
-    public void Reset()
-    {
-    }
+    public override bool MoveNext() => step();
 }
 
 /// <summary>
