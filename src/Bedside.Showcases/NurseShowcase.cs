@@ -85,15 +85,7 @@ public static class NurseShowcase
     }
 
     private static void BuildCamera(Scene scene)
-    {
-        var go = GameObject.CreateIn(scene, "Main Camera");
-        go.Tag = "MainCamera";
-        var camera = go.AddComponent<Camera>();
-        camera.FieldOfView = 46f;
-        camera.BackgroundColor = Rgb(236, 240, 246);
-        go.Transform.Position = new Vector3(0f, 11.5f, 6.8f);
-        go.Transform.LookAt(new Vector3(0f, 0f, -2.8f));
-    }
+        => ShowcaseParts.TableCamera(scene, 46f, new Vector3(0f, 11.5f, 6.8f), new Vector3(0f, 0f, -2.8f));
 
     private static void BuildRoom(Transform root)
     {

@@ -40,23 +40,53 @@ public sealed class WaitWhile(Func<bool> condition) : Wait
 }
 
 /// <summary>
+/// A routine body written as a class so that it can be run again and again without garbage: its
+/// owner arms it with what to do and hands it to a routine, as the body or yielded as a nested
+/// step. <see cref="InUse"/> is true while some routine holds it; an owner that finds its body in
+/// use makes another rather than disturb the routine running it.
+/// </summary>
+public abstract class RoutineBody : IEnumerator
+{
+    /// <summary>A body that ends at once, shared: what a step with nothing to do hands back.</summary>
+    public static readonly IEnumerator Nothing = new Empty();
+
+    /// <summary>True from the moment a routine takes the body until that routine has finished with it (run to its end, stopped or failed).</summary>
+    public bool InUse { get; internal set; }
+
+    /// <summary>What the last step yielded: null waits a frame, as in an iterator.</summary>
+    public object? Current { get; protected set; }
+
+    /// <summary>One step, as far as the next wait; false when the body has ended.</summary>
+    public abstract bool MoveNext();
+
+    public void Reset()
+    {
+    }
+
+    private sealed class Empty : IEnumerator
+    {
+        public object? Current => null;
+
+        public bool MoveNext() => false;
+
+        public void Reset()
+        {
+        }
+    }
+}
+
+/// <summary>
 /// A routine body made once and started again and again: each frame it calls its step, and it
 /// ends in the frame the step returns false. The step runs at once when the routine starts, then
 /// once a frame in the routine phase, exactly as an iterator that does the same work before each
 /// <c>yield return null</c>. Its owner keeps the state the step reads in fields, and stops the
 /// routine running it before starting it again.
 /// </summary>
-public sealed class FrameLoop(Func<bool> step) : IEnumerator
+public sealed class FrameLoop(Func<bool> step) : RoutineBody
 {
     private readonly Func<bool> step = step ?? throw new ArgumentNullException(nameof(step));
 
-    public object? Current => null;
-
-    public bool MoveNext() => step();
-
-    public void Reset()
-    {
-    }
+    public override bool MoveNext() => step();
 }
 
 /// <summary>
@@ -104,6 +134,8 @@ public sealed class Routine
     {
         Owner = owner;
         this.body = body;
+        if (body is RoutineBody kept)
+            kept.InUse = true;
         depth = 1;
         this.reusable = reusable;
         ended = false;
@@ -150,6 +182,8 @@ public sealed class Routine
                     return;
                 if (!moved)
                 {
+                    if (top is RoutineBody ended)
+                        ended.InUse = false;
                     if (depth > 1)
                         nested![depth - 2] = null;
                     depth--;
@@ -195,6 +229,8 @@ public sealed class Routine
             Array.Resize(ref nested, nested.Length * 2);
         nested[depth - 1] = inner;
         depth++;
+        if (inner is RoutineBody kept)
+            kept.InUse = true;
     }
 
     /// <summary>True when the current wait is over and the routine should go on.</summary>
@@ -266,6 +302,12 @@ public sealed class Routine
         if (IsDone)
             return;
         IsDone = true;
+        // Bodies still on the stack are free for their owners again.
+        for (var i = 0; i < depth; i++)
+        {
+            if ((i == 0 ? body : nested![i - 1]) is RoutineBody held)
+                held.InUse = false;
+        }
         body = null;
         if (nested is not null)
             Array.Clear(nested);

@@ -6,6 +6,8 @@ namespace Bedside.Patients;
 /// for the bubbles to cover each other, the waiting hint and the no-bed signs. Every frame each
 /// shown bubble, in the order the patients came, is lifted just clear of the signs, the hint and
 /// the bubbles already placed; a bubble that has room drifts back down onto its patient's head.
+/// A bubble never goes under the interface along the top of the screen: one over a back bed that
+/// would reach under it is lowered clear of it instead.
 /// </summary>
 public class PopupSpacing : Behaviour
 {
@@ -17,6 +19,9 @@ public class PopupSpacing : Behaviour
 
     /// <summary>The waiting hint, kept clear like the signs.</summary>
     public AtReceptionPatientFollower? hint;
+
+    /// <summary>The interface along the top of the screen (the cash pill, the round buttons, the progress bar), which bubbles keep below.</summary>
+    public List<RectTransform> ceiling = [];
 
     // Main thread only, like every frame callback.
     private static readonly List<Renderer> Renderers = [];
@@ -91,6 +96,7 @@ public class PopupSpacing : Behaviour
         FindBeside(at, size);
         var lowest = FreeLift(at, size, 0f);
         lift = lowest >= lift ? lowest : FreeLift(at, size, MathF.Max(lowest, lift - (speed * size.Y * Time.DeltaTime)));
+        lift = MathF.Min(lift, Headroom(at, size));
         placed.Add(new Rect(at - (size * 0.5f) + new Vector2(0f, lift), size));
         lifts[popup] = lift;
         var offset = new Vector2(0f, lift / pixels);
@@ -113,6 +119,25 @@ public class PopupSpacing : Behaviour
             if (other.XMax > x && other.X < xMax)
                 beside.Add(other);
         }
+    }
+
+    // The highest lift at which the bubble's top stays under every shown piece of the top row above it.
+    private float Headroom(Vector2 at, Vector2 size)
+    {
+        var headroom = float.MaxValue;
+        var left = at.X - (size.X * 0.5f);
+        var right = at.X + (size.X * 0.5f);
+        for (var i = 0; i < ceiling.Count; i++)
+        {
+            var piece = ceiling[i];
+            if (!piece.IsLive() || !piece.GameObject.ActiveInHierarchy)
+                continue;
+            var r = piece.GetScreenRect();
+            if (r.XMax <= left || r.XMin >= right || r.Width <= 0f)
+                continue;
+            headroom = MathF.Min(headroom, r.YMin - gap - (at.Y + (size.Y * 0.5f)));
+        }
+        return headroom;
     }
 
     // The lowest lift from start up at which the bubble covers nothing placed (of what FindBeside

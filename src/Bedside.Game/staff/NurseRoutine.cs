@@ -16,24 +16,17 @@ public abstract class NurseRoutine : DataAsset
     public const float TreatmentDuration = 1f;
 
     /// <summary>
-    /// Runs <see cref="Run_Internal"/> to its end when the nurse's current state is a treat state;
-    /// otherwise ends at once.
+    /// Runs <see cref="Run_Internal"/> to its end when the nurse's current state is a treat state
+    /// (read as the caller yields it); otherwise ends at once.
     /// </summary>
     public IEnumerator Run(Nurse nurse)
-    {
-        if (nurse.StateMachine?.CurrentState is NurseState_Treat treat)
-            yield return Run_Internal(nurse, treat);
-    }
+        => nurse.StateMachine?.CurrentState is NurseState_Treat treat ? Run_Internal(nurse, treat) : RoutineBody.Nothing;
 
     /// <summary>One treatment by <paramref name="nurse"/>, whose current state is <paramref name="treat"/>.</summary>
     public abstract IEnumerator Run_Internal(Nurse nurse, NurseState_Treat treat);
 
     /// <summary>Ends at once when the patient is ready for treatment, otherwise once it is (tested once per frame, with no time limit).</summary>
-    public static IEnumerator WaitForPatient(PatientState_Stay stay)
-    {
-        while (!stay.IsReadyForTreatment)
-            yield return null;
-    }
+    public static IEnumerator WaitForPatient(PatientState_Stay stay) => stay.UntilReady();
 
     /// <summary>Whether the nurse holds an item of its patient's order.</summary>
     public static bool NurseHasItem(Nurse nurse)

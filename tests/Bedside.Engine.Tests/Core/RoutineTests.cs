@@ -341,6 +341,62 @@ public sealed class RoutineTests : IDisposable
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    [Theory]
+    [InlineData("runs to its end")]
+    [InlineData("is stopped")]
+    [InlineData("throws")]
+    public void AKeptBodyIsInUseExactlyWhileARoutineHoldsIt(string how)
+    {
+        var body = new Frames();
+        IEnumerator Outer()
+        {
+            yield return null;
+            yield return body.Arm(2, how == "throws");
+            journal.Add("after the body");
+        }
+
+        var outer = owner.StartRoutine(Outer());
+        Assert.False(body.InUse);
+        world.Step(1 / 60f);
+        Assert.True(body.InUse);
+        if (how == "is stopped")
+            outer.Stop();
+        if (how == "throws")
+            Assert.Throws<InvalidOperationException>(() => world.Run(3));
+        else
+            world.Run(3);
+        Assert.False(body.InUse);
+        Assert.Equal(how == "runs to its end" ? ["after the body"] : [], journal);
+
+        // As the body of a routine of its own.
+        owner.RunRoutine(body.Arm(1, false));
+        Assert.True(body.InUse);
+        world.Run(2);
+        Assert.False(body.InUse);
+    }
+
+    private sealed class Frames : RoutineBody
+    {
+        private int left;
+        private bool fail;
+
+        public Frames Arm(int frames, bool throws)
+        {
+            left = frames;
+            fail = throws;
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            if (left-- > 0)
+                return true;
+            if (fail)
+                throw new InvalidOperationException("planned");
+            return false;
+        }
+    }
+
     private sealed class Quiet : Behaviour
     {
     }
