@@ -9,7 +9,8 @@ namespace Bedside.Bench;
 /// a row agree within a few percent, so that the runtime has finished optimising before anything is
 /// timed. Three timed blocks follow; every figure is the median of the three. Next to wall time
 /// each frame's processor time is taken (see <see cref="ThreadClock"/>): on a busy machine it shows
-/// the work without the waits for a core.
+/// the work without the waits for a core. Real-time factors and allocations are taken over a run of
+/// untimed frames that follows each block.
 /// </summary>
 internal static class FrameTimer
 {
@@ -32,9 +33,6 @@ internal static class FrameTimer
         var blocks = new FrameFigures[3];
         for (var b = 0; b < blocks.Length; b++)
         {
-            var allocated = GC.GetAllocatedBytesForCurrentThread();
-            var start = Stopwatch.GetTimestamp();
-            var cpuStart = ThreadClock.NowUs();
             for (var i = 0; i < frames; i++)
             {
                 var c0 = ThreadClock.NowUs();
@@ -43,6 +41,13 @@ internal static class FrameTimer
                 times[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
                 cpu[i] = ThreadClock.NowUs() - c0;
             }
+            // The totals come from as many frames again with no clock read between them: reading the
+            // processor clock is a system call, which would add its own cost to every frame.
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
+            var start = Stopwatch.GetTimestamp();
+            var cpuStart = ThreadClock.NowUs();
+            for (var i = 0; i < frames; i++)
+                step();
             var wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
             var cpuTotal = (ThreadClock.NowUs() - cpuStart) / 1e6;
             allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;

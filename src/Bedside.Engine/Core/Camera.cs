@@ -125,6 +125,48 @@ public sealed class Camera : Behaviour
         return new Vector3(v.X * PixelWidth, v.Y * PixelHeight, v.Z);
     }
 
+    /// <summary>
+    /// <see cref="WorldToViewportPoint"/> for many points at once (the corners of a box), with the
+    /// view worked out once; <paramref name="viewport"/> must hold as many points as <paramref name="world"/>.
+    /// </summary>
+    public void WorldToViewportPoints(ReadOnlySpan<Vector3> world, Span<Vector3> viewport)
+    {
+        if (viewport.Length < world.Length)
+            throw new ArgumentException("The output holds fewer points than the input.", nameof(viewport));
+        var view = WorldToCameraMatrix;
+        var aspect = Aspect;
+        if (Orthographic)
+        {
+            var halfH = OrthographicSize;
+            var halfW = halfH * aspect;
+            for (var i = 0; i < world.Length; i++)
+            {
+                var c = Vector3.Transform(world[i], view);
+                viewport[i] = new Vector3(0.5f + c.X / (2 * halfW), 0.5f + c.Y / (2 * halfH), c.Z);
+            }
+            return;
+        }
+        var tanHalf = TanHalfFieldOfView;
+        for (var i = 0; i < world.Length; i++)
+        {
+            var c = Vector3.Transform(world[i], view);
+            var z = MathF.Abs(c.Z) < 1e-6f ? 1e-6f : c.Z;
+            var x = c.X / (z * tanHalf * aspect);
+            var y = c.Y / (z * tanHalf);
+            viewport[i] = new Vector3(0.5f + x * 0.5f, 0.5f + y * 0.5f, c.Z);
+        }
+    }
+
+    /// <summary><see cref="WorldToScreenPoint"/> for many points at once; see <see cref="WorldToViewportPoints"/>.</summary>
+    public void WorldToScreenPoints(ReadOnlySpan<Vector3> world, Span<Vector3> screen)
+    {
+        WorldToViewportPoints(world, screen);
+        float width = PixelWidth;
+        float height = PixelHeight;
+        for (var i = 0; i < world.Length; i++)
+            screen[i] = new Vector3(screen[i].X * width, screen[i].Y * height, screen[i].Z);
+    }
+
     public Vector3 ViewportToWorldPoint(Vector3 viewport)
     {
         Vector3 local;

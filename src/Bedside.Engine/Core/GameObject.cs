@@ -100,7 +100,10 @@ public sealed class GameObject : EngineObject
         if (component is UI.RectTransform)
             Transform.IsRect = true;
         else if (component is UI.Canvas)
+        {
+            UI.Canvas.TreeChanged();
             UI.UISystem.LayersChanged();
+        }
         if (ActiveInHierarchy && Scene is { IsAwake: true })
             Lifecycle.Activate(component);
     }

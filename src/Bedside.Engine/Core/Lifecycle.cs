@@ -166,6 +166,7 @@ internal static class Lifecycle
                 o.IsDestroyed = true;
             }
             componentScratch.Push(components);
+            UI.Canvas.TreeChanged();
             var parent = go.Transform.Parent;
             if (parent is not null)
                 parent.children.Remove(go.Transform);
@@ -196,7 +197,10 @@ internal static class Lifecycle
             UI.UISystem.Touch(c.GameObject.Transform);
         // Even a disabled canvas decides which canvases below it are layers.
         if (c is UI.Canvas)
+        {
+            UI.Canvas.TreeChanged();
             UI.UISystem.LayersChanged();
+        }
     }
 
     private static void ActivateObjects(List<GameObject> list)

@@ -251,6 +251,7 @@ public sealed class Transform
             oldScene?.RemoveRoot(GameObject);
 
         Parent = parent;
+        UI.Canvas.TreeChanged();
         var newScene = parent is null ? oldScene : parent.GameObject.Scene;
         if (parent is not null)
             parent.children.Add(this);
@@ -280,6 +281,7 @@ public sealed class Transform
         Parent?.children.Remove(this);
         Parent = parent;
         parent.children.Add(this);
+        UI.Canvas.TreeChanged();
         MarkDirty();
     }
 

@@ -37,6 +37,12 @@ public sealed class RectTransform : Component
     [NonCopied]
     private RectTransform? parentRect;
 
+    [NonCopied]
+    private int ownCanvasVersion = -1;
+
+    [NonCopied]
+    private Canvas? ownCanvas;
+
     /// <summary>Scale of the drawn picture about the rectangle's centre, set by press transitions; drawing only, hits ignore it.</summary>
     internal float PressScale
     {
@@ -393,12 +399,20 @@ public sealed class RectTransform : Component
 
     private Canvas? OwnCanvas()
     {
+        var version = Canvas.TreeVersion;
+        if (ownCanvasVersion == version)
+            return ownCanvas;
+        ownCanvas = null;
         var components = GameObject.components;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is Canvas c && !c.IsDestroyed)
-                return c;
+            {
+                ownCanvas = c;
+                break;
+            }
         }
-        return null;
+        ownCanvasVersion = version;
+        return ownCanvas;
     }
 }

@@ -286,7 +286,7 @@ public sealed class UISystem : EngineSystem
             }
             else if (changed && !dirty && !layer.IsRootCanvas)
             {
-                for (var above = Canvas.FindCanvasAbove(layer.GameObject); above is not null && !dirty; above = Canvas.FindCanvasAbove(above.GameObject))
+                for (var above = layer.CanvasAbove; above is not null && !dirty; above = above.CanvasAbove)
                     dirty = above.LayoutDirty;
             }
             dirtyLayers.Add(dirty);
@@ -520,12 +520,12 @@ public sealed class UISystem : EngineSystem
     // A layer is a root canvas, or a canvas that sorts on its own below enabled canvases.
     private static bool IsLayer(Canvas c)
     {
-        var above = Canvas.FindCanvasAbove(c.GameObject);
+        var above = c.CanvasAbove;
         if (above is null)
             return true;
         if (!c.OverrideSorting)
             return false;
-        for (; above is not null; above = Canvas.FindCanvasAbove(above.GameObject))
+        for (; above is not null; above = above.CanvasAbove)
         {
             if (!above.IsActiveAndEnabled)
                 return false;

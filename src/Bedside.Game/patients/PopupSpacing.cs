@@ -30,6 +30,9 @@ public class PopupSpacing : Behaviour
     private readonly List<Rect> placed = [];
 
     [NonCopied]
+    private readonly List<Rect> beside = [];
+
+    [NonCopied]
     private readonly Dictionary<PatientPopup, float> lifts = [];
 
     // The signs and the hint are measured on screen only in frames with a bubble to keep clear of them.
@@ -90,6 +93,7 @@ public class PopupSpacing : Behaviour
         var at = new Vector2(head.X, head.Y);
         // Up at once, so a bubble never covers another even for a frame; back down gently, and only
         // as far as there is room.
+        FindBeside(at, size);
         var lowest = FreeLift(at, size, 0f);
         lift = lowest >= lift ? lowest : FreeLift(at, size, MathF.Max(lowest, lift - (speed * size.Y * Time.DeltaTime)));
         lift = MathF.Min(lift, Headroom(at, size));
@@ -100,6 +104,20 @@ public class PopupSpacing : Behaviour
         {
             anchor.ScreenOffset = offset;
             anchor.Refresh();
+        }
+    }
+
+    // What is placed across from a bubble at this point and of this size: its sides stay where they
+    // are as it lifts, so nothing else can ever be in its way.
+    private void FindBeside(Vector2 at, Vector2 size)
+    {
+        beside.Clear();
+        var x = at.X - (size.X * 0.5f);
+        var xMax = x + size.X;
+        foreach (var other in placed)
+        {
+            if (other.XMax > x && other.X < xMax)
+                beside.Add(other);
         }
     }
 
@@ -122,8 +140,8 @@ public class PopupSpacing : Behaviour
         return headroom;
     }
 
-    // The lowest lift from start up at which the bubble covers nothing placed:
-    // each pass lifts it over what is in its way, and a handful settle any pile.
+    // The lowest lift from start up at which the bubble covers nothing placed (of what FindBeside
+    // found for it): each pass lifts it over what is in its way, and a handful settle any pile.
     private float FreeLift(Vector2 at, Vector2 size, float start)
     {
         var bottom = at.Y - (size.Y * 0.5f);
@@ -132,7 +150,7 @@ public class PopupSpacing : Behaviour
         {
             var candidate = new Rect(new Vector2(at.X - (size.X * 0.5f), bottom + lift), size);
             var blocked = false;
-            foreach (var other in placed)
+            foreach (var other in beside)
             {
                 if (other.Overlaps(candidate))
                 {
@@ -157,16 +175,13 @@ public class PopupSpacing : Behaviour
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         var any = false;
+        Span<Vector3> corners = stackalloc Vector3[8];
         foreach (var renderer in renderers)
         {
-            var box = renderer.Bounds;
-            for (var corner = 0; corner < 8; corner++)
+            renderer.Bounds.GetCorners(corners);
+            camera.WorldToScreenPoints(corners, corners);
+            foreach (var screen in corners)
             {
-                var point = new Vector3(
-                    (corner & 1) == 0 ? box.Min.X : box.Max.X,
-                    (corner & 2) == 0 ? box.Min.Y : box.Max.Y,
-                    (corner & 4) == 0 ? box.Min.Z : box.Max.Z);
-                var screen = camera.WorldToScreenPoint(point);
                 if (screen.Z <= 0f)
                     return null;
                 min = Vector2.Min(min, new Vector2(screen.X, screen.Y));
