@@ -1,13 +1,16 @@
 using System.Diagnostics;
+using System.Runtime;
 
 namespace Bedside.Bench;
 
 /// <summary>
 /// Times a step run frame after frame. The warm-up runs by wall time: at least two seconds, and
-/// then until the median of three blocks in a row agree within a few percent, so that the runtime
-/// has finished optimising before anything is timed. Three timed blocks follow; every figure is the
-/// median of the three. Next to wall time each frame's processor time is taken (see
-/// <see cref="ThreadClock"/>): on a busy machine it shows the work without the waits for a core.
+/// then until the runtime has compiled nothing for half a second and the medians of three blocks in
+/// a row agree within a few percent, so that the runtime has finished optimising before anything is
+/// timed. Three timed blocks follow; every figure is the median of the three. Next to wall time
+/// each frame's processor time is taken (see <see cref="ThreadClock"/>): on a busy machine it shows
+/// the work without the waits for a core. Real-time factors and allocations are taken over a run of
+/// untimed frames that follows each block.
 /// </summary>
 internal static class FrameTimer
 {
@@ -15,6 +18,12 @@ internal static class FrameTimer
     private const double MaxWarmUpSeconds = 20.0;
     private const int WarmUpBlock = 600;
     private const double Stable = 0.05;
+
+    // The runtime optimises a method only after it has run a while untouched by new compilation, and
+    // a ward keeps reaching code it has not run before for some seconds: frames timed while methods
+    // are still being compiled measure unoptimised code. The warm-up goes on until nothing has been
+    // compiled for this long.
+    private const double JitQuietSeconds = 0.5;
 
     public static FrameFigures Measure(Action step, int frames = 1800, float delta = WardPlay.Delta)
     {
@@ -24,9 +33,6 @@ internal static class FrameTimer
         var blocks = new FrameFigures[3];
         for (var b = 0; b < blocks.Length; b++)
         {
-            var allocated = GC.GetAllocatedBytesForCurrentThread();
-            var start = Stopwatch.GetTimestamp();
-            var cpuStart = ThreadClock.NowUs();
             for (var i = 0; i < frames; i++)
             {
                 var c0 = ThreadClock.NowUs();
@@ -35,6 +41,13 @@ internal static class FrameTimer
                 times[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
                 cpu[i] = ThreadClock.NowUs() - c0;
             }
+            // The totals come from as many frames again with no clock read between them: reading the
+            // processor clock is a system call, which would add its own cost to every frame.
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
+            var start = Stopwatch.GetTimestamp();
+            var cpuStart = ThreadClock.NowUs();
+            for (var i = 0; i < frames; i++)
+                step();
             var wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
             var cpuTotal = (ThreadClock.NowUs() - cpuStart) / 1e6;
             allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
@@ -64,6 +77,8 @@ internal static class FrameTimer
         var clock = Stopwatch.StartNew();
         var medians = new List<double>();
         var times = new double[WarmUpBlock];
+        var lastCompiled = JitInfo.GetCompiledMethodCount();
+        var lastCompiledAt = 0.0;
         while (clock.Elapsed.TotalSeconds < MaxWarmUpSeconds)
         {
             for (var i = 0; i < times.Length; i++)
@@ -74,7 +89,16 @@ internal static class FrameTimer
             }
             Array.Sort(times);
             medians.Add(times[times.Length / 2]);
-            if (clock.Elapsed.TotalSeconds >= MinWarmUpSeconds && medians.Count >= 3 && Agree(medians.TakeLast(3).ToList()))
+            var compiled = JitInfo.GetCompiledMethodCount();
+            if (compiled != lastCompiled)
+            {
+                lastCompiled = compiled;
+                lastCompiledAt = clock.Elapsed.TotalSeconds;
+            }
+            if (clock.Elapsed.TotalSeconds >= MinWarmUpSeconds
+                && clock.Elapsed.TotalSeconds - lastCompiledAt >= JitQuietSeconds
+                && medians.Count >= 3
+                && Agree(medians.TakeLast(3).ToList()))
                 return;
         }
     }

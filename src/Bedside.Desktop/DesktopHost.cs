@@ -167,7 +167,7 @@ public sealed class DesktopHost
             var height = Raylib.GetScreenHeight();
             Screen.Width = width;
             Screen.Height = height;
-            EngineInput.Feed(world.Input, height);
+            EngineInput.Feed(world.Input, height, pointer: tapper is null);
             tapper?.Tick();
             world.Step(delta);
             world.PrepareRender();

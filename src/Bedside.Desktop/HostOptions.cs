@@ -14,13 +14,13 @@ public sealed class HostOptions
 
           --data-dir DIR         where the saved game, the log and screenshots go
                                  (default: the user's data folder, Bedside)
-          --scene NAME           open this scene directly (for example: showcase)
+          --scene NAME           open this scene directly: a hospital or a showcase (listed below)
           --content-dir DIR      read the designer data from DIR (default: content beside the game)
           --screenshot FILE      render the frames given by --frames, save a PNG to FILE, exit
           --frames N             number of frames to render before exiting (default 1 with --screenshot)
           --windowed WxH         open a window of exactly W by H pixels (for example 540x960)
           --bench-frames N       run uncapped for N frames after a warm-up and print timings
-                                 (the heavier showcase unless --scene names another)
+                                 (for the ward: --scene Clinic --autoplay --fully-upgraded)
           --autoplay             a scripted player taps the waiting patients and buys
                                  (it stays in the hospital it starts in)
           --fully-upgraded       start every hospital with all its upgrades bought (saved into
@@ -93,12 +93,31 @@ public sealed class HostOptions
 
     public bool IsBench => BenchFrames > 0;
 
+    // The options that take a text (a path or a name) or a whole number of at least 1.
+    private static readonly Dictionary<string, Action<HostOptions, string>> TextOptions = new(StringComparer.Ordinal)
+    {
+        ["--data-dir"] = static (o, v) => o.DataDir = v,
+        ["--scene"] = static (o, v) => o.Scene = v,
+        ["--content-dir"] = static (o, v) => o.ContentDir = v,
+        ["--screenshot"] = static (o, v) => o.ScreenshotPath = v,
+        ["--dump-sprites"] = static (o, v) => o.DumpSpritesDir = v,
+        ["--export-save"] = static (o, v) => o.ExportSave = v,
+        ["--import-save"] = static (o, v) => o.ImportSave = v,
+        ["--write-icon"] = static (o, v) => o.WriteIconPath = v,
+    };
+
+    private static readonly Dictionary<string, Action<HostOptions, int>> CountOptions = new(StringComparer.Ordinal)
+    {
+        ["--frames"] = static (o, v) => o.Frames = v,
+        ["--bench-frames"] = static (o, v) => o.BenchFrames = v,
+        ["--restore-backup"] = static (o, v) => o.RestoreBackup = v,
+    };
+
     /// <summary>Parses the arguments; on failure <paramref name="error"/> names the fault.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out HostOptions options, out string error)
     {
         options = new HostOptions();
         error = "";
-        var framesGiven = false;
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -127,64 +146,8 @@ public sealed class HostOptions
                 case "--fully-upgraded":
                     options.FullyUpgraded = true;
                     break;
-                case "--data-dir":
-                    if (!TakeValue(args, ref i, inlineValue, arg, out var dir, out error))
-                        return false;
-                    options.DataDir = dir;
-                    break;
-                case "--scene":
-                    if (!TakeValue(args, ref i, inlineValue, arg, out var scene, out error))
-                        return false;
-                    options.Scene = scene;
-                    break;
-                case "--content-dir":
-                    if (!TakeValue(args, ref i, inlineValue, arg, out var content, out error))
-                        return false;
-                    options.ContentDir = content;
-                    break;
-                case "--screenshot":
-                    if (!TakeValue(args, ref i, inlineValue, arg, out var shot, out error))
-                        return false;
-                    options.ScreenshotPath = shot;
-                    break;
-                case "--dump-sprites":
-                    if (!TakeValue(args, ref i, inlineValue, arg, out var dump, out error))
-                        return false;
-                    options.DumpSpritesDir = dump;
-                    break;
-                case "--export-save":
-                    if (!TakeValue(args, ref i, inlineValue, arg, out var export, out error))
-                        return false;
-                    options.ExportSave = export;
-                    break;
-                case "--import-save":
-                    if (!TakeValue(args, ref i, inlineValue, arg, out var import, out error))
-                        return false;
-                    options.ImportSave = import;
-                    break;
                 case "--list-backups":
                     options.ListBackups = true;
-                    break;
-                case "--restore-backup":
-                    if (!TakeCount(args, ref i, inlineValue, arg, out var backup, out error))
-                        return false;
-                    options.RestoreBackup = backup;
-                    break;
-                case "--write-icon":
-                    if (!TakeValue(args, ref i, inlineValue, arg, out var icon, out error))
-                        return false;
-                    options.WriteIconPath = icon;
-                    break;
-                case "--frames":
-                    if (!TakeCount(args, ref i, inlineValue, arg, out var frames, out error))
-                        return false;
-                    options.Frames = frames;
-                    framesGiven = true;
-                    break;
-                case "--bench-frames":
-                    if (!TakeCount(args, ref i, inlineValue, arg, out var bench, out error))
-                        return false;
-                    options.BenchFrames = bench;
                     break;
                 case "--windowed":
                     if (!TakeValue(args, ref i, inlineValue, arg, out var size, out error))
@@ -198,12 +161,29 @@ public sealed class HostOptions
                     options.WindowHeight = h;
                     break;
                 default:
-                    error = $"unknown argument \"{args[i]}\"";
-                    return false;
+                    if (TextOptions.TryGetValue(arg, out var setText))
+                    {
+                        if (!TakeValue(args, ref i, inlineValue, arg, out var text, out error))
+                            return false;
+                        setText(options, text);
+                    }
+                    else if (CountOptions.TryGetValue(arg, out var setCount))
+                    {
+                        if (!TakeCount(args, ref i, inlineValue, arg, out var count, out error))
+                            return false;
+                        setCount(options, count);
+                    }
+                    else
+                    {
+                        error = $"unknown argument \"{args[i]}\"";
+                        return false;
+                    }
+                    break;
             }
         }
 
-        if (options.ScreenshotPath is not null && !framesGiven)
+        // --frames takes at least 1, so 0 means it was not given.
+        if (options.ScreenshotPath is not null && options.Frames == 0)
             options.Frames = 1;
         if (options.ScreenshotPath is not null && options.IsBench)
         {

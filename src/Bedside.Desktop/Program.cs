@@ -2,7 +2,6 @@ using System.Runtime.InteropServices;
 using Bedside.Content;
 using Bedside.Desktop.Assets;
 using Bedside.Desktop.Session;
-using Bedside.Desktop.Showcase;
 using Bedside.Engine.Storage;
 using Bedside.Engine;
 
@@ -22,6 +21,7 @@ internal static class Program
         if (options.Help)
         {
             Console.WriteLine(HostOptions.Usage);
+            Console.WriteLine(EngineSession.SceneHelp(options.ContentDir));
             return ExitCodes.Ok;
         }
         if (options.DumpSpritesDir is not null)
@@ -63,11 +63,7 @@ internal static class Program
         BackUpStore(dataDir);
         IconNameRule.KnownIcons = SpriteAtlas.Names;
 
-        // The benchmark runs the heavy variant of the showcase.
-        var sceneName = options.IsBench && (options.Scene is null || string.Equals(options.Scene, ShowcaseScene.Name, StringComparison.OrdinalIgnoreCase))
-            ? ShowcaseScene.HeavyName
-            : options.Scene;
-        using var session = EngineSession.Create(sceneName, dataDir, width, height, out var sceneError, options.ContentDir, options.FullyUpgraded);
+        using var session = EngineSession.Create(options.Scene, dataDir, width, height, out var sceneError, options.ContentDir, options.FullyUpgraded);
         if (session is null)
         {
             Console.Error.WriteLine($"error: {sceneError}");

@@ -1,10 +1,3 @@
-using Bedside.Characters;
-using Bedside.Engine.UI;
-using Bedside.Facilities;
-using Bedside.Items;
-using Bedside.Patients;
-using Bedside.Staff;
-
 namespace Bedside.Showcases;
 
 /// <summary>
@@ -37,7 +30,7 @@ public static class AutoStaffShowcase
         // The automatic staff do the stand-ins' work.
         EngineObject.DestroyImmediate(receptionist);
         EngineObject.DestroyImmediate(treater);
-        foreach (var label in FindAll<Label>(scene))
+        foreach (var label in ShowcaseParts.FindAll<Label>(scene))
         {
             if (label.Name == "Hint")
                 label.Text = Hint;
@@ -62,15 +55,6 @@ public static class AutoStaffShowcase
         "cast" => ItemModel.PlasterCast,
         _ => ItemModel.BandageRoll,
     };
-
-    private static List<T> FindAll<T>(Scene scene)
-        where T : class
-    {
-        var found = new List<T>();
-        foreach (var root in scene.RootObjects)
-            root.GetComponentsInChildren(true, found);
-        return found;
-    }
 
     private static T? Find<T>(Scene scene)
         where T : class

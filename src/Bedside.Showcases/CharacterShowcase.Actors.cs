@@ -1,6 +1,3 @@
-using Bedside.Characters;
-using Bedside.Items;
-
 namespace Bedside.Showcases;
 
 /// <summary>Walks a loop of waypoints for ever, pausing briefly at each.</summary>
@@ -113,16 +110,7 @@ internal sealed class ShowcaseTray : Behaviour, IItemHolder
 
     public int Capacity => slots.Count;
 
-    public int ItemCount
-    {
-        get
-        {
-            var n = 0;
-            foreach (var item in Items)
-                n += item is null ? 0 : 1;
-            return n;
-        }
-    }
+    public int ItemCount => ItemSlots.Count(Items);
 
     public float ItemScale => 1f;
 
@@ -140,44 +128,15 @@ internal sealed class ShowcaseTray : Behaviour, IItemHolder
 
     public Quaternion GetWorldRotation(int index) => Transform.Rotation;
 
-    public bool TryAddItem(IItem item)
-    {
-        var free = Array.IndexOf(Items, null);
-        if (free < 0)
-            return false;
-        Items[free] = item;
-        return true;
-    }
+    public bool TryAddItem(IItem item) => ItemSlots.Add(Items, item) >= 0;
 
     public void OnItemMoved(IItem item) => item.Transform.SetParent(Transform, true);
 
-    public IItem? ReleaseItem()
-    {
-        for (var i = 0; i < Items.Length; i++)
-        {
-            if (Items[i] is { } item)
-            {
-                Items[i] = null;
-                return item;
-            }
-        }
-        return null;
-    }
+    public IItem? ReleaseItem() => ItemSlots.Release(Items);
 
-    public bool HasItem(IItemInfo itemInfo) => Array.Exists(Items, i => i is not null && i.ItemInfo.Equals(itemInfo));
+    public bool HasItem(IItemInfo itemInfo) => ItemSlots.Has(Items, itemInfo);
 
-    public IItem? TryReleaseItem(IItemInfo itemInfo)
-    {
-        for (var i = 0; i < Items.Length; i++)
-        {
-            if (Items[i] is { } item && item.ItemInfo.Equals(itemInfo))
-            {
-                Items[i] = null;
-                return item;
-            }
-        }
-        return null;
-    }
+    public IItem? TryReleaseItem(IItemInfo itemInfo) => ItemSlots.Release(Items, itemInfo);
 }
 
 /// <summary>
@@ -198,7 +157,7 @@ internal sealed class ShowcaseHands : Behaviour, IItemHolder
 
     public int Capacity => 2;
 
-    public int ItemCount => (hands[0] is null ? 0 : 1) + (hands[1] is null ? 0 : 1);
+    public int ItemCount => ItemSlots.Count(hands);
 
     public float ItemScale => 1f;
 
@@ -222,10 +181,9 @@ internal sealed class ShowcaseHands : Behaviour, IItemHolder
 
     public bool TryAddItem(IItem item)
     {
-        var index = hands[0] is null ? 0 : hands[1] is null ? 1 : -1;
+        var index = ItemSlots.Add(hands, item);
         if (index < 0)
             return false;
-        hands[index] = item;
         SetPose(index, true);
         return true;
     }
@@ -237,34 +195,18 @@ internal sealed class ShowcaseHands : Behaviour, IItemHolder
             item.Transform.SetParent(hand, true);
     }
 
-    public IItem? ReleaseItem()
-    {
-        for (var i = 0; i < 2; i++)
-        {
-            if (hands[i] is { } item)
-            {
-                hands[i] = null;
-                SetPose(i, false);
-                return item;
-            }
-        }
-        return null;
-    }
+    public IItem? ReleaseItem() => Release(null);
 
-    public bool HasItem(IItemInfo itemInfo) => (hands[0]?.ItemInfo.Equals(itemInfo) ?? false) || (hands[1]?.ItemInfo.Equals(itemInfo) ?? false);
+    public bool HasItem(IItemInfo itemInfo) => ItemSlots.Has(hands, itemInfo);
 
-    public IItem? TryReleaseItem(IItemInfo itemInfo)
+    public IItem? TryReleaseItem(IItemInfo itemInfo) => Release(itemInfo);
+
+    private IItem? Release(IItemInfo? kind)
     {
-        for (var i = 0; i < 2; i++)
-        {
-            if (hands[i] is { } item && item.ItemInfo.Equals(itemInfo))
-            {
-                hands[i] = null;
-                SetPose(i, false);
-                return item;
-            }
-        }
-        return null;
+        var item = ItemSlots.Release(hands, kind, out var index);
+        if (item is not null)
+            SetPose(index, false);
+        return item;
     }
 
     private Transform? Hand(int index)

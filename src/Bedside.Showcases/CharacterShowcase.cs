@@ -1,10 +1,3 @@
-using Bedside.Characters;
-using Bedside.Engine.Rendering;
-using Bedside.Engine.Navigation;
-using Bedside.Items;
-using Bedside.Patients;
-using static Bedside.Characters.ModelParts;
-
 namespace Bedside.Showcases;
 
 /// <summary>
@@ -64,15 +57,7 @@ public static class CharacterShowcase
     }
 
     private static void BuildCamera(Scene scene)
-    {
-        var go = GameObject.CreateIn(scene, "Main Camera");
-        go.Tag = "MainCamera";
-        var camera = go.AddComponent<Camera>();
-        camera.FieldOfView = 44f;
-        camera.BackgroundColor = Rgb(236, 240, 246);
-        go.Transform.Position = new Vector3(0f, 13.4f, 7.4f);
-        go.Transform.LookAt(new Vector3(0f, 0f, -1.0f));
-    }
+        => ShowcaseParts.TableCamera(scene, 44f, new Vector3(0f, 13.4f, 7.4f), new Vector3(0f, 0f, -1.0f));
 
     private static void BuildGround(Transform root)
     {

@@ -1,6 +1,3 @@
-using Bedside.Facilities;
-using Bedside.Items;
-
 namespace Bedside.Showcases;
 
 /// <summary>
@@ -35,7 +32,7 @@ public sealed class ShowcaseHelper : Behaviour, IStationNurse, IItemHolder
 
     public int Capacity => held.Length;
 
-    public int ItemCount => (held[0] is null ? 0 : 1) + (held[1] is null ? 0 : 1);
+    public int ItemCount => ItemSlots.Count(held);
 
     public float ItemScale => 1f;
 
@@ -53,43 +50,19 @@ public sealed class ShowcaseHelper : Behaviour, IStationNurse, IItemHolder
 
     public bool TryAddItem(IItem item)
     {
-        var free = Array.IndexOf(held, null);
-        if (free < 0)
+        if (ItemSlots.Add(held, item) < 0)
             return false;
-        held[free] = item;
         Received++;
         return true;
     }
 
     public void OnItemMoved(IItem item) => item.Transform.SetParent(ItemHolder, true);
 
-    public IItem? ReleaseItem()
-    {
-        for (var i = 0; i < held.Length; i++)
-        {
-            if (held[i] is { } item)
-            {
-                held[i] = null;
-                return item;
-            }
-        }
-        return null;
-    }
+    public IItem? ReleaseItem() => ItemSlots.Release(held);
 
-    public bool HasItem(IItemInfo itemInfo) => Array.Exists(held, i => i is not null && i.ItemInfo.Equals(itemInfo));
+    public bool HasItem(IItemInfo itemInfo) => ItemSlots.Has(held, itemInfo);
 
-    public IItem? TryReleaseItem(IItemInfo itemInfo)
-    {
-        for (var i = 0; i < held.Length; i++)
-        {
-            if (held[i] is { } item && item.ItemInfo.Equals(itemInfo))
-            {
-                held[i] = null;
-                return item;
-            }
-        }
-        return null;
-    }
+    public IItem? TryReleaseItem(IItemInfo itemInfo) => ItemSlots.Release(held, itemInfo);
 
     protected override void Start() => StartRoutine(Work());
 

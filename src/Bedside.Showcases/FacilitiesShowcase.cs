@@ -1,15 +1,3 @@
-using Bedside.Characters;
-using Bedside.Core;
-using Bedside.Engine.Animation;
-using Bedside.Engine.Physics;
-using Bedside.Engine.Storage;
-using Bedside.Engine.UI;
-using Bedside.Facilities;
-using Bedside.Feedback;
-using Bedside.Items;
-using Bedside.PlayerInput;
-using static Bedside.Characters.ModelParts;
-
 namespace Bedside.Showcases;
 
 /// <summary>
@@ -127,16 +115,7 @@ public static class FacilitiesShowcase
     }
 
     private static void BuildCamera(Scene scene)
-    {
-        var go = GameObject.CreateIn(scene, "Main Camera");
-        go.Tag = "MainCamera";
-        var camera = go.AddComponent<Camera>();
-        go.AddComponent<CameraShaker>();
-        camera.FieldOfView = 50f;
-        camera.BackgroundColor = Rgb(236, 240, 246);
-        go.Transform.Position = new Vector3(0f, 13f, 7.4f);
-        go.Transform.LookAt(new Vector3(0f, 0f, -1.8f));
-    }
+        => ShowcaseParts.TableCamera(scene, 50f, new Vector3(0f, 13f, 7.4f), new Vector3(0f, 0f, -1.8f)).AddComponent<CameraShaker>();
 
     private static void BuildGround(Transform root)
     {

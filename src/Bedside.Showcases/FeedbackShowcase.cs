@@ -1,9 +1,3 @@
-using Bedside.Engine.Audio;
-using Bedside.Engine.Particles;
-using Bedside.Engine.Rendering;
-using Bedside.Engine.UI;
-using Bedside.Feedback;
-
 namespace Bedside.Showcases;
 
 /// <summary>

@@ -1,7 +1,3 @@
-using Bedside.Facilities;
-using Bedside.Patients;
-using Bedside.Staff;
-
 namespace Bedside.Showcases;
 
 /// <summary>

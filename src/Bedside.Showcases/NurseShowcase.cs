@@ -1,11 +1,3 @@
-using Bedside.Characters;
-using Bedside.Engine.Navigation;
-using Bedside.Facilities;
-using Bedside.Items;
-using Bedside.Patients;
-using Bedside.Staff;
-using static Bedside.Characters.ModelParts;
-
 namespace Bedside.Showcases;
 
 /// <summary>
@@ -42,7 +34,7 @@ public static class NurseShowcase
 
         var formation = Joint(root, "NurseFormation", new Vector3(0f, 0f, -0.3f));
         var grid = formation.GameObject.AddComponent<Formation_Grid>();
-        grid.gridSize = new GridSize(4, 1);
+        grid.gridSize = new(4, 1);
         grid.cellSize = new Vector3(1.1f, 0f, 1f);
         grid.centerX = true;
         var spawner = GameObject.CreateIn(scene, nameof(NurseSpawner)).AddComponent<NurseSpawner>();
@@ -93,15 +85,7 @@ public static class NurseShowcase
     }
 
     private static void BuildCamera(Scene scene)
-    {
-        var go = GameObject.CreateIn(scene, "Main Camera");
-        go.Tag = "MainCamera";
-        var camera = go.AddComponent<Camera>();
-        camera.FieldOfView = 46f;
-        camera.BackgroundColor = Rgb(236, 240, 246);
-        go.Transform.Position = new Vector3(0f, 11.5f, 6.8f);
-        go.Transform.LookAt(new Vector3(0f, 0f, -2.8f));
-    }
+        => ShowcaseParts.TableCamera(scene, 46f, new Vector3(0f, 11.5f, 6.8f), new Vector3(0f, 0f, -2.8f));
 
     private static void BuildRoom(Transform root)
     {

@@ -1,5 +1,3 @@
-using Bedside.Patients;
-
 namespace Bedside.Showcases;
 
 /// <summary>

@@ -1,13 +1,3 @@
-using Bedside.Characters;
-using Bedside.Core;
-using Bedside.Economy;
-using Bedside.Engine.Navigation;
-using Bedside.Engine.UI;
-using Bedside.Facilities;
-using Bedside.Patients;
-using Bedside.PlayerInput;
-using static Bedside.Characters.ModelParts;
-
 namespace Bedside.Showcases;
 
 /// <summary>

@@ -1,15 +1,3 @@
-using Bedside.Core;
-using Bedside.Economy;
-using Bedside.Engine.Animation;
-using Bedside.Engine.Physics;
-using Bedside.Engine.Rendering;
-using Bedside.Engine.Storage;
-using Bedside.Engine.UI;
-using Bedside.Facilities;
-using Bedside.Items;
-using Bedside.PlayerInput;
-using Bedside.UI;
-
 namespace Bedside.Showcases;
 
 /// <summary>

@@ -1,10 +1,3 @@
-using System.Globalization;
-using Bedside.Economy;
-using Bedside.Engine.UI;
-using Bedside.Facilities;
-using Bedside.Hospitals;
-using Bedside.UI;
-
 namespace Bedside.Showcases;
 
 public static partial class ScreensShowcase

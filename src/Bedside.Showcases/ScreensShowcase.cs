@@ -1,10 +1,3 @@
-using Bedside.Economy;
-using Bedside.Engine.Storage;
-using Bedside.Engine.UI;
-using Bedside.Facilities;
-using Bedside.Hospitals;
-using Bedside.UI;
-
 namespace Bedside.Showcases;
 
 /// <summary>

@@ -9,6 +9,7 @@ public static class ShowcaseCatalog
 {
     public static void RegisterAll()
     {
+        WardShowcase.Register();
         UIShowcase.Register();
         CharacterShowcase.Register();
         WalletShowcase.Register();

@@ -1,12 +1,32 @@
-using Bedside.Economy;
-using Bedside.Engine.UI;
-
 namespace Bedside.Showcases;
 
-/// <summary>The pieces several showcases share: their canvas and the wallet bar across the top.</summary>
+/// <summary>The pieces several showcases share: their camera over the table, their canvas, the wallet bar across the top, and a look for what a scene holds.</summary>
 internal static class ShowcaseParts
 {
     private static readonly Color BarColor = new(0.15f, 0.2f, 0.3f, 0.85f);
+
+    /// <summary>The main camera of a table-top showcase, at <paramref name="position"/> looking at <paramref name="lookAt"/>, over the showcases' pale background.</summary>
+    public static GameObject TableCamera(Scene scene, float fieldOfView, Vector3 position, Vector3 lookAt)
+    {
+        var go = GameObject.CreateIn(scene, "Main Camera");
+        go.Tag = "MainCamera";
+        var camera = go.AddComponent<Camera>();
+        camera.FieldOfView = fieldOfView;
+        camera.BackgroundColor = Rgb(236, 240, 246);
+        go.Transform.Position = position;
+        go.Transform.LookAt(lookAt);
+        return go;
+    }
+
+    /// <summary>Every component of type <typeparamref name="T"/> in <paramref name="scene"/>, switched on or not, in hierarchy order.</summary>
+    public static List<T> FindAll<T>(Scene scene)
+        where T : class
+    {
+        var found = new List<T>();
+        foreach (var root in scene.RootObjects)
+            root.GetComponentsInChildren(true, found);
+        return found;
+    }
 
     /// <summary>The interface canvas at the game's reference size; with <paramref name="coinsLand"/>, the one flying coins land on.</summary>
     public static Canvas CreateCanvas(Scene scene, bool coinsLand = false)

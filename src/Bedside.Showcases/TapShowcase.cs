@@ -1,9 +1,3 @@
-using System.Globalization;
-using Bedside.Engine.Physics;
-using Bedside.Engine.Rendering;
-using Bedside.Engine.UI;
-using Bedside.PlayerInput;
-
 namespace Bedside.Showcases;
 
 /// <summary>

@@ -1,8 +1,3 @@
-using Bedside.Core;
-using Bedside.Engine.Storage;
-using Bedside.Patients;
-using Bedside.Tutorial;
-
 namespace Bedside.Showcases;
 
 /// <summary>
@@ -30,10 +25,10 @@ public static class TutorialShowcase
         ArgumentNullException.ThrowIfNull(scene);
         PatientShowcase.Build(scene);
         // The player is the receptionist here.
-        foreach (var standIn in Find<ShowcaseReceptionist>(scene))
+        foreach (var standIn in ShowcaseParts.FindAll<ShowcaseReceptionist>(scene))
             EngineObject.DestroyImmediate(standIn);
-        var spawner = Find<PatientSpawner>(scene).FirstOrDefault();
-        var follower = Find<AtReceptionPatientFollower>(scene).FirstOrDefault();
+        var spawner = ShowcaseParts.FindAll<PatientSpawner>(scene).FirstOrDefault();
+        var follower = ShowcaseParts.FindAll<AtReceptionPatientFollower>(scene).FirstOrDefault();
         if (spawner?.defaultPatientTemplate is not { patientWaitingAtReceptionEvent: { } waiting, patientCheckedInEvent: { } checkedIn } || follower is null)
             throw new InvalidOperationException("The patients' ward no longer has the spawner, events or waiting marker the tutorial showcase needs.");
 
@@ -44,15 +39,6 @@ public static class TutorialShowcase
         Prefs.DeleteKey(SaveKeys.TutorialHasRun(Key));
 
         GameObject.CreateIn(scene, "Head Start").AddComponent<ShowcaseHeadStart>().provider = spawner.receptionPositionProvider;
-    }
-
-    private static List<T> Find<T>(Scene scene)
-        where T : class
-    {
-        var found = new List<T>();
-        foreach (var root in scene.RootObjects)
-            root.GetComponentsInChildren(true, found);
-        return found;
     }
 }
 

@@ -1,9 +1,3 @@
-using System.Globalization;
-using Bedside.Economy;
-using Bedside.Engine.Animation;
-using Bedside.Engine.Rendering;
-using Bedside.Engine.UI;
-
 namespace Bedside.Showcases;
 
 /// <summary>

@@ -81,6 +81,20 @@ public sealed class ClinicWindowTests(VirtualScreen screen) : IDisposable
         Assert.False(host.Process.HasExited, host.Output);
     }
 
+    [SkippableFact]
+    public void TheScriptedPlayerClicksTheGreetingAwayInTheWindow()
+    {
+        Skip.If(screen.Display is null, screen.SkipReason);
+        // The scripted player presses and releases the pointer itself; the window's mouse, resting
+        // wherever it is, must not move the release off the button it pressed.
+        var shot = Path.Combine(dataDir, "autoplay.png");
+        using var host = Tools.StartHost(screen.Display, "--data-dir", dataDir, "--windowed", $"{Width}x{Height}",
+            "--autoplay", "--screenshot", shot, "--frames", "240");
+        Assert.True(host.WaitForExit(Patience) == 0, host.Output);
+        using var saved = new Bedside.Engine.Storage.SqlitePreferenceStore(Path.Combine(dataDir, Bedside.Engine.Storage.PreferencePaths.FileName));
+        Assert.True(saved.GetInt("LastOpenedHospitalIndex", -1) == 0, "the greeting is still up: " + Tools.ReadShared(Path.Combine(dataDir, HostLogFile.FileName)));
+    }
+
     private sealed record ProbeResult(Vector2 Greeting, List<Vector2> Spots, List<(string Name, EngineColor Colour, int Least)> KeyColours);
 
     // The Clinic started headless at the window's size tells where its greeting button and its open

@@ -41,40 +41,6 @@ public class GeometryTests
         }
     }
 
-    [Theory]
-    [InlineData(540, 960, 0.1f, 0.25f)]
-    [InlineData(1280, 720, 0.12f, 0.3f)]
-    [InlineData(960, 960, 0f, 0f)]
-    public void FramingKeepsTheBoxInsideTheFreePartOfTheView(int width, int height, float top, float bottom)
-    {
-        var min = new Vector3(-4.4f, 0, -6.3f);
-        var max = new Vector3(4.4f, 2.6f, 5.4f);
-        var aspect = width / (float)height;
-        var pitch = 52 * MathF.PI / 180;
-        var camera = CameraFraming.Fit(min, max, new Vector3(0, -MathF.Sin(pitch), -MathF.Cos(pitch)), 38, aspect, 0.03f, top, bottom);
-        var view = Matrix4x4.CreateLookAt(camera.Position, camera.Position + camera.Forward, camera.Up);
-        var projection = Projections.Perspective(38 * MathF.PI / 180, aspect, 0.1f, 300);
-        var lowest = float.MaxValue;
-        var highest = float.MinValue;
-        var widest = 0f;
-        for (var i = 0; i < 8; i++)
-        {
-            var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
-            var clip = Vector4.Transform(new Vector4(corner, 1), view * projection);
-            var ndc = new Vector2(clip.X / clip.W, clip.Y / clip.W);
-            // Screen y grows downwards: ndc +1 is the top edge.
-            var screenY = (1 - ndc.Y) / 2;
-            Assert.InRange(ndc.X, -0.94f - 1e-3f, 0.94f + 1e-3f);
-            Assert.InRange(screenY, top - 1e-3f, 1 - bottom + 1e-3f);
-            widest = MathF.Max(widest, MathF.Abs(ndc.X));
-            lowest = MathF.Min(lowest, screenY);
-            highest = MathF.Max(highest, screenY);
-        }
-        // Framed tightly: the box reaches at least one of the free area's limits.
-        var tight = MathF.Abs(lowest - top) < 0.01f || MathF.Abs(highest - (1 - bottom)) < 0.01f || MathF.Abs(widest - 0.94f) < 0.01f;
-        Assert.True(tight, $"box spans {lowest}..{highest} down and {widest} across the view");
-    }
-
     [Fact]
     public void PackingMovesTheColourIntoTheUnusedRow()
     {

@@ -32,6 +32,21 @@ public sealed class SessionStoreTests : IDisposable
     }
 
     [SkippableFact]
+    public void TheHelpNamesEveryHospitalAndShowcaseAndOnlyScenesThatOpen()
+    {
+        var help = EngineSession.SceneHelp(null);
+        Skip.If(help.Contains("(none", StringComparison.Ordinal), "no hospital content next to the tests");
+        using var session = EngineSession.Create(WardShowcase.Name, dataDir, 540, 960, out var error);
+        Assert.NotNull(session);
+        Assert.Equal(WardShowcase.Name, session.SceneName);
+        var named = help[(help.IndexOf("the hospitals ", StringComparison.Ordinal) + "the hospitals ".Length)..].TrimEnd('.')
+            .Replace("the showcases ", "", StringComparison.Ordinal).Split([", ", "; "], StringSplitOptions.None);
+        // Every scene but the boot scene, which only loads the current hospital.
+        Assert.Equal(session.SceneNames.Skip(1).Order(StringComparer.Ordinal), named.Order(StringComparer.Ordinal));
+        Assert.Contains("Clinic", named);
+    }
+
+    [SkippableFact]
     public void AHospitalSavesIntoThePlayersGame()
     {
         using (var session = EngineSession.Create(null, dataDir, 540, 960, out _))

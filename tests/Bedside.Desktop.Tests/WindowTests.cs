@@ -1,4 +1,4 @@
-using Bedside.Desktop.Showcase;
+using Bedside.Showcases;
 using Raylib_cs;
 
 namespace Bedside.Desktop.Tests;
@@ -21,7 +21,7 @@ public sealed class WindowTests(VirtualScreen screen) : IDisposable
         Skip.If(screen.Display is null, screen.SkipReason);
         var shot = Path.Combine(dataDir, "shots", "frame.png");
         using var host = Tools.StartHost(screen.Display, "--data-dir", dataDir, "--windowed", $"{width}x{height}",
-            "--scene", ShowcaseScene.Name, "--screenshot", shot, "--frames", "20");
+            "--scene", WardShowcase.Name, "--screenshot", shot, "--frames", "20");
         Assert.True(host.WaitForExit(Patience) == 0, host.Output);
 
         var (w, h, pixels) = ReadPng(shot);
@@ -50,7 +50,7 @@ public sealed class WindowTests(VirtualScreen screen) : IDisposable
         var xdotool = Tools.Find("xdotool");
         Skip.If(xdotool is null, "xdotool is not installed (install the xdotool package)");
 
-        using var host = Tools.StartHost(screen.Display, "--data-dir", dataDir, "--windowed", "540x960", "--scene", ShowcaseScene.Name);
+        using var host = Tools.StartHost(screen.Display, "--data-dir", dataDir, "--windowed", "540x960", "--scene", WardShowcase.Name);
         var log = Path.Combine(dataDir, HostLogFile.FileName);
         Assert.True(Tools.WaitUntil(() => Tools.ReadShared(log).Contains("first frame", StringComparison.Ordinal), Patience), host.Output);
         var (code, found) = Tools.Run(xdotool!, screen.Display, "search", "--name", $"^{DesktopHost.Title}$");
@@ -62,7 +62,7 @@ public sealed class WindowTests(VirtualScreen screen) : IDisposable
         var (clickCode, clickOutput) = Tools.Run(xdotool!, screen.Display, "mousemove", "--window", window, "270", "890",
             "mousedown", "1", "sleep", "0.05", "mouseup", "1");
         Assert.True(clickCode == 0, clickOutput);
-        Assert.True(Tools.WaitUntil(() => Tools.ReadShared(log).Contains(ShowcaseScene.ButtonLogPrefix + " (1)", StringComparison.Ordinal), Patience),
+        Assert.True(Tools.WaitUntil(() => Tools.ReadShared(log).Contains(WardShowcaseDirector.ButtonLogPrefix + " (1)", StringComparison.Ordinal), Patience),
             Tools.ReadShared(log));
 
         // A click beside the button does nothing.
@@ -73,7 +73,7 @@ public sealed class WindowTests(VirtualScreen screen) : IDisposable
         Assert.True(Tools.WaitUntil(() => Directory.GetFiles(dataDir, "screenshot-*.png").Length == 1, Patience), Tools.ReadShared(log));
         var (w, h, _) = ReadPng(Directory.GetFiles(dataDir, "screenshot-*.png")[0]);
         Assert.Equal((540, 960), (w, h));
-        Assert.DoesNotContain(ShowcaseScene.ButtonLogPrefix + " (2)", Tools.ReadShared(log), StringComparison.Ordinal);
+        Assert.DoesNotContain(WardShowcaseDirector.ButtonLogPrefix + " (2)", Tools.ReadShared(log), StringComparison.Ordinal);
     }
 
     [SkippableTheory]

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Bedside.Engine;
+using Bedside.Feedback;
 using Raylib_cs;
 
 namespace Bedside.Desktop.Assets;
@@ -32,7 +33,7 @@ public sealed class SoundBank : IDisposable
         return new SoundBank(ready);
     }
 
-    /// <summary>The synthesised sound of that name (see <see cref="SoundNames"/>), made on first use.</summary>
+    /// <summary>The synthesised sound of that name (see <see cref="FeedbackSounds"/>), made on first use.</summary>
     public bool TryGetGenerated(string name, out Sound sound)
     {
         sound = default;

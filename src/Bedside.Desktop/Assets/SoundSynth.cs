@@ -1,20 +1,6 @@
-namespace Bedside.Desktop.Assets;
+using Bedside.Feedback;
 
-/// <summary>Names of the synthesised sounds.</summary>
-public static class SoundNames
-{
-    public const string Click = "click";
-    public const string Coin = "coin";
-    public const string LevelUp = "level_up";
-    public const string Thud = "thud";
-    public const string CheckIn = "check_in";
-    public const string Refused = "refused";
-    public const string Milestone = "milestone";
-    public const string Step = "step";
-    public const string Fanfare = "fanfare";
-    public const string MusicLoop = "music_loop";
-    public const string Ready = "ready";
-}
+namespace Bedside.Desktop.Assets;
 
 /// <summary>
 /// Synthesises the game's sounds as 16-bit mono PCM, so no sound files ship. Each sound is a few
@@ -29,21 +15,23 @@ public static class SoundSynth
     /// <summary>Every sound by name.</summary>
     public static IReadOnlyList<(string Name, Func<short[]> Make)> All { get; } =
     [
-        (SoundNames.Click, Click),
-        (SoundNames.Coin, Coin),
-        (SoundNames.LevelUp, LevelUp),
-        (SoundNames.Thud, Thud),
-        (SoundNames.CheckIn, CheckIn),
-        (SoundNames.Refused, Refused),
-        (SoundNames.Milestone, Milestone),
-        (SoundNames.Step, Step),
-        (SoundNames.Fanfare, Fanfare),
-        (SoundNames.MusicLoop, MusicLoop),
-        (SoundNames.Ready, Ready),
+        (FeedbackSounds.ClickId, Click),
+        (FeedbackSounds.CoinId, Coin),
+        (FeedbackSounds.CoinUpId, CoinUp),
+        (FeedbackSounds.CoinTopId, CoinTop),
+        (FeedbackSounds.LevelUpId, LevelUp),
+        (FeedbackSounds.ThudId, Thud),
+        (FeedbackSounds.CheckInId, CheckIn),
+        (FeedbackSounds.RefusedId, Refused),
+        (FeedbackSounds.MilestoneId, Milestone),
+        (FeedbackSounds.StepId, Step),
+        (FeedbackSounds.FanfareId, Fanfare),
+        (FeedbackSounds.MusicLoopId, MusicLoop),
+        (FeedbackSounds.ReadyId, Ready),
     ];
 
     /// <summary>The names of the sounds that are played looping (and so may be long and end loud).</summary>
-    public static IReadOnlySet<string> Loops { get; } = new HashSet<string> { SoundNames.MusicLoop };
+    public static IReadOnlySet<string> Loops { get; } = new HashSet<string> { FeedbackSounds.MusicLoopId };
 
     public static short[] Click()
     {
@@ -62,23 +50,20 @@ public static class SoundSynth
         return ToPcm(buffer, 0.55f);
     }
 
-    public static short[] Coin()
-    {
-        var buffer = new float[Samples(CoinSeconds)];
-        AddNote(buffer, 0, 0.07f, 987.77f, 0.5f, 40);
-        AddNote(buffer, 0.065f, 0.35f, 1318.51f, 0.55f, 9);
-        return ToPcm(buffer, 0.5f);
-    }
+    public static short[] Coin() => CoinAt(1f);
+
+    // The same two notes raised a whole tone and a major third: payments in a row climb.
+    public static short[] CoinUp() => CoinAt(1.122462f);
+
+    public static short[] CoinTop() => CoinAt(1.259921f);
+
+    private static short[] CoinAt(float pitch)
+        => Notes(CoinSeconds, 0.5f, new(0, 0.07f, 987.77f * pitch, 0.5f, 40), new(0.065f, 0.35f, 1318.51f * pitch, 0.55f, 9));
 
     public static short[] LevelUp()
     {
         var buffer = new float[Samples(LevelUpSeconds)];
-        float[] notes = [523.25f, 659.25f, 783.99f, 1046.5f];
-        for (var n = 0; n < notes.Length; n++)
-        {
-            var last = n == notes.Length - 1;
-            AddNote(buffer, n * 0.085f, last ? 0.45f : 0.16f, notes[n], 0.45f, last ? 6 : 18);
-        }
+        AddArpeggio(buffer, [523.25f, 659.25f, 783.99f, 1046.5f], 0.085f, 0.45f, each: (0.16f, 18), last: (0.45f, 6));
         return ToPcm(buffer, 0.5f);
     }
 
@@ -104,43 +89,23 @@ public static class SoundSynth
 
     /// <summary>A patient checked in: a soft rising pair of notes.</summary>
     public static short[] CheckIn()
-    {
-        var buffer = new float[Samples(CheckInSeconds)];
-        AddNote(buffer, 0, 0.12f, 659.25f, 0.45f, 22);
-        AddNote(buffer, 0.08f, 0.26f, 880f, 0.5f, 14);
-        return ToPcm(buffer, 0.45f);
-    }
+        => Notes(CheckInSeconds, 0.45f, new(0, 0.12f, 659.25f, 0.45f, 22), new(0.08f, 0.26f, 880f, 0.5f, 14));
 
     /// <summary>A purchase refused: two low, muffled falling notes.</summary>
     public static short[] Refused()
-    {
-        var buffer = new float[Samples(RefusedSeconds)];
-        AddNote(buffer, 0, 0.13f, 233.08f, 0.6f, 16);
-        AddNote(buffer, 0.12f, 0.2f, 174.61f, 0.6f, 14);
-        return ToPcm(buffer, 0.5f);
-    }
+        => Notes(RefusedSeconds, 0.5f, new(0, 0.13f, 233.08f, 0.6f, 16), new(0.12f, 0.2f, 174.61f, 0.6f, 14));
 
     /// <summary>A station reached a milestone: a quick major arpeggio up to a held high note with a shimmer.</summary>
     public static short[] Milestone()
     {
         var buffer = new float[Samples(MilestoneSeconds)];
-        float[] notes = [523.25f, 659.25f, 783.99f, 1046.5f, 1318.51f];
-        for (var n = 0; n < notes.Length; n++)
-        {
-            var last = n == notes.Length - 1;
-            AddNote(buffer, n * 0.07f, last ? 0.75f : 0.22f, notes[n], 0.42f, last ? 4 : 14);
-        }
+        AddArpeggio(buffer, [523.25f, 659.25f, 783.99f, 1046.5f, 1318.51f], 0.07f, 0.42f, each: (0.22f, 14), last: (0.75f, 4));
         AddNote(buffer, 0.35f, 0.7f, 1567.98f, 0.15f, 5);
         return ToPcm(buffer, 0.5f);
     }
 
     /// <summary>A tutorial step: a single gentle blip.</summary>
-    public static short[] Step()
-    {
-        var buffer = new float[Samples(StepSeconds)];
-        AddNote(buffer, 0, 0.22f, 783.99f, 0.5f, 16);
-        return ToPcm(buffer, 0.4f);
-    }
+    public static short[] Step() => Notes(StepSeconds, 0.4f, new Note(0, 0.22f, 783.99f, 0.5f, 16));
 
     /// <summary>The next hospital bought: a short fanfare of two rising chords and a held top chord.</summary>
     public static short[] Fanfare()
@@ -189,27 +154,22 @@ public static class SoundSynth
 
     // Two soft high notes, quieter than the coin: heard often, so it must not tire the ear.
     public static short[] Ready()
-    {
-        var buffer = new float[Samples(ReadySeconds)];
-        AddNote(buffer, 0, 0.12f, 1567.98f, 0.35f, 30);
-        AddNote(buffer, 0.06f, 0.2f, 2093f, 0.3f, 22);
-        return ToPcm(buffer, 0.3f);
-    }
+        => Notes(ReadySeconds, 0.3f, new(0, 0.12f, 1567.98f, 0.35f, 30), new(0.06f, 0.2f, 2093f, 0.3f, 22));
 
     /// <summary>Length in seconds of the sound of that name, or 0 for an unknown name.</summary>
     public static float LengthOf(string name) => name switch
     {
-        SoundNames.Click => ClickSeconds,
-        SoundNames.Coin => CoinSeconds,
-        SoundNames.LevelUp => LevelUpSeconds,
-        SoundNames.Thud => ThudSeconds,
-        SoundNames.CheckIn => CheckInSeconds,
-        SoundNames.Refused => RefusedSeconds,
-        SoundNames.Milestone => MilestoneSeconds,
-        SoundNames.Step => StepSeconds,
-        SoundNames.Fanfare => FanfareSeconds,
-        SoundNames.MusicLoop => MusicLoopSeconds,
-        SoundNames.Ready => ReadySeconds,
+        FeedbackSounds.ClickId => ClickSeconds,
+        FeedbackSounds.CoinId or FeedbackSounds.CoinUpId or FeedbackSounds.CoinTopId => CoinSeconds,
+        FeedbackSounds.LevelUpId => LevelUpSeconds,
+        FeedbackSounds.ThudId => ThudSeconds,
+        FeedbackSounds.CheckInId => CheckInSeconds,
+        FeedbackSounds.RefusedId => RefusedSeconds,
+        FeedbackSounds.MilestoneId => MilestoneSeconds,
+        FeedbackSounds.StepId => StepSeconds,
+        FeedbackSounds.FanfareId => FanfareSeconds,
+        FeedbackSounds.MusicLoopId => MusicLoopSeconds,
+        FeedbackSounds.ReadyId => ReadySeconds,
         _ => 0,
     };
 
@@ -231,6 +191,28 @@ public static class SoundSynth
 
     // A soft bell-like note: a sine with a little of its octave, quick attack, exponential decay.
     // With wrap set, the part past the buffer's end continues at its start (for loops).
+    /// <summary>One struck note: where it starts and how long it rings, in seconds, its pitch, its loudness and how fast it fades.</summary>
+    private readonly record struct Note(float Start, float Length, float Freq, float Gain, float Decay);
+
+    /// <summary>A sound of a few struck notes, mixed down to <paramref name="gain"/>.</summary>
+    private static short[] Notes(float seconds, float gain, params Note[] notes)
+    {
+        var buffer = new float[Samples(seconds)];
+        foreach (var n in notes)
+            AddNote(buffer, n.Start, n.Length, n.Freq, n.Gain, n.Decay);
+        return ToPcm(buffer, gain);
+    }
+
+    /// <summary>The notes one after another, <paramref name="step"/> seconds apart: each rings and fades as <paramref name="each"/> says, the last as <paramref name="last"/>.</summary>
+    private static void AddArpeggio(float[] buffer, float[] freqs, float step, float gain, (float Length, float Decay) each, (float Length, float Decay) last)
+    {
+        for (var n = 0; n < freqs.Length; n++)
+        {
+            var (length, decay) = n == freqs.Length - 1 ? last : each;
+            AddNote(buffer, n * step, length, freqs[n], gain, decay);
+        }
+    }
+
     private static void AddNote(float[] buffer, float start, float length, float freq, float gain, float decay, bool wrap = false)
     {
         var first = (int)(start * SampleRate);

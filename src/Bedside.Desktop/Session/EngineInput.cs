@@ -14,16 +14,24 @@ internal static class EngineInput
 
     private static readonly HashSet<KeyboardKey> tapped = [];
 
-    public static void Feed(InputState input, int screenHeight)
+    /// <summary>
+    /// Copies this frame's keys, and the mouse unless <paramref name="pointer"/> is false: a scripted
+    /// player that presses and releases the pointer itself owns it, or its release would land where
+    /// the real mouse rests and no button it pressed would ever be clicked.
+    /// </summary>
+    public static void Feed(InputState input, int screenHeight, bool pointer = true)
     {
-        var mouse = Raylib.GetMousePosition();
-        input.SetPointer(new Vector2(mouse.X, screenHeight - mouse.Y));
-        input.SetButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
-        input.SetButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
-        input.SetButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
-        var wheel = Raylib.GetMouseWheelMoveV();
-        if (wheel != Vector2.Zero)
-            input.AddScroll(wheel);
+        if (pointer)
+        {
+            var mouse = Raylib.GetMousePosition();
+            input.SetPointer(new Vector2(mouse.X, screenHeight - mouse.Y));
+            input.SetButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
+            input.SetButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
+            input.SetButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+            var wheel = Raylib.GetMouseWheelMoveV();
+            if (wheel != Vector2.Zero)
+                input.AddScroll(wheel);
+        }
         // A key pressed and let go between two frames (a quick tap on a slow frame) is down no more
         // when the frame looks, but it is in the window's queue of presses: it counts as held for
         // this frame, or the game would never see it go down.

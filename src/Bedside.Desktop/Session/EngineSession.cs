@@ -1,5 +1,4 @@
 using Bedside.Content;
-using Bedside.Desktop.Showcase;
 using Bedside.Engine;
 using Bedside.Engine.Storage;
 using Bedside.Hospitals;
@@ -60,7 +59,6 @@ public sealed class EngineSession : IDisposable
         var world = new World(new WorldOptions { Exceptions = ExceptionPolicy.Log, ScreenWidth = width, ScreenHeight = height });
         Screen.Width = width;
         Screen.Height = height;
-        ShowcaseScene.Register();
         ShowcaseCatalog.RegisterAll();
 
         var hospitals = LoadHospitals(contentDir ?? ContentLoader.DefaultDirectory, out var content, out var contentError);
@@ -88,6 +86,19 @@ public sealed class EngineSession : IDisposable
         error = $"there is no scene named \"{sceneName}\"; available: {names}";
         world.Dispose();
         return null;
+    }
+
+    /// <summary>
+    /// The scenes "--scene" opens, for the help: the hospitals the content in
+    /// <paramref name="contentDir"/> lists, then every showcase. Nothing is opened or written.
+    /// </summary>
+    public static string SceneHelp(string? contentDir)
+    {
+        ShowcaseCatalog.RegisterAll();
+        var hospitals = ContentLoader.TryLoadDirectory(contentDir ?? ContentLoader.DefaultDirectory, out var content, out _)
+            ? string.Join(", ", content.All<HospitalData>().Select(h => h.Scene))
+            : "(none: the content has faults)";
+        return $"Scenes for --scene: the hospitals {hospitals}; the showcases {string.Join(", ", SceneCatalog.Names)}.";
     }
 
     /// <summary>A session that only shows a message (another copy of the game runs): no store is opened and nothing is written.</summary>

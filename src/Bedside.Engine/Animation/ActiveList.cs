@@ -38,17 +38,17 @@ internal sealed class ActiveList<T>
             Compact();
     }
 
-    /// <summary>Starts a walk; the caller visits slots 0 to the returned count − 1 with <see cref="At"/> and then calls <see cref="EndWalk"/>.</summary>
-    public int BeginWalk()
+    /// <summary>
+    /// Walks the items listed when the walk begins, skipping those removed during it; foreach ends
+    /// the walk, and holes are closed once the last walk has ended.
+    /// </summary>
+    public Walker GetEnumerator()
     {
         walking++;
-        return count;
+        return new Walker(this, count);
     }
 
-    /// <summary>The item in a slot, or null when it was removed during the walk.</summary>
-    public T? At(int slot) => items[slot];
-
-    public void EndWalk()
+    private void EndWalk()
     {
         walking--;
         if (walking == 0 && holes > 0)
@@ -69,6 +69,35 @@ internal sealed class ActiveList<T>
         Array.Clear(items, w, count - w);
         count = w;
         holes = 0;
+    }
+
+    /// <summary>A walk over the list's slots; see <see cref="GetEnumerator"/>.</summary>
+    public ref struct Walker
+    {
+        private readonly ActiveList<T> list;
+        private readonly int end;
+        private int slot;
+
+        internal Walker(ActiveList<T> list, int end)
+        {
+            this.list = list;
+            this.end = end;
+            slot = -1;
+        }
+
+        public readonly T Current => list.items[slot]!;
+
+        public bool MoveNext()
+        {
+            while (++slot < end)
+            {
+                if (list.items[slot] is not null)
+                    return true;
+            }
+            return false;
+        }
+
+        public readonly void Dispose() => list.EndWalk();
     }
 }
 

@@ -25,37 +25,15 @@ public sealed class AnimationSystem : EngineSystem
             return;
         var scaled = world.Clock.DeltaTime;
         var unscaled = world.Clock.UnscaledDeltaTime;
-
-        var n = animators.BeginWalk();
-        try
+        foreach (var animator in animators)
         {
-            for (var i = 0; i < n; i++)
-            {
-                var animator = animators.At(i);
-                if (animator is null || !animator.IsActiveAndEnabled)
-                    continue;
+            if (animator.IsActiveAndEnabled)
                 Invoke(world, animator, animator.UpdateMode == AnimationUpdateMode.UnscaledTime ? unscaled : scaled);
-            }
         }
-        finally
+        foreach (var player in players)
         {
-            animators.EndWalk();
-        }
-
-        n = players.BeginWalk();
-        try
-        {
-            for (var i = 0; i < n; i++)
-            {
-                var player = players.At(i);
-                if (player is null || !player.IsActiveAndEnabled)
-                    continue;
+            if (player.IsActiveAndEnabled)
                 Invoke(world, player, player.UpdateMode == AnimationUpdateMode.UnscaledTime ? unscaled : scaled);
-            }
-        }
-        finally
-        {
-            players.EndWalk();
         }
     }
 
@@ -69,22 +47,13 @@ public sealed class AnimationSystem : EngineSystem
         var world = World.Current;
         if (world is null)
             return;
-        var n = animators.BeginWalk();
-        try
+        foreach (var animator in animators)
         {
-            for (var i = 0; i < n; i++)
-            {
-                var animator = animators.At(i);
-                if (animator is null || !animator.PosePending || !animator.IsActiveAndEnabled)
-                    continue;
-                if (camera is not null && !InView(camera, animator.Transform.Position))
-                    continue;
-                Pose(world, animator);
-            }
-        }
-        finally
-        {
-            animators.EndWalk();
+            if (!animator.PosePending || !animator.IsActiveAndEnabled)
+                continue;
+            if (camera is not null && !InView(camera, animator.Transform.Position))
+                continue;
+            Pose(world, animator);
         }
     }
 

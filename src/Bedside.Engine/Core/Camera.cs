@@ -16,6 +16,15 @@ public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
 /// </summary>
 public sealed class Camera : Behaviour
 {
+    // The view of the last placement asked for: popups and labels project many points a frame
+    // through a camera that has not moved.
+    private Vector3 viewPosition;
+    private Quaternion viewRotation;
+    private Matrix4x4 view = Matrix4x4.Identity;
+    private bool hasView;
+    private float tanHalfFieldOfView = MathF.Tan(60f * MathF.PI / 360f);
+    private float tanHalfOf = 60f;
+
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
 
@@ -66,9 +75,31 @@ public sealed class Camera : Behaviour
     {
         get
         {
-            var world = Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position);
-            Matrix4x4.Invert(world, out var view);
+            var position = Transform.Position;
+            var rotation = Transform.Rotation;
+            if (!hasView || position != viewPosition || rotation != viewRotation)
+            {
+                var world = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+                Matrix4x4.Invert(world, out view);
+                viewPosition = position;
+                viewRotation = rotation;
+                hasView = true;
+            }
             return view;
+        }
+    }
+
+    private float TanHalfFieldOfView
+    {
+        get
+        {
+            // Compared bit for bit so that a NaN field of view is not taken for an unchanged one.
+            if (BitConverter.SingleToInt32Bits(FieldOfView) != BitConverter.SingleToInt32Bits(tanHalfOf))
+            {
+                tanHalfOf = FieldOfView;
+                tanHalfFieldOfView = MathF.Tan(FieldOfView * MathF.PI / 360f);
+            }
+            return tanHalfFieldOfView;
         }
     }
 
@@ -81,7 +112,7 @@ public sealed class Camera : Behaviour
             var halfW = halfH * Aspect;
             return new Vector3(0.5f + c.X / (2 * halfW), 0.5f + c.Y / (2 * halfH), c.Z);
         }
-        var tanHalf = MathF.Tan(FieldOfView * MathF.PI / 360f);
+        var tanHalf = TanHalfFieldOfView;
         var z = MathF.Abs(c.Z) < 1e-6f ? 1e-6f : c.Z;
         var x = c.X / (z * tanHalf * Aspect);
         var y = c.Y / (z * tanHalf);
@@ -92,6 +123,48 @@ public sealed class Camera : Behaviour
     {
         var v = WorldToViewportPoint(world);
         return new Vector3(v.X * PixelWidth, v.Y * PixelHeight, v.Z);
+    }
+
+    /// <summary>
+    /// <see cref="WorldToViewportPoint"/> for many points at once (the corners of a box), with the
+    /// view worked out once; <paramref name="viewport"/> must hold as many points as <paramref name="world"/>.
+    /// </summary>
+    public void WorldToViewportPoints(ReadOnlySpan<Vector3> world, Span<Vector3> viewport)
+    {
+        if (viewport.Length < world.Length)
+            throw new ArgumentException("The output holds fewer points than the input.", nameof(viewport));
+        var view = WorldToCameraMatrix;
+        var aspect = Aspect;
+        if (Orthographic)
+        {
+            var halfH = OrthographicSize;
+            var halfW = halfH * aspect;
+            for (var i = 0; i < world.Length; i++)
+            {
+                var c = Vector3.Transform(world[i], view);
+                viewport[i] = new Vector3(0.5f + c.X / (2 * halfW), 0.5f + c.Y / (2 * halfH), c.Z);
+            }
+            return;
+        }
+        var tanHalf = TanHalfFieldOfView;
+        for (var i = 0; i < world.Length; i++)
+        {
+            var c = Vector3.Transform(world[i], view);
+            var z = MathF.Abs(c.Z) < 1e-6f ? 1e-6f : c.Z;
+            var x = c.X / (z * tanHalf * aspect);
+            var y = c.Y / (z * tanHalf);
+            viewport[i] = new Vector3(0.5f + x * 0.5f, 0.5f + y * 0.5f, c.Z);
+        }
+    }
+
+    /// <summary><see cref="WorldToScreenPoint"/> for many points at once; see <see cref="WorldToViewportPoints"/>.</summary>
+    public void WorldToScreenPoints(ReadOnlySpan<Vector3> world, Span<Vector3> screen)
+    {
+        WorldToViewportPoints(world, screen);
+        float width = PixelWidth;
+        float height = PixelHeight;
+        for (var i = 0; i < world.Length; i++)
+            screen[i] = new Vector3(screen[i].X * width, screen[i].Y * height, screen[i].Z);
     }
 
     public Vector3 ViewportToWorldPoint(Vector3 viewport)
@@ -105,7 +178,7 @@ public sealed class Camera : Behaviour
         }
         else
         {
-            var tanHalf = MathF.Tan(FieldOfView * MathF.PI / 360f);
+            var tanHalf = TanHalfFieldOfView;
             local = new Vector3((viewport.X - 0.5f) * 2 * tanHalf * Aspect * viewport.Z, (viewport.Y - 0.5f) * 2 * tanHalf * viewport.Z, viewport.Z);
         }
         return Transform.Position + Vector3.Transform(local, Transform.Rotation);

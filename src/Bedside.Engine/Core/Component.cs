@@ -66,6 +66,11 @@ public abstract class Behaviour : Component
     // Places in the world's enabled sets, one per type of the lineage (made on first enable).
     internal int[]? EnabledSlots;
 
+    private BehaviourTypeInfo? typeInfo;
+
+    // Looked up once per behaviour: pooled objects switch on and off all the time.
+    internal BehaviourTypeInfo TypeInfo => typeInfo ??= BehaviourTypeInfo.Of(GetType());
+
     /// <summary>True between the enable call and the disable call.</summary>
     internal bool IsEnabledLive { get; set; }
 
@@ -160,6 +165,17 @@ public abstract class Behaviour : Component
     {
         var world = World.Current ?? throw new InvalidOperationException("No world is running.");
         return world.Routines.Start(body, this);
+    }
+
+    /// <summary>
+    /// Starts a routine as <see cref="StartRoutine"/> does, for a caller that keeps no handle: it
+    /// ends on its own, with <see cref="StopAllRoutines"/> or when the object is switched off. The
+    /// world reuses its handle once it has ended, so routines started again and again make no garbage.
+    /// </summary>
+    public void RunRoutine(IEnumerator body)
+    {
+        var world = World.Current ?? throw new InvalidOperationException("No world is running.");
+        world.Routines.Start(body, this, reusable: true);
     }
 
     /// <summary>Stops one routine at once. Null or finished routines are ignored.</summary>

@@ -97,17 +97,11 @@ public abstract class EngineObject
     public static T? FindObjectOfType<T>(bool includeInactive = false)
         where T : class
     {
-        var world = World.Current;
-        if (world is null)
-            return null;
-        foreach (var scene in world.Scenes.LoadedScenes)
+        foreach (var root in LoadedRoots)
         {
-            foreach (var root in scene.RootObjects)
-            {
-                var found = root.GetComponentInChildren<T>(includeInactive);
-                if (found is not null)
-                    return found;
-            }
+            var found = root.GetComponentInChildren<T>(includeInactive);
+            if (found is not null)
+                return found;
         }
         return null;
     }
@@ -117,16 +111,13 @@ public abstract class EngineObject
         where T : class
     {
         var result = new List<T>();
-        var world = World.Current;
-        if (world is null)
-            return result;
-        foreach (var scene in world.Scenes.LoadedScenes)
-        {
-            foreach (var root in scene.RootObjects)
-                root.GetComponentsInChildren(includeInactive, result);
-        }
+        foreach (var root in LoadedRoots)
+            root.GetComponentsInChildren(includeInactive, result);
         return result;
     }
+
+    /// <summary>The root objects of the current world's loaded scenes; none without a world.</summary>
+    private protected static IEnumerable<GameObject> LoadedRoots => World.Current?.Scenes.LoadedRoots ?? [];
 }
 
 /// <summary>Liveness tests that treat null and destroyed objects alike.</summary>

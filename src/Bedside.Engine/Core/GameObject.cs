@@ -99,6 +99,11 @@ public sealed class GameObject : EngineObject
         components.Add(component);
         if (component is UI.RectTransform)
             Transform.IsRect = true;
+        else if (component is UI.Canvas)
+        {
+            UI.Canvas.TreeChanged();
+            UI.UISystem.LayersChanged();
+        }
         if (ActiveInHierarchy && Scene is { IsAwake: true })
             Lifecycle.Activate(component);
     }
@@ -219,48 +224,41 @@ public sealed class GameObject : EngineObject
         var world = World.Current;
         if (world is null)
             return null;
-        foreach (var scene in world.Scenes.LoadedScenes)
-        {
-            foreach (var root in scene.RootObjects)
-            {
-                var found = FindWithTag(root, tag);
-                if (found is not null)
-                    return found;
-            }
-        }
-        return null;
+        // The loaded scenes in their order, walked by index: game code looks up tags on every payment.
+        return FindWithTag(world.Scenes.ActiveScene, tag) ?? FindWithTag(world.Scenes.Persistent, tag);
     }
 
     public static List<GameObject> FindGameObjectsWithTag(string tag)
     {
         var result = new List<GameObject>();
-        var world = World.Current;
-        if (world is null)
-            return result;
-        foreach (var scene in world.Scenes.LoadedScenes)
-        {
-            foreach (var root in scene.RootObjects)
-                CollectWithTag(root, tag, result);
-        }
+        foreach (var root in LoadedRoots)
+            CollectWithTag(root, tag, result);
         return result;
     }
 
     /// <summary>An active object by name (a path "a/b" walks children).</summary>
     public static GameObject? Find(string name)
     {
-        var world = World.Current;
-        if (world is null)
-            return null;
-        foreach (var scene in world.Scenes.LoadedScenes)
+        foreach (var root in LoadedRoots)
         {
-            foreach (var root in scene.RootObjects)
-            {
-                if (!root.ActiveInHierarchy)
-                    continue;
-                var found = root.Transform.FindDeep(name);
-                if (found is not null && found.GameObject.ActiveInHierarchy)
-                    return found.GameObject;
-            }
+            if (!root.ActiveInHierarchy)
+                continue;
+            var found = root.Transform.FindDeep(name);
+            if (found is not null && found.GameObject.ActiveInHierarchy)
+                return found.GameObject;
+        }
+        return null;
+    }
+
+    private static GameObject? FindWithTag(Scene? scene, string tag)
+    {
+        if (scene is null)
+            return null;
+        var roots = scene.RootObjects;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            if (FindWithTag(roots[i], tag) is { } found)
+                return found;
         }
         return null;
     }

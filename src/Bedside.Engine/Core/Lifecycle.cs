@@ -29,6 +29,8 @@ internal static class Lifecycle
             b.IsEnabledLive = true;
             if (b is UI.ILayoutPart)
                 UI.UISystem.Touch(go.Transform);
+            if (b is UI.Canvas)
+                UI.UISystem.LayersChanged();
             World.Current?.Register(b);
             World.Invoke(b, static x => x.CallOnEnable());
         }
@@ -42,6 +44,8 @@ internal static class Lifecycle
         b.IsEnabledLive = false;
         if (b is UI.ILayoutPart)
             UI.UISystem.Touch(b.GameObject.Transform);
+        if (b is UI.Canvas)
+            UI.UISystem.LayersChanged();
         World.Current?.Unregister(b);
         World.Invoke(b, static x => x.CallOnDisable());
     }
@@ -162,6 +166,7 @@ internal static class Lifecycle
                 o.IsDestroyed = true;
             }
             componentScratch.Push(components);
+            UI.Canvas.TreeChanged();
             var parent = go.Transform.Parent;
             if (parent is not null)
                 parent.children.Remove(go.Transform);
@@ -190,6 +195,12 @@ internal static class Lifecycle
         c.GameObject.components.Remove(c);
         if (c is UI.RectTransform or UI.ILayoutPart)
             UI.UISystem.Touch(c.GameObject.Transform);
+        // Even a disabled canvas decides which canvases below it are layers.
+        if (c is UI.Canvas)
+        {
+            UI.Canvas.TreeChanged();
+            UI.UISystem.LayersChanged();
+        }
     }
 
     private static void ActivateObjects(List<GameObject> list)

@@ -37,6 +37,13 @@ public sealed class Response
 
     private static readonly Dictionary<(Type, string, ResponseArgument, Type?), MethodInfo?> methods = [];
 
+    // The argument array and the last boxed fixed argument, kept: responses run at every payment and hand-over.
+    [NonCopied]
+    private object?[]? arguments;
+
+    [NonCopied]
+    private object? boxed;
+
     public Response()
     {
     }
@@ -69,16 +76,22 @@ public sealed class Response
             Log.Error($"Response: {Target.GetType().Name} has no method {Method}({argType?.Name}).");
             return;
         }
-        object?[]? args = Argument switch
+        object?[]? args = null;
+        if (Argument != ResponseArgument.None)
         {
-            ResponseArgument.None => null,
-            ResponseArgument.Dynamic => [dynamicValue],
-            ResponseArgument.Int => [IntArgument],
-            ResponseArgument.Float => [FloatArgument],
-            ResponseArgument.String => [StringArgument],
-            ResponseArgument.Bool => [BoolArgument],
-            _ => [ObjectArgument],
-        };
+            // A call made from inside the method it runs takes an array of its own.
+            args = arguments ?? new object?[1];
+            arguments = null;
+            args[0] = Argument switch
+            {
+                ResponseArgument.Dynamic => dynamicValue,
+                ResponseArgument.Int => Box(IntArgument),
+                ResponseArgument.Float => Box(FloatArgument),
+                ResponseArgument.String => StringArgument,
+                ResponseArgument.Bool => Box(BoolArgument),
+                _ => ObjectArgument,
+            };
+        }
         try
         {
             method.Invoke(Target, args);
@@ -87,6 +100,24 @@ public sealed class Response
         {
             System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex.InnerException).Throw();
         }
+        finally
+        {
+            if (args is not null)
+            {
+                args[0] = null;
+                arguments = args;
+            }
+        }
+    }
+
+    // A fixed argument is boxed once while it stays the same.
+    private object Box<T>(T value)
+        where T : struct, IEquatable<T>
+    {
+        if (boxed is T last && last.Equals(value))
+            return boxed;
+        boxed = value;
+        return boxed;
     }
 
     private static MethodInfo? Resolve(Type type, string name, ResponseArgument argument, Type? argType)

@@ -40,10 +40,65 @@ public sealed class WaitWhile(Func<bool> condition) : Wait
 }
 
 /// <summary>
+/// A routine body written as a class so that it can be run again and again without garbage: its
+/// owner arms it with what to do and hands it to a routine, as the body or yielded as a nested
+/// step. <see cref="InUse"/> is true while some routine holds it; an owner that finds its body in
+/// use makes another rather than disturb the routine running it.
+/// </summary>
+public abstract class RoutineBody : IEnumerator
+{
+    /// <summary>A body that ends at once, shared: what a step with nothing to do hands back.</summary>
+    public static readonly IEnumerator Nothing = new Empty();
+
+    /// <summary>True from the moment a routine takes the body until that routine has finished with it (run to its end, stopped or failed).</summary>
+    public bool InUse { get; internal set; }
+
+    /// <summary>What the last step yielded: null waits a frame, as in an iterator.</summary>
+    public object? Current { get; protected set; }
+
+    /// <summary>One step, as far as the next wait; false when the body has ended.</summary>
+    public abstract bool MoveNext();
+
+    public void Reset()
+    {
+    }
+
+    private sealed class Empty : IEnumerator
+    {
+        public object? Current => null;
+
+        public bool MoveNext() => false;
+
+        public void Reset()
+        {
+        }
+    }
+}
+
+/// <summary>
+/// A routine body made once and started again and again: each frame it calls its step, and it
+/// ends in the frame the step returns false. The step runs at once when the routine starts, then
+/// once a frame in the routine phase, exactly as an iterator that does the same work before each
+/// <c>yield return null</c>. Its owner keeps the state the step reads in fields, and stops the
+/// routine running it before starting it again.
+/// </summary>
+public sealed class FrameLoop(Func<bool> step) : RoutineBody
+{
+    private readonly Func<bool> step = step ?? throw new ArgumentNullException(nameof(step));
+
+    public override bool MoveNext() => step();
+}
+
+/// <summary>
 /// A running routine: an iterator advanced by the world. Yield <c>null</c> or a <see cref="Wait"/>,
 /// another started <see cref="Routine"/> (wait for its end), or an <see cref="IEnumerator"/> (run it
 /// nested, as part of this routine).
 /// </summary>
+/// <remarks>
+/// A routine started through <see cref="Behaviour.RunRoutine"/> hands out no handle, so once it has
+/// ended the scheduler takes the object back for a later routine: routines that characters start
+/// all the time then allocate no handle and no nesting array.
+/// </remarks>
 public sealed class Routine
 {
     // The body and the iterators nested in it, innermost last. Most routines never nest, so the
@@ -57,16 +112,13 @@ public sealed class Routine
     private int waitFrame;
     private double waitStart;
     private bool running;
+    // Nobody holds the handle, so the scheduler reuses the object once the routine has ended.
+    private bool reusable;
+    private bool ended;
 
-    internal Routine(RoutineScheduler scheduler, IEnumerator body, Behaviour? owner)
-    {
-        this.scheduler = scheduler;
-        Owner = owner;
-        this.body = body;
-        depth = 1;
-    }
+    internal Routine(RoutineScheduler scheduler) => this.scheduler = scheduler;
 
-    public Behaviour? Owner { get; }
+    public Behaviour? Owner { get; private set; }
 
     // Place in the scheduler's list (-1 when not listed) and links in the owner's list of routines.
     internal int Slot = -1;
@@ -77,6 +129,22 @@ public sealed class Routine
     public bool IsDone { get; private set; }
 
     public bool WasStopped { get; private set; }
+
+    internal void Begin(IEnumerator body, Behaviour? owner, bool reusable)
+    {
+        Owner = owner;
+        this.body = body;
+        if (body is RoutineBody kept)
+            kept.InUse = true;
+        depth = 1;
+        this.reusable = reusable;
+        ended = false;
+        IsDone = false;
+        WasStopped = false;
+        wait = null;
+        waitFrame = 0;
+        waitStart = 0;
+    }
 
     /// <summary>
     /// Stops the routine at once; it never runs again. Routines waiting on it go on in the next
@@ -114,6 +182,8 @@ public sealed class Routine
                     return;
                 if (!moved)
                 {
+                    if (top is RoutineBody ended)
+                        ended.InUse = false;
                     if (depth > 1)
                         nested![depth - 2] = null;
                     depth--;
@@ -147,6 +217,8 @@ public sealed class Routine
         finally
         {
             running = false;
+            if (ended)
+                Recycle();
         }
     }
 
@@ -157,6 +229,8 @@ public sealed class Routine
             Array.Resize(ref nested, nested.Length * 2);
         nested[depth - 1] = inner;
         depth++;
+        if (inner is RoutineBody kept)
+            kept.InUse = true;
     }
 
     /// <summary>True when the current wait is over and the routine should go on.</summary>
@@ -186,8 +260,9 @@ public sealed class Routine
     /// <summary>Ends the routine because its body or a condition it waits on threw, and reports the fault as the world's policy says.</summary>
     internal void Fail(Exception ex)
     {
+        var owner = Owner;
         Finish(false);
-        scheduler.World.ReportRoutineException(ex, Owner);
+        scheduler.World.ReportRoutineException(ex, owner);
     }
 
     // Frame deltas arrive as floats: fifty frames of 0.02f add up to a hair under one second. A
@@ -227,13 +302,32 @@ public sealed class Routine
         if (IsDone)
             return;
         IsDone = true;
+        // Bodies still on the stack are free for their owners again.
+        for (var i = 0; i < depth; i++)
+        {
+            if ((i == 0 ? body : nested![i - 1]) is RoutineBody held)
+                held.InUse = false;
+        }
         body = null;
         if (nested is not null)
             Array.Clear(nested);
         depth = 0;
         scheduler.Remove(this);
+        // A routine that stops while it waits on another leaves the other's list, so a reused
+        // object is never woken by what it waited on before.
+        if (wait is Routine awaited && awaited.waiters is { } others)
+            others.Remove(this);
+        wait = null;
         var list = waiters;
         waiters = null;
+        if (reusable)
+        {
+            // Taken back once its own step, if under way, has returned.
+            ended = true;
+            if (!running)
+                Recycle();
+            return;
+        }
         // A routine waiting on one that ran to its end goes on in the same frame. Waiters of a
         // stopped or failed routine see it done in the next routine phase instead, so that a stop
         // (or switching an object off) never runs routine code, not even the owner's own.
@@ -244,6 +338,13 @@ public sealed class Routine
             if (!waiter.IsDone && waiter.wait == this)
                 waiter.Advance();
         }
+    }
+
+    private void Recycle()
+    {
+        ended = false;
+        Owner = null;
+        scheduler.Return(this);
     }
 }
 
@@ -256,6 +357,7 @@ public sealed class RoutineScheduler
     private int count;
     private int holes;
     private bool resuming;
+    private readonly Stack<Routine> spare = new();
 
     internal RoutineScheduler(World world) => World = world;
 
@@ -263,10 +365,11 @@ public sealed class RoutineScheduler
 
     public int Count => count - holes;
 
-    internal Routine Start(IEnumerator body, Behaviour? owner)
+    internal Routine Start(IEnumerator body, Behaviour? owner, bool reusable = false)
     {
         ArgumentNullException.ThrowIfNull(body);
-        var routine = new Routine(this, body, owner);
+        var routine = reusable && spare.TryPop(out var kept) ? kept : new Routine(this);
+        routine.Begin(body, owner, reusable);
         if (owner is not null)
         {
             if (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy)
@@ -296,6 +399,8 @@ public sealed class RoutineScheduler
 
     /// <summary>Starts a routine that belongs to no behaviour: it outlives scenes and stops only when told.</summary>
     public Routine Run(IEnumerator body) => Start(body, null);
+
+    internal void Return(Routine routine) => spare.Push(routine);
 
     internal void StopAll(Behaviour owner)
     {

@@ -95,6 +95,19 @@ public sealed class SceneManagerState
         }
     }
 
+    /// <summary>The root objects of <see cref="LoadedScenes"/>, in that order.</summary>
+    public IEnumerable<GameObject> LoadedRoots
+    {
+        get
+        {
+            foreach (var scene in LoadedScenes)
+            {
+                foreach (var root in scene.RootObjects)
+                    yield return root;
+            }
+        }
+    }
+
     /// <summary>Raised after a scene has been built and woken: (old scene, new scene).</summary>
     public event Action<Scene?, Scene>? ActiveSceneChanged;
 

@@ -251,6 +251,7 @@ public sealed class Transform
             oldScene?.RemoveRoot(GameObject);
 
         Parent = parent;
+        UI.Canvas.TreeChanged();
         var newScene = parent is null ? oldScene : parent.GameObject.Scene;
         if (parent is not null)
             parent.children.Add(this);
@@ -271,6 +272,7 @@ public sealed class Transform
         MarkDirty();
         UI.UISystem.Touch(this);
         Lifecycle.RefreshActivation(GameObject);
+        UI.UISystem.Reparented(this);
     }
 
     /// <summary>Links the hierarchy only: no scene change, no world-value fix-up, no lifecycle calls (used while copying trees).</summary>
@@ -279,6 +281,7 @@ public sealed class Transform
         Parent?.children.Remove(this);
         Parent = parent;
         parent.children.Add(this);
+        UI.Canvas.TreeChanged();
         MarkDirty();
     }
 

@@ -331,7 +331,7 @@ public sealed class World : IDisposable
 
     internal void Register(Behaviour b)
     {
-        var info = BehaviourTypeInfo.Of(b.GetType());
+        var info = b.TypeInfo;
         if (!b.Started)
         {
             if (!b.StartPending)
@@ -357,7 +357,7 @@ public sealed class World : IDisposable
         fixedUpdates.Remove(b);
         if (b.EnabledSlots is null)
             return;
-        var sets = SetsOf(b.GetType(), BehaviourTypeInfo.Of(b.GetType()));
+        var sets = SetsOf(b.GetType(), b.TypeInfo);
         for (var i = 0; i < sets.Length; i++)
             sets[i].Remove(b, i);
     }
@@ -401,7 +401,7 @@ public sealed class World : IDisposable
                 if (!b.IsEnabledLive || b.Started)
                     continue;
                 b.Started = true;
-                var info = BehaviourTypeInfo.Of(b.GetType());
+                var info = b.TypeInfo;
                 if (info.HasStart)
                     Invoke(b, static x => x.CallStart());
                 // The first per-frame call comes on the next frame's update phase.

@@ -35,17 +35,24 @@ public static class JsonRecord
     {
         if (record is null)
             return "";
-        var plan = RecordPlan.ForRecord(record.GetType());
         // Records are written again and again (the wallet on every payment): the builder is kept,
         // and taken out while in use so that a record written while writing gets its own.
         var builder = spareBuilder ?? new StringBuilder(128);
         spareBuilder = null;
         builder.Clear();
-        plan.Write(builder, record, 1);
+        Write(builder, record);
         var json = builder.ToString();
         if (builder.Capacity <= MaxSpareCapacity)
             spareBuilder = builder;
         return json;
+    }
+
+    /// <summary>Appends the record's compact JSON, the same text <see cref="ToJson"/> gives, to <paramref name="builder"/>; for records saved often through a kept builder.</summary>
+    public static void Write(StringBuilder builder, object record)
+    {
+        ArgumentNullException.ThrowIfNull(builder);
+        ArgumentNullException.ThrowIfNull(record);
+        RecordPlan.ForRecord(record.GetType()).Write(builder, record, 1);
     }
 
     private const int MaxSpareCapacity = 64 * 1024;

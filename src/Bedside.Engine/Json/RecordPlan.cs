@@ -25,6 +25,22 @@ internal abstract class ValueCodec
     /// </summary>
     public abstract object? Read(JsonElement element, object? existing, RecordReader reader);
 
+    /// <summary>
+    /// For a value that holds others: writes null when there is none, and refuses a nesting deeper
+    /// than a record can go. True when nothing is left to write.
+    /// </summary>
+    protected static bool WroteNull(StringBuilder builder, [System.Diagnostics.CodeAnalysis.NotNullWhen(false)] object? value, int depth, Type type)
+    {
+        if (value is null)
+        {
+            builder.Append("null");
+            return true;
+        }
+        if (depth > JsonRecord.MaxDepth)
+            throw new JsonRecordException($"records nest more than {JsonRecord.MaxDepth} deep while writing {type}; does a record contain itself?");
+        return false;
+    }
+
     /// <summary>The codec for a field, list element or array element of <paramref name="type"/>; null when the type cannot be saved.</summary>
     public static ValueCodec? For(Type type)
     {
@@ -211,13 +227,8 @@ internal sealed class RecordPlan : ValueCodec
 
     public override void Write(StringBuilder builder, object? value, int depth)
     {
-        if (value is null)
-        {
-            builder.Append("null");
+        if (WroteNull(builder, value, depth, type))
             return;
-        }
-        if (depth > JsonRecord.MaxDepth)
-            throw new JsonRecordException($"records nest more than {JsonRecord.MaxDepth} deep while writing {type}; does a record contain itself?");
         builder.Append('{');
         for (var i = 0; i < fields.Length; i++)
         {
@@ -311,32 +322,43 @@ internal sealed class RecordPlan : ValueCodec
         /// For number and bool fields of a class: reads the field and writes it without boxing
         /// (records such as the statistics are written every few seconds); null for other fields.
         /// </summary>
-        public Action<StringBuilder, object>? Direct { get; } = DirectWriter(info);
+        public Action<StringBuilder, object>? Direct { get; } = info.DeclaringType is { IsClass: true } ? UnboxedWriter.For(info.FieldType, new FieldReader(info)) : null;
 
-        private static Action<StringBuilder, object>? DirectWriter(FieldInfo info)
+        private sealed class FieldReader(FieldInfo info) : UnboxedWriter.IMaker
         {
-            if (info.DeclaringType is not { IsClass: true })
-                return null;
-            var type = info.FieldType;
-            if (type == typeof(int))
-                return Typed<int>(info, static (b, v) => NumberText.Append(b, v, null));
-            if (type == typeof(long))
-                return Typed<long>(info, static (b, v) => NumberText.Append(b, v, null));
-            if (type == typeof(double))
-                return Typed<double>(info, FloatingCodec<double>.WriteValue);
-            if (type == typeof(float))
-                return Typed<float>(info, FloatingCodec<float>.WriteValue);
-            if (type == typeof(bool))
-                return Typed<bool>(info, static (b, v) => b.Append(v ? "true" : "false"));
-            return null;
+            public Action<StringBuilder, object> Make<T>(Action<StringBuilder, T> write)
+            {
+                var owner = Expression.Parameter(typeof(object), "owner");
+                var read = Expression.Lambda<Func<object, T>>(Expression.Field(Expression.Convert(owner, info.DeclaringType!), info), owner).Compile();
+                return (builder, record) => write(builder, read(record));
+            }
         }
+    }
+}
 
-        private static Action<StringBuilder, object> Typed<T>(FieldInfo info, Action<StringBuilder, T> write)
-        {
-            var owner = Expression.Parameter(typeof(object), "owner");
-            var read = Expression.Lambda<Func<object, T>>(Expression.Field(Expression.Convert(owner, info.DeclaringType!), info), owner).Compile();
-            return (builder, record) => write(builder, read(record));
-        }
+/// <summary>Writers of number and bool values that take them unboxed, for fields and sequences written often.</summary>
+internal static class UnboxedWriter
+{
+    /// <summary>Turns the writer of one value of <c>T</c> into a writer of whatever holds it.</summary>
+    public interface IMaker
+    {
+        Action<StringBuilder, object> Make<T>(Action<StringBuilder, T> write);
+    }
+
+    /// <summary>The writer <paramref name="maker"/> makes for values of <paramref name="type"/>; null for types written through their codec.</summary>
+    public static Action<StringBuilder, object>? For(Type type, IMaker maker)
+    {
+        if (type == typeof(int))
+            return maker.Make<int>(static (b, v) => NumberText.Append(b, v, null));
+        if (type == typeof(long))
+            return maker.Make<long>(static (b, v) => NumberText.Append(b, v, null));
+        if (type == typeof(double))
+            return maker.Make<double>(FloatingCodec<double>.WriteValue);
+        if (type == typeof(float))
+            return maker.Make<float>(FloatingCodec<float>.WriteValue);
+        if (type == typeof(bool))
+            return maker.Make<bool>(static (b, v) => b.Append(v ? "true" : "false"));
+        return null;
     }
 }
 
@@ -512,24 +534,46 @@ internal sealed class SequenceCodec(Type type, ValueCodec element) : ValueCodec
 {
     private readonly Type? arrayElement = type.IsArray ? type.GetElementType() : null;
 
+    // Lists and arrays of numbers (the statistics' minutes) are written without boxing each element.
+    private readonly Action<StringBuilder, object>? direct = UnboxedWriter.For(type.IsArray ? type.GetElementType()! : type.GetGenericArguments()[0], ElementsWriter.Instance);
+
     public override void Write(StringBuilder builder, object? value, int depth)
     {
-        if (value is null)
-        {
-            builder.Append("null");
+        if (WroteNull(builder, value, depth, type))
             return;
-        }
-        if (depth > JsonRecord.MaxDepth)
-            throw new JsonRecordException($"records nest more than {JsonRecord.MaxDepth} deep while writing {type}; does a record contain itself?");
-        var items = (IList)value;
         builder.Append('[');
-        for (var i = 0; i < items.Count; i++)
+        if (direct is not null)
         {
-            if (i > 0)
-                builder.Append(',');
-            element.Write(builder, items[i], depth + 1);
+            direct(builder, value);
+        }
+        else
+        {
+            var items = (IList)value;
+            for (var i = 0; i < items.Count; i++)
+            {
+                if (i > 0)
+                    builder.Append(',');
+                element.Write(builder, items[i], depth + 1);
+            }
         }
         builder.Append(']');
+    }
+
+    private sealed class ElementsWriter : UnboxedWriter.IMaker
+    {
+        public static readonly ElementsWriter Instance = new();
+
+        public Action<StringBuilder, object> Make<T>(Action<StringBuilder, T> write) => (builder, value) =>
+        {
+            // Arrays and lists both index through IList<T> without boxing.
+            var items = (IList<T>)value;
+            for (var i = 0; i < items.Count; i++)
+            {
+                if (i > 0)
+                    builder.Append(',');
+                write(builder, items[i]);
+            }
+        };
     }
 
     public override object? Read(JsonElement json, object? existing, RecordReader reader)
@@ -579,50 +623,30 @@ internal static class JsonText
         for (var i = 0; i < text.Length; i++)
         {
             var c = text[i];
-            switch (c)
-            {
-                case '"':
-                    builder.Append("\\\"");
-                    break;
-                case '\\':
-                    builder.Append("\\\\");
-                    break;
-                case '\n':
-                    builder.Append("\\n");
-                    break;
-                case '\r':
-                    builder.Append("\\r");
-                    break;
-                case '\t':
-                    builder.Append("\\t");
-                    break;
-                case '\b':
-                    builder.Append("\\b");
-                    break;
-                case '\f':
-                    builder.Append("\\f");
-                    break;
-                default:
-                    if (c < ' ')
-                    {
-                        builder.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
-                    }
-                    else if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
-                    {
-                        builder.Append(c).Append(text[i + 1]);
-                        i++;
-                    }
-                    else if (char.IsSurrogate(c))
-                    {
-                        builder.Append('\uFFFD');
-                    }
-                    else
-                    {
-                        builder.Append(c);
-                    }
-                    break;
-            }
+            if (Escape(c) is { } escape)
+                builder.Append(escape);
+            else if (c < ' ')
+                builder.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+            else if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+                builder.Append(c).Append(text[++i]);
+            else if (char.IsSurrogate(c))
+                builder.Append('\uFFFD');
+            else
+                builder.Append(c);
         }
         builder.Append('"');
     }
+
+    /// <summary>The short escape JSON has for a character, or null where it has none.</summary>
+    private static string? Escape(char c) => c switch
+    {
+        '"' => "\\\"",
+        '\\' => "\\\\",
+        '\n' => "\\n",
+        '\r' => "\\r",
+        '\t' => "\\t",
+        '\b' => "\\b",
+        '\f' => "\\f",
+        _ => null,
+    };
 }

@@ -16,12 +16,7 @@ public sealed class NavAgentState
     private readonly List<float> suffix = new(32);
     private Vector3 position;
     private Vector3 requestedDestination;
-    private float speed = 3.5f;
-    private float acceleration = 8f;
-    private float angularSpeed = 120f;
-    private float radius = 0.5f;
-    private int avoidancePriority = 50;
-    private float stoppingDistance;
+    private NavAgentSettings settings = new();
     private bool enabled = true;
 
     internal NavCrowd? Crowd;
@@ -90,49 +85,64 @@ public sealed class NavAgentState
     public Quaternion Rotation => Quaternion.CreateFromAxisAngle(Vector3.UnitY, Yaw * (MathF.PI / 180f));
 
     /// <summary>Whether the simulation turns <see cref="Yaw"/> towards the direction of travel.</summary>
-    public bool UpdateRotation { get; set; } = true;
+    public bool UpdateRotation
+    {
+        get => settings.UpdateRotation;
+        set => settings.UpdateRotation = value;
+    }
 
     public float Speed
     {
-        get => speed;
-        set => speed = MathF.Max(0f, value);
+        get => settings.Speed;
+        set => settings.Speed = MathF.Max(0f, value);
     }
 
     public float Acceleration
     {
-        get => acceleration;
-        set => acceleration = MathF.Max(0f, value);
+        get => settings.Acceleration;
+        set => settings.Acceleration = MathF.Max(0f, value);
     }
 
     /// <summary>Largest turn of the facing per second, in degrees.</summary>
     public float AngularSpeed
     {
-        get => angularSpeed;
-        set => angularSpeed = MathF.Max(0f, value);
+        get => settings.AngularSpeed;
+        set => settings.AngularSpeed = MathF.Max(0f, value);
     }
 
     public float Radius
     {
-        get => radius;
-        set => radius = MathF.Max(0f, value);
+        get => settings.Radius;
+        set => settings.Radius = MathF.Max(0f, value);
     }
 
     /// <summary>0 to 99; lower is more important. An agent ignores agents less important than itself.</summary>
     public int AvoidancePriority
     {
-        get => avoidancePriority;
-        set => avoidancePriority = Math.Clamp(value, 0, 99);
+        get => settings.AvoidancePriority;
+        set => settings.AvoidancePriority = Math.Clamp(value, 0, 99);
     }
 
     /// <summary>How far from the end point the agent stops. With zero it stops exactly on it.</summary>
     public float StoppingDistance
     {
-        get => stoppingDistance;
-        set => stoppingDistance = MathF.Max(0f, value);
+        get => settings.StoppingDistance;
+        set => settings.StoppingDistance = MathF.Max(0f, value);
     }
 
     /// <summary>A stopped agent brakes and stands, keeping its path, until set going again.</summary>
-    public bool IsStopped { get; set; }
+    public bool IsStopped
+    {
+        get => settings.IsStopped;
+        set => settings.IsStopped = value;
+    }
+
+    /// <summary>All the settings at once, as an agent component hands them over.</summary>
+    internal NavAgentSettings Settings
+    {
+        get => settings;
+        set => settings = value;
+    }
 
     /// <summary>
     /// A disabled agent does not move or avoid and has no path. Enabling it again puts it on the
@@ -325,5 +335,25 @@ public sealed class NavAgentState
         NeedsReplan = false;
         if (!PathPending)
             PathStatus = NavPathStatus.Invalid;
+    }
+}
+
+/// <summary>
+/// How an agent moves, in one value: what an agent component keeps for its copies and hands to
+/// its state when it is switched on. The properties of both clamp the values.
+/// </summary>
+internal struct NavAgentSettings
+{
+    public float Speed = 3.5f;
+    public float Acceleration = 8f;
+    public float AngularSpeed = 120f;
+    public float Radius = 0.5f;
+    public int AvoidancePriority = 50;
+    public float StoppingDistance;
+    public bool UpdateRotation = true;
+    public bool IsStopped;
+
+    public NavAgentSettings()
+    {
     }
 }

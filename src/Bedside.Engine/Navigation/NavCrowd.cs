@@ -57,6 +57,9 @@ public sealed class NavCrowd
     private readonly int[] neighborIndex;
     private readonly float[] neighborDistance;
     private bool[] avoids = new bool[16];
+    // Where each agent stands as avoidance starts, read straight from an array while looking for
+    // neighbours: most agents in the cells looked at are out of reach.
+    private Vector2[] flatPositions = new Vector2[16];
     private int[] cellNext = new int[16];
     private int[] cellHead = [];
     private float cellSize;
@@ -101,6 +104,7 @@ public sealed class NavCrowd
         {
             Array.Resize(ref avoids, agents.Count * 2);
             Array.Resize(ref cellNext, agents.Count * 2);
+            Array.Resize(ref flatPositions, agents.Count * 2);
         }
         if (agent.NeedsSnap)
             agent.SnapIfPossible();
@@ -165,7 +169,10 @@ public sealed class NavCrowd
             return;
 
         for (var i = 0; i < agents.Count; i++)
+        {
             avoids[i] = agents[i].Enabled && Prepare(agents[i], dt);
+            flatPositions[i] = NavMesh.Flat(agents[i].Position);
+        }
         for (var i = 0; i < agents.Count; i++)
         {
             if (avoids[i])
@@ -403,6 +410,8 @@ public sealed class NavCrowd
         var count = 0;
         // Others can close in no faster than they move now and we can at most at our top speed.
         var reach = a.Radius + maxRadius + (a.Speed + fastestMoving) * tau;
+        // No agent's own range below is wider than this (same sums of no larger terms).
+        var reachSquared = reach * reach;
         var x0 = CellX(pa.X - reach);
         var x1 = CellX(pa.X + reach);
         var z0 = CellZ(pa.Y - reach);
@@ -413,9 +422,10 @@ public sealed class NavCrowd
             {
                 for (var j = cellHead[cz * gridWidth + cx]; j >= 0; j = cellNext[j])
                 {
-                    var b = agents[j];
-                    if (j == self)
+                    var d = Vector2.DistanceSquared(pa, flatPositions[j]);
+                    if (d > reachSquared || j == self)
                         continue;
+                    var b = agents[j];
                     if (a.Standing)
                     {
                         // A standing agent steps aside only for one whose end point it stands on.
@@ -428,7 +438,6 @@ public sealed class NavCrowd
                         continue;
                     }
                     var range = a.Radius + b.Radius + (a.Speed + NavMesh.Flat(b.Velocity).Length()) * tau;
-                    var d = Vector2.DistanceSquared(pa, NavMesh.Flat(b.Position));
                     if (d > range * range)
                         continue;
                     // Keep the nearest few, sorted by distance, ties by index.

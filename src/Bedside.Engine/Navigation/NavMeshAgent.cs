@@ -12,14 +12,7 @@ namespace Bedside.Engine.Navigation;
 public sealed class NavMeshAgent : Behaviour
 {
     // The settings live here, not only in the state, so that template copies take them over.
-    private float speed = 3.5f;
-    private float acceleration = 8f;
-    private float angularSpeed = 120f;
-    private float radius = 0.5f;
-    private int avoidancePriority = 50;
-    private float stoppingDistance;
-    private bool updateRotation = true;
-    private bool isStopped;
+    private NavAgentSettings settings = new();
 
     [NonCopied]
     private readonly NavAgentState state = new() { Enabled = false };
@@ -38,54 +31,54 @@ public sealed class NavMeshAgent : Behaviour
 
     public float Speed
     {
-        get => speed;
-        set => state.Speed = speed = MathF.Max(0f, value);
+        get => settings.Speed;
+        set => state.Speed = settings.Speed = MathF.Max(0f, value);
     }
 
     public float Acceleration
     {
-        get => acceleration;
-        set => state.Acceleration = acceleration = MathF.Max(0f, value);
+        get => settings.Acceleration;
+        set => state.Acceleration = settings.Acceleration = MathF.Max(0f, value);
     }
 
     /// <summary>Largest turn per second, in degrees, of the object towards its direction of travel.</summary>
     public float AngularSpeed
     {
-        get => angularSpeed;
-        set => state.AngularSpeed = angularSpeed = MathF.Max(0f, value);
+        get => settings.AngularSpeed;
+        set => state.AngularSpeed = settings.AngularSpeed = MathF.Max(0f, value);
     }
 
     public float Radius
     {
-        get => radius;
-        set => state.Radius = radius = MathF.Max(0f, value);
+        get => settings.Radius;
+        set => state.Radius = settings.Radius = MathF.Max(0f, value);
     }
 
     /// <summary>0 to 99; lower is more important. The agent ignores agents less important than itself.</summary>
     public int AvoidancePriority
     {
-        get => avoidancePriority;
-        set => state.AvoidancePriority = avoidancePriority = Math.Clamp(value, 0, 99);
+        get => settings.AvoidancePriority;
+        set => state.AvoidancePriority = settings.AvoidancePriority = Math.Clamp(value, 0, 99);
     }
 
     public float StoppingDistance
     {
-        get => stoppingDistance;
-        set => state.StoppingDistance = stoppingDistance = MathF.Max(0f, value);
+        get => settings.StoppingDistance;
+        set => state.StoppingDistance = settings.StoppingDistance = MathF.Max(0f, value);
     }
 
     /// <summary>Whether the agent turns its object; when false the game turns it.</summary>
     public bool UpdateRotation
     {
-        get => updateRotation;
-        set => state.UpdateRotation = updateRotation = value;
+        get => settings.UpdateRotation;
+        set => state.UpdateRotation = settings.UpdateRotation = value;
     }
 
     /// <summary>A stopped agent brakes and stands, keeping its path, until set going again.</summary>
     public bool IsStopped
     {
-        get => isStopped;
-        set => state.IsStopped = isStopped = value;
+        get => settings.IsStopped;
+        set => state.IsStopped = settings.IsStopped = value;
     }
 
     /// <summary>The requested destination until its path exists, then the path's end point. Setting it is <see cref="SetDestination"/>.</summary>
@@ -134,14 +127,7 @@ public sealed class NavMeshAgent : Behaviour
 
     protected override void OnEnable()
     {
-        state.Speed = speed;
-        state.Acceleration = acceleration;
-        state.AngularSpeed = angularSpeed;
-        state.Radius = radius;
-        state.AvoidancePriority = avoidancePriority;
-        state.StoppingDistance = stoppingDistance;
-        state.UpdateRotation = updateRotation;
-        state.IsStopped = isStopped;
+        state.Settings = settings;
         state.Name = GameObject.Name;
         state.Yaw = stateYaw = YawOf(Transform.Rotation);
         writtenRotation = Transform.Rotation;
@@ -181,7 +167,7 @@ public sealed class NavMeshAgent : Behaviour
     {
         if (state.Position != statePosition)
             WritePosition();
-        if (updateRotation && state.Yaw != stateYaw)
+        if (settings.UpdateRotation && state.Yaw != stateYaw)
         {
             stateYaw = state.Yaw;
             var t = Transform;

@@ -132,16 +132,26 @@ public sealed class NavigationSystem : EngineSystem
         agents.Clear();
     }
 
-    internal void Add(NavFloor floor)
+    internal void Add(NavShape shape)
     {
-        floors.Add(floor);
-        FloorsChanged();
+        if (shape is NavFloor floor)
+        {
+            floors.Add(floor);
+            FloorsChanged();
+        }
+        else if (shape is NavMeshObstacle obstacle)
+        {
+            obstacles.Add(obstacle);
+            dirty = true;
+        }
     }
 
-    internal void Remove(NavFloor floor)
+    internal void Remove(NavShape shape)
     {
-        if (floors.Remove(floor))
+        if (shape is NavFloor floor && floors.Remove(floor))
             FloorsChanged();
+        else if (shape is NavMeshObstacle obstacle)
+            dirty |= obstacles.Remove(obstacle);
     }
 
     /// <summary>The old mesh no longer describes the floor: drop it until the next build.</summary>
@@ -151,14 +161,6 @@ public sealed class NavigationSystem : EngineSystem
         floorsChanged = true;
         Crowd.NavMesh = null;
     }
-
-    internal void Add(NavMeshObstacle obstacle)
-    {
-        obstacles.Add(obstacle);
-        dirty = true;
-    }
-
-    internal void Remove(NavMeshObstacle obstacle) => dirty |= obstacles.Remove(obstacle);
 
     internal void Add(NavMeshAgent agent)
     {
@@ -226,15 +228,17 @@ public abstract class NavShape : Behaviour
     public Vector3 Center
     {
         get => center;
-        set
-        {
-            center = value;
-            MarkDirty();
-        }
+        set => Change(ref center, value);
     }
 
-    private protected void MarkDirty()
+    protected override void OnEnable() => NavigationSystem.Current.Add(this);
+
+    protected override void OnDisable() => World.Current?.FindSystem<NavigationSystem>()?.Remove(this);
+
+    /// <summary>Sets a field the footprint is made from and asks for a rebuild.</summary>
+    private protected void Change<T>(ref T field, T value)
     {
+        field = value;
         if (IsActiveAndEnabled)
             World.Current?.FindSystem<NavigationSystem>()?.MarkDirty();
     }
@@ -256,16 +260,8 @@ public sealed class NavFloor : NavShape
     public Vector2 Size
     {
         get => size;
-        set
-        {
-            size = value;
-            MarkDirty();
-        }
+        set => Change(ref size, value);
     }
-
-    protected override void OnEnable() => NavigationSystem.Current.Add(this);
-
-    protected override void OnDisable() => World.Current?.FindSystem<NavigationSystem>()?.Remove(this);
 
     internal NavFloorArea Footprint()
     {
@@ -301,16 +297,8 @@ public sealed class NavMeshObstacle : NavShape
     public Vector3 Size
     {
         get => size;
-        set
-        {
-            size = value;
-            MarkDirty();
-        }
+        set => Change(ref size, value);
     }
-
-    protected override void OnEnable() => NavigationSystem.Current.Add(this);
-
-    protected override void OnDisable() => World.Current?.FindSystem<NavigationSystem>()?.Remove(this);
 
     internal NavBoxObstacle Footprint()
     {

@@ -27,22 +27,13 @@ public sealed class ParticleSimulation : EngineSystem
             return;
         var scaled = world.Clock.DeltaTime;
         var unscaled = world.Clock.UnscaledDeltaTime;
-        var n = systems.BeginWalk();
-        try
+        foreach (var ps in systems)
         {
-            for (var i = 0; i < n; i++)
-            {
-                var ps = systems.At(i);
-                if (ps is null || !ps.IsActiveAndEnabled)
-                    continue;
-                var main = ps.Main;
-                var delta = (main.UseUnscaledTime ? unscaled : scaled) * Math.Max(0f, main.SimulationSpeed);
-                world.Step(ps, delta, static (p, d) => p.Advance(d), "Particle system");
-            }
-        }
-        finally
-        {
-            systems.EndWalk();
+            if (!ps.IsActiveAndEnabled)
+                continue;
+            var main = ps.Main;
+            var delta = (main.UseUnscaledTime ? unscaled : scaled) * Math.Max(0f, main.SimulationSpeed);
+            world.Step(ps, delta, static (p, d) => p.Advance(d), "Particle system");
         }
     }
 

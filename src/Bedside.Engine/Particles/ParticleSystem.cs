@@ -143,84 +143,17 @@ public sealed class ParticleSystem : Behaviour, IActiveListItem
     }
 
     /// <summary>Starts (or resumes after a pause) this system and, with <paramref name="withChildren"/>, the systems below it. A playing system goes on.</summary>
-    public void Play(bool withChildren = true)
-    {
-        if (!withChildren)
-        {
-            PlaySelf();
-            return;
-        }
-        var list = Collect(this);
-        try
-        {
-            foreach (var ps in list)
-                ps.PlaySelf();
-        }
-        finally
-        {
-            list.Clear();
-        }
-    }
+    public void Play(bool withChildren = true) => ForEach(withChildren, static ps => ps.PlaySelf());
 
     /// <summary>Stops emitting; the living particles play out, or are removed with <see cref="ParticleSystemStopBehavior.StopEmittingAndClear"/>.</summary>
     public void Stop(bool withChildren = true, ParticleSystemStopBehavior stopBehavior = ParticleSystemStopBehavior.StopEmitting)
-    {
-        if (!withChildren)
-        {
-            StopSelf(stopBehavior);
-            return;
-        }
-        var list = Collect(this);
-        try
-        {
-            foreach (var ps in list)
-                ps.StopSelf(stopBehavior);
-        }
-        finally
-        {
-            list.Clear();
-        }
-    }
+        => ForEach(withChildren, stopBehavior, static (ps, behavior) => ps.StopSelf(behavior));
 
     /// <summary>Freezes the system where it is until the next Play.</summary>
-    public void Pause(bool withChildren = true)
-    {
-        if (!withChildren)
-        {
-            PauseSelf();
-            return;
-        }
-        var list = Collect(this);
-        try
-        {
-            foreach (var ps in list)
-                ps.PauseSelf();
-        }
-        finally
-        {
-            list.Clear();
-        }
-    }
+    public void Pause(bool withChildren = true) => ForEach(withChildren, static ps => ps.PauseSelf());
 
     /// <summary>Removes every particle; playback goes on.</summary>
-    public void Clear(bool withChildren = true)
-    {
-        if (!withChildren)
-        {
-            count = 0;
-            return;
-        }
-        var list = Collect(this);
-        try
-        {
-            foreach (var ps in list)
-                ps.count = 0;
-        }
-        finally
-        {
-            list.Clear();
-        }
-    }
+    public void Clear(bool withChildren = true) => ForEach(withChildren, static ps => ps.count = 0);
 
     /// <summary>Emits <paramref name="emitCount"/> particles at once, playing or not (up to <see cref="MainModule.MaxParticles"/>).</summary>
     public void Emit(int emitCount)
@@ -581,6 +514,29 @@ public sealed class ParticleSystem : Behaviour, IActiveListItem
     }
 
     private static float AverageScale(Vector3 s) => (MathF.Abs(s.X) + MathF.Abs(s.Y) + MathF.Abs(s.Z)) / 3f;
+
+    private void ForEach(bool withChildren, Action<ParticleSystem> action)
+        => ForEach(withChildren, action, static (ps, act) => act(ps));
+
+    /// <summary>Runs <paramref name="action"/> on this system and, with <paramref name="withChildren"/>, on the active systems below it.</summary>
+    private void ForEach<TState>(bool withChildren, TState state, Action<ParticleSystem, TState> action)
+    {
+        if (!withChildren)
+        {
+            action(this, state);
+            return;
+        }
+        var list = Collect(this);
+        try
+        {
+            foreach (var ps in list)
+                action(ps, state);
+        }
+        finally
+        {
+            list.Clear();
+        }
+    }
 
     private static List<ParticleSystem> Collect(ParticleSystem root)
     {

@@ -13,6 +13,17 @@ public readonly record struct Aabb(Vector3 Center, Vector3 Extents)
 
     public static Aabb FromMinMax(Vector3 min, Vector3 max) => new((min + max) * 0.5f, (max - min) * 0.5f);
 
+    /// <summary>The eight corners: corner i takes the maximum x when bit 0 of i is set, y for bit 1 and z for bit 2.</summary>
+    public void GetCorners(Span<Vector3> corners)
+    {
+        if (corners.Length < 8)
+            throw new ArgumentException("Eight corners are needed.", nameof(corners));
+        var min = Min;
+        var max = Max;
+        for (var i = 0; i < 8; i++)
+            corners[i] = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+    }
+
     /// <summary>True when <paramref name="point"/> lies inside or on the box.</summary>
     public bool Contains(Vector3 point)
     {

@@ -19,6 +19,18 @@ public interface IPreferenceStore
 
     void SetString(string key, string value);
 
+    /// <summary>
+    /// Sets a string from characters, for records written into a kept buffer again and again: a
+    /// store may copy them without making a string. The stored value is the same as with the
+    /// string overload.
+    /// </summary>
+    void SetString(string key, ReadOnlySpan<char> value)
+    {
+        if (Prefs.HoldsString(this, key) && value.SequenceEqual(GetString(key)))
+            return;
+        SetString(key, new string(value));
+    }
+
     bool HasKey(string key);
 
     void DeleteKey(string key);

@@ -1,10 +1,21 @@
 namespace Bedside.Engine.Storage;
 
 /// <summary>A preference store that lives in memory only: tests, tools and the fallback when no file can be opened.</summary>
+/// <remarks>
+/// Records written again and again from a builder (the wallet, the statistics) are copied into a
+/// buffer kept per key, and turned into a string only when read, so that saving allocates nothing.
+/// </remarks>
 public sealed class MemoryPreferenceStore : IPreferenceStore
 {
-    private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Entry> values = new(StringComparer.Ordinal);
     private readonly List<StoreProblem> problems = [];
+
+    private enum Kind
+    {
+        Int,
+        Float,
+        String,
+    }
 
     public bool IsDirty { get; private set; }
 
@@ -22,17 +33,41 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
         ProblemsVersion++;
     }
 
-    public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+    public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var e) && e.Kind == Kind.Int ? e.Int : defaultValue;
 
-    public float GetFloat(string key, float defaultValue = 0f) => values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
+    public float GetFloat(string key, float defaultValue = 0f) => values.TryGetValue(key, out var e) && e.Kind == Kind.Float ? e.Float : defaultValue;
 
-    public string GetString(string key, string defaultValue = "") => values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+    public string GetString(string key, string defaultValue = "") => values.TryGetValue(key, out var e) && e.Kind == Kind.String ? e.Text!.Value : defaultValue;
 
-    public void SetInt(string key, int value) => Set(key, value);
+    public void SetInt(string key, int value) => Set(key, new Entry(Kind.Int, value, 0f, null));
 
-    public void SetFloat(string key, float value) => Set(key, value);
+    public void SetFloat(string key, float value) => Set(key, new Entry(Kind.Float, 0, value, null));
 
-    public void SetString(string key, string value) => Set(key, value ?? "");
+    public void SetString(string key, string value)
+    {
+        if (values.TryGetValue(key, out var e) && e.Kind == Kind.String)
+        {
+            e.Text!.Set(value ?? "");
+            IsDirty = true;
+            return;
+        }
+        var text = new Text();
+        text.Set(value ?? "");
+        Set(key, new Entry(Kind.String, 0, 0f, text));
+    }
+
+    public void SetString(string key, ReadOnlySpan<char> value)
+    {
+        if (values.TryGetValue(key, out var e) && e.Kind == Kind.String)
+        {
+            e.Text!.Set(value);
+            IsDirty = true;
+            return;
+        }
+        var text = new Text();
+        text.Set(value);
+        Set(key, new Entry(Kind.String, 0, 0f, text));
+    }
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
@@ -51,10 +86,37 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
         IsDirty = false;
     }
 
-    private void Set(string key, object value)
+    private void Set(string key, Entry value)
     {
         ArgumentNullException.ThrowIfNull(key);
         values[key] = value;
         IsDirty = true;
+    }
+
+    private readonly record struct Entry(Kind Kind, int Int, float Float, Text? Text);
+
+    /// <summary>A stored string: either a string as given, or characters copied into a buffer that is reused by the next write.</summary>
+    private sealed class Text
+    {
+        private string? value;
+        private char[] chars = [];
+        private int length;
+
+        public string Value => value ??= new string(chars, 0, length);
+
+        public void Set(string text)
+        {
+            value = text;
+            length = 0;
+        }
+
+        public void Set(ReadOnlySpan<char> text)
+        {
+            if (chars.Length < text.Length)
+                chars = new char[Math.Max(text.Length, chars.Length * 2)];
+            text.CopyTo(chars);
+            length = text.Length;
+            value = null;
+        }
     }
 }

@@ -1,3 +1,6 @@
+using System.Buffers;
+using System.Text;
+
 namespace Bedside.Engine.Storage;
 
 /// <summary>
@@ -21,6 +24,37 @@ public static class Prefs
 
     public static void SetString(string key, string value) => Store.SetString(key, value);
 
+    /// <summary>Sets a string from the text in <paramref name="value"/> without making a string of it where the store can avoid it.</summary>
+    public static void SetString(string key, StringBuilder value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        // A builder that is cleared and reused settles into a single chunk, which is passed as it is.
+        foreach (var chunk in value.GetChunks())
+        {
+            if (chunk.Length == value.Length)
+            {
+                Store.SetString(key, chunk.Span);
+                return;
+            }
+            break;
+        }
+        if (value.Length == 0)
+        {
+            Store.SetString(key, ReadOnlySpan<char>.Empty);
+            return;
+        }
+        var copy = ArrayPool<char>.Shared.Rent(value.Length);
+        try
+        {
+            value.CopyTo(0, copy, value.Length);
+            Store.SetString(key, copy.AsSpan(0, value.Length));
+        }
+        finally
+        {
+            ArrayPool<char>.Shared.Return(copy);
+        }
+    }
+
     public static bool HasKey(string key) => Store.HasKey(key);
 
     public static void DeleteKey(string key) => Store.DeleteKey(key);
@@ -30,7 +64,9 @@ public static class Prefs
     public static void Flush() => Store.Flush();
 
     /// <summary>Whether <paramref name="key"/> holds a string (a typed get of another type would only return its default).</summary>
-    public static bool HoldsString(string key) => Store.GetString(key, "\0") != "\0" || Store.GetString(key, "\u0001") != "\u0001";
+    public static bool HoldsString(string key) => HoldsString(Store, key);
+
+    internal static bool HoldsString(IPreferenceStore store, string key) => store.GetString(key, "\0") != "\0" || store.GetString(key, "\u0001") != "\u0001";
 
     /// <summary>
     /// Copies the value of <paramref name="key"/>, whatever its type, to <paramref name="key"/> +

@@ -113,6 +113,14 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     public void SetString(string key, string value) => Set(key, new Entry(StoredType.String, 0, 0f, value ?? ""));
 
+    public void SetString(string key, ReadOnlySpan<char> value)
+    {
+        // The driver binds strings, so a changed value becomes one; an unchanged one costs nothing.
+        if (values.TryGetValue(key, out var old) && old.Type == StoredType.String && value.SequenceEqual(old.String))
+            return;
+        SetString(key, new string(value));
+    }
+
     public bool HasKey(string key) => values.ContainsKey(key);
 
     public void DeleteKey(string key)

@@ -11,7 +11,18 @@ namespace Bedside.Engine.UI;
 /// </summary>
 public sealed class Canvas : Behaviour, ILayoutPart
 {
+    // Bumped whenever an object moves in the hierarchy or a canvas is added or removed anywhere:
+    // what a canvas found above it, and a rectangle on its own object, hold until then. Rectangles
+    // ask many times a frame, and the walk up reads every component of every object above.
+    private static int treeVersion;
+
     private float scaleFactor = 1f;
+
+    [NonCopied]
+    private int aboveVersion = -1;
+
+    [NonCopied]
+    private Canvas? above;
     private int sortingOrder;
     private bool overrideSorting;
 
@@ -31,6 +42,10 @@ public sealed class Canvas : Behaviour, ILayoutPart
     [NonCopied]
     internal bool IsPlaced;
 
+    /// <summary>For a root canvas under an ordinary object: what its last placement over the screen was made from.</summary>
+    [NonCopied]
+    internal PlacementKey Placement;
+
     /// <summary>What the last layout of this canvas as a layer found to draw and hit, in draw order.</summary>
     [NonCopied]
     internal readonly List<UISystem.Entry> LayoutEntries = [];
@@ -45,6 +60,7 @@ public sealed class Canvas : Behaviour, ILayoutPart
                 return;
             sortingOrder = value;
             UISystem.Touch(Transform);
+            UISystem.LayersChanged();
         }
     }
 
@@ -59,6 +75,7 @@ public sealed class Canvas : Behaviour, ILayoutPart
             overrideSorting = value;
             // Its elements leave the layer above (or join it) as well.
             UISystem.Touch(Transform);
+            UISystem.LayersChanged();
             if (Transform.Parent is { } parent)
                 UISystem.Touch(parent);
         }
@@ -86,7 +103,27 @@ public sealed class Canvas : Behaviour, ILayoutPart
     public RectTransform RectTransform => RectTransform.Of(GameObject);
 
     /// <summary>True when no object above this one holds a canvas.</summary>
-    public bool IsRootCanvas => FindCanvasAbove(GameObject) is null;
+    public bool IsRootCanvas => CanvasAbove is null;
+
+    internal static int TreeVersion => treeVersion;
+
+    /// <summary>The nearest canvas above this one's object (null for a root canvas).</summary>
+    internal Canvas? CanvasAbove
+    {
+        get
+        {
+            var version = treeVersion;
+            if (aboveVersion != version)
+            {
+                above = FindCanvasAbove(GameObject);
+                aboveVersion = version;
+            }
+            return above;
+        }
+    }
+
+    /// <summary>An object moved in the hierarchy, or a canvas came or went.</summary>
+    internal static void TreeChanged() => Interlocked.Increment(ref treeVersion);
 
     /// <summary>The top-most canvas this canvas belongs to (itself for a root canvas).</summary>
     public Canvas RootCanvas
@@ -94,8 +131,8 @@ public sealed class Canvas : Behaviour, ILayoutPart
         get
         {
             var root = this;
-            for (var above = FindCanvasAbove(GameObject); above is not null; above = FindCanvasAbove(above.GameObject))
-                root = above;
+            for (var next = CanvasAbove; next is not null; next = next.CanvasAbove)
+                root = next;
             return root;
         }
     }
@@ -128,6 +165,50 @@ public sealed class Canvas : Behaviour, ILayoutPart
     }
 }
 
+/// <summary>
+/// What placing a root canvas under an ordinary object over the screen depends on: the parent's
+/// placement, the scale factor, the screen size and the canvas's own transform as the placement
+/// left it. While they hold, placing it again would change nothing (popups over walking patients
+/// are placed several times a frame).
+/// </summary>
+internal struct PlacementKey
+{
+    private bool valid;
+    private Transform? parentTransform;
+    private Matrix4x4 parent;
+    private float scale;
+    private int width;
+    private int height;
+    private Vector3 position;
+    private Quaternion rotation;
+    private Vector3 localScale;
+
+    public readonly bool Holds(Transform transform, float scaleFactor)
+        => valid
+            && scale == scaleFactor
+            && width == Screen.Width
+            && height == Screen.Height
+            && transform.LocalPosition == position
+            && transform.LocalRotation == rotation
+            && transform.LocalScale == localScale
+            && transform.Parent is { } p
+            && p == parentTransform
+            && p.LocalToWorldMatrix == parent;
+
+    public void Record(Transform transform, float scaleFactor)
+    {
+        valid = true;
+        scale = scaleFactor;
+        width = Screen.Width;
+        height = Screen.Height;
+        position = transform.LocalPosition;
+        rotation = transform.LocalRotation;
+        localScale = transform.LocalScale;
+        parentTransform = transform.Parent;
+        parent = transform.Parent!.LocalToWorldMatrix;
+    }
+}
+
 /// <summary>How a <see cref="CanvasScaler"/> picks the scale factor.</summary>
 public enum CanvasScaleMode
 {
@@ -148,24 +229,50 @@ public sealed class CanvasScaler : Behaviour, ILayoutPart
     private float constantScaleFactor = 1f;
     private Vector2 referenceResolution = new(1080f, 1920f);
 
+    // The last factor computed, for the screen size and interface scale it was computed for: canvases
+    // ask for it on every placement, and the logarithms cost more than the rest of a placement.
+    [NonCopied]
+    private float lastWidth = -1f;
+
+    [NonCopied]
+    private float lastHeight = -1f;
+
+    [NonCopied]
+    private float lastUserScale;
+
+    [NonCopied]
+    private float lastFactor;
+
     public CanvasScaleMode ScaleMode
     {
         get => scaleMode;
-        set => UISystem.Change(ref scaleMode, value, this);
+        set
+        {
+            lastWidth = -1f;
+            UISystem.Change(ref scaleMode, value, this);
+        }
     }
 
     /// <summary>Scale factor in <see cref="CanvasScaleMode.ConstantPixelSize"/>.</summary>
     public float ConstantScaleFactor
     {
         get => constantScaleFactor;
-        set => UISystem.Change(ref constantScaleFactor, value, this);
+        set
+        {
+            lastWidth = -1f;
+            UISystem.Change(ref constantScaleFactor, value, this);
+        }
     }
 
     /// <summary>The screen size the layout is designed for, in canvas units.</summary>
     public Vector2 ReferenceResolution
     {
         get => referenceResolution;
-        set => UISystem.Change(ref referenceResolution, value, this);
+        set
+        {
+            lastWidth = -1f;
+            UISystem.Change(ref referenceResolution, value, this);
+        }
     }
 
     /// <summary>
@@ -183,7 +290,11 @@ public sealed class CanvasScaler : Behaviour, ILayoutPart
     public float MatchWidthOrHeight
     {
         get => matchWidthOrHeight;
-        set => UISystem.Change(ref matchWidthOrHeight, Math.Clamp(value, 0f, 1f), this);
+        set
+        {
+            lastWidth = -1f;
+            UISystem.Change(ref matchWidthOrHeight, Math.Clamp(value, 0f, 1f), this);
+        }
     }
 
     /// <summary>
@@ -192,6 +303,17 @@ public sealed class CanvasScaler : Behaviour, ILayoutPart
     /// times <see cref="UserScale"/>.
     /// </summary>
     public float ComputeScaleFactor(float screenWidth, float screenHeight)
+    {
+        if (screenWidth == lastWidth && screenHeight == lastHeight && userScale == lastUserScale)
+            return lastFactor;
+        lastFactor = FactorFor(screenWidth, screenHeight);
+        lastWidth = screenWidth;
+        lastHeight = screenHeight;
+        lastUserScale = userScale;
+        return lastFactor;
+    }
+
+    private float FactorFor(float screenWidth, float screenHeight)
     {
         if (ScaleMode == CanvasScaleMode.ConstantPixelSize)
             return ConstantScaleFactor * userScale;

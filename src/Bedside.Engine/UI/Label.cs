@@ -131,15 +131,7 @@ public sealed class Label : Graphic
     public string Text
     {
         get => text;
-        set
-        {
-            value ??= "";
-            if (ReferenceEquals(value, text) || value == text)
-                return;
-            text = value;
-            parsed = false;
-            layoutValid = false;
-        }
+        set => Set(ref text, value ?? "", reparse: true);
     }
 
     /// <summary>Font size in canvas units (the size best fit starts from when it is off).</summary>
@@ -152,52 +144,26 @@ public sealed class Label : Graphic
     public TextAnchor Alignment
     {
         get => alignment;
-        set
-        {
-            if (alignment == value)
-                return;
-            alignment = value;
-            layoutValid = false;
-        }
+        set => Set(ref alignment, value);
     }
 
     public FontStyle FontStyle
     {
         get => fontStyle;
-        set
-        {
-            if (fontStyle == value)
-                return;
-            fontStyle = value;
-            parsed = false;
-            layoutValid = false;
-        }
+        set => Set(ref fontStyle, value, reparse: true);
     }
 
     public bool RichText
     {
         get => richText;
-        set
-        {
-            if (richText == value)
-                return;
-            richText = value;
-            parsed = false;
-            layoutValid = false;
-        }
+        set => Set(ref richText, value, reparse: true);
     }
 
     /// <summary>Pick the largest whole size from <see cref="MaxSize"/> down to <see cref="MinSize"/> at which the text fits its rectangle.</summary>
     public bool BestFit
     {
         get => bestFit;
-        set
-        {
-            if (bestFit == value)
-                return;
-            bestFit = value;
-            layoutValid = false;
-        }
+        set => Set(ref bestFit, value);
     }
 
     public float MinSize
@@ -216,13 +182,7 @@ public sealed class Label : Graphic
     public bool WordWrap
     {
         get => wordWrap;
-        set
-        {
-            if (wordWrap == value)
-                return;
-            wordWrap = value;
-            layoutValid = false;
-        }
+        set => Set(ref wordWrap, value);
     }
 
     public float LineSpacing
@@ -329,11 +289,14 @@ public sealed class Label : Graphic
         Wrap(lo, size.X);
     }
 
-    private void Set(ref float field, float value)
+    /// <summary>Changes a setting the layout depends on; <paramref name="reparse"/> for those the parsed runs depend on too.</summary>
+    private void Set<T>(ref T field, T value, bool reparse = false)
     {
-        if (field == value)
+        if (EqualityComparer<T>.Default.Equals(field, value))
             return;
         field = value;
+        if (reparse)
+            parsed = false;
         layoutValid = false;
     }
 

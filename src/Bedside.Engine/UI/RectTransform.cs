@@ -37,6 +37,12 @@ public sealed class RectTransform : Component
     [NonCopied]
     private RectTransform? parentRect;
 
+    [NonCopied]
+    private int ownCanvasVersion = -1;
+
+    [NonCopied]
+    private Canvas? ownCanvas;
+
     /// <summary>Scale of the drawn picture about the rectangle's centre, set by press transitions; drawing only, hits ignore it.</summary>
     internal float PressScale
     {
@@ -158,16 +164,23 @@ public sealed class RectTransform : Component
         }
     }
 
+    /// <summary>
+    /// Sets both anchors at once. Anchors that keep their span (an element carried across its
+    /// parent by a point anchor) leave its size alone: that is only a move.
+    /// </summary>
     public void SetAnchors(Vector2 min, Vector2 max)
     {
         var parent = ParentRectOrZero();
         Adopt(parent);
         var changed = anchorMin != min || anchorMax != max;
+        var resized = max - min != anchorMax - anchorMin;
         anchorMin = min;
         anchorMax = max;
         Write(parent);
-        if (changed)
+        if (resized)
             UISystem.Touch(Transform);
+        else if (changed)
+            UISystem.Moved(Transform);
     }
 
     /// <summary>Anchors at the parent's corners with no size delta and no offset: the element fills its parent.</summary>
@@ -386,12 +399,20 @@ public sealed class RectTransform : Component
 
     private Canvas? OwnCanvas()
     {
+        var version = Canvas.TreeVersion;
+        if (ownCanvasVersion == version)
+            return ownCanvas;
+        ownCanvas = null;
         var components = GameObject.components;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is Canvas c && !c.IsDestroyed)
-                return c;
+            {
+                ownCanvas = c;
+                break;
+            }
         }
-        return null;
+        ownCanvasVersion = version;
+        return ownCanvas;
     }
 }

@@ -138,6 +138,11 @@ public sealed class UISystem : EngineSystem
     [ThreadStatic]
     private static int changes;
 
+    // Bumped when the set or order of layers may have changed: a canvas switched on or off, added or
+    // removed, re-sorted, or moved in the hierarchy. Other changes leave the layer list as it is.
+    [ThreadStatic]
+    private static int layerChanges;
+
     // Changes made by the layout itself (it writes positions into transforms) are its own.
     [ThreadStatic]
     private static int layingOut;
@@ -149,6 +154,7 @@ public sealed class UISystem : EngineSystem
     private readonly List<Canvas> placedLayers = [];
     private World? world;
     private int seenChanges = -1;
+    private int seenLayerChanges = -1;
     private int seenWidth = -1;
     private float seenUserScale = 1f;
     private int seenHeight = -1;
@@ -164,8 +170,41 @@ public sealed class UISystem : EngineSystem
     /// <summary>Layers laid out so far, counting each layer of each layout.</summary>
     public int LayerLayoutCount { get; private set; }
 
+    /// <summary>Searches for the layers so far (for tests of the change tracking).</summary>
+    public int LayerSearchCount { get; private set; }
+
     /// <summary>Marks every canvas above (and on) <paramref name="transform"/> for a new layout.</summary>
     internal static void Touch(Transform transform) => MarkCanvases(transform, moved: false);
+
+    /// <summary>The layers must be found again before the next layout: a canvas came, went or was re-sorted.</summary>
+    internal static void LayersChanged() => layerChanges++;
+
+    /// <summary>
+    /// <paramref name="transform"/> has moved in the hierarchy: the canvases below it may have
+    /// become layers or stopped being ones, or now sit under an ordinary object.
+    /// </summary>
+    internal static void Reparented(Transform transform)
+    {
+        if (transform.GameObject.ActiveInHierarchy && HasEnabledCanvas(transform))
+            layerChanges++;
+    }
+
+    private static bool HasEnabledCanvas(Transform transform)
+    {
+        var components = transform.GameObject.components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Canvas { IsActiveAndEnabled: true })
+                return true;
+        }
+        var children = transform.children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (children[i].GameObject.ActiveInHierarchy && HasEnabledCanvas(children[i]))
+                return true;
+        }
+        return false;
+    }
 
     /// <summary>
     /// An element (and what is below it) moved or turned without changing size. The layout keeps
@@ -225,8 +264,11 @@ public sealed class UISystem : EngineSystem
         seenWidth = Screen.Width;
         seenHeight = Screen.Height;
         seenUserScale = CanvasScaler.UserScale;
-        if (changed)
+        if (force || seenLayerChanges != layerChanges)
+        {
+            seenLayerChanges = layerChanges;
             FindLayers();
+        }
 
         // Which layers lay out: those marked, a canvas placed under an ordinary object that moved,
         // and a nested layer whenever a canvas above it is marked. All marks are read before any is
@@ -238,11 +280,13 @@ public sealed class UISystem : EngineSystem
             var dirty = force || screenChanged || layer.LayoutDirty;
             if (layer.IsPlaced)
             {
-                dirty |= layer.Transform.Parent is not { } parent || parent.LocalToWorldMatrix != layer.SyncedParent;
+                // A layer whose last layout found nothing to draw has nothing to carry along: it
+                // stays empty until something below it changes, and that marks it.
+                dirty |= layer.LayoutEntries.Count > 0 && (layer.Transform.Parent is not { } parent || parent.LocalToWorldMatrix != layer.SyncedParent);
             }
             else if (changed && !dirty && !layer.IsRootCanvas)
             {
-                for (var above = Canvas.FindCanvasAbove(layer.GameObject); above is not null && !dirty; above = Canvas.FindCanvasAbove(above.GameObject))
+                for (var above = layer.CanvasAbove; above is not null && !dirty; above = above.CanvasAbove)
                     dirty = above.LayoutDirty;
             }
             dirtyLayers.Add(dirty);
@@ -286,6 +330,7 @@ public sealed class UISystem : EngineSystem
     // The layers in draw order, and which of them are placed under ordinary objects.
     private void FindLayers()
     {
+        LayerSearchCount++;
         layers.Clear();
         placedLayers.Clear();
         var canvases = world!.Enabled<Canvas>();
@@ -310,7 +355,7 @@ public sealed class UISystem : EngineSystem
         for (var i = 0; i < placedLayers.Count; i++)
         {
             var layer = placedLayers[i];
-            if (layer.Transform.Parent is not { } parent || parent.LocalToWorldMatrix != layer.SyncedParent)
+            if (layer.LayoutEntries.Count > 0 && (layer.Transform.Parent is not { } parent || parent.LocalToWorldMatrix != layer.SyncedParent))
                 return true;
         }
         return false;
@@ -475,12 +520,12 @@ public sealed class UISystem : EngineSystem
     // A layer is a root canvas, or a canvas that sorts on its own below enabled canvases.
     private static bool IsLayer(Canvas c)
     {
-        var above = Canvas.FindCanvasAbove(c.GameObject);
+        var above = c.CanvasAbove;
         if (above is null)
             return true;
         if (!c.OverrideSorting)
             return false;
-        for (; above is not null; above = Canvas.FindCanvasAbove(above.GameObject))
+        for (; above is not null; above = above.CanvasAbove)
         {
             if (!above.IsActiveAndEnabled)
                 return false;

@@ -1,5 +1,3 @@
-using Bedside.Engine.Physics;
-using Bedside.Engine.UI;
 using Bedside.Facilities;
 using Bedside.Hospitals;
 using Bedside.Patients;

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Bedside.Autoplay;
 
 /// <summary>What a scripted player spends its cash on.</summary>
@@ -105,20 +103,14 @@ public sealed record AutoplayProfile(
                     result = result with { Buying = buying.Value };
                     break;
                 case "next":
-                    if (value is not ("yes" or "no"))
-                    {
-                        error = $"'{part}': next=yes or next=no";
+                    if (!TryChoose(part, "next", value, "yes", "no", out var buysNext, out error))
                         return false;
-                    }
-                    result = result with { BuysNextHospital = value == "yes" };
+                    result = result with { BuysNextHospital = buysNext };
                     break;
                 case "receptionist":
-                    if (value is not ("stop" or "tap"))
-                    {
-                        error = $"'{part}': receptionist=stop or receptionist=tap";
+                    if (!TryChoose(part, "receptionist", value, "stop", "tap", out var stops, out error))
                         return false;
-                    }
-                    result = result with { StopsTappingWithReceptionist = value == "stop" };
+                    result = result with { StopsTappingWithReceptionist = stops };
                     break;
                 default:
                     error = $"'{part}' is not a profile ({string.Join(", ", Named.Select(n => n.Name))}) nor a setting (delay, buy, next, receptionist)";
@@ -130,4 +122,12 @@ public sealed record AutoplayProfile(
     }
 
     public override string ToString() => Name;
+
+    /// <summary>A setting with two words: <paramref name="chosen"/> is true for <paramref name="yes"/>, false for <paramref name="no"/>; any other word fails.</summary>
+    private static bool TryChoose(string part, string setting, string value, string yes, string no, out bool chosen, out string error)
+    {
+        chosen = value == yes;
+        error = chosen || value == no ? "" : $"'{part}': {setting}={yes} or {setting}={no}";
+        return error.Length == 0;
+    }
 }

@@ -1,6 +1,5 @@
 using Bedside.Content;
 using Bedside.Core;
-using Bedside.Engine.Storage;
 using Bedside.Hospitals;
 
 namespace Bedside.Autoplay;

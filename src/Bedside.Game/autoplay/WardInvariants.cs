@@ -1,4 +1,3 @@
-using System.Globalization;
 using Bedside.Characters;
 using Bedside.Facilities;
 using Bedside.Patients;

@@ -1,5 +1,3 @@
-using Bedside.Engine.Animation;
-
 namespace Bedside.Characters;
 
 /// <summary>

@@ -1,7 +1,5 @@
 using Bedside.Content;
 using Bedside.Core;
-using Bedside.Engine.Storage;
-using Bedside.Engine.UI;
 
 namespace Bedside.Characters;
 

@@ -60,7 +60,7 @@ public class HumanoidGraphicManager : HumanoidComponent
     public void GradualSetGraphicForward(Func<Vector3> forward)
     {
         StopAllRoutines();
-        StartRoutine(TurnGraphic(forward));
+        RunRoutine(TurnGraphic(forward));
     }
 
     private IEnumerator TurnGraphic(Func<Vector3> forward)

@@ -1,5 +1,3 @@
-using Bedside.Engine.Rendering;
-using Bedside.Engine.Animation;
 using static Bedside.Characters.ModelParts;
 
 namespace Bedside.Characters;

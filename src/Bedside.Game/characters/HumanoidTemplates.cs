@@ -1,6 +1,3 @@
-using Bedside.Engine.Navigation;
-using Bedside.Engine.Physics;
-
 namespace Bedside.Characters;
 
 /// <summary>

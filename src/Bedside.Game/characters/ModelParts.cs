@@ -1,5 +1,3 @@
-using Bedside.Engine.Rendering;
-
 namespace Bedside.Characters;
 
 /// <summary>The shapes of model parts: the engine's primitives (see <see cref="PrimitiveShape"/>) without the plane.</summary>

@@ -1,5 +1,3 @@
-using Bedside.Engine.Physics;
-
 namespace Bedside.Characters;
 
 /// <summary>

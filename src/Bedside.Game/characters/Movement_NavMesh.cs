@@ -1,5 +1,3 @@
-using Bedside.Engine.Navigation;
-
 namespace Bedside.Characters;
 
 /// <summary>

@@ -1,8 +1,6 @@
-using System.Globalization;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Text.Json;
-using Bedside.Engine.UI;
 
 namespace Bedside.Content;
 

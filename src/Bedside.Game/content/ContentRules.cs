@@ -1,6 +1,4 @@
-using System.Globalization;
 using System.Reflection;
-using Bedside.Engine.UI;
 
 namespace Bedside.Content;
 

@@ -9,7 +9,7 @@ public class DelayedActionRunner : Behaviour
     public float delay;
 
     /// <summary>Starts an independent wait; calling again does not cancel earlier ones.</summary>
-    public void Run() => StartRoutine(RunAfterDelay());
+    public void Run() => RunRoutine(RunAfterDelay());
 
     private IEnumerator RunAfterDelay()
     {

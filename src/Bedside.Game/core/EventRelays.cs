@@ -1,38 +1,32 @@
-using Bedside.Engine.Animation;
-using Bedside.Engine.Particles;
-using Bedside.Engine.Physics;
-
 namespace Bedside.Core;
 
-/// <summary>Runs its designer-configured response list when the component is created.</summary>
-public class AwakeListener : Behaviour
+/// <summary>The shared base of the relays that run one designer-configured response list.</summary>
+public abstract class ResponseListenerBase : Behaviour
 {
     public ResponseList Listener = new();
+}
 
+/// <summary>Runs its designer-configured response list when the component is created.</summary>
+public class AwakeListener : ResponseListenerBase
+{
     protected override void Awake() => Listener.Invoke();
 }
 
 /// <summary>Runs its designer-configured response list on the component's first frame.</summary>
-public class StartListener : Behaviour
+public class StartListener : ResponseListenerBase
 {
-    public ResponseList Listener = new();
-
     protected override void Start() => Listener.Invoke();
 }
 
 /// <summary>Runs its designer-configured response list each time the component is enabled.</summary>
-public class EnableListener : Behaviour
+public class EnableListener : ResponseListenerBase
 {
-    public ResponseList Listener = new();
-
     protected override void OnEnable() => Listener.Invoke();
 }
 
 /// <summary>Runs its designer-configured response list each time the component is disabled.</summary>
-public class DisableListener : Behaviour
+public class DisableListener : ResponseListenerBase
 {
-    public ResponseList Listener = new();
-
     protected override void OnDisable() => Listener.Invoke();
 }
 
@@ -51,10 +45,8 @@ public class KeyCodeListener : Behaviour
 }
 
 /// <summary>Runs its designer-configured response list when an animation clip of the object calls <see cref="OnAnimationEventInvoked"/>.</summary>
-public class AnimationEventListener : Behaviour
+public class AnimationEventListener : ResponseListenerBase
 {
-    public ResponseList Listener = new();
-
     public void OnAnimationEventInvoked() => Listener.Invoke();
 }
 
@@ -86,10 +78,8 @@ public class ParticleSystemStoppedListener : Behaviour, IParticleSystemStoppedHa
 }
 
 /// <summary>Runs its designer-configured response list in the inverse-kinematics pass of the animator on its object, once per frame after the pose.</summary>
-public class AnimatorIKListener : Behaviour, IAnimatorIKHandler
+public class AnimatorIKListener : ResponseListenerBase, IAnimatorIKHandler
 {
-    public ResponseList Listener = new();
-
     public void OnAnimatorIK(int layerIndex) => Listener.Invoke();
 }
 

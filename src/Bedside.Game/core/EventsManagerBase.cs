@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Bedside.Core;
 
 /// <summary>
@@ -21,30 +19,14 @@ public abstract class EventsManagerBase<T> : Behaviour
 
     /// <summary>The first registered event whose class is exactly <paramref name="type"/> (a subclass does not match), or none.</summary>
     public static GameEventBase? FindEventByType(Type type)
-    {
-        var instance = Instance;
-        if (!instance.IsLive())
-            return null;
-        foreach (var e in instance.gameEvents)
-        {
-            if (e is not null && e.GetType() == type)
-                return e;
-        }
-        return null;
-    }
+        => Instance.IsLive() ? AssetFields.FirstOfClass(Instance.gameEvents, type) : null;
 #pragma warning restore CA1000
 
     protected override void Awake()
     {
         Instance = (T)this;
-        var found = new List<GameEventBase>();
-        foreach (var field in GetType().GetFields(BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static))
-        {
-            if (field.GetValue(field.IsStatic ? null : this) is GameEventBase e)
-                found.Add(e);
-        }
         // OrderBy is stable, so events with equal orders keep their field order.
-        gameEvents = [.. found.OrderBy(static e => e.InitOrder)];
+        gameEvents = [.. AssetFields.Of<GameEventBase>(this, andStatic: true).OrderBy(static e => e.InitOrder)];
         foreach (var e in gameEvents)
             e.OnAwake();
     }

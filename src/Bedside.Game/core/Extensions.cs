@@ -1,5 +1,3 @@
-using Bedside.Engine.UI;
-
 namespace Bedside.Core;
 
 /// <summary>Helpers on transforms.</summary>

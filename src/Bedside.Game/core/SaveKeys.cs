@@ -1,5 +1,3 @@
-using Bedside.Engine.Storage;
-
 namespace Bedside.Core;
 
 /// <summary>
@@ -136,4 +134,25 @@ public static class SaveKeys
 
     /// <summary>Writes a boolean key as 1 or 0.</summary>
     public static void SetBool(string key, bool value) => Prefs.SetInt(key, ToInt(value));
+}
+
+/// <summary>
+/// A saving key made of a stem and a fixed suffix (see <see cref="SaveKeys"/>), built again only
+/// when the stem changes, so that reading a flag under it does not allocate.
+/// </summary>
+public struct SuffixedKey(string suffix)
+{
+    private string? stem;
+    private string key = "";
+
+    /// <summary>The stem with the suffix.</summary>
+    public string Of(string stem)
+    {
+        if (!ReferenceEquals(this.stem, stem))
+        {
+            key = stem + suffix;
+            this.stem = stem;
+        }
+        return key;
+    }
 }

@@ -47,3 +47,32 @@ public class ScriptableEvent : DataAsset
         return scriptableEvent;
     }
 }
+
+/// <summary>
+/// One handler's hold on a shared event asset: it listens to one asset at a time, once, and
+/// leaves the asset it joined even when the field that named the asset has changed since.
+/// Behaviours keep one per handler, made in their constructor and marked not to be copied.
+/// </summary>
+public sealed class ScriptableEventSubscription(Action handler)
+{
+    private ScriptableEvent? joined;
+
+    public bool IsListening => joined is not null;
+
+    /// <summary>Starts listening to <paramref name="scriptableEvent"/>; nothing happens while already listening or when there is no asset.</summary>
+    public void Listen(ScriptableEvent? scriptableEvent)
+    {
+        if (joined is not null || scriptableEvent is null)
+            return;
+        scriptableEvent.Event += handler;
+        joined = scriptableEvent;
+    }
+
+    public void Stop()
+    {
+        if (joined is null)
+            return;
+        joined.Event -= handler;
+        joined = null;
+    }
+}

@@ -19,6 +19,7 @@ public sealed class Timer : IDisposable
     private float initialTime;
     private float timerDuration;
     private float remainingTimeAtPause;
+    private bool registered;
 
     /// <summary>
     /// Starts a countdown of <paramref name="time"/> seconds with <paramref name="fillAmount"/> (clamped to 0..1)
@@ -26,28 +27,11 @@ public sealed class Timer : IDisposable
     /// </summary>
     public Timer(float time, float fillAmount = 1f, string? tag = null)
     {
-        fillAmount = Math.Clamp(fillAmount, 0f, 1f);
-        initialTime = Clock - (1f - fillAmount) * time;
-        timerDuration = time;
         Tag = tag;
-        var startPaused = false;
-        if (tag is not null)
-        {
-            if (!UniversalPauseStates.TryGetValue(tag, out var tagPaused))
-                UniversalPauseStates[tag] = false;
-            startPaused = tagPaused;
-        }
-        else
-        {
-            startPaused = universalPause;
-        }
-        if (startPaused)
-        {
-            Paused = true;
-            remainingTimeAtPause = fillAmount * timerDuration;
-        }
+        Begin(time, fillAmount);
         self = new WeakReference<Timer>(this);
         Register(self);
+        registered = true;
     }
 
     /// <summary>Raised by <see cref="PauseTimers"/> with its tag (none for every timer), after the timers have been paused.</summary>
@@ -81,6 +65,29 @@ public sealed class Timer : IDisposable
     }
 
     public bool IsFinished() => GetRemainingTime() <= 0f;
+
+    /// <summary>
+    /// Starts afresh exactly as a new timer of the same tag would, paused or not as its group is
+    /// now: owners that time one thing after another keep one timer instead of making one each time.
+    /// </summary>
+    public void Restart(float time, float fillAmount = 1f)
+    {
+        Begin(time, fillAmount);
+        if (registered)
+            return;
+        Register(self);
+        registered = true;
+    }
+
+    /// <summary>Restarts <paramref name="kept"/> as <see cref="Restart"/> does, making it on first use, and returns it.</summary>
+    public static Timer Start(ref Timer? kept, float time, float fillAmount = 1f)
+    {
+        if (kept is null)
+            kept = new Timer(time, fillAmount);
+        else
+            kept.Restart(time, fillAmount);
+        return kept;
+    }
 
     /// <summary>Sets a new length and restarts the full countdown (still paused if paused).</summary>
     public void Reset(float time)
@@ -135,6 +142,7 @@ public sealed class Timer : IDisposable
     /// <summary>Leaves the group pauses. A timer that is simply dropped leaves them when it is collected.</summary>
     public void Dispose()
     {
+        registered = false;
         var index = liveTimers.IndexOf(self);
         if (index >= 0)
             liveTimers.RemoveAt(index);
@@ -163,6 +171,31 @@ public sealed class Timer : IDisposable
             universalPause = false;
         ForEachLive(static (t, g) => t.Unpause(g), tag);
         UniversalUnpauseEvent?.Invoke(tag);
+    }
+
+    private void Begin(float time, float fillAmount)
+    {
+        fillAmount = Math.Clamp(fillAmount, 0f, 1f);
+        initialTime = Clock - (1f - fillAmount) * time;
+        timerDuration = time;
+        Paused = false;
+        remainingTimeAtPause = 0f;
+        bool startPaused;
+        if (Tag is not null)
+        {
+            if (!UniversalPauseStates.TryGetValue(Tag, out var tagPaused))
+                UniversalPauseStates[Tag] = false;
+            startPaused = tagPaused;
+        }
+        else
+        {
+            startPaused = universalPause;
+        }
+        if (startPaused)
+        {
+            Paused = true;
+            remainingTimeAtPause = fillAmount * timerDuration;
+        }
     }
 
     private static void Register(WeakReference<Timer> timer)

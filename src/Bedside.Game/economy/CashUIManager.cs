@@ -1,5 +1,3 @@
-using Bedside.Engine.UI;
-
 namespace Bedside.Economy;
 
 /// <summary>A plain money text bound to the <see cref="Cash"/> game resource: whole digits, no abbreviation, no animation.</summary>

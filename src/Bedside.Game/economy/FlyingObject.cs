@@ -25,29 +25,44 @@ public class FlyingObject : PooledBehaviour
     /// <summary>Height of the lift in world units.</summary>
     public float heightMultiplier = 1f;
 
+    [NonCopied]
+    private FlightLoop? flight;
+
+    [NonCopied]
+    private Vector3 start;
+
+    [NonCopied]
+    private Vector3 direction;
+
+    [NonCopied]
+    private Vector3 liftDirection;
+
     /// <summary>Takes an instance from this template's pool, switched on, and flies it from <paramref name="startPosition"/> to <paramref name="endPosition"/>.</summary>
     public FlyingObject Create(Vector3 startPosition, Vector3 endPosition, Action? onTargetReached)
     {
         var instance = Get<FlyingObject>(true)
             ?? throw new InvalidOperationException($"The pool of {Name} gave no {nameof(FlyingObject)}.");
-        instance.StartRoutine(instance.Flight(startPosition, endPosition, onTargetReached));
+        instance.Fly(startPosition, endPosition, onTargetReached);
         return instance;
     }
 
-    private IEnumerator Flight(Vector3 start, Vector3 end, Action? onTargetReached)
+    private void Fly(Vector3 from, Vector3 to, Action? onTargetReached)
     {
-        var direction = end - start;
+        start = from;
+        direction = to - from;
         var angle = Rng.Range(heightOffsetAngleRange.X, heightOffsetAngleRange.Y);
         // A flight that goes nowhere has no line to turn the lift about.
-        var liftDirection = direction.LengthSquared() > 1e-12f
+        liftDirection = direction.LengthSquared() > 1e-12f
             ? Vector3.Transform(Vector3.UnitY, MathEx.AngleAxis(angle, Vector3.Normalize(direction)))
             : Vector3.UnitY;
-        return FlightLoop.Run(this, duration, s =>
-        {
-            var p = MathEx.Clamp01(flyCurve.Evaluate(s));
-            var lift = liftDirection * (heightMultiplier * heightCurve.Evaluate(s));
-            Transform.Position = start + direction * p + lift;
-            Transform.LocalScale = new Vector3(scaleCurve.Evaluate(s));
-        }, onTargetReached);
+        (flight ??= new FlightLoop(this, Place)).Start(duration, onTargetReached);
+    }
+
+    private void Place(float s)
+    {
+        var p = MathEx.Clamp01(flyCurve.Evaluate(s));
+        var lift = liftDirection * (heightMultiplier * heightCurve.Evaluate(s));
+        Transform.Position = start + direction * p + lift;
+        Transform.LocalScale = new Vector3(scaleCurve.Evaluate(s));
     }
 }

@@ -1,5 +1,4 @@
 using Bedside.Core;
-using Bedside.Engine.UI;
 
 namespace Bedside.Economy;
 
@@ -27,6 +26,15 @@ public class FlyingObjectUI : PooledBehaviour
 
     [NonCopied]
     private Camera? camera;
+
+    [NonCopied]
+    private FlightLoop? flight;
+
+    [NonCopied]
+    private Vector3 flightStart;
+
+    [NonCopied]
+    private Vector3 flightTarget;
 
     public float Duration => duration;
 
@@ -78,16 +86,16 @@ public class FlyingObjectUI : PooledBehaviour
     {
         if (!camera.IsLive())
             camera = Camera.Main;
-        var start = camera.IsLive() ? camera.WorldToViewportPoint(startWorldPosition) : Vector3.Zero;
-        StartRoutine(Flight(start, targetViewportPosition, onTargetReached));
+        flightStart = camera.IsLive() ? camera.WorldToViewportPoint(startWorldPosition) : Vector3.Zero;
+        flightTarget = targetViewportPosition;
+        (flight ??= new FlightLoop(this, Place)).Start(duration, onTargetReached);
     }
 
-    private IEnumerator Flight(Vector3 start, Vector3 target, Action? onTargetReached) => FlightLoop.Run(this, duration, s =>
+    private void Place(float s)
     {
-        var point = PathPoint(start, target, flyCurve.Evaluate(s));
+        var point = PathPoint(flightStart, flightTarget, flyCurve.Evaluate(s));
         var anchor = new Vector2(point.X, point.Y);
-        rectTransform!.AnchorMin = anchor;
-        rectTransform.AnchorMax = anchor;
+        rectTransform!.SetAnchors(anchor, anchor);
         Transform.LocalScale = new Vector3(scaleCurve.Evaluate(s));
-    }, onTargetReached);
+    }
 }

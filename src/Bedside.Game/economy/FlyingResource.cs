@@ -1,5 +1,3 @@
-using Bedside.Engine.UI;
-
 namespace Bedside.Economy;
 
 /// <summary>A flying interface element that shows a resource kind's icon: the coin that flies to the wallet display.</summary>

@@ -1,4 +1,4 @@
-using System.Reflection;
+using Bedside.Core;
 
 namespace Bedside.Economy;
 
@@ -23,29 +23,13 @@ public class GameResourceManager : Behaviour
 
     /// <summary>The first registered resource whose class is exactly <paramref name="type"/>, or none.</summary>
     public static GameResource? FindEventByType(Type type)
-    {
-        var instance = Instance;
-        if (!instance.IsLive())
-            return null;
-        foreach (var resource in instance.dataSources)
-        {
-            if (resource is not null && resource.GetType() == type)
-                return resource;
-        }
-        return null;
-    }
+        => Instance.IsLive() ? AssetFields.FirstOfClass(Instance.dataSources, type) : null;
 
     protected override void Awake()
     {
         Instance = this;
-        var found = new List<GameResource>();
-        foreach (var field in GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
-        {
-            if (field.GetValue(this) is GameResource resource)
-                found.Add(resource);
-        }
         // OrderBy is stable, so resources with equal orders keep their field order.
-        dataSources = [.. found.OrderBy(static r => r.InitOrder)];
+        dataSources = [.. AssetFields.Of<GameResource>(this).OrderBy(static r => r.InitOrder)];
         foreach (var resource in dataSources)
             resource.OnAwake();
     }

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Bedside.Economy;
 
 /// <summary>Small numeric helpers, among them the abbreviated money text of every money display.</summary>

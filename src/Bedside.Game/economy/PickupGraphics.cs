@@ -1,5 +1,4 @@
 using Bedside.Core;
-using Bedside.Engine.Animation;
 
 namespace Bedside.Economy;
 

@@ -1,6 +1,3 @@
-using Bedside.Engine.Animation;
-using Bedside.Engine.UI;
-
 namespace Bedside.Economy;
 
 /// <summary>
@@ -33,34 +30,51 @@ public class ResourceDisplayer : Behaviour
     [NonCopied]
     public float displayedCount;
 
+    // A count is under way: started at countStart from countFrom, by the display's only routine.
     [NonCopied]
-    private Routine? counting;
+    private bool counting;
+
+    [NonCopied]
+    private float countStart;
+
+    [NonCopied]
+    private float countFrom;
+
+    // Made once: coins land on the display all the time.
+    [NonCopied]
+    private FrameLoop? countLoop;
 
     // The integer on screen, so that a frame that shows the same number builds no new text.
     [NonCopied]
     private int? shownNumber;
 
-    /// <summary>The pack last shown.</summary>
-    public ResourceInfo.ResourcePack? ResourcePack { get; private set; }
+    // The display's own copy of what it shows, so that callers may reuse the packs they pass in.
+    [NonCopied]
+    private ResourceInfo.ResourcePack? shownPack;
+
+    /// <summary>A copy of the pack last shown.</summary>
+    public ResourceInfo.ResourcePack? ResourcePack => shownPack;
 
     /// <summary>World position of the icon (screen pixels on a screen-space canvas): the landing point of coins.</summary>
     public Vector3 IconPosition => icon.IsLive() ? icon.Transform.Position : Transform.Position;
 
     /// <summary>
-    /// Shows <paramref name="resourcePack"/>, counting to its count when <paramref name="animate"/>
+    /// Shows the kind and count of <paramref name="resourcePack"/>, counting to its count when <paramref name="animate"/>
     /// is set. A count already running carries on towards the new figure, so the refresh that
     /// follows a coin's landing does not cut the count short.
     /// </summary>
     public void Set(ResourceInfo.ResourcePack resourcePack, bool animate)
     {
         ArgumentNullException.ThrowIfNull(resourcePack);
-        ResourcePack = resourcePack;
+        shownPack ??= new ResourceInfo.ResourcePack();
+        shownPack.resourceInfo = resourcePack.ResourceInfo;
+        shownPack.Count = resourcePack.Count;
         if (icon.IsLive())
             icon.Sprite = resourcePack.ResourceInfo?.Icon;
         if (count >= 0 && resourcePack.Count != count && animator.IsLive())
             animator.SetTrigger(AnimateHash);
         count = resourcePack.Count;
-        if (!animate && counting is not null)
+        if (!animate && counting)
             return;
         UpdateCount(animate);
     }
@@ -68,15 +82,18 @@ public class ResourceDisplayer : Behaviour
     /// <summary>Shows <see cref="count"/> at once, or starts counting to it from the number on screen.</summary>
     public void UpdateCount(bool animate)
     {
-        StopRoutine(counting);
-        counting = null;
+        StopAllRoutines();
+        counting = false;
         if (!animate || !GameObject.ActiveInHierarchy)
         {
             displayedCount = count;
             SetText(count);
             return;
         }
-        counting = StartRoutine(Counting());
+        countStart = Time.GameTime;
+        countFrom = displayedCount;
+        counting = true;
+        RunRoutine(countLoop ??= new FrameLoop(CountStep));
     }
 
     public void SetText(int number)
@@ -95,20 +112,18 @@ public class ResourceDisplayer : Behaviour
             animator = GetComponent<Animator>();
     }
 
-    private IEnumerator Counting()
+    // Switching the object off stops the count, so the next refresh shows its figure at once.
+    protected override void OnDisable() => counting = false;
+
+    private bool CountStep()
     {
-        var startTime = Time.GameTime;
-        var from = displayedCount;
-        while (true)
-        {
-            var s = animateDuration > 0f ? MathEx.Clamp01((Time.GameTime - startTime) / animateDuration) : 1f;
-            // The target is read every frame: a later Set may move it while counting.
-            displayedCount = from + (count - from) * s;
-            SetText(MathEx.RoundToInt(displayedCount));
-            if (s >= 1f)
-                break;
-            yield return null;
-        }
-        counting = null;
+        var s = animateDuration > 0f ? MathEx.Clamp01((Time.GameTime - countStart) / animateDuration) : 1f;
+        // The target is read every frame: a later Set may move it while counting.
+        displayedCount = countFrom + (count - countFrom) * s;
+        SetText(MathEx.RoundToInt(displayedCount));
+        if (s < 1f)
+            return true;
+        counting = false;
+        return false;
     }
 }

@@ -1,5 +1,4 @@
 using Bedside.Engine.Json;
-using Bedside.Engine.UI;
 
 namespace Bedside.Economy;
 

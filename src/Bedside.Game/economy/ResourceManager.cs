@@ -1,8 +1,6 @@
-using System.Globalization;
 using System.Text;
 using Bedside.Core;
 using Bedside.Engine.Json;
-using Bedside.Engine.Storage;
 
 namespace Bedside.Economy;
 
@@ -216,7 +214,9 @@ public class ResourceManager : Behaviour, IResourceCarrier
             if (pack.ResourceInfo is null)
                 return;
         }
-        Prefs.SetString(key, RecordJson(resources));
+        var builder = recordBuilder ??= new StringBuilder(64);
+        WriteRecord(builder, resources);
+        Prefs.SetString(key, builder);
     }
 
     // The record is written on every payment, so it is built by hand into a kept builder, with the
@@ -227,7 +227,13 @@ public class ResourceManager : Behaviour, IResourceCarrier
     /// <summary>The saved record of <paramref name="packs"/>, such as <c>{"list":[{"id":"cash","count":1250}]}</c>.</summary>
     internal static string RecordJson(List<ResourceInfo.ResourcePack> packs)
     {
-        var builder = recordBuilder ??= new StringBuilder(64);
+        var builder = new StringBuilder(64);
+        WriteRecord(builder, packs);
+        return builder.ToString();
+    }
+
+    private static void WriteRecord(StringBuilder builder, List<ResourceInfo.ResourcePack> packs)
+    {
         builder.Clear();
         builder.Append("{\"list\":[");
         for (var i = 0; i < packs.Count; i++)
@@ -241,6 +247,5 @@ public class ResourceManager : Behaviour, IResourceCarrier
             builder.Append('}');
         }
         builder.Append("]}");
-        return builder.ToString();
     }
 }

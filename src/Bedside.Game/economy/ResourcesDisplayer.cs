@@ -1,5 +1,3 @@
-using Bedside.Engine.UI;
-
 namespace Bedside.Economy;
 
 /// <summary>
@@ -73,6 +71,14 @@ public class ResourcesDisplayer : Behaviour
     [NonCopied]
     private readonly List<ResourceInfo.ResourcePack> shown = [];
 
+    // The packs of the always-shown kinds, refreshed in place: a display copies what it shows.
+    [NonCopied]
+    private readonly List<ResourceInfo.ResourcePack> alwaysPacks = [];
+
+    // What each coin brings when it lands, reused: a coin flies at every payment.
+    [NonCopied]
+    private readonly Stack<CoinLanding> spareLandings = new();
+
     /// <summary>The row's uniform scale; writing sets the local scale on all axes.</summary>
     public float Scale
     {
@@ -97,10 +103,15 @@ public class ResourcesDisplayer : Behaviour
         var carrier = resourceCarrier;
         var packs = carrier?.Resources;
         shown.Clear();
-        foreach (var kind in alwaysShow)
+        for (var i = 0; i < alwaysShow.Count; i++)
         {
-            // A fresh pack, never the carrier's: the display keeps it, and the carrier may drop its own.
-            shown.Add(new ResourceInfo.ResourcePack(kind, kind is null || carrier is null ? 0 : carrier.GetResourceCount(kind)));
+            var kind = alwaysShow[i];
+            if (alwaysPacks.Count == i)
+                alwaysPacks.Add(new ResourceInfo.ResourcePack());
+            var pack = alwaysPacks[i];
+            pack.resourceInfo = kind;
+            pack.Count = kind is null || carrier is null ? 0 : carrier.GetResourceCount(kind);
+            shown.Add(pack);
         }
         if (packs is not null)
         {
@@ -164,8 +175,11 @@ public class ResourcesDisplayer : Behaviour
         pendingResourceDisplayers.Add(display);
         var targetPoint = ToCanvasViewport(display.IconPosition);
         // The total as it was at launch: later gains fly their own coins.
-        var copy = new ResourceInfo.ResourcePack(resource);
-        flyingResourceTemplate.Create(kind, position, targetPoint, () => OnCoinLanded(display, copy));
+        var landing = spareLandings.TryPop(out var spare) ? spare : new CoinLanding(this);
+        landing.Display = display;
+        landing.Pack.resourceInfo = kind;
+        landing.Pack.Count = resource.Count;
+        flyingResourceTemplate.Create(kind, position, targetPoint, landing.Landed);
     }
 
     /// <summary>Sets the row scale from <see cref="scaleCurve"/> at <see cref="resourceCount"/>, at once or gliding there.</summary>
@@ -248,6 +262,32 @@ public class ResourcesDisplayer : Behaviour
         pendingResourceDisplayers.Remove(display);
         if (!pendingResourceDisplayers.Contains(display))
             UpdateDisplayers();
+    }
+
+    /// <summary>The display a coin flies to and the total it brings; back among the spares once it has landed.</summary>
+    private sealed class CoinLanding
+    {
+        private readonly ResourcesDisplayer owner;
+
+        public CoinLanding(ResourcesDisplayer owner)
+        {
+            this.owner = owner;
+            Landed = Land;
+        }
+
+        public ResourceDisplayer? Display { get; set; }
+
+        public ResourceInfo.ResourcePack Pack { get; } = new();
+
+        public Action Landed { get; }
+
+        private void Land()
+        {
+            if (Display is { } display)
+                owner.OnCoinLanded(display, Pack);
+            Display = null;
+            owner.spareLandings.Push(this);
+        }
     }
 
     private IEnumerator Scaling(float goal)

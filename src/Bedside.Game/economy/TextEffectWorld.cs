@@ -1,6 +1,4 @@
 using Bedside.Core;
-using Bedside.Engine.Animation;
-using Bedside.Engine.Rendering;
 
 namespace Bedside.Economy;
 

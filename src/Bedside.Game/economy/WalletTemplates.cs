@@ -1,6 +1,3 @@
-using Bedside.Engine.Animation;
-using Bedside.Engine.UI;
-
 namespace Bedside.Economy;
 
 /// <summary>

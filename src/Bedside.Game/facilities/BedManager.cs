@@ -1,4 +1,3 @@
-
 namespace Bedside.Facilities;
 
 /// <summary>
@@ -72,12 +71,20 @@ public class BedManager : Behaviour, IBedAvailability
     public List<TreatmentItemInfo> GetTreatmentsWithAvailableBeds()
     {
         var list = new List<TreatmentItemInfo>();
+        GetTreatmentsWithAvailableBeds(list);
+        return list;
+    }
+
+    /// <summary>Fills <paramref name="list"/> (cleared first) as <see cref="GetTreatmentsWithAvailableBeds()"/> would; for callers that ask at every check-in.</summary>
+    public void GetTreatmentsWithAvailableBeds(List<TreatmentItemInfo> list)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        list.Clear();
         foreach (var group in subManagers)
         {
             if (group.IsLive() && group.HasEmptyBed())
                 list.AddRange(group.SupportedTreatments);
         }
-        return list;
     }
 
     protected override void Awake()

@@ -1,4 +1,3 @@
-
 namespace Bedside.Facilities;
 
 /// <summary>

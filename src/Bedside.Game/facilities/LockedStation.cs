@@ -52,28 +52,14 @@ public class LockedStation : Behaviour, IPopupAnchor
     [NonCopied]
     private Action? checkedIn;
 
+    // The flag is read at every start and every tap.
     [NonCopied]
-    private string? unlockedKeyFor;
-
-    [NonCopied]
-    private string unlockedKey = "";
+    private SuffixedKey unlockedKey = new(SaveKeys.UnlockedSuffix);
 
     public int Price => price;
 
     /// <summary><see cref="key"/> + "_unlocked".</summary>
-    public string PlayerPrefsKey
-    {
-        get
-        {
-            // Built once per key: the flag is read at every start and every tap.
-            if (!ReferenceEquals(unlockedKeyFor, key))
-            {
-                unlockedKey = SaveKeys.Unlocked(key);
-                unlockedKeyFor = key;
-            }
-            return unlockedKey;
-        }
-    }
+    public string PlayerPrefsKey => unlockedKey.Of(key);
 
     /// <summary>Saved as 1 or 0 under <see cref="PlayerPrefsKey"/>; absent means not bought.</summary>
     public bool IsUnlocked

@@ -1,6 +1,4 @@
 using Bedside.Economy;
-using Bedside.Engine.Animation;
-using Bedside.Engine.UI;
 using BP = Bedside.Facilities.PurchaseLayout.BuyButton;
 using CP = Bedside.Facilities.PurchaseLayout.Card;
 using LP = Bedside.Facilities.PurchaseLayout.List;
@@ -65,18 +63,9 @@ public static class PurchaseInterface
     /// </summary>
     public static StationPopup CreateStationPopup(Transform canvas, ScriptableResourceManager wallet, ResourceInfo cash)
     {
-        ArgumentNullException.ThrowIfNull(canvas);
-        var card = Card(canvas, nameof(StationPopup), SP.Size, out var tail);
-        var root = card.Transform;
-        var popup = card.GameObject.AddComponent<StationPopup>();
-        popup.scriptableResourceManager = wallet;
-        popup.cash = cash;
-        popup.canvasGroup = card.GameObject.GetComponent<CanvasGroup>();
-        popup.graphicRaycaster = card.GameObject.GetComponent<GraphicRaycaster>();
-        popup.animation = PopupClips(card.GameObject);
-        popup.openAnimation = OpenClipName;
-        popup.closeAnimation = CloseClipName;
-        popup.tail = tail;
+        var popup = PopupCard<StationPopup, Station>(canvas, SP.Size, wallet, cash);
+        var root = popup.Transform;
+        popup.graphicRaycaster = popup.GameObject.GetComponent<GraphicRaycaster>();
 
         // Header: the treatment's colour and icon, the title and the level.
         var header = Box(root, "Header", NeutralAccent, SP.HeaderSize, Top, Top, SP.HeaderAt, SP.HeaderRadius);
@@ -146,17 +135,8 @@ public static class PurchaseInterface
     /// </summary>
     public static UnlockPopup CreateUnlockPopup(Transform canvas, ScriptableResourceManager wallet, ResourceInfo cash)
     {
-        ArgumentNullException.ThrowIfNull(canvas);
-        var card = Card(canvas, nameof(UnlockPopup), UP.Size, out var tail);
-        var root = card.Transform;
-        var popup = card.GameObject.AddComponent<UnlockPopup>();
-        popup.scriptableResourceManager = wallet;
-        popup.cash = cash;
-        popup.canvasGroup = card.GameObject.GetComponent<CanvasGroup>();
-        popup.animation = PopupClips(card.GameObject);
-        popup.openAnimation = OpenClipName;
-        popup.closeAnimation = CloseClipName;
-        popup.tail = tail;
+        var popup = PopupCard<UnlockPopup, LockedStation>(canvas, UP.Size, wallet, cash);
+        var root = popup.Transform;
 
         var badge = Icon(root, "Badge", CircleSpriteName, NeutralAccent, UP.Badge, Top, UP.BadgeAt);
         popup.accentGraphics.Add(badge);
@@ -353,6 +333,24 @@ public static class PurchaseInterface
     // A popup's card: rounded paper in a thin outline, whose pivot sits under the tail, with the
     // group that fades it and lets the pointer through while closed, the raycaster that tells taps
     // on it, and the panel that keeps it over its point in the ward. Children go on the paper.
+    /// <summary>A popup on its own card, named after its type, wired to the wallet and to the card's group, clips and tail.</summary>
+    private static TPopup PopupCard<TPopup, TStation>(Transform canvas, Vector2 size, ScriptableResourceManager wallet, ResourceInfo cash)
+        where TPopup : WardPopup<TStation>, new()
+        where TStation : Behaviour, IPopupAnchor
+    {
+        ArgumentNullException.ThrowIfNull(canvas);
+        var card = Card(canvas, typeof(TPopup).Name, size, out var tail);
+        var popup = card.GameObject.AddComponent<TPopup>();
+        popup.scriptableResourceManager = wallet;
+        popup.cash = cash;
+        popup.canvasGroup = card.GameObject.GetComponent<CanvasGroup>();
+        popup.animation = PopupClips(card.GameObject);
+        popup.openAnimation = OpenClipName;
+        popup.closeAnimation = CloseClipName;
+        popup.tail = tail;
+        return popup;
+    }
+
     private static Image Card(Transform canvas, string name, Vector2 size, out RectTransform tail)
     {
         var card = UIFactory.CreateImage(canvas, name, Outline, null, size);

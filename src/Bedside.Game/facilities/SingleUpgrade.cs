@@ -1,7 +1,6 @@
 using Bedside.Analytics;
 using Bedside.Content;
 using Bedside.Core;
-using Bedside.Engine.Storage;
 
 namespace Bedside.Facilities;
 
@@ -25,8 +24,8 @@ public abstract class SingleUpgrade : DataAsset
     /// <summary>Cash.</summary>
     public int price;
 
-    private string? upgradedKeyFor;
-    private string upgradedKey = "";
+    // Price and count folds read the flag often.
+    private SuffixedKey upgradedKey = new(SaveKeys.UpgradedSuffix);
 
     public event Action? Upgraded;
 
@@ -52,19 +51,7 @@ public abstract class SingleUpgrade : DataAsset
         protected set => SaveKeys.SetBool(PlayerPrefsKey, value);
     }
 
-    private string PlayerPrefsKey
-    {
-        get
-        {
-            // Built once per key: price and count folds read the flag often.
-            if (!ReferenceEquals(upgradedKeyFor, key))
-            {
-                upgradedKey = SaveKeys.Upgraded(key);
-                upgradedKeyFor = key;
-            }
-            return upgradedKey;
-        }
-    }
+    private string PlayerPrefsKey => upgradedKey.Of(key);
 
     /// <summary>Saves the flag (whether or not it was set), raises <see cref="Upgraded"/> and sends "Upgrade:{hospital}:{key}".</summary>
     public void Upgrade()

@@ -1,7 +1,4 @@
-using System.Globalization;
 using Bedside.Economy;
-using Bedside.Engine.Animation;
-using Bedside.Engine.UI;
 
 namespace Bedside.Facilities;
 

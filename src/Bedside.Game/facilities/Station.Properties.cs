@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Bedside.Facilities;
 
 /// <summary>A station of the ward, which prepares the item of one treatment in its sections.</summary>

@@ -1,6 +1,4 @@
-using System.Globalization;
 using Bedside.Core;
-using Bedside.Engine.UI;
 
 namespace Bedside.Facilities;
 

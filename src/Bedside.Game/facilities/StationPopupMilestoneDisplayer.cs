@@ -1,5 +1,3 @@
-using Bedside.Engine.UI;
-
 namespace Bedside.Facilities;
 
 /// <summary>One marker of the station popup's milestone bar; its fill shows the milestone as reached.</summary>

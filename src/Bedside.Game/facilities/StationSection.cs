@@ -1,5 +1,4 @@
 using Bedside.Core;
-using Bedside.Engine.Animation;
 using Bedside.Items;
 
 namespace Bedside.Facilities;
@@ -35,12 +34,20 @@ public class StationSection : PopupSection
     [NonCopied]
     private bool isUnlocked;
 
-    // The preparation in progress: the nurse it is for and its countdown.
+    // The preparation in progress: the nurse it is for and its countdown, one timer restarted for
+    // every preparation.
     [NonCopied]
     private IStationNurse? preparingFor;
 
     [NonCopied]
     private Timer? preparation;
+
+    // Counts preparations begun and ended, so that a running preparation sees when it was ended from outside.
+    [NonCopied]
+    private int preparationRun;
+
+    [NonCopied]
+    private PreparationSteps? preparationSteps;
 
     public Transform? NursePosition => nursePosition;
 
@@ -100,30 +107,10 @@ public class StationSection : PopupSection
     /// routine ends the nurse holds a new item of the station's treatment. With no preparation time
     /// the item is handed over in the same frame.
     /// </summary>
-    public virtual IEnumerator Run(IStationNurse nurse)
+    public IEnumerator Run(IStationNurse nurse)
     {
-        // A nurse who is gone gets nothing: an item made for her would be left lying in the ward.
-        if (!IsAlive(nurse))
-            yield break;
-        var duration = Station is { } station ? station.PreparationDuration : 0f;
-        if (duration > 0f)
-        {
-            BeginPreparation(nurse, duration);
-            var timer = preparation!;
-            while (ReferenceEquals(preparation, timer) && timer.GetRemainingTime() > 0f)
-            {
-                if (radialTimer.IsLive())
-                    radialTimer.SetRemainingRatio(1f - timer.GetRemainingRatio());
-                yield return null;
-            }
-            // Ended from outside (the section was handed to someone else): no item.
-            if (!ReferenceEquals(preparation, timer))
-                yield break;
-            if (radialTimer.IsLive())
-                radialTimer.SetRemainingRatio(1f);
-            EndPreparation();
-        }
-        GiveItem(nurse);
+        var steps = preparationSteps is { InUse: false } kept ? kept : preparationSteps = new PreparationSteps(this);
+        return steps.Arm(nurse);
     }
 
     /// <summary>
@@ -149,8 +136,9 @@ public class StationSection : PopupSection
     private void BeginPreparation(IStationNurse nurse, float duration)
     {
         preparingFor = nurse;
+        preparationRun++;
         // No pause tag, so the shared pause of every timer holds the preparation.
-        preparation = new Timer(duration, 1f);
+        Timer.Start(ref preparation, duration);
         if (animator.IsLive())
             animator.SetBool(AnimateParameter, true);
         if (radialTimer.IsLive())
@@ -161,8 +149,7 @@ public class StationSection : PopupSection
     {
         if (radialTimer.IsLive())
             radialTimer.SetVisibility(false);
-        preparation?.Dispose();
-        preparation = null;
+        preparationRun++;
         preparingFor = null;
         if (animator.IsLive())
             animator.SetBool(AnimateParameter, false);
@@ -174,4 +161,74 @@ public class StationSection : PopupSection
         EngineObject engineObject => engineObject.IsLive(),
         _ => true,
     };
+
+    /// <summary>The steps of <see cref="Run"/>, kept so that a preparation makes no garbage, frame for frame as the same steps written as an iterator.</summary>
+    private sealed class PreparationSteps(StationSection section) : RoutineBody
+    {
+        private Step step = Step.Done;
+        private IStationNurse? nurse;
+        private int run;
+        private Timer? timer;
+
+        private enum Step
+        {
+            Begin,
+            Preparing,
+            Done,
+        }
+
+        public PreparationSteps Arm(IStationNurse forNurse)
+        {
+            nurse = forNurse;
+            step = Step.Begin;
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            switch (step)
+            {
+                case Step.Begin:
+                    // A nurse who is gone gets nothing: an item made for her would be left lying in the ward.
+                    if (!IsAlive(nurse))
+                        return End();
+                    var duration = section.Station is { } station ? station.PreparationDuration : 0f;
+                    if (duration <= 0f)
+                    {
+                        step = Step.Done;
+                        section.GiveItem(nurse!);
+                        return false;
+                    }
+                    section.BeginPreparation(nurse!, duration);
+                    run = section.preparationRun;
+                    timer = section.preparation!;
+                    step = Step.Preparing;
+                    goto case Step.Preparing;
+                case Step.Preparing:
+                    if (section.preparationRun == run && timer!.GetRemainingTime() > 0f)
+                    {
+                        if (section.radialTimer.IsLive())
+                            section.radialTimer.SetRemainingRatio(1f - timer.GetRemainingRatio());
+                        return true;
+                    }
+                    step = Step.Done;
+                    // Ended from outside (the section was handed to someone else): no item.
+                    if (section.preparationRun != run)
+                        return false;
+                    if (section.radialTimer.IsLive())
+                        section.radialTimer.SetRemainingRatio(1f);
+                    section.EndPreparation();
+                    section.GiveItem(nurse!);
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        private bool End()
+        {
+            step = Step.Done;
+            return false;
+        }
+    }
 }

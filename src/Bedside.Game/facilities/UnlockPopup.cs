@@ -1,6 +1,3 @@
-using System.Globalization;
-using Bedside.Engine.UI;
-
 namespace Bedside.Facilities;
 
 /// <summary>

@@ -1,5 +1,4 @@
 using Bedside.Core;
-using Bedside.Engine.Particles;
 using Bedside.Feedback;
 
 namespace Bedside.Facilities;
@@ -89,7 +88,7 @@ public class UpgradeBox : PooledBehaviour
     public void Run(Vector2 startViewportPoint, Vector3 targetWorldPosition)
     {
         opened = false;
-        StartRoutine(Fly(startViewportPoint, targetWorldPosition));
+        RunRoutine(Fly(startViewportPoint, targetWorldPosition));
     }
 
     /// <summary>The burst particles have stopped: raise <see cref="Finished"/> and go back to the pool.</summary>

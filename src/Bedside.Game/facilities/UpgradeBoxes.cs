@@ -1,5 +1,4 @@
 using Bedside.Characters;
-using Bedside.Engine.Animation;
 using Bedside.Feedback;
 using static Bedside.Characters.ModelParts;
 

@@ -1,7 +1,5 @@
-using System.Globalization;
 using Bedside.Content;
 using Bedside.Core;
-using Bedside.Engine.Storage;
 
 namespace Bedside.Facilities;
 

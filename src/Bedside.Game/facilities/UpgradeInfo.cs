@@ -1,7 +1,6 @@
 using Bedside.Analytics;
 using Bedside.Content;
 using Bedside.Core;
-using Bedside.Engine.Storage;
 
 namespace Bedside.Facilities;
 
@@ -22,8 +21,7 @@ public abstract class UpgradeInfo : DataAsset
     /// <summary>Name of the icon sprite, as the content gives it; the interface draws the sprite of that name.</summary>
     public string icon = "";
 
-    private string? recentKeyFor;
-    private string recentKey = "";
+    private SuffixedKey recentKey = new(SaveKeys.RecentSuffix);
 
     /// <summary>Raised after the saved level changed (by <see cref="Upgrade"/> or <see cref="Purchase"/>).</summary>
     public event Action? Upgraded;
@@ -68,19 +66,7 @@ public abstract class UpgradeInfo : DataAsset
     /// <summary>Saves the last level. Raises nothing and sends no analytics.</summary>
     public abstract void FullUpgrade();
 
-    private string RecentKey
-    {
-        get
-        {
-            // Built once per key, so that reading the flag does not allocate.
-            if (!ReferenceEquals(recentKeyFor, key))
-            {
-                recentKey = SaveKeys.Recent(key);
-                recentKeyFor = key;
-            }
-            return recentKey;
-        }
-    }
+    private string RecentKey => recentKey.Of(key);
 
     public void ClearRecentlyUpgraded() => Prefs.DeleteKey(RecentKey);
 

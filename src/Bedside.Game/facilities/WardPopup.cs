@@ -1,7 +1,5 @@
 using Bedside.Core;
 using Bedside.Economy;
-using Bedside.Engine.Animation;
-using Bedside.Engine.UI;
 
 namespace Bedside.Facilities;
 

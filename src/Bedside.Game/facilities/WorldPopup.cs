@@ -1,5 +1,3 @@
-using Bedside.Engine.Animation;
-using Bedside.Engine.UI;
 using Bedside.Items;
 
 namespace Bedside.Facilities;

@@ -1,5 +1,3 @@
-using Bedside.Engine.Animation;
-
 namespace Bedside.Feedback;
 
 /// <summary>Plays or stops the default clip of the clip animation on its object (looked up on first use).</summary>

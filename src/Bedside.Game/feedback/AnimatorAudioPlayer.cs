@@ -1,5 +1,3 @@
-using Bedside.Engine.Audio;
-
 namespace Bedside.Feedback;
 
 /// <summary>Plays clips on the shared <see cref="AudioPlayer"/> from animation events and other scene bindings, unless this component is muted.</summary>

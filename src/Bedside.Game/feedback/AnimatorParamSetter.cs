@@ -1,5 +1,3 @@
-using Bedside.Engine.Animation;
-
 namespace Bedside.Feedback;
 
 /// <summary>Sets one animator parameter, named by <see cref="key"/>, for scene bindings.</summary>

@@ -1,5 +1,4 @@
 using Bedside.Core;
-using Bedside.Engine.Audio;
 
 namespace Bedside.Feedback;
 

@@ -1,5 +1,3 @@
-using Bedside.Engine.Audio;
-
 namespace Bedside.Feedback;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using Bedside.Engine.Audio;
-
 namespace Bedside.Feedback;
 
 /// <summary>Silences every sound while the application is in the background (its window minimised) and gives the volume back when it returns.</summary>

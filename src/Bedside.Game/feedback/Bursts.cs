@@ -1,5 +1,3 @@
-using Bedside.Engine.Particles;
-
 namespace Bedside.Feedback;
 
 /// <summary>The one-shot puff of particles that marks a payment, a level gained or a box landing.</summary>

@@ -1,5 +1,3 @@
-using Bedside.Engine.Audio;
-
 namespace Bedside.Feedback;
 
 /// <summary>
@@ -11,6 +9,8 @@ public static class FeedbackSounds
 {
     public const string ClickId = "click";
     public const string CoinId = "coin";
+    public const string CoinUpId = "coin_up";
+    public const string CoinTopId = "coin_top";
     public const string LevelUpId = "level_up";
     public const string ThudId = "thud";
     public const string CheckInId = "check_in";
@@ -24,13 +24,19 @@ public static class FeedbackSounds
     public const string MusicLoopId = "music_loop";
 
     /// <summary>Every generator id the game asks the host for.</summary>
-    public static IReadOnlyList<string> GeneratorIds { get; } = [ClickId, CoinId, LevelUpId, ThudId, ReadyId, CheckInId, RefusedId, MilestoneId, StepId, FanfareId, MusicLoopId];
+    public static IReadOnlyList<string> GeneratorIds { get; } = [ClickId, CoinId, CoinUpId, CoinTopId, LevelUpId, ThudId, ReadyId, CheckInId, RefusedId, MilestoneId, StepId, FanfareId, MusicLoopId];
 
     /// <summary>A button press.</summary>
     public static AudioClip Click { get; } = AudioClip.Generated(ClickId, ClickId, 0.045f);
 
     /// <summary>Money arriving in the wallet.</summary>
     public static AudioClip Coin { get; } = AudioClip.Generated(CoinId, CoinId, 0.42f);
+
+    /// <summary>The coin a whole tone higher: the second step of a run of payments.</summary>
+    public static AudioClip CoinUp { get; } = AudioClip.Generated(CoinUpId, CoinUpId, 0.42f);
+
+    /// <summary>The coin a major third higher: the top of a run of payments.</summary>
+    public static AudioClip CoinTop { get; } = AudioClip.Generated(CoinTopId, CoinTopId, 0.42f);
 
     /// <summary>A station level bought.</summary>
     public static AudioClip LevelUp { get; } = AudioClip.Generated(LevelUpId, LevelUpId, 0.75f);

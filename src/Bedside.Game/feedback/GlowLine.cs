@@ -1,5 +1,3 @@
-using Bedside.Engine.Rendering;
-
 namespace Bedside.Feedback;
 
 /// <summary>
@@ -53,7 +51,7 @@ public class GlowLine : Behaviour
             return;
         }
         StopAllRoutines();
-        StartRoutine(Sweep());
+        RunRoutine(Sweep());
     }
 
     protected override void Awake()
@@ -166,17 +164,15 @@ public class GlowLine : Behaviour
     private Vector4 ScreenRectangle(Camera camera)
     {
         var rect = new Vector4(float.MaxValue, float.MinValue, float.MaxValue, float.MinValue);
+        Span<Vector3> corners = stackalloc Vector3[8];
         foreach (var renderer in renderers)
         {
             if (!renderer.IsLive())
                 continue;
-            var bounds = renderer.Bounds;
-            var min = bounds.Min;
-            var max = bounds.Max;
-            for (var i = 0; i < 8; i++)
+            renderer.Bounds.GetCorners(corners);
+            camera.WorldToViewportPoints(corners, corners);
+            foreach (var v in corners)
             {
-                var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
-                var v = camera.WorldToViewportPoint(corner);
                 rect.X = MathF.Min(rect.X, v.X);
                 rect.Y = MathF.Max(rect.Y, v.X);
                 rect.Z = MathF.Min(rect.Z, v.Y);

@@ -1,5 +1,4 @@
 using Bedside.Content;
-using Bedside.Engine.Audio;
 
 namespace Bedside.Feedback;
 

@@ -1,5 +1,3 @@
-using Bedside.Engine.Rendering;
-
 namespace Bedside.Feedback;
 
 /// <summary>

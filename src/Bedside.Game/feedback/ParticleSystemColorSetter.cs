@@ -1,6 +1,3 @@
-using Bedside.Engine.Particles;
-using Bedside.Engine.Rendering;
-
 namespace Bedside.Feedback;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using Bedside.Engine.Rendering;
-
 namespace Bedside.Feedback;
 
 /// <summary>Switches off shadow casting, at creation, for the renderers of chosen kinds on this object and, if asked, its children.</summary>

@@ -1,4 +1,3 @@
-using Bedside.Engine.Rendering;
 using Bedside.Facilities;
 using Bedside.Patients;
 

@@ -1,7 +1,5 @@
-using System.Globalization;
 using Bedside.Core;
 using Bedside.Economy;
-using Bedside.Engine.UI;
 using Bedside.Insight;
 
 namespace Bedside.Hospitals;

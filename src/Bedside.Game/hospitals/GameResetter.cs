@@ -1,5 +1,3 @@
-using Bedside.Engine.Storage;
-
 namespace Bedside.Hospitals;
 
 /// <summary>

@@ -1,6 +1,5 @@
 using Bedside.Analytics;
 using Bedside.Core;
-using Bedside.Engine.Storage;
 using Bedside.Facilities;
 
 namespace Bedside.Hospitals;

@@ -1,5 +1,3 @@
-using Bedside.Engine.UI;
-
 namespace Bedside.Hospitals;
 
 /// <summary>Shows one hospital's icon and title; the next-hospital screen has one for each side.</summary>

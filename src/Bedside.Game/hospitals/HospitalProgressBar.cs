@@ -1,5 +1,3 @@
-using System.Globalization;
-using Bedside.Engine.UI;
 using Bedside.Facilities;
 
 namespace Bedside.Hospitals;

@@ -1,7 +1,6 @@
 using Bedside.Characters;
-using Bedside.Engine.Navigation;
-using Bedside.Engine.Rendering;
 using Bedside.Facilities;
+using Bedside.Feedback;
 using static Bedside.Characters.ModelParts;
 
 namespace Bedside.Hospitals;
@@ -22,6 +21,9 @@ public sealed partial class HospitalSceneBuilder
 
     /// <summary>Metres across the floor a potted plant takes (people walk around it).</summary>
     public const float PlantSize = 0.6f;
+
+    /// <summary>The farthest the camera may be from the welcome mat for its word to show.</summary>
+    public const float WelcomeWordDistance = 55f;
 
     private static readonly Color DripSteel = Rgb(190, 198, 212);
 
@@ -117,6 +119,11 @@ public sealed partial class HospitalSceneBuilder
         label.Size = MathF.Min(mat.size.Y * 0.32f, 0.36f);
         label.Color = mat.textColor;
         label.Billboard = false;
+        // From farther away (a window far narrower than a phone's) the letters come out a few pixels tall: the word is
+        // left out and the mat shows plain.
+        var culler = t.GameObject.AddComponent<ObjectCuller>();
+        culler.targetObject = word.GameObject;
+        culler.threshold = WelcomeWordDistance;
     }
 
     private static void BuildPlant(Transform root, Vector2 at, DecorLayout decor, int index)

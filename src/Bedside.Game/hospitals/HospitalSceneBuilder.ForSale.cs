@@ -1,5 +1,3 @@
-using Bedside.Engine.Animation;
-using Bedside.Engine.Rendering;
 using Bedside.Facilities;
 using static Bedside.Characters.ModelParts;
 

@@ -1,4 +1,3 @@
-using Bedside.Engine.Rendering;
 using Bedside.Feedback;
 using static Bedside.Characters.ModelParts;
 

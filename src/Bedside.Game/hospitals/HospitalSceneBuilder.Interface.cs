@@ -1,5 +1,4 @@
 using Bedside.Economy;
-using Bedside.Engine.UI;
 using Bedside.Facilities;
 using Bedside.Feedback;
 using Bedside.Insight;
@@ -34,7 +33,7 @@ public sealed partial class HospitalSceneBuilder
     private readonly HospitalScreens.Events screenEvents = new();
 
 
-    private void BuildInterface(Scene scene, HospitalLayout layout, ResourceManager wallet, BuiltStations stations, AtReceptionPatientFollower waitingMarker, (WardStatistics, WardInsight) statistics)
+    private void BuildInterface(Scene scene, HospitalLayout layout, ResourceManager wallet, BuiltStations stations, AtReceptionPatientFollower waitingMarker, PopupSpacing spacing, (WardStatistics, WardInsight) statistics)
     {
         var canvas = UIFactory.CreateCanvas("UICanvas", ReferenceResolution, 0.5f, scene);
         var ui = canvas.Transform;
@@ -79,6 +78,7 @@ public sealed partial class HospitalSceneBuilder
         row.buttons.AddRange([settings.gearRect, RectTransform.Of(mute.GameObject), RectTransform.Of(statisticsButton.GameObject)]);
         row.firstButtonHolder = RectTransform.Of(settings.GameObject);
         row.progressBar = RectTransform.Of(progress.GameObject);
+        spacing.ceiling.AddRange([row.cashPill, .. row.buttons, row.progressBar]);
 
         // Last child, so the rings draw over everything else. A layer of their own at the same order:
         // a ring animating after each tap lays out only itself, not the whole interface.

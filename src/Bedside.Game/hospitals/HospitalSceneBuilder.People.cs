@@ -9,7 +9,7 @@ namespace Bedside.Hospitals;
 /// <summary>Everyone who walks: patients with their orders and clock, the nurses with their dispatcher, and the passers-by in the street.</summary>
 public sealed partial class HospitalSceneBuilder
 {
-    private (PatientManager Manager, AtReceptionPatientFollower WaitingMarker) BuildPatients(Scene scene, Transform ward, PatientsLayout layout, List<TreatmentItemInfo> treatments, BedManager beds, ReceptionPositionProvider reception)
+    private (PatientManager Manager, AtReceptionPatientFollower WaitingMarker, PopupSpacing Spacing) BuildPatients(Scene scene, Transform ward, PatientsLayout layout, List<TreatmentItemInfo> treatments, BedManager beds, ReceptionPositionProvider reception)
     {
         var orders = GameObject.CreateIn(scene, nameof(OrderManager)).AddComponent<OrderManager>();
         orders.orders.AddRange(treatments);
@@ -42,8 +42,9 @@ public sealed partial class HospitalSceneBuilder
         var follower = WaitingMarker(ward).GameObject.AddComponent<AtReceptionPatientFollower>();
         follower.receptionPositionProvider = reception;
         follower.offset = new Vector3(0f, layout.waitingMarkerHeight, 0f);
-        GameObject.CreateIn(scene, nameof(PopupSpacing)).AddComponent<PopupSpacing>().hint = follower;
-        return (manager, follower);
+        var spacing = GameObject.CreateIn(scene, nameof(PopupSpacing)).AddComponent<PopupSpacing>();
+        spacing.hint = follower;
+        return (manager, follower, spacing);
     }
 
     private void BuildNurses(Scene scene, Transform ward, NursesLayout layout, PatientsLayout orders, PatientManager patients, StationProvider stations)

@@ -1,6 +1,4 @@
 using Bedside.Characters;
-using Bedside.Engine.Particles;
-using Bedside.Engine.Rendering;
 using Bedside.Feedback;
 using Bedside.Patients;
 using static Bedside.Characters.ModelParts;

@@ -1,9 +1,6 @@
 using Bedside.Core;
-using Bedside.Engine.Animation;
-using Bedside.Engine.Navigation;
-using Bedside.Engine.Physics;
-using Bedside.Engine.Rendering;
 using Bedside.Facilities;
+using Bedside.Feedback;
 using Bedside.Items;
 using Bedside.Patients;
 using Bedside.PlayerInput;
@@ -232,6 +229,9 @@ public sealed partial class HospitalSceneBuilder
         var sign = Joint(middle, "Lock", new Vector3(0f, 1.35f, 0f)).GameObject.AddComponent<SpriteRenderer>();
         sign.Sprite = PurchaseInterface.LockSpriteName;
         sign.Size = new Vector2(0.7f, 0.7f);
+        // A flat plate in the scene, which its facer keeps square to the camera's view.
+        sign.Billboard = false;
+        sign.GameObject.AddComponent<CameraFacer>();
         // It bobs gently to draw the eye (and because the host draws only sprites that move).
         var bob = new AnimationClip("Bob", 1.6f, WrapMode.Loop);
         bob.AddTrack("", "localPosition.y", new AnimationCurve(new Keyframe(0f, 1.35f), new Keyframe(0.8f, 1.5f), new Keyframe(1.6f, 1.35f)));

@@ -1,7 +1,4 @@
 using Bedside.Core;
-using Bedside.Engine.Animation;
-using Bedside.Engine.Audio;
-using Bedside.Engine.UI;
 using Bedside.Facilities;
 using Bedside.Feedback;
 using Bedside.Insight;

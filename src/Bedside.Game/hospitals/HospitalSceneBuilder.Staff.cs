@@ -1,5 +1,4 @@
 using Bedside.Characters;
-using Bedside.Engine.Rendering;
 using Bedside.Facilities;
 using Bedside.Patients;
 using Bedside.Staff;

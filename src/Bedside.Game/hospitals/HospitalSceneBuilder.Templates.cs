@@ -1,7 +1,5 @@
 using Bedside.Characters;
 using Bedside.Economy;
-using Bedside.Engine.Animation;
-using Bedside.Engine.Rendering;
 using Bedside.Facilities;
 using Bedside.Feedback;
 using Bedside.Items;
@@ -22,6 +20,7 @@ public sealed partial class HospitalSceneBuilder
     public const float PaymentTextSize = 0.62f;
 
     private static readonly Color NeutralTreatmentColor = Rgb(200, 210, 224);
+    private static readonly Color BurstGold = Rgb(255, 226, 120);
 
     private readonly Dictionary<string, Patient> patientTemplates = new(StringComparer.Ordinal);
 
@@ -56,7 +55,7 @@ public sealed partial class HospitalSceneBuilder
         template.patientWaitingAtReceptionEvent = patientWaitingAtReception;
         template.patientCheckedInEvent = patientCheckedIn;
         template.scriptableResourceManager = walletPointer;
-        template.GetComponent<PatientState_Stay>()!.treatmentReceivedParticleTemplate = treatedBurst ??= Bursts.CreateTemplate("TreatmentReceived", Rgb(255, 226, 120));
+        template.GetComponent<PatientState_Stay>()!.treatmentReceivedParticleTemplate = treatedBurst ??= Bursts.CreateTemplate("TreatmentReceived", BurstGold);
         if (kind == "Chair Patient")
         {
             var overrider = template.GameObject.AddComponent<PatientAnimatorControllerOverrider>();
@@ -90,11 +89,21 @@ public sealed partial class HospitalSceneBuilder
 
     private NoBedIndicator NoBedIndicatorTemplate => noBedIndicator ??= NoBedIndicator.CreateTemplate();
 
+    // One fading burst shape for every station, recoloured to the station's treatment: the
+    // particles start in its colour and pale to white as they fade, the white end kept by the setter.
     private PooledParticleSystem StationBurst(TreatmentItemInfo treatment)
     {
         if (!stationBursts.TryGetValue(treatment, out var burst))
         {
-            burst = Bursts.CreateTemplate("StationUpgraded-" + treatment.Id, Tint(TreatmentColor(treatment), 0.3f));
+            burst = Bursts.CreateTemplate("StationUpgraded-" + treatment.Id, Color.White);
+            var particles = burst.GetComponent<ParticleSystem>()!;
+            particles.ColorOverLifetime.Enabled = true;
+            particles.ColorOverLifetime.Color = new MinMaxGradient(new Gradient(
+                [new GradientColorKey(BurstGold, 0f), new GradientColorKey(BurstGold, 0.45f), new GradientColorKey(Color.White, 1f)],
+                [new GradientAlphaKey(1f, 0f), new GradientAlphaKey(1f, 0.6f), new GradientAlphaKey(0f, 1f)]));
+            var colour = burst.GameObject.AddComponent<ParticleSystemColorSetter>();
+            colour.colorDatas.Add(new ParticleSystemColorSetter.ColorData { particleSystem = particles, colorMode = ParticleSystemColorSetter.ColorModeEnum.lifetime });
+            colour.SetColorAll(Tint(TreatmentColor(treatment), 0.3f));
             stationBursts.Add(treatment, burst);
         }
         return burst;

@@ -1,8 +1,5 @@
 using Bedside.Core;
 using Bedside.Economy;
-using Bedside.Engine.Audio;
-using Bedside.Engine.Rendering;
-using Bedside.Engine.UI;
 using Bedside.Facilities;
 using Bedside.Feedback;
 using Bedside.Patients;
@@ -86,12 +83,12 @@ public sealed partial class HospitalSceneBuilder
         var stations = BuildStations(scene, ward, layout.stations);
         var reception = BuildReception(scene, ward, layout.reception, beds);
         BuildAutoReceptionist(scene, ward, layout.reception, reception, beds);
-        var (patientManager, waitingMarker) = BuildPatients(scene, ward, layout.patients, treatments, beds, reception);
+        var (patientManager, waitingMarker, spacing) = BuildPatients(scene, ward, layout.patients, treatments, beds, reception);
         BuildGuide(ward, layout.patients, layout.reception);
         BuildNurses(scene, ward, layout.nurses, layout.patients, patientManager, stations.Provider);
         BuildStreet(scene, ward, layout.street);
         var statistics = BuildStatistics(scene, hospital, beds, reception, stations.Stations);
-        BuildInterface(scene, layout, wallet, stations, waitingMarker, statistics);
+        BuildInterface(scene, layout, wallet, stations, waitingMarker, spacing, statistics);
         ScaleInterface(scene);
     }
 

@@ -1,6 +1,5 @@
 using Bedside.Core;
 using Bedside.Economy;
-using Bedside.Engine.UI;
 using Bedside.UI;
 
 namespace Bedside.Hospitals;

@@ -1,7 +1,5 @@
-using System.Globalization;
 using Bedside.Characters;
 using Bedside.Content;
-using Bedside.Engine.Navigation;
 
 namespace Bedside.Hospitals;
 

@@ -1,5 +1,3 @@
-using Bedside.Engine.UI;
-
 namespace Bedside.Hospitals;
 
 /// <summary>The loading scene of the level flow: on its first frame it loads the scene of the saved level.</summary>

@@ -1,5 +1,3 @@
-using Bedside.Engine.Navigation;
-
 namespace Bedside.Hospitals;
 
 /// <summary>

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Bedside.Economy;
 using Bedside.Facilities;
 using Bedside.UI;

@@ -57,7 +57,7 @@ public class CameraManager : Behaviour
     {
         ArgumentNullException.ThrowIfNull(targetTransform);
         targetList.Push(targetTransform);
-        StartRoutine(RemoveAfter(duration));
+        RunRoutine(RemoveAfter(duration));
     }
 
     /// <summary>With two or more targets, pops until exactly one remains; the bottom-most target is never removed this way.</summary>

@@ -1,5 +1,3 @@
-using Bedside.Engine.UI;
-
 namespace Bedside.PlayerInput;
 
 /// <summary>Asks the interface whether the pointer is over it, so that scene handlers can ignore taps that belong to a button or panel.</summary>

@@ -1,6 +1,4 @@
 using Bedside.Core;
-using Bedside.Engine.Animation;
-using Bedside.Engine.UI;
 
 namespace Bedside.PlayerInput;
 

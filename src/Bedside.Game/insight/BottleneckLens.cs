@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Bedside.Insight;
 
 /// <summary>What holds the ward's income back.</summary>

@@ -1,4 +1,3 @@
-using Bedside.Engine.UI;
 using Bedside.Facilities;
 using Bedside.UI;
 

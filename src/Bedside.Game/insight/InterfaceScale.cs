@@ -1,7 +1,4 @@
-using System.Globalization;
 using Bedside.Core;
-using Bedside.Engine.Storage;
-using Bedside.Engine.UI;
 
 namespace Bedside.Insight;
 

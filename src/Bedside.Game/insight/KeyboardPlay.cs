@@ -1,5 +1,4 @@
 using Bedside.Economy;
-using Bedside.Engine.UI;
 using Bedside.Facilities;
 using Bedside.Patients;
 using Bedside.UI;

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Bedside.Insight;
 
 /// <summary>What an upgrade changes, as far as income is concerned.</summary>

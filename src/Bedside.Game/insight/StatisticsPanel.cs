@@ -1,6 +1,4 @@
-using System.Globalization;
 using Bedside.Economy;
-using Bedside.Engine.UI;
 using Bedside.UI;
 
 namespace Bedside.Insight;

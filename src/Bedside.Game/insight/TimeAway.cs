@@ -1,8 +1,5 @@
-using System.Globalization;
 using Bedside.Core;
 using Bedside.Economy;
-using Bedside.Engine.Storage;
-using Bedside.Engine.UI;
 using Bedside.Platform;
 using Bedside.Staff;
 

@@ -66,7 +66,7 @@ public class WardInsight : Behaviour
         RelievingStation = Current.Kind == BottleneckKind.Station ? StationAt(Current.StationIndex) : null;
         RelievingUpgrade = Current.Kind switch
         {
-            BottleneckKind.Beds => CheapestOpen(BedUpgrades()),
+            BottleneckKind.Beds => CheapestBedUpgrade(),
             BottleneckKind.Nurses => nurseSpawner.IsLive() ? CheapestOpen(nurseSpawner.upgrades) : null,
             BottleneckKind.Arrivals => receptionPositionProvider.IsLive() ? CheapestOpen(receptionPositionProvider.upgrades) : null,
             BottleneckKind.CheckIn => receptionistUpgrade is { IsUpgraded: false } hire ? hire : null,
@@ -194,23 +194,24 @@ public class WardInsight : Behaviour
         return total;
     }
 
-    private IEnumerable<SingleUpgrade<int>> BedUpgrades()
+    // Walked list by list, with no enumerator to box: the lens is refreshed every few frames.
+    private SingleUpgrade? CheapestBedUpgrade()
     {
+        SingleUpgrade? best = null;
         if (!bedManager.IsLive())
-            yield break;
+            return best;
         foreach (var group in bedManager.subManagers)
         {
             // A group that nobody can be sent to yet (its station is still for sale) relieves nothing.
             if (!group.IsLive() || group.GetTotalbedCount() == 0)
                 continue;
-            foreach (var upgrade in group.upgrades)
-                yield return upgrade;
+            best = CheapestOpen(group.upgrades, best);
         }
+        return best;
     }
 
-    private static SingleUpgrade? CheapestOpen(IEnumerable<SingleUpgrade<int>> upgrades)
+    private static SingleUpgrade? CheapestOpen(List<SingleUpgrade<int>> upgrades, SingleUpgrade? best = null)
     {
-        SingleUpgrade? best = null;
         foreach (var upgrade in upgrades)
         {
             if (upgrade is not null && !upgrade.IsUpgraded && (best is null || upgrade.Price < best.Price))

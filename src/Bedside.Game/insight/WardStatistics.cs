@@ -1,6 +1,6 @@
+using System.Text;
 using Bedside.Core;
 using Bedside.Engine.Json;
-using Bedside.Engine.Storage;
 using Bedside.Facilities;
 using Bedside.Patients;
 using Bedside.Staff;
@@ -60,6 +60,13 @@ public class WardStatistics : Behaviour
     [NonCopied]
     private float sinceSave;
 
+    // The key the hospital's figures were read from, where they are saved again.
+    [NonCopied]
+    private string saveKey = "";
+
+    [NonCopied]
+    private readonly StringBuilder record = new(1024);
+
     [NonCopied]
     private bool loaded;
 
@@ -96,8 +103,13 @@ public class WardStatistics : Behaviour
         if (!loaded)
             return;
         sinceSave = 0f;
-        Prefs.SetString(SaveKeys.Statistics(hospitalKey), JsonRecord.ToJson(Hospital));
-        Prefs.SetString(SaveKeys.GameStatistics, JsonRecord.ToJson(Game));
+        // Written through a kept builder into the store's own buffer: a save every few seconds makes no garbage.
+        record.Clear();
+        JsonRecord.Write(record, Hospital);
+        Prefs.SetString(saveKey, record);
+        record.Clear();
+        JsonRecord.Write(record, Game);
+        Prefs.SetString(SaveKeys.GameStatistics, record);
     }
 
     /// <summary>Reads the saved figures of a hospital (or of the whole game with <see cref="SaveKeys.GameStatistics"/>); a bad record reads as empty, with an error in the log and a copy kept beside it.</summary>
@@ -141,7 +153,8 @@ public class WardStatistics : Behaviour
 
     protected override void Start()
     {
-        Hospital = Load(SaveKeys.Statistics(hospitalKey));
+        saveKey = SaveKeys.Statistics(hospitalKey);
+        Hospital = Load(saveKey);
         Game = Load(SaveKeys.GameStatistics);
         // The recent figures come back too, so the lens and the payback times need no new minute of play.
         Recent = Hospital.recent is { } saved && saved.Fits(stations.Count) ? saved : new RecentFigures(stations.Count);

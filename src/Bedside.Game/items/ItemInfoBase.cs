@@ -1,5 +1,4 @@
 using Bedside.Content;
-using Bedside.Engine.UI;
 
 namespace Bedside.Items;
 

@@ -1,4 +1,3 @@
-using Bedside.Engine.Rendering;
 using Bedside.Characters;
 using Bedside.Core;
 using static Bedside.Characters.ModelParts;

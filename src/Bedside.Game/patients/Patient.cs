@@ -82,6 +82,10 @@ public class Patient : Humanoid
     /// <summary>What the patient plays in its bed for its order, handed over with it.</summary>
     public PatientRoutine? Routine { get; private set; }
 
+    // The lying-down and getting-up steps, armed at every visit.
+    [NonCopied]
+    internal SleepSteps? sleepSteps;
+
     /// <summary>The bed given at check-in; kept after the stay until the next check-in. Setting a bed raises <see cref="CheckedIn"/>.</summary>
     public Bed? Bed
     {

@@ -1,5 +1,4 @@
 using Bedside.Characters;
-using Bedside.Engine.Animation;
 
 namespace Bedside.Patients;
 

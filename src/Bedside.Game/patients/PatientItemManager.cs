@@ -41,7 +41,7 @@ public class PatientItemManager : Behaviour
     protected override void OnEnable()
     {
         Show(true);
-        StartRoutine(FindPatient());
+        RunRoutine(FindPatient());
     }
 
     protected override void OnDisable() => Unsubscribe();

@@ -1,5 +1,3 @@
-using Bedside.Engine.UI;
-
 namespace Bedside.Patients;
 
 /// <summary>
@@ -37,7 +35,11 @@ public class PatientPopup : Behaviour
 #pragma warning restore IDE1006
 
     [NonCopied]
-    private Routine? prominenceRoutine;
+    private FrameLoop? prominenceLoop;
+
+    // Fixed when an animation starts.
+    [NonCopied]
+    private float prominenceTarget;
 
     /// <summary>The sprite of the <see cref="icon"/> image.</summary>
     public Sprite? Icon
@@ -92,34 +94,30 @@ public class PatientPopup : Behaviour
     /// <summary>Stops a running prominence animation, then jumps to the target or starts animating towards it.</summary>
     public void UpdateSubtleness(bool animate)
     {
-        StopRoutine(prominenceRoutine);
-        prominenceRoutine = null;
+        // The animation is the popup's only routine.
+        StopAllRoutines();
         // A popup that is switched off cannot run the animation; it takes its target at once.
         if (!animate || !IsActiveAndEnabled)
         {
             Prominence = TargetProminence;
             return;
         }
-        prominenceRoutine = StartRoutine(AnimateProminence());
+        prominenceTarget = TargetProminence;
+        RunRoutine(prominenceLoop ??= new FrameLoop(ProminenceStep));
     }
 
     protected override void Awake() => IsActive = false;
 
     protected override void Start() => UpdateSubtleness(false);
 
-    private IEnumerator AnimateProminence()
+    private bool ProminenceStep()
     {
-        // The target is fixed when the animation starts.
-        var target = TargetProminence;
-        while (Prominence != target)
-        {
-            var step = ProminenceSpeed * Time.DeltaTime;
-            var remaining = target - Prominence;
-            Prominence = MathF.Abs(remaining) <= step ? target : Prominence + MathF.Sign(remaining) * step;
-            if (Prominence == target)
-                break;
-            yield return null;
-        }
-        prominenceRoutine = null;
+        var target = prominenceTarget;
+        if (Prominence == target)
+            return false;
+        var step = ProminenceSpeed * Time.DeltaTime;
+        var remaining = target - Prominence;
+        Prominence = MathF.Abs(remaining) <= step ? target : Prominence + MathF.Sign(remaining) * step;
+        return Prominence != target;
     }
 }

@@ -1,4 +1,3 @@
-using Bedside.Engine.Animation;
 using Bedside.Characters;
 
 namespace Bedside.Patients;
@@ -20,13 +19,9 @@ public abstract class PatientRoutine : DataAsset
     /// <summary>Makes the look play its variant for a patient with a cast.</summary>
     public static readonly int IsCastHash = Animator.StringToHash("IsCast");
 
-    /// <summary>Runs the routine's own steps if the patient is staying; ends at once otherwise.</summary>
+    /// <summary>Runs the routine's own steps if the patient is staying; ends at once otherwise. The state is read as the caller yields the steps.</summary>
     public IEnumerator Run(Patient patient)
-    {
-        if (patient?.StateMachine?.CurrentState is not PatientState_Stay stay)
-            yield break;
-        yield return Run_Internal(patient, stay);
-    }
+        => patient?.StateMachine?.CurrentState is PatientState_Stay stay ? Run_Internal(patient, stay) : RoutineBody.Nothing;
 
     /// <summary>The routine's own steps; <paramref name="stay"/> is the patient's stay state.</summary>
     protected abstract IEnumerator Run_Internal(Patient patient, PatientState_Stay stay);
@@ -40,59 +35,15 @@ public abstract class PatientRoutine : DataAsset
     /// </summary>
     public static IEnumerator SetSleeping(Patient patient, bool sleeping)
     {
-        if (patient?.Bed is not { } bed || patient.Movement is not { } movement)
-            yield break;
-        var bedside = bed.BedsidePosition;
-        var sleep = bed.SleepPosition;
-        if (sleeping)
-        {
-            if (bedside is not null)
-            {
-                movement.SetDestination(bedside.Position);
-                while (movement.IsMoving)
-                    yield return null;
-                while (PatientState.IsTurnedAway(patient.Transform.Forward, bedside.Forward))
-                {
-                    // Asked anew each frame from where the patient stands.
-                    movement.GradualLookAt(patient.Transform.Position + bedside.Forward);
-                    yield return null;
-                }
-            }
-        }
-        // What the patient carries is put away while it lies or sits, and taken up again once it stands.
-        var stay = patient.StateMachine?.CurrentState as PatientState_Stay;
-        stay?.OnSleepStateChangeStarted(sleeping);
-        SetBool(patient, SleepingHash, sleeping);
-        // In bed nothing may move the patient: the agent's avoidance would push a lying patient
-        // aside (and turn it across the bed) whenever someone walks past.
-        if (sleeping)
-            HoldStill(movement, true);
-        yield return null;
-        var standing = bedside?.Position ?? patient.Transform.Position;
-        var lying = sleep?.Position ?? standing;
-        var from = sleeping ? standing : lying;
-        var to = sleeping ? lying : standing;
-        while (true)
-        {
-            var moveT = GetFloat(patient, MoveTHash);
-            // The agent is warped, so the body takes no path between the two points.
-            movement.MoveToPosition(Vector3.Lerp(from, to, Math.Clamp(moveT, 0f, 1f)));
-            if (bedside is not null && bedside.Forward.LengthSquared() > 0f)
-                patient.Transform.Forward = bedside.Forward;
-            if (moveT >= 1f)
-            {
-                if (!sleeping)
-                    HoldStill(movement, false);
-                stay?.OnSleepStateChangeFinished(sleeping);
-                yield break;
-            }
-            yield return null;
-        }
+        if (patient is null)
+            return RoutineBody.Nothing;
+        var steps = patient.sleepSteps is { InUse: false } kept ? kept : patient.sleepSteps = new SleepSteps(patient);
+        return steps.Arm(sleeping);
     }
 
     // Switches the navigation agent off while the patient lies or sits, and on again (where the
     // patient now stands) when it is up.
-    private static void HoldStill(Movement movement, bool hold)
+    internal static void HoldStill(Movement movement, bool hold)
     {
         if (movement is Movement_NavMesh { NavigationAgent: { } agent })
         {
@@ -104,20 +55,12 @@ public abstract class PatientRoutine : DataAsset
 
     /// <summary>Walks the patient to a point of its bed and waits until it stops; a missing point leaves it where it is.</summary>
     protected static IEnumerator WalkTo(PatientState_Stay stay, Transform? point)
-    {
-        if (point is null)
-            yield break;
-        yield return stay.MoveToPosition(point.Position);
-    }
+        => point is null ? RoutineBody.Nothing : stay.MoveToPosition(point.Position);
 
     /// <summary>Waits, checking once a frame and for as long as it takes, until the order has been fulfilled.</summary>
-    protected static IEnumerator WaitUntilTreated(PatientState_Stay stay)
-    {
-        while (!stay.IsTreated)
-            yield return null;
-    }
+    protected static IEnumerator WaitUntilTreated(PatientState_Stay stay) => stay.UntilTreated();
 
-    protected static void SetBool(Patient patient, int hash, bool value)
+    protected internal static void SetBool(Patient patient, int hash, bool value)
     {
         if (LookAnimator(patient) is { } animator)
             animator.SetBool(hash, value);
@@ -130,7 +73,7 @@ public abstract class PatientRoutine : DataAsset
     }
 
     // A patient without a look has no animation to follow: its motion counts as done at once.
-    private static float GetFloat(Patient patient, int hash) => LookAnimator(patient) is { } animator ? animator.GetFloat(hash) : 1f;
+    internal static float GetLookFloat(Patient patient, int hash) => LookAnimator(patient) is { } animator ? animator.GetFloat(hash) : 1f;
 
     private static Animator? LookAnimator(Patient patient)
     {
@@ -181,5 +124,128 @@ public class PatientRoutine_Walk : PatientRoutine
         stay.IsReadyForTreatment = true;
         yield return WaitUntilTreated(stay);
         yield return WalkTo(stay, patient.Bed?.BedsidePosition);
+    }
+}
+
+/// <summary>
+/// The steps of <see cref="PatientRoutine.SetSleeping"/> as a body kept on the patient: a patient
+/// lies down and gets up at every visit. It runs frame for frame as the same steps written as an
+/// iterator would, reading the bed, the movement and the look as each step begins.
+/// </summary>
+internal sealed class SleepSteps(Patient patient) : RoutineBody
+{
+    private Step step = Step.Done;
+    private bool sleeping;
+    private int armed;
+    private Movement? movement;
+    private Transform? bedside;
+    private Transform? sleep;
+    private PatientState_Stay? stay;
+    private Vector3 from;
+    private Vector3 to;
+
+    private enum Step
+    {
+        Begin,
+        Walking,
+        Turning,
+        Change,
+        BeginMotion,
+        Motion,
+        Done,
+    }
+
+    public SleepSteps Arm(bool lieDown)
+    {
+        sleeping = lieDown;
+        armed++;
+        step = Step.Begin;
+        return this;
+    }
+
+    public override bool MoveNext()
+    {
+        while (true)
+        {
+            switch (step)
+            {
+                case Step.Begin:
+                    if (patient.Bed is not { } bed || patient.Movement is not { } found)
+                    {
+                        step = Step.Done;
+                        continue;
+                    }
+                    movement = found;
+                    bedside = bed.BedsidePosition;
+                    sleep = bed.SleepPosition;
+                    if (sleeping && bedside is not null)
+                    {
+                        found.SetDestination(bedside.Position);
+                        step = Step.Walking;
+                    }
+                    else
+                    {
+                        step = Step.Change;
+                    }
+                    continue;
+                case Step.Walking:
+                    if (movement!.IsMoving)
+                        return true;
+                    step = Step.Turning;
+                    continue;
+                case Step.Turning:
+                    if (PatientState.IsTurnedAway(patient.Transform.Forward, bedside!.Forward))
+                    {
+                        // Asked anew each frame from where the patient stands.
+                        movement!.GradualLookAt(patient.Transform.Position + bedside.Forward);
+                        return true;
+                    }
+                    step = Step.Change;
+                    continue;
+                case Step.Change:
+                {
+                    // What the patient carries is put away while it lies or sits, and taken up again once it stands.
+                    var run = armed;
+                    stay = patient.StateMachine?.CurrentState as PatientState_Stay;
+                    stay?.OnSleepStateChangeStarted(sleeping);
+                    // A listener that stopped this routine and armed the steps anew owns them now.
+                    if (run != armed)
+                        return false;
+                    PatientRoutine.SetBool(patient, PatientRoutine.SleepingHash, sleeping);
+                    // In bed nothing may move the patient: the agent's avoidance would push a lying patient
+                    // aside (and turn it across the bed) whenever someone walks past.
+                    if (sleeping)
+                        PatientRoutine.HoldStill(movement!, true);
+                    step = Step.BeginMotion;
+                    return true;
+                }
+                case Step.BeginMotion:
+                {
+                    var standing = bedside?.Position ?? patient.Transform.Position;
+                    var lying = sleep?.Position ?? standing;
+                    from = sleeping ? standing : lying;
+                    to = sleeping ? lying : standing;
+                    step = Step.Motion;
+                    continue;
+                }
+                case Step.Motion:
+                {
+                    var moveT = PatientRoutine.GetLookFloat(patient, PatientRoutine.MoveTHash);
+                    // The agent is warped, so the body takes no path between the two points.
+                    movement!.MoveToPosition(Vector3.Lerp(from, to, Math.Clamp(moveT, 0f, 1f)));
+                    if (bedside is not null && bedside.Forward.LengthSquared() > 0f)
+                        patient.Transform.Forward = bedside.Forward;
+                    if (moveT < 1f)
+                        return true;
+                    if (!sleeping)
+                        PatientRoutine.HoldStill(movement, false);
+                    step = Step.Done;
+                    stay?.OnSleepStateChangeFinished(sleeping);
+                    return false;
+                }
+                default:
+                    return false;
+            }
+        }
     }
 }

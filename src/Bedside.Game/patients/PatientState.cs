@@ -1,3 +1,4 @@
+using Bedside.Characters;
 using TessorAssets.FSM;
 
 namespace Bedside.Patients;
@@ -21,6 +22,9 @@ public abstract class PatientState : State
     [NonCopied]
     private Patient? patient;
 
+    [NonCopied]
+    private WalkAndTurn? walker;
+
     /// <summary>The patient on the same object, looked up on first use and kept once found.</summary>
     public Patient? Patient
     {
@@ -36,38 +40,17 @@ public abstract class PatientState : State
     public override void Exit() => StopAllRoutines();
 
     /// <summary>Sets the navigation destination, then waits until the movement reports that it is no longer moving.</summary>
-    public IEnumerator MoveToPosition(Vector3 position)
-    {
-        if (Patient?.Movement is not { } movement)
-            yield break;
-        movement.SetDestination(position);
-        while (movement.IsMoving)
-            yield return null;
-    }
+    public IEnumerator MoveToPosition(Vector3 position) => Walker().Walk(position);
 
     /// <summary>
     /// Turns a step a frame towards the point one unit ahead of <paramref name="reference"/> until the
     /// patient faces the reference's direction within <see cref="FacingTolerance"/> degrees. Ends at
     /// once when either direction has no length.
     /// </summary>
-    public IEnumerator AlignRotationWith(Transform reference)
-    {
-        if (Patient?.Movement is not { } movement)
-            yield break;
-        var point = reference.Position + reference.Forward;
-        while (IsTurnedAway(Transform.Forward, reference.Forward))
-        {
-            movement.GradualLookAt(point);
-            yield return null;
-        }
-    }
+    public IEnumerator AlignRotationWith(Transform reference) => Walker().Turn(reference);
 
     /// <summary>Walks to the reference's position, then turns to its direction.</summary>
-    public IEnumerator MoveAndRotateToTransform(Transform reference)
-    {
-        yield return MoveToPosition(reference.Position);
-        yield return AlignRotationWith(reference);
-    }
+    public IEnumerator MoveAndRotateToTransform(Transform reference) => Walker().WalkAndTurnTo(reference);
 
     /// <summary>
     /// Stops every routine of this state and walks the patient back to its entrance; on arrival, or
@@ -76,12 +59,15 @@ public abstract class PatientState : State
     public void ExitHospital()
     {
         StopAllRoutines();
-        StartRoutine(WalkOut());
+        RunRoutine(WalkOut());
     }
 
     /// <summary>True when two directions both have length and lie more than <see cref="FacingTolerance"/> degrees apart.</summary>
-    internal static bool IsTurnedAway(Vector3 forward, Vector3 wanted)
-        => forward.LengthSquared() > 0f && wanted.LengthSquared() > 0f && MathEx.Angle(forward, wanted) > FacingTolerance;
+    internal static bool IsTurnedAway(Vector3 forward, Vector3 wanted) => WalkAndTurn.IsTurnedAway(forward, wanted, FacingTolerance);
+
+    // One set of walking steps per state, armed for every walk; a second is made only while the first is running.
+    private WalkAndTurn Walker() => walker is { InUse: false } ? walker
+        : walker = new WalkAndTurn(() => Patient?.Movement, Transform, WalkAndTurn.TurnStyle.TowardsPointAhead, FacingTolerance);
 
     private IEnumerator WalkOut()
     {

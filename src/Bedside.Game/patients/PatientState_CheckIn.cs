@@ -12,7 +12,7 @@ public class PatientState_CheckIn : PatientState
     /// <summary>Any patient was checked in: true for a player's tap, false for the automatic receptionist.</summary>
     public static event Action<Patient, bool>? Completed;
 
-    public override void Enter() => StartRoutine(CheckIn());
+    public override void Enter() => RunRoutine(CheckIn());
 
     /// <summary>
     /// Checks the patient in to <paramref name="bed"/> and sends it to the stay. <paramref name="pay"/>

@@ -20,6 +20,13 @@ public class PatientState_Stay : PatientState
     /// <summary>Set when the order is fulfilled; the patient routine waits for it.</summary>
     public bool IsTreated { get; set; }
 
+    // Waits made once per patient and yielded at every visit.
+    [NonCopied]
+    private FrameLoop? untilTreated;
+
+    [NonCopied]
+    private FrameLoop? untilReady;
+
     /// <summary>A nurse started treating the patient.</summary>
     public event Action? TreatmentStarted;
 
@@ -36,7 +43,7 @@ public class PatientState_Stay : PatientState
     {
         IsReadyForTreatment = false;
         IsTreated = false;
-        StartRoutine(Stay());
+        RunRoutine(Stay());
     }
 
     /// <summary>Called by the nurse as she begins to work: the popup turns subtle, then <see cref="TreatmentStarted"/> is raised.</summary>
@@ -75,6 +82,12 @@ public class PatientState_Stay : PatientState
             treatmentReceivedParticleTemplate.Create(Transform.Position);
         patient.OnTreated();
     }
+
+    /// <summary>Ends once the patient is treated, tested at once and then once a frame.</summary>
+    public IEnumerator UntilTreated() => untilTreated is { InUse: false } ? untilTreated : untilTreated = new FrameLoop(() => !IsTreated);
+
+    /// <summary>Ends once the patient is ready for treatment, tested at once and then once a frame.</summary>
+    public IEnumerator UntilReady() => untilReady is { InUse: false } ? untilReady : untilReady = new FrameLoop(() => !IsReadyForTreatment);
 
     /// <summary>Raises <see cref="SleepStateChangeStarted"/>.</summary>
     public void OnSleepStateChangeStarted(bool sleeping) => SleepStateChangeStarted?.Invoke(sleeping);

@@ -1,5 +1,4 @@
 using Bedside.Characters;
-using Bedside.Engine.UI;
 
 namespace Bedside.Patients;
 

@@ -32,7 +32,7 @@ public class Pedestrian : Humanoid
     }
 
     /// <summary>Starts the walk: placed at the start facing the finish, walks there, then switches itself off.</summary>
-    public void Walk(Vector3 startPosition, Vector3 finishPosition) => StartRoutine(WalkRoutine(startPosition, finishPosition));
+    public void Walk(Vector3 startPosition, Vector3 finishPosition) => RunRoutine(WalkRoutine(startPosition, finishPosition));
 
     protected override void Awake()
     {

@@ -1,6 +1,3 @@
-using Bedside.Engine.Rendering;
-using Bedside.Engine.UI;
-
 namespace Bedside.Patients;
 
 /// <summary>
@@ -9,6 +6,8 @@ namespace Bedside.Patients;
 /// for the bubbles to cover each other, the waiting hint and the no-bed signs. Every frame each
 /// shown bubble, in the order the patients came, is lifted just clear of the signs, the hint and
 /// the bubbles already placed; a bubble that has room drifts back down onto its patient's head.
+/// A bubble never goes under the interface along the top of the screen: one over a back bed that
+/// would reach under it is lowered clear of it instead.
 /// </summary>
 public class PopupSpacing : Behaviour
 {
@@ -21,6 +20,9 @@ public class PopupSpacing : Behaviour
     /// <summary>The waiting hint, kept clear like the signs.</summary>
     public AtReceptionPatientFollower? hint;
 
+    /// <summary>The interface along the top of the screen (the cash pill, the round buttons, the progress bar), which bubbles keep below.</summary>
+    public List<RectTransform> ceiling = [];
+
     // Main thread only, like every frame callback.
     private static readonly List<Renderer> Renderers = [];
 
@@ -28,7 +30,13 @@ public class PopupSpacing : Behaviour
     private readonly List<Rect> placed = [];
 
     [NonCopied]
+    private readonly List<Rect> beside = [];
+
+    [NonCopied]
     private readonly Dictionary<PatientPopup, float> lifts = [];
+
+    // The signs and the hint are measured on screen only in frames with a bubble to keep clear of them.
+    private bool signsPlaced;
 
     protected override void LateUpdate()
     {
@@ -37,6 +45,15 @@ public class PopupSpacing : Behaviour
         if (world is null || camera is null)
             return;
         placed.Clear();
+        signsPlaced = false;
+        var popups = world.Enabled<PatientPopup>();
+        for (var i = 0; i < popups.Count; i++)
+            Place(popups[i], camera, world);
+    }
+
+    private void PlaceSigns(Camera camera, World world)
+    {
+        signsPlaced = true;
         var signs = world.Enabled<NoBedIndicator>();
         for (var i = 0; i < signs.Count; i++)
         {
@@ -45,13 +62,9 @@ public class PopupSpacing : Behaviour
         }
         if (hint.IsLive() && hint.Target is not null && ScreenRect(hint.GameObject, camera) is { } marker)
             placed.Add(marker);
-
-        var popups = world.Enabled<PatientPopup>();
-        for (var i = 0; i < popups.Count; i++)
-            Place(popups[i], camera);
     }
 
-    private void Place(PatientPopup popup, Camera camera)
+    private void Place(PatientPopup popup, Camera camera, World world)
     {
         if (popup.content is not { } content || content.GetComponent<WorldAnchoredPanel>() is not { } anchor)
             return;
@@ -70,6 +83,8 @@ public class PopupSpacing : Behaviour
         var shown = rect.GetScreenRect();
         if (units.X <= 0f || units.Y <= 0f)
             return;
+        if (!signsPlaced)
+            PlaceSigns(camera, world);
         // Pixels per canvas unit, and the bubble as drawn (its scaler follows the prominence).
         var pixels = shown.Width / units.X;
         var size = units * pixels * popup.Prominence;
@@ -78,8 +93,10 @@ public class PopupSpacing : Behaviour
         var at = new Vector2(head.X, head.Y);
         // Up at once, so a bubble never covers another even for a frame; back down gently, and only
         // as far as there is room.
+        FindBeside(at, size);
         var lowest = FreeLift(at, size, 0f);
         lift = lowest >= lift ? lowest : FreeLift(at, size, MathF.Max(lowest, lift - (speed * size.Y * Time.DeltaTime)));
+        lift = MathF.Min(lift, Headroom(at, size));
         placed.Add(new Rect(at - (size * 0.5f) + new Vector2(0f, lift), size));
         lifts[popup] = lift;
         var offset = new Vector2(0f, lift / pixels);
@@ -90,8 +107,41 @@ public class PopupSpacing : Behaviour
         }
     }
 
-    // The lowest lift from start up at which the bubble covers nothing placed:
-    // each pass lifts it over what is in its way, and a handful settle any pile.
+    // What is placed across from a bubble at this point and of this size: its sides stay where they
+    // are as it lifts, so nothing else can ever be in its way.
+    private void FindBeside(Vector2 at, Vector2 size)
+    {
+        beside.Clear();
+        var x = at.X - (size.X * 0.5f);
+        var xMax = x + size.X;
+        foreach (var other in placed)
+        {
+            if (other.XMax > x && other.X < xMax)
+                beside.Add(other);
+        }
+    }
+
+    // The highest lift at which the bubble's top stays under every shown piece of the top row above it.
+    private float Headroom(Vector2 at, Vector2 size)
+    {
+        var headroom = float.MaxValue;
+        var left = at.X - (size.X * 0.5f);
+        var right = at.X + (size.X * 0.5f);
+        for (var i = 0; i < ceiling.Count; i++)
+        {
+            var piece = ceiling[i];
+            if (!piece.IsLive() || !piece.GameObject.ActiveInHierarchy)
+                continue;
+            var r = piece.GetScreenRect();
+            if (r.XMax <= left || r.XMin >= right || r.Width <= 0f)
+                continue;
+            headroom = MathF.Min(headroom, r.YMin - gap - (at.Y + (size.Y * 0.5f)));
+        }
+        return headroom;
+    }
+
+    // The lowest lift from start up at which the bubble covers nothing placed (of what FindBeside
+    // found for it): each pass lifts it over what is in its way, and a handful settle any pile.
     private float FreeLift(Vector2 at, Vector2 size, float start)
     {
         var bottom = at.Y - (size.Y * 0.5f);
@@ -100,7 +150,7 @@ public class PopupSpacing : Behaviour
         {
             var candidate = new Rect(new Vector2(at.X - (size.X * 0.5f), bottom + lift), size);
             var blocked = false;
-            foreach (var other in placed)
+            foreach (var other in beside)
             {
                 if (other.Overlaps(candidate))
                 {
@@ -125,16 +175,13 @@ public class PopupSpacing : Behaviour
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         var any = false;
+        Span<Vector3> corners = stackalloc Vector3[8];
         foreach (var renderer in renderers)
         {
-            var box = renderer.Bounds;
-            for (var corner = 0; corner < 8; corner++)
+            renderer.Bounds.GetCorners(corners);
+            camera.WorldToScreenPoints(corners, corners);
+            foreach (var screen in corners)
             {
-                var point = new Vector3(
-                    (corner & 1) == 0 ? box.Min.X : box.Max.X,
-                    (corner & 2) == 0 ? box.Min.Y : box.Max.Y,
-                    (corner & 4) == 0 ? box.Min.Z : box.Max.Z);
-                var screen = camera.WorldToScreenPoint(point);
                 if (screen.Z <= 0f)
                     return null;
                 min = Vector2.Min(min, new Vector2(screen.X, screen.Y));

@@ -18,6 +18,13 @@ public class Pot : PooledBehaviour
     [NonCopied]
     private PatientState_Stay? stay;
 
+    // Made once per pot: a pot follows a new patient every few seconds.
+    [NonCopied]
+    private Action? treated;
+
+    [NonCopied]
+    private Action? treatmentStarted;
+
     /// <summary>Called on the template: takes a pot from its pool and puts it on <paramref name="newPatient"/>.</summary>
     public Pot Create(Patient newPatient, HumanoidBone bone)
     {
@@ -32,9 +39,9 @@ public class Pot : PooledBehaviour
         Unsubscribe();
         patient = newPatient;
         stay = newPatient.GetComponent<PatientState_Stay>();
-        newPatient.Treated += TreatedEventHandler;
+        newPatient.Treated += treated ??= TreatedEventHandler;
         if (stay is not null)
-            stay.TreatmentStarted += TreatmentStartedEventHandler;
+            stay.TreatmentStarted += treatmentStarted ??= TreatmentStartedEventHandler;
         PatientBones.Attach(Transform, newPatient, bone);
         if (particles.IsLive())
             particles.SetActive(false);
@@ -59,9 +66,9 @@ public class Pot : PooledBehaviour
     private void Unsubscribe()
     {
         if (patient is not null)
-            patient.Treated -= TreatedEventHandler;
+            patient.Treated -= treated;
         if (stay is not null)
-            stay.TreatmentStarted -= TreatmentStartedEventHandler;
+            stay.TreatmentStarted -= treatmentStarted;
         patient = null;
         stay = null;
     }

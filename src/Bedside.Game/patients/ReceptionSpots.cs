@@ -1,7 +1,4 @@
 using Bedside.Core;
-using Bedside.Engine.Animation;
-using Bedside.Engine.Physics;
-using Bedside.Engine.Rendering;
 using Bedside.Facilities;
 using Bedside.Feedback;
 using Bedside.PlayerInput;

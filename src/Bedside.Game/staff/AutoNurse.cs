@@ -28,6 +28,10 @@ public class AutoNurse : Behaviour
     [NonCopied]
     public Bed? bed;
 
+    // One countdown restarted for every treatment.
+    [NonCopied]
+    private Timer? treatment;
+
     private readonly Action<Bed> occupied;
 
     public AutoNurse() => occupied = BedOccupiedEventHandler;
@@ -39,7 +43,7 @@ public class AutoNurse : Behaviour
     public void TreatPatient()
     {
         if (GameObject.ActiveInHierarchy)
-            StartRoutine(Treat());
+            RunRoutine(Treat());
     }
 
     protected override void Awake()
@@ -77,14 +81,13 @@ public class AutoNurse : Behaviour
         stay.StartTreatment();
         onTreating.Invoke(true);
         // Untagged, so the shared pause of every timer holds the treatment.
-        var timer = new Timer(TreatmentDuration, 1f);
+        var timer = Timer.Start(ref treatment, TreatmentDuration);
         while (!timer.IsFinished())
         {
             if (radialTimer.IsLive())
                 radialTimer.SetRemainingRatio(1f - timer.GetRemainingRatio());
             yield return null;
         }
-        timer.Dispose();
         onTreating.Invoke(false);
         SetRing(false);
 

@@ -33,11 +33,19 @@ public class AutoReceptionist : Behaviour
 
     public BedManager? bedManager;
 
+    // Reused by every look for a new target.
     [NonCopied]
-    private Routine? checkInRoutine;
+    private readonly List<TreatmentItemInfo> treatments = [];
 
     [NonCopied]
     private bool subscribed;
+
+    // One countdown restarted for every check-in.
+    [NonCopied]
+    private Timer? checkInTimer;
+
+    [NonCopied]
+    private WaitForSeconds? delayWait;
 
     private readonly Action patientWaiting;
     private readonly Action<Bed> bedOpened;
@@ -62,7 +70,7 @@ public class AutoReceptionist : Behaviour
     {
         if (receptionPositionProvider is null || bedManager is null)
             return;
-        var treatments = bedManager.GetTreatmentsWithAvailableBeds();
+        bedManager.GetTreatmentsWithAvailableBeds(treatments);
         if (receptionPositionProvider.TryGetOccupiedReceptionPosition(treatments, out var position))
         {
             CurrentTarget = position;
@@ -73,12 +81,11 @@ public class AutoReceptionist : Behaviour
     /// <summary>Starts the check-in routine on the current target afresh, delay and timer included.</summary>
     public void Run()
     {
-        StopRoutine(checkInRoutine);
-        checkInRoutine = null;
+        // The check-in is the receptionist's only routine.
+        StopAllRoutines();
         if (!GameObject.ActiveInHierarchy)
             return;
-        var routine = StartRoutine(CheckIn());
-        checkInRoutine = routine.IsDone ? null : routine;
+        RunRoutine(CheckIn());
     }
 
     protected override void Awake()
@@ -100,7 +107,6 @@ public class AutoReceptionist : Behaviour
     // would ever start it again.
     protected override void OnDisable()
     {
-        checkInRoutine = null;
         if (!IsRunning)
             return;
         IsRunning = false;
@@ -137,7 +143,12 @@ public class AutoReceptionist : Behaviour
     {
         IsRunning = true;
         if (delay > 0f)
-            yield return new WaitForSeconds(delay);
+        {
+            // Kept while the delay stays the same: a wait can be yielded again and again.
+            if (delayWait is null || delayWait.Seconds != delay)
+                delayWait = new WaitForSeconds(delay);
+            yield return delayWait;
+        }
 
         var target = CurrentTarget;
         if (!target.IsLive() || !target.IsOccupied)
@@ -159,49 +170,42 @@ public class AutoReceptionist : Behaviour
         Transform.Position = target.Transform.Position;
         SetRing(true);
         // Untagged, so the shared pause of every timer holds the check-in.
-        var timer = new Timer(timerDuration, 1f);
-        try
+        var timer = Timer.Start(ref checkInTimer, timerDuration);
+        while (true)
         {
-            while (true)
+            if (timer.IsFinished())
             {
-                if (timer.IsFinished())
+                if (radialTimer.IsLive())
+                    radialTimer.SetRemainingRatio(1f);
+                SetRing(false);
+                if (target.Patient is { Order: { } order } patient && bedManager.IsLive() && bedManager.TryGetEmptyBed(order, out var bed)
+                    && patient.StateMachine?.CurrentState is PatientState_CheckIn checkIn)
                 {
-                    if (radialTimer.IsLive())
-                        radialTimer.SetRemainingRatio(1f);
-                    SetRing(false);
-                    if (target.Patient is { Order: { } order } patient && bedManager.IsLive() && bedManager.TryGetEmptyBed(order, out var bed)
-                        && patient.StateMachine?.CurrentState is PatientState_CheckIn checkIn)
-                    {
-                        checkIn.SetBed(bed, false);
-                        target.Patient = null;
-                        CurrentTarget = null;
-                    }
-                    IsRunning = false;
-                    TryGetNewTarget();
-                    yield break;
+                    checkIn.SetBed(bed, false);
+                    target.Patient = null;
+                    CurrentTarget = null;
                 }
-                if (IsWaiting(target))
-                {
-                    if (!HasBedFor(target))
-                    {
-                        // Someone else took the last bed: stop, keep the target, and start over when a bed opens.
-                        SetRing(false);
-                        IsRunning = false;
-                        yield break;
-                    }
-                    if (radialTimer.IsLive())
-                        radialTimer.SetRemainingRatio(1f - timer.GetRemainingRatio());
-                    yield return null;
-                    continue;
-                }
-                // The patient was checked in by a tap, or left the position.
-                LetGo();
+                IsRunning = false;
+                TryGetNewTarget();
                 yield break;
             }
-        }
-        finally
-        {
-            timer.Dispose();
+            if (IsWaiting(target))
+            {
+                if (!HasBedFor(target))
+                {
+                    // Someone else took the last bed: stop, keep the target, and start over when a bed opens.
+                    SetRing(false);
+                    IsRunning = false;
+                    yield break;
+                }
+                if (radialTimer.IsLive())
+                    radialTimer.SetRemainingRatio(1f - timer.GetRemainingRatio());
+                yield return null;
+                continue;
+            }
+            // The patient was checked in by a tap, or left the position.
+            LetGo();
+            yield break;
         }
     }
 

@@ -1,4 +1,3 @@
-using Bedside.Engine.Animation;
 using Bedside.Items;
 
 namespace Bedside.Staff;

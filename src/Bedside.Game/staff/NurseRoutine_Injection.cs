@@ -1,5 +1,4 @@
 using Bedside.Core;
-using Bedside.Engine.Animation;
 using Bedside.Facilities;
 using Bedside.Items;
 

@@ -1,3 +1,4 @@
+using Bedside.Characters;
 using TessorAssets.FSM;
 
 namespace Bedside.Staff;
@@ -18,6 +19,9 @@ public abstract class NurseState : State
     [NonCopied]
     private Nurse? nurse;
 
+    [NonCopied]
+    private WalkAndTurn? walker;
+
     /// <summary>The nurse on the same object, looked up on first use and kept once found.</summary>
     public Nurse? Nurse
     {
@@ -34,40 +38,21 @@ public abstract class NurseState : State
         => Nurse?.StateMachine is { } machine && ReferenceEquals(machine.CurrentState, this) ? machine : null;
 
     /// <summary>Walks to <paramref name="position"/> and ends once the nurse is no longer moving (tested once per frame).</summary>
-    public IEnumerator MoveToPosition(Vector3 position)
-    {
-        var movement = Nurse?.Movement;
-        if (movement is null)
-            yield break;
-        movement.SetDestination(position);
-        while (movement.IsMoving)
-            yield return null;
-    }
+    public IEnumerator MoveToPosition(Vector3 position) => Walker().Walk(position);
 
     /// <summary>
     /// Turns the nurse, a frame's step at a time, until it faces the forward of
-    /// <paramref name="reference"/> within <see cref="FacingTolerance"/> degrees.
+    /// <paramref name="reference"/> within <see cref="FacingTolerance"/> degrees. The look point is
+    /// one unit ahead along the reference's forward, taken from where the nurse stands: a nurse that
+    /// stopped a little off the reference still turns to face the right way instead of turning for
+    /// ever towards a point beside her.
     /// </summary>
-    public IEnumerator AlignRotationWith(Transform reference)
-    {
-        var movement = Nurse?.Movement;
-        if (movement is null)
-            yield break;
-        var forward = reference.Forward;
-        while (MathEx.Angle(Transform.Forward, reference.Forward) > FacingTolerance)
-        {
-            // The look point is one unit ahead along the reference's forward, taken from where the
-            // nurse stands: a nurse that stopped a little off the reference still turns to face
-            // the right way instead of turning for ever towards a point beside her.
-            movement.GradualLookAt(Transform.Position + forward);
-            yield return null;
-        }
-    }
+    public IEnumerator AlignRotationWith(Transform reference) => Walker().Turn(reference);
 
     /// <summary>Walks to <paramref name="reference"/>'s position, then turns to face its forward.</summary>
-    public IEnumerator MoveAndRotateToTransform(Transform reference)
-    {
-        yield return MoveToPosition(reference.Position);
-        yield return AlignRotationWith(reference);
-    }
+    public IEnumerator MoveAndRotateToTransform(Transform reference) => Walker().WalkAndTurnTo(reference);
+
+    // One set of walking steps per state, armed for every walk; a second is made only while the first is running.
+    private WalkAndTurn Walker() => walker is { InUse: false } ? walker
+        : walker = new WalkAndTurn(() => Nurse?.Movement, Transform, WalkAndTurn.TurnStyle.AlongForward, FacingTolerance);
 }

@@ -43,17 +43,16 @@ public class Tutorial : Behaviour
     public int currentIndex = -1;
 
     [NonCopied]
-    private bool armed;
-
-    [NonCopied]
     private TutorialStep? listenedStep;
 
-    private readonly Action runTutorial;
+    [NonCopied]
+    private readonly ScriptableEventSubscription starter;
+
     private readonly Action stepFinished;
 
     public Tutorial()
     {
-        runTutorial = RunTutorial;
+        starter = new ScriptableEventSubscription(RunTutorial);
         stepFinished = StepFinishedEventHandler;
     }
 
@@ -157,23 +156,12 @@ public class Tutorial : Behaviour
     private void Arm()
     {
         currentIndex = -1;
-        if (runOnStart || (runOnce && HasRun) || armed)
-            return;
         // A tutorial without a start event can still be started by a call from the scene.
-        if (startEvent is null)
-            return;
-        startEvent += runTutorial;
-        armed = true;
+        if (!runOnStart && !(runOnce && HasRun))
+            starter.Listen(startEvent);
     }
 
-    private void Disarm()
-    {
-        if (!armed)
-            return;
-        armed = false;
-        if (startEvent is not null)
-            startEvent -= runTutorial;
-    }
+    private void Disarm() => starter.Stop();
 
     private void Listen(TutorialStep? step)
     {

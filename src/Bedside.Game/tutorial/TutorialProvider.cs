@@ -1,6 +1,4 @@
 using Bedside.Core;
-using Bedside.Engine.Rendering;
-using Bedside.Engine.UI;
 
 namespace Bedside.Tutorial;
 

@@ -72,9 +72,6 @@ public class TutorialStep_General : TutorialStep
     [NonCopied]
     private Routine? stepRoutine;
 
-    [NonCopied]
-    private bool subscribed;
-
     // Counts runs, so that a routine whose step was finished from inside it stops touching the overlay.
     [NonCopied]
     private int runNumber;
@@ -82,9 +79,10 @@ public class TutorialStep_General : TutorialStep
     [NonCopied]
     private TutorialVisibleArea.Properties[] properties = [];
 
-    private readonly Action finish;
+    [NonCopied]
+    private readonly ScriptableEventSubscription finisher;
 
-    public TutorialStep_General() => finish = Finish;
+    public TutorialStep_General() => finisher = new ScriptableEventSubscription(Finish);
 
     public bool isCustomSkip => skipType == SkipTypeEnum.custom;
 
@@ -152,11 +150,7 @@ public class TutorialStep_General : TutorialStep
     private IEnumerator StepRoutine(int run)
     {
         // A step with no finish event is ended by a call from the scene.
-        if (finishEvent is not null && !subscribed)
-        {
-            finishEvent += finish;
-            subscribed = true;
-        }
+        finisher.Listen(finishEvent);
         onRun.Invoke();
         if (run != runNumber || !IsRunning)
             yield break;
@@ -180,12 +174,5 @@ public class TutorialStep_General : TutorialStep
             provider.ShowVisibleAreas(properties);
     }
 
-    private void Unsubscribe()
-    {
-        if (!subscribed)
-            return;
-        subscribed = false;
-        if (finishEvent is not null)
-            finishEvent -= finish;
-    }
+    private void Unsubscribe() => finisher.Stop();
 }

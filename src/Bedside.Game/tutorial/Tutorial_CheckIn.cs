@@ -37,22 +37,19 @@ public class Tutorial_CheckIn : Behaviour
     [NonCopied]
     public float elapsedTime;
 
-    [NonCopied]
-    private bool watching;
-
-    [NonCopied]
-    private bool listeningForCheckIn;
-
     /// <summary>Seconds between looks for an open page while the start is held back.</summary>
     private const float OpenPageLookInterval = 0.25f;
 
-    private readonly Action waiting;
-    private readonly Action checkedIn;
+    [NonCopied]
+    private readonly ScriptableEventSubscription waiting;
+
+    [NonCopied]
+    private readonly ScriptableEventSubscription checkedIn;
 
     public Tutorial_CheckIn()
     {
-        waiting = PatientWaitingEventHandler;
-        checkedIn = PatientCheckedInEventHandler;
+        waiting = new ScriptableEventSubscription(PatientWaitingEventHandler);
+        checkedIn = new ScriptableEventSubscription(PatientCheckedInEventHandler);
     }
 
     /// <summary>True while the grace period runs.</summary>
@@ -61,24 +58,18 @@ public class Tutorial_CheckIn : Behaviour
     /// <summary>True once the tutorial has been started by this component.</summary>
     public bool TutorialStarted { get; private set; }
 
-    protected override void Start()
-    {
-        if (patientWaitingAtReceptionEvent is null)
-            return;
-        patientWaitingAtReceptionEvent += waiting;
-        watching = true;
-    }
+    protected override void Start() => waiting.Listen(patientWaitingAtReceptionEvent);
 
     protected override void OnDestroy()
     {
-        StopWatching();
-        StopListeningForCheckIn();
+        waiting.Stop();
+        checkedIn.Stop();
     }
 
     private void PatientWaitingEventHandler()
     {
-        StopWatching();
-        StartRoutine(Evaluate());
+        waiting.Stop();
+        RunRoutine(Evaluate());
     }
 
     private IEnumerator Evaluate()
@@ -86,18 +77,14 @@ public class Tutorial_CheckIn : Behaviour
         IsEvaluating = true;
         patientCheckedIn = false;
         elapsedTime = 0f;
-        if (patientCheckedInEvent is not null)
-        {
-            patientCheckedInEvent += checkedIn;
-            listeningForCheckIn = true;
-        }
+        checkedIn.Listen(patientCheckedInEvent);
         var sinceLook = OpenPageLookInterval;
         while (true)
         {
             if (elapsedTime >= delay && IsNothingOpen(ref sinceLook))
             {
                 IsEvaluating = false;
-                StopListeningForCheckIn();
+                checkedIn.Stop();
                 TutorialStarted = true;
                 runTutorial.Invoke();
                 yield break;
@@ -133,24 +120,6 @@ public class Tutorial_CheckIn : Behaviour
     private void PatientCheckedInEventHandler()
     {
         patientCheckedIn = true;
-        StopListeningForCheckIn();
-    }
-
-    private void StopWatching()
-    {
-        if (!watching)
-            return;
-        watching = false;
-        if (patientWaitingAtReceptionEvent is not null)
-            patientWaitingAtReceptionEvent -= waiting;
-    }
-
-    private void StopListeningForCheckIn()
-    {
-        if (!listeningForCheckIn)
-            return;
-        listeningForCheckIn = false;
-        if (patientCheckedInEvent is not null)
-            patientCheckedInEvent -= checkedIn;
+        checkedIn.Stop();
     }
 }

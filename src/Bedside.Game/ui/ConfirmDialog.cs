@@ -1,5 +1,3 @@
-using Bedside.Engine.UI;
-
 namespace Bedside.UI;
 
 /// <summary>Asks before something that cannot be undone: Confirm hides the dialog and runs <see cref="onConfirm"/>; Cancel and Escape only hide it.</summary>

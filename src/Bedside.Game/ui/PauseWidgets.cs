@@ -1,4 +1,3 @@
-using Bedside.Engine.UI;
 using Bedside.Feedback;
 
 namespace Bedside.UI;

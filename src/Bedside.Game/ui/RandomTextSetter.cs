@@ -1,5 +1,3 @@
-using Bedside.Engine.UI;
-
 namespace Bedside.UI;
 
 /// <summary>Gives its label a random caption from <see cref="strings"/> whenever it is enabled.</summary>

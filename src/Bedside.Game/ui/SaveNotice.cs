@@ -1,6 +1,3 @@
-using Bedside.Engine.Storage;
-using Bedside.Engine.UI;
-
 namespace Bedside.UI;
 
 /// <summary>

@@ -1,7 +1,3 @@
-using System.Globalization;
-using Bedside.Engine.Storage;
-using Bedside.Engine.UI;
-
 namespace Bedside.UI;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using Bedside.Engine.UI;
-
 namespace Bedside.UI;
 
 /// <summary>

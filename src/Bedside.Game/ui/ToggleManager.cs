@@ -1,6 +1,4 @@
 using Bedside.Core;
-using Bedside.Engine.Storage;
-using Bedside.Engine.UI;
 
 namespace Bedside.UI;
 

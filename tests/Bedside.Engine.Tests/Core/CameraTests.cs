@@ -19,11 +19,17 @@ public sealed class CameraTests : IDisposable
     {
         var camera = new GameObject("camera").AddComponent<Camera>();
         camera.Orthographic = orthographic;
+        var point = new Vector3(x, y, z);
+        // A projection before the camera moves and zooms must not outlive the move.
+        _ = camera.WorldToScreenPoint(point);
         camera.Transform.Position = new Vector3(1, 5, -3);
         camera.Transform.Rotation = MathEx.Euler(30, 20, 0);
-        var point = new Vector3(x, y, z);
+        camera.FieldOfView = 50f;
 
         var screen = camera.WorldToScreenPoint(point);
+        Span<Vector3> many = [point, point];
+        camera.WorldToScreenPoints(many, many);
+        Assert.Equal(screen, many[1]);
         var back = camera.ScreenToWorldPoint(screen);
         Assert.True(Vector3.Distance(point, back) < 1e-3f, $"{point} -> {screen} -> {back}");
         // z is the distance along the camera's forward: negative behind it.

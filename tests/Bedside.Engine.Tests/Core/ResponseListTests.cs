@@ -15,6 +15,16 @@ public sealed class ResponseListTests : IDisposable
         public void Count(int n) => Calls.Add($"count {n}");
 
         public void Take(float v) => Calls.Add($"take {v}");
+
+        public ResponseList<float>? Again;
+
+        // Raises the list it was called from once more, with a smaller value, before noting its own.
+        public void Nest(float v)
+        {
+            if (v > 1f)
+                Again!.Invoke(v - 1f);
+            Calls.Add($"nest {v}");
+        }
     }
 
     private sealed class Holder : Behaviour
@@ -69,5 +79,18 @@ public sealed class ResponseListTests : IDisposable
         list.Invoke(2.5f);
         Assert.Equal(["take 2.5"], target.Calls);
         Assert.Single(log.Errors);
+    }
+
+    [Fact]
+    public void ACallMadeAgainFromInsideItsMethodAndRepeatedCallsEachPassTheirOwnArgument()
+    {
+        var target = new GameObject("x").AddComponent<Target>();
+        var nested = new ResponseList<float>().Bind(target, nameof(Target.Nest));
+        target.Again = nested;
+        nested.Invoke(3f);
+        var fixedCalls = new ResponseList().Bind(target, nameof(Target.Count), 4).Bind(target, nameof(Target.Take), 0.5f);
+        fixedCalls.Invoke();
+        fixedCalls.Invoke();
+        Assert.Equal(["nest 1", "nest 2", "nest 3", "count 4", "take 0.5", "count 4", "take 0.5"], target.Calls);
     }
 }

@@ -276,4 +276,142 @@ public sealed class RoutineTests : IDisposable
         world.Step(1 / 60f);
         Assert.Equal(["begin", "after0"], journal);
     }
+
+    [Fact]
+    public void ARoutineWithoutAHandleThatStopsAllAndStartsAnotherMidStepLeavesTheNewOneWhole()
+    {
+        // The stopped routine's object may be taken by the one started inside its own step; the
+        // rest of that step must neither touch nor end the new routine.
+        IEnumerator First()
+        {
+            yield return null;
+            owner.StopAllRoutines();
+            owner.RunRoutine(Steps(null, null));
+            journal.Add("rest of the step");
+            yield return null;
+            journal.Add("never");
+        }
+
+        owner.RunRoutine(First());
+        world.Run(4);
+        Assert.Equal(["begin", "rest of the step", "after0", "after1"], journal);
+    }
+
+    [Fact]
+    public void ARoutineStoppedWhileWaitingIsNotWokenWhenTheAwaitedOneEnds()
+    {
+        IEnumerator WaitFor(Routine other, string name)
+        {
+            yield return other;
+            journal.Add(name);
+        }
+
+        var keeper = GameObject.CreateIn(world.Scenes.ActiveScene!, "keeper").AddRecorder([], "k");
+        var awaited = keeper.StartRoutine(Steps(new WaitForSeconds(1f)));
+        owner.RunRoutine(WaitFor(awaited, "former"));
+        owner.StopAllRoutines();
+        // Most likely in the stopped routine's object, waiting on the same routine.
+        owner.RunRoutine(WaitFor(awaited, "reused"));
+        journal.Clear();
+        world.Run(90);
+        Assert.Equal(["after0", "reused"], journal);
+    }
+
+    [Fact]
+    public void RoutinesWithoutAHandleStartedAgainAndAgainAllocateNothing()
+    {
+        // An owner that records nothing, so that the frames themselves allocate nothing.
+        var quiet = GameObject.CreateIn(world.Scenes.ActiveScene!, "quiet").AddComponent<Quiet>();
+        var body = new Countdown();
+        for (var i = 0; i < 4; i++)
+        {
+            body.Remaining = 2;
+            quiet.RunRoutine(body);
+            world.Run(3);
+        }
+
+        owner.GameObject.SetActive(false);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 50; i++)
+        {
+            body.Remaining = 2;
+            quiet.RunRoutine(body);
+            world.Run(3);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Theory]
+    [InlineData("runs to its end")]
+    [InlineData("is stopped")]
+    [InlineData("throws")]
+    public void AKeptBodyIsInUseExactlyWhileARoutineHoldsIt(string how)
+    {
+        var body = new Frames();
+        IEnumerator Outer()
+        {
+            yield return null;
+            yield return body.Arm(2, how == "throws");
+            journal.Add("after the body");
+        }
+
+        var outer = owner.StartRoutine(Outer());
+        Assert.False(body.InUse);
+        world.Step(1 / 60f);
+        Assert.True(body.InUse);
+        if (how == "is stopped")
+            outer.Stop();
+        if (how == "throws")
+            Assert.Throws<InvalidOperationException>(() => world.Run(3));
+        else
+            world.Run(3);
+        Assert.False(body.InUse);
+        Assert.Equal(how == "runs to its end" ? ["after the body"] : [], journal);
+
+        // As the body of a routine of its own.
+        owner.RunRoutine(body.Arm(1, false));
+        Assert.True(body.InUse);
+        world.Run(2);
+        Assert.False(body.InUse);
+    }
+
+    private sealed class Frames : RoutineBody
+    {
+        private int left;
+        private bool fail;
+
+        public Frames Arm(int frames, bool throws)
+        {
+            left = frames;
+            fail = throws;
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            if (left-- > 0)
+                return true;
+            if (fail)
+                throw new InvalidOperationException("planned");
+            return false;
+        }
+    }
+
+    private sealed class Quiet : Behaviour
+    {
+    }
+
+    // A body that can be run again, so that only the routine's own objects are counted.
+    private sealed class Countdown : IEnumerator
+    {
+        public int Remaining;
+
+        public object? Current => null;
+
+        public bool MoveNext() => Remaining-- > 0;
+
+        public void Reset()
+        {
+        }
+    }
 }

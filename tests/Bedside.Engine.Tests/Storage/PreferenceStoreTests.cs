@@ -76,6 +76,42 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.True(store.IsDirty);
     }
 
+    [Theory]
+    [MemberData(nameof(Stores))]
+    public void AStringWrittenFromAReusedBuilderReadsBackAsWrittenEachTime(string kind)
+    {
+        var store = Create(kind);
+        Prefs.Store = store;
+        try
+        {
+            var builder = new System.Text.StringBuilder();
+            builder.Append("{\"count\":1250}");
+            Prefs.SetString("wallet", builder);
+            var first = store.GetString("wallet");
+            store.Flush();
+
+            // Shorter, then longer than any chunk the builder had: the buffer behind the key is reused and grown.
+            builder.Clear().Append("{}");
+            Prefs.SetString("wallet", builder);
+            Assert.True(store.IsDirty);
+            Assert.Equal("{}", store.GetString("wallet"));
+            builder.Clear().Append('x', 300).Append(new string('y', 5000));
+            Prefs.SetString("wallet", builder);
+            Assert.Equal(new string('x', 300) + new string('y', 5000), store.GetString("wallet"));
+            Assert.Equal("{\"count\":1250}", first);
+
+            // Over a key of another type the string replaces it; an empty builder stores an empty string.
+            store.SetInt("level", 3);
+            Prefs.SetString("level", builder.Clear());
+            Assert.True(Prefs.HoldsString("level"));
+            Assert.Equal("", store.GetString("level", "none"));
+        }
+        finally
+        {
+            Prefs.Store = new MemoryPreferenceStore();
+        }
+    }
+
     [Fact]
     public void ValuesAndTheirTypesSurviveReopening()
     {

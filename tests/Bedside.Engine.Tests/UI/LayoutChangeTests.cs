@@ -104,7 +104,10 @@ public sealed class LayoutChangeTests
         Assert.False(ui.Over(260f, 260f));
         if (masked)
             Assert.Equal(new Rect(400, 400, 200, 200), items[1].ClipRect);
-        Assert.Equal(masked ? layouts + 2 : layouts, system.LayoutCount);
+        // A point anchor carried across the parent moves the element without resizing it.
+        ui.Get<RectTransform>("Panel").SetAnchors(new Vector2(0.5f), new Vector2(0.5f));
+        Assert.Equal(new Rect(940, 1360, 200, 200), Draw()[1].Bounds);
+        Assert.Equal(masked ? layouts + 3 : layouts, system.LayoutCount);
     }
 
     [Fact]
@@ -148,6 +151,39 @@ public sealed class LayoutChangeTests
         Assert.Equal(new Rect(600, 600, 10, 10), items[2].Bounds);
     }
 
+    [Theory]
+    [InlineData("re-sorted", new[] { "Panel", "Icon", "Other", "Top" })]
+    [InlineData("under the first canvas", new[] { "Panel", "Icon", "Other", "Top" })]
+    [InlineData("switched off", new[] { "Panel", "Icon", "Other" })]
+    [InlineData("object off", new[] { "Panel", "Icon", "Other" })]
+    [InlineData("destroyed", new[] { "Panel", "Icon", "Other" })]
+    public void TheLayersAreFoundAgainOnlyWhenACanvasComesGoesOrIsResorted(string change, string[] drawn)
+    {
+        using var ui = Build();
+        var second = UIFactory.CreateCanvas("Second", new Vector2(1080f, 1920f), 0.5f, ui.Canvas.GameObject.Scene);
+        second.SortingOrder = -1;
+        UiFixture.Place(UIFactory.CreateImage(second.Transform, "Top", Half), 0, 0, 50, 50);
+        Assert.Equal(["Top", "Panel", "Icon", "Other"], Draw().ConvertAll(i => i.Graphic.Name));
+        var system = UISystem.Current!;
+        var searches = system.LayerSearchCount;
+        ui.Get<RectTransform>("Other").SizeDelta = new Vector2(10, 10);
+        ui.Get<CanvasGroup>("Panel").Alpha = 0.5f;
+        Draw();
+        Assert.Equal(searches, system.LayerSearchCount);
+
+        switch (change)
+        {
+            case "re-sorted": second.SortingOrder = 1; break;
+            case "under the first canvas": second.Transform.SetParent(ui.Canvas.Transform, false); break;
+            case "switched off": second.Enabled = false; break;
+            case "object off": second.GameObject.SetActive(false); break;
+            case "destroyed": EngineObject.DestroyImmediate(second); break;
+            default: throw new ArgumentException(change, nameof(change));
+        }
+        Assert.Equal(drawn, Draw().ConvertAll(i => i.Graphic.Name));
+        Assert.Equal(drawn.Length == 4, ui.HitNames(25f, 25f).Contains("Top"));
+    }
+
     [Fact]
     public void ACanvasUnderAnOrdinaryObjectLaysOutAgainOnlyWhenThatObjectMoves()
     {
@@ -168,6 +204,16 @@ public sealed class LayoutChangeTests
         Assert.Equal(layouts + 1, system.LayoutCount);
         Assert.Equal(new Rect(10, 10, 20, 20), badge.Bounds);
         Assert.Same(canvas, badge.Canvas);
+
+        // With nothing shown the layer is not carried along, and it is in place again once something shows.
+        badge.Graphic.GameObject.SetActive(false);
+        Draw();
+        carrier.Transform.Position = new Vector3(7f, 1f, 2f);
+        Draw();
+        Assert.Equal(layouts + 2, system.LayoutCount);
+        badge.Graphic.GameObject.SetActive(true);
+        Assert.Equal(new Rect(10, 10, 20, 20), Draw().Find(i => i.Graphic.Name == "Badge").Bounds);
+        Assert.Equal(["Badge"], ui.HitNames(15f, 15f));
     }
 
     [Fact]

@@ -44,6 +44,10 @@ public sealed class LayoutTests
     public void TheScalerBlendsWidthAndHeightRatiosOnALogScale(int width, int height, float match, float expected)
     {
         var scaler = new GameObject("s").AddComponent<CanvasScaler>();
+        scaler.ReferenceResolution = new Vector2(540f, 960f);
+        scaler.MatchWidthOrHeight = 1f - match;
+        // A factor worked out before the settings changed is not reused.
+        _ = scaler.ComputeScaleFactor(width, height);
         scaler.ReferenceResolution = new Vector2(1080f, 1920f);
         scaler.MatchWidthOrHeight = match;
         Assert.Equal(expected, scaler.ComputeScaleFactor(width, height), 5);

@@ -160,6 +160,32 @@ public sealed class TimerTests : IDisposable
     }
 
     [Fact]
+    public void ARestartedTimerStartsAsANewOneWouldInItsGroupsPresentState()
+    {
+        Timer? kept = null;
+        var timer = Timer.Start(ref kept, 10f);
+        Timer.PauseTimers();
+        Wait(2f);
+        // Restarted during the shared pause: paused with its share remaining, as a new timer would be.
+        Assert.Same(timer, Timer.Start(ref kept, 4f, 0.5f));
+        Assert.True(timer.Paused);
+        Wait(1f);
+        Assert.Equal(2f, timer.GetRemainingTime());
+        Timer.UnpauseTimers();
+        Wait(1f);
+        Assert.Equal(1f, timer.GetRemainingTime());
+
+        // Paused on its own, a restart lets it run again; a disposed one rejoins the pauses.
+        timer.Pause();
+        timer.Restart(3f);
+        Assert.False(timer.Paused);
+        timer.Dispose();
+        timer.Restart(3f);
+        Timer.PauseTimers();
+        Assert.True(timer.Paused);
+    }
+
+    [Fact]
     public void TimeScaleZeroFreezesTimersWithoutPausingThem()
     {
         var timer = new Timer(10f);

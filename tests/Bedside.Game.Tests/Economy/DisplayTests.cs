@@ -105,6 +105,23 @@ public sealed class DisplayTests : IDisposable
     }
 
     [Fact]
+    public void ARowSwitchedOffWhileCountingShowsTheWholeFigureWhenItComesBack()
+    {
+        Load(r => r.alwaysShow.Add(kinds.Cash), (kinds.Cash, 100));
+        var display = row.resourceDisplayers[0];
+        display.animateDuration = 0.5f;
+        wallet.AddResource(kinds.Cash, 100, Vector3.Zero, false);
+        Assert.True(world.RunUntil(() => row.pendingResourceDisplayers.Count == 0, 120, Frame));
+        world.Run(3, Frame);
+
+        // Switching off stops the count; the refresh on the way back must not wait for it.
+        row.GameObject.SetActive(false);
+        wallet.AddResource(kinds.Cash, 5, true);
+        row.GameObject.SetActive(true);
+        Assert.Equal("205", Shown(display));
+    }
+
+    [Fact]
     public void TheFirstGainOfANewKindMakesItsDisplayBeforeTheCoinFlies()
     {
         Load();

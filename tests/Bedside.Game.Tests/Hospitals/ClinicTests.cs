@@ -57,6 +57,10 @@ public sealed class ClinicTests : IDisposable
         var cheapest = new[] { clinic.Get<UpgradeInfo_Station>("h1_bandage_station").UpgradePrice.Coin, clinic.Get<SingleUpgradeBasic_Int>("h1_nurse_1").Price };
         Assert.True(clinic.Cash < cheapest.Min() || EngineObject.FindObjectsOfType<StationUpgradeAvailableIndicator>().Any(i => i.indicator!.ActiveSelf), "nothing affordable is marked");
         Assert.True(clinic.Cash >= cheapest.Min(), $"{clinic.Cash} cash after a minute ({clinic.TreatedCount} treated)");
+        // Each payment rang the next coin of the climbing run.
+        var coins = Assert.IsType<HyperAudioEvent_Sequenced>(EngineObject.FindObjectsOfType<WardSounds>().Single().paidSound);
+        Assert.Equal([FeedbackSounds.Coin, FeedbackSounds.CoinUp, FeedbackSounds.CoinTop], coins.clips);
+        Assert.Equal(clinic.TreatedCount % 3, coins.CurrentIndex);
         Assert.Empty(log.Errors);
     }
 

@@ -1,3 +1,4 @@
+using Bedside.Core;
 using Bedside.Engine.UI;
 using Bedside.Facilities;
 using Bedside.Hospitals;
@@ -217,6 +218,52 @@ public sealed class PanelPlacementTests
                 var rect = RectTransform.Of(marker).GetScreenRect();
                 Assert.True(rect.XMin >= 0f && rect.YMin >= 0f && rect.XMax <= width && rect.YMax <= height, $"{marker.Name} {rect} is cut off at {width}×{height}");
             }
+        }
+        finally
+        {
+            Screen.Width = 540;
+            Screen.Height = 960;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(HospitalsAndScreens))]
+    public void NoOrderBubbleGoesUnderTheRowAlongTheTop(int hospital, int width, int height)
+    {
+        try
+        {
+            Screen.Width = width;
+            Screen.Height = height;
+            using var ward = new ClinicFixture(content =>
+            {
+                // Every bed open, so bubbles float over the back row too.
+                var layout = content.All<HospitalData>()[hospital].Layout!;
+                foreach (var upgrade in layout.bedGroups.SelectMany(g => g.upgrades))
+                    SaveKeys.SetBool(SaveKeys.Upgraded(upgrade.key), true);
+                Prefs.SetInt(OpenHospitalScreen.PlayerPrefsKey, hospital);
+                SaveKeys.SetBool(SaveKeys.TutorialHasRun(Bedside.Tutorial.CheckInTutorial.Key), true);
+            }, hospital);
+            Screen.Width = width;
+            Screen.Height = height;
+            var row = EngineObject.FindObjectsOfType<Bedside.UI.TopRowLayout>().Single();
+            var pieces = new List<RectTransform> { row.cashPill!, row.progressBar! };
+            pieces.AddRange(row.buttons);
+            var seen = 0;
+            for (var t = 0; t < 120; t++)
+            {
+                ward.TapWaitingPatients();
+                ward.Run(0.5f);
+                foreach (var popup in EngineObject.FindObjectsOfType<PatientPopup>())
+                {
+                    if (!popup.IsActive || popup.content is not { ActiveInHierarchy: true } content)
+                        continue;
+                    var bubble = RectTransform.Of(content).GetScreenRect();
+                    seen++;
+                    foreach (var piece in pieces.Where(p => p.GameObject.ActiveInHierarchy))
+                        Assert.False(bubble.Overlaps(piece.GetScreenRect()), $"a bubble {bubble} goes under {piece.Name} {piece.GetScreenRect()} at {width}×{height}");
+                }
+            }
+            Assert.True(seen > 0, "no bubble was shown");
         }
         finally
         {

@@ -1,24 +1,16 @@
-using System.Globalization;
-using System.Numerics;
-using Bedside.Desktop.Rendering;
-using Bedside.Engine;
-using Bedside.Engine.Audio;
-using Bedside.Engine.Navigation;
-using Bedside.Engine.Particles;
-using Bedside.Engine.Rendering;
-using Bedside.Engine.UI;
-using EngineColor = Bedside.Engine.Color;
-using Image = Bedside.Engine.UI.Image;
 
-namespace Bedside.Desktop.Showcase;
+namespace Bedside.Showcases;
 
 /// <summary>
 /// Runs the showcase: fills the treatment ring over the middle bed and pays for it with a
 /// floating "+25" and sparkles, and answers the HUD's upgrade button with a log line, a sound and
 /// a burst of coins.
 /// </summary>
-public sealed class ShowcaseDirector : Behaviour
+public sealed class WardShowcaseDirector : Behaviour
 {
+    /// <summary>The log line written when the HUD's upgrade button is pressed, with the count of presses after it.</summary>
+    public const string ButtonLogPrefix = "showcase: button pressed";
+
     /// <summary>Seconds for one treatment ring to fill.</summary>
     public float TreatmentSeconds = 3.5f;
 
@@ -49,7 +41,7 @@ public sealed class ShowcaseDirector : Behaviour
     public void PressUpgrade()
     {
         Presses++;
-        Log.Info($"{ShowcaseScene.ButtonLogPrefix} ({Presses})");
+        Log.Info($"{ButtonLogPrefix} ({Presses})");
         Speaker?.PlayOneShot(ClickSound);
         Speaker?.PlayOneShot(LevelUpSound, 0.7f);
         if (CoinBurst is not null)
@@ -150,9 +142,9 @@ public sealed class FloatingText : Behaviour
 }
 
 /// <summary>Sends its agent round a loop of points, pausing a moment at each.</summary>
-public sealed class ShowcaseWalker : Behaviour
+internal sealed class ShowcaseWalker : Behaviour
 {
-    public List<Vector3> Points = [];
+    public List<Vector3> Route = [];
     public float Pause = 0.8f;
     public float StartDelay;
 
@@ -164,29 +156,29 @@ public sealed class ShowcaseWalker : Behaviour
     {
         agent = GetComponent<NavMeshAgent>();
         wait = StartDelay;
-        next = Points.Count > 1 ? 1 : 0;
+        next = Route.Count > 1 ? 1 : 0;
     }
 
     protected override void Update()
     {
-        if (agent is null || Points.Count == 0)
+        if (agent is null || Route.Count == 0)
             return;
         if (wait > 0)
         {
             wait -= Time.DeltaTime;
             if (wait <= 0)
-                agent.SetDestination(Points[next]);
+                agent.SetDestination(Route[next]);
             return;
         }
         if (agent.PathPending || agent.HasPath)
             return;
-        next = (next + 1) % Points.Count;
+        next = (next + 1) % Route.Count;
         wait = Pause;
     }
 }
 
 /// <summary>Bobs a figure and swings its arms while its agent moves; procedural, no clips.</summary>
-public sealed class FigureAnimator : Behaviour
+internal sealed class FigureAnimator : Behaviour
 {
     public Transform? Body;
     public Transform? LeftArm;
@@ -220,7 +212,7 @@ public sealed class FigureAnimator : Behaviour
 }
 
 /// <summary>Moves its object up and down a little, for things that hover.</summary>
-public sealed class Bobbing : Behaviour
+internal sealed class Bobbing : Behaviour
 {
     public float Height = 0.06f;
     public float Speed = 2.5f;
@@ -234,20 +226,11 @@ public sealed class Bobbing : Behaviour
         Transform.LocalPosition = rest + new Vector3(0, Height * MathF.Sin((Time.GameTime * Speed) + Phase), 0);
 }
 
-/// <summary>Turns its object about its z axis, for the settings gear.</summary>
-public sealed class Spinner : Behaviour
-{
-    public float DegreesPerSecond = 20;
-
-    protected override void Update() =>
-        Transform.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -DegreesPerSecond * Time.DeltaTime * MathF.PI / 180f);
-}
-
 /// <summary>
 /// Keeps the portrait layout whole in any window: the canvas matches the width of a narrow
 /// window and the height of a wide one, so the reference layout always fits.
 /// </summary>
-public sealed class CanvasFit : Behaviour
+internal sealed class CanvasFit : Behaviour
 {
     public float ReferenceAspect = 540f / 960f;
 
@@ -263,71 +246,27 @@ public sealed class CanvasFit : Behaviour
     }
 }
 
-/// <summary>
-/// Frames a box of the world between the top bar and the bottom panels, looking down at a fixed
-/// angle; it places the camera again whenever the window changes size.
-/// </summary>
-public sealed class ShowcaseCamera : Behaviour
-{
-    public Vector3 BoundsMin;
-    public Vector3 BoundsMax;
-    public float Pitch = 52;
-
-    /// <summary>Shares of the reference layout's height kept clear at the top and bottom.</summary>
-    public float TopMargin = 88f / 960f;
-    public float BottomMargin = 236f / 960f;
-
-    private int width;
-    private int height;
-
-    protected override void Start() => Frame();
-
-    protected override void LateUpdate()
-    {
-        if (Screen.Width != width || Screen.Height != height)
-            Frame();
-    }
-
-    private void Frame()
-    {
-        width = Screen.Width;
-        height = Screen.Height;
-        var camera = GetComponent<Camera>();
-        if (camera is null || width <= 0 || height <= 0)
-            return;
-        // The interface is laid out at the scale that keeps 540 × 960 whole.
-        var scale = MathF.Min(width / 540f, height / 960f);
-        var top = TopMargin * 960 * scale / height;
-        var bottom = BottomMargin * 960 * scale / height;
-        var pitch = Pitch * MathF.PI / 180f;
-        var forward = new Vector3(0, -MathF.Sin(pitch), MathF.Cos(pitch));
-        var view = CameraFraming.Fit(BoundsMin, BoundsMax, forward, camera.FieldOfView, width / (float)height, 0.03f, top, bottom);
-        Transform.Position = view.Position;
-        Transform.Rotation = MathEx.LookRotation(forward, Vector3.UnitY);
-    }
-}
-
 /// <summary>Colours of the showcase, pastel and soft.</summary>
 internal static class Palette
 {
-    public static readonly EngineColor Ink = EngineColor.FromBytes(46, 51, 80);
-    public static readonly EngineColor Mint = EngineColor.FromBytes(196, 234, 214);
-    public static readonly EngineColor Cream = EngineColor.FromBytes(255, 246, 233);
-    public static readonly EngineColor Blush = EngineColor.FromBytes(247, 200, 204);
-    public static readonly EngineColor SkyBlue = EngineColor.FromBytes(190, 222, 247);
-    public static readonly EngineColor Lavender = EngineColor.FromBytes(205, 196, 245);
-    public static readonly EngineColor Peach = EngineColor.FromBytes(255, 208, 170);
-    public static readonly EngineColor Sand = EngineColor.FromBytes(240, 226, 210);
-    public static readonly EngineColor Frame = EngineColor.FromBytes(222, 229, 240);
-    public static readonly EngineColor Steel = EngineColor.FromBytes(178, 188, 204);
-    public static readonly EngineColor Screen = EngineColor.FromBytes(120, 130, 170);
-    public static readonly EngineColor Teal = EngineColor.FromBytes(92, 200, 184);
-    public static readonly EngineColor Green = EngineColor.FromBytes(94, 204, 120);
-    public static readonly EngineColor DeepGreen = EngineColor.FromBytes(60, 160, 86);
-    public static readonly EngineColor Orange = EngineColor.FromBytes(255, 178, 102);
-    public static readonly EngineColor Periwinkle = EngineColor.FromBytes(140, 150, 230);
-    public static readonly EngineColor Skin = EngineColor.FromBytes(250, 211, 178);
-    public static readonly EngineColor Hair = EngineColor.FromBytes(110, 80, 62);
-    public static readonly EngineColor Red = EngineColor.FromBytes(239, 91, 100);
-    public static readonly EngineColor Ground = EngineColor.FromBytes(214, 226, 222);
+    public static readonly Color Ink = Color.FromBytes(46, 51, 80);
+    public static readonly Color Mint = Color.FromBytes(196, 234, 214);
+    public static readonly Color Cream = Color.FromBytes(255, 246, 233);
+    public static readonly Color Blush = Color.FromBytes(247, 200, 204);
+    public static readonly Color SkyBlue = Color.FromBytes(190, 222, 247);
+    public static readonly Color Lavender = Color.FromBytes(205, 196, 245);
+    public static readonly Color Peach = Color.FromBytes(255, 208, 170);
+    public static readonly Color Sand = Color.FromBytes(240, 226, 210);
+    public static readonly Color Frame = Color.FromBytes(222, 229, 240);
+    public static readonly Color Steel = Color.FromBytes(178, 188, 204);
+    public static readonly Color Screen = Color.FromBytes(120, 130, 170);
+    public static readonly Color Teal = Color.FromBytes(92, 200, 184);
+    public static readonly Color Green = Color.FromBytes(94, 204, 120);
+    public static readonly Color DeepGreen = Color.FromBytes(60, 160, 86);
+    public static readonly Color Orange = Color.FromBytes(255, 178, 102);
+    public static readonly Color Periwinkle = Color.FromBytes(140, 150, 230);
+    public static readonly Color Skin = Color.FromBytes(250, 211, 178);
+    public static readonly Color Hair = Color.FromBytes(110, 80, 62);
+    public static readonly Color Red = Color.FromBytes(239, 91, 100);
+    public static readonly Color Ground = Color.FromBytes(214, 226, 222);
 }

@@ -1,21 +1,19 @@
-using System.Numerics;
-using Bedside.Desktop.Showcase;
-using Bedside.Engine;
 using Bedside.Engine.Navigation;
+using Bedside.Showcases;
 
-namespace Bedside.Desktop.Tests;
+namespace Bedside.Game.Tests.UI;
 
 /// <summary>The showcase the window shows, stepped headless with a fixed delta.</summary>
-public sealed class ShowcaseSceneTests : IDisposable
+public sealed class WardShowcaseTests : IDisposable
 {
     private const float Delta = 1f / 60f;
     private readonly World world = new(new WorldOptions { ScreenWidth = 540, ScreenHeight = 960 });
 
-    public ShowcaseSceneTests()
+    public WardShowcaseTests()
     {
         Screen.Width = 540;
         Screen.Height = 960;
-        world.Scenes.LoadScene(new SceneDefinition(ShowcaseScene.Name, scene => ShowcaseScene.Build(scene, heavy: false)));
+        world.Scenes.LoadScene(new SceneDefinition(WardShowcase.Name, WardShowcase.Build));
         world.Run(5, Delta);
     }
 
@@ -25,14 +23,14 @@ public sealed class ShowcaseSceneTests : IDisposable
     public void TheUpgradeButtonLogsOncePerPressAndBurstsCoins()
     {
         using var log = Log.Capture();
-        var director = EngineObject.FindObjectOfType<ShowcaseDirector>()!;
+        var director = EngineObject.FindObjectOfType<WardShowcaseDirector>()!;
         // The button's centre in the reference layout, with y growing upwards (the window test clicks 270, 890).
         world.Input.PressAt(new Vector2(270, 70));
         world.Step(Delta);
         world.Input.Release();
         world.Step(Delta);
         Assert.Equal(1, director.Presses);
-        Assert.Contains(log.Entries, e => e.Message == ShowcaseScene.ButtonLogPrefix + " (1)");
+        Assert.Contains(log.Entries, e => e.Message == WardShowcaseDirector.ButtonLogPrefix + " (1)");
         Assert.True(director.CoinBurst!.ParticleCount > 0);
 
         // A press that ends outside the button is no click.
@@ -49,7 +47,7 @@ public sealed class ShowcaseSceneTests : IDisposable
     public void FiguresWalkTheirRoundsAndTheRingPays()
     {
         using var log = Log.Capture();
-        var director = EngineObject.FindObjectOfType<ShowcaseDirector>()!;
+        var director = EngineObject.FindObjectOfType<WardShowcaseDirector>()!;
         var agents = EngineObject.FindObjectsOfType<NavMeshAgent>(false);
         Assert.Equal(4, agents.Count);
         var starts = agents.Select(a => a.Transform.Position).ToList();
