@@ -24,6 +24,9 @@ public sealed partial class SceneRenderer
     private const float SlabThickness = 0.25f;
     private const float SlabRise = 0.02f;
 
+    // A clip height below anything a scene holds.
+    private const float NoClip = -1e6f;
+
     // The rays through the four corners of the target: origins, then directions.
     private readonly Vector3[] corners = new Vector3[8];
 
@@ -87,13 +90,16 @@ public sealed partial class SceneRenderer
     // Before anything of the scene is drawn: the ground's shade, and the clip plane at its top.
     private void ClearToGround()
     {
+        // The distance is set out of reach while the plane is off too: llvmpipe cuts at a written
+        // clip distance whether the plane is switched on or not.
+        var clip = clearedGround ? groundTop : NoClip;
+        foreach (var program in (ReadOnlySpan<ShaderProgram>)[lit, litBaked, unlit, unlitBaked])
+            program.SetClipBelow(clip);
         if (!clearedGround)
             return;
         var shade = UpFacingShade(groundColor);
         Rlgl.ClearColor(shade.R, shade.G, shade.B, 255);
         Rlgl.ClearScreenBuffers();
-        foreach (var program in (ReadOnlySpan<ShaderProgram>)[lit, litBaked, unlit, unlitBaked])
-            program.SetClipBelow(groundTop);
         ClipUnderGround(true);
     }
 
