@@ -31,6 +31,12 @@ public sealed class DesktopHost
     private readonly HostOptions options;
     private readonly string dataDir;
     private double startupMs;
+    private bool opened;
+    private double windowMs;
+    private Stopwatch phases = new();
+    private Task<SpriteAtlas>? atlasTask;
+    private Task<(PreparedFace? Bold, PreparedFace? Regular)>? fontTask;
+    private Task<SceneAssets>? sceneTask;
 
     public DesktopHost(HostOptions options, string dataDir)
     {
@@ -38,13 +44,24 @@ public sealed class DesktopHost
         this.dataDir = dataDir;
     }
 
-    /// <summary>Runs the session's scene until the window closes or the scripted frames are done; returns the exit code.</summary>
+    /// <summary>Opens the window (and runs the session's scene) until it closes or the scripted frames are done; returns the exit code.</summary>
     public int Run(EngineSession session, DisplayConnection? display = null)
     {
+        var code = Open(display);
+        return code != ExitCodes.Ok ? code : Run(session);
+    }
+
+    /// <summary>
+    /// Opens the window, still hidden, and starts making the icons, glyphs, meshes and textures
+    /// on the CPU; the session can be got ready meanwhile. Returns the exit code on failure.
+    /// Follow with <see cref="Run(EngineSession)"/>, or <see cref="Close"/> to give up.
+    /// </summary>
+    public int Open(DisplayConnection? display)
+    {
         // Icons, glyphs, meshes and textures are made on the CPU while the window and GL context start up.
-        var atlasTask = Task.Run(SpriteAtlas.Build);
-        var fontTask = Task.Run(FontSet.Prepare);
-        var sceneTask = Task.Run(SceneRenderer.Prepare);
+        atlasTask = Task.Run(SpriteAtlas.Build);
+        fontTask = Task.Run(FontSet.Prepare);
+        sceneTask = Task.Run(SceneRenderer.Prepare);
 
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow;
         var msaa = options.Msaa ?? display?.HasDirectRendering ?? true;
@@ -54,7 +71,7 @@ public sealed class DesktopHost
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var (width, height) = options.IsWindowed ? (options.WindowWidth, options.WindowHeight) : (ReferenceWidth, ReferenceHeight);
-        var phases = Stopwatch.StartNew();
+        phases = Stopwatch.StartNew();
         // The library saves a picture of its own on F12, under its own name, into the folder that is
         // current when the window opens; opening it from the data folder keeps that file out of
         // wherever the player started the game (where it would overwrite files of the same name),
@@ -69,13 +86,31 @@ public sealed class DesktopHost
         {
             Directory.SetCurrentDirectory(startedIn);
         }
-        var windowMs = phases.Elapsed.TotalMilliseconds;
+        windowMs = phases.Elapsed.TotalMilliseconds;
         display?.Dispose();
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("error: the window could not be opened");
-            return 1;
+            return ExitCodes.UsageError;
         }
+        opened = true;
+        return ExitCodes.Ok;
+    }
+
+    /// <summary>Closes a window <see cref="Open"/> opened, when no session is to run in it.</summary>
+    public void Close()
+    {
+        if (!opened)
+            return;
+        opened = false;
+        Raylib.CloseWindow();
+    }
+
+    /// <summary>Runs the session's scene in the window <see cref="Open"/> opened; returns the exit code.</summary>
+    public int Run(EngineSession session)
+    {
+        if (!opened)
+            throw new InvalidOperationException("the window is not open");
         Raylib.SetExitKey(KeyboardKey.Null);
         WindowIcon.Apply();
         Raylib.SetWindowMinSize(320, 320);
@@ -96,15 +131,15 @@ public sealed class DesktopHost
         AudioPlayer? audio = null;
         try
         {
-            sprites = SpriteRegistry.Create(atlasTask.GetAwaiter().GetResult());
+            sprites = SpriteRegistry.Create(atlasTask!.GetAwaiter().GetResult());
             var spritesMs = phases.Elapsed.TotalMilliseconds;
-            fonts = FontSet.Load(fontTask.GetAwaiter().GetResult());
+            fonts = FontSet.Load(fontTask!.GetAwaiter().GetResult());
             var fontsMs = phases.Elapsed.TotalMilliseconds;
             sounds = SoundBank.Open();
             var audioMs = phases.Elapsed.TotalMilliseconds;
             var ui = new UiPainter(fonts);
             scene = new SceneRenderer(ui);
-            scene.Load(sceneTask.GetAwaiter().GetResult());
+            scene.Load(sceneTask!.GetAwaiter().GetResult());
             var sceneMs = phases.Elapsed.TotalMilliseconds;
             Log.Info(string.Create(CultureInfo.InvariantCulture,
                 $"host: window {windowMs:F0} ms, sprites {spritesMs - windowMs:F0} ms, fonts {fontsMs - spritesMs:F0} ms, audio {audioMs - fontsMs:F0} ms, renderer {sceneMs - audioMs:F0} ms"));
@@ -127,7 +162,7 @@ public sealed class DesktopHost
             sounds?.Dispose();
             fonts?.Dispose();
             sprites?.Dispose();
-            Raylib.CloseWindow();
+            Close();
         }
     }
 

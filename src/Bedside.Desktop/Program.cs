@@ -41,6 +41,10 @@ internal static class Program
         }
         if (options.IsSaveCommand)
             return SaveCommands.Run(options, dataDir, Console.Out, Console.Error);
+        // Absolute from here on: the window opens from inside the data folder while the content
+        // loads on another thread, and relative paths would be read against either folder.
+        dataDir = Path.GetFullPath(dataDir);
+        var contentDir = options.ContentDir is { } given ? Path.GetFullPath(given) : null;
 
         // A terminal's Ctrl+C or a system shutdown ends the frame loop, and the store is flushed and closed on the way out.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestQuit);
@@ -59,36 +63,50 @@ internal static class Program
         }
 
         using var logFile = HostLogFile.Open(dataDir);
-        Log.Info($"host: data folder {Path.GetFullPath(dataDir)}");
+        Log.Info($"host: data folder {dataDir}");
         BackUpStore(dataDir);
         IconNameRule.KnownIcons = SpriteAtlas.Names;
 
-        using var session = EngineSession.Create(options.Scene, dataDir, width, height, out var sceneError, options.ContentDir, options.FullyUpgraded);
+        // The content loads and the store opens while the window opens: neither needs the other.
+        var starting = Task.Run(() => (EngineSession.Create(options.Scene, dataDir, width, height, out var sceneError, contentDir, options.FullyUpgraded), sceneError));
+        var host = new DesktopHost(options, dataDir);
+        // The window call crashes the process when there is no display, so ask first.
+        var display = DisplayProbe.Connect(null, out var canOpen, out var detail);
+        var opened = canOpen ? host.Open(display) : ExitCodes.NoDisplay;
+        var (created, sceneError) = starting.GetAwaiter().GetResult();
+        using var session = created;
+        // A bad scene name is the first thing to hear about, display or not; the window has not been shown.
         if (session is null)
         {
+            host.Close();
             Console.Error.WriteLine($"error: {sceneError}");
             return ExitCodes.UsageError;
         }
+        if (!canOpen)
+            return NoDisplay(detail);
+        if (opened != ExitCodes.Ok)
+            return opened;
         if (session.IsFault)
             Console.Error.WriteLine("error: the game's content has faults; they are listed in the window and in bedside.log");
-        var code = Show(options, dataDir, session);
+        var code = host.Run(session);
         return code == ExitCodes.Ok && session.IsFault ? ExitCodes.ContentFault : code;
     }
 
     private static int Show(HostOptions options, string dataDir, EngineSession session)
     {
-        // The window call crashes the process when there is no display, so ask first.
         var display = DisplayProbe.Connect(null, out var canOpen, out var detail);
         if (!canOpen)
-        {
-            Console.Error.WriteLine(DisplayProbe.NoDisplayMessage);
-            if (detail.Length > 0)
-                Console.Error.WriteLine($"({detail})");
-            return ExitCodes.NoDisplay;
-        }
-
+            return NoDisplay(detail);
         // The host closes the probe's connection once its window is open.
         return new DesktopHost(options, dataDir).Run(session, display);
+    }
+
+    private static int NoDisplay(string detail)
+    {
+        Console.Error.WriteLine(DisplayProbe.NoDisplayMessage);
+        if (detail.Length > 0)
+            Console.Error.WriteLine($"({detail})");
+        return ExitCodes.NoDisplay;
     }
 
     // A copy of the store as it was before this run wrote anything; the last few are kept.
