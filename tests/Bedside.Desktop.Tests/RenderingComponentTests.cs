@@ -97,6 +97,32 @@ public sealed class RenderingComponentTests : IDisposable
         }
     }
 
+    // A camera 14 m up over the street looking down at the ward, and a slab under it. A plain
+    // ground under the whole view is drawn by clearing the frame to its shade; a tiled one is drawn.
+    [Theory]
+    [InlineData(240f, 0.1f, 0f, 58f, 255, false, SurfaceStyle.Plain, true, true)]
+    [InlineData(240f, 0.1f, 0f, 58f, 255, true, SurfaceStyle.Plain, true, true)]
+    [InlineData(240f, 0.1f, 0f, 58f, 255, false, SurfaceStyle.Tiles, true, false)]
+    [InlineData(12f, 0.1f, 0f, 58f, 255, false, SurfaceStyle.Plain, false, false)]
+    [InlineData(240f, 0.1f, 10f, 58f, 255, false, SurfaceStyle.Plain, false, false)]
+    [InlineData(240f, 3f, 0f, 58f, 255, false, SurfaceStyle.Plain, false, false)]
+    [InlineData(240f, 0.1f, 0f, 4f, 255, false, SurfaceStyle.Plain, false, false)]
+    [InlineData(240f, 0.1f, 0f, 58f, 200, false, SurfaceStyle.Plain, false, false)]
+    public void AGroundTakesThePlaceOfTheBackdropOnlyWhenItIsOpaqueAndUnderTheWholeView(
+        float size, float thickness, float tiltDegrees, float pitchDegrees, int alpha, bool orthographic, SurfaceStyle style, bool fills, bool cleared)
+    {
+        var pitch = pitchDegrees * MathF.PI / 180f;
+        var eye = new Vector3(0, 14 * MathF.Sin(pitch), -14 * MathF.Cos(pitch));
+        var view = ViewCamera.LookAt(eye, Vector3.Zero, Vector3.UnitY, 32) with { Orthographic = orthographic, OrthographicSize = 8 };
+        var renderer = new SceneRenderer(null);
+        renderer.Begin(view, 1280, 720);
+        var slab = Matrix4x4.CreateScale(size, thickness, size) * Matrix4x4.CreateRotationX(tiltDegrees * MathF.PI / 180f)
+            * Matrix4x4.CreateTranslation(0, -0.025f - (thickness / 2), 0);
+        renderer.DrawShape(PrimitiveShape.Box, slab, new Raylib_cs.Color(190, 224, 180, alpha), style, castsShadow: false);
+        Assert.Equal(fills, renderer.GroundFillsView);
+        Assert.Equal(cleared && NativeGl.IsAvailable, renderer.GroundIsCleared);
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
         Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
 }

@@ -40,7 +40,7 @@ public sealed partial class SceneRenderer : IDisposable
 
     private readonly Mesh[] meshes = new Mesh[Levels * MeshCount];
     private readonly MeshData?[] meshData = new MeshData?[Levels * MeshCount];
-    private readonly Batch[] opaque = new Batch[StyleCount * Levels * MeshCount];
+    private readonly Batch[] opaque = new Batch[Layers * StyleCount * Levels * MeshCount];
     private readonly Batch[] transparent = new Batch[Levels * MeshCount];
     private readonly Batch roundShadows = new();
     private readonly Batch boxShadows = new();
@@ -203,6 +203,7 @@ public sealed partial class SceneRenderer : IDisposable
         cullEye = view.Orthographic ? view.Position - (cameraForward * 1e5f) : view.Position;
         mirrored = camera.IsMirrored;
         Primitives = 0;
+        FindViewCorners();
     }
 
     /// <summary>
@@ -215,7 +216,13 @@ public sealed partial class SceneRenderer : IDisposable
         var radius = shape is PrimitiveShape.Box or PrimitiveShape.Plane ? float.MaxValue : ScreenRadius(world);
         var level = radius < CoarseBelowPixels ? 1 : 0;
         var translucent = color.A < 255;
-        if (shape == PrimitiveShape.Capsule && radius < TinyBelowPixels)
+        if (!translucent && shape is PrimitiveShape.Box or PrimitiveShape.Plane)
+        {
+            var layer = LayerOf(shape, world, out var top);
+            if (layer != Ground || !TakeAsClearedGround(shape, style, top, color))
+                opaque[OpaqueIndex(layer, style, 0, (int)shape)].Add(InstancePacking.Pack(world, color));
+        }
+        else if (shape == PrimitiveShape.Capsule && radius < TinyBelowPixels)
             BatchFor(translucent, style, 1, (int)PrimitiveShape.Cylinder).Add(InstancePacking.Pack(world, color));
         else if (shape == PrimitiveShape.Capsule)
             AddCapsule(world, color, style, level, translucent);
@@ -296,25 +303,31 @@ public sealed partial class SceneRenderer : IDisposable
         unlitBaked.SetMvp(mvp);
         unlit.SetWorldUv(0);
         unlitBaked.SetWorldUv(0);
+        ClearToGround();
 
         // A mirrored view turns every outward face clockwise on screen: keep those instead.
         Rlgl.SetCullFace(mirrored ? CullFront : CullBack);
-        for (var s = 0; s < StyleCount; s++)
+        for (var layer = 0; layer < Layers; layer++)
         {
-            var tiles = s == (int)SurfaceStyle.Tiles;
-            var material = tiles ? tileMaterial : litMaterial;
-            lit.SetWorldUv(tiles ? 1 : 0);
-            litBaked.SetWorldUv(tiles ? 1 : 0);
-            lit.SetTextured(tiles);
-            litBaked.SetTextured(tiles);
-            for (var m = 0; m < Levels * MeshCount; m++)
-                Flush(opaque[(s * Levels * MeshCount) + m], meshes[m], meshData[m], material, litBaked);
+            for (var s = 0; s < StyleCount; s++)
+            {
+                var tiles = s == (int)SurfaceStyle.Tiles;
+                var material = tiles ? tileMaterial : litMaterial;
+                lit.SetWorldUv(tiles ? 1 : 0);
+                litBaked.SetWorldUv(tiles ? 1 : 0);
+                lit.SetTextured(tiles);
+                litBaked.SetTextured(tiles);
+                for (var m = 0; m < Levels * MeshCount; m++)
+                    Flush(opaque[OpaqueIndex(layer, (SurfaceStyle)s, 0, 0) + m], meshes[m], meshData[m], material, litBaked);
+            }
         }
-        DrawBackdrop();
+        // Where the ground fills the whole view, no pixel is left bare for the backdrop.
+        if (!GroundFillsView)
+            DrawBackdrop();
         // The solid geometry is most of the frame's rasterising: start it now, so that it runs
         // alongside the shadows, sprites, labels and interface still to be issued.
         Rlgl.DrawRenderBatchActive();
-        GlFlush.Now();
+        NativeGl.Flush();
         lit.SetWorldUv(0);
         litBaked.SetWorldUv(0);
         lit.SetTextured(false);
@@ -336,7 +349,10 @@ public sealed partial class SceneRenderer : IDisposable
         for (var m = 0; m < transparent.Length; m++)
             Flush(transparent[m], meshes[m], meshData[m], litMaterial, litBaked);
         Rlgl.DisableBackfaceCulling();
+        // Flat labels are drawn with the library's own shader, which gives no clip distance.
+        ClipUnderGround(false);
         DrawFlatLabels();
+        ClipUnderGround(true);
 
         Rlgl.DisableDepthMask();
         foreach (var batch in spriteBatches)
@@ -358,6 +374,7 @@ public sealed partial class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(CullBack);
         Rlgl.EnableBackfaceCulling();
+        ClipUnderGround(false);
         Raylib.EndMode3D();
 
         DrawLabels();
@@ -445,7 +462,10 @@ public sealed partial class SceneRenderer : IDisposable
 
     private Batch BatchFor(bool translucent, SurfaceStyle style, int level, int mesh) => translucent
         ? transparent[(level * MeshCount) + mesh]
-        : opaque[(((((int)style * Levels) + level) * MeshCount) + mesh)];
+        : opaque[OpaqueIndex(Standing, style, level, mesh)];
+
+    private static int OpaqueIndex(int layer, SurfaceStyle style, int level, int mesh) =>
+        (((((layer * StyleCount) + (int)style) * Levels) + level) * MeshCount) + mesh;
 
     // How many pixels the shape's largest half-extent covers on screen.
     private float ScreenRadius(in Matrix4x4 world)

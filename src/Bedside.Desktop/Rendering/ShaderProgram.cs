@@ -20,6 +20,7 @@ internal readonly struct ShaderProgram
     private readonly int floor;
     private readonly int worldUv;
     private readonly int uvRect;
+    private readonly int clipBelow;
     private readonly int mvp;
     private readonly int texture;
     private readonly int tint;
@@ -35,6 +36,7 @@ internal readonly struct ShaderProgram
         floor = Raylib.GetShaderLocation(shader, "floorLevel");
         worldUv = Raylib.GetShaderLocation(shader, "worldUv");
         uvRect = Raylib.GetShaderLocation(shader, "uvRect");
+        clipBelow = Raylib.GetShaderLocation(shader, "clipBelow");
         mvp = Raylib.GetShaderLocation(shader, "mvp");
         texture = Raylib.GetShaderLocation(shader, "texture0");
         tint = Raylib.GetShaderLocation(shader, "colDiffuse");
@@ -64,6 +66,9 @@ internal readonly struct ShaderProgram
     public void SetTextured(bool on) => Raylib.SetShaderValue(Shader, textured, on ? 1f : 0f, ShaderUniformDataType.Float);
 
     public void SetWorldUv(float scale) => Raylib.SetShaderValue(Shader, worldUv, scale, ShaderUniformDataType.Float);
+
+    /// <summary>The height the clip plane cuts at, when it is switched on.</summary>
+    public void SetClipBelow(float height) => Raylib.SetShaderValue(Shader, clipBelow, height, ShaderUniformDataType.Float);
 
     public void SetUvRect(Vector4 rect) => Raylib.SetShaderValue(Shader, uvRect, rect, ShaderUniformDataType.Vec4);
 

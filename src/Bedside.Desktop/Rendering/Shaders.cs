@@ -6,11 +6,14 @@ namespace Bedside.Desktop.Rendering;
 /// transform never uses; that lets one draw call cover every colour of a mesh. The baked
 /// vertex shader takes vertices already placed in the world, each with its colour. Light is
 /// worked out per vertex (exact on flat faces, and smooth enough on low-poly round ones), so
-/// the fragment stage, which dominates under a software renderer, stays short.
+/// the fragment stage, which dominates under a software renderer, stays short. Both vertex
+/// shaders give the height above <c>clipBelow</c> as the first clip distance, so that with the
+/// clip plane on nothing below that height is drawn.
 /// </summary>
 internal static class Shaders
 {
     // A directional light with soft wrap plus a sky/ground ambient.
+    // SceneRenderer.UpFacingShade works out the same for a face looking straight up: keep them alike.
     private const string Lighting =
         """
         uniform vec3 lightDir;
@@ -46,6 +49,7 @@ internal static class Shaders
 
         uniform mat4 mvp;
         uniform float worldUv;
+        uniform float clipBelow;
 
         """ + Outputs + Lighting +
         """
@@ -68,6 +72,7 @@ internal static class Shaders
             fragUp = n.y;
             fragPosition = world.xyz;
             fragTexCoord = worldUv > 0.0 ? world.xz * worldUv : vertexTexCoord;
+            gl_ClipDistance[0] = world.y - clipBelow;
             gl_Position = mvp * world;
         }
         """;
@@ -82,6 +87,7 @@ internal static class Shaders
 
         uniform mat4 mvp;
         uniform float worldUv;
+        uniform float clipBelow;
 
         """ + Outputs + Lighting +
         """
@@ -93,6 +99,7 @@ internal static class Shaders
             fragUp = vertexNormal.y;
             fragPosition = vertexPosition;
             fragTexCoord = worldUv > 0.0 ? vertexPosition.xz * worldUv : vertexTexCoord;
+            gl_ClipDistance[0] = vertexPosition.y - clipBelow;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;

@@ -46,6 +46,9 @@ public class StationSection : PopupSection
     [NonCopied]
     private int preparationRun;
 
+    [NonCopied]
+    private PreparationSteps? preparationSteps;
+
     public Transform? NursePosition => nursePosition;
 
     /// <summary>The owning station, set by the station at creation.</summary>
@@ -104,31 +107,10 @@ public class StationSection : PopupSection
     /// routine ends the nurse holds a new item of the station's treatment. With no preparation time
     /// the item is handed over in the same frame.
     /// </summary>
-    public virtual IEnumerator Run(IStationNurse nurse)
+    public IEnumerator Run(IStationNurse nurse)
     {
-        // A nurse who is gone gets nothing: an item made for her would be left lying in the ward.
-        if (!IsAlive(nurse))
-            yield break;
-        var duration = Station is { } station ? station.PreparationDuration : 0f;
-        if (duration > 0f)
-        {
-            BeginPreparation(nurse, duration);
-            var run = preparationRun;
-            var timer = preparation!;
-            while (preparationRun == run && timer.GetRemainingTime() > 0f)
-            {
-                if (radialTimer.IsLive())
-                    radialTimer.SetRemainingRatio(1f - timer.GetRemainingRatio());
-                yield return null;
-            }
-            // Ended from outside (the section was handed to someone else): no item.
-            if (preparationRun != run)
-                yield break;
-            if (radialTimer.IsLive())
-                radialTimer.SetRemainingRatio(1f);
-            EndPreparation();
-        }
-        GiveItem(nurse);
+        var steps = preparationSteps is { InUse: false } kept ? kept : preparationSteps = new PreparationSteps(this);
+        return steps.Arm(nurse);
     }
 
     /// <summary>
@@ -179,4 +161,74 @@ public class StationSection : PopupSection
         EngineObject engineObject => engineObject.IsLive(),
         _ => true,
     };
+
+    /// <summary>The steps of <see cref="Run"/>, kept so that a preparation makes no garbage, frame for frame as the same steps written as an iterator.</summary>
+    private sealed class PreparationSteps(StationSection section) : RoutineBody
+    {
+        private Step step = Step.Done;
+        private IStationNurse? nurse;
+        private int run;
+        private Timer? timer;
+
+        private enum Step
+        {
+            Begin,
+            Preparing,
+            Done,
+        }
+
+        public PreparationSteps Arm(IStationNurse forNurse)
+        {
+            nurse = forNurse;
+            step = Step.Begin;
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            switch (step)
+            {
+                case Step.Begin:
+                    // A nurse who is gone gets nothing: an item made for her would be left lying in the ward.
+                    if (!IsAlive(nurse))
+                        return End();
+                    var duration = section.Station is { } station ? station.PreparationDuration : 0f;
+                    if (duration <= 0f)
+                    {
+                        step = Step.Done;
+                        section.GiveItem(nurse!);
+                        return false;
+                    }
+                    section.BeginPreparation(nurse!, duration);
+                    run = section.preparationRun;
+                    timer = section.preparation!;
+                    step = Step.Preparing;
+                    goto case Step.Preparing;
+                case Step.Preparing:
+                    if (section.preparationRun == run && timer!.GetRemainingTime() > 0f)
+                    {
+                        if (section.radialTimer.IsLive())
+                            section.radialTimer.SetRemainingRatio(1f - timer.GetRemainingRatio());
+                        return true;
+                    }
+                    step = Step.Done;
+                    // Ended from outside (the section was handed to someone else): no item.
+                    if (section.preparationRun != run)
+                        return false;
+                    if (section.radialTimer.IsLive())
+                        section.radialTimer.SetRemainingRatio(1f);
+                    section.EndPreparation();
+                    section.GiveItem(nurse!);
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        private bool End()
+        {
+            step = Step.Done;
+            return false;
+        }
+    }
 }

@@ -60,6 +60,10 @@ public class Nurse : Humanoid, IStationNurse
     [NonCopied]
     private Timer? treatmentTimer;
 
+    // The steps of the nurse's treatments, armed for every treatment.
+    [NonCopied]
+    internal NurseRoutine.TreatmentSteps? treatmentSteps;
+
     /// <summary>Starts the nurse's treatment countdown of <paramref name="seconds"/> afresh and returns it.</summary>
     internal Timer StartTreatmentTimer(float seconds) => Timer.Start(ref treatmentTimer, seconds);
 

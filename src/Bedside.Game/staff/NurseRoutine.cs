@@ -1,3 +1,4 @@
+using Bedside.Core;
 using Bedside.Facilities;
 using Bedside.Items;
 using Bedside.Patients;
@@ -44,50 +45,118 @@ public abstract class NurseRoutine : DataAsset
     /// <summary>
     /// The frame both routines share: walk to the place, check that the patient is in its stay,
     /// wait until it is ready, check the item in hand, treat for one second with the ring filling,
-    /// then hand the item over.
+    /// then hand the item over. The steps are kept on the nurse, so a treatment makes no garbage.
     /// </summary>
     protected IEnumerator Treatment(Nurse nurse, NurseState_Treat treat)
     {
-        var patient = nurse.Patient;
-        var bed = patient?.Bed;
-        if (patient is null || !bed.IsLive() || PlaceAt(bed) is not { } place)
-            yield break;
-        yield return treat.MoveAndRotateToTransform(place);
+        ArgumentNullException.ThrowIfNull(nurse);
+        var steps = nurse.treatmentSteps is { InUse: false } kept ? kept : nurse.treatmentSteps = new TreatmentSteps(nurse);
+        return steps.Arm(this, treat);
+    }
 
-        if (patient.StateMachine?.CurrentState is not PatientState_Stay stay)
-            yield break;
-        yield return WaitForPatient(stay);
-        // Checked again after the wait: a bed-side helper may have treated the patient meanwhile.
-        if (!IsServing(patient, stay) || !NurseHasItem(nurse) || patient.Order is not { } order)
-            yield break;
+    /// <summary>The steps of <see cref="Treatment"/>, frame for frame as the same steps written as an iterator.</summary>
+    internal sealed class TreatmentSteps(Nurse nurse) : RoutineBody
+    {
+        private Step step = Step.Done;
+        private int armed;
+        private NurseRoutine? routine;
+        private NurseState_Treat? treat;
+        private Patient? patient;
+        private Bed? bed;
+        private PatientState_Stay? stay;
+        private IItemInfo? order;
+        private RadialTimer? ring;
+        private IItem? taken;
+        private Timer? timer;
 
-        var ring = nurse.RadialTimer;
-        if (ring.IsLive())
-            ring.SetVisibility(true);
-        var taken = BeginTreatment(nurse, bed, order);
-        stay.StartTreatment();
-        // Untagged, so the shared pause of every timer holds the treatment.
-        var timer = nurse.StartTreatmentTimer(TreatmentDuration);
-        while (timer.GetRemainingTime() > 0f)
+        private enum Step
         {
-            if (ring.IsLive())
-                ring.SetRemainingRatio(1f - timer.GetRemainingRatio());
-            yield return null;
+            Begin,
+            Arrived,
+            Ready,
+            Treating,
+            Done,
         }
 
-        // A patient treated by someone else during the treatment must not pay twice, nor free a
-        // bed that may already be another patient's: the item stays with the nurse.
-        if (!IsServing(patient, stay))
+        public TreatmentSteps Arm(NurseRoutine by, NurseState_Treat state)
         {
-            if (ring.IsLive())
-                ring.SetVisibility(false);
-            SetBool(nurse, NurseState_FetchItem.WorkingHash, false);
-            if (taken is not null)
-                PutBack(nurse, taken);
-            yield break;
+            routine = by;
+            treat = state;
+            armed++;
+            step = Step.Begin;
+            return this;
         }
-        if (EndTreatment(nurse, taken, order) is { } item)
-            stay.FulfillOrder(item);
+
+        public override bool MoveNext()
+        {
+            Current = null;
+            var run = armed;
+            switch (step)
+            {
+                case Step.Begin:
+                    patient = nurse.Patient;
+                    bed = patient?.Bed;
+                    if (patient is null || !bed.IsLive() || routine!.PlaceAt(bed) is not { } place)
+                        return End();
+                    Current = treat!.MoveAndRotateToTransform(place);
+                    step = Step.Arrived;
+                    return true;
+                case Step.Arrived:
+                    if (patient!.StateMachine?.CurrentState is not PatientState_Stay found)
+                        return End();
+                    stay = found;
+                    Current = WaitForPatient(found);
+                    step = Step.Ready;
+                    return true;
+                case Step.Ready:
+                    // Checked again after the wait: a bed-side helper may have treated the patient meanwhile.
+                    if (!IsServing(patient!, stay!) || !NurseHasItem(nurse) || patient!.Order is not { } kind)
+                        return End();
+                    order = kind;
+                    ring = nurse.RadialTimer;
+                    if (ring.IsLive())
+                        ring.SetVisibility(true);
+                    taken = routine!.BeginTreatment(nurse, bed!, kind);
+                    stay!.StartTreatment();
+                    // A listener that stopped this routine and armed the steps anew owns them now.
+                    if (run != armed)
+                        return false;
+                    // Untagged, so the shared pause of every timer holds the treatment.
+                    timer = nurse.StartTreatmentTimer(TreatmentDuration);
+                    step = Step.Treating;
+                    goto case Step.Treating;
+                case Step.Treating:
+                    if (timer!.GetRemainingTime() > 0f)
+                    {
+                        if (ring.IsLive())
+                            ring.SetRemainingRatio(1f - timer.GetRemainingRatio());
+                        return true;
+                    }
+                    step = Step.Done;
+                    // A patient treated by someone else during the treatment must not pay twice, nor free a
+                    // bed that may already be another patient's: the item stays with the nurse.
+                    if (!IsServing(patient!, stay!))
+                    {
+                        if (ring.IsLive())
+                            ring.SetVisibility(false);
+                        SetBool(nurse, NurseState_FetchItem.WorkingHash, false);
+                        if (taken is not null)
+                            PutBack(nurse, taken);
+                        return End();
+                    }
+                    if (routine!.EndTreatment(nurse, taken, order!) is { } item)
+                        stay!.FulfillOrder(item);
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        private bool End()
+        {
+            step = Step.Done;
+            return false;
+        }
     }
 
     /// <summary>Sets a bool parameter on the nurse's current model.</summary>

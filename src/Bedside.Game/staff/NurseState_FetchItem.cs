@@ -20,13 +20,16 @@ public class NurseState_FetchItem : NurseState
     [NonCopied]
     private bool working;
 
+    [NonCopied]
+    private FetchSteps? fetch;
+
     /// <summary>The section this nurse has claimed and not yet released, or none.</summary>
     public StationSection? ClaimedSection => claimed;
 
     public override void Enter()
     {
         base.Enter();
-        RunRoutine(Fetch());
+        RunRoutine(fetch is { InUse: false } ? fetch.Arm() : (fetch = new FetchSteps(this)).Arm());
     }
 
     public override void Exit()
@@ -38,34 +41,79 @@ public class NurseState_FetchItem : NurseState
         Release();
     }
 
-    private IEnumerator Fetch()
+    /// <summary>The state's routine, kept so that every fetch makes no garbage, frame for frame as the same steps written as an iterator.</summary>
+    private sealed class FetchSteps(NurseState_FetchItem state) : RoutineBody
     {
-        var nurse = Nurse;
-        if (nurse is null)
-            yield break;
-        if (!nurse.Patient.IsLive())
+        private Step step = Step.Done;
+        private Nurse? nurse;
+        private StationSection? section;
+
+        private enum Step
         {
-            // A nurse with nobody to serve would otherwise stand here for good, lost to the ward.
-            if (MachineIfCurrent is { } idleMachine)
-                idleMachine.CurrentState = idleMachine.initialState;
-            yield break;
+            Begin,
+            Finding,
+            Arrived,
+            Prepared,
+            Done,
         }
-        yield return null;
 
-        StationSection? section;
-        while (!TryFindSection(nurse, out section))
-            yield return null;
-        // Claimed in the step it was found free, so no other nurse can take it.
-        section.Nurse = nurse;
-        claimed = section;
+        public FetchSteps Arm()
+        {
+            step = Step.Begin;
+            return this;
+        }
 
-        yield return MoveAndRotateToTransform(section.NursePosition ?? section.Transform);
-        SetWorking(true);
-        yield return section.Run(nurse);
-        SetWorking(false);
-        Release();
-        if (MachineIfCurrent is { } machine)
-            machine.CurrentState = nextState;
+        public override bool MoveNext()
+        {
+            Current = null;
+            switch (step)
+            {
+                case Step.Begin:
+                    nurse = state.Nurse;
+                    if (nurse is null)
+                        return End();
+                    if (!nurse.Patient.IsLive())
+                    {
+                        step = Step.Done;
+                        // A nurse with nobody to serve would otherwise stand here for good, lost to the ward.
+                        if (state.MachineIfCurrent is { } idleMachine)
+                            idleMachine.CurrentState = idleMachine.initialState;
+                        return false;
+                    }
+                    step = Step.Finding;
+                    return true;
+                case Step.Finding:
+                    if (!TryFindSection(nurse!, out var found))
+                        return true;
+                    // Claimed in the step it was found free, so no other nurse can take it.
+                    found.Nurse = nurse;
+                    state.claimed = found;
+                    section = found;
+                    Current = state.MoveAndRotateToTransform(found.NursePosition ?? found.Transform);
+                    step = Step.Arrived;
+                    return true;
+                case Step.Arrived:
+                    state.SetWorking(true);
+                    Current = section!.Run(nurse!);
+                    step = Step.Prepared;
+                    return true;
+                case Step.Prepared:
+                    step = Step.Done;
+                    state.SetWorking(false);
+                    state.Release();
+                    if (state.MachineIfCurrent is { } machine)
+                        machine.CurrentState = state.nextState;
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        private bool End()
+        {
+            step = Step.Done;
+            return false;
+        }
     }
 
     private static bool TryFindSection(Nurse nurse, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out StationSection? section)

@@ -1,3 +1,4 @@
+using Bedside.Characters;
 using Bedside.Patients;
 
 namespace Bedside.Staff;
@@ -12,10 +13,13 @@ public class NurseState_Idle : NurseState
     /// <summary>Raised with true once the nurse stands at its spot facing the camera, with false when the state is left.</summary>
     public ResponseList<bool> onIdle = new();
 
+    [NonCopied]
+    private IdleSteps? idle;
+
     public override void Enter()
     {
         base.Enter();
-        RunRoutine(Idle());
+        RunRoutine(idle is { InUse: false } ? idle.Arm() : (idle = new IdleSteps(this)).Arm());
         Nurse?.OnGotAvailable();
     }
 
@@ -36,23 +40,75 @@ public class NurseState_Idle : NurseState
         machine.CurrentState = nextState;
     }
 
-    private IEnumerator Idle()
+    /// <summary>
+    /// Walks to the idle spot, turns a step a frame to face the camera and announces it: the
+    /// routine of every entry into the state, kept so that it makes no garbage, frame for frame as
+    /// the same steps written as an iterator.
+    /// </summary>
+    private sealed class IdleSteps(NurseState_Idle state) : RoutineBody
     {
-        var nurse = Nurse;
-        if (nurse is null)
-            yield break;
-        yield return MoveToPosition(nurse.IdlePosition);
-        var camera = Camera.Main;
-        if (camera.IsLive() && nurse.Movement is { } movement)
+        private Step step = Step.Done;
+        private Nurse? nurse;
+        private Movement_NavMesh? movement;
+        private Vector3 look;
+
+        private enum Step
         {
-            var position = Transform.Position;
-            var look = camera.Transform.Position with { Y = position.Y };
-            while (MathEx.Angle(Transform.Forward, look - Transform.Position) > FacingTolerance)
+            Begin,
+            Walked,
+            Turning,
+            Done,
+        }
+
+        public IdleSteps Arm()
+        {
+            step = Step.Begin;
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            Current = null;
+            while (true)
             {
-                movement.GradualLookAt(look);
-                yield return null;
+                switch (step)
+                {
+                    case Step.Begin:
+                        nurse = state.Nurse;
+                        if (nurse is null)
+                        {
+                            step = Step.Done;
+                            return false;
+                        }
+                        Current = state.MoveToPosition(nurse.IdlePosition);
+                        step = Step.Walked;
+                        return true;
+                    case Step.Walked:
+                        var camera = Camera.Main;
+                        if (camera.IsLive() && nurse!.Movement is { } found)
+                        {
+                            movement = found;
+                            var position = state.Transform.Position;
+                            look = camera.Transform.Position with { Y = position.Y };
+                            step = Step.Turning;
+                            continue;
+                        }
+                        step = Step.Done;
+                        state.onIdle.Invoke(true);
+                        return false;
+                    case Step.Turning:
+                        if (MathEx.Angle(state.Transform.Forward, look - state.Transform.Position) > FacingTolerance)
+                        {
+                            movement!.GradualLookAt(look);
+                            return true;
+                        }
+                        step = Step.Done;
+                        state.onIdle.Invoke(true);
+                        return false;
+                    default:
+                        return false;
+                }
             }
         }
-        onIdle.Invoke(true);
     }
 }

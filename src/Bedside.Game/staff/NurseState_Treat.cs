@@ -6,10 +6,13 @@ namespace Bedside.Staff;
 /// </summary>
 public class NurseState_Treat : NurseState
 {
+    [NonCopied]
+    private TreatSteps? treat;
+
     public override void Enter()
     {
         base.Enter();
-        RunRoutine(Treat());
+        RunRoutine(treat is { InUse: false } ? treat.Arm() : (treat = new TreatSteps(this)).Arm());
     }
 
     public override void Exit()
@@ -25,12 +28,37 @@ public class NurseState_Treat : NurseState
         }
     }
 
-    private IEnumerator Treat()
+    /// <summary>Runs the nurse routine, then moves on: kept so that every treatment makes no garbage, frame for frame as the same steps written as an iterator.</summary>
+    private sealed class TreatSteps(NurseState_Treat state) : RoutineBody
     {
-        var nurse = Nurse;
-        if (nurse is not null && nurse.Routine is { } routine)
-            yield return routine.Run(nurse);
-        if (MachineIfCurrent is { } machine)
-            machine.CurrentState = nextState;
+        private bool treating;
+        private bool done = true;
+
+        public TreatSteps Arm()
+        {
+            treating = false;
+            done = false;
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            Current = null;
+            if (done)
+                return false;
+            if (!treating)
+            {
+                treating = true;
+                if (state.Nurse is { } nurse && nurse.Routine is { } routine)
+                {
+                    Current = routine.Run(nurse);
+                    return true;
+                }
+            }
+            done = true;
+            if (state.MachineIfCurrent is { } machine)
+                machine.CurrentState = state.nextState;
+            return false;
+        }
     }
 }
