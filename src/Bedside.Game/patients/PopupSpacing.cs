@@ -35,8 +35,13 @@ public class PopupSpacing : Behaviour
     [NonCopied]
     private readonly Dictionary<PatientPopup, float> lifts = [];
 
-    // The signs and the hint are measured on screen only in frames with a bubble to keep clear of them.
+    [NonCopied]
+    private readonly List<Rect> ceilingRects = [];
+
+    // The signs, the hint and the top row are measured on screen only in frames with a bubble to
+    // keep clear of them.
     private bool signsPlaced;
+    private bool ceilingMeasured;
 
     protected override void LateUpdate()
     {
@@ -46,6 +51,7 @@ public class PopupSpacing : Behaviour
             return;
         placed.Clear();
         signsPlaced = false;
+        ceilingMeasured = false;
         var popups = world.Enabled<PatientPopup>();
         for (var i = 0; i < popups.Count; i++)
             Place(popups[i], camera, world);
@@ -124,20 +130,31 @@ public class PopupSpacing : Behaviour
     // The highest lift at which the bubble's top stays under every shown piece of the top row above it.
     private float Headroom(Vector2 at, Vector2 size)
     {
+        if (!ceilingMeasured)
+            MeasureCeiling();
         var headroom = float.MaxValue;
         var left = at.X - (size.X * 0.5f);
         var right = at.X + (size.X * 0.5f);
-        for (var i = 0; i < ceiling.Count; i++)
+        foreach (var r in ceilingRects)
         {
-            var piece = ceiling[i];
-            if (!piece.IsLive() || !piece.GameObject.ActiveInHierarchy)
-                continue;
-            var r = piece.GetScreenRect();
             if (r.XMax <= left || r.XMin >= right || r.Width <= 0f)
                 continue;
             headroom = MathF.Min(headroom, r.YMin - gap - (at.Y + (size.Y * 0.5f)));
         }
         return headroom;
+    }
+
+    // The shown pieces of the top row on screen, once a frame: placing bubbles does not move them.
+    private void MeasureCeiling()
+    {
+        ceilingMeasured = true;
+        ceilingRects.Clear();
+        for (var i = 0; i < ceiling.Count; i++)
+        {
+            var piece = ceiling[i];
+            if (piece.IsLive() && piece.GameObject.ActiveInHierarchy)
+                ceilingRects.Add(piece.GetScreenRect());
+        }
     }
 
     // The lowest lift from start up at which the bubble covers nothing placed (of what FindBeside
