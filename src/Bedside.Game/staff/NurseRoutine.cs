@@ -122,7 +122,7 @@ public abstract class NurseRoutine : DataAsset
                     if (run != armed)
                         return false;
                     // Untagged, so the shared pause of every timer holds the treatment.
-                    timer = nurse.StartTreatmentTimer(TreatmentDuration);
+                    Timer.Start(ref timer, TreatmentDuration);
                     step = Step.Treating;
                     goto case Step.Treating;
                 case Step.Treating:
