@@ -23,6 +23,7 @@ public sealed class Transform
     private Matrix4x4 worldToLocal;
     private bool inverseOk;
     private bool inverseDirty = true;
+    private int worldVersion;
 
     /// <summary>Set once a rectangle is attached: changes to this transform then tell the interface layout.</summary>
     internal bool IsRect;
@@ -424,6 +425,16 @@ public sealed class Transform
             child.MarkDirty();
     }
 
+    /// <summary>Changes whenever the world placement is worked out anew: what was made from it still holds while it stays the same.</summary>
+    internal int WorldVersion
+    {
+        get
+        {
+            UpdateWorld();
+            return worldVersion;
+        }
+    }
+
     /// <summary>The inverse of the world matrix; false (and what the inversion gave) when the matrix has none.</summary>
     private bool TryGetWorldToLocal(out Matrix4x4 inverse)
     {
@@ -442,6 +453,7 @@ public sealed class Transform
         if (!worldDirty)
             return;
         inverseDirty = true;
+        worldVersion++;
         var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
         if (Parent is null)
         {
