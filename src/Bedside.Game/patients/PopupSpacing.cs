@@ -85,8 +85,8 @@ public class PopupSpacing : Behaviour
             return;
         }
         var rect = RectTransform.Of(content);
-        var units = rect.Rect.Size;
-        var shown = rect.GetScreenRect();
+        var shown = rect.GetScreenRect(out var local);
+        var units = local.Size;
         if (units.X <= 0f || units.Y <= 0f)
             return;
         if (!signsPlaced)
