@@ -106,7 +106,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         => values.TryGetValue(key, out var e) && e.Type == StoredType.Float ? e.Float : defaultValue;
 
     public string GetString(string key, string defaultValue = "")
-        => values.TryGetValue(key, out var e) && e.Type == StoredType.String ? e.Text!.Value : defaultValue;
+        => values.TryGetValue(key, out var e) && e.Type == StoredType.String ? e.Text!.ToString() : defaultValue;
 
     public void SetInt(string key, int value) => Set(key, new Entry(StoredType.Int, value, 0f, null));
 
@@ -196,7 +196,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         (StoredType.Float, double d) => new Entry(StoredType.Float, 0, (float)d, null),
         // SQLite stores a NaN as NULL.
         (StoredType.Float, DBNull) => new Entry(StoredType.Float, 0, float.NaN, null),
-        (StoredType.String, string s) => new Entry(StoredType.String, 0, 0f, new StoredText(s)),
+        (StoredType.String, string s) => new Entry(StoredType.String, 0, 0f, new TextBuffer(s)),
         _ => null,
     };
 
@@ -206,17 +206,25 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         ArgumentNullException.ThrowIfNull(key);
         if (values.TryGetValue(key, out var old) && old.Type == StoredType.String)
         {
-            if (old.Text!.Span.SequenceEqual(value))
+            if (old.Text!.Holds(value))
                 return;
-            old.Text.Set(asString, value);
+            Set(old.Text, asString, value);
         }
         else
         {
-            var text = new StoredText("");
-            text.Set(asString, value);
+            var text = new TextBuffer();
+            Set(text, asString, value);
             values[key] = new Entry(StoredType.String, 0, 0f, text);
         }
         changed.Add(key);
+    }
+
+    private static void Set(TextBuffer text, string? asString, ReadOnlySpan<char> value)
+    {
+        if (asString is not null)
+            text.Set(asString);
+        else
+            text.Set(value);
     }
 
     private void Set(string key, Entry entry)
@@ -729,33 +737,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     private static string Describe(Exception e) => (e is SqliteException s ? $"SQLite error {s.SqliteErrorCode}: {s.Message}" : e.Message).TrimEnd('.');
 
-    private readonly record struct Entry(StoredType Type, int Int, float Float, StoredText? Text);
-
-    /// <summary>A stored string: as given, or copied into a buffer that the next write of the key reuses; made a string when read.</summary>
-    private sealed class StoredText(string text)
-    {
-        private string? value = text;
-        private char[] chars = [];
-        private int length;
-
-        public string Value => value ??= new string(chars, 0, length);
-
-        public ReadOnlySpan<char> Span => value is not null ? value.AsSpan() : chars.AsSpan(0, length);
-
-        public void Set(string? asString, ReadOnlySpan<char> text)
-        {
-            if (asString is not null)
-            {
-                value = asString;
-                return;
-            }
-            if (chars.Length < text.Length)
-                chars = new char[Math.Max(text.Length, chars.Length * 2)];
-            text.CopyTo(chars);
-            length = text.Length;
-            value = null;
-        }
-    }
+    private readonly record struct Entry(StoredType Type, int Int, float Float, TextBuffer? Text);
 
     internal sealed record Identity(long Application, long Version, List<string> Tables)
     {

@@ -70,10 +70,7 @@ public sealed class Label : Graphic
     private static ITextMeasurer measurer = ApproximateTextMeasurer.Instance;
     private static int measurerVersion;
 
-    // The text as a string, or null while it is held only in chars (see SetText).
-    private string? text = "";
-    private char[] chars = [];
-    private int charCount;
+    private TextBuffer text = new();
     private float fontSize = 24f;
     private TextAnchor alignment;
     private FontStyle fontStyle;
@@ -134,17 +131,13 @@ public sealed class Label : Graphic
     /// <summary>The text as written, tags included.</summary>
     public string Text
     {
-        get => text ??= new string(chars, 0, charCount);
+        get => text.ToString();
         set
         {
             value ??= "";
-            if (TextSpan.SequenceEqual(value))
-            {
-                text ??= value;
+            if (text.Holds(value))
                 return;
-            }
-            text = value;
-            charCount = 0;
+            text.Set(value);
             TextChanged();
         }
     }
@@ -156,13 +149,9 @@ public sealed class Label : Graphic
     /// </summary>
     public void SetText(ReadOnlySpan<char> value)
     {
-        if (TextSpan.SequenceEqual(value))
+        if (text.Holds(value))
             return;
-        if (chars.Length < value.Length)
-            chars = new char[Math.Max(value.Length, chars.Length * 2)];
-        value.CopyTo(chars);
-        charCount = value.Length;
-        text = null;
+        text.Set(value);
         TextChanged();
     }
 
@@ -264,10 +253,8 @@ public sealed class Label : Graphic
         }
     }
 
-    private ReadOnlySpan<char> TextSpan => text is not null ? text.AsSpan() : chars.AsSpan(0, charCount);
-
     // The text the layout measures: valid once parsed.
-    private ReadOnlySpan<char> PlainSpan => plainText is not null ? plainText.AsSpan() : TextSpan;
+    private ReadOnlySpan<char> PlainSpan => plainText is not null ? plainText.AsSpan() : text.Span;
 
     public IReadOnlyList<TextRun> Runs
     {
@@ -485,7 +472,7 @@ public sealed class Label : Graphic
         var baseBold = fontStyle is FontStyle.Bold or FontStyle.BoldAndItalic;
         var baseItalic = fontStyle is FontStyle.Italic or FontStyle.BoldAndItalic;
         runs.Clear();
-        var source = TextSpan;
+        var source = text.Span;
         if (!richText || !source.Contains('<'))
         {
             plainText = null;

@@ -85,7 +85,7 @@ public abstract class PatientRoutine : DataAsset
         => point is null ? RoutineBody.Nothing : stay.MoveToPosition(point.Position);
 
     /// <summary>Waits, checking once a frame and for as long as it takes, until the order has been fulfilled.</summary>
-    protected static IEnumerator WaitUntilTreated(PatientState_Stay stay) => stay.UntilTreated();
+    protected internal static IEnumerator WaitUntilTreated(PatientState_Stay stay) => stay.UntilTreated();
 
     protected internal static void SetBool(Patient patient, int hash, bool value)
     {
@@ -184,7 +184,7 @@ internal sealed class StaySteps(Patient patient) : RoutineBody
                     PatientRoutine.HidePopup(patient);
                     break;
                 case PatientRoutine.Act.WaitUntilTreated:
-                    Current = stay!.UntilTreated();
+                    Current = PatientRoutine.WaitUntilTreated(stay!);
                     return true;
             }
         }
@@ -197,11 +197,9 @@ internal sealed class StaySteps(Patient patient) : RoutineBody
 /// lies down and gets up at every visit. It runs frame for frame as the same steps written as an
 /// iterator would, reading the bed, the movement and the look as each step begins.
 /// </summary>
-internal sealed class SleepSteps(Patient patient) : RoutineBody
+internal sealed class SleepSteps(Patient patient) : RoutineSteps<SleepSteps.Step>
 {
-    private Step step = Step.Done;
     private bool sleeping;
-    private int armed;
     private Movement? movement;
     private Transform? bedside;
     private Transform? sleep;
@@ -209,22 +207,21 @@ internal sealed class SleepSteps(Patient patient) : RoutineBody
     private Vector3 from;
     private Vector3 to;
 
-    private enum Step
+    internal enum Step
     {
+        Done,
         Begin,
         Walking,
         Turning,
         Change,
         BeginMotion,
         Motion,
-        Done,
     }
 
     public SleepSteps Arm(bool lieDown)
     {
         sleeping = lieDown;
-        armed++;
-        step = Step.Begin;
+        Begin(Step.Begin);
         return this;
     }
 
@@ -232,12 +229,12 @@ internal sealed class SleepSteps(Patient patient) : RoutineBody
     {
         while (true)
         {
-            switch (step)
+            switch (Next)
             {
                 case Step.Begin:
                     if (patient.Bed is not { } bed || patient.Movement is not { } found)
                     {
-                        step = Step.Done;
+                        Next = Step.Done;
                         continue;
                     }
                     movement = found;
@@ -246,17 +243,17 @@ internal sealed class SleepSteps(Patient patient) : RoutineBody
                     if (sleeping && bedside is not null)
                     {
                         found.SetDestination(bedside.Position);
-                        step = Step.Walking;
+                        Next = Step.Walking;
                     }
                     else
                     {
-                        step = Step.Change;
+                        Next = Step.Change;
                     }
                     continue;
                 case Step.Walking:
                     if (movement!.IsMoving)
                         return true;
-                    step = Step.Turning;
+                    Next = Step.Turning;
                     continue;
                 case Step.Turning:
                     if (PatientState.IsTurnedAway(patient.Transform.Forward, bedside!.Forward))
@@ -265,23 +262,23 @@ internal sealed class SleepSteps(Patient patient) : RoutineBody
                         movement!.GradualLookAt(patient.Transform.Position + bedside.Forward);
                         return true;
                     }
-                    step = Step.Change;
+                    Next = Step.Change;
                     continue;
                 case Step.Change:
                 {
                     // What the patient carries is put away while it lies or sits, and taken up again once it stands.
-                    var run = armed;
+                    var run = Armed;
                     stay = patient.StateMachine?.CurrentState as PatientState_Stay;
                     stay?.OnSleepStateChangeStarted(sleeping);
-                    // A listener that stopped this routine and armed the steps anew owns them now.
-                    if (run != armed)
+                    // A listener that stopped this routine and Armed the steps anew owns them now.
+                    if (run != Armed)
                         return false;
                     PatientRoutine.SetBool(patient, PatientRoutine.SleepingHash, sleeping);
                     // In bed nothing may move the patient: the agent's avoidance would push a lying patient
                     // aside (and turn it across the bed) whenever someone walks past.
                     if (sleeping)
                         PatientRoutine.HoldStill(movement!, true);
-                    step = Step.BeginMotion;
+                    Next = Step.BeginMotion;
                     return true;
                 }
                 case Step.BeginMotion:
@@ -290,7 +287,7 @@ internal sealed class SleepSteps(Patient patient) : RoutineBody
                     var lying = sleep?.Position ?? standing;
                     from = sleeping ? standing : lying;
                     to = sleeping ? lying : standing;
-                    step = Step.Motion;
+                    Next = Step.Motion;
                     continue;
                 }
                 case Step.Motion:
@@ -304,7 +301,7 @@ internal sealed class SleepSteps(Patient patient) : RoutineBody
                         return true;
                     if (!sleeping)
                         PatientRoutine.HoldStill(movement, false);
-                    step = Step.Done;
+                    Next = Step.Done;
                     stay?.OnSleepStateChangeFinished(sleeping);
                     return false;
                 }

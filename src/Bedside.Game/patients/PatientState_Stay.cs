@@ -99,54 +99,53 @@ public class PatientState_Stay : PatientState
     public void OnSleepStateChangeFinished(bool sleeping) => SleepStateChangeFinished?.Invoke(sleeping);
 
     /// <summary>Plays the patient routine, then moves on to the next state; frame for frame as the same steps written as an iterator.</summary>
-    private sealed class StayRoutine(PatientState_Stay state) : RoutineBody
+    private sealed class StayRoutine(PatientState_Stay state) : RoutineSteps<StayRoutine.Step>
     {
-        private Step step = Step.Done;
 
-        private enum Step
+        internal enum Step
         {
+            Done,
             Begin,
             Waiting,
             Leave,
-            Done,
         }
 
         public StayRoutine Arm()
         {
-            step = Step.Begin;
+            Begin(Step.Begin);
             return this;
         }
 
         public override bool MoveNext()
         {
             Current = null;
-            switch (step)
+            switch (Next)
             {
                 case Step.Begin:
                     var patient = state.Patient;
                     if (patient is null)
                     {
-                        step = Step.Done;
+                        Next = Step.Done;
                         return false;
                     }
                     if (patient.Routine is { } routine)
                     {
                         Current = routine.Run(patient);
-                        step = Step.Leave;
+                        Next = Step.Leave;
                         return true;
                     }
                     // Without a routine the patient would leave untreated and keep its bed for ever; it
                     // waits where it stands to be treated instead.
                     Log.Error($"The treatment '{patient.Order?.Id}' of patient '{patient.Name}' has no patient routine.");
                     state.IsReadyForTreatment = true;
-                    step = Step.Waiting;
+                    Next = Step.Waiting;
                     goto case Step.Waiting;
                 case Step.Waiting:
                     if (!state.IsTreated)
                         return true;
                     goto case Step.Leave;
                 case Step.Leave:
-                    step = Step.Done;
+                    Next = Step.Done;
                     if (state.Patient?.StateMachine is { } machine)
                         machine.CurrentState = state.nextState;
                     return false;

@@ -62,26 +62,24 @@ public class AutoNurse : Behaviour
     private void BedOccupiedEventHandler(Bed occupiedBed) => TreatPatient();
 
     /// <summary>One treatment of the bed's patient, frame for frame as the same steps written as an iterator.</summary>
-    private sealed class TreatSteps(AutoNurse owner) : RoutineBody
+    private sealed class TreatSteps(AutoNurse owner) : RoutineSteps<TreatSteps.Step>
     {
-        private Step step = Step.Done;
-        private int armed;
         private Patient? patient;
         private PatientState_Stay? stay;
         private Timer? timer;
 
-        private enum Step
+        internal enum Step
         {
+            Done,
             Begin,
             Found,
             Treating,
-            Done,
         }
 
         public TreatSteps Arm()
         {
-            armed++;
-            step = Step.Begin;
+
+            Begin(Step.Begin);
             patient = null;
             stay = null;
             return this;
@@ -89,35 +87,35 @@ public class AutoNurse : Behaviour
 
         public override bool MoveNext()
         {
-            var run = armed;
-            switch (step)
+            var run = Armed;
+            switch (Next)
             {
                 case Step.Begin:
-                    step = Step.Found;
+                    Next = Step.Found;
                     return true;
                 case Step.Found:
                     if (patient is null)
                     {
                         if (owner.bed?.Patient is not Patient found || found.StateMachine?.CurrentState is not PatientState_Stay foundStay)
-                            return End();
+                            return Forget();
                         patient = found;
                         stay = foundStay;
                     }
                     // The wait ends too if the patient leaves this bed or its stay before it is ready, so a
                     // stale treatment never reaches the patient's next stay somewhere else.
                     if (!stay!.IsReadyForTreatment)
-                        return owner.IsServing(patient, stay) || End();
+                        return owner.IsServing(patient, stay) || Forget();
                     if (!owner.IsServing(patient, stay))
-                        return End();
+                        return Forget();
                     owner.SetRing(true);
                     stay.StartTreatment();
                     owner.onTreating.Invoke(true);
-                    // A listener that stopped this routine and armed the steps anew owns them now.
-                    if (run != armed)
+                    // A listener that stopped this routine and Armed the steps anew owns them now.
+                    if (run != Armed)
                         return false;
                     // Untagged, so the shared pause of every timer holds the treatment.
                     Timer.Start(ref timer, TreatmentDuration);
-                    step = Step.Treating;
+                    Next = Step.Treating;
                     goto case Step.Treating;
                 case Step.Treating:
                     if (!timer!.IsFinished())
@@ -128,9 +126,9 @@ public class AutoNurse : Behaviour
                     }
                     var treated = patient!;
                     var treatedStay = stay!;
-                    End();
+                    Forget();
                     owner.onTreating.Invoke(false);
-                    if (run != armed)
+                    if (run != Armed)
                         return false;
                     owner.SetRing(false);
                     // Treated by a nurse meanwhile: paying again could free a bed that is already another's.
@@ -154,12 +152,12 @@ public class AutoNurse : Behaviour
             }
         }
 
-        private bool End()
+        // Ends the body and lets go of the patient it treated.
+        private bool Forget()
         {
-            step = Step.Done;
             patient = null;
             stay = null;
-            return false;
+            return End();
         }
     }
 

@@ -143,24 +143,23 @@ public class AutoReceptionist : Behaviour
     /// armed for every check-in, frame for frame as the same steps written as an iterator. Letting
     /// a target go may start the next check-in at once, so each step ends right after doing so.
     /// </summary>
-    private sealed class CheckInSteps(AutoReceptionist owner) : RoutineBody
+    private sealed class CheckInSteps(AutoReceptionist owner) : RoutineSteps<CheckInSteps.Step>
     {
-        private Step step = Step.Done;
         private ReceptionPosition? target;
         private Timer? timer;
 
-        private enum Step
+        internal enum Step
         {
+            Done,
             Begin,
             Delayed,
             WaitingForBed,
             Timing,
-            Done,
         }
 
         public CheckInSteps Arm()
         {
-            step = Step.Begin;
+            Begin(Step.Begin);
             target = null;
             return this;
         }
@@ -168,11 +167,11 @@ public class AutoReceptionist : Behaviour
         public override bool MoveNext()
         {
             Current = null;
-            switch (step)
+            switch (Next)
             {
                 case Step.Begin:
                     owner.IsRunning = true;
-                    step = Step.Delayed;
+                    Next = Step.Delayed;
                     if (owner.delay > 0f)
                     {
                         // Kept while the delay stays the same: a wait can be yielded again and again.
@@ -186,11 +185,11 @@ public class AutoReceptionist : Behaviour
                     target = owner.CurrentTarget;
                     if (!target.IsLive() || !target.IsOccupied)
                     {
-                        End();
+                        Forget();
                         owner.IsRunning = false;
                         return false;
                     }
-                    step = Step.WaitingForBed;
+                    Next = Step.WaitingForBed;
                     goto case Step.WaitingForBed;
                 case Step.WaitingForBed:
                     if (!owner.HasBedFor(target!))
@@ -198,7 +197,7 @@ public class AutoReceptionist : Behaviour
                         // A target emptied while it waits for a bed is let go, as during the timer.
                         if (IsWaiting(target!))
                             return true;
-                        End();
+                        Forget();
                         owner.LetGo();
                         return false;
                     }
@@ -206,13 +205,13 @@ public class AutoReceptionist : Behaviour
                     owner.SetRing(true);
                     // Untagged, so the shared pause of every timer holds the check-in.
                     Timer.Start(ref timer, owner.timerDuration);
-                    step = Step.Timing;
+                    Next = Step.Timing;
                     goto case Step.Timing;
                 case Step.Timing:
                     var at = target!;
                     if (timer!.IsFinished())
                     {
-                        End();
+                        Forget();
                         if (owner.radialTimer.IsLive())
                             owner.radialTimer.SetRemainingRatio(1f);
                         owner.SetRing(false);
@@ -232,7 +231,7 @@ public class AutoReceptionist : Behaviour
                         if (!owner.HasBedFor(at))
                         {
                             // Someone else took the last bed: stop, keep the target, and start over when a bed opens.
-                            End();
+                            Forget();
                             owner.SetRing(false);
                             owner.IsRunning = false;
                             return false;
@@ -242,7 +241,7 @@ public class AutoReceptionist : Behaviour
                         return true;
                     }
                     // The patient was checked in by a tap, or left the position.
-                    End();
+                    Forget();
                     owner.LetGo();
                     return false;
                 default:
@@ -250,10 +249,11 @@ public class AutoReceptionist : Behaviour
             }
         }
 
-        private void End()
+        // Ends the body and lets go of its target.
+        private void Forget()
         {
-            step = Step.Done;
             target = null;
+            End();
         }
     }
 
