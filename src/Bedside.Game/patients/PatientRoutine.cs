@@ -270,7 +270,7 @@ internal sealed class SleepSteps(Patient patient) : RoutineSteps<SleepSteps.Step
                     var run = Armed;
                     stay = patient.StateMachine?.CurrentState as PatientState_Stay;
                     stay?.OnSleepStateChangeStarted(sleeping);
-                    // A listener that stopped this routine and Armed the steps anew owns them now.
+                    // A listener that stopped this routine and armed the steps anew owns them now.
                     if (run != Armed)
                         return false;
                     PatientRoutine.SetBool(patient, PatientRoutine.SleepingHash, sleeping);

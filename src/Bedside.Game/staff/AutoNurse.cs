@@ -110,7 +110,7 @@ public class AutoNurse : Behaviour
                     owner.SetRing(true);
                     stay.StartTreatment();
                     owner.onTreating.Invoke(true);
-                    // A listener that stopped this routine and Armed the steps anew owns them now.
+                    // A listener that stopped this routine and armed the steps anew owns them now.
                     if (run != Armed)
                         return false;
                     // Untagged, so the shared pause of every timer holds the treatment.

@@ -115,7 +115,7 @@ public abstract class NurseRoutine : DataAsset
                         ring.SetVisibility(true);
                     taken = routine!.BeginTreatment(nurse, bed!, kind);
                     stay!.StartTreatment();
-                    // A listener that stopped this routine and Armed the steps anew owns them now.
+                    // A listener that stopped this routine and armed the steps anew owns them now.
                     if (run != Armed)
                         return false;
                     // Untagged, so the shared pause of every timer holds the treatment.
