@@ -94,6 +94,8 @@ public sealed class Animator : Behaviour, IActiveListItem
     private int parameterCount;
 
     [NonCopied]
+    private const int LinearSearchLimit = 16;
+
     private Dictionary<int, int>? indexByHash;
 
     [NonCopied]
@@ -352,6 +354,17 @@ public sealed class Animator : Behaviour, IActiveListItem
     {
         if (parameterCount == 0)
             return -1;
+        // A character's dozen parameters, read and set several times a frame, are found faster by
+        // looking through them than through a table; the last with the hash wins, as in the table.
+        if (parameterCount <= LinearSearchLimit)
+        {
+            for (var i = parameterCount - 1; i >= 0; i--)
+            {
+                if (parameters[i].Hash == hash)
+                    return i;
+            }
+            return -1;
+        }
         if (indexByHash is null)
         {
             indexByHash = new Dictionary<int, int>(parameterCount);

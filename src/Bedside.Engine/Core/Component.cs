@@ -68,6 +68,10 @@ public abstract class Behaviour : Component
 
     private BehaviourTypeInfo? typeInfo;
 
+    // The enabled sets of its type in the world it was last enabled in.
+    internal EnabledSet[]? EnabledSets;
+    internal World? SetsWorld;
+
     // Looked up once per behaviour: pooled objects switch on and off all the time.
     internal BehaviourTypeInfo TypeInfo => typeInfo ??= BehaviourTypeInfo.Of(GetType());
 

@@ -104,6 +104,10 @@ public sealed class GameObject : EngineObject
             UI.Canvas.TreeChanged();
             UI.UISystem.LayersChanged();
         }
+        else if (component is UI.CanvasScaler)
+        {
+            UI.Canvas.TreeChanged();
+        }
         if (ActiveInHierarchy && Scene is { IsAwake: true })
             Lifecycle.Activate(component);
     }

@@ -201,6 +201,10 @@ internal static class Lifecycle
             UI.Canvas.TreeChanged();
             UI.UISystem.LayersChanged();
         }
+        else if (c is UI.CanvasScaler)
+        {
+            UI.Canvas.TreeChanged();
+        }
     }
 
     private static void ActivateObjects(List<GameObject> list)

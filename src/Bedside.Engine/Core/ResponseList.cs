@@ -217,6 +217,20 @@ public class ResponseList<T>
         return this;
     }
 
+    // The last two values passed to persistent calls, boxed once each: lists such as a working
+    // flag are raised with the same few values again and again.
+    [NonCopied]
+    private object? boxedFirst;
+
+    [NonCopied]
+    private object? boxedSecond;
+
+    [NonCopied]
+    private T? valueFirst;
+
+    [NonCopied]
+    private T? valueSecond;
+
     public void AddListener(Action<T> listener) => Listeners.Add(ref listeners, listener);
 
     public void RemoveListener(Action<T> listener) => Listeners.Remove(ref listeners, listener);
@@ -226,13 +240,32 @@ public class ResponseList<T>
     public void Invoke(T value)
     {
         var persistent = Persistent;
-        for (var i = 0; i < persistent.Count; i++)
-            persistent[i].Invoke(value, typeof(T));
+        if (persistent.Count > 0)
+        {
+            var boxed = Box(value);
+            for (var i = 0; i < persistent.Count; i++)
+                persistent[i].Invoke(boxed, typeof(T));
+        }
         var current = listeners;
         if (current is null)
             return;
         foreach (var listener in current)
             listener(value);
+    }
+
+    private object? Box(T value)
+    {
+        if (!typeof(T).IsValueType || value is null)
+            return value;
+        var same = EqualityComparer<T>.Default;
+        if (boxedFirst is not null && same.Equals(valueFirst, value))
+            return boxedFirst;
+        if (boxedSecond is not null && same.Equals(valueSecond, value))
+            return boxedSecond;
+        (valueSecond, boxedSecond) = (valueFirst, boxedFirst);
+        valueFirst = value;
+        boxedFirst = value;
+        return boxedFirst;
     }
 }
 

@@ -76,6 +76,38 @@ public abstract class RoutineBody : IEnumerator
 }
 
 /// <summary>
+/// A <see cref="RoutineBody"/> written as named steps: <see cref="Next"/> says which step the next
+/// <see cref="RoutineBody.MoveNext"/> runs, and the enum's default value means the body has ended.
+/// </summary>
+public abstract class RoutineSteps<TStep> : RoutineBody
+    where TStep : struct, Enum
+{
+    /// <summary>The step the next call runs; the default value once the body has ended.</summary>
+    protected TStep Next;
+
+    /// <summary>
+    /// Counts the times the body was armed. A step that calls out to game code compares it before
+    /// and after: a listener that stopped this routine and armed the body anew owns it now, and the
+    /// old step must end without touching it.
+    /// </summary>
+    protected int Armed { get; private set; }
+
+    /// <summary>Arms the body to start at <paramref name="first"/>.</summary>
+    protected void Begin(TStep first)
+    {
+        Armed++;
+        Next = first;
+    }
+
+    /// <summary>Marks the body ended; returns false, what <see cref="RoutineBody.MoveNext"/> returns then.</summary>
+    protected bool End()
+    {
+        Next = default;
+        return false;
+    }
+}
+
+/// <summary>
 /// A routine body made once and started again and again: each frame it calls its step, and it
 /// ends in the frame the step returns false. The step runs at once when the routine starts, then
 /// once a frame in the routine phase, exactly as an iterator that does the same work before each

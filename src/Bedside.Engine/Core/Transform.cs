@@ -17,6 +17,14 @@ public sealed class Transform
     private Quaternion worldRotation = Quaternion.Identity;
     private bool worldDirty = true;
 
+    // The inverse of the world matrix, worked out when first asked for after the world matrix
+    // changed: a character walking under a parent sets its world position every frame, and each
+    // set goes through the parent's inverse.
+    private Matrix4x4 worldToLocal;
+    private bool inverseOk;
+    private bool inverseDirty = true;
+    private int worldVersion;
+
     /// <summary>Set once a rectangle is attached: changes to this transform then tell the interface layout.</summary>
     internal bool IsRect;
 
@@ -98,7 +106,7 @@ public sealed class Transform
             }
             // Under a parent scaled to zero every local position lands on the same world point: keep
             // the local one rather than store the NaNs of a failed inversion.
-            if (Matrix4x4.Invert(Parent.LocalToWorldMatrix, out var inverse))
+            if (Parent.TryGetWorldToLocal(out var inverse))
                 LocalPosition = Vector3.Transform(value, inverse);
         }
     }
@@ -135,7 +143,7 @@ public sealed class Transform
     {
         get
         {
-            Matrix4x4.Invert(LocalToWorldMatrix, out var inverse);
+            TryGetWorldToLocal(out var inverse);
             return inverse;
         }
     }
@@ -385,7 +393,7 @@ public sealed class Transform
         local = world;
         if (parent is null)
             return true;
-        if (!Matrix4x4.Invert(parent.LocalToWorldMatrix, out var toParent))
+        if (!parent.TryGetWorldToLocal(out var toParent))
             return false;
         local = world * toParent;
         return true;
@@ -417,10 +425,35 @@ public sealed class Transform
             child.MarkDirty();
     }
 
+    /// <summary>Changes whenever the world placement is worked out anew: what was made from it still holds while it stays the same.</summary>
+    internal int WorldVersion
+    {
+        get
+        {
+            UpdateWorld();
+            return worldVersion;
+        }
+    }
+
+    /// <summary>The inverse of the world matrix; false (and what the inversion gave) when the matrix has none.</summary>
+    private bool TryGetWorldToLocal(out Matrix4x4 inverse)
+    {
+        UpdateWorld();
+        if (inverseDirty)
+        {
+            inverseOk = Matrix4x4.Invert(localToWorld, out worldToLocal);
+            inverseDirty = false;
+        }
+        inverse = worldToLocal;
+        return inverseOk;
+    }
+
     private void UpdateWorld()
     {
         if (!worldDirty)
             return;
+        inverseDirty = true;
+        worldVersion++;
         var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
         if (Parent is null)
         {

@@ -344,7 +344,7 @@ public sealed class World : IDisposable
         {
             AddToPhases(b, info);
         }
-        var sets = SetsOf(b.GetType(), info);
+        var sets = SetsOf(b, info);
         b.EnabledSlots ??= new int[sets.Length];
         for (var i = 0; i < sets.Length; i++)
             sets[i].Add(b, i);
@@ -357,9 +357,21 @@ public sealed class World : IDisposable
         fixedUpdates.Remove(b);
         if (b.EnabledSlots is null)
             return;
-        var sets = SetsOf(b.GetType(), b.TypeInfo);
+        var sets = SetsOf(b, b.TypeInfo);
         for (var i = 0; i < sets.Length; i++)
             sets[i].Remove(b, i);
+    }
+
+    // A behaviour keeps the sets of the world it was last enabled in: pooled objects are switched on
+    // and off all the time.
+    private EnabledSet[] SetsOf(Behaviour b, BehaviourTypeInfo info)
+    {
+        if (b.SetsWorld == this)
+            return b.EnabledSets!;
+        var sets = SetsOf(b.GetType(), info);
+        b.EnabledSets = sets;
+        b.SetsWorld = this;
+        return sets;
     }
 
     private EnabledSet[] SetsOf(Type type, BehaviourTypeInfo info)

@@ -190,6 +190,12 @@ internal sealed class RecordPlan : ValueCodec
             return known;
         if (!IsPlainRecordType(type))
             throw new JsonRecordException($"{type} is not a plain record (a class or struct with fields); a list or a single value must be wrapped in a record");
+        return BuildPlan(type);
+    }
+
+    // Apart from ForRecord, so that a plan found in the cache costs no closure.
+    private static RecordPlan BuildPlan(Type type)
+    {
         return Build(() =>
         {
             if (TryGetCached(type, out var again) && again is RecordPlan built)

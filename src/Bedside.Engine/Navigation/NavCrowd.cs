@@ -57,9 +57,13 @@ public sealed class NavCrowd
     private readonly int[] neighborIndex;
     private readonly float[] neighborDistance;
     private bool[] avoids = new bool[16];
-    // Where each agent stands as avoidance starts, read straight from an array while looking for
-    // neighbours: most agents in the cells looked at are out of reach.
+    // What avoidance asks of each agent, taken as it starts and read straight from arrays while
+    // looking for neighbours: most agents in the cells looked at are out of reach or ignored.
     private Vector2[] flatPositions = new Vector2[16];
+    private float[] flatSpeeds = new float[16];
+    private float[] radii = new float[16];
+    private int[] priorities = new int[16];
+    private bool[] standing = new bool[16];
     private int[] cellNext = new int[16];
     private int[] cellHead = [];
     private float cellSize;
@@ -105,6 +109,10 @@ public sealed class NavCrowd
             Array.Resize(ref avoids, agents.Count * 2);
             Array.Resize(ref cellNext, agents.Count * 2);
             Array.Resize(ref flatPositions, agents.Count * 2);
+            Array.Resize(ref flatSpeeds, agents.Count * 2);
+            Array.Resize(ref radii, agents.Count * 2);
+            Array.Resize(ref priorities, agents.Count * 2);
+            Array.Resize(ref standing, agents.Count * 2);
         }
         if (agent.NeedsSnap)
             agent.SnapIfPossible();
@@ -170,8 +178,13 @@ public sealed class NavCrowd
 
         for (var i = 0; i < agents.Count; i++)
         {
-            avoids[i] = agents[i].Enabled && Prepare(agents[i], dt);
-            flatPositions[i] = NavMesh.Flat(agents[i].Position);
+            var a = agents[i];
+            avoids[i] = a.Enabled && Prepare(a, dt);
+            flatPositions[i] = NavMesh.Flat(a.Position);
+            flatSpeeds[i] = NavMesh.Flat(a.Velocity).Length();
+            radii[i] = a.Radius;
+            priorities[i] = a.AvoidancePriority;
+            standing[i] = a.Standing;
         }
         for (var i = 0; i < agents.Count; i++)
         {
@@ -425,19 +438,19 @@ public sealed class NavCrowd
                     var d = Vector2.DistanceSquared(pa, flatPositions[j]);
                     if (d > reachSquared || j == self)
                         continue;
-                    var b = agents[j];
                     if (a.Standing)
                     {
                         // A standing agent steps aside only for one whose end point it stands on.
+                        var b = agents[j];
                         if (!b.HasPath || !EndsAt(b, pa, a.Radius + b.Radius))
                             continue;
                     }
-                    else if (!b.Standing && (b.AvoidancePriority > a.AvoidancePriority
-                        || (pushing && b.AvoidancePriority == a.AvoidancePriority)))
+                    else if (!standing[j] && (priorities[j] > a.AvoidancePriority
+                        || (pushing && priorities[j] == a.AvoidancePriority)))
                     {
                         continue;
                     }
-                    var range = a.Radius + b.Radius + (a.Speed + NavMesh.Flat(b.Velocity).Length()) * tau;
+                    var range = a.Radius + radii[j] + (a.Speed + flatSpeeds[j]) * tau;
                     if (d > range * range)
                         continue;
                     // Keep the nearest few, sorted by distance, ties by index.

@@ -235,10 +235,26 @@ public abstract class NavShape : Behaviour
 
     protected override void OnDisable() => World.Current?.FindSystem<NavigationSystem>()?.Remove(this);
 
+    // The world placement the last footprint was made from: obstacles are asked every frame whether
+    // they moved, and most stand still.
+    [NonCopied]
+    private protected int footprintVersion = -1;
+
+    /// <summary>True when the last footprint still holds: neither the placement nor a field it is made from changed.</summary>
+    private protected bool FootprintHolds()
+    {
+        var version = Transform.WorldVersion;
+        if (version == footprintVersion)
+            return true;
+        footprintVersion = version;
+        return false;
+    }
+
     /// <summary>Sets a field the footprint is made from and asks for a rebuild.</summary>
     private protected void Change<T>(ref T field, T value)
     {
         field = value;
+        footprintVersion = -1;
         if (IsActiveAndEnabled)
             World.Current?.FindSystem<NavigationSystem>()?.MarkDirty();
     }
@@ -263,7 +279,18 @@ public sealed class NavFloor : NavShape
         set => Change(ref size, value);
     }
 
+    [NonCopied]
+    private NavFloorArea footprint;
+
     internal NavFloorArea Footprint()
+    {
+        if (FootprintHolds())
+            return footprint;
+        footprint = MakeFootprint();
+        return footprint;
+    }
+
+    private NavFloorArea MakeFootprint()
     {
         var t = Transform;
         var hx = size.X * 0.5f;
@@ -300,7 +327,18 @@ public sealed class NavMeshObstacle : NavShape
         set => Change(ref size, value);
     }
 
+    [NonCopied]
+    private NavBoxObstacle footprint;
+
     internal NavBoxObstacle Footprint()
+    {
+        if (FootprintHolds())
+            return footprint;
+        footprint = MakeFootprint();
+        return footprint;
+    }
+
+    private NavBoxObstacle MakeFootprint()
     {
         var t = Transform;
         var c = t.TransformPoint(Center);

@@ -29,6 +29,18 @@ public abstract class Collider : Behaviour
     [NonCopied]
     private Transform? cachedRoot;
 
+    [NonCopied]
+    private int shapeVersion = -1;
+
+    [NonCopied]
+    private Vector3 shapeCenter;
+
+    [NonCopied]
+    private Vector4 shapeSettings;
+
+    [NonCopied]
+    private ColliderShape shapeCache;
+
     public bool IsTrigger { get; set; }
 
     /// <summary>Centre of the shape in the object's local space.</summary>
@@ -39,7 +51,7 @@ public abstract class Collider : Behaviour
     {
         get
         {
-            ComputeShape(out var shape);
+            GetShape(out var shape);
             return shape.Bounds;
         }
     }
@@ -68,7 +80,7 @@ public abstract class Collider : Behaviour
     /// <summary>The point of the collider nearest to <paramref name="point"/>; the point itself when it lies inside.</summary>
     public Vector3 ClosestPoint(Vector3 point)
     {
-        ComputeShape(out var shape);
+        GetShape(out var shape);
         return ShapeMath.ClosestPoint(shape, point);
     }
 
@@ -78,15 +90,36 @@ public abstract class Collider : Behaviour
         hit = default;
         if (!PhysicsWorld.TryNormalize(ray.Direction, out var dir))
             return false;
-        ComputeShape(out var shape);
+        GetShape(out var shape);
         if (!ShapeMath.Raycast(shape, ray.Origin, dir, maxDistance, out var distance, out var normal))
             return false;
         hit = new RaycastHit { Collider = this, Distance = distance, Normal = normal, Point = ray.Origin + dir * distance };
         return true;
     }
 
+    /// <summary>
+    /// The world-space shape, kept while the object's placement and the shape's own settings stay
+    /// the same: most colliders stand still, and every fixed step asks for each of them.
+    /// </summary>
+    internal void GetShape(out ColliderShape shape)
+    {
+        var version = Transform.WorldVersion;
+        var settings = ShapeSettings;
+        if (version != shapeVersion || Center != shapeCenter || settings != shapeSettings)
+        {
+            ComputeShape(out shapeCache);
+            shapeVersion = version;
+            shapeCenter = Center;
+            shapeSettings = settings;
+        }
+        shape = shapeCache;
+    }
+
     /// <summary>The world-space shape, with the transform's position, rotation and lossy scale applied.</summary>
-    internal abstract void ComputeShape(out ColliderShape shape);
+    private protected abstract void ComputeShape(out ColliderShape shape);
+
+    /// <summary>The shape's own settings besides <see cref="Center"/>, packed for comparison.</summary>
+    private protected abstract Vector4 ShapeSettings { get; }
 
     protected sealed override void OnEnable()
     {
@@ -130,7 +163,9 @@ public sealed class BoxCollider : Collider
 {
     public Vector3 Size { get; set; } = Vector3.One;
 
-    internal override void ComputeShape(out ColliderShape shape)
+    private protected override Vector4 ShapeSettings => new(Size, 0f);
+
+    private protected override void ComputeShape(out ColliderShape shape)
     {
         var t = Transform;
         var center = Vector3.Transform(Center, t.LocalToWorldMatrix);
@@ -144,7 +179,9 @@ public sealed class SphereCollider : Collider
 {
     public float Radius { get; set; } = 0.5f;
 
-    internal override void ComputeShape(out ColliderShape shape)
+    private protected override Vector4 ShapeSettings => new(Radius, 0f, 0f, 0f);
+
+    private protected override void ComputeShape(out ColliderShape shape)
     {
         var t = Transform;
         var center = Vector3.Transform(Center, t.LocalToWorldMatrix);
@@ -165,7 +202,9 @@ public sealed class CapsuleCollider : Collider
 
     public CapsuleDirection Direction { get; set; } = CapsuleDirection.Y;
 
-    internal override void ComputeShape(out ColliderShape shape)
+    private protected override Vector4 ShapeSettings => new(Radius, Height, (int)Direction, 0f);
+
+    private protected override void ComputeShape(out ColliderShape shape)
     {
         var t = Transform;
         var scale = AbsoluteScale(t);

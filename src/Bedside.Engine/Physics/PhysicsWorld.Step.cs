@@ -76,7 +76,7 @@ public sealed partial class PhysicsWorld
             e.Collider = c;
             e.IsTrigger = c.IsTrigger;
             e.Body = c.AttachedRigidbody;
-            c.ComputeShape(out e.Shape);
+            c.GetShape(out e.Shape);
             if (e.Body is { } body)
             {
                 e.NextOfBody = body.FirstEntry;
@@ -105,7 +105,7 @@ public sealed partial class PhysicsWorld
         {
             ref var e = ref entries[i];
             if (e.Body is not null)
-                e.Collider.ComputeShape(out e.Shape);
+                e.Collider.GetShape(out e.Shape);
         }
     }
 

@@ -153,7 +153,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             var c = colliders[i]!;
             if (!Passes(c, layerMask, hitTriggers))
                 continue;
-            c.ComputeShape(out var shape);
+            c.GetShape(out var shape);
             if (!BoundsOnRay(shape.Bounds, origin, dir, MathF.Min(best, maxDistance)))
                 continue;
             if (!ShapeMath.Raycast(shape, origin, dir, maxDistance, out var t, out var normal))
@@ -187,7 +187,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             var c = colliders[i]!;
             if (!Passes(c, layerMask, hitTriggers))
                 continue;
-            c.ComputeShape(out var shape);
+            c.GetShape(out var shape);
             var limit = count == results.Length ? MathF.Min(maxDistance, results[count - 1].Distance) : maxDistance;
             if (!BoundsOnRay(shape.Bounds, origin, dir, limit))
                 continue;
@@ -233,7 +233,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             var c = colliders[i]!;
             if (!Passes(c, layerMask, hitTriggers))
                 continue;
-            c.ComputeShape(out var shape);
+            c.GetShape(out var shape);
             var grown = new Aabb(shape.Bounds.Center, shape.Bounds.Extents + new Vector3(radius));
             if (!BoundsOnRay(grown, origin, dir, MathF.Min(best, maxDistance)))
                 continue;
@@ -302,7 +302,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         if (!(radius >= 0f) || !Passes(c, layerMask, hitTriggers))
             return false;
-        c.ComputeShape(out var shape);
+        c.GetShape(out var shape);
         var b = shape.Bounds;
         var d = Vector3.Abs(center - b.Center) - b.Extents;
         if (d.X > radius || d.Y > radius || d.Z > radius)

@@ -37,7 +37,7 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
 
     public float GetFloat(string key, float defaultValue = 0f) => values.TryGetValue(key, out var e) && e.Kind == Kind.Float ? e.Float : defaultValue;
 
-    public string GetString(string key, string defaultValue = "") => values.TryGetValue(key, out var e) && e.Kind == Kind.String ? e.Text!.Value : defaultValue;
+    public string GetString(string key, string defaultValue = "") => values.TryGetValue(key, out var e) && e.Kind == Kind.String ? e.Text!.ToString() : defaultValue;
 
     public void SetInt(string key, int value) => Set(key, new Entry(Kind.Int, value, 0f, null));
 
@@ -51,9 +51,7 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
             IsDirty = true;
             return;
         }
-        var text = new Text();
-        text.Set(value ?? "");
-        Set(key, new Entry(Kind.String, 0, 0f, text));
+        Set(key, new Entry(Kind.String, 0, 0f, new TextBuffer(value ?? "")));
     }
 
     public void SetString(string key, ReadOnlySpan<char> value)
@@ -64,7 +62,7 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
             IsDirty = true;
             return;
         }
-        var text = new Text();
+        var text = new TextBuffer();
         text.Set(value);
         Set(key, new Entry(Kind.String, 0, 0f, text));
     }
@@ -93,30 +91,5 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
         IsDirty = true;
     }
 
-    private readonly record struct Entry(Kind Kind, int Int, float Float, Text? Text);
-
-    /// <summary>A stored string: either a string as given, or characters copied into a buffer that is reused by the next write.</summary>
-    private sealed class Text
-    {
-        private string? value;
-        private char[] chars = [];
-        private int length;
-
-        public string Value => value ??= new string(chars, 0, length);
-
-        public void Set(string text)
-        {
-            value = text;
-            length = 0;
-        }
-
-        public void Set(ReadOnlySpan<char> text)
-        {
-            if (chars.Length < text.Length)
-                chars = new char[Math.Max(text.Length, chars.Length * 2)];
-            text.CopyTo(chars);
-            length = text.Length;
-            value = null;
-        }
-    }
+    private readonly record struct Entry(Kind Kind, int Int, float Float, TextBuffer? Text);
 }

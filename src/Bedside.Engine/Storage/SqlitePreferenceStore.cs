@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Bedside.Engine.Storage;
 
@@ -55,13 +56,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     private SqliteConnection? connection;
     private WalCheckpointer? checkpointer;
-    private SqliteCommand? upsert;
-    private SqliteCommand? delete;
-    private SqliteCommand? deleteAll;
-    private SqliteParameter? upsertKey;
-    private SqliteParameter? upsertType;
-    private SqliteParameter? upsertValue;
-    private SqliteParameter? deleteKey;
+    // The flush's statements, prepared once and bound straight from the values held, so that a
+    // flush (the wallet saves at every payment) makes no garbage.
+    private sqlite3_stmt? begin;
+    private sqlite3_stmt? commit;
+    private sqlite3_stmt? upsert;
+    private sqlite3_stmt? delete;
+    private sqlite3_stmt? deleteAll;
 
     /// <summary>Opens (or creates) the store at <paramref name="filePath"/>, creating its directory when needed.</summary>
     public SqlitePreferenceStore(string filePath)
@@ -105,21 +106,15 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         => values.TryGetValue(key, out var e) && e.Type == StoredType.Float ? e.Float : defaultValue;
 
     public string GetString(string key, string defaultValue = "")
-        => values.TryGetValue(key, out var e) && e.Type == StoredType.String ? e.String! : defaultValue;
+        => values.TryGetValue(key, out var e) && e.Type == StoredType.String ? e.Text!.ToString() : defaultValue;
 
     public void SetInt(string key, int value) => Set(key, new Entry(StoredType.Int, value, 0f, null));
 
     public void SetFloat(string key, float value) => Set(key, new Entry(StoredType.Float, 0, value, null));
 
-    public void SetString(string key, string value) => Set(key, new Entry(StoredType.String, 0, 0f, value ?? ""));
+    public void SetString(string key, string value) => SetText(key, value ?? "", (value ?? "").AsSpan());
 
-    public void SetString(string key, ReadOnlySpan<char> value)
-    {
-        // The driver binds strings, so a changed value becomes one; an unchanged one costs nothing.
-        if (values.TryGetValue(key, out var old) && old.Type == StoredType.String && value.SequenceEqual(old.String))
-            return;
-        SetString(key, new string(value));
-    }
+    public void SetString(string key, ReadOnlySpan<char> value) => SetText(key, null, value);
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
@@ -201,9 +196,36 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         (StoredType.Float, double d) => new Entry(StoredType.Float, 0, (float)d, null),
         // SQLite stores a NaN as NULL.
         (StoredType.Float, DBNull) => new Entry(StoredType.Float, 0, float.NaN, null),
-        (StoredType.String, string s) => new Entry(StoredType.String, 0, 0f, s),
+        (StoredType.String, string s) => new Entry(StoredType.String, 0, 0f, new TextBuffer(s)),
         _ => null,
     };
+
+    // A string key keeps its text holder: a record saved again and again is copied into it.
+    private void SetText(string key, string? asString, ReadOnlySpan<char> value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (values.TryGetValue(key, out var old) && old.Type == StoredType.String)
+        {
+            if (old.Text!.Holds(value))
+                return;
+            Set(old.Text, asString, value);
+        }
+        else
+        {
+            var text = new TextBuffer();
+            Set(text, asString, value);
+            values[key] = new Entry(StoredType.String, 0, 0f, text);
+        }
+        changed.Add(key);
+    }
+
+    private static void Set(TextBuffer text, string? asString, ReadOnlySpan<char> value)
+    {
+        if (asString is not null)
+            text.Set(asString);
+        else
+            text.Set(value);
+    }
 
     private void Set(string key, Entry entry)
     {
@@ -225,39 +247,39 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     {
         // BEGIN IMMEDIATE takes the write lock at once or fails at once: with the busy timeout at
         // zero a flush never stalls a frame on another process's lock.
-        Execute("BEGIN IMMEDIATE;", direct: true);
+        Step(begin!);
         try
         {
             faults?.BeforeCommit?.Invoke();
             if (clearAll)
-                deleteAll!.ExecuteNonQuery();
+                Step(deleteAll!);
             foreach (var key in changed)
             {
                 if (values.TryGetValue(key, out var entry))
                 {
-                    upsertKey!.Value = key;
-                    upsertType!.Value = (int)entry.Type;
-                    upsertValue!.Value = entry.Type switch
+                    Check(raw.sqlite3_bind_text16(upsert!, 1, key.AsSpan()));
+                    Check(raw.sqlite3_bind_int(upsert, 2, (int)entry.Type));
+                    Check(entry.Type switch
                     {
-                        StoredType.Int => entry.Int,
-                        // The driver refuses NaN; SQLite would store it as NULL anyway, and NULL reads back as NaN.
-                        StoredType.Float => float.IsNaN(entry.Float) ? DBNull.Value : (double)entry.Float,
-                        _ => entry.String,
-                    };
-                    upsert!.ExecuteNonQuery();
+                        StoredType.Int => raw.sqlite3_bind_int(upsert, 3, entry.Int),
+                        // SQLite stores a NaN as NULL, and NULL reads back as NaN.
+                        StoredType.Float => float.IsNaN(entry.Float) ? raw.sqlite3_bind_null(upsert, 3) : raw.sqlite3_bind_double(upsert, 3, entry.Float),
+                        _ => raw.sqlite3_bind_text16(upsert, 3, entry.Text!.Span),
+                    });
+                    Step(upsert!);
                 }
                 else
                 {
-                    deleteKey!.Value = key;
-                    delete!.ExecuteNonQuery();
+                    Check(raw.sqlite3_bind_text16(delete!, 1, key.AsSpan()));
+                    Step(delete!);
                 }
             }
-            Execute("COMMIT;", direct: true);
+            Step(commit!);
         }
         catch
         {
             // A failed statement or commit may leave the transaction open; a rollback of none is harmless.
-            SQLitePCL.raw.sqlite3_exec(connection!.Handle, "ROLLBACK;");
+            raw.sqlite3_exec(connection!.Handle, "ROLLBACK;");
             throw;
         }
         Forget();
@@ -466,34 +488,52 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     private void Prepare()
     {
-        upsert = connection!.CreateCommand();
-        upsert.CommandText = "INSERT INTO prefs (key, type, value) VALUES ($key, $type, $value) ON CONFLICT(key) DO UPDATE SET type = excluded.type, value = excluded.value;";
-        upsertKey = upsert.Parameters.Add("$key", SqliteType.Text);
-        upsertType = upsert.Parameters.Add("$type", SqliteType.Integer);
-        upsertValue = upsert.Parameters.Add(new SqliteParameter { ParameterName = "$value" });
-        upsert.Prepare();
-
-        delete = connection.CreateCommand();
-        delete.CommandText = "DELETE FROM prefs WHERE key = $key;";
-        deleteKey = delete.Parameters.Add("$key", SqliteType.Text);
-        delete.Prepare();
-
-        deleteAll = connection.CreateCommand();
-        deleteAll.CommandText = "DELETE FROM prefs;";
-        deleteAll.Prepare();
+        // BEGIN IMMEDIATE takes the write lock at once or fails at once: with the busy timeout at
+        // zero a flush never stalls a frame on another process's lock.
+        begin = Statement("BEGIN IMMEDIATE;");
+        commit = Statement("COMMIT;");
+        upsert = Statement("INSERT INTO prefs (key, type, value) VALUES ($key, $type, $value) ON CONFLICT(key) DO UPDATE SET type = excluded.type, value = excluded.value;");
+        delete = Statement("DELETE FROM prefs WHERE key = $key;");
+        deleteAll = Statement("DELETE FROM prefs;");
     }
 
-    private void Execute(string sql, bool direct = false)
+    private sqlite3_stmt Statement(string sql)
     {
-        if (direct)
+        var handle = connection!.Handle;
+        Check(raw.sqlite3_prepare_v2(handle, sql, out var statement));
+        return statement;
+    }
+
+    // Runs a prepared statement to its end and makes it ready for the next run; a failure throws
+    // as the driver would, so that the callers tell a busy or full disk from a damaged file.
+    private void Step(sqlite3_stmt statement)
+    {
+        var rc = raw.sqlite3_step(statement);
+        if (rc is not (raw.SQLITE_DONE or raw.SQLITE_ROW))
         {
-            // Straight to SQLite: the driver's own loop would retry a busy statement for the whole timeout.
-            var handle = connection!.Handle;
-            var rc = SQLitePCL.raw.sqlite3_exec(handle, sql);
-            if (rc != SqliteOk)
-                throw new SqliteException(SQLitePCL.raw.sqlite3_errmsg(handle).utf8_to_string(), rc);
-            return;
+            var error = Failure(rc);
+            raw.sqlite3_reset(statement);
+            raw.sqlite3_clear_bindings(statement);
+            throw error;
         }
+        raw.sqlite3_reset(statement);
+        raw.sqlite3_clear_bindings(statement);
+    }
+
+    private void Check(int rc)
+    {
+        if (rc != SqliteOk)
+            throw Failure(rc);
+    }
+
+    private SqliteException Failure(int rc)
+    {
+        var handle = connection!.Handle;
+        return new SqliteException(raw.sqlite3_errmsg(handle).utf8_to_string(), rc, raw.sqlite3_extended_errcode(handle));
+    }
+
+    private void Execute(string sql)
+    {
         using var command = connection!.CreateCommand();
         command.CommandText = sql;
         command.ExecuteNonQuery();
@@ -503,11 +543,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     {
         checkpointer?.Dispose();
         checkpointer = null;
+        // Statements go before their connection, which cannot close while they are open.
+        begin?.Dispose();
+        commit?.Dispose();
         upsert?.Dispose();
         delete?.Dispose();
         deleteAll?.Dispose();
-        upsert = delete = deleteAll = null;
-        upsertKey = upsertType = upsertValue = deleteKey = null;
+        begin = commit = upsert = delete = deleteAll = null;
         connection?.Dispose();
         connection = null;
     }
@@ -695,7 +737,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     private static string Describe(Exception e) => (e is SqliteException s ? $"SQLite error {s.SqliteErrorCode}: {s.Message}" : e.Message).TrimEnd('.');
 
-    private readonly record struct Entry(StoredType Type, int Int, float Float, string? String);
+    private readonly record struct Entry(StoredType Type, int Int, float Float, TextBuffer? Text);
 
     internal sealed record Identity(long Application, long Version, List<string> Tables)
     {

@@ -11,9 +11,10 @@ namespace Bedside.Engine.UI;
 /// </summary>
 public sealed class Canvas : Behaviour, ILayoutPart
 {
-    // Bumped whenever an object moves in the hierarchy or a canvas is added or removed anywhere:
-    // what a canvas found above it, and a rectangle on its own object, hold until then. Rectangles
-    // ask many times a frame, and the walk up reads every component of every object above.
+    // Bumped whenever an object moves in the hierarchy or a canvas or scaler is added or removed
+    // anywhere: what a canvas found above it, its scaler, and a rectangle on its own object hold
+    // until then. Rectangles ask many times a frame, and the walk up reads every component of every
+    // object above.
     private static int treeVersion;
 
     private float scaleFactor = 1f;
@@ -23,6 +24,12 @@ public sealed class Canvas : Behaviour, ILayoutPart
 
     [NonCopied]
     private Canvas? above;
+
+    [NonCopied]
+    private int scalerVersion = -1;
+
+    [NonCopied]
+    private CanvasScaler? scaler;
     private int sortingOrder;
     private bool overrideSorting;
 
@@ -89,7 +96,7 @@ public sealed class Canvas : Behaviour, ILayoutPart
     {
         get
         {
-            var scaler = GetComponent<CanvasScaler>();
+            var scaler = Scaler;
             var value = scaler is { IsActiveAndEnabled: true } ? scaler.ComputeScaleFactor(Screen.Width, Screen.Height) : scaleFactor;
             return value > 0 && float.IsFinite(value) ? value : 1f;
         }
@@ -122,7 +129,22 @@ public sealed class Canvas : Behaviour, ILayoutPart
         }
     }
 
-    /// <summary>An object moved in the hierarchy, or a canvas came or went.</summary>
+    // The scaler on this canvas's object, kept like the canvas above (scalers coming and going bump the version too).
+    private CanvasScaler? Scaler
+    {
+        get
+        {
+            var version = treeVersion;
+            if (scalerVersion != version)
+            {
+                scaler = GetComponent<CanvasScaler>();
+                scalerVersion = version;
+            }
+            return scaler;
+        }
+    }
+
+    /// <summary>An object moved in the hierarchy, or a canvas or scaler came or went.</summary>
     internal static void TreeChanged() => Interlocked.Increment(ref treeVersion);
 
     /// <summary>The top-most canvas this canvas belongs to (itself for a root canvas).</summary>

@@ -70,7 +70,7 @@ public sealed class Label : Graphic
     private static ITextMeasurer measurer = ApproximateTextMeasurer.Instance;
     private static int measurerVersion;
 
-    private string text = "";
+    private TextBuffer text = new();
     private float fontSize = 24f;
     private TextAnchor alignment;
     private FontStyle fontStyle;
@@ -92,8 +92,9 @@ public sealed class Label : Graphic
     [NonCopied]
     private readonly List<TextSegment> segments = [];
 
+    // The text without its tags when it had any; null when it is the text itself.
     [NonCopied]
-    private string plainText = "";
+    private string? plainText;
 
     [NonCopied]
     private bool parsed;
@@ -130,8 +131,28 @@ public sealed class Label : Graphic
     /// <summary>The text as written, tags included.</summary>
     public string Text
     {
-        get => text;
-        set => Set(ref text, value ?? "", reparse: true);
+        get => text.ToString();
+        set
+        {
+            value ??= "";
+            if (text.Holds(value))
+                return;
+            text.Set(value);
+            TextChanged();
+        }
+    }
+
+    /// <summary>
+    /// Sets the text from characters: the label copies them into a buffer of its own and makes a
+    /// string of them only when <see cref="Text"/> or <see cref="PlainText"/> is read, so that a
+    /// figure that changes every frame (a count running up) makes no garbage. Equal text changes nothing.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (text.Holds(value))
+            return;
+        text.Set(value);
+        TextChanged();
     }
 
     /// <summary>Font size in canvas units (the size best fit starts from when it is off).</summary>
@@ -218,12 +239,22 @@ public sealed class Label : Graphic
         get
         {
             EnsureParsed();
-            return plainText;
+            return plainText ?? Text;
         }
     }
 
     /// <summary>Number of characters that a reveal counts (the length of <see cref="PlainText"/>).</summary>
-    public int CharacterCount => PlainText.Length;
+    public int CharacterCount
+    {
+        get
+        {
+            EnsureParsed();
+            return PlainSpan.Length;
+        }
+    }
+
+    // The text the layout measures: valid once parsed.
+    private ReadOnlySpan<char> PlainSpan => plainText is not null ? plainText.AsSpan() : text.Span;
 
     public IReadOnlyList<TextRun> Runs
     {
@@ -289,6 +320,12 @@ public sealed class Label : Graphic
         Wrap(lo, size.X);
     }
 
+    private void TextChanged()
+    {
+        parsed = false;
+        layoutValid = false;
+    }
+
     /// <summary>Changes a setting the layout depends on; <paramref name="reparse"/> for those the parsed runs depend on too.</summary>
     private void Set<T>(ref T field, T value, bool reparse = false)
     {
@@ -349,13 +386,12 @@ public sealed class Label : Graphic
     {
         lines.Clear();
         var widest = 0f;
-        var t = plainText;
+        var t = PlainSpan;
         var paragraphStart = 0;
         while (paragraphStart <= t.Length)
         {
-            var paragraphEnd = t.IndexOf('\n', paragraphStart);
-            if (paragraphEnd < 0)
-                paragraphEnd = t.Length;
+            var paragraphEnd = t[paragraphStart..].IndexOf('\n');
+            paragraphEnd = paragraphEnd < 0 ? t.Length : paragraphStart + paragraphEnd;
             if (!wordWrap || width <= 0)
             {
                 widest = Math.Max(widest, AddLine(paragraphStart, paragraphEnd, size));
@@ -403,7 +439,8 @@ public sealed class Label : Graphic
 
     private int TrimEnd(int start, int end)
     {
-        while (end > start && plainText[end - 1] == ' ')
+        var t = PlainSpan;
+        while (end > start && t[end - 1] == ' ')
             end--;
         return end;
     }
@@ -414,7 +451,7 @@ public sealed class Label : Graphic
         if (end <= start)
             return 0f;
         var total = 0f;
-        var span = plainText.AsSpan();
+        var span = PlainSpan;
         for (var ri = 0; ri < runs.Count; ri++)
         {
             var run = runs[ri];
@@ -435,13 +472,14 @@ public sealed class Label : Graphic
         var baseBold = fontStyle is FontStyle.Bold or FontStyle.BoldAndItalic;
         var baseItalic = fontStyle is FontStyle.Italic or FontStyle.BoldAndItalic;
         runs.Clear();
-        if (!richText || !text.Contains('<', StringComparison.Ordinal))
+        var source = text.Span;
+        if (!richText || !source.Contains('<'))
         {
-            plainText = text;
-            if (text.Length > 0)
-                runs.Add(new TextRun(0, text.Length, false, default, baseBold, baseItalic));
+            plainText = null;
+            if (source.Length > 0)
+                runs.Add(new TextRun(0, source.Length, false, default, baseBold, baseItalic));
             return;
         }
-        plainText = RichTextParser.Parse(text, baseBold, baseItalic, runs);
+        plainText = RichTextParser.Parse(Text, baseBold, baseItalic, runs);
     }
 }

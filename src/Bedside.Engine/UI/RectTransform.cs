@@ -239,7 +239,11 @@ public sealed class RectTransform : Component
     {
         if (corners.Length < 4)
             throw new ArgumentException("Four corners are needed.", nameof(corners));
-        var r = Rect;
+        CornersOf(Rect, corners);
+    }
+
+    private static void CornersOf(in Rect r, Span<Vector3> corners)
+    {
         corners[0] = new Vector3(r.XMin, r.YMin, 0);
         corners[1] = new Vector3(r.XMin, r.YMax, 0);
         corners[2] = new Vector3(r.XMax, r.YMax, 0);
@@ -250,19 +254,29 @@ public sealed class RectTransform : Component
     public void GetWorldCorners(Span<Vector3> corners)
     {
         GetLocalCorners(corners);
-        var m = Transform.LocalToWorldMatrix;
-        for (var i = 0; i < 4; i++)
-            corners[i] = Vector3.Transform(corners[i], m);
+        ToWorld(corners);
     }
 
     /// <summary>The axis-aligned screen rectangle (pixels, origin bottom left) that holds the element.</summary>
-    public Rect GetScreenRect()
+    public Rect GetScreenRect() => GetScreenRect(out _);
+
+    /// <summary>The axis-aligned screen rectangle that holds the element, and its <see cref="Rect"/> on the way (one layout for both).</summary>
+    public Rect GetScreenRect(out Rect local)
     {
+        local = SyncUp();
         Span<Vector3> c = stackalloc Vector3[4];
-        GetWorldCorners(c);
+        CornersOf(local, c);
+        ToWorld(c);
         var min = new Vector2(MathF.Min(MathF.Min(c[0].X, c[1].X), MathF.Min(c[2].X, c[3].X)), MathF.Min(MathF.Min(c[0].Y, c[1].Y), MathF.Min(c[2].Y, c[3].Y)));
         var max = new Vector2(MathF.Max(MathF.Max(c[0].X, c[1].X), MathF.Max(c[2].X, c[3].X)), MathF.Max(MathF.Max(c[0].Y, c[1].Y), MathF.Max(c[2].Y, c[3].Y)));
         return Rect.FromMinMax(min, max);
+    }
+
+    private void ToWorld(Span<Vector3> corners)
+    {
+        var m = Transform.LocalToWorldMatrix;
+        for (var i = 0; i < 4; i++)
+            corners[i] = Vector3.Transform(corners[i], m);
     }
 
     /// <summary>Brings this element and its parents' rectangles up to date and writes their positions into the transforms.</summary>

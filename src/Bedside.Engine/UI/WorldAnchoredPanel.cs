@@ -35,6 +35,9 @@ public sealed class WorldAnchoredPanel : Behaviour
 
     public bool IsBehindCamera { get; private set; }
 
+    [NonCopied]
+    private RectTransform? rect;
+
     /// <summary>The screen point of the followed position at the last move (pixels; z is the distance in front of the camera).</summary>
     public Vector3 ScreenPoint { get; private set; }
 
@@ -49,7 +52,7 @@ public sealed class WorldAnchoredPanel : Behaviour
         var screen = camera.WorldToScreenPoint(point);
         ScreenPoint = screen;
         IsBehindCamera = screen.Z <= 0f;
-        var rt = RectTransform.Of(GameObject);
+        var rt = rect is { IsDestroyed: false } ? rect : rect = RectTransform.Of(GameObject);
         rt.Culled = HideWhenBehind && IsBehindCamera;
         if (IsBehindCamera)
             return;

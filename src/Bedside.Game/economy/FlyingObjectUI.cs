@@ -58,8 +58,21 @@ public class FlyingObjectUI : PooledBehaviour
         return instance;
     }
 
+    // The canvas found last: the search walks every object of the scene, and a busy ward flies
+    // coins several times a second. Only one object carries the tag, so while it still does and
+    // is shown in a loaded scene it is what the search would find. Main thread only.
+    private static GameObject? foundCanvas;
+
     /// <summary>The transform of the scene object tagged "UICanvas", or none.</summary>
-    public static Transform? GetParent() => GameObject.FindWithTag(CanvasTag)?.Transform;
+    public static Transform? GetParent()
+    {
+        if (foundCanvas is not { } kept || !kept.IsLive() || !kept.ActiveInHierarchy || !kept.CompareTag(CanvasTag) || !InLoadedScene(kept))
+            foundCanvas = GameObject.FindWithTag(CanvasTag);
+        return foundCanvas?.Transform;
+    }
+
+    private static bool InLoadedScene(GameObject go)
+        => World.Current?.Scenes is { } scenes && go.Scene is { } scene && (scene == scenes.ActiveScene || scene == scenes.Persistent);
 
     /// <summary>
     /// The flight position at path progress <paramref name="p"/>: a quadratic Bezier curve from

@@ -29,14 +29,32 @@ public static class MathUtil
         var cache = abbreviated ??= new TextCache<long>();
         if (cache.TryGet(key, culture, out var text))
             return text;
-        if (number > 999999)
-            text = (number / 100000 * 100000 / 1000000d).ToString("0.#", culture) + "M";
-        else if (number >= 1000)
-            text = (number / 100 * 100 / 1000d).ToString("0.#", culture) + "K";
-        else
-            text = number.ToString("0.#", culture);
+        Span<char> buffer = stackalloc char[AbbreviatedLength];
+        text = new string(buffer[..FormatAbbreviated(number, buffer)]);
         cache.Add(key, culture, text);
         return text;
+    }
+
+    /// <summary>Room enough for any text of <see cref="FormatAbbreviated"/>.</summary>
+    public const int AbbreviatedLength = 32;
+
+    /// <summary>
+    /// Writes the text of <see cref="GetAbbreviatedString"/> into <paramref name="destination"/>
+    /// (at least <see cref="AbbreviatedLength"/> long) and returns its length, for a display that
+    /// changes every frame and keeps the characters itself.
+    /// </summary>
+    public static int FormatAbbreviated(int number, Span<char> destination)
+    {
+        var culture = CultureInfo.CurrentCulture;
+        int written;
+        var ok = number > 999999 ? (number / 100000 * 100000 / 1000000d).TryFormat(destination, out written, "0.#", culture)
+            : number >= 1000 ? (number / 100 * 100 / 1000d).TryFormat(destination, out written, "0.#", culture)
+            : number.TryFormat(destination, out written, "0.#", culture);
+        if (!ok || written >= destination.Length)
+            throw new ArgumentException("The destination is too short for the amount.", nameof(destination));
+        if (number >= 1000)
+            destination[written++] = number > 999999 ? 'M' : 'K';
+        return written;
     }
 
     /// <summary>"+" and the amount, as a payment shows it; kept per amount.</summary>

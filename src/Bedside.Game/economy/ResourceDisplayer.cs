@@ -101,7 +101,9 @@ public class ResourceDisplayer : Behaviour
         if (shownNumber == number || !countText.IsLive())
             return;
         shownNumber = number;
-        countText.Text = MathUtil.GetAbbreviatedString(number);
+        // Written into the label's own buffer: a count running up shows a new figure every frame.
+        Span<char> text = stackalloc char[MathUtil.AbbreviatedLength];
+        countText.SetText(text[..MathUtil.FormatAbbreviated(number, text)]);
     }
 
     public void SetVisibility(bool visible) => GameObject.SetActive(visible);

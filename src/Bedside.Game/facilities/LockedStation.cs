@@ -52,9 +52,12 @@ public class LockedStation : Behaviour, IPopupAnchor
     [NonCopied]
     private Action? checkedIn;
 
-    // The flag is read at every start and every tap.
+    // The flags are read at every start, every tap and every payment.
     [NonCopied]
     private SuffixedKey unlockedKey = new(SaveKeys.UnlockedSuffix);
+
+    [NonCopied]
+    private SuffixedKey revealedKey = new(SaveKeys.RevealedSuffix);
 
     public int Price => price;
 
@@ -94,8 +97,8 @@ public class LockedStation : Behaviour, IPopupAnchor
     /// <summary>True once the placeholder has been shown, in this run or an earlier one; saved.</summary>
     public bool IsRevealed
     {
-        get => SaveKeys.GetBool(SaveKeys.Revealed(key));
-        set => SaveKeys.SetBool(SaveKeys.Revealed(key), value);
+        get => SaveKeys.GetBool(revealedKey.Of(key));
+        set => SaveKeys.SetBool(revealedKey.Of(key), value);
     }
 
     /// <summary>True while the affordable cue shows.</summary>

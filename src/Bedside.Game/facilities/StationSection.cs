@@ -163,30 +163,29 @@ public class StationSection : PopupSection
     };
 
     /// <summary>The steps of <see cref="Run"/>, kept so that a preparation makes no garbage, frame for frame as the same steps written as an iterator.</summary>
-    private sealed class PreparationSteps(StationSection section) : RoutineBody
+    private sealed class PreparationSteps(StationSection section) : RoutineSteps<PreparationSteps.Step>
     {
-        private Step step = Step.Done;
         private IStationNurse? nurse;
         private int run;
         private Timer? timer;
 
-        private enum Step
+        internal enum Step
         {
+            Done,
             Begin,
             Preparing,
-            Done,
         }
 
         public PreparationSteps Arm(IStationNurse forNurse)
         {
             nurse = forNurse;
-            step = Step.Begin;
+            Begin(Step.Begin);
             return this;
         }
 
         public override bool MoveNext()
         {
-            switch (step)
+            switch (Next)
             {
                 case Step.Begin:
                     // A nurse who is gone gets nothing: an item made for her would be left lying in the ward.
@@ -195,14 +194,14 @@ public class StationSection : PopupSection
                     var duration = section.Station is { } station ? station.PreparationDuration : 0f;
                     if (duration <= 0f)
                     {
-                        step = Step.Done;
+                        Next = Step.Done;
                         section.GiveItem(nurse!);
                         return false;
                     }
                     section.BeginPreparation(nurse!, duration);
                     run = section.preparationRun;
                     timer = section.preparation!;
-                    step = Step.Preparing;
+                    Next = Step.Preparing;
                     goto case Step.Preparing;
                 case Step.Preparing:
                     if (section.preparationRun == run && timer!.GetRemainingTime() > 0f)
@@ -211,7 +210,7 @@ public class StationSection : PopupSection
                             section.radialTimer.SetRemainingRatio(1f - timer.GetRemainingRatio());
                         return true;
                     }
-                    step = Step.Done;
+                    Next = Step.Done;
                     // Ended from outside (the section was handed to someone else): no item.
                     if (section.preparationRun != run)
                         return false;
@@ -223,12 +222,6 @@ public class StationSection : PopupSection
                 default:
                     return false;
             }
-        }
-
-        private bool End()
-        {
-            step = Step.Done;
-            return false;
         }
     }
 }

@@ -33,6 +33,13 @@ public class GlowLine : Behaviour
     private bool attached;
     private float nextSweep;
 
+    // The sweep under way: its loop, kept, and the time it has run (below zero until it begins).
+    [NonCopied]
+    private FrameLoop? sweep;
+
+    [NonCopied]
+    private float sweepTime;
+
     /// <summary>The mesh renderers the glow is drawn over, collected at creation.</summary>
     public IReadOnlyList<MeshRenderer> Renderers => renderers;
 
@@ -51,7 +58,8 @@ public class GlowLine : Behaviour
             return;
         }
         StopAllRoutines();
-        RunRoutine(Sweep());
+        sweepTime = -1f;
+        RunRoutine(sweep ??= new FrameLoop(SweepStep));
     }
 
     protected override void Awake()
@@ -125,18 +133,22 @@ public class GlowLine : Behaviour
         }
     }
 
-    private IEnumerator Sweep()
+    private bool SweepStep()
     {
-        IsSweeping = true;
-        var time = 0f;
-        while (time < Duration)
+        if (sweepTime < 0f)
         {
-            time = MathF.Min(time + Time.DeltaTime, Duration);
-            Light(Camera.Main, -BandHalfWidth + (1f + 2f * BandHalfWidth) * MathEx.Clamp01(time / Duration));
-            yield return null;
+            IsSweeping = true;
+            sweepTime = 0f;
+        }
+        if (sweepTime < Duration)
+        {
+            sweepTime = MathF.Min(sweepTime + Time.DeltaTime, Duration);
+            Light(Camera.Main, -BandHalfWidth + (1f + 2f * BandHalfWidth) * MathEx.Clamp01(sweepTime / Duration));
+            return true;
         }
         Light(null, 0f);
         IsSweeping = false;
+        return false;
     }
 
     // Lights every part by its distance from the band at <paramref name="band"/> (0 at the

@@ -86,6 +86,10 @@ public class Patient : Humanoid
     [NonCopied]
     internal SleepSteps? sleepSteps;
 
+    // The steps of its stay routine, armed at every visit.
+    [NonCopied]
+    internal StaySteps? staySteps;
+
     /// <summary>The bed given at check-in; kept after the stay until the next check-in. Setting a bed raises <see cref="CheckedIn"/>.</summary>
     public Bed? Bed
     {

@@ -28,6 +28,12 @@ public class PatientItemManager : Behaviour
     [NonCopied]
     private Action<bool>? sleepFinished;
 
+    [NonCopied]
+    private FrameLoop? find;
+
+    [NonCopied]
+    private bool findWaited;
+
     protected override void Awake()
     {
         stateChanged = StateChangedEventHandler;
@@ -41,28 +47,40 @@ public class PatientItemManager : Behaviour
     protected override void OnEnable()
     {
         Show(true);
-        RunRoutine(FindPatient());
+        // Finding the patient is the manager's only routine.
+        StopAllRoutines();
+        findWaited = false;
+        RunRoutine(find ??= new FrameLoop(FindPatient));
     }
-
-    protected override void OnDisable() => Unsubscribe();
 
     protected override void OnDestroy() => Unsubscribe();
 
-    // The patient is found a frame later, once the object has settled under it.
-    private IEnumerator FindPatient()
+    // The patient is found a frame later, once the object has settled under it. A pooled patient
+    // comes back with the same manager under it, so the subscriptions are kept while it is away (it
+    // raises nothing then) and made again only for another patient: subscribing to events that
+    // others hear too makes garbage each time.
+    private bool FindPatient()
     {
-        yield return null;
+        if (!findWaited)
+        {
+            findWaited = true;
+            return true;
+        }
+        var found = GetComponentInParent<Patient>();
+        if (ReferenceEquals(found, patient))
+            return false;
         Unsubscribe();
-        patient = GetComponentInParent<Patient>();
+        patient = found;
         if (patient is null)
-            yield break;
+            return false;
         if (patient.StateMachine is { } machine)
             machine.StateChanged += stateChanged;
         stay = patient.GetComponent<PatientState_Stay>();
         if (stay is null)
-            yield break;
+            return false;
         stay.SleepStateChangeStarted += sleepStarted;
         stay.SleepStateChangeFinished += sleepFinished;
+        return false;
     }
 
     private void StateChangedEventHandler() => Show(true);

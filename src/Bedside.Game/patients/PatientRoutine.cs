@@ -53,12 +53,39 @@ public abstract class PatientRoutine : DataAsset
         }
     }
 
+    /// <summary>One act of a stay routine played by <see cref="Play"/>.</summary>
+    protected internal enum Act
+    {
+        /// <summary>Walk to the bed's bedside point.</summary>
+        WalkToBedside,
+
+        /// <summary>Walk to the bed's sleeping point (the spot a standing treatment uses).</summary>
+        WalkToSpot,
+
+        LieDown,
+        GetUp,
+
+        /// <summary>Report the patient ready for treatment.</summary>
+        Ready,
+
+        HidePopup,
+        WaitUntilTreated,
+    }
+
+    /// <summary>The steps that play <paramref name="acts"/> in order for <paramref name="patient"/>, kept on the patient.</summary>
+    protected static IEnumerator Play(Patient patient, PatientState_Stay stay, Act[] acts)
+    {
+        ArgumentNullException.ThrowIfNull(patient);
+        var steps = patient.staySteps is { InUse: false } kept ? kept : patient.staySteps = new StaySteps(patient);
+        return steps.Arm(stay, acts);
+    }
+
     /// <summary>Walks the patient to a point of its bed and waits until it stops; a missing point leaves it where it is.</summary>
-    protected static IEnumerator WalkTo(PatientState_Stay stay, Transform? point)
+    protected internal static IEnumerator WalkTo(PatientState_Stay stay, Transform? point)
         => point is null ? RoutineBody.Nothing : stay.MoveToPosition(point.Position);
 
     /// <summary>Waits, checking once a frame and for as long as it takes, until the order has been fulfilled.</summary>
-    protected static IEnumerator WaitUntilTreated(PatientState_Stay stay) => stay.UntilTreated();
+    protected internal static IEnumerator WaitUntilTreated(PatientState_Stay stay) => stay.UntilTreated();
 
     protected internal static void SetBool(Patient patient, int hash, bool value)
     {
@@ -66,7 +93,7 @@ public abstract class PatientRoutine : DataAsset
             animator.SetBool(hash, value);
     }
 
-    protected static void HidePopup(Patient patient)
+    protected internal static void HidePopup(Patient patient)
     {
         if (patient.Popup is { } popup && popup.IsLive())
             popup.IsActive = false;
@@ -85,45 +112,83 @@ public abstract class PatientRoutine : DataAsset
 /// <summary>Lying in a bed: walk to the bedside, lie down, wait for the treatment, get up.</summary>
 public class PatientRoutine_Bed : PatientRoutine
 {
+    private static readonly Act[] Acts = [Act.WalkToBedside, Act.LieDown, Act.Ready, Act.WaitUntilTreated, Act.GetUp];
+
     /// <summary>Written to "IsCast" at the start, so that the look plays its variant for a patient with a cast.</summary>
     public bool isCast;
 
     protected override IEnumerator Run_Internal(Patient patient, PatientState_Stay stay)
     {
         SetBool(patient, IsCastHash, isCast);
-        yield return WalkTo(stay, patient.Bed?.BedsidePosition);
-        yield return SetSleeping(patient, true);
-        stay.IsReadyForTreatment = true;
-        yield return WaitUntilTreated(stay);
-        yield return SetSleeping(patient, false);
+        return Play(patient, stay, Acts);
     }
 }
 
 /// <summary>Sitting in a chair-like device: as the bed, but the popup is hidden once the patient sits.</summary>
 public class PatientRoutine_MagneticChair : PatientRoutine
 {
-    protected override IEnumerator Run_Internal(Patient patient, PatientState_Stay stay)
-    {
-        yield return WalkTo(stay, patient.Bed?.BedsidePosition);
-        yield return SetSleeping(patient, true);
-        stay.IsReadyForTreatment = true;
-        HidePopup(patient);
-        yield return WaitUntilTreated(stay);
-        yield return SetSleeping(patient, false);
-    }
+    private static readonly Act[] Acts = [Act.WalkToBedside, Act.LieDown, Act.Ready, Act.HidePopup, Act.WaitUntilTreated, Act.GetUp];
+
+    protected override IEnumerator Run_Internal(Patient patient, PatientState_Stay stay) => Play(patient, stay, Acts);
 }
 
 /// <summary>Standing on a treatment spot: walk to the bedside, hide the popup, step onto the spot, wait, step back.</summary>
 public class PatientRoutine_Walk : PatientRoutine
 {
-    protected override IEnumerator Run_Internal(Patient patient, PatientState_Stay stay)
+    private static readonly Act[] Acts = [Act.WalkToBedside, Act.HidePopup, Act.WalkToSpot, Act.Ready, Act.WaitUntilTreated, Act.WalkToBedside];
+
+    protected override IEnumerator Run_Internal(Patient patient, PatientState_Stay stay) => Play(patient, stay, Acts);
+}
+
+/// <summary>
+/// Plays a stay routine's acts in order, kept on the patient so that a visit makes no garbage: the
+/// acts between two waits run in one step, as the same routine written as an iterator would.
+/// </summary>
+internal sealed class StaySteps(Patient patient) : RoutineBody
+{
+    private PatientRoutine.Act[] acts = [];
+    private PatientState_Stay? stay;
+    private int next;
+
+    public StaySteps Arm(PatientState_Stay state, PatientRoutine.Act[] play)
     {
-        yield return WalkTo(stay, patient.Bed?.BedsidePosition);
-        HidePopup(patient);
-        yield return WalkTo(stay, patient.Bed?.SleepPosition);
-        stay.IsReadyForTreatment = true;
-        yield return WaitUntilTreated(stay);
-        yield return WalkTo(stay, patient.Bed?.BedsidePosition);
+        stay = state;
+        acts = play;
+        next = 0;
+        return this;
+    }
+
+    public override bool MoveNext()
+    {
+        Current = null;
+        while (next < acts.Length)
+        {
+            switch (acts[next++])
+            {
+                case PatientRoutine.Act.WalkToBedside:
+                    Current = PatientRoutine.WalkTo(stay!, patient.Bed?.BedsidePosition);
+                    return true;
+                case PatientRoutine.Act.WalkToSpot:
+                    Current = PatientRoutine.WalkTo(stay!, patient.Bed?.SleepPosition);
+                    return true;
+                case PatientRoutine.Act.LieDown:
+                    Current = PatientRoutine.SetSleeping(patient, true);
+                    return true;
+                case PatientRoutine.Act.GetUp:
+                    Current = PatientRoutine.SetSleeping(patient, false);
+                    return true;
+                case PatientRoutine.Act.Ready:
+                    stay!.IsReadyForTreatment = true;
+                    break;
+                case PatientRoutine.Act.HidePopup:
+                    PatientRoutine.HidePopup(patient);
+                    break;
+                case PatientRoutine.Act.WaitUntilTreated:
+                    Current = PatientRoutine.WaitUntilTreated(stay!);
+                    return true;
+            }
+        }
+        return false;
     }
 }
 
@@ -132,11 +197,9 @@ public class PatientRoutine_Walk : PatientRoutine
 /// lies down and gets up at every visit. It runs frame for frame as the same steps written as an
 /// iterator would, reading the bed, the movement and the look as each step begins.
 /// </summary>
-internal sealed class SleepSteps(Patient patient) : RoutineBody
+internal sealed class SleepSteps(Patient patient) : RoutineSteps<SleepSteps.Step>
 {
-    private Step step = Step.Done;
     private bool sleeping;
-    private int armed;
     private Movement? movement;
     private Transform? bedside;
     private Transform? sleep;
@@ -144,22 +207,21 @@ internal sealed class SleepSteps(Patient patient) : RoutineBody
     private Vector3 from;
     private Vector3 to;
 
-    private enum Step
+    internal enum Step
     {
+        Done,
         Begin,
         Walking,
         Turning,
         Change,
         BeginMotion,
         Motion,
-        Done,
     }
 
     public SleepSteps Arm(bool lieDown)
     {
         sleeping = lieDown;
-        armed++;
-        step = Step.Begin;
+        Begin(Step.Begin);
         return this;
     }
 
@@ -167,12 +229,12 @@ internal sealed class SleepSteps(Patient patient) : RoutineBody
     {
         while (true)
         {
-            switch (step)
+            switch (Next)
             {
                 case Step.Begin:
                     if (patient.Bed is not { } bed || patient.Movement is not { } found)
                     {
-                        step = Step.Done;
+                        Next = Step.Done;
                         continue;
                     }
                     movement = found;
@@ -181,17 +243,17 @@ internal sealed class SleepSteps(Patient patient) : RoutineBody
                     if (sleeping && bedside is not null)
                     {
                         found.SetDestination(bedside.Position);
-                        step = Step.Walking;
+                        Next = Step.Walking;
                     }
                     else
                     {
-                        step = Step.Change;
+                        Next = Step.Change;
                     }
                     continue;
                 case Step.Walking:
                     if (movement!.IsMoving)
                         return true;
-                    step = Step.Turning;
+                    Next = Step.Turning;
                     continue;
                 case Step.Turning:
                     if (PatientState.IsTurnedAway(patient.Transform.Forward, bedside!.Forward))
@@ -200,23 +262,23 @@ internal sealed class SleepSteps(Patient patient) : RoutineBody
                         movement!.GradualLookAt(patient.Transform.Position + bedside.Forward);
                         return true;
                     }
-                    step = Step.Change;
+                    Next = Step.Change;
                     continue;
                 case Step.Change:
                 {
                     // What the patient carries is put away while it lies or sits, and taken up again once it stands.
-                    var run = armed;
+                    var run = Armed;
                     stay = patient.StateMachine?.CurrentState as PatientState_Stay;
                     stay?.OnSleepStateChangeStarted(sleeping);
                     // A listener that stopped this routine and armed the steps anew owns them now.
-                    if (run != armed)
+                    if (run != Armed)
                         return false;
                     PatientRoutine.SetBool(patient, PatientRoutine.SleepingHash, sleeping);
                     // In bed nothing may move the patient: the agent's avoidance would push a lying patient
                     // aside (and turn it across the bed) whenever someone walks past.
                     if (sleeping)
                         PatientRoutine.HoldStill(movement!, true);
-                    step = Step.BeginMotion;
+                    Next = Step.BeginMotion;
                     return true;
                 }
                 case Step.BeginMotion:
@@ -225,7 +287,7 @@ internal sealed class SleepSteps(Patient patient) : RoutineBody
                     var lying = sleep?.Position ?? standing;
                     from = sleeping ? standing : lying;
                     to = sleeping ? lying : standing;
-                    step = Step.Motion;
+                    Next = Step.Motion;
                     continue;
                 }
                 case Step.Motion:
@@ -239,7 +301,7 @@ internal sealed class SleepSteps(Patient patient) : RoutineBody
                         return true;
                     if (!sleeping)
                         PatientRoutine.HoldStill(movement, false);
-                    step = Step.Done;
+                    Next = Step.Done;
                     stay?.OnSleepStateChangeFinished(sleeping);
                     return false;
                 }

@@ -25,6 +25,9 @@ public abstract class PatientState : State
     [NonCopied]
     private WalkAndTurn? walker;
 
+    [NonCopied]
+    private WalkOutSteps? walkOut;
+
     /// <summary>The patient on the same object, looked up on first use and kept once found.</summary>
     public Patient? Patient
     {
@@ -59,7 +62,7 @@ public abstract class PatientState : State
     public void ExitHospital()
     {
         StopAllRoutines();
-        RunRoutine(WalkOut());
+        RunRoutine(walkOut is { InUse: false } ? walkOut.Arm() : (walkOut = new WalkOutSteps(this)).Arm());
     }
 
     /// <summary>True when two directions both have length and lie more than <see cref="FacingTolerance"/> degrees apart.</summary>
@@ -69,17 +72,38 @@ public abstract class PatientState : State
     private WalkAndTurn Walker() => walker is { InUse: false } ? walker
         : walker = new WalkAndTurn(() => Patient?.Movement, Transform, WalkAndTurn.TurnStyle.TowardsPointAhead, FacingTolerance);
 
-    private IEnumerator WalkOut()
+    /// <summary>Walks the patient out and finishes it; frame for frame as the same steps written as an iterator.</summary>
+    private sealed class WalkOutSteps(PatientState state) : RoutineBody
     {
-        var patient = Patient;
-        if (patient is null)
-            yield break;
-        var movement = patient.Movement;
-        movement?.SetDestination(patient.Entrance);
-        // Game time: a paused game does not use up the limit.
-        var start = Time.GameTime;
-        while (movement is not null && movement.IsMoving && Time.GameTime - start <= ExitTimeLimit)
-            yield return null;
-        patient.Finish();
+        private Patient? patient;
+        private Movement_NavMesh? movement;
+        private float start;
+
+        public WalkOutSteps Arm()
+        {
+            patient = null;
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            if (patient is null)
+            {
+                patient = state.Patient;
+                if (patient is null)
+                    return false;
+                movement = patient.Movement;
+                movement?.SetDestination(patient.Entrance);
+                // Game time: a paused game does not use up the limit.
+                start = Time.GameTime;
+            }
+            if (movement is not null && movement.IsMoving && Time.GameTime - start <= ExitTimeLimit)
+                return true;
+            var leaving = patient;
+            patient = null;
+            movement = null;
+            leaving.Finish();
+            return false;
+        }
     }
 }

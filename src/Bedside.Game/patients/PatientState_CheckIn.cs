@@ -12,7 +12,10 @@ public class PatientState_CheckIn : PatientState
     /// <summary>Any patient was checked in: true for a player's tap, false for the automatic receptionist.</summary>
     public static event Action<Patient, bool>? Completed;
 
-    public override void Enter() => RunRoutine(CheckIn());
+    [NonCopied]
+    private CheckInSteps? checkIn;
+
+    public override void Enter() => RunRoutine(checkIn is { InUse: false } ? checkIn.Arm() : (checkIn = new CheckInSteps(this)).Arm());
 
     /// <summary>
     /// Checks the patient in to <paramref name="bed"/> and sends it to the stay. <paramref name="pay"/>
@@ -39,14 +42,40 @@ public class PatientState_CheckIn : PatientState
         Completed?.Invoke(patient, pay);
     }
 
-    private IEnumerator CheckIn()
+    /// <summary>Walks to the reception spot and waits there; frame for frame as the same steps written as an iterator.</summary>
+    private sealed class CheckInSteps(PatientState_CheckIn state) : RoutineBody
     {
-        var patient = Patient;
-        if (patient is null)
-            yield break;
-        patient.IsWaitingAtReception = false;
-        if (patient.ReceptionPosition is { } position)
-            yield return MoveAndRotateToTransform(position.PatientPosition);
-        patient.IsWaitingAtReception = true;
+        private Patient? patient;
+        private bool walking;
+
+        public CheckInSteps Arm()
+        {
+            patient = null;
+            walking = false;
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            Current = null;
+            if (walking)
+            {
+                walking = false;
+                patient!.IsWaitingAtReception = true;
+                return false;
+            }
+            patient = state.Patient;
+            if (patient is null)
+                return false;
+            patient.IsWaitingAtReception = false;
+            if (patient.ReceptionPosition is { } position)
+            {
+                walking = true;
+                Current = state.MoveAndRotateToTransform(position.PatientPosition);
+                return true;
+            }
+            patient.IsWaitingAtReception = true;
+            return false;
+        }
     }
 }

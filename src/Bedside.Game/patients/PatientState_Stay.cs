@@ -20,7 +20,10 @@ public class PatientState_Stay : PatientState
     /// <summary>Set when the order is fulfilled; the patient routine waits for it.</summary>
     public bool IsTreated { get; set; }
 
-    // Waits made once per patient and yielded at every visit.
+    // The stay's routine and waits, made once per patient and used at every visit.
+    [NonCopied]
+    private StayRoutine? stay;
+
     [NonCopied]
     private FrameLoop? untilTreated;
 
@@ -43,7 +46,7 @@ public class PatientState_Stay : PatientState
     {
         IsReadyForTreatment = false;
         IsTreated = false;
-        RunRoutine(Stay());
+        RunRoutine(stay is { InUse: false } ? stay.Arm() : (stay = new StayRoutine(this)).Arm());
     }
 
     /// <summary>Called by the nurse as she begins to work: the popup turns subtle, then <see cref="TreatmentStarted"/> is raised.</summary>
@@ -95,25 +98,60 @@ public class PatientState_Stay : PatientState
     /// <summary>Raises <see cref="SleepStateChangeFinished"/>.</summary>
     public void OnSleepStateChangeFinished(bool sleeping) => SleepStateChangeFinished?.Invoke(sleeping);
 
-    private IEnumerator Stay()
+    /// <summary>Plays the patient routine, then moves on to the next state; frame for frame as the same steps written as an iterator.</summary>
+    private sealed class StayRoutine(PatientState_Stay state) : RoutineSteps<StayRoutine.Step>
     {
-        var patient = Patient;
-        if (patient is null)
-            yield break;
-        if (patient.Routine is { } routine)
+
+        internal enum Step
         {
-            yield return routine.Run(patient);
+            Done,
+            Begin,
+            Waiting,
+            Leave,
         }
-        else
+
+        public StayRoutine Arm()
         {
-            // Without a routine the patient would leave untreated and keep its bed for ever; it
-            // waits where it stands to be treated instead.
-            Log.Error($"The treatment '{patient.Order?.Id}' of patient '{patient.Name}' has no patient routine.");
-            IsReadyForTreatment = true;
-            while (!IsTreated)
-                yield return null;
+            Begin(Step.Begin);
+            return this;
         }
-        if (patient.StateMachine is { } machine)
-            machine.CurrentState = nextState;
+
+        public override bool MoveNext()
+        {
+            Current = null;
+            switch (Next)
+            {
+                case Step.Begin:
+                    var patient = state.Patient;
+                    if (patient is null)
+                    {
+                        Next = Step.Done;
+                        return false;
+                    }
+                    if (patient.Routine is { } routine)
+                    {
+                        Current = routine.Run(patient);
+                        Next = Step.Leave;
+                        return true;
+                    }
+                    // Without a routine the patient would leave untreated and keep its bed for ever; it
+                    // waits where it stands to be treated instead.
+                    Log.Error($"The treatment '{patient.Order?.Id}' of patient '{patient.Name}' has no patient routine.");
+                    state.IsReadyForTreatment = true;
+                    Next = Step.Waiting;
+                    goto case Step.Waiting;
+                case Step.Waiting:
+                    if (!state.IsTreated)
+                        return true;
+                    goto case Step.Leave;
+                case Step.Leave:
+                    Next = Step.Done;
+                    if (state.Patient?.StateMachine is { } machine)
+                        machine.CurrentState = state.nextState;
+                    return false;
+                default:
+                    return false;
+            }
+        }
     }
 }

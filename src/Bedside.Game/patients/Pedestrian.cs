@@ -13,6 +13,21 @@ public class Pedestrian : Humanoid
     /// <summary>The navigation movement of the same object.</summary>
     public new Movement_NavMesh? Movement { get; private set; }
 
+    [NonCopied]
+    private FrameLoop? walk;
+
+    [NonCopied]
+    private Vector3 walkStart;
+
+    [NonCopied]
+    private Vector3 walkFinish;
+
+    [NonCopied]
+    private bool walkStarted;
+
+    [NonCopied]
+    private Movement_NavMesh? walking;
+
     /// <summary>Called on a template: takes a pedestrian from the pool, dresses it and sends it off.</summary>
     public Pedestrian Create(Vector3 startPosition, Vector3 finishPosition)
     {
@@ -32,7 +47,15 @@ public class Pedestrian : Humanoid
     }
 
     /// <summary>Starts the walk: placed at the start facing the finish, walks there, then switches itself off.</summary>
-    public void Walk(Vector3 startPosition, Vector3 finishPosition) => RunRoutine(WalkRoutine(startPosition, finishPosition));
+    public void Walk(Vector3 startPosition, Vector3 finishPosition)
+    {
+        // The walk is the figure's only routine.
+        StopAllRoutines();
+        walkStart = startPosition;
+        walkFinish = finishPosition;
+        walkStarted = false;
+        RunRoutine(walk ??= new FrameLoop(WalkStep));
+    }
 
     protected override void Awake()
     {
@@ -40,17 +63,25 @@ public class Pedestrian : Humanoid
         Movement = GetComponent<Movement_NavMesh>();
     }
 
-    private IEnumerator WalkRoutine(Vector3 start, Vector3 finish)
+    // One walk: placed and sent off at once, then waits for the arrival and switches off. Kept,
+    // so that the passers-by walk without making garbage.
+    private bool WalkStep()
     {
-        var movement = Movement;
-        if (movement is not null)
+        if (!walkStarted)
         {
-            movement.MoveToPosition(start);
-            movement.LookAt(new Vector3(finish.X, Transform.Position.Y, finish.Z));
-            movement.SetDestination(finish);
-            while (movement.IsMoving)
-                yield return null;
+            walkStarted = true;
+            walking = Movement;
+            if (walking is not null)
+            {
+                walking.MoveToPosition(walkStart);
+                walking.LookAt(new Vector3(walkFinish.X, Transform.Position.Y, walkFinish.Z));
+                walking.SetDestination(walkFinish);
+            }
         }
+        if (walking is not null && walking.IsMoving)
+            return true;
+        walking = null;
         GameObject.SetActive(false);
+        return false;
     }
 }

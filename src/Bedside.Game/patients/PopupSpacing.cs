@@ -26,8 +26,16 @@ public class PopupSpacing : Behaviour
     // Main thread only, like every frame callback.
     private static readonly List<Renderer> Renderers = [];
 
+    // What bubbles keep clear of this frame, by left edge, with the widest width among them: a bubble
+    // looks only at those whose left edge lies within that width of its own.
     [NonCopied]
     private readonly List<Rect> placed = [];
+
+    private float widest;
+
+    // False once a rectangle with an edge or width that is not a finite number was placed: then
+    // every one is looked at.
+    private bool placedInOrder;
 
     [NonCopied]
     private readonly List<Rect> beside = [];
@@ -35,8 +43,13 @@ public class PopupSpacing : Behaviour
     [NonCopied]
     private readonly Dictionary<PatientPopup, float> lifts = [];
 
-    // The signs and the hint are measured on screen only in frames with a bubble to keep clear of them.
+    [NonCopied]
+    private readonly List<Rect> ceilingRects = [];
+
+    // The signs, the hint and the top row are measured on screen only in frames with a bubble to
+    // keep clear of them.
     private bool signsPlaced;
+    private bool ceilingMeasured;
 
     protected override void LateUpdate()
     {
@@ -45,7 +58,10 @@ public class PopupSpacing : Behaviour
         if (world is null || camera is null)
             return;
         placed.Clear();
+        widest = float.NegativeInfinity;
+        placedInOrder = true;
         signsPlaced = false;
+        ceilingMeasured = false;
         var popups = world.Enabled<PatientPopup>();
         for (var i = 0; i < popups.Count; i++)
             Place(popups[i], camera, world);
@@ -58,10 +74,10 @@ public class PopupSpacing : Behaviour
         for (var i = 0; i < signs.Count; i++)
         {
             if (ScreenRect(signs[i].GameObject, camera) is { } sign)
-                placed.Add(sign);
+                Place(sign);
         }
         if (hint.IsLive() && hint.Target is not null && ScreenRect(hint.GameObject, camera) is { } marker)
-            placed.Add(marker);
+            Place(marker);
     }
 
     private void Place(PatientPopup popup, Camera camera, World world)
@@ -79,8 +95,8 @@ public class PopupSpacing : Behaviour
             return;
         }
         var rect = RectTransform.Of(content);
-        var units = rect.Rect.Size;
-        var shown = rect.GetScreenRect();
+        var shown = rect.GetScreenRect(out var local);
+        var units = local.Size;
         if (units.X <= 0f || units.Y <= 0f)
             return;
         if (!signsPlaced)
@@ -97,7 +113,7 @@ public class PopupSpacing : Behaviour
         var lowest = FreeLift(at, size, 0f);
         lift = lowest >= lift ? lowest : FreeLift(at, size, MathF.Max(lowest, lift - (speed * size.Y * Time.DeltaTime)));
         lift = MathF.Min(lift, Headroom(at, size));
-        placed.Add(new Rect(at - (size * 0.5f) + new Vector2(0f, lift), size));
+        Place(new Rect(at - (size * 0.5f) + new Vector2(0f, lift), size));
         lifts[popup] = lift;
         var offset = new Vector2(0f, lift / pixels);
         if (anchor.ScreenOffset != offset)
@@ -107,6 +123,17 @@ public class PopupSpacing : Behaviour
         }
     }
 
+    private void Place(Rect rect)
+    {
+        if (!float.IsFinite(rect.X) || !float.IsFinite(rect.Width))
+            placedInOrder = false;
+        widest = MathF.Max(widest, rect.Width);
+        var at = placed.Count;
+        while (at > 0 && placed[at - 1].X > rect.X)
+            at--;
+        placed.Insert(at, rect);
+    }
+
     // What is placed across from a bubble at this point and of this size: its sides stay where they
     // are as it lifts, so nothing else can ever be in its way.
     private void FindBeside(Vector2 at, Vector2 size)
@@ -114,30 +141,62 @@ public class PopupSpacing : Behaviour
         beside.Clear();
         var x = at.X - (size.X * 0.5f);
         var xMax = x + size.X;
-        foreach (var other in placed)
+        // No rectangle reaches further right than its left edge plus the widest width.
+        var first = placedInOrder ? FirstReaching(x) : 0;
+        for (var i = first; i < placed.Count; i++)
         {
+            var other = placed[i];
+            if (placedInOrder && other.X >= xMax)
+                break;
             if (other.XMax > x && other.X < xMax)
                 beside.Add(other);
         }
     }
 
+    // The first placed rectangle whose left edge plus the widest width lies right of x.
+    private int FirstReaching(float x)
+    {
+        var lo = 0;
+        var hi = placed.Count;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) / 2;
+            if (placed[mid].X + widest > x)
+                hi = mid;
+            else
+                lo = mid + 1;
+        }
+        return lo;
+    }
+
     // The highest lift at which the bubble's top stays under every shown piece of the top row above it.
     private float Headroom(Vector2 at, Vector2 size)
     {
+        if (!ceilingMeasured)
+            MeasureCeiling();
         var headroom = float.MaxValue;
         var left = at.X - (size.X * 0.5f);
         var right = at.X + (size.X * 0.5f);
-        for (var i = 0; i < ceiling.Count; i++)
+        foreach (var r in ceilingRects)
         {
-            var piece = ceiling[i];
-            if (!piece.IsLive() || !piece.GameObject.ActiveInHierarchy)
-                continue;
-            var r = piece.GetScreenRect();
             if (r.XMax <= left || r.XMin >= right || r.Width <= 0f)
                 continue;
             headroom = MathF.Min(headroom, r.YMin - gap - (at.Y + (size.Y * 0.5f)));
         }
         return headroom;
+    }
+
+    // The shown pieces of the top row on screen, once a frame: placing bubbles does not move them.
+    private void MeasureCeiling()
+    {
+        ceilingMeasured = true;
+        ceilingRects.Clear();
+        for (var i = 0; i < ceiling.Count; i++)
+        {
+            var piece = ceiling[i];
+            if (piece.IsLive() && piece.GameObject.ActiveInHierarchy)
+                ceilingRects.Add(piece.GetScreenRect());
+        }
     }
 
     // The lowest lift from start up at which the bubble covers nothing placed (of what FindBeside

@@ -15,16 +15,6 @@ public class Pot : PooledBehaviour
     [NonCopied]
     private Patient? patient;
 
-    [NonCopied]
-    private PatientState_Stay? stay;
-
-    // Made once per pot: a pot follows a new patient every few seconds.
-    [NonCopied]
-    private Action? treated;
-
-    [NonCopied]
-    private Action? treatmentStarted;
-
     /// <summary>Called on the template: takes a pot from its pool and puts it on <paramref name="newPatient"/>.</summary>
     public Pot Create(Patient newPatient, HumanoidBone bone)
     {
@@ -33,43 +23,36 @@ public class Pot : PooledBehaviour
         return pot;
     }
 
-    /// <summary>Forgets an earlier patient, follows the new one's treatment and sits on the bone of its current look.</summary>
+    /// <summary>
+    /// Forgets an earlier patient and sits on the bone of the new one's current look. The patient's
+    /// <see cref="PotManager"/>, which hears its treatment once for all its lives, tells the pot
+    /// when the treatment starts and when it is done: a pot that subscribed for every patient would
+    /// make garbage at every spawn.
+    /// </summary>
     public void Init(Patient newPatient, HumanoidBone bone)
     {
-        Unsubscribe();
         patient = newPatient;
-        stay = newPatient.GetComponent<PatientState_Stay>();
-        newPatient.Treated += treated ??= TreatedEventHandler;
-        if (stay is not null)
-            stay.TreatmentStarted += treatmentStarted ??= TreatmentStartedEventHandler;
         PatientBones.Attach(Transform, newPatient, bone);
         if (particles.IsLive())
             particles.SetActive(false);
     }
 
+    /// <summary>The patient the pot sits on, until it goes back to its pool.</summary>
+    public Patient? Patient => patient;
+
     protected override void OnDisable()
     {
         base.OnDisable();
-        Unsubscribe();
+        patient = null;
     }
 
-    protected override void OnDestroy() => Unsubscribe();
-
-    private void TreatmentStartedEventHandler()
+    /// <summary>The nurse started the treatment: the particles play.</summary>
+    internal void OnTreatmentStarted()
     {
         if (particles.IsLive())
             particles.SetActive(true);
     }
 
-    private void TreatedEventHandler() => GameObject.SetActive(false);
-
-    private void Unsubscribe()
-    {
-        if (patient is not null)
-            patient.Treated -= treated;
-        if (stay is not null)
-            stay.TreatmentStarted -= treatmentStarted;
-        patient = null;
-        stay = null;
-    }
+    /// <summary>The patient was treated: the pot goes back to its pool.</summary>
+    internal void OnTreated() => GameObject.SetActive(false);
 }

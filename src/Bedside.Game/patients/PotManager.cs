@@ -16,24 +16,49 @@ public class PotManager : Behaviour
     [NonCopied]
     private PatientStateMachine? machine;
 
+    [NonCopied]
+    private PatientState_Stay? stay;
+
+    // The pot of the current life, told of the treatment through the manager's own subscriptions.
+    [NonCopied]
+    private Pot? pot;
+
     protected override void Awake()
     {
         patient = GetComponent<Patient>();
         machine = GetComponent<PatientStateMachine>();
+        stay = GetComponent<PatientState_Stay>();
         if (machine is not null)
             machine.StateChanged += StateChangedEventHandler;
+        if (patient is not null)
+            patient.Treated += TreatedEventHandler;
+        if (stay is not null)
+            stay.TreatmentStarted += TreatmentStartedEventHandler;
     }
 
     protected override void OnDestroy()
     {
         if (machine is not null)
             machine.StateChanged -= StateChangedEventHandler;
+        if (patient is not null)
+            patient.Treated -= TreatedEventHandler;
+        if (stay is not null)
+            stay.TreatmentStarted -= TreatmentStartedEventHandler;
         machine = null;
+        stay = null;
+        pot = null;
     }
 
     private void StateChangedEventHandler()
     {
         if (machine?.CurrentState is PatientState_CheckIn && patient is not null && potTemplate is not null)
-            potTemplate.Create(patient, bone);
+            pot = potTemplate.Create(patient, bone);
     }
+
+    // Only a pot still on this patient hears it: one back in its pool may sit on another by now.
+    private Pot? CurrentPot => pot.IsLive() && ReferenceEquals(pot.Patient, patient) ? pot : null;
+
+    private void TreatmentStartedEventHandler() => CurrentPot?.OnTreatmentStarted();
+
+    private void TreatedEventHandler() => CurrentPot?.OnTreated();
 }

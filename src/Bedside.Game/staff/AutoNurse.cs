@@ -28,9 +28,9 @@ public class AutoNurse : Behaviour
     [NonCopied]
     public Bed? bed;
 
-    // One countdown restarted for every treatment.
+    // The steps of a treatment, armed for every patient; another is made only while one is running.
     [NonCopied]
-    private Timer? treatment;
+    private TreatSteps? treat;
 
     private readonly Action<Bed> occupied;
 
@@ -43,7 +43,7 @@ public class AutoNurse : Behaviour
     public void TreatPatient()
     {
         if (GameObject.ActiveInHierarchy)
-            RunRoutine(Treat());
+            RunRoutine(treat is { InUse: false } ? treat.Arm() : (treat = new TreatSteps(this)).Arm());
     }
 
     protected override void Awake()
@@ -61,51 +61,104 @@ public class AutoNurse : Behaviour
 
     private void BedOccupiedEventHandler(Bed occupiedBed) => TreatPatient();
 
-    private IEnumerator Treat()
+    /// <summary>One treatment of the bed's patient, frame for frame as the same steps written as an iterator.</summary>
+    private sealed class TreatSteps(AutoNurse owner) : RoutineSteps<TreatSteps.Step>
     {
-        yield return null;
-        if (bed?.Patient is not Patient patient || patient.StateMachine?.CurrentState is not PatientState_Stay stay)
-            yield break;
-        // The wait ends too if the patient leaves this bed or its stay before it is ready, so a
-        // stale treatment never reaches the patient's next stay somewhere else.
-        while (!stay.IsReadyForTreatment)
-        {
-            if (!IsServing(patient, stay))
-                yield break;
-            yield return null;
-        }
-        if (!IsServing(patient, stay))
-            yield break;
+        private Patient? patient;
+        private PatientState_Stay? stay;
+        private Timer? timer;
 
-        SetRing(true);
-        stay.StartTreatment();
-        onTreating.Invoke(true);
-        // Untagged, so the shared pause of every timer holds the treatment.
-        var timer = Timer.Start(ref treatment, TreatmentDuration);
-        while (!timer.IsFinished())
+        internal enum Step
         {
-            if (radialTimer.IsLive())
-                radialTimer.SetRemainingRatio(1f - timer.GetRemainingRatio());
-            yield return null;
+            Done,
+            Begin,
+            Found,
+            Treating,
         }
-        onTreating.Invoke(false);
-        SetRing(false);
 
-        // Treated by a nurse meanwhile: paying again could free a bed that is already another's.
-        if (!IsServing(patient, stay))
-            yield break;
-        if (patient.Order?.ItemTemplate is not { } template)
+        public TreatSteps Arm()
         {
-            Log.Error($"AutoNurse on '{GameObject.Name}': the treatment '{patient.Order?.Id}' has no item template to hand over.");
-            yield break;
+
+            Begin(Step.Begin);
+            patient = null;
+            stay = null;
+            return this;
         }
-        var item = template.Create();
-        stay.FulfillOrder(item);
-        if (stay.IsTreated)
-            TreatedCount++;
-        // An item the patient did not take goes back to its pool instead of lying about.
-        if (item.GameObject.ActiveSelf)
-            item.GameObject.SetActive(false);
+
+        public override bool MoveNext()
+        {
+            var run = Armed;
+            switch (Next)
+            {
+                case Step.Begin:
+                    Next = Step.Found;
+                    return true;
+                case Step.Found:
+                    if (patient is null)
+                    {
+                        if (owner.bed?.Patient is not Patient found || found.StateMachine?.CurrentState is not PatientState_Stay foundStay)
+                            return Forget();
+                        patient = found;
+                        stay = foundStay;
+                    }
+                    // The wait ends too if the patient leaves this bed or its stay before it is ready, so a
+                    // stale treatment never reaches the patient's next stay somewhere else.
+                    if (!stay!.IsReadyForTreatment)
+                        return owner.IsServing(patient, stay) || Forget();
+                    if (!owner.IsServing(patient, stay))
+                        return Forget();
+                    owner.SetRing(true);
+                    stay.StartTreatment();
+                    owner.onTreating.Invoke(true);
+                    // A listener that stopped this routine and armed the steps anew owns them now.
+                    if (run != Armed)
+                        return false;
+                    // Untagged, so the shared pause of every timer holds the treatment.
+                    Timer.Start(ref timer, TreatmentDuration);
+                    Next = Step.Treating;
+                    goto case Step.Treating;
+                case Step.Treating:
+                    if (!timer!.IsFinished())
+                    {
+                        if (owner.radialTimer.IsLive())
+                            owner.radialTimer.SetRemainingRatio(1f - timer.GetRemainingRatio());
+                        return true;
+                    }
+                    var treated = patient!;
+                    var treatedStay = stay!;
+                    Forget();
+                    owner.onTreating.Invoke(false);
+                    if (run != Armed)
+                        return false;
+                    owner.SetRing(false);
+                    // Treated by a nurse meanwhile: paying again could free a bed that is already another's.
+                    if (!owner.IsServing(treated, treatedStay))
+                        return false;
+                    if (treated.Order?.ItemTemplate is not { } template)
+                    {
+                        Log.Error($"AutoNurse on '{owner.GameObject.Name}': the treatment '{treated.Order?.Id}' has no item template to hand over.");
+                        return false;
+                    }
+                    var item = template.Create();
+                    treatedStay.FulfillOrder(item);
+                    if (treatedStay.IsTreated)
+                        owner.TreatedCount++;
+                    // An item the patient did not take goes back to its pool instead of lying about.
+                    if (item.GameObject.ActiveSelf)
+                        item.GameObject.SetActive(false);
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        // Ends the body and lets go of the patient it treated.
+        private bool Forget()
+        {
+            patient = null;
+            stay = null;
+            return End();
+        }
     }
 
     private bool IsServing(Patient patient, PatientState_Stay stay)

@@ -40,9 +40,8 @@ public class AutoReceptionist : Behaviour
     [NonCopied]
     private bool subscribed;
 
-    // One countdown restarted for every check-in.
     [NonCopied]
-    private Timer? checkInTimer;
+    private CheckInSteps? checkIn;
 
     [NonCopied]
     private WaitForSeconds? delayWait;
@@ -85,7 +84,7 @@ public class AutoReceptionist : Behaviour
         StopAllRoutines();
         if (!GameObject.ActiveInHierarchy)
             return;
-        RunRoutine(CheckIn());
+        RunRoutine(checkIn is { InUse: false } ? checkIn.Arm() : (checkIn = new CheckInSteps(this)).Arm());
     }
 
     protected override void Awake()
@@ -139,73 +138,122 @@ public class AutoReceptionist : Behaviour
             TryGetNewTarget();
     }
 
-    private IEnumerator CheckIn()
+    /// <summary>
+    /// One check-in: the delay, the wait for a bed, then the timer with the ring filling. Kept and
+    /// armed for every check-in, frame for frame as the same steps written as an iterator. Letting
+    /// a target go may start the next check-in at once, so each step ends right after doing so.
+    /// </summary>
+    private sealed class CheckInSteps(AutoReceptionist owner) : RoutineSteps<CheckInSteps.Step>
     {
-        IsRunning = true;
-        if (delay > 0f)
+        private ReceptionPosition? target;
+        private Timer? timer;
+
+        internal enum Step
         {
-            // Kept while the delay stays the same: a wait can be yielded again and again.
-            if (delayWait is null || delayWait.Seconds != delay)
-                delayWait = new WaitForSeconds(delay);
-            yield return delayWait;
+            Done,
+            Begin,
+            Delayed,
+            WaitingForBed,
+            Timing,
         }
 
-        var target = CurrentTarget;
-        if (!target.IsLive() || !target.IsOccupied)
+        public CheckInSteps Arm()
         {
-            IsRunning = false;
-            yield break;
-        }
-        while (!HasBedFor(target))
-        {
-            // A target emptied while it waits for a bed is let go, as during the timer.
-            if (!IsWaiting(target))
-            {
-                LetGo();
-                yield break;
-            }
-            yield return null;
+            Begin(Step.Begin);
+            target = null;
+            return this;
         }
 
-        Transform.Position = target.Transform.Position;
-        SetRing(true);
-        // Untagged, so the shared pause of every timer holds the check-in.
-        var timer = Timer.Start(ref checkInTimer, timerDuration);
-        while (true)
+        public override bool MoveNext()
         {
-            if (timer.IsFinished())
+            Current = null;
+            switch (Next)
             {
-                if (radialTimer.IsLive())
-                    radialTimer.SetRemainingRatio(1f);
-                SetRing(false);
-                if (target.Patient is { Order: { } order } patient && bedManager.IsLive() && bedManager.TryGetEmptyBed(order, out var bed)
-                    && patient.StateMachine?.CurrentState is PatientState_CheckIn checkIn)
-                {
-                    checkIn.SetBed(bed, false);
-                    target.Patient = null;
-                    CurrentTarget = null;
-                }
-                IsRunning = false;
-                TryGetNewTarget();
-                yield break;
+                case Step.Begin:
+                    owner.IsRunning = true;
+                    Next = Step.Delayed;
+                    if (owner.delay > 0f)
+                    {
+                        // Kept while the delay stays the same: a wait can be yielded again and again.
+                        if (owner.delayWait is null || owner.delayWait.Seconds != owner.delay)
+                            owner.delayWait = new WaitForSeconds(owner.delay);
+                        Current = owner.delayWait;
+                        return true;
+                    }
+                    goto case Step.Delayed;
+                case Step.Delayed:
+                    target = owner.CurrentTarget;
+                    if (!target.IsLive() || !target.IsOccupied)
+                    {
+                        Forget();
+                        owner.IsRunning = false;
+                        return false;
+                    }
+                    Next = Step.WaitingForBed;
+                    goto case Step.WaitingForBed;
+                case Step.WaitingForBed:
+                    if (!owner.HasBedFor(target!))
+                    {
+                        // A target emptied while it waits for a bed is let go, as during the timer.
+                        if (IsWaiting(target!))
+                            return true;
+                        Forget();
+                        owner.LetGo();
+                        return false;
+                    }
+                    owner.Transform.Position = target!.Transform.Position;
+                    owner.SetRing(true);
+                    // Untagged, so the shared pause of every timer holds the check-in.
+                    Timer.Start(ref timer, owner.timerDuration);
+                    Next = Step.Timing;
+                    goto case Step.Timing;
+                case Step.Timing:
+                    var at = target!;
+                    if (timer!.IsFinished())
+                    {
+                        Forget();
+                        if (owner.radialTimer.IsLive())
+                            owner.radialTimer.SetRemainingRatio(1f);
+                        owner.SetRing(false);
+                        if (at.Patient is { Order: { } order } patient && owner.bedManager.IsLive() && owner.bedManager.TryGetEmptyBed(order, out var bed)
+                            && patient.StateMachine?.CurrentState is PatientState_CheckIn checkIn)
+                        {
+                            checkIn.SetBed(bed, false);
+                            at.Patient = null;
+                            owner.CurrentTarget = null;
+                        }
+                        owner.IsRunning = false;
+                        owner.TryGetNewTarget();
+                        return false;
+                    }
+                    if (IsWaiting(at))
+                    {
+                        if (!owner.HasBedFor(at))
+                        {
+                            // Someone else took the last bed: stop, keep the target, and start over when a bed opens.
+                            Forget();
+                            owner.SetRing(false);
+                            owner.IsRunning = false;
+                            return false;
+                        }
+                        if (owner.radialTimer.IsLive())
+                            owner.radialTimer.SetRemainingRatio(1f - timer.GetRemainingRatio());
+                        return true;
+                    }
+                    // The patient was checked in by a tap, or left the position.
+                    Forget();
+                    owner.LetGo();
+                    return false;
+                default:
+                    return false;
             }
-            if (IsWaiting(target))
-            {
-                if (!HasBedFor(target))
-                {
-                    // Someone else took the last bed: stop, keep the target, and start over when a bed opens.
-                    SetRing(false);
-                    IsRunning = false;
-                    yield break;
-                }
-                if (radialTimer.IsLive())
-                    radialTimer.SetRemainingRatio(1f - timer.GetRemainingRatio());
-                yield return null;
-                continue;
-            }
-            // The patient was checked in by a tap, or left the position.
-            LetGo();
-            yield break;
+        }
+
+        // Ends the body and lets go of its target.
+        private void Forget()
+        {
+            target = null;
+            End();
         }
     }
 

@@ -56,16 +56,9 @@ public class Nurse : Humanoid, IStationNurse
 
     public RadialTimer? RadialTimer => radialTimer;
 
-    // The treatment countdown, restarted for every treatment the nurse gives.
-    [NonCopied]
-    private Timer? treatmentTimer;
-
     // The steps of the nurse's treatments, armed for every treatment.
     [NonCopied]
     internal NurseRoutine.TreatmentSteps? treatmentSteps;
-
-    /// <summary>Starts the nurse's treatment countdown of <paramref name="seconds"/> afresh and returns it.</summary>
-    internal Timer StartTreatmentTimer(float seconds) => Timer.Start(ref treatmentTimer, seconds);
 
     IItemHolder IStationNurse.Inventory
         => Inventory ?? throw new InvalidOperationException($"The nurse '{Name}' has no {nameof(NurseInventory)}.");

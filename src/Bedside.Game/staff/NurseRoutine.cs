@@ -55,10 +55,8 @@ public abstract class NurseRoutine : DataAsset
     }
 
     /// <summary>The steps of <see cref="Treatment"/>, frame for frame as the same steps written as an iterator.</summary>
-    internal sealed class TreatmentSteps(Nurse nurse) : RoutineBody
+    internal sealed class TreatmentSteps(Nurse nurse) : RoutineSteps<TreatmentSteps.Step>
     {
-        private Step step = Step.Done;
-        private int armed;
         private NurseRoutine? routine;
         private NurseState_Treat? treat;
         private Patient? patient;
@@ -69,29 +67,28 @@ public abstract class NurseRoutine : DataAsset
         private IItem? taken;
         private Timer? timer;
 
-        private enum Step
+        internal enum Step
         {
+            Done,
             Begin,
             Arrived,
             Ready,
             Treating,
-            Done,
         }
 
         public TreatmentSteps Arm(NurseRoutine by, NurseState_Treat state)
         {
             routine = by;
             treat = state;
-            armed++;
-            step = Step.Begin;
+            Begin(Step.Begin);
             return this;
         }
 
         public override bool MoveNext()
         {
             Current = null;
-            var run = armed;
-            switch (step)
+            var run = Armed;
+            switch (Next)
             {
                 case Step.Begin:
                     patient = nurse.Patient;
@@ -99,14 +96,14 @@ public abstract class NurseRoutine : DataAsset
                     if (patient is null || !bed.IsLive() || routine!.PlaceAt(bed) is not { } place)
                         return End();
                     Current = treat!.MoveAndRotateToTransform(place);
-                    step = Step.Arrived;
+                    Next = Step.Arrived;
                     return true;
                 case Step.Arrived:
                     if (patient!.StateMachine?.CurrentState is not PatientState_Stay found)
                         return End();
                     stay = found;
                     Current = WaitForPatient(found);
-                    step = Step.Ready;
+                    Next = Step.Ready;
                     return true;
                 case Step.Ready:
                     // Checked again after the wait: a bed-side helper may have treated the patient meanwhile.
@@ -119,11 +116,11 @@ public abstract class NurseRoutine : DataAsset
                     taken = routine!.BeginTreatment(nurse, bed!, kind);
                     stay!.StartTreatment();
                     // A listener that stopped this routine and armed the steps anew owns them now.
-                    if (run != armed)
+                    if (run != Armed)
                         return false;
                     // Untagged, so the shared pause of every timer holds the treatment.
-                    timer = nurse.StartTreatmentTimer(TreatmentDuration);
-                    step = Step.Treating;
+                    Timer.Start(ref timer, TreatmentDuration);
+                    Next = Step.Treating;
                     goto case Step.Treating;
                 case Step.Treating:
                     if (timer!.GetRemainingTime() > 0f)
@@ -132,7 +129,7 @@ public abstract class NurseRoutine : DataAsset
                             ring.SetRemainingRatio(1f - timer.GetRemainingRatio());
                         return true;
                     }
-                    step = Step.Done;
+                    Next = Step.Done;
                     // A patient treated by someone else during the treatment must not pay twice, nor free a
                     // bed that may already be another patient's: the item stays with the nurse.
                     if (!IsServing(patient!, stay!))
@@ -150,12 +147,6 @@ public abstract class NurseRoutine : DataAsset
                 default:
                     return false;
             }
-        }
-
-        private bool End()
-        {
-            step = Step.Done;
-            return false;
         }
     }
 

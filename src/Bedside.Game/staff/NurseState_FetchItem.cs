@@ -42,31 +42,30 @@ public class NurseState_FetchItem : NurseState
     }
 
     /// <summary>The state's routine, kept so that every fetch makes no garbage, frame for frame as the same steps written as an iterator.</summary>
-    private sealed class FetchSteps(NurseState_FetchItem state) : RoutineBody
+    private sealed class FetchSteps(NurseState_FetchItem state) : RoutineSteps<FetchSteps.Step>
     {
-        private Step step = Step.Done;
         private Nurse? nurse;
         private StationSection? section;
 
-        private enum Step
+        internal enum Step
         {
+            Done,
             Begin,
             Finding,
             Arrived,
             Prepared,
-            Done,
         }
 
         public FetchSteps Arm()
         {
-            step = Step.Begin;
+            Begin(Step.Begin);
             return this;
         }
 
         public override bool MoveNext()
         {
             Current = null;
-            switch (step)
+            switch (Next)
             {
                 case Step.Begin:
                     nurse = state.Nurse;
@@ -74,13 +73,13 @@ public class NurseState_FetchItem : NurseState
                         return End();
                     if (!nurse.Patient.IsLive())
                     {
-                        step = Step.Done;
+                        Next = Step.Done;
                         // A nurse with nobody to serve would otherwise stand here for good, lost to the ward.
                         if (state.MachineIfCurrent is { } idleMachine)
                             idleMachine.CurrentState = idleMachine.initialState;
                         return false;
                     }
-                    step = Step.Finding;
+                    Next = Step.Finding;
                     return true;
                 case Step.Finding:
                     if (!TryFindSection(nurse!, out var found))
@@ -90,15 +89,15 @@ public class NurseState_FetchItem : NurseState
                     state.claimed = found;
                     section = found;
                     Current = state.MoveAndRotateToTransform(found.NursePosition ?? found.Transform);
-                    step = Step.Arrived;
+                    Next = Step.Arrived;
                     return true;
                 case Step.Arrived:
                     state.SetWorking(true);
                     Current = section!.Run(nurse!);
-                    step = Step.Prepared;
+                    Next = Step.Prepared;
                     return true;
                 case Step.Prepared:
-                    step = Step.Done;
+                    Next = Step.Done;
                     state.SetWorking(false);
                     state.Release();
                     if (state.MachineIfCurrent is { } machine)
@@ -107,12 +106,6 @@ public class NurseState_FetchItem : NurseState
                 default:
                     return false;
             }
-        }
-
-        private bool End()
-        {
-            step = Step.Done;
-            return false;
         }
     }
 

@@ -45,24 +45,23 @@ public class NurseState_Idle : NurseState
     /// routine of every entry into the state, kept so that it makes no garbage, frame for frame as
     /// the same steps written as an iterator.
     /// </summary>
-    private sealed class IdleSteps(NurseState_Idle state) : RoutineBody
+    private sealed class IdleSteps(NurseState_Idle state) : RoutineSteps<IdleSteps.Step>
     {
-        private Step step = Step.Done;
         private Nurse? nurse;
         private Movement_NavMesh? movement;
         private Vector3 look;
 
-        private enum Step
+        internal enum Step
         {
+            Done,
             Begin,
             Walked,
             Turning,
-            Done,
         }
 
         public IdleSteps Arm()
         {
-            step = Step.Begin;
+            Begin(Step.Begin);
             return this;
         }
 
@@ -71,17 +70,17 @@ public class NurseState_Idle : NurseState
             Current = null;
             while (true)
             {
-                switch (step)
+                switch (Next)
                 {
                     case Step.Begin:
                         nurse = state.Nurse;
                         if (nurse is null)
                         {
-                            step = Step.Done;
+                            Next = Step.Done;
                             return false;
                         }
                         Current = state.MoveToPosition(nurse.IdlePosition);
-                        step = Step.Walked;
+                        Next = Step.Walked;
                         return true;
                     case Step.Walked:
                         var camera = Camera.Main;
@@ -90,10 +89,10 @@ public class NurseState_Idle : NurseState
                             movement = found;
                             var position = state.Transform.Position;
                             look = camera.Transform.Position with { Y = position.Y };
-                            step = Step.Turning;
+                            Next = Step.Turning;
                             continue;
                         }
-                        step = Step.Done;
+                        Next = Step.Done;
                         state.onIdle.Invoke(true);
                         return false;
                     case Step.Turning:
@@ -102,7 +101,7 @@ public class NurseState_Idle : NurseState
                             movement!.GradualLookAt(look);
                             return true;
                         }
-                        step = Step.Done;
+                        Next = Step.Done;
                         state.onIdle.Invoke(true);
                         return false;
                     default:

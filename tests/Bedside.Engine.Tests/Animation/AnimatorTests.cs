@@ -94,6 +94,13 @@ public sealed class AnimatorTests : IDisposable
         Assert.Equal(0f, animator.GetFloat("MoveT"));
         Assert.Single(log.Warnings);
         Assert.Empty(log.Errors);
+
+        // Many parameters are found as well as a few.
+        for (var i = 0; i < 40; i++)
+            animator.SetInteger("P" + i, i * 7);
+        for (var i = 0; i < 40; i++)
+            Assert.Equal(i * 7, animator.GetInteger("P" + i));
+        Assert.Equal(3, animator.GetInteger("Level"));
     }
 
     [Fact]

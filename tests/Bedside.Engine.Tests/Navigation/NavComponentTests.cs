@@ -101,6 +101,15 @@ public sealed class NavComponentTests : IDisposable
         Assert.True(world.RunUntil(() => !agent.HasPath, 2000));
         Assert.Equal(new Vector3(18f, 0f, 5f), agent.Transform.Position);
         Assert.Equal(builds + 1, system.BuildCount);
+
+        // Moved by a parent, it is cut out where it went.
+        var holder = new GameObject("Holder");
+        obstacle.Transform.SetParent(holder.Transform, false);
+        world.Step(Dt);
+        builds = system.BuildCount;
+        holder.Transform.Position = new Vector3(0f, 0f, 3f);
+        world.Run(3, Dt);
+        Assert.Equal(builds + 1, system.BuildCount);
     }
 
     [Fact]

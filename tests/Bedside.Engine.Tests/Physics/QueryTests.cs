@@ -144,6 +144,14 @@ public sealed class QueryTests : IDisposable
         Assert.Equal(12.5f, hit.Distance, 4);
         Assert.Equal(new Aabb(new Vector3(0, 0, 3), new Vector3(1, 0.5f, 0.5f)), box.Bounds);
         Assert.Equal(new Vector3(1, 0, 3), box.ClosestPoint(new Vector3(5, 0, 3)));
+
+        // A new size, or a parent that moves, is seen by the next query.
+        box.Size = new Vector3(4, 1, 1);
+        Assert.Equal(new Vector3(2, 0.5f, 0.5f), box.Bounds.Extents);
+        var child = GameObject.Find("parent/child")!.GetComponent<BoxCollider>()!;
+        Assert.Equal(new Vector3(40, 0, 2), child.Bounds.Center);
+        child.Transform.Parent!.Position = new Vector3(50, 0, 0);
+        Assert.Equal(new Vector3(50, 0, 2), child.Bounds.Center);
     }
 
     [Fact]

@@ -113,6 +113,42 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void FlushingARecordWrittenAgainAndAgainMakesNoGarbageAndReopensAsWritten()
+    {
+        var store = OpenSqlite();
+        Prefs.Store = store;
+        try
+        {
+            var builder = new System.Text.StringBuilder();
+            void Save(int count)
+            {
+                builder.Clear().Append("{\"list\":[{\"id\":\"cash\",\"count\":").Append(count).Append("}]}");
+                Prefs.SetString("wallet", builder);
+                store.SetInt("level", count % 7);
+                store.SetFloat("volume", count % 2 == 0 ? float.NaN : 0.5f);
+                store.Flush();
+            }
+
+            for (var i = 0; i < 50; i++)
+                Save(i);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 1000; i < 1100; i++)
+                Save(i);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        finally
+        {
+            Prefs.Store = new MemoryPreferenceStore();
+        }
+        store.Dispose();
+
+        var reopened = OpenSqlite();
+        Assert.Equal("{\"list\":[{\"id\":\"cash\",\"count\":1099}]}", reopened.GetString("wallet"));
+        Assert.Equal(1099 % 7, reopened.GetInt("level"));
+        Assert.Equal(0.5f, reopened.GetFloat("volume"));
+    }
+
+    [Fact]
     public void ValuesAndTheirTypesSurviveReopening()
     {
         var store = OpenSqlite();

@@ -87,6 +87,47 @@ public sealed class LabelTests
         }
     }
 
+    [Fact]
+    public void TextSetFromCharactersLaysOutReadsBackAndIsCopiedLikeAString()
+    {
+        var label = GameObject.CreateTemplate("l").AddComponent<Label>();
+        label.FontSize = 20f;
+        label.SetText("one two three".AsSpan());
+        label.EnsureLayout(new Vector2(100f, 100f));
+        Assert.Equal(2, label.LineCount);
+        Assert.Equal("one two three", label.PlainText);
+        Assert.Equal(13, label.CharacterCount);
+
+        // The same characters change nothing; others lay out again, longer than the buffer so far.
+        label.SetText("one two three".AsSpan());
+        Assert.Equal(2, label.LineCount);
+        label.SetText("<b>4.5K</b> and a much longer tail".AsSpan());
+        Assert.Equal("4.5K and a much longer tail", label.PlainText);
+        Assert.True(label.Runs[0].Bold);
+        label.SetText("9.9K".AsSpan());
+        label.EnsureLayout(new Vector2(100f, 100f));
+        Assert.Equal(1, label.LineCount);
+        Assert.Equal([new TextSegment(0, 4, 0, 0f, 0f, 44f)], label.Segments);
+
+        var copy = EngineObject.Instantiate(label);
+        Assert.Equal("9.9K", copy.Text);
+        label.Text = "9.9K";
+        label.SetText("1M".AsSpan());
+        Assert.Equal("9.9K", copy.Text);
+        Assert.Equal("1M", label.Text);
+
+        // A figure that changes every frame allocates nothing once the buffer is large enough.
+        Span<char> figure = stackalloc char[8];
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            i.TryFormat(figure, out var written);
+            label.SetText(figure[..written]);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("99", label.Text);
+    }
+
     private sealed class FixedMeasurer : ITextMeasurer
     {
         public float MeasureWidth(ReadOnlySpan<char> text, float fontSize, bool bold) => text.Length * 10f;

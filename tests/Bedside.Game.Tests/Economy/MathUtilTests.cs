@@ -19,7 +19,12 @@ public sealed class MathUtilTests
     [InlineData(-1250, "-1250")]
     [InlineData(-2000000, "-2000000")]
     public void AbbreviatesWithOneTruncatedDecimal(int number, string expected)
-        => Assert.Equal(expected, MathUtil.GetAbbreviatedString(number));
+    {
+        Assert.Equal(expected, MathUtil.GetAbbreviatedString(number));
+        // The same characters written into a display's own buffer.
+        Span<char> buffer = stackalloc char[MathUtil.AbbreviatedLength];
+        Assert.Equal(expected, new string(buffer[..MathUtil.FormatAbbreviated(number, buffer)]));
+    }
 
     [Fact]
     public void MapDoesNotClampAndRotateTurnsCounterClockwise()
