@@ -68,6 +68,8 @@ public sealed class DesktopHost
         if (msaa)
             flags |= ConfigFlags.Msaa4xHint;
         Log.Info(msaa ? "host: multisampling on" : "host: multisampling off (software rendering, or asked for)");
+        if (display is { HasDirectRendering: false })
+            NativeGl.ShareCoresWithSoftwareRasteriser();
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var (width, height) = options.IsWindowed ? (options.WindowWidth, options.WindowHeight) : (ReferenceWidth, ReferenceHeight);

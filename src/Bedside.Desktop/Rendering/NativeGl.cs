@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Runtime.InteropServices;
+using Bedside.Engine;
 
 namespace Bedside.Desktop.Rendering;
 
@@ -6,8 +8,10 @@ namespace Bedside.Desktop.Rendering;
 /// The few GL calls the drawing library does not wrap, taken from the system's GL library.
 /// Where it cannot be found they do nothing.
 /// </summary>
-internal static unsafe class NativeGl
+internal static unsafe partial class NativeGl
 {
+    private const string SoftwareThreads = "LP_NUM_THREADS";
+
     private const uint ClipDistance0 = 0x3000;
 
     private static readonly delegate* unmanaged<void> GlFlush = (delegate* unmanaged<void>)Find("glFlush");
@@ -39,6 +43,25 @@ internal static unsafe class NativeGl
         else
             GlDisable(ClipDistance0);
     }
+
+    /// <summary>
+    /// Leaves a third of the cores to the game's own threads under Mesa's software rasteriser,
+    /// which otherwise starts a thread for every core; with the main thread and the runtime's
+    /// beside them the cores are oversubscribed, and frames came out slower and less even. A
+    /// count the player set is kept. Only works before the GL context is made.
+    /// </summary>
+    public static void ShareCoresWithSoftwareRasteriser()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable(SoftwareThreads) is not null)
+            return;
+        var threads = Math.Max(1, Environment.ProcessorCount * 2 / 3);
+        // The runtime keeps its own copy of the environment; Mesa reads the C library's.
+        if (SetEnv(SoftwareThreads, threads.ToString(CultureInfo.InvariantCulture), 0) == 0)
+            Log.Info($"host: software rendering on {threads} threads");
+    }
+
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetEnv(string name, string value, int overwrite);
 
     private static nint Find(string name)
     {
