@@ -191,6 +191,9 @@ internal sealed partial class InterfaceDrawer(UiPainter painter, SpriteRegistry 
                 continue;
             var run = runs[segment.Run];
             var color = item.RunColor(run).ToRaylib();
+            // Letters with no colour (a panel faded out, or not yet in) cost the rasteriser as much as any.
+            if (color.A == 0 && outline.A == 0)
+                continue;
             var top = item.MapFromTopLeft(segment.X, segment.Y);
             var at = new Vector2(MathF.Round(top.X), MathF.Round(height - top.Y + inset + lift));
             var span = text.AsSpan(segment.Start, segment.Length);
@@ -204,7 +207,8 @@ internal sealed partial class InterfaceDrawer(UiPainter painter, SpriteRegistry 
                     FontSet.Draw(font, span, at + new Vector2(cos * outlineWidth, sin * outlineWidth), size, spacing, outline);
                 }
             }
-            FontSet.Draw(font, span, at, size, spacing, color);
+            if (color.A > 0)
+                FontSet.Draw(font, span, at, size, spacing, color);
         }
     }
 }
