@@ -22,8 +22,12 @@ public sealed partial class HospitalSceneBuilder
     /// <summary>Metres across the floor a potted plant takes (people walk around it).</summary>
     public const float PlantSize = 0.6f;
 
-    /// <summary>The farthest the camera may be from the welcome mat for its word to show.</summary>
-    public const float WelcomeWordDistance = 55f;
+    /// <summary>
+    /// The farthest the camera may be from the welcome mat for its word to show. Every hospital in a
+    /// window of any phone's shape keeps it (the Medical Centre at 400 × 1000 is about 76 m off);
+    /// only a window far narrower backs the camera farther.
+    /// </summary>
+    public const float WelcomeWordDistance = 100f;
 
     private static readonly Color DripSteel = Rgb(190, 198, 212);
 
