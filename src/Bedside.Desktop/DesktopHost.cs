@@ -207,6 +207,13 @@ public sealed class DesktopHost
             EngineInput.Feed(world.Input, height, pointer: tapper is null);
             tapper?.Tick();
             world.Step(delta);
+            // While a benchmark warms up, the ward plays ahead between drawn frames until it has filled
+            // (its pools stop growing a few game minutes in), so the figures are of steady play.
+            for (var extra = 0; bench is { FillsWard: true } && extra < FrameStats.FillStepsPerFrame; extra++)
+            {
+                tapper?.Tick();
+                world.Step(ScriptedDelta);
+            }
             world.PrepareRender();
             var stepMs = clock.Elapsed.TotalMilliseconds - frameStart;
 
@@ -383,7 +390,8 @@ public sealed class DesktopHost
 
     /// <summary>
     /// Frame times of a benchmark run, printed as name: value lines. Nothing is recorded while the run
-    /// warms up: at least two seconds of wall time and half a minute of play, and then until the medians of three blocks of
+    /// warms up: at least two seconds of wall time and five minutes of play (played ahead of the drawn
+    /// frames), and then until the medians of three blocks of
     /// frames in a row agree within a tenth (or a minute has passed), so that compiling shaders
     /// and code and filling caches stay out of the figures. Then <c>capacity</c> frames are recorded.
     /// </summary>
@@ -391,9 +399,10 @@ public sealed class DesktopHost
     {
         private const double MinWarmUpSeconds = 2.0;
 
-        // Long enough for a ward to fill: the first patients, payments and coins have made their pools.
-        private const float MinPlayedSeconds = 30f;
-        private const double MaxWarmUpSeconds = 60.0;
+        // Long enough for a ward to fill: its patients, nurses, payments and coins have made their
+        // pools (a fully upgraded ward still grows them after a minute of play).
+        private const float MinPlayedSeconds = 300f;
+        private const double MaxWarmUpSeconds = 90.0;
         private const int WarmUpBlock = 60;
         private const double Stable = 0.1;
 
@@ -410,11 +419,18 @@ public sealed class DesktopHost
         private double previous = -1;
         private double firstFrame = -1;
         private bool warm;
+        private float played;
         private TimeSpan cpuAtWarm;
         private TimeSpan cpuAtEnd;
 
+        /// <summary>Game steps run between two drawn frames while the ward fills.</summary>
+        public const int FillStepsPerFrame = 20;
+
         /// <summary>All frames asked for have been recorded.</summary>
         public bool IsComplete => frameMs.Count >= capacity;
+
+        /// <summary>Still warming up with less play behind it than the ward needs to fill.</summary>
+        public bool FillsWard => !warm && played < MinPlayedSeconds;
 
         public void RecordWork(double ms, double step, long allocated)
         {
@@ -427,6 +443,7 @@ public sealed class DesktopHost
 
         public void RecordFrame(double now, float played, int calls, int baked, int submitted, int interfaceItems)
         {
+            this.played = played;
             if (firstFrame < 0)
                 firstFrame = now;
             if (previous >= 0)
