@@ -180,6 +180,8 @@ public sealed class DesktopHost
         var exitCode = 0;
         var world = f.World;
         var minimized = false;
+        var sceneChanged = false;
+        world.Scenes.ActiveSceneChanged += (_, _) => sceneChanged = true;
         // The game may end itself (its Quit button), after the frame that asked; so may a signal.
         while (!Raylib.WindowShouldClose() && !world.QuitRequested && !QuitRequested)
         {
@@ -213,6 +215,14 @@ public sealed class DesktopHost
             {
                 tapper?.Tick();
                 world.Step(ScriptedDelta);
+            }
+            // A scene loaded at the end of this step has not run a frame yet: its interface is still as
+            // it was built (hidden panels shown, nothing placed). The window keeps the last picture
+            // (the loading page, or nothing yet at start) until the scene has run its first frame.
+            if (sceneChanged)
+            {
+                sceneChanged = false;
+                continue;
             }
             world.PrepareRender();
             var stepMs = clock.Elapsed.TotalMilliseconds - frameStart;

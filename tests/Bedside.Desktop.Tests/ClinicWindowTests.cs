@@ -95,6 +95,23 @@ public sealed class ClinicWindowTests(VirtualScreen screen) : IDisposable
         Assert.True(saved.GetInt("LastOpenedHospitalIndex", -1) == 0, "the greeting is still up: " + Tools.ReadShared(Path.Combine(dataDir, HostLogFile.FileName)));
     }
 
+    [SkippableFact]
+    public void TheFirstPictureOfAFreshGameIsTheGreetingOverTheWard()
+    {
+        Skip.If(screen.Display is null, screen.SkipReason);
+        // The hospital is loaded at the end of the first step and has not run a frame then: drawn at
+        // once, it showed its panels as built (the debug menu, a station card) with no greeting.
+        var shot = Path.Combine(dataDir, "first.png");
+        using var host = Tools.StartHost(screen.Display, "--data-dir", dataDir, "--windowed", $"{Width}x{Height}",
+            "--screenshot", shot, "--frames", "1");
+        Assert.True(host.WaitForExit(Patience) == 0, host.Output);
+        var (w, _, pixels) = WindowTests.ReadPng(shot);
+        // At the left edge, halfway down, the greeting's shade darkens whatever lies under it.
+        var at = (((Height / 2) * w) + 4) * 4;
+        var luma = (0.3 * pixels[at]) + (0.59 * pixels[at + 1]) + (0.11 * pixels[at + 2]);
+        Assert.True(luma < 170, $"no shade over the ward in the first picture (luminance {luma:F0})");
+    }
+
     private sealed record ProbeResult(Vector2 Greeting, List<Vector2> Spots, List<(string Name, EngineColor Colour, int Least)> KeyColours);
 
     // The Clinic started headless at the window's size tells where its greeting button and its open
