@@ -38,11 +38,13 @@ public class HumanoidGraphicManager : HumanoidComponent
             humanoidGraphic = value;
             if (value is null)
                 return;
-            value.GameObject.SetActive(true);
+            // Placed under the holder first and switched on there: a model taken switched off from its
+            // pool wakes once, in its place, instead of waking at the pool and being moved awake.
             var t = value.Transform;
             t.SetParent(Holder, false);
             t.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
             t.LocalScale = Vector3.One;
+            value.GameObject.SetActive(true);
             Set?.Invoke(value);
         }
     }

@@ -145,7 +145,7 @@ public class Patient : Humanoid
         // be worn by another character now: let go of it without switching it off.
         if (manager.humanoidGraphic is { } old && (!old.IsLive() || !old.GameObject.ActiveSelf || !old.Transform.IsChildOf(Transform)))
             manager.humanoidGraphic = null;
-        manager.HumanoidGraphic = template.Get<HumanoidGraphic>(true);
+        manager.HumanoidGraphic = template.Get<HumanoidGraphic>(false);
     }
 
     /// <summary>

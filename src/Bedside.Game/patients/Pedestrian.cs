@@ -43,7 +43,7 @@ public class Pedestrian : Humanoid
     {
         if (graphicList?.GetRandom() is not { GraphicTemplate: { } template } || GraphicManager is not { } manager)
             return;
-        manager.HumanoidGraphic = template.Get<HumanoidGraphic>(true);
+        manager.HumanoidGraphic = template.Get<HumanoidGraphic>(false);
     }
 
     /// <summary>Starts the walk: placed at the start facing the finish, walks there, then switches itself off.</summary>
