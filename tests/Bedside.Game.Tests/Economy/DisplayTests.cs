@@ -88,18 +88,22 @@ public sealed class DisplayTests : IDisposable
         Assert.Equal("120", Shown(display));
     }
 
-    [Fact]
-    public void TheRefreshAfterTheLastLandingLetsTheCountRunOn()
+    // 100 cash shown, 100 more landed by a flight: a few frames after the landing the count is on its way to 200.
+    private ResourceDisplayer CountingFrom100To200()
     {
         Load(r => r.alwaysShow.Add(kinds.Cash), (kinds.Cash, 100));
         var display = row.resourceDisplayers[0];
         display.animateDuration = 0.5f;
-
         wallet.AddResource(kinds.Cash, 100, Vector3.Zero, false);
         Assert.True(world.RunUntil(() => row.pendingResourceDisplayers.Count == 0, 120, Frame));
-
-        // Just after the landing the display is still on its way from 100 to 200.
         world.Run(3, Frame);
+        return display;
+    }
+
+    [Fact]
+    public void TheRefreshAfterTheLastLandingLetsTheCountRunOn()
+    {
+        var display = CountingFrom100To200();
         Assert.InRange(display.displayedCount, 100.5f, 199.5f);
         Assert.True(world.RunUntil(() => Shown(display) == "200", 60, Frame));
     }
@@ -107,12 +111,7 @@ public sealed class DisplayTests : IDisposable
     [Fact]
     public void ARowSwitchedOffWhileCountingShowsTheWholeFigureWhenItComesBack()
     {
-        Load(r => r.alwaysShow.Add(kinds.Cash), (kinds.Cash, 100));
-        var display = row.resourceDisplayers[0];
-        display.animateDuration = 0.5f;
-        wallet.AddResource(kinds.Cash, 100, Vector3.Zero, false);
-        Assert.True(world.RunUntil(() => row.pendingResourceDisplayers.Count == 0, 120, Frame));
-        world.Run(3, Frame);
+        var display = CountingFrom100To200();
 
         // Switching off stops the count; the refresh on the way back must not wait for it.
         row.GameObject.SetActive(false);

@@ -24,69 +24,53 @@ public sealed class HudLayoutTests
     [InlineData(2560, 1080)]
     public void NoTwoElementsOfTheWardsInterfaceOverlapAtAnyScale(int width, int height)
     {
-        try
+        using var clinic = new ClinicFixture();
+        Screen.Width = width;
+        Screen.Height = height;
+        clinic.DismissGreeting();
+        for (var percent = InterfaceScale.MinPercent; percent <= InterfaceScale.MaxPercent; percent += InterfaceScale.StepPercent)
         {
-            using var clinic = new ClinicFixture();
-            Screen.Width = width;
-            Screen.Height = height;
-            clinic.DismissGreeting();
-            for (var percent = InterfaceScale.MinPercent; percent <= InterfaceScale.MaxPercent; percent += InterfaceScale.StepPercent)
+            InterfaceScale.Percent = percent;
+            clinic.Run(0.1f);
+            var rects = HudNames.Select(n => (Name: n, Rect: RectTransform.Of(Hud(n).GameObject).GetScreenRect())).ToList();
+            var at = $"at {width}×{height} and {percent}%";
+            foreach (var (name, rect) in rects)
+                Assert.True(rect.XMin >= 0f && rect.YMin >= 0f && rect.XMax <= width && rect.YMax <= height, $"{name} {rect} leaves the screen {at}");
+            for (var i = 0; i < rects.Count; i++)
             {
-                InterfaceScale.Percent = percent;
-                clinic.Run(0.1f);
-                var rects = HudNames.Select(n => (Name: n, Rect: RectTransform.Of(Hud(n).GameObject).GetScreenRect())).ToList();
-                var at = $"at {width}×{height} and {percent}%";
-                foreach (var (name, rect) in rects)
-                    Assert.True(rect.XMin >= 0f && rect.YMin >= 0f && rect.XMax <= width && rect.YMax <= height, $"{name} {rect} leaves the screen {at}");
-                for (var i = 0; i < rects.Count; i++)
+                for (var j = i + 1; j < rects.Count; j++)
                 {
-                    for (var j = i + 1; j < rects.Count; j++)
-                    {
-                        var (a, b) = (rects[i].Rect, rects[j].Rect);
-                        var overlap = a.XMin < b.XMax && b.XMin < a.XMax && a.YMin < b.YMax && b.YMin < a.YMax;
-                        Assert.False(overlap, $"{rects[i].Name} {a} overlaps {rects[j].Name} {b} {at}");
-                    }
+                    var (a, b) = (rects[i].Rect, rects[j].Rect);
+                    var overlap = a.XMin < b.XMax && b.XMin < a.XMax && a.YMin < b.YMax && b.YMin < a.YMax;
+                    Assert.False(overlap, $"{rects[i].Name} {a} overlaps {rects[j].Name} {b} {at}");
                 }
             }
-            // The settings panel still opens from the gear, wherever the row put it.
-            var gear = RectTransform.Of(Hud("Gear").GameObject).GetScreenRect();
-            var holder = RectTransform.Of(EngineObject.FindObjectsOfType<Setting>().Single().GameObject).GetScreenRect();
-            Assert.Equal(gear.Center.X, holder.Center.X, 1);
-            Assert.Equal(gear.Center.Y, holder.Center.Y, 1);
         }
-        finally
-        {
-            Screen.Width = 540;
-            Screen.Height = 960;
-        }
+        // The settings panel still opens from the gear, wherever the row put it.
+        var gear = RectTransform.Of(Hud("Gear").GameObject).GetScreenRect();
+        var holder = RectTransform.Of(EngineObject.FindObjectsOfType<Setting>().Single().GameObject).GetScreenRect();
+        Assert.Equal(gear.Center.X, holder.Center.X, 1);
+        Assert.Equal(gear.Center.Y, holder.Center.Y, 1);
     }
 
     [Fact]
     public void ALongCashAmountKeepsClearOfThePillsEdge()
     {
-        try
-        {
-            using var clinic = new ClinicFixture();
-            Screen.Width = 2560;
-            Screen.Height = 1080;
-            clinic.DismissGreeting();
-            clinic.Wallet.AddResource(clinic.Builder.Cash, 499_200 - clinic.Cash, true);
-            clinic.Run(1f);
-            var pill = Hud("Cash");
-            var count = pill.GameObject.GetComponentsInChildren<Label>(true).Single(l => l.Name == "Count");
-            Assert.Equal("499.2K", count.PlainText);
-            var pillRect = RectTransform.Of(pill.GameObject).GetScreenRect();
-            var box = count.RectTransform.GetScreenRect();
-            var scale = box.Height / count.RectTransform.SizeDelta.Y;
-            var textRight = box.XMin + Label.Measurer.MeasureWidth(count.PlainText, count.FontSize, true) * scale;
-            Assert.True(textRight <= box.XMax, $"the amount runs {textRight - box.XMax} past its box");
-            Assert.True(pillRect.XMax - textRight >= 20f * scale, $"the amount ends {pillRect.XMax - textRight} from the pill's edge");
-        }
-        finally
-        {
-            Screen.Width = 540;
-            Screen.Height = 960;
-        }
+        using var clinic = new ClinicFixture();
+        Screen.Width = 2560;
+        Screen.Height = 1080;
+        clinic.DismissGreeting();
+        clinic.Wallet.AddResource(clinic.Builder.Cash, 499_200 - clinic.Cash, true);
+        clinic.Run(1f);
+        var pill = Hud("Cash");
+        var count = pill.GameObject.GetComponentsInChildren<Label>(true).Single(l => l.Name == "Count");
+        Assert.Equal("499.2K", count.PlainText);
+        var pillRect = RectTransform.Of(pill.GameObject).GetScreenRect();
+        var box = count.RectTransform.GetScreenRect();
+        var scale = box.Height / count.RectTransform.SizeDelta.Y;
+        var textRight = box.XMin + Label.Measurer.MeasureWidth(count.PlainText, count.FontSize, true) * scale;
+        Assert.True(textRight <= box.XMax, $"the amount runs {textRight - box.XMax} past its box");
+        Assert.True(pillRect.XMax - textRight >= 20f * scale, $"the amount ends {pillRect.XMax - textRight} from the pill's edge");
     }
 
     [Fact]

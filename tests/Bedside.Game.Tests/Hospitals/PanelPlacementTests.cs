@@ -18,35 +18,27 @@ public sealed class PanelPlacementTests
     [InlineData(2560, 1080)]
     public void TheOpenUpgradeListCoversNeitherTheQueueNorTheBeds(int width, int height)
     {
-        try
-        {
-            using var clinic = new ClinicFixture();
-            Screen.Width = width;
-            Screen.Height = height;
-            clinic.DismissGreeting();
-            clinic.Run(0.5f);
-            clinic.ClickButton(HospitalSceneBuilder.UpgradesButtonName);
-            clinic.Run(0.5f);
-            var list = EngineObject.FindObjectsOfType<SingleUpgradesPopulator>().First(p => p.displayers.Count > 0);
-            var card = RectTransform.Of(list.GameObject).GetScreenRect();
-            Assert.True(card.Height > 100f, "the list is not open");
+        using var clinic = new ClinicFixture();
+        Screen.Width = width;
+        Screen.Height = height;
+        clinic.DismissGreeting();
+        clinic.Run(0.5f);
+        clinic.ClickButton(HospitalSceneBuilder.UpgradesButtonName);
+        clinic.Run(0.5f);
+        var list = EngineObject.FindObjectsOfType<SingleUpgradesPopulator>().First(p => p.displayers.Count > 0);
+        var card = RectTransform.Of(list.GameObject).GetScreenRect();
+        Assert.True(card.Height > 100f, "the list is not open");
 
-            var camera = Camera.Main!;
-            Vector2 OnScreen(Vector3 world)
-            {
-                var p = camera.WorldToScreenPoint(world);
-                return new Vector2(p.X, p.Y);
-            }
-            foreach (var spot in EngineObject.FindObjectsOfType<ReceptionPosition>())
-                Assert.False(card.Contains(OnScreen(spot.Transform.Position + new Vector3(0f, 0.9f, 0f))), $"{spot.Name} lies under the list at {width}×{height}");
-            foreach (var bed in EngineObject.FindObjectsOfType<Bed>().Where(b => b.IsUnlocked))
-                Assert.False(card.Contains(OnScreen(bed.Transform.Position)), $"{bed.Name} lies under the list at {width}×{height}");
-        }
-        finally
+        var camera = Camera.Main!;
+        Vector2 OnScreen(Vector3 world)
         {
-            Screen.Width = 540;
-            Screen.Height = 960;
+            var p = camera.WorldToScreenPoint(world);
+            return new Vector2(p.X, p.Y);
         }
+        foreach (var spot in EngineObject.FindObjectsOfType<ReceptionPosition>())
+            Assert.False(card.Contains(OnScreen(spot.Transform.Position + new Vector3(0f, 0.9f, 0f))), $"{spot.Name} lies under the list at {width}×{height}");
+        foreach (var bed in EngineObject.FindObjectsOfType<Bed>().Where(b => b.IsUnlocked))
+            Assert.False(card.Contains(OnScreen(bed.Transform.Position)), $"{bed.Name} lies under the list at {width}×{height}");
     }
 
     [Theory]
@@ -55,22 +47,14 @@ public sealed class PanelPlacementTests
     [InlineData(2560, 1080)]
     public void TheGreetingShowsWholeOnEveryScreen(int width, int height)
     {
-        try
-        {
-            using var clinic = new ClinicFixture();
-            Screen.Width = width;
-            Screen.Height = height;
-            clinic.Run(0.2f);
-            var greeting = EngineObject.FindObjectsOfType<OpenHospitalScreen>().Single();
-            var card = greeting.button!.Transform.Parent!;
-            var rect = RectTransform.Of(card.GameObject).GetScreenRect();
-            Assert.True(rect.YMin >= 0f && rect.YMax <= height && rect.XMin >= 0f && rect.XMax <= width, $"the greeting card {rect} is cut off at {width}×{height}");
-        }
-        finally
-        {
-            Screen.Width = 540;
-            Screen.Height = 960;
-        }
+        using var clinic = new ClinicFixture();
+        Screen.Width = width;
+        Screen.Height = height;
+        clinic.Run(0.2f);
+        var greeting = EngineObject.FindObjectsOfType<OpenHospitalScreen>().Single();
+        var card = greeting.button!.Transform.Parent!;
+        var rect = RectTransform.Of(card.GameObject).GetScreenRect();
+        Assert.True(rect.YMin >= 0f && rect.YMax <= height && rect.XMin >= 0f && rect.XMax <= width, $"the greeting card {rect} is cut off at {width}×{height}");
     }
 
     [Theory]
@@ -135,8 +119,6 @@ public sealed class PanelPlacementTests
         finally
         {
             Bedside.UI.DebugMenu.visible = false;
-            Screen.Width = 540;
-            Screen.Height = 960;
         }
     }
 
@@ -190,8 +172,6 @@ public sealed class PanelPlacementTests
         finally
         {
             Bedside.UI.DebugMenu.visible = false;
-            Screen.Width = 540;
-            Screen.Height = 960;
         }
     }
 
@@ -201,28 +181,20 @@ public sealed class PanelPlacementTests
     [InlineData(2, 1280, 720)]
     public void TheMarkersOverAffordableStationsStayOnTheScreen(int hospital, int width, int height)
     {
-        try
+        var store = new MemoryPreferenceStore();
+        store.SetInt(Bedside.Core.SaveKeys.CurrentHospitalIndex, hospital);
+        using var ward = new ClinicFixture(store: store);
+        Screen.Width = width;
+        Screen.Height = height;
+        ward.DismissGreeting();
+        ward.Wallet.AddResource(ward.Builder.Cash, 10_000_000, true);
+        ward.Run(1f);
+        var markers = EngineObject.FindObjectsOfType<StationUpgradeAvailableIndicator>().Select(i => i.indicator!).Where(m => m.ActiveInHierarchy).ToList();
+        Assert.NotEmpty(markers);
+        foreach (var marker in markers)
         {
-            var store = new MemoryPreferenceStore();
-            store.SetInt(Bedside.Core.SaveKeys.CurrentHospitalIndex, hospital);
-            using var ward = new ClinicFixture(store: store);
-            Screen.Width = width;
-            Screen.Height = height;
-            ward.DismissGreeting();
-            ward.Wallet.AddResource(ward.Builder.Cash, 10_000_000, true);
-            ward.Run(1f);
-            var markers = EngineObject.FindObjectsOfType<StationUpgradeAvailableIndicator>().Select(i => i.indicator!).Where(m => m.ActiveInHierarchy).ToList();
-            Assert.NotEmpty(markers);
-            foreach (var marker in markers)
-            {
-                var rect = RectTransform.Of(marker).GetScreenRect();
-                Assert.True(rect.XMin >= 0f && rect.YMin >= 0f && rect.XMax <= width && rect.YMax <= height, $"{marker.Name} {rect} is cut off at {width}×{height}");
-            }
-        }
-        finally
-        {
-            Screen.Width = 540;
-            Screen.Height = 960;
+            var rect = RectTransform.Of(marker).GetScreenRect();
+            Assert.True(rect.XMin >= 0f && rect.YMin >= 0f && rect.XMax <= width && rect.YMax <= height, $"{marker.Name} {rect} is cut off at {width}×{height}");
         }
     }
 
@@ -230,46 +202,38 @@ public sealed class PanelPlacementTests
     [MemberData(nameof(HospitalsAndScreens))]
     public void NoOrderBubbleGoesUnderTheRowAlongTheTop(int hospital, int width, int height)
     {
-        try
+        Screen.Width = width;
+        Screen.Height = height;
+        using var ward = new ClinicFixture(content =>
         {
-            Screen.Width = width;
-            Screen.Height = height;
-            using var ward = new ClinicFixture(content =>
+            // Every bed open, so bubbles float over the back row too.
+            var layout = content.All<HospitalData>()[hospital].Layout!;
+            foreach (var upgrade in layout.bedGroups.SelectMany(g => g.upgrades))
+                SaveKeys.SetBool(SaveKeys.Upgraded(upgrade.key), true);
+            Prefs.SetInt(OpenHospitalScreen.PlayerPrefsKey, hospital);
+            SaveKeys.SetBool(SaveKeys.TutorialHasRun(Bedside.Tutorial.CheckInTutorial.Key), true);
+        }, hospital);
+        Screen.Width = width;
+        Screen.Height = height;
+        var row = EngineObject.FindObjectsOfType<Bedside.UI.TopRowLayout>().Single();
+        var pieces = new List<RectTransform> { row.cashPill!, row.progressBar! };
+        pieces.AddRange(row.buttons);
+        var seen = 0;
+        for (var t = 0; t < 120; t++)
+        {
+            ward.TapWaitingPatients();
+            ward.Run(0.5f);
+            foreach (var popup in EngineObject.FindObjectsOfType<PatientPopup>())
             {
-                // Every bed open, so bubbles float over the back row too.
-                var layout = content.All<HospitalData>()[hospital].Layout!;
-                foreach (var upgrade in layout.bedGroups.SelectMany(g => g.upgrades))
-                    SaveKeys.SetBool(SaveKeys.Upgraded(upgrade.key), true);
-                Prefs.SetInt(OpenHospitalScreen.PlayerPrefsKey, hospital);
-                SaveKeys.SetBool(SaveKeys.TutorialHasRun(Bedside.Tutorial.CheckInTutorial.Key), true);
-            }, hospital);
-            Screen.Width = width;
-            Screen.Height = height;
-            var row = EngineObject.FindObjectsOfType<Bedside.UI.TopRowLayout>().Single();
-            var pieces = new List<RectTransform> { row.cashPill!, row.progressBar! };
-            pieces.AddRange(row.buttons);
-            var seen = 0;
-            for (var t = 0; t < 120; t++)
-            {
-                ward.TapWaitingPatients();
-                ward.Run(0.5f);
-                foreach (var popup in EngineObject.FindObjectsOfType<PatientPopup>())
-                {
-                    if (!popup.IsActive || popup.content is not { ActiveInHierarchy: true } content)
-                        continue;
-                    var bubble = RectTransform.Of(content).GetScreenRect();
-                    seen++;
-                    foreach (var piece in pieces.Where(p => p.GameObject.ActiveInHierarchy))
-                        Assert.False(bubble.Overlaps(piece.GetScreenRect()), $"a bubble {bubble} goes under {piece.Name} {piece.GetScreenRect()} at {width}×{height}");
-                }
+                if (!popup.IsActive || popup.content is not { ActiveInHierarchy: true } content)
+                    continue;
+                var bubble = RectTransform.Of(content).GetScreenRect();
+                seen++;
+                foreach (var piece in pieces.Where(p => p.GameObject.ActiveInHierarchy))
+                    Assert.False(bubble.Overlaps(piece.GetScreenRect()), $"a bubble {bubble} goes under {piece.Name} {piece.GetScreenRect()} at {width}×{height}");
             }
-            Assert.True(seen > 0, "no bubble was shown");
         }
-        finally
-        {
-            Screen.Width = 540;
-            Screen.Height = 960;
-        }
+        Assert.True(seen > 0, "no bubble was shown");
     }
 
     public static TheoryData<int, int, int> HospitalsAndScreens()
@@ -287,41 +251,33 @@ public sealed class PanelPlacementTests
     [MemberData(nameof(HospitalsAndScreens))]
     public void AToastCoversNoBedStationQueueOrButton(int hospital, int width, int height)
     {
-        try
-        {
-            var store = new MemoryPreferenceStore();
-            store.SetInt(Bedside.Core.SaveKeys.CurrentHospitalIndex, hospital);
-            using var ward = new ClinicFixture(store: store);
-            Screen.Width = width;
-            Screen.Height = height;
-            ward.DismissGreeting();
-            ward.Run(0.5f);
-            Bedside.UI.Toast.TryShow("Saved screenshot-20261225-120000-000.png");
-            ward.Run(0.4f);
-            var banner = RectTransform.Of(Bedside.UI.Toast.Instance!.content!).GetScreenRect();
-            Assert.True(banner.Width > 100f, "no toast");
-            Assert.True(banner.XMin >= 0f && banner.XMax <= width && banner.YMin >= 0f && banner.YMax <= height, $"the toast {banner} is cut off at {width}×{height}");
+        var store = new MemoryPreferenceStore();
+        store.SetInt(Bedside.Core.SaveKeys.CurrentHospitalIndex, hospital);
+        using var ward = new ClinicFixture(store: store);
+        Screen.Width = width;
+        Screen.Height = height;
+        ward.DismissGreeting();
+        ward.Run(0.5f);
+        Bedside.UI.Toast.TryShow("Saved screenshot-20261225-120000-000.png");
+        ward.Run(0.4f);
+        var banner = RectTransform.Of(Bedside.UI.Toast.Instance!.content!).GetScreenRect();
+        Assert.True(banner.Width > 100f, "no toast");
+        Assert.True(banner.XMin >= 0f && banner.XMax <= width && banner.YMin >= 0f && banner.YMax <= height, $"the toast {banner} is cut off at {width}×{height}");
 
-            var things = new List<(string Name, GameObject Object)>();
-            things.AddRange(EngineObject.FindObjectsOfType<Bed>().Select(b => ("bed " + b.Name, b.GameObject)));
-            things.AddRange(EngineObject.FindObjectsOfType<Station>(true).Select(s => ("station " + s.Name, s.GameObject)));
-            things.AddRange(EngineObject.FindObjectsOfType<ReceptionPosition>().Select(p => ("reception " + p.Name, p.GameObject)));
-            foreach (var (name, thing) in things)
-            {
-                if (PopupSpacing.ScreenRect(thing, Camera.Main!) is { } rect)
-                    Assert.False(banner.Overlaps(rect), $"the toast {banner} covers {name} {rect} at {width}×{height}");
-            }
-            // The hidden debug menu's buttons are drawn transparent and count as nothing.
-            foreach (var button in EngineObject.FindObjectsOfType<Button>().Where(b => b.GetComponentInParent<Bedside.UI.DebugMenu>() is null))
-            {
-                var rect = RectTransform.Of(button.GameObject).GetScreenRect();
-                Assert.False(banner.Overlaps(rect), $"the toast {banner} covers the button {button.Name} {rect} at {width}×{height}");
-            }
-        }
-        finally
+        var things = new List<(string Name, GameObject Object)>();
+        things.AddRange(EngineObject.FindObjectsOfType<Bed>().Select(b => ("bed " + b.Name, b.GameObject)));
+        things.AddRange(EngineObject.FindObjectsOfType<Station>(true).Select(s => ("station " + s.Name, s.GameObject)));
+        things.AddRange(EngineObject.FindObjectsOfType<ReceptionPosition>().Select(p => ("reception " + p.Name, p.GameObject)));
+        foreach (var (name, thing) in things)
         {
-            Screen.Width = 540;
-            Screen.Height = 960;
+            if (PopupSpacing.ScreenRect(thing, Camera.Main!) is { } rect)
+                Assert.False(banner.Overlaps(rect), $"the toast {banner} covers {name} {rect} at {width}×{height}");
+        }
+        // The hidden debug menu's buttons are drawn transparent and count as nothing.
+        foreach (var button in EngineObject.FindObjectsOfType<Button>().Where(b => b.GetComponentInParent<Bedside.UI.DebugMenu>() is null))
+        {
+            var rect = RectTransform.Of(button.GameObject).GetScreenRect();
+            Assert.False(banner.Overlaps(rect), $"the toast {banner} covers the button {button.Name} {rect} at {width}×{height}");
         }
     }
 }

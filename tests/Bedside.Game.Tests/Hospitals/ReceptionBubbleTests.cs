@@ -32,46 +32,38 @@ public sealed class ReceptionBubbleTests(ITestOutputHelper output)
     [MemberData(nameof(Cases))]
     public void EveryBubbleOverAFullQueueReadsOnItsOwn(int hospital, bool bedForEveryone, int width, int height)
     {
-        try
+        Screen.Width = width;
+        Screen.Height = height;
+        using var ward = new ClinicFixture(content =>
         {
-            Screen.Width = width;
-            Screen.Height = height;
-            using var ward = new ClinicFixture(content =>
+            var layout = content.All<HospitalData>()[hospital].Layout!;
+            foreach (var upgrade in layout.reception.upgrades)
+                SaveKeys.SetBool(SaveKeys.Upgraded(upgrade.key), true);
+            if (bedForEveryone)
             {
-                var layout = content.All<HospitalData>()[hospital].Layout!;
-                foreach (var upgrade in layout.reception.upgrades)
+                foreach (var upgrade in layout.bedGroups.SelectMany(g => g.upgrades))
                     SaveKeys.SetBool(SaveKeys.Upgraded(upgrade.key), true);
-                if (bedForEveryone)
-                {
-                    foreach (var upgrade in layout.bedGroups.SelectMany(g => g.upgrades))
-                        SaveKeys.SetBool(SaveKeys.Upgraded(upgrade.key), true);
-                }
-                Prefs.SetInt(OpenHospitalScreen.PlayerPrefsKey, hospital);
-                SaveKeys.SetBool(SaveKeys.TutorialHasRun(Bedside.Tutorial.CheckInTutorial.Key), true);
-            }, hospital);
-            Screen.Width = width;
-            Screen.Height = height;
-            var places = ClinicFixture.ReceptionPositions.Count(p => p.IsUnlocked);
-            Assert.True(places >= 4, $"only {places} reception places open");
-            Assert.True(ward.RunUntil(() => ClinicFixture.WaitingPatients.Count() == places, 300f), "the queue never filled");
-
-            ward.TapWaitingPatients();
-            // A moment for the bubbles to move to their places; the signs stay up for a second.
-            ward.Run(0.3f);
-            var bubbles = Bubbles();
-            foreach (var (name, rect) in bubbles)
-                output.WriteLine($"{name}: {rect}");
-            Assert.True(bubbles.Count >= places, $"{bubbles.Count} bubbles over {places} tapped patients");
-            for (var i = 0; i < bubbles.Count; i++)
-            {
-                for (var j = i + 1; j < bubbles.Count; j++)
-                    Assert.False(bubbles[i].Rect.Overlaps(bubbles[j].Rect), $"{bubbles[i].Name} {bubbles[i].Rect} overlaps {bubbles[j].Name} {bubbles[j].Rect}");
             }
-        }
-        finally
+            Prefs.SetInt(OpenHospitalScreen.PlayerPrefsKey, hospital);
+            SaveKeys.SetBool(SaveKeys.TutorialHasRun(Bedside.Tutorial.CheckInTutorial.Key), true);
+        }, hospital);
+        Screen.Width = width;
+        Screen.Height = height;
+        var places = ClinicFixture.ReceptionPositions.Count(p => p.IsUnlocked);
+        Assert.True(places >= 4, $"only {places} reception places open");
+        Assert.True(ward.RunUntil(() => ClinicFixture.WaitingPatients.Count() == places, 300f), "the queue never filled");
+
+        ward.TapWaitingPatients();
+        // A moment for the bubbles to move to their places; the signs stay up for a second.
+        ward.Run(0.3f);
+        var bubbles = Bubbles();
+        foreach (var (name, rect) in bubbles)
+            output.WriteLine($"{name}: {rect}");
+        Assert.True(bubbles.Count >= places, $"{bubbles.Count} bubbles over {places} tapped patients");
+        for (var i = 0; i < bubbles.Count; i++)
         {
-            Screen.Width = 540;
-            Screen.Height = 960;
+            for (var j = i + 1; j < bubbles.Count; j++)
+                Assert.False(bubbles[i].Rect.Overlaps(bubbles[j].Rect), $"{bubbles[i].Name} {bubbles[i].Rect} overlaps {bubbles[j].Name} {bubbles[j].Rect}");
         }
     }
 

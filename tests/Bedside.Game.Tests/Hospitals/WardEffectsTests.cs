@@ -79,21 +79,13 @@ public sealed class WardEffectsTests
     [InlineData(2, 1280, 720)]
     public void TheMatWordShowsInEveryHospitalInAWindowOfAPhonesShape(int hospital, int width, int height)
     {
-        var (oldWidth, oldHeight) = (Screen.Width, Screen.Height);
-        try
-        {
-            var store = new MemoryPreferenceStore();
-            store.SetInt(Bedside.Core.SaveKeys.CurrentHospitalIndex, hospital);
-            using var ward = new ClinicFixture(store: store);
-            (Screen.Width, Screen.Height) = (width, height);
-            ward.DismissGreeting();
-            ward.Run(0.2f);
-            var word = GameObject.Find("Welcome Mat")!.Transform.Find("Word")!.GameObject;
-            Assert.True(word.ActiveSelf, $"the word is hidden {Vector3.Distance(Camera.Main!.Transform.Position, word.Transform.Position):F0} m from the camera");
-        }
-        finally
-        {
-            (Screen.Width, Screen.Height) = (oldWidth, oldHeight);
-        }
+        var store = new MemoryPreferenceStore();
+        store.SetInt(Bedside.Core.SaveKeys.CurrentHospitalIndex, hospital);
+        using var ward = new ClinicFixture(store: store);
+        (Screen.Width, Screen.Height) = (width, height);
+        ward.DismissGreeting();
+        ward.Run(0.2f);
+        var word = GameObject.Find("Welcome Mat")!.Transform.Find("Word")!.GameObject;
+        Assert.True(word.ActiveSelf, $"the word is hidden {Vector3.Distance(Camera.Main!.Transform.Position, word.Transform.Position):F0} m from the camera");
     }
 }
